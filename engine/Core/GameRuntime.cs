@@ -1,0 +1,431 @@
+using System.Runtime.ExceptionServices;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// The headless heart of the engine: owns the objects, scenes, clock, routines and systems and
+/// steps them frame by frame. A host (the window, or a test) creates one and calls <see cref="Step"/>.
+///
+/// Frame order: early systems (input, main-thread queue) -> fixed steps (components, physics) ->
+/// Start of new components -> Update -> routines and timed calls -> systems' Update (tweens) ->
+/// LateUpdate -> systems' LateUpdate (animation) -> [host renders] -> end-of-frame routines ->
+/// deferred destruction -> pending scene activation.
+/// </summary>
+public sealed partial class GameRuntime : IDisposable
+{
+    [ThreadStatic] private static GameRuntime? t_current;
+    private static GameRuntime? s_default;
+
+    /// <summary>The runtime of this thread (tests), else the process's (the window host).</summary>
+    public static GameRuntime Current => t_current ?? s_default
+        ?? throw new InvalidOperationException("No GameRuntime: create one before touching scene objects");
+
+    public static GameRuntime? CurrentOrNull => t_current ?? s_default;
+
+    public RuntimeOptions Options { get; }
+    public Clock Time { get; }
+    public RoutineScheduler Routines { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public Logger Log { get; }
+    public string DataPath { get; }
+    public string ContentRoot { get; }
+    public TimeProvider LocalClock => Options.Clock;
+
+    private readonly List<Component> _components = new(256);
+    private readonly List<Component> _pendingStart = new(64);
+    private Component[] _snapshot = new Component[256];
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
+    private readonly List<RuntimeSystem> _systems = new();
+    private readonly Dictionary<Type, RuntimeSystem> _systemsByType = new();
+    private int _buildDepth;
+    private readonly List<Component> _buildQueue = new();
+    private bool _disposed;
+
+    public GameRuntime(RuntimeOptions? options = null, bool makeProcessDefault = false)
+    {
+        Options = options ?? new RuntimeOptions();
+        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath();
+        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot();
+        Directory.CreateDirectory(DataPath);
+        Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
+        Time = new Clock(this);
+        Routines = new RoutineScheduler(this);
+        Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
+        t_current = this;
+        if (makeProcessDefault) s_default = this;
+        _persistent = new Scene("DontDestroyOnLoad", this, isPersistent: true);
+        _activeScene = new Scene("Boot", this, isPersistent: false);
+    }
+
+    public ScreenInfo Screen { get; }
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    // ------------------------------------------------------------------ systems
+    public T GetSystem<T>() where T : RuntimeSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T { Runtime = this };
+        _systemsByType[typeof(T)] = sys;
+        int i = 0;
+        while (i < _systems.Count && _systems[i].Order <= sys.Order) i++;
+        _systems.Insert(i, sys);
+        sys.Initialize();
+        return sys;
+    }
+
+    public T? TryGetSystem<T>() where T : RuntimeSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public IReadOnlyList<RuntimeSystem> Systems => _systems;
+
+    // ------------------------------------------------------------------ the frame
+    public long FrameCount => Time.frameCount;
+
+    /// <summary>Advances one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void Step(float unscaledDelta, Action? render = null)
+    {
+        MakeCurrent();
+        Time.BeginFrame(unscaledDelta);
+
+        foreach (var s in _systems) Guard(s.EarlyUpdate);
+        MainThread.Drain(this);
+        ProcessDelayedDestroy();
+
+        int steps = Time.ConsumeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Time.inFixedStep = true;
+            RunStarts();
+            ForEachComponent(static c => c.FixedUpdate(), requireStarted: true);
+            float fdt = Time.fixedDeltaTime;
+            foreach (var s in _systems) Guard(() => s.FixedStep(fdt));
+            Routines.ResumeFixed();
+            Time.inFixedStep = false;
+        }
+
+        RunStarts();
+        ForEachComponent(static c => c.Update(), requireStarted: true);
+        Routines.ResumeUpdate();
+        foreach (var s in _systems) Guard(s.Update);
+        ForEachComponent(static c => c.LateUpdate(), requireStarted: true);
+        foreach (var s in _systems) Guard(s.LateUpdate);
+
+        render?.Invoke();
+
+        Routines.ResumeEndOfFrame();
+        foreach (var s in _systems) Guard(s.EndOfFrame);
+        ProcessDestroyQueue();
+        ProcessPendingSceneLoad();
+        CompactComponents();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of a fixed delta (tests).</summary>
+    public void Run(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds, float delta = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        Run(frames, delta);
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may add components; those start on the next pass.
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.started || c.IsDestroyed || c.markedForDestroy) continue;
+            if (!c.isActiveAndEnabled) continue; // re-queued when it becomes active and enabled
+            c.started = true;
+            Guard(c.Start);
+        }
+    }
+
+    private void ForEachComponent(Action<Component> call, bool requireStarted)
+    {
+        int n = _components.Count;
+        if (_snapshot.Length < n) _snapshot = new Component[Math.Max(n, _snapshot.Length * 2)];
+        _components.CopyTo(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null!;
+            if (c is null || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            if (requireStarted && !c.started) continue;
+            try { call(c); }
+            catch (Exception e) { OnComponentError(c, e); }
+        }
+    }
+
+    internal void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { OnComponentError(null, e); }
+    }
+
+    internal void OnComponentError(Component? c, Exception e)
+    {
+        if (Options.ThrowOnComponentError) ExceptionDispatchInfo.Capture(e).Throw();
+        Log.Write(LogLevel.Error, c is null ? e.ToString() : $"{c.GetType().Name} on '{c.name}': {e}");
+    }
+
+    private void CompactComponents()
+    {
+        if (_removedComponents == 0) return;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _removedComponents = 0;
+    }
+
+    private int _removedComponents;
+
+    // ------------------------------------------------------------------ lifecycle
+    internal void RegisterObject(GameObject go)
+    {
+        go.sceneRoot = _buildDepth > 0 ? null : _activeScene;
+        if (_buildDepth > 0) _buildRoots.Add(go);
+        else _activeScene.roots.Add(go.transform);
+    }
+
+    private readonly List<GameObject> _buildRoots = new();
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        if (_buildDepth > 0) { _buildQueue.Add(c); return; }
+        ActivateComponent(c);
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || c.markedForDestroy || !c.gameObject.activeInHierarchy) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c.Awake);
+        }
+        if (c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy && !c.markedForDestroy)
+        {
+            c.enabledCalled = true;
+            Guard(c.OnEnable);
+        }
+        if (!c.started && c.enabledCalled) _pendingStart.Add(c);
+    }
+
+    private void DeactivateComponent(Component c, bool stopRoutines)
+    {
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c.OnDisable);
+        }
+        if (stopRoutines) Routines.StopAll(c);
+    }
+
+    /// <summary>Runs a builder with wake-up deferred until it returns, so the builder can set fields first.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        _buildDepth++;
+        T result;
+        try { result = build(); }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushBuild();
+        return result;
+    }
+
+    private void FlushBuild()
+    {
+        var roots = _buildRoots.ToArray();
+        _buildRoots.Clear();
+        foreach (var go in roots)
+        {
+            if (go.IsDestroyed || go.transform.parent is not null) continue;
+            go.sceneRoot = _activeScene;
+            _activeScene.roots.Add(go.transform);
+        }
+        var queue = _buildQueue.ToArray();
+        _buildQueue.Clear();
+        foreach (var c in queue) ActivateComponent(c);
+    }
+
+    internal GameObject Instantiate(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        _buildDepth++;
+        GameObject go;
+        try
+        {
+            go = prefab.Build();
+            if (parent is not null) go.transform.SetParent(parent, false);
+            if (position is { } p) go.transform.position = p;
+            if (rotation is { } r) go.transform.rotation = r;
+        }
+        finally { _buildDepth--; }
+        if (_buildDepth == 0) FlushBuild();
+        return go;
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (_buildDepth > 0) return; // the build flush wakes what is active at its end
+        Walk(go, nowActive);
+
+        void Walk(GameObject g, bool active)
+        {
+            if (active && !g.activeSelf) return;
+            foreach (var c in g.components.ToArray())
+            {
+                if (active) ActivateComponent(c);
+                else DeactivateComponent(c, stopRoutines: true);
+            }
+            foreach (var child in g.transform.children.ToArray())
+            {
+                if (!active && !child.gameObject.activeSelf) continue;
+                Walk(child.gameObject, active);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (_buildDepth > 0 || !c.awoken || c.IsDestroyed) return;
+        if (c.enabled) ActivateComponent(c);
+        else DeactivateComponent(c, stopRoutines: false);
+    }
+
+    internal void OnParentChanged(Transform t, Transform? oldParent, Transform? newParent)
+    {
+        var go = t.gameObject;
+        if (oldParent is null)
+        {
+            go.sceneRoot?.roots.Remove(t);
+            _buildRoots.Remove(go);
+        }
+        if (newParent is null)
+        {
+            var scene = oldParent?.gameObject.scene ?? _activeScene;
+            go.sceneRoot = scene;
+            if (_buildDepth > 0 && oldParent?.gameObject.scene is null) _buildRoots.Add(go);
+            else scene.roots.Add(t);
+        }
+        else go.sceneRoot = null;
+    }
+
+    internal void MarkDestroy(GameObject go)
+    {
+        if (go.markedForDestroy || go.IsDestroyed) return;
+        go.markedForDestroy = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void MarkDestroy(Component c)
+    {
+        if (c.markedForDestroy || c.IsDestroyed) return;
+        c.markedForDestroy = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyLater(EngineObject obj, float delay) => _delayedDestroy.Add((obj, Time.timeAsDouble + delay));
+
+    private void ProcessDelayedDestroy()
+    {
+        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroy[i];
+            if (Time.timeAsDouble + 1e-9 < at) continue;
+            _delayedDestroy.RemoveAt(i);
+            EngineObject.Destroy(obj);
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var gos = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in gos) DestroyNow(go);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DeactivateComponent(c, stopRoutines: true);
+        if (c.awoken) Guard(c.OnDestroy);
+        Routines.CancelInvoke(c, null);
+        c.IsDestroyed = true;
+        c.gameObject.DetachComponent(c);
+        _removedComponents++;
+    }
+
+    /// <summary>Destroys an object and its subtree now (scene unload and end of frame).</summary>
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
+        foreach (var c in go.components.ToArray())
+        {
+            DeactivateComponent(c, stopRoutines: true);
+            if (c.awoken) Guard(c.OnDestroy);
+            Routines.CancelInvoke(c, null);
+            c.IsDestroyed = true;
+            _removedComponents++;
+        }
+        foreach (var s in _systems) Guard(() => s.OnObjectDestroyed(go));
+        go.components.Clear();
+        go.IsDestroyed = true;
+        var t = go.transform;
+        if (t.parent is not null) t.parent.children.Remove(t);
+        else go.sceneRoot?.roots.Remove(t);
+    }
+
+    /// <summary>Destroys everything, persistent objects included (the host is closing).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        MakeCurrent();
+        foreach (var t in _activeScene.roots.ToArray()) DestroyNow(t.gameObject);
+        foreach (var t in _persistent.roots.ToArray()) DestroyNow(t.gameObject);
+        foreach (var s in _systems) Guard(s.Shutdown);
+        Log.Dispose();
+        if (t_current == this) t_current = null;
+        if (s_default == this) s_default = null;
+    }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Set by hosts without a window.</summary>
+    public bool IsHeadless { get; set; } = true;
+    public bool QuitRequested { get; private set; }
+    public event Action? Quitting;
+
+    internal void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Write(LogLevel.Info, "Quit requested");
+        Quitting?.Invoke();
+    }
+}
+
+public sealed partial class GameRuntime
+{
+    private PreferenceStore? _prefs;
+
+    /// <summary>The preference store, opened from the data folder on first use.</summary>
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"));
+}

@@ -1,0 +1,242 @@
+namespace CakeGame.Engine;
+
+/// <summary>
+/// Runs routines (iterators owned by components) and timed invocations. Routines resume once per
+/// frame after the components' Update; end-of-frame waits resume after rendering; fixed waits after
+/// each physics step. Everything owned by a component stops when it is destroyed, and routines also
+/// stop when its object is deactivated.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly GameRuntime _rt;
+    private readonly List<Coroutine> _routines = new();
+    private readonly List<Invocation> _invocations = new();
+    private Coroutine[] _buffer = new Coroutine[32];
+
+    private sealed class Invocation
+    {
+        public required Component Owner;
+        public required Action Action;
+        public double At;
+        public float Rate;
+        public long CreatedFrame;
+        public bool Cancelled;
+    }
+
+    internal RoutineScheduler(GameRuntime rt) => _rt = rt;
+
+    public int RunningCount => _routines.Count;
+
+    internal Coroutine Start(Component owner, System.Collections.IEnumerator body)
+    {
+        var co = new Coroutine(owner, body);
+        if (!owner.isActiveAndEnabled && !owner.gameObject.activeInHierarchy)
+        {
+            _rt.Log.Write(LogLevel.Warning, $"Routine not started: '{owner.name}' is inactive");
+            co.IsDone = true;
+            return co;
+        }
+        _routines.Add(co);
+        Advance(co); // code before the first yield runs inside this call
+        return co;
+    }
+
+    internal Coroutine Start(Component owner, IEnumerator<object?> body) => Start(owner, (System.Collections.IEnumerator)body);
+
+    internal void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in _routines)
+            if (co.owner == (object)owner) co.IsDone = true;
+    }
+
+    internal void DropDead() => _routines.RemoveAll(static c => c.IsDone || c.owner.IsDestroyed);
+
+    internal void Invoke(Component owner, Action action, float delay, float rate)
+    {
+        _invocations.Add(new Invocation
+        {
+            Owner = owner, Action = action, At = _rt.Time.timeAsDouble + Math.Max(0f, delay),
+            Rate = rate, CreatedFrame = _rt.Time.frameCount,
+        });
+    }
+
+    internal void CancelInvoke(Component owner, Action? action)
+    {
+        foreach (var inv in _invocations)
+            if (inv.Owner == (object)owner && (action is null || inv.Action == action)) inv.Cancelled = true;
+    }
+
+    internal bool IsInvoking(Component owner, Action? action)
+    {
+        foreach (var inv in _invocations)
+            if (!inv.Cancelled && inv.Owner == (object)owner && (action is null || inv.Action == action)) return true;
+        return false;
+    }
+
+    internal void ResumeUpdate()
+    {
+        RunInvocations();
+        Resume(static k => k is WaitKind.NextFrame or WaitKind.Seconds or WaitKind.Realtime
+                          or WaitKind.Condition or WaitKind.Routine or WaitKind.Custom or WaitKind.Async);
+    }
+
+    internal void ResumeEndOfFrame() => Resume(static k => k == WaitKind.EndOfFrame);
+    internal void ResumeFixed() => Resume(static k => k == WaitKind.Fixed);
+
+    private void RunInvocations()
+    {
+        if (_invocations.Count == 0) return;
+        double now = _rt.Time.timeAsDouble;
+        long frame = _rt.Time.frameCount;
+        var due = _invocations.ToArray();
+        foreach (var inv in due)
+        {
+            if (inv.Cancelled || inv.Owner.IsDestroyed) { inv.Cancelled = true; continue; }
+            if (inv.CreatedFrame >= frame || now + 1e-9 < inv.At) continue;
+            if (inv.Rate > 0) inv.At += inv.Rate;
+            else inv.Cancelled = true;
+            _rt.Guard(inv.Action);
+        }
+        _invocations.RemoveAll(static i => i.Cancelled);
+    }
+
+    private void Resume(Func<WaitKind, bool> phase)
+    {
+        int n = _routines.Count;
+        if (n == 0) return;
+        if (_buffer.Length < n) _buffer = new Coroutine[n * 2];
+        _routines.CopyTo(_buffer);
+        for (int i = 0; i < n; i++)
+        {
+            var co = _buffer[i];
+            _buffer[i] = null!;
+            if (co.IsDone) continue;
+            if (co.owner.IsDestroyed) { co.IsDone = true; continue; }
+            if (!phase(co.wait)) continue;
+            if (!Ready(co)) continue;
+            Advance(co);
+        }
+        _routines.RemoveAll(static c => c.IsDone);
+    }
+
+    private bool Ready(Coroutine co)
+    {
+        var t = _rt.Time;
+        if (t.frameCount < co.resumeFrame) return false;
+        switch (co.wait)
+        {
+            case WaitKind.NextFrame:
+            case WaitKind.EndOfFrame:
+            case WaitKind.Fixed:
+                return true;
+            case WaitKind.Seconds:
+                return t.timeAsDouble + 1e-9 >= co.resumeAt;
+            case WaitKind.Realtime:
+                return t.unscaledTimeAsDouble + 1e-9 >= co.resumeAt;
+            case WaitKind.Condition:
+                return SafeCondition(co) == co.conditionValue;
+            case WaitKind.Routine:
+                return co.waitingOn is null || co.waitingOn.IsDone;
+            case WaitKind.Custom:
+                return co.custom is null || !co.custom.keepWaiting;
+            case WaitKind.Async:
+                return co.asyncOp is null || co.asyncOp.isDone || co.asyncOp.isCancelled;
+            default:
+                return true;
+        }
+    }
+
+    private bool SafeCondition(Coroutine co)
+    {
+        try { return co.condition!(); }
+        catch (Exception e) { _rt.OnComponentError(co.owner, e); co.IsDone = true; return co.conditionValue; }
+    }
+
+    /// <summary>Runs the routine until its next wait (or its end).</summary>
+    private void Advance(Coroutine co)
+    {
+        var t = _rt.Time;
+        while (!co.IsDone)
+        {
+            if (co.stack.Count == 0) { co.IsDone = true; return; }
+            var top = co.stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                co.IsDone = true;
+                _rt.OnComponentError(co.owner, e);
+                return;
+            }
+            if (co.IsDone) return; // stopped from inside its own body
+            if (!moved)
+            {
+                co.stack.Pop();
+                continue; // the enclosing routine goes on in the same frame
+            }
+
+            co.resumeFrame = t.frameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    co.wait = WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds w:
+                    co.wait = WaitKind.Seconds;
+                    co.resumeAt = t.timeAsDouble + w.seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    co.wait = WaitKind.Realtime;
+                    co.resumeAt = t.unscaledTimeAsDouble + w.seconds;
+                    return;
+                case WaitUntil w:
+                    co.wait = WaitKind.Condition;
+                    co.condition = w.condition;
+                    co.conditionValue = true;
+                    co.resumeFrame = t.frameCount; // may already hold this frame
+                    if (SafeCondition(co)) continue;
+                    return;
+                case WaitWhile w:
+                    co.wait = WaitKind.Condition;
+                    co.condition = w.condition;
+                    co.conditionValue = false;
+                    co.resumeFrame = t.frameCount;
+                    if (!SafeCondition(co)) continue;
+                    return;
+                case WaitForEndOfFrame:
+                    co.wait = WaitKind.EndOfFrame;
+                    co.resumeFrame = t.frameCount;
+                    return;
+                case WaitForFixedUpdate:
+                    co.wait = WaitKind.Fixed;
+                    co.resumeFrame = t.frameCount;
+                    return;
+                case CustomYieldInstruction c:
+                    co.wait = WaitKind.Custom;
+                    co.custom = c;
+                    return;
+                case Coroutine other:
+                    co.wait = WaitKind.Routine;
+                    co.waitingOn = other;
+                    co.resumeFrame = t.frameCount;
+                    if (other.IsDone) continue;
+                    return;
+                case AsyncOperation op:
+                    co.wait = WaitKind.Async;
+                    co.asyncOp = op;
+                    return;
+                case System.Collections.IEnumerator nested:
+                    co.stack.Push(nested); // runs at once, up to its own first wait
+                    continue;
+                default:
+                    co.wait = WaitKind.NextFrame; // unknown values wait one frame
+                    return;
+            }
+        }
+    }
+}

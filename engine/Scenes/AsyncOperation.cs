@@ -1,0 +1,43 @@
+namespace CakeGame.Engine;
+
+/// <summary>
+/// A background scene load. Progress climbs to 0.9 over a few frames and stays there until
+/// <see cref="allowSceneActivation"/> is true; the scene is then activated at the end of a frame.
+/// </summary>
+public sealed class AsyncOperation
+{
+    internal readonly string sceneName;
+    internal int framesLeft;
+    private Action<AsyncOperation>? _completed;
+
+    internal AsyncOperation(string sceneName, int frames)
+    {
+        this.sceneName = sceneName;
+        framesLeft = Math.Max(1, frames);
+        totalFrames = framesLeft;
+    }
+
+    internal readonly int totalFrames;
+
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    public bool allowSceneActivation { get; set; } = true;
+    /// <summary>True when a later request replaced this one before it activated.</summary>
+    public bool isCancelled { get; internal set; }
+
+    /// <summary>Raised once, right after the new scene was activated (at once if it already is).</summary>
+    public event Action<AsyncOperation> completed
+    {
+        add { if (isDone) value(this); else _completed += value; }
+        remove => _completed -= value;
+    }
+
+    internal void Complete()
+    {
+        isDone = true;
+        progress = 1f;
+        var c = _completed;
+        _completed = null;
+        c?.Invoke(this);
+    }
+}

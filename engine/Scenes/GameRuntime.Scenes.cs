@@ -1,0 +1,160 @@
+namespace CakeGame.Engine;
+
+public sealed partial class GameRuntime
+{
+    private Scene _activeScene;
+    private readonly Scene _persistent;
+    private string? _pendingDirectLoad;
+    private AsyncOperation? _pendingAsync;
+
+    public Scene ActiveScene => _activeScene;
+    public Scene PersistentScene => _persistent;
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Raised before a scene's objects are destroyed.</summary>
+    public event Action<Scene>? SceneUnloading;
+
+    internal void MakePersistent(GameObject root)
+    {
+        if (root.transform.parent is not null) return;
+        if (root.sceneRoot == _persistent) return;
+        root.sceneRoot?.roots.Remove(root.transform);
+        _buildRoots.Remove(root);
+        root.sceneRoot = _persistent;
+        _persistent.roots.Add(root.transform);
+    }
+
+    internal void RequestLoad(string name)
+    {
+        if (SceneManager.BuilderOf(name) is null)
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' is not registered; staying in '{_activeScene.name}'");
+            return;
+        }
+        _pendingDirectLoad = name;
+    }
+
+    internal AsyncOperation RequestLoadAsync(string name)
+    {
+        var op = new AsyncOperation(name, Options.AsyncLoadFrames);
+        if (SceneManager.BuilderOf(name) is null)
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' is not registered; the load never completes");
+            op.isCancelled = true;
+            return op;
+        }
+        if (_pendingAsync is not null) _pendingAsync.isCancelled = true;
+        _pendingAsync = op;
+        return op;
+    }
+
+    /// <summary>Loads a scene right now (the host's first scene, and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        MakeCurrent();
+        ActivateScene(name);
+    }
+
+    private void ProcessPendingSceneLoad()
+    {
+        if (_pendingDirectLoad is { } direct)
+        {
+            _pendingDirectLoad = null;
+            ActivateScene(direct);
+            return;
+        }
+        var op = _pendingAsync;
+        if (op is null) return;
+        if (op.framesLeft > 0)
+        {
+            op.framesLeft--;
+            op.progress = 0.9f * (op.totalFrames - op.framesLeft) / op.totalFrames;
+        }
+        if (op.framesLeft == 0 && op.allowSceneActivation)
+        {
+            _pendingAsync = null;
+            ActivateScene(op.sceneName);
+            op.Complete();
+        }
+    }
+
+    private void ActivateScene(string name)
+    {
+        var builder = SceneManager.BuilderOf(name);
+        if (builder is null)
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' is not registered");
+            return;
+        }
+        var old = _activeScene;
+        SceneUnloading?.Invoke(old);
+        ProcessDestroyQueue();
+        foreach (var t in old.roots.ToArray()) DestroyNow(t.gameObject);
+        old.roots.Clear();
+        old.isLoaded = false;
+        old.Events.Clear();
+        Time.ReleaseOwnedBy(old);
+        foreach (var s in _systems) Guard(() => s.OnSceneUnloaded(old));
+        Routines.DropDead();
+        CompactComponents();
+
+        var scene = new Scene(name, this, isPersistent: false) { loadedAt = Time.timeAsDouble };
+        _activeScene = scene;
+        Log.Write(LogLevel.Info, $"Scene '{name}' loaded");
+        Build(() => { builder(scene); return 0; });
+        SceneLoaded?.Invoke(scene);
+    }
+
+    // ------------------------------------------------------------------ finding
+    private IEnumerable<Transform> AllRoots()
+    {
+        foreach (var r in _activeScene.roots.ToArray()) yield return r;
+        foreach (var r in _persistent.roots.ToArray()) yield return r;
+    }
+
+    private static IEnumerable<GameObject> Subtree(Transform t)
+    {
+        yield return t.gameObject;
+        foreach (var c in t.children.ToArray())
+            foreach (var g in Subtree(c)) yield return g;
+    }
+
+    private IEnumerable<GameObject> AllObjects() => AllRoots().SelectMany(Subtree).Where(g => !g.IsDestroyed && !g.markedForDestroy);
+
+    internal GameObject? FindByName(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var r in AllRoots())
+                if (r.gameObject.name == parts[0] && r.gameObject.activeInHierarchy)
+                {
+                    var t = r.Find(parts[1]);
+                    if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                }
+            return null;
+        }
+        return AllObjects().FirstOrDefault(g => g.name == name && g.activeInHierarchy);
+    }
+
+    internal GameObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(g => g.tag == tag && g.activeInHierarchy);
+
+    internal GameObject[] FindAllWithTag(string tag) => AllObjects().Where(g => g.tag == tag && g.activeInHierarchy).ToArray();
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && !c.markedForDestroy && (includeInactive || c.isActiveAndEnabled)) return t;
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && !c.markedForDestroy && (includeInactive || c.isActiveAndEnabled)) list.Add(t);
+        return list;
+    }
+
+    internal int RootSiblingIndex(Transform t) => t.gameObject.sceneRoot?.roots.IndexOf(t) ?? -1;
+    internal List<Transform>? RootList(Transform t) => t.gameObject.sceneRoot?.roots;
+}

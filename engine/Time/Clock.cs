@@ -1,0 +1,127 @@
+namespace CakeGame.Engine;
+
+/// <summary>
+/// Frame time of one runtime. Game time advances by the real delta times the global time scale;
+/// physics runs on fixed steps of <see cref="fixedDeltaTime"/> seconds of game time.
+/// </summary>
+public sealed class Clock
+{
+    private readonly GameRuntime _runtime;
+    private float _timeScale = 1f;
+    private Scene? _timeScaleOwner;
+    private double _fixedAccumulator;
+
+    internal bool inFixedStep;
+
+    public const float MaximumDeltaTime = 0.25f;
+    public const int MaxFixedStepsPerFrame = 12;
+
+    internal Clock(GameRuntime runtime) => _runtime = runtime;
+
+    public float unscaledDeltaTime { get; private set; }
+    public float scaledDeltaTime { get; private set; }
+    public float deltaTime => inFixedStep ? fixedDeltaTime : scaledDeltaTime;
+    public float fixedDeltaTime { get; set; } = 0.02f;
+    public double timeAsDouble { get; private set; }
+    public double unscaledTimeAsDouble { get; private set; }
+    public double fixedTimeAsDouble { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public float fixedTime => (float)fixedTimeAsDouble;
+    public float realtimeSinceStartup => (float)unscaledTimeAsDouble;
+    public long frameCount { get; private set; }
+    public int targetFrameRate { get; set; } = 60;
+    public float timeSinceLevelLoad => (float)(timeAsDouble - _runtime.ActiveScene.loadedAt);
+
+    /// <summary>The global time scale; 0 pauses all scaled time. Scene code setting it owns the value
+    /// until its scene unloads, when it returns to 1.</summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set => SetTimeScale(value, _runtime.ActiveScene);
+    }
+
+    /// <summary>Sets the scale without tying it to the active scene (the loader and pauses across scenes).</summary>
+    public void SetTimeScalePersistent(float value) => SetTimeScale(value, null);
+
+    /// <summary>The scene whose code set the current scale, or null.</summary>
+    public Scene? TimeScaleOwner => _timeScaleOwner;
+
+    private void SetTimeScale(float value, Scene? owner)
+    {
+        if (float.IsNaN(value) || value < 0f)
+        {
+            _runtime.Log.Write(LogLevel.Warning, $"Ignored time scale {value}");
+            return;
+        }
+        _timeScale = Math.Min(value, 100f);
+        _timeScaleOwner = owner;
+    }
+
+    internal void ReleaseOwnedBy(Scene scene)
+    {
+        if (_timeScaleOwner != scene) return;
+        _timeScale = 1f;
+        _timeScaleOwner = null;
+    }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        unscaledDelta = Math.Min(unscaledDelta, MaximumDeltaTime);
+        frameCount++;
+        unscaledDeltaTime = unscaledDelta;
+        unscaledTimeAsDouble += unscaledDelta;
+        scaledDeltaTime = unscaledDelta * _timeScale;
+        timeAsDouble += scaledDeltaTime;
+        _fixedAccumulator += scaledDeltaTime;
+    }
+
+    internal int ConsumeFixedSteps()
+    {
+        int n = 0;
+        // A small epsilon keeps 1/60 s frames from drifting a step late through rounding.
+        while (_fixedAccumulator + 1e-9 >= fixedDeltaTime && n < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= fixedDeltaTime;
+            fixedTimeAsDouble += fixedDeltaTime;
+            n++;
+        }
+        if (n == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDeltaTime);
+        return n;
+    }
+}
+
+/// <summary>Frame time of the current runtime, as scene code reads it.</summary>
+public static class Time
+{
+    private static Clock C => GameRuntime.Current.Time;
+    public static float deltaTime => C.deltaTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float fixedDeltaTime { get => C.fixedDeltaTime; set => C.fixedDeltaTime = value; }
+    public static float time => C.time;
+    public static double timeAsDouble => C.timeAsDouble;
+    public static float unscaledTime => C.unscaledTime;
+    public static float fixedTime => C.fixedTime;
+    public static float realtimeSinceStartup => C.realtimeSinceStartup;
+    public static float timeSinceLevelLoad => C.timeSinceLevelLoad;
+    public static long frameCount => C.frameCount;
+    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+    public static void SetTimeScalePersistent(float value) => C.SetTimeScalePersistent(value);
+    /// <summary>Local "now" from the injected clock (gift days, sale clocks).</summary>
+    public static DateTime LocalNow => GameRuntime.Current.LocalClock.GetLocalNow().DateTime;
+}
+
+/// <summary>Application-wide facts and actions.</summary>
+public static class Application
+{
+    public static int targetFrameRate { get => GameRuntime.Current.Time.targetFrameRate; set => GameRuntime.Current.Time.targetFrameRate = value; }
+    public static string persistentDataPath => GameRuntime.Current.DataPath;
+    public static string contentPath => GameRuntime.Current.ContentRoot;
+    public static string identifier => "com.cakegame.desktop";
+    public static string version => "1.0.0";
+    public static bool isHeadless => GameRuntime.Current.IsHeadless;
+
+    /// <summary>Asks the host to close after this frame. Raised once per request.</summary>
+    public static void Quit() => GameRuntime.Current.RequestQuit();
+}

@@ -1,0 +1,32 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Engine.Tests;
+
+/// <summary>A headless runtime in a throw-away data folder; exceptions from components fail the test.</summary>
+public sealed class TestRuntime : IDisposable
+{
+    public GameRuntime Runtime { get; }
+    public string DataPath { get; }
+
+    public TestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataPath = DataPath,
+            ThrowOnComponentError = true,
+            LogToConsole = false,
+            Clock = clock ?? TimeProvider.System,
+            AsyncLoadFrames = asyncLoadFrames,
+        });
+    }
+
+    public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
+    public void Run(int frames, float dt = 1f / 60f) => Runtime.Run(frames, dt);
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -23,6 +23,7 @@ public sealed class TestRuntime : IDisposable
 
     public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
     public void Run(int frames, float dt = 1f / 60f) => Runtime.Run(frames, dt);
+    public void RunSeconds(float seconds, float dt = 1f / 60f) => Runtime.RunSeconds(seconds, dt);
 
     public void Dispose()
     {

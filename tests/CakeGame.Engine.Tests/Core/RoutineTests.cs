@@ -1,0 +1,187 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Component { }
+
+    private static (TestRuntime, Host) Make()
+    {
+        var t = new TestRuntime();
+        var h = new GameObject("host").AddComponent<Host>();
+        return (t, h);
+    }
+
+    [Fact]
+    public void CodeBeforeTheFirstYieldRunsInsideStartAndNullWaitsOneFrame()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var log = new List<string>();
+        IEnumerator<object?> Body()
+        {
+            log.Add("a");
+            yield return null;
+            log.Add("b");
+            yield return null;
+            log.Add("c");
+        }
+        h.StartCoroutine(Body());
+        Assert.Equal(new[] { "a" }, log);
+        t.Step();
+        Assert.Equal(new[] { "a", "b" }, log);
+        t.Step();
+        Assert.Equal(new[] { "a", "b", "c" }, log);
+    }
+
+    [Theory]
+    [InlineData(1f, 60)]   // 1 s of game time at 60 fps
+    [InlineData(2f, 30)]   // twice as fast
+    [InlineData(0.5f, 120)]
+    public void WaitForSecondsFollowsTheTimeScale(float scale, int expectedFrame)
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        t.Runtime.Time.timeScale = scale;
+        long resumedAt = -1;
+        IEnumerator<object?> Body()
+        {
+            yield return new WaitForSeconds(1f);
+            resumedAt = Time.frameCount;
+        }
+        h.StartCoroutine(Body());
+        t.Run(200, 1f / 60f);
+        Assert.Equal(expectedFrame, resumedAt);
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesGameWaitsButNotRealtimeWaits()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        t.Runtime.Time.timeScale = 0;
+        bool game = false, real = false;
+        IEnumerator<object?> G() { yield return new WaitForSeconds(0.5f); game = true; }
+        IEnumerator<object?> R() { yield return new WaitForSecondsRealtime(0.5f); real = true; }
+        h.StartCoroutine(G());
+        h.StartCoroutine(R());
+        t.Run(31);
+        Assert.True(real);
+        Assert.False(game);
+        t.Runtime.Time.timeScale = 1;
+        t.Run(31);
+        Assert.True(game);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunInlineAndWaitUntilResumes()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var log = new List<string>();
+        bool gate = false;
+        IEnumerator<object?> Inner() { log.Add("inner1"); yield return null; log.Add("inner2"); }
+        IEnumerator<object?> Outer()
+        {
+            log.Add("outer1");
+            yield return Inner();
+            log.Add("outer2");
+            yield return new WaitUntil(() => gate);
+            log.Add("outer3");
+        }
+        h.StartCoroutine(Outer());
+        Assert.Equal(new[] { "outer1", "inner1" }, log);
+        t.Step();
+        Assert.Equal(new[] { "outer1", "inner1", "inner2", "outer2" }, log);
+        t.Run(3);
+        Assert.Equal(4, log.Count);
+        gate = true;
+        t.Step();
+        Assert.Equal("outer3", log[^1]);
+    }
+
+    [Fact]
+    public void WaitingOnAnotherRoutineHandle()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        bool done = false;
+        IEnumerator<object?> Slow() { yield return new WaitForSeconds(0.1f); }
+        IEnumerator<object?> Waiter() { yield return h.StartCoroutine(Slow()); done = true; }
+        h.StartCoroutine(Waiter());
+        t.Run(5);
+        Assert.False(done);
+        t.Run(3);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenTheObjectIsDeactivatedOrDestroyed()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        int ticks = 0;
+        IEnumerator<object?> Loop() { while (true) { ticks++; yield return null; } }
+        h.StartCoroutine(Loop());
+        t.Run(3);
+        Assert.Equal(4, ticks);
+        h.gameObject.SetActive(false);
+        h.gameObject.SetActive(true);
+        t.Run(3);
+        Assert.Equal(4, ticks);
+
+        h.StartCoroutine(Loop());
+        EngineObject.Destroy(h.gameObject);
+        t.Run(3);
+        Assert.Equal(6, ticks); // started (5), one more frame before the end-of-frame destroy (6)
+    }
+
+    [Fact]
+    public void StopCoroutineAndStopAll()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        int a = 0, b = 0;
+        IEnumerator<object?> A() { while (true) { a++; yield return null; } }
+        IEnumerator<object?> B() { while (true) { b++; yield return null; } }
+        var ca = h.StartCoroutine(A());
+        h.StartCoroutine(B());
+        h.StopCoroutine(ca);
+        t.Run(2);
+        Assert.Equal((1, 3), (a, b));
+        h.StopAllCoroutines();
+        t.Run(2);
+        Assert.Equal(3, b);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitResumesInTheSameFrameAfterUpdate()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        long frame = -1;
+        IEnumerator<object?> Body() { yield return WaitForEndOfFrame.Instance; frame = Time.frameCount; }
+        h.StartCoroutine(Body());
+        t.Step();
+        Assert.Equal(1, frame);
+    }
+
+    [Fact]
+    public void InvokeRepeatingAndCancelInGameTime()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        int once = 0, rep = 0;
+        h.Invoke(() => once++, 0.5f);
+        Action tick = () => rep++;
+        h.InvokeRepeating(tick, 0.1f, 0.2f);
+        t.RunSeconds(1f);
+        Assert.Equal(1, once);
+        Assert.Equal(5, rep); // 0.1, 0.3, 0.5, 0.7, 0.9
+        h.CancelInvoke(tick);
+        t.RunSeconds(1f);
+        Assert.Equal(5, rep);
+        Assert.False(h.IsInvoking());
+    }
+}

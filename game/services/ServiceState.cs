@@ -1,0 +1,48 @@
+using CakeGame.Engine;
+
+namespace CakeGame;
+
+/// <summary>
+/// What the services keep "for the process": the singletons, the start-up flag and the SDK's
+/// verdict. The game runs one runtime per process, so per runtime is per process there; tests run
+/// several runtimes side by side and each gets its own, untouched by the others.
+/// </summary>
+internal sealed class ServiceState : RuntimeSystem
+{
+    // Used when no runtime exists at all (a caller outside any frame): events wait, nothing is sent.
+    private static readonly ServiceState s_orphan = new();
+
+    public static ServiceState Current =>
+        GameRuntime.CurrentOrNull is { } rt ? rt.GetSystem<ServiceState>() : s_orphan;
+
+    public static ServiceState Of(GameRuntime runtime) => runtime.GetSystem<ServiceState>();
+
+    // start-up
+    public bool runtimeInitialized;
+    public VeskoCheckInitFirebase? checker;
+    public bool sdkInitialized;
+
+    // analytics
+    public VeskoAnalytics? analytics;
+    /// <summary>Holds events logged before the service object exists; the real logger adopts them.</summary>
+    public VeskoAnalytics? detachedAnalytics;
+
+    // sharing and ads
+    public SocialShare_Manager? share;
+    public VeskoAdvertising? advertising;
+    public Action? interstitialAdCompleted, rewardedAdCompleted, rewardedAdSkipped;
+
+    private CloudSdk? _sdk;
+
+    public CloudSdk Sdk
+    {
+        get => _sdk ??= CreateSdk();
+        set => _sdk = value;
+    }
+
+    private CloudSdk CreateSdk()
+    {
+        var data = Runtime?.DataPath ?? Path.Combine(Path.GetTempPath(), "CakeGame");
+        return new CloudSdk(CloudSdkSettings.FromEnvironment(data), Runtime?.LocalClock);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections.Concurrent;
+using CakeGame.Engine;
+
+namespace CakeGame.Tests;
+
+/// <summary>
+/// A headless runtime for game tests in a throw-away data folder. Exceptions from components fail
+/// the test; every log line is kept in <see cref="Messages"/> so a test can assert on it.
+/// </summary>
+public sealed class GameTestRuntime : IDisposable
+{
+    public GameRuntime Runtime { get; }
+    public string DataPath { get; }
+    public ConcurrentQueue<(LogLevel level, string text)> Messages { get; } = new();
+
+    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+        Runtime = new GameRuntime(new RuntimeOptions
+        {
+            DataPath = DataPath,
+            ThrowOnComponentError = true,
+            LogToConsole = false,
+            Clock = clock ?? TimeProvider.System,
+            AsyncLoadFrames = asyncLoadFrames,
+        });
+        Runtime.Log.MessageLogged += (level, text) => Messages.Enqueue((level, text));
+    }
+
+    public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
+    public void Run(int frames, float dt = 1f / 60f) => Runtime.Run(frames, dt);
+
+    /// <summary>How many log lines equal <paramref name="text"/>.</summary>
+    public int CountLines(string text) => Messages.Count(m => m.text == text);
+
+    public bool HasLine(LogLevel level, string startsWith) =>
+        Messages.Any(m => m.level == level && m.text.StartsWith(startsWith, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,67 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Tests.Core;
+
+public class EventBusTests
+{
+    private sealed class Hearer : Component
+    {
+        public readonly List<string> Heard = new();
+        public string Tag = "";
+        protected override void Start() => this.RegisterListener(EventID.OnChangeLanguage, OnLanguage);
+        private void OnLanguage(object? _) => Heard.Add(Tag);
+        public void StopListening() => this.RemoveListener(EventID.OnChangeLanguage, OnLanguage);
+    }
+
+    [Fact]
+    public void TheVocabularyHas127ContiguousMembers()
+    {
+        var values = Enum.GetValues<EventID>().Select(v => (int)v).ToArray();
+        Assert.Equal(Enumerable.Range(0, 127), values);
+        Assert.Equal((0, 16, 53, 54, 86, 121, 126), ((int)EventID.None, (int)EventID.OnSetTypeCake, (int)EventID.OnUpdateCoins,
+            (int)EventID.OnUpdateDiamond, (int)EventID.OnChangeBackground, (int)EventID.OnChangeLanguage, (int)EventID.OnChangeTypeItemBuy));
+        Assert.Equal((39, 70, 71, 112), ((int)EventID.OnFinishMoveSliceCakeToPlate, (int)EventID.OnClickStampItemLock,
+            (int)EventID.OnClickPlateItemLock, (int)EventID.OnSaveCake));
+    }
+
+    [Fact]
+    public void HearersAreCalledInOrderAndRegistrationsEndWithTheirScene()
+    {
+        using var t = new CoreTestRuntime();
+        var log = new List<string>();
+        SceneManager.Register("CoreTests.Bus.A", _ =>
+        {
+            new GameObject("a").AddComponent<Hearer>().Tag = "a1";
+            new GameObject("b").AddComponent<Hearer>().Tag = "a2";
+        });
+        SceneManager.Register("CoreTests.Bus.B", _ => new GameObject("c").AddComponent<Hearer>().Tag = "b1");
+
+        t.Runtime.LoadSceneNow("CoreTests.Bus.A");
+        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage); // first frame not stepped: nobody registered yet
+        t.Step();
+        var hearers = EngineObject.FindObjectsOfType<Hearer>();
+        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        hearers[0].StopListening();
+        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        Assert.Equal(new[] { "a1" }, hearers[0].Heard);
+        Assert.Equal(new[] { "a2", "a2" }, hearers[1].Heard);
+
+        t.Runtime.LoadSceneNow("CoreTests.Bus.B");
+        t.Step();
+        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        Assert.Equal(new[] { "b1" }, EngineObject.FindObjectOfType<Hearer>()!.Heard);
+        Assert.Equal(new[] { "a2", "a2" }, hearers[1].Heard);
+    }
+
+    [Fact]
+    public void TwoHearersOfTheCakeGetTheSameCakeInRegistrationOrder()
+    {
+        using var t = new CoreTestRuntime();
+        var gm = t.Boot();
+        var heard = new List<(string, object?)>();
+        EventDispatcherExtensions.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("first", p)));
+        EventDispatcherExtensions.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("second", p)));
+        gm.SetTypeCakeAfterBuyItem();
+        Assert.Equal(new[] { ("first", (object?)gm.cake), ("second", (object?)gm.cake) }, heard);
+    }
+}

@@ -1,0 +1,233 @@
+namespace CakeGame.Engine;
+
+/// <summary>One animation playing (or queued) on a track.</summary>
+public sealed class TrackEntry
+{
+    internal TrackEntry(int track, AnimationData animation, bool loop) { TrackIndex = track; Animation = animation; Loop = loop; }
+
+    public int TrackIndex { get; }
+    public AnimationData Animation { get; }
+    public bool Loop { get; set; }
+    public float TimeScale { get; set; } = 1f;
+    /// <summary>Seconds since the entry started (scaled by the state's and the entry's time scale).</summary>
+    public float TrackTime { get; internal set; }
+    /// <summary>For a queued entry: seconds of the previous entry's time after which it starts.</summary>
+    public float Delay { get; internal set; }
+    internal TrackEntry? next;
+    internal bool startFired, completedOnce, ended, advanced;
+
+    public string Name => Animation.Name;
+    public float AnimationTime => Loop && Animation.Duration > 0 ? TrackTime % Animation.Duration : Math.Min(TrackTime, Animation.Duration);
+    public bool IsComplete => TrackTime >= Animation.Duration;
+
+    public event Action<TrackEntry>? Start;
+    public event Action<TrackEntry>? Interrupt;
+    public event Action<TrackEntry>? End;
+    public event Action<TrackEntry>? Complete;
+    public event Action<TrackEntry, AnimationEvent>? Event;
+
+    internal void RaiseStart() => Start?.Invoke(this);
+    internal void RaiseInterrupt() => Interrupt?.Invoke(this);
+    internal void RaiseEnd() => End?.Invoke(this);
+    internal void RaiseComplete() => Complete?.Invoke(this);
+    internal void RaiseEvent(AnimationEvent e) => Event?.Invoke(this, e);
+    public override string ToString() => $"{TrackIndex}:{Name}";
+}
+
+/// <summary>
+/// Tracks of named animations: set, queue and clear by name, with start, interrupt, end, complete and
+/// keyed-event callbacks. Switching is immediate (no cross-fade). Callbacks run inside <see cref="Update"/>
+/// on the main thread; a "start" is raised on the first update after the entry became current.
+/// </summary>
+public sealed class AnimationState
+{
+    private readonly SkeletonData _data;
+    private readonly List<TrackEntry?> _tracks = new();
+    private readonly List<(TrackEntry entry, int kind, AnimationEvent? ev)> _pending = new();
+
+    public AnimationState(SkeletonData data) => _data = data;
+
+    public SkeletonData Data => _data;
+    public float TimeScale { get; set; } = 1f;
+
+    public event Action<TrackEntry>? Start;
+    public event Action<TrackEntry>? Interrupt;
+    public event Action<TrackEntry>? End;
+    public event Action<TrackEntry>? Complete;
+    public event Action<TrackEntry, AnimationEvent>? Event;
+
+    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+
+    /// <summary>Plays an animation now on a track, replacing the current one and dropping the queue.</summary>
+    public TrackEntry? SetAnimation(int track, string name, bool loop)
+    {
+        var anim = Find(name);
+        if (anim is null) return null;
+        Ensure(track);
+        var current = _tracks[track];
+        if (current is not null)
+        {
+            Queue(current, 1); // interrupt
+            EndEntry(current);
+        }
+        var entry = new TrackEntry(track, anim, loop);
+        _tracks[track] = entry;
+        DrainPending();
+        return entry;
+    }
+
+    /// <summary>Queues an animation after the last one of a track. A delay of 0 or less means "when the previous
+    /// one has played its length"; on an empty track it starts after the delay.</summary>
+    public TrackEntry? AddAnimation(int track, string name, bool loop, float delay = 0f)
+    {
+        var anim = Find(name);
+        if (anim is null) return null;
+        Ensure(track);
+        var entry = new TrackEntry(track, anim, loop);
+        var last = _tracks[track];
+        if (last is null)
+        {
+            _tracks[track] = entry;
+            entry.TrackTime = -Math.Max(0, delay);
+            return entry;
+        }
+        while (last.next is not null) last = last.next;
+        entry.Delay = delay <= 0 ? last.Animation.Duration + delay : delay;
+        if (entry.Delay < 0) entry.Delay = 0;
+        last.next = entry;
+        return entry;
+    }
+
+    public void ClearTrack(int track)
+    {
+        if (track < 0 || track >= _tracks.Count || _tracks[track] is not { } current) return;
+        _tracks[track] = null;
+        EndEntry(current);
+        DrainPending();
+    }
+
+    public void ClearTracks()
+    {
+        for (int i = 0; i < _tracks.Count; i++) ClearTrack(i);
+    }
+
+    /// <summary>Advances every track by <paramref name="delta"/> seconds and raises the callbacks that fall due.</summary>
+    public void Update(float delta)
+    {
+        if (delta < 0 || float.IsNaN(delta)) delta = 0;
+        for (int t = 0; t < _tracks.Count; t++)
+        {
+            var entry = _tracks[t];
+            if (entry is null) continue;
+            float d = delta * TimeScale * entry.TimeScale;
+            AdvanceEntry(t, entry, d);
+        }
+        DrainPending();
+    }
+
+    private void AdvanceEntry(int track, TrackEntry entry, float d)
+    {
+        if (!entry.startFired && entry.TrackTime >= 0) { entry.startFired = true; Queue(entry, 0); }
+        float before = entry.TrackTime;
+        entry.TrackTime += d;
+        if (entry.TrackTime < 0) return; // still in its start delay
+        if (!entry.startFired) { entry.startFired = true; Queue(entry, 0); }
+        bool first = !entry.advanced;
+        entry.advanced = true;
+        FireTimedCallbacks(entry, Math.Max(0, before), entry.TrackTime, first || before < 0);
+
+        // Hand over to the queued entry once its delay has passed.
+        var next = entry.next;
+        if (next is not null && entry.TrackTime >= next.Delay)
+        {
+            float overflow = entry.TrackTime - next.Delay;
+            entry.next = null;
+            EndEntry(entry);
+            _tracks[track] = next;
+            next.TrackTime = 0;
+            next.startFired = true;
+            next.advanced = false;
+            Queue(next, 0);
+            if (overflow > 0) AdvanceEntry(track, next, overflow);
+            else if (next.Animation.Duration <= 0) FireTimedCallbacks(next, 0, 0, true);
+        }
+    }
+
+    // Frame deltas are summed in single precision: a key that is due "now" may sit a hair past the sum.
+    private const float Epsilon = 1e-4f;
+
+    private void FireTimedCallbacks(TrackEntry e, float from, float to, bool includeStart)
+    {
+        // Window (lo, hi]: shifted by the epsilon on both ends so a key is never seen twice.
+        float lo = includeStart ? from - Epsilon : from + Epsilon, hi = to + Epsilon;
+        float dur = e.Animation.Duration;
+        var events = e.Animation.Events;
+        if (!e.Loop || dur <= 0)
+        {
+            foreach (var ev in events)
+                if (ev.Time > lo && ev.Time <= hi) Queue(e, 3, ev);
+            if (!e.completedOnce && hi >= dur) { e.completedOnce = true; Queue(e, 2); }
+            return;
+        }
+        // Looping: walk each lap crossed this update.
+        int lapFrom = (int)MathF.Floor(Math.Max(0, lo) / dur), lapTo = (int)MathF.Floor(hi / dur);
+        for (int lap = lapFrom; lap <= lapTo; lap++)
+        {
+            float a = lap == lapFrom ? lo - lap * dur : -Epsilon;
+            float b = lap == lapTo ? hi - lap * dur : dur;
+            foreach (var ev in events)
+                if (ev.Time > a && ev.Time <= b) Queue(e, 3, ev);
+            if (lap < lapTo) Queue(e, 2); // a lap completed
+        }
+    }
+
+    private void EndEntry(TrackEntry e)
+    {
+        if (e.ended) return;
+        e.ended = true;
+        Queue(e, 4);
+    }
+
+    private void Queue(TrackEntry e, int kind, AnimationEvent? ev = null) => _pending.Add((e, kind, ev));
+
+    private void DrainPending()
+    {
+        // Callbacks may set or queue animations; those raise their own callbacks in this same drain.
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var (e, kind, ev) = _pending[i];
+            try
+            {
+                switch (kind)
+                {
+                    case 0: e.RaiseStart(); Start?.Invoke(e); break;
+                    case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
+                    case 2: e.RaiseComplete(); Complete?.Invoke(e); break;
+                    case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
+                    case 4: e.RaiseEnd(); End?.Invoke(e); break;
+                }
+            }
+            catch (Exception ex) { Debug.LogError($"animation '{_data.Name}' callback for '{e.Name}': {ex}"); }
+        }
+        _pending.Clear();
+    }
+
+    private AnimationData? Find(string name)
+    {
+        var a = _data.FindAnimation(name);
+        if (a is null) Debug.LogError($"animation '{_data.Name}' has no animation named '{name}'");
+        return a;
+    }
+
+    private void Ensure(int track)
+    {
+        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
+        while (_tracks.Count <= track) _tracks.Add(null);
+    }
+
+    internal IEnumerable<TrackEntry> CurrentEntries()
+    {
+        foreach (var t in _tracks)
+            if (t is not null && t.TrackTime >= 0) yield return t;
+    }
+}

@@ -1,0 +1,138 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Engine.Tests.Animation;
+
+public class SkeletonAnimationTests
+{
+    // open: 1 s, lid rotates 0 -> 90, event "half" at 0.5; close: 0.5 s; idle: 0.25 s looping with an event at 0.
+    private const string Rig = """
+    { "bones": [ { "name": "root" }, { "name": "lid", "parent": "root", "x": 10, "y": 20 } ],
+      "slots": [ { "name": "lid", "bone": "lid", "attachment": "lid", "color": "ffffffff" } ],
+      "skins": { "default": { "lid": { "lid": "Anim/lid", "lid2": "Anim/lid2" } } },
+      "animations": {
+        "open":  { "bones": { "lid": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 1, "angle": 90 } ] } },
+                   "events": [ { "time": 0.5, "name": "half" } ] },
+        "close": { "slots": { "lid": { "attachment": [ { "time": 0.25, "name": "lid2" } ],
+                                       "color": [ { "time": 0, "color": "ffffffff" }, { "time": 0.5, "color": "ffffff00" } ] } } },
+        "idle":  { "duration": 0.25, "events": [ { "time": 0, "name": "tick" } ] } } }
+    """;
+
+    private sealed class RecordingView : ISlotView
+    {
+        public string? Sprite; public Color Color; public int Order;
+        public void Show(string? spritePath, Color color, int order) { Sprite = spritePath; Color = color; Order = order; }
+    }
+
+    private static (SkeletonAnimation anim, List<string> log, RecordingView view) Make()
+    {
+        var view = new RecordingView();
+        var go = new GameObject("rig");
+        var anim = go.AddComponent<SkeletonAnimation>();
+        anim.ViewFactory = (_, _) => view;
+        anim.skeletonData = SkeletonData.Parse(Rig, "rig");
+        anim.Initialize();
+        var log = new List<string>();
+        var st = anim.AnimationState!;
+        st.Start += e => log.Add($"start:{e.Name}@{Time.frameCount}");
+        st.Complete += e => log.Add($"complete:{e.Name}@{Time.frameCount}");
+        st.End += e => log.Add($"end:{e.Name}@{Time.frameCount}");
+        st.Event += (e, ev) => log.Add($"event:{ev.Name}@{Time.frameCount}");
+        return (anim, log, view);
+    }
+
+    [Theory]
+    [InlineData(1f, 60)]  // 1 s at 60 fps: complete in frame 60
+    [InlineData(2f, 30)]
+    [InlineData(0.5f, 120)]
+    public void CompletionFallsOnTheFrameTheTimeGives(float scale, int frame)
+    {
+        using var t = new TestRuntime();
+        var (anim, log, _) = Make();
+        t.Runtime.Time.timeScale = scale;
+        anim.AnimationState!.SetAnimation(0, "open", false);
+        t.Run(200);
+        Assert.Contains($"complete:open@{frame}", log);
+        Assert.Contains($"event:half@{frame / 2}", log);
+        Assert.Single(log, l => l.StartsWith("complete"));
+    }
+
+    [Fact]
+    public void TimeScaleZeroFreezesUnlessTheRigRunsOnRealTime()
+    {
+        using var t = new TestRuntime();
+        var (anim, log, _) = Make();
+        t.Runtime.Time.timeScale = 0;
+        anim.AnimationState!.SetAnimation(0, "open", false);
+        t.Run(90);
+        Assert.DoesNotContain(log, l => l.StartsWith("complete"));
+        anim.unscaledTime = true;
+        t.Run(61);
+        Assert.Contains(log, l => l.StartsWith("complete:open"));
+    }
+
+    [Fact]
+    public void PosesBonesSlotsAndTints()
+    {
+        using var t = new TestRuntime();
+        var (anim, _, view) = Make();
+        anim.AnimationState!.SetAnimation(0, "open", false);
+        anim.Update(0.5f);
+        var lid = anim.transform.Find("bone:root/bone:lid")!;
+        Assert.Equal(45f, lid.localEulerAngles.Z, 2);
+        Assert.True(Vector3.Distance(new Vector3(0.1f, 0.2f, 0), lid.localPosition) < 1e-5f);
+        Assert.Equal("Anim/lid", view.Sprite);
+
+        anim.AnimationState.SetAnimation(0, "close", false);
+        anim.skeleton!.FindSlot("lid")!.SetColor(new Color(255, 0, 0, 255));
+        anim.Update(0.25f);
+        Assert.Equal("Anim/lid2", view.Sprite);
+        Assert.Equal(0f, lid.localEulerAngles.Z, 2); // back to the setup pose: close does not key the lid
+        Assert.Equal(new Color(255, 0, 0, 127), view.Color);
+    }
+
+    [Fact]
+    public void QueueSetAndClearRaiseCallbacksInOrder()
+    {
+        using var t = new TestRuntime();
+        var (anim, log, _) = Make();
+        var st = anim.AnimationState!;
+        st.SetAnimation(0, "open", false);
+        st.AddAnimation(0, "close", false);
+        anim.Update(1.2f); // open ends at 1.0, close runs 0.2
+        Assert.Equal(new[] { "start:open@0", "event:half@0", "complete:open@0", "end:open@0", "start:close@0" }, log);
+        Assert.Equal("close", st.GetCurrent(0)!.Name);
+        Assert.Equal(0.2f, st.GetCurrent(0)!.TrackTime, 4);
+
+        log.Clear();
+        st.SetAnimation(0, "open", false); // replaces close: it ends without completing
+        st.ClearTrack(0);
+        Assert.Equal(new[] { "end:close@0", "end:open@0" }, log);
+        Assert.Null(st.GetCurrent(0));
+    }
+
+    [Fact]
+    public void LoopingCompletesEveryLapAndFiresItsEventsEachLap()
+    {
+        using var t = new TestRuntime();
+        var (anim, log, _) = Make();
+        anim.AnimationState!.SetAnimation(0, "idle", true);
+        anim.Update(0.6f); // laps end at 0.25 and 0.5
+        Assert.Equal(2, log.Count(l => l.StartsWith("complete")));
+        Assert.Equal(3, log.Count(l => l.StartsWith("event:tick"))); // at 0, 0.25, 0.5
+    }
+
+    [Fact]
+    public void UnknownNamesAndBadFilesAreLoggedNotThrown()
+    {
+        using var t = new TestRuntime();
+        var lines = new List<string>();
+        t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        var (anim, _, _) = Make();
+        Assert.Null(anim.AnimationState!.SetAnimation(0, "nope", false));
+        Assert.Contains(lines, l => l.Contains("nope"));
+        Assert.Throws<FormatException>(() => SkeletonData.Parse("{ \"bones\": [ { \"name\": \"a\", \"parent\": \"zz\" } ] }", "bad"));
+        Assert.Throws<FormatException>(() => SkeletonData.Parse("{ trunc", "bad"));
+        Assert.Null(SkeletonAnimation.LoadData("../outside"));
+        Assert.Null(SkeletonAnimation.LoadData("Anim/DoesNotExist"));
+    }
+}

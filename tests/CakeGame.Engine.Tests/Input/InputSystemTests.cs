@@ -288,3 +288,22 @@ public sealed class InputSystemTests : IDisposable
         return list.ToArray();
     }
 }
+
+public class KeyMappingTests
+{
+    [Theory]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.A, KeyCode.A)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Z, KeyCode.Z)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.D7, KeyCode.Alpha7)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.NumPad3, KeyCode.Keypad3)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.F12, KeyCode.F12)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Enter, KeyCode.Return)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Escape, KeyCode.Escape)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Space, KeyCode.Space)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Left, KeyCode.LeftArrow)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Down, KeyCode.DownArrow)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.RightControl, KeyCode.RightControl)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.None, KeyCode.None)]
+    public void WindowKeysMapToKeyCodes(Microsoft.Xna.Framework.Input.Keys key, KeyCode expected) =>
+        Assert.Equal(expected, KeyMapping.FromXna(key));
+}

@@ -38,9 +38,7 @@ public class AudioClipTests
         file.Write(BitConverter.GetBytes(4 + body.Length));
         file.Write("WAVE"u8);
         file.Write(body);
-        var bytes = file.ToArray();
-        // A declared size past the end means the file was cut: drop the padding we would have added.
-        return bytes;
+        return file.ToArray();
 
         static byte[] Chunk(string id, byte[] payload, int? declared)
         {

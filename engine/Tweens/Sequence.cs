@@ -201,6 +201,8 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override void OnRewound() => _local = -1; // so callbacks at 0 run again on the next play
+
     internal override void OnKilled()
     {
         foreach (var it in _items) it.tween?.KillInternal();

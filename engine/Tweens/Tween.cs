@@ -101,6 +101,8 @@ public abstract class Tween
     {
         if (!active) return;
         if (startupDone && appliedOnce) MoveTo(0, fire: false);
+        if (!active) return;
+        OnRewound();
         elapsed = 0;
         isComplete = false;
         isPlaying = false;
@@ -177,6 +179,7 @@ public abstract class Tween
     internal void MoveTo(double to, bool fire)
     {
         if (!active) return;
+        if (!TweenSystem.IsTargetAlive(target)) { KillInternal(); return; } // never write to a destroyed target
         double full = FullDuration;
         if (to < 0) to = 0;
         bool completes = to >= full - Epsilon;
@@ -262,6 +265,7 @@ public abstract class Tween
     internal virtual bool AppliesLoopEnds => false;
     internal virtual void OnLoopWrapped(int newLoop) { }
     internal virtual void PrepareBackwardSeek(int toLoop) { }
+    internal virtual void OnRewound() { }
 
     // ------------------------------------------------------------------ safety
     internal void Fire(Action? callback)

@@ -111,6 +111,28 @@ public class SequenceTests
     }
 
     [Fact]
+    public void RestartedSequenceReplaysFromTheStartCallbacksIncluded()
+    {
+        using var t = new TestRuntime();
+        var box = new GameObject("box").transform;
+        int calls = 0;
+        var seq = DOTween.Sequence()
+            .AppendCallback(() => calls++)
+            .Append(box.DOLocalMoveX(2f, 0.5f).SetEase(Ease.Linear))
+            .SetAutoKill(false);
+        t.Run(3, 0.25f);
+        Assert.True(seq.IsComplete());
+        Assert.Equal(2f, box.localPosition.X);
+
+        seq.Rewind();
+        Assert.Equal(0f, box.localPosition.X);
+        seq.Restart();
+        t.Step(0.25f);
+        Assert.Equal(1f, box.localPosition.X, 5);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
     public void EmptySequenceCompletesOnItsFirstStep()
     {
         using var t = new TestRuntime();

@@ -91,7 +91,7 @@ public sealed partial class GameRuntime : IDisposable
         MakeCurrent();
         Time.BeginFrame(unscaledDelta);
 
-        foreach (var s in _systems) Guard(s.EarlyUpdate);
+        RunSystems(Phase.Early, 0);
         MainThread.Drain(this);
         ProcessDelayedDestroy();
 
@@ -101,8 +101,7 @@ public sealed partial class GameRuntime : IDisposable
             Time.inFixedStep = true;
             RunStarts();
             ForEachComponent(static c => c.FixedUpdate(), requireStarted: true);
-            float fdt = Time.fixedDeltaTime;
-            foreach (var s in _systems) Guard(() => s.FixedStep(fdt));
+            RunSystems(Phase.Fixed, Time.fixedDeltaTime);
             Routines.ResumeFixed();
             Time.inFixedStep = false;
         }
@@ -110,14 +109,14 @@ public sealed partial class GameRuntime : IDisposable
         RunStarts();
         ForEachComponent(static c => c.Update(), requireStarted: true);
         Routines.ResumeUpdate();
-        foreach (var s in _systems) Guard(s.Update);
+        RunSystems(Phase.Update, 0);
         ForEachComponent(static c => c.LateUpdate(), requireStarted: true);
-        foreach (var s in _systems) Guard(s.LateUpdate);
+        RunSystems(Phase.Late, 0);
 
         render?.Invoke();
 
         Routines.ResumeEndOfFrame();
-        foreach (var s in _systems) Guard(s.EndOfFrame);
+        RunSystems(Phase.EndOfFrame, 0);
         ProcessDestroyQueue();
         ProcessPendingSceneLoad();
         CompactComponents();
@@ -134,6 +133,29 @@ public sealed partial class GameRuntime : IDisposable
     {
         int frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
         Run(frames, delta);
+    }
+
+    private enum Phase { Early, Fixed, Update, Late, EndOfFrame }
+
+    // One loop for every system phase: no delegate is made per frame.
+    private void RunSystems(Phase phase, float dt)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Early: s.EarlyUpdate(); break;
+                    case Phase.Fixed: s.FixedStep(dt); break;
+                    case Phase.Update: s.Update(); break;
+                    case Phase.Late: s.LateUpdate(); break;
+                    case Phase.EndOfFrame: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { OnComponentError(null, e); }
+        }
     }
 
     private void RunStarts()

@@ -607,6 +607,7 @@ public sealed class PhysicsSystem : RuntimeSystem
         public EventKind Kind;
         public bool Trigger;
         public Collider2D A, B;
+        public Rigidbody2D? BodyA, BodyB;   // as attached when the event arose (an exit may come after detaching)
         public int PointCount;
         public Vector2 Normal;   // from A towards B
         public Vector2 P0, P1;
@@ -681,7 +682,7 @@ public sealed class PhysicsSystem : RuntimeSystem
 
     private ContactEvent MakeEvent(EventKind kind, in Pair p)
     {
-        var e = new ContactEvent { Kind = kind, Trigger = p.Trigger, A = p.A, B = p.B };
+        var e = new ContactEvent { Kind = kind, Trigger = p.Trigger, A = p.A, B = p.B, BodyA = p.A.attached, BodyB = p.B.attached };
         bool before = kind == EventKind.Enter;
         e.VelocityA = VelocityOf(p.A, before);
         e.VelocityB = VelocityOf(p.B, before);
@@ -753,18 +754,18 @@ public sealed class PhysicsSystem : RuntimeSystem
 
     private void Deliver(in ContactEvent e)
     {
-        // A collider that left during this round gets its exit instead.
-        if (e.Kind != EventKind.Exit && (!e.A.registered || !e.B.registered)) return;
+        // Enters of this step still arrive when a collider left in an earlier callback (its exit follows);
+        // stays of such a pair do not.
+        if (e.Kind == EventKind.Stay && (!e.A.registered || !e.B.registered)) return;
         Collision2D? forA = null, forB = null;
-        DeliverSide(e, e.A, e.B, true, ref forA);
-        DeliverSide(e, e.B, e.A, false, ref forB);
+        DeliverSide(e, e.A, e.B, e.BodyA, true, ref forA);
+        DeliverSide(e, e.B, e.A, e.BodyB, false, ref forB);
     }
 
-    private void DeliverSide(in ContactEvent e, Collider2D self, Collider2D other, bool selfIsA, ref Collision2D? collision)
+    private void DeliverSide(in ContactEvent e, Collider2D self, Collider2D other, Rigidbody2D? rb, bool selfIsA, ref Collision2D? collision)
     {
         var go = self.gameObject;
         DeliverTo(go, e, self, other, selfIsA, ref collision);
-        var rb = self.attached;
         if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go))
             DeliverTo(rb.gameObject, e, self, other, selfIsA, ref collision);
     }

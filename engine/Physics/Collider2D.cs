@@ -53,7 +53,8 @@ public abstract class Collider2D : Component
         set { if (!ReferenceEquals(_material, value)) { _material = value; ShapeChanged(); } }
     }
 
-    internal PhysicsMaterial2D EffectiveMaterial => _material ?? FindRigidbody()?.sharedMaterial ?? PhysicsMaterial2D.Default;
+    internal PhysicsMaterial2D EffectiveMaterial =>
+        _material ?? (registered ? attached : FindRigidbody())?.sharedMaterial ?? PhysicsMaterial2D.Default;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody2D? attachedRigidbody => registered && !dirty ? attached : FindRigidbody();

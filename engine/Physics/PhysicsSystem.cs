@@ -461,7 +461,16 @@ public sealed class PhysicsSystem : RuntimeSystem
         c.builtMaterial = m;
         c.builtMaterialVersion = m.Version;
         _sink.Begin(body, c, map);
-        c.EmitShapes(_sink);
+        try
+        {
+            c.EmitShapes(_sink);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A shape the solver refuses must not take the step down with it.
+            Runtime.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{c.name}': could not build its shape ({e.Message}); it has none");
+            RemoveFixtures(c, detach: false);
+        }
         if (c.fixtures.Count == 0) DropPairs(c);
         if (rb is not null) MassDirty(rb);
         WakeAround(c);

@@ -324,7 +324,9 @@ public static class SaveSystem
     public static SKBitmap? Decode(byte[]? bytes)
     {
         if (bytes is null || bytes.Length == 0) return null;
-        var bmp = SKBitmap.Decode(bytes);
+        // SKBitmap.Decode throws for bytes no codec recognises (a truncated or foreign file).
+        using var codec = SKCodec.Create(new SKMemoryStream(bytes));
+        var bmp = codec is null ? null : SKBitmap.Decode(codec);
         if (bmp is null) Debug.LogWarning("Files: a stored picture could not be decoded");
         return bmp;
     }

@@ -38,8 +38,6 @@ public sealed class TextSink
 /// </summary>
 public sealed class CustomTextUI : Component
 {
-    // Value of EventID.OnChangeLanguage in the game's event list.
-    private const int OnChangeLanguageEvent = 121;
 
     /// <summary>Delay before a (re)translation, in scaled game time: a paused game keeps the old text.</summary>
     public const float ConvertDelay = 0.25f;
@@ -74,7 +72,7 @@ public sealed class CustomTextUI : Component
     protected override void Start()
     {
         _events = SceneManager.GetActiveScene().Events;
-        _events.RegisterListener(OnChangeLanguageEvent, _onChangeLanguage);
+        _events.RegisterListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
         text ??= FindText?.Invoke(gameObject);
         if (text is null) return;
         text.text = ConvertCase(text.text);
@@ -82,7 +80,7 @@ public sealed class CustomTextUI : Component
 
     protected override void OnDestroy()
     {
-        _events?.RemoveListener(OnChangeLanguageEvent, _onChangeLanguage);
+        _events?.RemoveListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
         _events = null;
     }
 

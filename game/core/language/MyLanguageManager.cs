@@ -7,8 +7,6 @@ namespace CakeGame;
 /// </summary>
 public sealed class MyLanguageManager : Component
 {
-    // Value of EventID.OnChangeLanguage in the game's event list.
-    private const int OnChangeLanguageEvent = 121;
 
     /// <summary>The live manager, or null before the boot scene woke it.</summary>
     public static MyLanguageManager? instance
@@ -82,7 +80,7 @@ public sealed class MyLanguageManager : Component
         if (isNext) indexLanguage = indexLanguage >= last ? 0 : indexLanguage + 1;
         else indexLanguage = indexLanguage <= 0 ? last : indexLanguage - 1;
         SetLanguage(listLanguage[indexLanguage]);
-        SceneManager.GetActiveScene().Events.PostEvent(OnChangeLanguageEvent, null);
+        SceneManager.GetActiveScene().Events.PostEvent((int)EventID.OnChangeLanguage, null);
     }
 
     /// <summary>The translation of <paramref name="term"/>, right-to-left fix applied, placeholders left as they are.</summary>

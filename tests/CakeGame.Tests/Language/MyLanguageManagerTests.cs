@@ -76,8 +76,7 @@ public class MyLanguageManagerTests
                 Assert.Equal("French", m.GetLanguage());
                 Assert.Equal("French", PlayerPrefs.GetString(LanguageTexts.PrefKeyLanguage));
             }
-            // The relaunch half needs the store's file; the in-memory store keeps nothing between runtimes.
-            if (!File.Exists(Path.Combine(dir, "prefs.json"))) return;
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
             using var second = new GameRuntime(options);
             var again = AddManager();
             second.Step(1f / 60f);

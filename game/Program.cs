@@ -36,15 +36,8 @@ public static class Program
         if (capture is not null) return Capture(options, capture, frames);
 
         var runtime = new GameRuntime(options, makeProcessDefault: true);
-        WindowHost? window = null;
-        window = new WindowHost(runtime, rt =>
-        {
-            rt.LoadSceneNow(BootCard.SceneName);
-            var card = EngineObject.FindObjectOfType<BootCard>();
-            // Scaffolding: until the input system is wired, the card hears the window's presses itself.
-            window!.Input.PointerDown += (_, p) => card?.Tap(p);
-        });
-        using (window) window.Run();
+        using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootCard.SceneName)))
+            window.Run();
         return 0;
     }
 

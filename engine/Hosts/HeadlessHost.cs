@@ -13,12 +13,14 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(RuntimeOptions? options = null)
     {
         Runtime = new GameRuntime(options) { IsHeadless = true };
+        EngineSetup.ForHeadless(Runtime);
     }
 
     public HeadlessHost(GameRuntime runtime)
     {
         Runtime = runtime;
         runtime.IsHeadless = true;
+        EngineSetup.ForHeadless(runtime);
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <see cref="FixedDelta"/>.</summary>

@@ -55,7 +55,8 @@ public sealed class WindowHost : Game
     {
         base.Initialize();
         GraphicsServices.Attach(GraphicsDevice);
-        Input = new WindowInput(Window);
+        Input = new WindowInput(Window, Runtime.Log);
+        EngineSetup.ForWindow(Runtime, Input);
         _present = new SpriteBatch(GraphicsDevice);
         Runtime.MakeCurrent();
         _boot?.Invoke(Runtime);

@@ -6,8 +6,9 @@ namespace CakeGame.Engine;
 /// <summary>
 /// The window's input, turned into pointer and key events in screen pixels (bottom-left origin).
 /// The mouse is pointer 0; touches are pointers 1 and up. Key presses come from the window's key
-/// events (so a press and release between two frames is not lost); the mouse is polled once a frame.
-/// Whatever consumes input subscribes to these events (the input system's sink is wired here).
+/// events and mouse buttons from SDL's event queue, so a press and release between two frames is
+/// not lost (where SDL cannot be reached the mouse is polled once a frame).
+/// <see cref="Connect"/> feeds everything into an input sink (the engine's input system).
 /// </summary>
 public sealed class WindowInput
 {
@@ -23,10 +24,28 @@ public sealed class WindowInput
     public event Action<int, Vector2>? PointerUp;
     public event Action<Keys>? KeyDown;
     public event Action<Keys>? KeyUp;
+    /// <summary>Other mouse buttons: 1 right, 2 middle.</summary>
+    public event Action<int>? MouseButtonDown;
+    public event Action<int>? MouseButtonUp;
 
-    public WindowInput(GameWindow window)
+    /// <summary>Feeds this window's input into a sink (pointer 0 is the mouse).</summary>
+    public void Connect(IInputSink sink)
+    {
+        PointerDown += sink.PointerDown;
+        PointerMove += sink.PointerMove;
+        PointerUp += sink.PointerUp;
+        MouseButtonDown += sink.MouseButtonDown;
+        MouseButtonUp += sink.MouseButtonUp;
+        KeyDown += k => sink.KeyDown(KeyMapping.FromXna(k));
+        KeyUp += k => sink.KeyUp(KeyMapping.FromXna(k));
+    }
+
+    private readonly bool _sdlMouse;
+
+    public WindowInput(GameWindow window, Logger? log = null)
     {
         _window = window;
+        _sdlMouse = log is not null && SdlMouseEvents.TryInstall(log);
         window.KeyDown += (_, e) => { lock (_keyLock) _keys.Add((true, e.Key)); };
         window.KeyUp += (_, e) => { lock (_keyLock) _keys.Add((false, e.Key)); };
     }
@@ -41,16 +60,43 @@ public sealed class WindowInput
             _keys.Clear();
         }
 
+        if (_sdlMouse) DrainSdlMouse(box);
+        else PollMouse(box, windowActive);
+
+        if (!TouchPanel.GetCapabilities().IsConnected) return;
+        PollTouches(box);
+    }
+
+    private void DrainSdlMouse(in Letterbox box)
+    {
+        while (SdlMouseEvents.TryDequeue(out var e))
+        {
+            var p = box.WindowToScreen(new Vector2(e.X, e.Y));
+            if (e.Down || e.Up)
+            {
+                if (e.Button != 1) { (e.Down ? MouseButtonDown : MouseButtonUp)?.Invoke(e.Button == 3 ? 1 : 2); continue; }
+                if (e.Down && !_mouseDown) { _mouseDown = true; PointerDown?.Invoke(0, p); }
+                else if (e.Up && _mouseDown) { _mouseDown = false; PointerUp?.Invoke(0, p); }
+            }
+            else if (p != _lastMouse) PointerMove?.Invoke(0, p);
+            _lastMouse = p;
+        }
+    }
+
+    private void PollMouse(in Letterbox box, bool windowActive)
+    {
         var m = Mouse.GetState(_window);
         var p = box.WindowToScreen(new Vector2(m.X, m.Y));
         bool down = m.LeftButton == ButtonState.Pressed && windowActive;
         if (down && !_mouseDown) PointerDown?.Invoke(0, p);
-        else if (down && p != _lastMouse) PointerMove?.Invoke(0, p);
-        else if (!down && _mouseDown) PointerUp?.Invoke(0, p);
+        else if (p != _lastMouse) PointerMove?.Invoke(0, p);
+        if (!down && _mouseDown) PointerUp?.Invoke(0, p);
         _mouseDown = down;
         _lastMouse = p;
+    }
 
-        if (!TouchPanel.GetCapabilities().IsConnected) return;
+    private void PollTouches(in Letterbox box)
+    {
         foreach (var t in TouchPanel.GetState())
         {
             var tp = box.WindowToScreen(t.Position);

@@ -16,6 +16,7 @@ public sealed class BootCard : Component
     public SpriteRenderer button = null!;
     public int taps;
     private float _bounce;
+    private AudioSource? _voice;
     private float _time;
 
     /// <summary>Registers the card's scene.</summary>
@@ -80,13 +81,14 @@ public sealed class BootCard : Component
         if (!cake.worldBounds.Contains(p) && !button.worldBounds.Contains(p)) return false;
         taps++;
         _bounce = 1f;
-        // The audio layer plays ClickSound here once it is wired in; until then the tap is logged.
-        Debug.Log($"Boot card tapped ({ClickSound})");
+        var clip = Content.Load<AudioClip>(ClickSound);
+        if (clip is not null) (_voice ??= gameObject.AddComponent<AudioSource>()).PlayOneShot(clip);
         return true;
     }
 
     protected override void Update()
     {
+        if (Input.GetMouseButtonDown(0)) Tap(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         _time += Time.deltaTime;
         _bounce = MathF.Max(0, _bounce - Time.deltaTime * 3f);
         float squash = 1f + 0.12f * MathF.Sin(_bounce * MathF.PI * 2f) * _bounce;

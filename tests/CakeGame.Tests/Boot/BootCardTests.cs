@@ -68,6 +68,23 @@ public class BootCardTests
         host.Step(30); // the bounce settles without trouble
     }
 
+    [Fact]
+    public void AQuickClickBetweenFramesReachesTheCardAndPlaysTheClick()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+        using var host = Host(1920, 1080, data);
+        BootCard.Register();
+        host.Runtime.LoadSceneNow(BootCard.SceneName);
+        host.Step();
+        var card = EngineObject.FindObjectOfType<BootCard>()!;
+        IInputSink sink = host.Runtime.GetSystem<InputSystem>();
+        sink.PointerDown(0, new Vector2(960, 540));
+        sink.PointerUp(0, new Vector2(960, 540)); // released before the next frame
+        host.Step(2);
+        Assert.Equal(1, card.taps);
+        Assert.Contains(host.Runtime.GetSystem<AudioSystem>().Played, p => p.clip == "click");
+    }
+
     private static bool IsPink(Texture t, int cx, int cy, int radius)
     {
         for (int y = cy - radius; y <= cy + radius; y += 4)

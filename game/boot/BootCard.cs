@@ -81,6 +81,7 @@ public sealed class BootCard : Component
         if (!cake.worldBounds.Contains(p) && !button.worldBounds.Contains(p)) return false;
         taps++;
         _bounce = 1f;
+        Debug.Log($"Boot card tapped ({taps})");
         var clip = Content.Load<AudioClip>(ClickSound);
         if (clip is not null) (_voice ??= gameObject.AddComponent<AudioSource>()).PlayOneShot(clip);
         return true;

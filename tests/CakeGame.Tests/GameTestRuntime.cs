@@ -7,13 +7,13 @@ namespace CakeGame.Tests;
 /// A headless runtime for game tests in a throw-away data folder. Exceptions from components fail
 /// the test; every log line is kept in <see cref="Messages"/> so a test can assert on it.
 /// </summary>
-public sealed class GameTestRuntime : IDisposable
+public class GameTestRuntime : IDisposable
 {
     public GameRuntime Runtime { get; }
     public string DataPath { get; }
     public ConcurrentQueue<(LogLevel level, string text)> Messages { get; } = new();
 
-    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2)
+    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2, int screenWidth = 1920, int screenHeight = 1080)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         Runtime = new GameRuntime(new RuntimeOptions
@@ -23,6 +23,8 @@ public sealed class GameTestRuntime : IDisposable
             LogToConsole = false,
             Clock = clock ?? TimeProvider.System,
             AsyncLoadFrames = asyncLoadFrames,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
         });
         Runtime.Log.MessageLogged += (level, text) => Messages.Enqueue((level, text));
     }

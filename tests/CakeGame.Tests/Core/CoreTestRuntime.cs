@@ -4,13 +4,11 @@ using Microsoft.Extensions.Time.Testing;
 namespace CakeGame.Tests.Core;
 
 /// <summary>
-/// A headless runtime in a throw-away data folder with a fake clock; exceptions from components fail
-/// the test. Records the log and the analytics events of the game manager it boots.
+/// The game test runtime with a fake clock that boots the game manager, recording its analytics events
+/// and the log as a list.
 /// </summary>
-public sealed class CoreTestRuntime : IDisposable
+public sealed class CoreTestRuntime : GameTestRuntime
 {
-    public GameRuntime Runtime { get; }
-    public string DataPath { get; }
     public FakeTimeProvider Clock { get; }
     public List<string> Analytics { get; } = new();
     public List<(LogLevel Level, string Message)> Logs { get; } = new();
@@ -19,21 +17,20 @@ public sealed class CoreTestRuntime : IDisposable
     public static readonly DateTimeOffset DefaultStart = new(2024, 1, 1, 10, 0, 0, TimeSpan.Zero);
 
     public CoreTestRuntime(FakeTimeProvider? clock = null, int screenWidth = 1920, int screenHeight = 1080, int asyncLoadFrames = 2)
+        : this(clock ?? UtcClock(), screenWidth, screenHeight, asyncLoadFrames, 0) { }
+
+    private CoreTestRuntime(FakeTimeProvider clock, int screenWidth, int screenHeight, int asyncLoadFrames, int _)
+        : base(clock, asyncLoadFrames, screenWidth, screenHeight)
     {
-        Clock = clock ?? new FakeTimeProvider(DefaultStart);
-        if (clock is null) Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            DataPath = DataPath,
-            ThrowOnComponentError = true,
-            LogToConsole = false,
-            Clock = Clock,
-            AsyncLoadFrames = asyncLoadFrames,
-            ScreenWidth = screenWidth,
-            ScreenHeight = screenHeight,
-        });
+        Clock = clock;
         Runtime.Log.MessageLogged += (level, message) => Logs.Add((level, message));
+    }
+
+    private static FakeTimeProvider UtcClock()
+    {
+        var c = new FakeTimeProvider(DefaultStart);
+        c.SetLocalTimeZone(TimeZoneInfo.Utc);
+        return c;
     }
 
     /// <summary>Builds the boot object (a Cake and a Gamemanager) and lets it wake.</summary>
@@ -52,13 +49,4 @@ public sealed class CoreTestRuntime : IDisposable
 
     public bool Logged(LogLevel atLeast, string fragment) =>
         Logs.Any(l => l.Level >= atLeast && l.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
-    public void Run(int frames, float dt = 1f / 60f) => Runtime.Run(frames, dt);
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }

@@ -232,7 +232,7 @@ public static class Kit
                 x[i] += (MathF.Sin(TwoPi * f * t) + 0.2f * MathF.Sin(TwoPi * 2f * f * t)) * env;
             }
         }
-        return Done(x, rate, 0.38f);
+        return Done(x, rate, 0.3f); // pure tones carry: kept a little lower than the rest
     }
 
     /// <summary>A gentle "uh-oh": two soft notes falling, for a try that did not work.</summary>

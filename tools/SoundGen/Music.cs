@@ -128,7 +128,7 @@ public static class Songs
     }
 
     /// <summary>Cooking with the clock running: busy pizzicato over a marimba comp, F - C - Dm - Bb - F - C, 120 a minute.</summary>
-    public static float[] FireCake(int rate) => Make(rate, new SongSpec
+    public static float[] FireCake(int rate) => Make(rate, new SongPlan
     {
         Bpm = 120f, Seed = 3, Lead = Loop.Pizz, LeadGain = 0.5f, Comp = Loop.Marimba, CompGain = 0.12f,
         Bars = [(41, [60, 65, 69]), (36, [60, 64, 67]), (38, [62, 65, 69]), (34, [62, 65, 70]), (41, [60, 65, 69]), (36, [60, 64, 67])],
@@ -136,7 +136,7 @@ public static class Songs
     });
 
     /// <summary>The cut-cake game: a quick, bright chip tune, C - Am - F - G twice, 128 a minute.</summary>
-    public static float[] CutCake(int rate) => Make(rate, new SongSpec
+    public static float[] CutCake(int rate) => Make(rate, new SongPlan
     {
         Bpm = 128f, Seed = 11, Lead = Loop.Chip, LeadGain = 0.32f, Comp = Loop.SoftPluck, CompGain = 0.1f,
         Bars = [(48, [60, 64, 67]), (45, [60, 64, 69]), (41, [60, 65, 69]), (43, [62, 67, 71]),
@@ -145,7 +145,7 @@ public static class Songs
     });
 
     /// <summary>The cockroach game: a sneaky-silly bounce, Am - F - C - G and back, 116 a minute.</summary>
-    public static float[] SmashCockroach(int rate) => Make(rate, new SongSpec
+    public static float[] SmashCockroach(int rate) => Make(rate, new SongPlan
     {
         Bpm = 116f, Seed = 17, Lead = Loop.Marimba, LeadGain = 0.5f, Comp = Loop.Pizz, CompGain = 0.14f,
         Bars = [(45, [57, 60, 64]), (41, [57, 60, 65]), (48, [60, 64, 67]), (43, [59, 62, 67]), (45, [57, 60, 64]), (43, [59, 62, 67])],
@@ -153,7 +153,7 @@ public static class Songs
     });
 
     /// <summary>The egg-catching game: a light flute over soft plucks, G - Em - C - D, 96 a minute.</summary>
-    public static float[] CatchEgg(int rate) => Make(rate, new SongSpec
+    public static float[] CatchEgg(int rate) => Make(rate, new SongPlan
     {
         Bpm = 96f, Seed = 23, Lead = Loop.Flute, LeadGain = 0.4f, Comp = Loop.SoftPluck, CompGain = 0.11f,
         Bars = [(43, [59, 62, 67]), (40, [59, 64, 67]), (36, [60, 64, 67]), (38, [62, 66, 69])],
@@ -161,7 +161,7 @@ public static class Songs
     });
 
     /// <summary>The chicken-jump game: springy and quick, C - F - G - C - Am - F - G - C, 132 a minute.</summary>
-    public static float[] ChickenJump(int rate) => Make(rate, new SongSpec
+    public static float[] ChickenJump(int rate) => Make(rate, new SongPlan
     {
         Bpm = 132f, Seed = 29, Lead = Loop.Chip, LeadGain = 0.3f, Comp = Loop.Marimba, CompGain = 0.12f,
         Bars = [(48, [60, 64, 67]), (41, [60, 65, 69]), (43, [62, 67, 71]), (48, [60, 64, 67]),
@@ -170,14 +170,14 @@ public static class Songs
     });
 
     /// <summary>The photo booth: a slow, happy glockenspiel waltz-feel, F - Dm - Bb - C, 88 a minute.</summary>
-    public static float[] TakeScreenshot(int rate) => Make(rate, new SongSpec
+    public static float[] TakeScreenshot(int rate) => Make(rate, new SongPlan
     {
         Bpm = 88f, Seed = 31, Lead = Loop.Glock, LeadGain = 0.45f, Comp = Loop.SoftPluck, CompGain = 0.1f,
         Bars = [(41, [60, 65, 69]), (38, [62, 65, 69]), (34, [62, 65, 70]), (36, [60, 64, 67])],
         Tonic = 77, Busy = 0.4f,
     });
 
-    public sealed class SongSpec
+    public sealed class SongPlan
     {
         public float Bpm;
         public uint Seed;
@@ -196,7 +196,7 @@ public static class Songs
     /// tune that walks the major pentatonic of the key, landing on chord notes on strong beats and
     /// on the tonic at the end (so the loop turns around naturally).
     /// </summary>
-    public static float[] Make(int rate, SongSpec s)
+    public static float[] Make(int rate, SongPlan s)
     {
         int beats = s.Bars.Length * 4;
         var loop = new Loop(rate, s.Bpm, beats);

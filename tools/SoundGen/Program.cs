@@ -3,11 +3,19 @@ using CakeGame.Tools.SoundGen;
 // Writes every clip of the recipe table as a 16-bit mono WAV under the given folder.
 //   dotnet run --project tools/SoundGen -- assets/Sounds            all clips
 //   dotnet run --project tools/SoundGen -- assets/Sounds pop chime  only these
+//   dotnet run --project tools/SoundGen -- --check assets/Sounds    measure what is there
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
     Console.WriteLine("usage: SoundGen <output folder> [clip names...]");
+    Console.WriteLine("       SoundGen --check <folder>");
     Console.WriteLine("clips: " + string.Join(", ", Recipes.All.Select(r => r.Path)));
     return args.Length == 0 ? 1 : 0;
+}
+
+if (args[0] == "--check")
+{
+    if (args.Length < 2) { Console.Error.WriteLine("usage: SoundGen --check <folder>"); return 1; }
+    return Check.Run(Path.GetFullPath(args[1]));
 }
 
 var outDir = Path.GetFullPath(args[0]);
@@ -18,6 +26,12 @@ if (unknown.Count > 0)
     Console.Error.WriteLine("unknown clips: " + string.Join(", ", unknown));
     return 1;
 }
+var duplicates = Recipes.All.GroupBy(r => r.Path).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+if (duplicates.Count > 0)
+{
+    Console.Error.WriteLine("clips listed twice: " + string.Join(", ", duplicates));
+    return 1;
+}
 
 foreach (var recipe in Recipes.All)
 {
@@ -26,6 +40,6 @@ foreach (var recipe in Recipes.All)
     var path = Path.Combine(outDir, recipe.Path.Replace('/', Path.DirectorySeparatorChar) + ".wav");
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     Wav.WriteMono16(path, samples, recipe.SampleRate);
-    Console.WriteLine($"{recipe.Path,-24} {samples.Length / (double)recipe.SampleRate,6:0.000} s  {new FileInfo(path).Length / 1024,5} KiB");
+    Console.WriteLine($"{recipe.Path,-30} {samples.Length / (double)recipe.SampleRate,6:0.000} s  {new FileInfo(path).Length / 1024,5} KiB");
 }
-return 0;
+return Check.Run(outDir, only);

@@ -391,7 +391,8 @@ public sealed partial class GameRuntime : IDisposable
         else go.sceneRoot?.roots.Remove(t);
     }
 
-    /// <summary>Destroys everything, persistent objects included (the host is closing).</summary>
+    /// <summary>Destroys everything, persistent objects included, and flushes the preference store
+    /// (the host is closing: the window host disposes the runtime on exit).</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -400,6 +401,8 @@ public sealed partial class GameRuntime : IDisposable
         foreach (var t in _activeScene.roots.ToArray()) DestroyNow(t.gameObject);
         foreach (var t in _persistent.roots.ToArray()) DestroyNow(t.gameObject);
         foreach (var s in _systems) Guard(s.Shutdown);
+        // Closing the window or quitting ends here: whatever was not flushed yet becomes durable.
+        Guard(() => _prefs?.Flush());
         Log.Dispose();
         if (t_current == this) t_current = null;
         if (s_default == this) s_default = null;
@@ -426,6 +429,6 @@ public sealed partial class GameRuntime
 {
     private PreferenceStore? _prefs;
 
-    /// <summary>The preference store, opened from the data folder on first use.</summary>
+    /// <summary>The preference store, opened from the data folder on first use. Dispose flushes it.</summary>
     public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"));
 }

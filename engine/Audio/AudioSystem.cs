@@ -1,0 +1,294 @@
+namespace CakeGame.Engine;
+
+/// <summary>One sound that started: what played, where, how fast and how loud.</summary>
+public readonly record struct PlayedSound(
+    string clip, string group, float pitch, float volume, bool loop, bool oneShot, string source, double time, long frame);
+
+/// <summary>
+/// Owns the voices of all audio sources. The system is the truth about what plays and where it stands
+/// (clip time advances with real time times the pitch, untouched by the time scale); the backend only
+/// mirrors it, so the record of <see cref="Played"/> and every source's state are the same whatever the
+/// backend. Headless runs use the silent <see cref="RecordingAudioBackend"/>; the window host switches to
+/// <see cref="MonoGameAudioBackend"/> with <see cref="UseBackend"/>.
+///
+/// A voice started during a frame reaches the backend (and the record) after the frame's scripts ran,
+/// so settings made right after Play or PlayOneShot (volume, output group) apply to it from its start.
+/// </summary>
+public sealed class AudioSystem : RuntimeSystem
+{
+    /// <summary>The pitch range every backend can honour (one octave each way).</summary>
+    public const float MinPitch = 0.5f, MaxPitch = 2f;
+    public const int MaxVoices = 32;
+    public const int RecordCapacity = 1024;
+
+    internal sealed class Voice
+    {
+        public AudioSource source = null!;
+        public AudioClip clip = null!;
+        public float volumeScale;
+        public bool oneShot, paused, committed, stopped;
+        public double position;
+        public float startOffset;
+        public object? handle;
+        public VoiceParams applied;
+        public long order;
+    }
+
+    private readonly List<Voice> _voices = new();
+    private readonly List<PlayedSound> _played = new();
+    private readonly List<AudioSource> _fading = new();
+    private IAudioBackend _backend = new RecordingAudioBackend();
+    private long _nextOrder;
+    private bool _backendFailureNoted, _voiceStealNoted, _silenceNoted;
+    private float _masterVolume = 1f;
+
+    public override int Order => 900;
+
+    public IAudioBackend Backend => _backend;
+
+    /// <summary>Volume over everything, 0..1.</summary>
+    public float masterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? _masterVolume : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Every sound started so far (the last <see cref="RecordCapacity"/>), oldest first.</summary>
+    public IReadOnlyList<PlayedSound> Played
+    {
+        get { Commit(); return _played; }
+    }
+
+    public void ClearPlayed() => _played.Clear();
+
+    /// <summary>Voices playing or paused now.</summary>
+    public int voiceCount => _voices.Count;
+
+    /// <summary>Switches the output; voices already playing continue on the new backend.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (ReferenceEquals(backend, _backend)) return;
+        foreach (var v in _voices)
+            if (v.handle is { } h) { Safe(() => _backend.Stop(h)); v.handle = null; }
+        var old = _backend;
+        _backend = backend;
+        Safe(old.Dispose);
+        _silenceNoted = false;
+        foreach (var v in _voices)
+            if (v.committed) StartOnBackend(v, (float)v.position);
+    }
+
+    public void StopAll()
+    {
+        foreach (var v in _voices.ToArray()) Stop(v);
+    }
+
+    // ------------------------------------------------------------------ voices (used by AudioSource)
+    internal Voice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float offset)
+    {
+        var v = new Voice
+        {
+            source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot,
+            position = offset, startOffset = offset, order = _nextOrder++,
+        };
+        _voices.Add(v);
+        return v;
+    }
+
+    internal void Stop(Voice v)
+    {
+        if (v.stopped) return;
+        v.stopped = true;
+        _voices.Remove(v);
+        if (v.handle is { } h) Safe(() => _backend.Stop(h));
+        v.handle = null;
+        v.source.OnVoiceGone(v);
+    }
+
+    internal void Pause(Voice v)
+    {
+        if (v.paused || v.stopped) return;
+        v.paused = true;
+        if (v.handle is { } h) Safe(() => _backend.Pause(h));
+    }
+
+    internal void Resume(Voice v)
+    {
+        if (!v.paused || v.stopped) return;
+        v.paused = false;
+        if (v.handle is { } h) Safe(() => _backend.Resume(h));
+    }
+
+    internal void Seek(Voice v, float seconds)
+    {
+        v.position = seconds;
+        if (!v.committed) { v.startOffset = seconds; return; }
+        if (v.handle is { } h) Safe(() => _backend.Stop(h));
+        v.handle = null;
+        StartOnBackend(v, seconds);
+    }
+
+    internal VoiceParams ParamsOf(Voice v)
+    {
+        var s = v.source;
+        var group = s.outputAudioMixerGroup ?? AudioMixerGroup.Normal;
+        float vol = s.mute ? 0f : s.volume * v.volumeScale * group.volume * _masterVolume;
+        float pitch = s.pitch * group.pitch;
+        pitch = float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
+        return new VoiceParams(Math.Clamp(vol, 0f, 1f), pitch, !v.oneShot && s.loop);
+    }
+
+    internal void AddFade(AudioSource s)
+    {
+        if (!_fading.Contains(s)) _fading.Add(s);
+    }
+
+    // ------------------------------------------------------------------ the frame
+    protected internal override void EarlyUpdate()
+    {
+        Advance(Runtime.Time.unscaledDeltaTime);
+        Commit();
+    }
+
+    protected internal override void Update()
+    {
+        for (int i = _fading.Count - 1; i >= 0; i--)
+        {
+            var s = _fading[i];
+            if (!EngineObject.IsAlive(s) || !s.StepFade(Runtime.Time.scaledDeltaTime, Runtime.Time.unscaledDeltaTime))
+                _fading.RemoveAt(i);
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        Commit();
+        ApplyChanges();
+    }
+
+    protected internal override void EndOfFrame()
+    {
+        Commit();
+        ApplyChanges();
+        Safe(_backend.Update);
+    }
+
+    protected internal override void Shutdown()
+    {
+        StopAll();
+        Safe(_backend.Dispose);
+    }
+
+    private void Advance(float dt)
+    {
+        if (dt <= 0f) return;
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (!v.committed || v.paused) continue;
+            var p = ParamsOf(v);
+            v.position += dt * p.Pitch;
+            double len = v.clip.length;
+            if (p.Loop)
+            {
+                if (len > 0) v.position %= len;
+                continue;
+            }
+            if (v.position + 1e-6 < len) continue;
+            v.stopped = true;
+            _voices.RemoveAt(i);
+            if (v.handle is { } h) Safe(() => _backend.Release(h));
+            v.handle = null;
+            v.source.OnVoiceGone(v);
+        }
+    }
+
+    private void Commit()
+    {
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.committed) continue;
+            if (CommittedCount() >= MaxVoices) StealOne();
+            v.committed = true;
+            var p = ParamsOf(v);
+            Record(v, p);
+            StartOnBackend(v, v.startOffset);
+            if (v.paused && v.handle is { } h) Safe(() => _backend.Pause(h));
+            i = _voices.IndexOf(v); // stealing may have shifted the list
+        }
+    }
+
+    private int CommittedCount()
+    {
+        int n = 0;
+        foreach (var v in _voices) if (v.committed) n++;
+        return n;
+    }
+
+    // Too many voices: the oldest one-shot gives way (loops and music are kept while any one-shot plays).
+    private void StealOne()
+    {
+        Voice? victim = null;
+        foreach (var v in _voices)
+        {
+            if (!v.committed) continue;
+            if (victim is null || (v.oneShot && !victim.oneShot) || (v.oneShot == victim.oneShot && v.order < victim.order)) victim = v;
+        }
+        if (victim is null) return;
+        if (!_voiceStealNoted)
+        {
+            _voiceStealNoted = true;
+            Runtime.Log.Write(LogLevel.Debug, $"Audio: more than {MaxVoices} voices; the oldest sounds give way");
+        }
+        Stop(victim);
+    }
+
+    private void StartOnBackend(Voice v, float offset)
+    {
+        var p = ParamsOf(v);
+        v.applied = p;
+        object? handle = null;
+        Safe(() => handle = _backend.Start(v.clip, offset, p));
+        v.handle = handle;
+        if (!_backend.IsAudible && !_silenceNoted)
+        {
+            _silenceNoted = true;
+            Runtime.Log.Write(LogLevel.Debug, $"Audio: the {_backend.Name} backend is in use; sounds are tracked but not heard");
+        }
+    }
+
+    private void ApplyChanges()
+    {
+        foreach (var v in _voices)
+        {
+            if (!v.committed || v.handle is null) continue;
+            var p = ParamsOf(v);
+            if (p == v.applied) continue;
+            v.applied = p;
+            var h = v.handle;
+            Safe(() => _backend.Apply(h, p));
+        }
+    }
+
+    private void Record(Voice v, in VoiceParams p)
+    {
+        if (_played.Count >= RecordCapacity) _played.RemoveRange(0, RecordCapacity / 4);
+        var group = v.source.outputAudioMixerGroup ?? AudioMixerGroup.Normal;
+        _played.Add(new PlayedSound(v.clip.name, group.name, p.Pitch, p.Volume, p.Loop, v.oneShot,
+            v.source.gameObject.name, Runtime.Time.timeAsDouble, Runtime.Time.frameCount));
+    }
+
+    // A failing backend must never take the game down: log once, carry on silently.
+    private void Safe(Action call)
+    {
+        try { call(); }
+        catch (Exception e)
+        {
+            if (_backendFailureNoted) return;
+            _backendFailureNoted = true;
+            Runtime.Log.Write(LogLevel.Error, $"Audio: the {_backend.Name} backend failed ({e.GetType().Name}: {e.Message}); sound may be missing");
+        }
+    }
+}

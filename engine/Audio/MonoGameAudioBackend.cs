@@ -1,0 +1,234 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// Plays voices through MonoGame (OpenAL). Nothing touches the sound device until the first sound:
+/// then the device is opened once; if there is none (no hardware, OpenAL missing or failing) the
+/// backend says so once in the log and stays silent. Each voice gets its own instance from a small
+/// per-clip pool, so one-shots never cut each other. MonoGame's pitch is in octaves (-1..1): a speed
+/// factor p becomes log2(p).
+/// </summary>
+public sealed class MonoGameAudioBackend : IAudioBackend
+{
+    private sealed class Handle
+    {
+        public AudioClip clip = null!;
+        public SoundEffect effect = null!;
+        public SoundEffectInstance? instance;
+        public SoundEffect? tail;   // the rest of a clip started past its beginning
+        public bool released, loop;
+        public VoiceParams p;
+    }
+
+    private const int FreePerClip = 8;
+    private readonly Logger? _log;
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _free = new();
+    private readonly List<Handle> _live = new();
+    private readonly List<AudioClip> _clips = new();
+    private readonly HashSet<string> _noted = new();
+    private bool _tried, _available, _disposed;
+
+    public MonoGameAudioBackend(Logger? log = null) => _log = log;
+
+    public string Name => "MonoGame";
+    public bool IsAudible => !_disposed && (!_tried || _available);
+
+    /// <summary>Maps a speed factor to MonoGame's octaves.</summary>
+    public static float ToOctaves(float pitch) =>
+        pitch > 0f && !float.IsNaN(pitch) ? Math.Clamp(MathF.Log2(pitch), -1f, 1f) : -1f;
+
+    private bool EnsureDevice()
+    {
+        if (_disposed) return false;
+        if (_tried) return _available;
+        _tried = true;
+        try
+        {
+            SoundEffect.Initialize();
+            _available = true;
+        }
+        catch (Exception e)
+        {
+            NoDevice(e);
+        }
+        return _available;
+    }
+
+    private void NoDevice(Exception e)
+    {
+        _available = false;
+        Note("device", LogLevel.Warning, $"Audio: no sound device ({e.GetType().Name}: {e.Message}); the game stays silent");
+    }
+
+    public object? Start(AudioClip clip, float offset, in VoiceParams p)
+    {
+        if (!EnsureDevice()) return null;
+        try
+        {
+            var effect = EffectFor(clip);
+            if (effect is null) return null;
+            var h = new Handle { clip = clip, effect = effect, loop = p.Loop, p = p };
+            int frame = 2 * clip.channels;
+            int startByte = (int)(offset * clip.frequency) * frame;
+            if (startByte > 0 && startByte < clip.Pcm16.Length - frame)
+            {
+                // MonoGame cannot seek: play the rest of the clip as its own sound.
+                h.tail = new SoundEffect(clip.Pcm16, startByte, clip.Pcm16.Length - startByte, clip.frequency, (AudioChannels)clip.channels, 0, 0);
+                h.instance = h.tail.CreateInstance();
+                h.instance.IsLooped = false;
+            }
+            else
+            {
+                h.instance = Rent(effect);
+                h.instance.IsLooped = p.Loop;
+            }
+            Set(h.instance, p);
+            h.instance.Play();
+            _live.Add(h);
+            return h;
+        }
+        catch (NoAudioHardwareException e) { NoDevice(e); }
+        catch (InstancePlayLimitException) { Note("limit", LogLevel.Debug, "Audio: the device has no free voice; a sound was skipped"); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Note("clip:" + clip.name, LogLevel.Warning, $"Audio: cannot play '{clip.name}' ({e.GetType().Name}: {e.Message})");
+        }
+        return null;
+    }
+
+    public void Apply(object handle, in VoiceParams p)
+    {
+        var h = (Handle)handle;
+        h.p = p;
+        h.loop = p.Loop;
+        if (h.instance is null) return;
+        Guarded(() =>
+        {
+            Set(h.instance, h.p);
+            if (h.tail is null) h.instance.IsLooped = h.loop;
+        });
+    }
+
+    public void Pause(object handle) => Guarded(() => ((Handle)handle).instance?.Pause());
+    public void Resume(object handle) => Guarded(() => ((Handle)handle).instance?.Resume());
+
+    public void Stop(object handle)
+    {
+        var h = (Handle)handle;
+        Guarded(() => h.instance?.Stop());
+        Recycle(h);
+    }
+
+    public void Release(object handle)
+    {
+        var h = (Handle)handle;
+        h.released = true;
+        if (h.instance is null || h.instance.State == SoundState.Stopped) Recycle(h);
+    }
+
+    public void Update()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            var h = _live[i];
+            if (h.instance is null) { Recycle(h); continue; }
+            SoundState state;
+            try { state = h.instance.State; }
+            catch (Exception) { Recycle(h); continue; }
+            if (state != SoundState.Stopped) continue;
+            if (h.tail is not null && h.loop && !h.released)
+            {
+                // A looping voice that started mid-clip goes on with the whole clip.
+                var tail = h.tail;
+                h.instance.Dispose();
+                tail.Dispose();
+                h.tail = null;
+                Guarded(() =>
+                {
+                    h.instance = Rent(h.effect);
+                    h.instance.IsLooped = true;
+                    Set(h.instance, h.p);
+                    h.instance.Play();
+                });
+                continue;
+            }
+            if (h.released) Recycle(h);
+        }
+    }
+
+    private SoundEffect? EffectFor(AudioClip clip)
+    {
+        if (clip.BackendData is SoundEffect { IsDisposed: false } existing) return existing;
+        if (clip.samples == 0)
+        {
+            Note("empty:" + clip.name, LogLevel.Warning, $"Audio: '{clip.name}' holds no samples");
+            return null;
+        }
+        var effect = new SoundEffect(clip.Pcm16, clip.frequency, (AudioChannels)clip.channels) { Name = clip.name };
+        clip.BackendData = effect;
+        _clips.Add(clip);
+        return effect;
+    }
+
+    private SoundEffectInstance Rent(SoundEffect effect) =>
+        _free.TryGetValue(effect, out var stack) && stack.Count > 0 ? stack.Pop() : effect.CreateInstance();
+
+    private void Recycle(Handle h)
+    {
+        _live.Remove(h);
+        var inst = h.instance;
+        h.instance = null;
+        if (inst is null) return;
+        if (h.tail is not null)
+        {
+            Guarded(() => { inst.Dispose(); h.tail.Dispose(); });
+            h.tail = null;
+            return;
+        }
+        if (!_free.TryGetValue(h.effect, out var stack)) _free[h.effect] = stack = new Stack<SoundEffectInstance>();
+        if (stack.Count < FreePerClip && !inst.IsDisposed)
+        {
+            Guarded(() => { if (inst.State != SoundState.Stopped) inst.Stop(); });
+            stack.Push(inst);
+        }
+        else Guarded(inst.Dispose);
+    }
+
+    private static void Set(SoundEffectInstance inst, in VoiceParams p)
+    {
+        inst.Volume = Math.Clamp(p.Volume, 0f, 1f);
+        inst.Pitch = ToOctaves(p.Pitch);
+    }
+
+    private void Guarded(Action a)
+    {
+        try { a(); }
+        catch (NoAudioHardwareException e) { NoDevice(e); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Note("call", LogLevel.Warning, $"Audio: the sound device refused a call ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    private void Note(string key, LogLevel level, string message)
+    {
+        if (!_noted.Add(key)) return;
+        var log = _log ?? GameRuntime.CurrentOrNull?.Log;
+        if (log is not null) log.Write(level, message);
+        else Debug.LogWarning(message);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var h in _live.ToArray()) Stop(h);
+        foreach (var stack in _free.Values)
+            foreach (var inst in stack) Guarded(inst.Dispose);
+        _free.Clear();
+        foreach (var clip in _clips)
+            if (clip.BackendData is SoundEffect se) { Guarded(se.Dispose); clip.BackendData = null; }
+        _clips.Clear();
+    }
+}

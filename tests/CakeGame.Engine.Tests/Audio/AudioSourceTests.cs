@@ -1,0 +1,288 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Engine.Tests.Audio;
+
+public sealed class AudioSourceTests : IDisposable
+{
+    private readonly TestRuntime _t = new();
+    private readonly AudioSystem _audio;
+
+    public AudioSourceTests() => _audio = _t.Runtime.GetSystem<AudioSystem>();
+
+    public void Dispose() => _t.Dispose();
+
+    /// <summary>A silent clip of <paramref name="seconds"/> at 1000 Hz.</summary>
+    private static AudioClip Clip(string name, float seconds) =>
+        AudioClip.Create(name, new float[(int)(seconds * 1000)], 1, 1000);
+
+    private AudioSource Source(string name = "speaker")
+    {
+        var s = new GameObject(name).AddComponent<AudioSource>();
+        return s;
+    }
+
+    private RecordingAudioBackend Backend => (RecordingAudioBackend)_audio.Backend;
+
+    [Fact]
+    public void SettingsMadeRightAfterAOneShotApplyToItFromItsStart()
+    {
+        // The sound manager's pattern: volume, play once, then route to the double-speed group.
+        var s = Source("effects");
+        var click = Clip("click", 1f);
+        s.volume = 0.5f;
+        s.PlayOneShot(click, 0.8f);
+        s.outputAudioMixerGroup = AudioMixerGroup.DoubleSpeed;
+        _t.Step();
+
+        var played = Assert.Single(_audio.Played);
+        Assert.Equal(("click", "DoubleSpeed", 2f, 0.4f, false, true, "effects"),
+            (played.clip, played.group, played.pitch, played.volume, played.loop, played.oneShot, played.source));
+        Assert.Equal("start click 0 v0.4 p2", Assert.Single(Backend.Calls));
+        Assert.Null(click.BackendData); // the silent backend never builds a device sound
+    }
+
+    [Theory]
+    [InlineData(1f, null, 1f)]
+    [InlineData(1f, "DoubleSpeed", 0.5f)]
+    [InlineData(0.5f, null, 2f)]
+    [InlineData(1.5f, "DoubleSpeed", 0.5f)] // 3x asked, kept at the 2x every backend can do
+    public void ClipTimeRunsAtTheEffectivePitchAndIgnoresTheTimeScale(float pitch, string? group, float expectedSeconds)
+    {
+        var s = Source();
+        s.pitch = pitch;
+        s.outputAudioMixerGroup = group is null ? null : AudioMixerGroup.DoubleSpeed;
+        s.clip = Clip("c", 1f);
+        s.Play();
+        _t.Runtime.Time.timeScale = 0f; // a pause screen does not freeze the sounds
+        int frames = 0;
+        _t.Step(0.01f); // the frame that starts it
+        while (s.isPlaying && frames < 1000) { _t.Step(0.01f); frames++; }
+        Assert.InRange(frames * 0.01f, expectedSeconds - 0.011f, expectedSeconds + 0.011f);
+        Assert.Equal(0, _audio.voiceCount);
+        Assert.Equal("end c", Backend.Calls[^1]);
+    }
+
+    [Fact]
+    public void OneShotsOverlapAndDoNotCutTheMainClip()
+    {
+        var s = Source();
+        s.clip = Clip("music", 10f);
+        s.loop = true;
+        s.Play();
+        s.PlayOneShot(Clip("pop", 0.1f));
+        s.PlayOneShot(Clip("pop", 0.1f));
+        _t.Step();
+        Assert.Equal(3, _audio.voiceCount);
+        _t.Runtime.RunSeconds(0.2f);
+        Assert.Equal(1, _audio.voiceCount);
+        Assert.True(s.isPlaying);
+        Assert.Equal(new[] { "music", "pop", "pop" }, _audio.Played.Select(p => p.clip));
+        Assert.True(_audio.Played[0].loop);
+    }
+
+    [Fact]
+    public void PauseResumeStopAndLoopingTime()
+    {
+        var s = Source();
+        s.clip = Clip("loop", 1f);
+        s.loop = true;
+        s.Play();
+        _t.Step(0.1f);
+        _t.Run(15, 0.1f);
+        Assert.InRange(s.time, 0.45f, 0.55f); // 1.5 s into a 1 s loop
+        Assert.True(s.isPlaying);
+
+        s.Pause();
+        _t.Run(5, 0.1f);
+        Assert.False(s.isPlaying);
+        Assert.InRange(s.time, 0.45f, 0.55f);
+
+        s.Play(); // on a paused source: resume, not restart
+        _t.Run(2, 0.1f);
+        Assert.InRange(s.time, 0.65f, 0.75f);
+        Assert.Single(_audio.Played);
+        Assert.Contains("pause loop", Backend.Calls);
+        Assert.Contains("resume loop", Backend.Calls);
+
+        s.Stop();
+        Assert.False(s.isPlaying);
+        Assert.Equal(0f, s.time);
+        s.Play(); // after a stop it starts over
+        _t.Step(0.1f);
+        Assert.Equal(2, _audio.Played.Count);
+        Assert.InRange(s.time, 0f, 0.001f);
+    }
+
+    [Fact]
+    public void SettingTimeSeeksAndChangingTheClipStops()
+    {
+        var s = Source();
+        s.clip = Clip("a", 2f);
+        s.time = 1.5f; // before Play: where it will start
+        s.Play();
+        _t.Step(0.1f);
+        Assert.Equal("start a 1.5 v1 p1", Backend.Calls[^1]);
+        _t.Run(3, 0.1f);
+        Assert.InRange(s.time, 1.75f, 1.85f);
+
+        s.time = 0.25f;
+        _t.Step(0.1f);
+        Assert.InRange(s.time, 0.3f, 0.4f);
+        Assert.Equal("start a 0.25 v1 p1", Backend.Calls.Last(c => c.StartsWith("start")));
+
+        s.clip = Clip("b", 1f);
+        Assert.False(s.isPlaying);
+        Assert.Equal(0, _audio.voiceCount);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingStopsAndEnablingPlaysOnAwake()
+    {
+        var music = Clip("bgHome", 8f);
+        var s = _t.Runtime.Build(() =>
+        {
+            var src = new GameObject("music").AddComponent<AudioSource>();
+            src.clip = music; // set before wake-up: plays once the builder returns
+            src.loop = true;
+            return src;
+        });
+        Assert.True(s.isPlaying);
+        _t.Step();
+        Assert.Single(_audio.Played);
+
+        s.gameObject.SetActive(false);
+        Assert.False(s.isPlaying);
+        Assert.Equal(0, _audio.voiceCount);
+
+        s.PlayOneShot(Clip("x", 1f)); // a disabled source refuses
+        s.gameObject.SetActive(true);
+        _t.Step();
+        Assert.Equal(new[] { "bgHome", "bgHome" }, _audio.Played.Select(p => p.clip));
+
+        s.playOnAwake = false;
+        s.PlayOneShot(Clip("pop", 1f));
+        _t.Step();
+        EngineObject.Destroy(s.gameObject);
+        _t.Step();
+        Assert.Equal(0, _audio.voiceCount);
+        Assert.Contains("stop pop", Backend.Calls);
+    }
+
+    [Fact]
+    public void VolumeMutePitchAndGroupActLiveOnPlayingVoices()
+    {
+        var s = Source();
+        s.clip = Clip("m", 5f);
+        s.Play();
+        _t.Step();
+        s.mute = true;
+        _t.Step();
+        Assert.Equal("apply m v0 p1", Backend.Calls[^1]);
+        s.mute = false;
+        s.volume = 3f; // clamped
+        s.outputAudioMixerGroup = AudioMixerGroup.DoubleSpeed;
+        _t.Step();
+        Assert.Equal("apply m v1 p2", Backend.Calls[^1]);
+        int calls = Backend.Calls.Count;
+        _t.Run(3);
+        Assert.Equal(calls, Backend.Calls.Count); // nothing changed, nothing sent
+    }
+
+    [Fact]
+    public void FadeRampsTheVolumeAndCallsBack()
+    {
+        var s = Source();
+        s.clip = Clip("m", 10f);
+        s.loop = true;
+        s.Play();
+        bool done = false;
+        s.FadeVolume(0f, 1f, () => { done = true; s.Pause(); });
+        _t.Run(30, 1f / 60f);
+        Assert.InRange(s.volume, 0.49f, 0.51f);
+        Assert.True(s.isFading);
+        _t.Run(31, 1f / 60f);
+        Assert.Equal(0f, s.volume);
+        Assert.True(done);
+        Assert.False(s.isPlaying);
+
+        // A fade in scaled time stands still while the game is paused; an unscaled one does not.
+        s.volume = 1f;
+        _t.Runtime.Time.timeScale = 0f;
+        s.FadeVolume(0f, 1f);
+        _t.Run(30);
+        Assert.Equal(1f, s.volume);
+        s.FadeVolume(0f, 1f, unscaledTime: true);
+        _t.Run(30);
+        Assert.InRange(s.volume, 0.49f, 0.51f);
+        s.StopFade();
+        _t.Run(30);
+        Assert.InRange(s.volume, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void TooManyVoicesLetTheOldestOneShotGoAndKeepTheMusic()
+    {
+        var music = Source("music");
+        music.clip = Clip("bg", 30f);
+        music.loop = true;
+        music.Play();
+        _t.Step();
+        var fx = Source("fx");
+        for (int i = 0; i < AudioSystem.MaxVoices + 5; i++) fx.PlayOneShot(Clip($"pop{i}", 5f));
+        _t.Step();
+        Assert.Equal(AudioSystem.MaxVoices, _audio.voiceCount);
+        Assert.True(music.isPlaying);
+        Assert.Contains("stop pop0", Backend.Calls);
+        Assert.DoesNotContain("stop bg", Backend.Calls);
+        Assert.Equal(AudioSystem.MaxVoices - 1, fx.oneShots.Count);
+    }
+
+    [Fact]
+    public void NullClipsAreRefusedWithALogLine()
+    {
+        var lines = new List<string>();
+        _t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        var s = Source();
+        s.PlayOneShot(null);
+        s.Play();
+        _t.Step();
+        Assert.Empty(_audio.Played);
+        Assert.Contains(lines, l => l.Contains("without a clip"));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, -1f)]
+    [InlineData(4f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-2f, -1f)]
+    [InlineData(1.5f, 0.5849625f)]
+    public void PitchFactorsBecomeOctaves(float factor, float octaves) =>
+        Assert.Equal(octaves, MonoGameAudioBackend.ToOctaves(factor), 5);
+
+    [Fact]
+    public void TheMonoGameBackendPlaysOrSaysOnceThatThereIsNoDevice()
+    {
+        // Under ALSOFT_DRIVERS=null OpenAL opens a silent device; with no OpenAL at all the backend
+        // must log once and stay silent. Either way nothing throws and the record is the same.
+        var lines = new List<string>();
+        _t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        _audio.UseBackend(new MonoGameAudioBackend(_t.Runtime.Log));
+        var s = Source();
+        var clip = AudioClip.Create("tone", Enumerable.Range(0, 4410).Select(i => 0.2f * MathF.Sin(i * 0.1f)).ToArray(), 1, 44100);
+        s.clip = clip;
+        s.Play();
+        s.PlayOneShot(clip);
+        s.PlayOneShot(clip);
+        _t.Step();
+        s.Pause();
+        s.UnPause();
+        _t.Runtime.RunSeconds(0.2f);
+        Assert.Equal(3, _audio.Played.Count);
+        Assert.Equal(0, _audio.voiceCount);
+        if (!_audio.Backend.IsAudible)
+            Assert.Single(lines, l => l.Contains("no sound device"));
+        Assert.DoesNotContain(lines, l => l.Contains("failed") || l.Contains("refused") || l.Contains("cannot play"));
+    }
+}

@@ -1,0 +1,29 @@
+namespace CakeGame.Engine;
+
+/// <summary>Anything with a tint that tweens may fade or recolour (sprite renderers, UI images and texts).</summary>
+public interface IColorTarget
+{
+    Color color { get; set; }
+}
+
+/// <summary>Anything with a 0..1 fill (filled UI images, gauges).</summary>
+public interface IFillTarget
+{
+    float fillAmount { get; set; }
+}
+
+/// <summary>Fades, colours and fills. The target is the object itself, so the tween dies with it when it is a component.</summary>
+public static class TargetTweenExtensions
+{
+    /// <summary>Tweens the alpha (0..1) only; the colour channels stay as others set them.</summary>
+    public static Tweener DOFade(this IColorTarget target, float endValue, float duration) =>
+        DOTween.ToAlpha(() => target.color, c => target.color = c, endValue, duration).SetTarget(target);
+
+    /// <summary>Tweens all four channels, alpha included.</summary>
+    public static Tweener DOColor(this IColorTarget target, Color endValue, float duration) =>
+        DOTween.To(() => target.color, c => target.color = c, endValue, duration).SetTarget(target);
+
+    /// <summary>Tweens the fill to <paramref name="endValue"/>, kept within 0..1.</summary>
+    public static Tweener DOFillAmount(this IFillTarget target, float endValue, float duration) =>
+        DOTween.To(() => target.fillAmount, v => target.fillAmount = Math.Clamp(v, 0f, 1f), Math.Clamp(endValue, 0f, 1f), duration).SetTarget(target);
+}

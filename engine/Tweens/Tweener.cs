@@ -1,0 +1,250 @@
+namespace CakeGame.Engine;
+
+/// <summary>A tween that drives one value from its start (read when it first plays) to an end value.</summary>
+public abstract class Tweener : Tween
+{
+    internal Tweener(TweenSystem system, float duration) : base(system)
+    {
+        this.duration = Math.Max(0f, float.IsNaN(duration) ? 0f : duration);
+    }
+
+    internal Ease DefaultEase => system.DefaultEase;
+}
+
+/// <summary>Arithmetic a value tween needs, as static members so stepping boxes nothing.</summary>
+internal interface ITweenMath<T> where T : struct
+{
+    static abstract T Add(T a, T b);
+    static abstract T Sub(T a, T b);
+    static abstract T Scale(T a, float s);
+}
+
+internal struct FloatMath : ITweenMath<float>
+{
+    public static float Add(float a, float b) => a + b;
+    public static float Sub(float a, float b) => a - b;
+    public static float Scale(float a, float s) => a * s;
+}
+
+internal struct Vector2Math : ITweenMath<Vector2>
+{
+    public static Vector2 Add(Vector2 a, Vector2 b) => a + b;
+    public static Vector2 Sub(Vector2 a, Vector2 b) => a - b;
+    public static Vector2 Scale(Vector2 a, float s) => a * s;
+}
+
+internal struct Vector3Math : ITweenMath<Vector3>
+{
+    public static Vector3 Add(Vector3 a, Vector3 b) => a + b;
+    public static Vector3 Sub(Vector3 a, Vector3 b) => a - b;
+    public static Vector3 Scale(Vector3 a, float s) => a * s;
+}
+
+internal struct Vector4Math : ITweenMath<Vector4>
+{
+    public static Vector4 Add(Vector4 a, Vector4 b) => a + b;
+    public static Vector4 Sub(Vector4 a, Vector4 b) => a - b;
+    public static Vector4 Scale(Vector4 a, float s) => a * s;
+}
+
+/// <summary>start + change x ease, with relative end values and incremental loops.</summary>
+internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TMath : struct, ITweenMath<T>
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly T _endValue;
+    private T _start, _change, _end;
+    /// <summary>Optional rule for the change from start and end (rotations take the short way).</summary>
+    internal Func<T, T, T>? changeRule;
+
+    internal ValueTweener(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration)
+        : base(system, duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _endValue = endValue;
+    }
+
+
+    internal override bool Startup()
+    {
+        try { _start = _getter(); }
+        catch (Exception e) { Fail("getter", e); return false; }
+        if (isRelative) _change = _endValue;
+        else _change = changeRule is null ? TMath.Sub(_endValue, _start) : changeRule(_start, _endValue);
+        _end = isRelative || changeRule is not null ? TMath.Add(_start, _change) : _endValue;
+        return true;
+    }
+
+    internal override void ApplyAt(int loop, double pos, bool fire)
+    {
+        float e = EasedProgress(loop, pos, DefaultEase);
+        // The ends are exact: start + (end - start) need not give back end in floats.
+        T value = e == 1f ? _end : e == 0f ? _start : TMath.Add(_start, TMath.Scale(_change, e));
+        if (loopType == LoopType.Incremental && loop > 0) value = TMath.Add(value, TMath.Scale(_change, loop));
+        try { _setter(value); }
+        catch (Exception ex) { Fail("setter", ex); }
+    }
+}
+
+/// <summary>
+/// Punches and shakes: a run of offsets from the start value, each reached over its own slice of the
+/// duration with the tween's ease, the last one zero so the value ends where it began.
+/// </summary>
+internal sealed class OffsetsTweener : Tweener
+{
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3[] _offsets;
+    private readonly float[] _ends; // cumulative fraction of the duration at which each offset is reached
+    private Vector3 _start;
+
+    internal OffsetsTweener(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float[] ends, float duration)
+        : base(system, duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _offsets = offsets;
+        _ends = ends;
+    }
+
+    internal override bool Startup()
+    {
+        try { _start = _getter(); }
+        catch (Exception e) { Fail("getter", e); return false; }
+        return true;
+    }
+
+    internal override void ApplyAt(int loop, double pos, bool fire)
+    {
+        float t = duration > 0 ? (float)(pos / duration) : 1f;
+        if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
+        int i = 0;
+        while (i < _ends.Length - 1 && t > _ends[i]) i++;
+        float from = i == 0 ? 0f : _ends[i - 1];
+        float span = _ends[i] - from;
+        float local = span > 0 ? Math.Clamp((t - from) / span, 0f, 1f) : 1f;
+        Vector3 a = i == 0 ? Vector3.Zero : _offsets[i - 1];
+        Vector3 value = local >= 1f ? _start + _offsets[i] : _start + a + (_offsets[i] - a) * EaseValue(local, DefaultEase);
+        try { _setter(value); }
+        catch (Exception ex) { Fail("setter", ex); }
+    }
+
+    /// <summary>Segment ends: each one a little longer than the one before, summing to 1.</summary>
+    internal static float[] SegmentEnds(int count)
+    {
+        var ends = new float[count];
+        float sum = count * (count + 1) / 2f, acc = 0;
+        for (int i = 0; i < count; i++)
+        {
+            acc += (i + 1) / sum;
+            ends[i] = acc;
+        }
+        ends[count - 1] = 1f;
+        return ends;
+    }
+
+    internal static int Iterations(int vibrato, float duration) => Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
+
+    /// <summary>Offsets of a punch: out along the punch, back against it (scaled by elasticity), shrinking to zero.</summary>
+    internal static Vector3[] PunchOffsets(Vector3 punch, int iterations, float elasticity)
+    {
+        elasticity = Math.Clamp(elasticity, 0f, 1f);
+        float strength = punch.Length();
+        float decay = strength / iterations;
+        var tos = new Vector3[iterations];
+        for (int i = 0; i < iterations - 1; i++)
+        {
+            if (i == 0) tos[i] = punch;
+            else if (i % 2 == 1) tos[i] = -ClampLength(punch, strength * elasticity);
+            else tos[i] = ClampLength(punch, strength);
+            strength -= decay;
+        }
+        tos[iterations - 1] = Vector3.Zero;
+        return tos;
+    }
+
+    /// <summary>
+    /// Offsets of a shake. Planar: a direction in the x/y plane that turns about half a circle each step
+    /// (give or take <paramref name="randomness"/> degrees). Otherwise each axis swings from side to side on
+    /// its own, the swing shortened at random by up to randomness/180.
+    /// </summary>
+    internal static Vector3[] ShakeOffsets(Vector3 strength, int iterations, float randomness, bool fadeOut, bool planar, Random random)
+    {
+        randomness = Math.Clamp(randomness, 0f, 180f);
+        var tos = new Vector3[iterations];
+        float fade = 1f, decay = 1f / iterations;
+        float angle = (float)random.NextDouble() * 360f;
+        float sx = random.Next(2) == 0 ? 1 : -1, sy = random.Next(2) == 0 ? 1 : -1, sz = random.Next(2) == 0 ? 1 : -1;
+        for (int i = 0; i < iterations - 1; i++)
+        {
+            if (planar)
+            {
+                if (i > 0) angle = angle - 180f + ((float)random.NextDouble() * 2f - 1f) * randomness;
+                float rad = angle * MathF.PI / 180f;
+                tos[i] = new Vector3(MathF.Cos(rad) * strength.X, MathF.Sin(rad) * strength.Y, 0) * fade;
+            }
+            else
+            {
+                tos[i] = new Vector3(sx * Jitter(random, randomness) * strength.X,
+                                     sy * Jitter(random, randomness) * strength.Y,
+                                     sz * Jitter(random, randomness) * strength.Z) * fade;
+                sx = -sx; sy = -sy; sz = -sz;
+            }
+            if (fadeOut) fade -= decay;
+        }
+        tos[iterations - 1] = Vector3.Zero;
+        return tos;
+
+        static float Jitter(Random r, float randomness) => 1f - (float)r.NextDouble() * randomness / 180f;
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float max)
+    {
+        float len = v.Length();
+        return len > max && len > 0 ? v * (max / len) : v;
+    }
+}
+
+/// <summary>Moves along waypoints (starting where the target is) at constant speed along the curve.</summary>
+internal sealed class PathTweener : Tweener
+{
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3[] _waypoints;
+    private readonly PathType _type;
+    private readonly int _resolution;
+    internal TweenPath? path;
+
+    internal PathTweener(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3[] waypoints, PathType type, int resolution, float duration)
+        : base(system, duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _waypoints = (Vector3[])waypoints.Clone();
+        _type = type;
+        _resolution = Math.Max(1, resolution);
+    }
+
+    internal override bool Startup()
+    {
+        Vector3 start;
+        try { start = _getter(); }
+        catch (Exception e) { Fail("getter", e); return false; }
+        var points = new Vector3[_waypoints.Length + 1];
+        points[0] = start;
+        for (int i = 0; i < _waypoints.Length; i++) points[i + 1] = isRelative ? start + _waypoints[i] : _waypoints[i];
+        path = new TweenPath(points, _type, _resolution);
+        return true;
+    }
+
+    internal override void ApplyAt(int loop, double pos, bool fire)
+    {
+        if (path is null) return;
+        float e = Math.Clamp(EasedProgress(loop, pos, DefaultEase), 0f, 1f);
+        Vector3 value = path.PointAt(e);
+        if (loopType == LoopType.Incremental && loop > 0) value += (path.End - path.Start) * loop;
+        try { _setter(value); }
+        catch (Exception ex) { Fail("setter", ex); }
+    }
+}

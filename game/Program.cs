@@ -1,10 +1,68 @@
+using System.Globalization;
+using CakeGame.Engine;
+
 namespace CakeGame;
 
 public static class Program
 {
+    // dotnet run --project game                               opens the window
+    // dotnet run --project game -- --capture out.png --frames 30 [--size 1280x720]
+    //                                                         runs headless and writes a PNG
     public static int Main(string[] args)
     {
-        Console.WriteLine("CakeGame: window host not built yet");
+        string? capture = null;
+        int frames = 30, width = 1920, height = 1080;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--capture" when i + 1 < args.Length: capture = args[++i]; break;
+                case "--frames" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1)
+                    { Console.Error.WriteLine("--frames needs a positive number"); return 2; }
+                    break;
+                case "--size" when i + 1 < args.Length:
+                    if (!TryParseSize(args[++i], out width, out height))
+                    { Console.Error.WriteLine("--size needs WIDTHxHEIGHT, e.g. 1280x720"); return 2; }
+                    break;
+                default:
+                    Console.Error.WriteLine($"Unknown argument '{args[i]}'");
+                    return 2;
+            }
+        }
+
+        BootCard.Register();
+        var options = new RuntimeOptions { ScreenWidth = width, ScreenHeight = height };
+        if (capture is not null) return Capture(options, capture, frames);
+
+        var runtime = new GameRuntime(options, makeProcessDefault: true);
+        WindowHost? window = null;
+        window = new WindowHost(runtime, rt =>
+        {
+            rt.LoadSceneNow(BootCard.SceneName);
+            var card = EngineObject.FindObjectOfType<BootCard>();
+            // Scaffolding: until the input system is wired, the card hears the window's presses itself.
+            window!.Input.PointerDown += (_, p) => card?.Tap(p);
+        });
+        using (window) window.Run();
         return 0;
+    }
+
+    private static int Capture(RuntimeOptions options, string path, int frames)
+    {
+        using var host = new HeadlessHost(options);
+        host.Runtime.LoadSceneNow(BootCard.SceneName);
+        host.Step(frames);
+        return host.Capture(path) ? 0 : 1;
+    }
+
+    private static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out h)
+            && w is > 0 and <= 8192 && h is > 0 and <= 8192;
     }
 }

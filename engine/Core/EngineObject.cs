@@ -46,8 +46,12 @@ public abstract class EngineObject
         {
             case GameObject go: rt.MarkDestroy(go); break;
             case Component c: rt.MarkDestroy(c); break;
+            default: obj!.OnDestroyRequested(); break;
         }
     }
+
+    /// <summary>Destroy of objects that are not in a scene (textures, sprites): free them now.</summary>
+    internal virtual void OnDestroyRequested() { }
 
     /// <summary>Keeps a root object (and everything under it) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)

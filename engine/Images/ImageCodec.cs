@@ -1,0 +1,100 @@
+using SkiaSharp;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// PNG/JPEG encoding and decoding through SkiaSharp. Pixels are premultiplied RGBA in rows from the
+/// TOP (the order image files and the GPU use); <see cref="Texture"/> turns them into its own
+/// bottom-up view.
+/// </summary>
+public static class ImageCodec
+{
+    /// <summary>Decodes a PNG/JPEG/WebP/GIF (first frame) into premultiplied top-down RGBA; null when unreadable.</summary>
+    public static unsafe Color[]? Decode(ReadOnlySpan<byte> encoded, out int width, out int height)
+    {
+        width = height = 0;
+        if (encoded.IsEmpty) return null;
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec is null) return null;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (info.Width <= 0 || info.Height <= 0) return null;
+        var pixels = new Color[info.Width * info.Height];
+        fixed (Color* p = pixels)
+        {
+            var result = codec.GetPixels(info, (IntPtr)p);
+            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput) return null;
+        }
+        width = info.Width;
+        height = info.Height;
+        return pixels;
+    }
+
+    public static byte[] EncodePng(ReadOnlySpan<Color> topDownPremultiplied, int width, int height) =>
+        Encode(topDownPremultiplied, width, height, SKEncodedImageFormat.Png, 100);
+
+    /// <summary>JPEG has no alpha: transparent parts come out as if laid over black.</summary>
+    public static byte[] EncodeJpeg(ReadOnlySpan<Color> topDownPremultiplied, int width, int height, int quality = 75) =>
+        Encode(topDownPremultiplied, width, height, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    private static unsafe byte[] Encode(ReadOnlySpan<Color> pixels, int width, int height, SKEncodedImageFormat format, int quality)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height)
+            throw new ArgumentException($"Cannot encode {width}x{height} from {pixels.Length} pixels");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888,
+            format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        fixed (Color* p = pixels)
+        {
+            using var pixmap = new SKPixmap(info, (IntPtr)p, width * 4);
+            using var data = pixmap.Encode(format, quality)
+                ?? throw new InvalidOperationException($"Encoding {format} failed");
+            return data.ToArray();
+        }
+    }
+
+    /// <summary>Rasterises SVG text at <paramref name="scale"/> (1 = one SVG unit per pixel) into
+    /// premultiplied top-down RGBA; null when the SVG cannot be read.</summary>
+    public static unsafe Color[]? RasterizeSvg(string svgText, float scale, out int width, out int height)
+    {
+        width = height = 0;
+        using var svg = new Svg.Skia.SKSvg();
+        SKPicture? picture;
+        try { picture = svg.FromSvg(svgText); }
+        catch (Exception) { return null; }
+        if (picture is null) return null;
+        var bounds = picture.CullRect;
+        int w = (int)MathF.Ceiling(bounds.Width * scale), h = (int)MathF.Ceiling(bounds.Height * scale);
+        if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pixels = new Color[w * h];
+        fixed (Color* p = pixels)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)p, w * 4);
+            if (surface is null) return null;
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(scale);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+            canvas.Flush();
+        }
+        width = w;
+        height = h;
+        return pixels;
+    }
+
+    public static Color Premultiply(Color straight)
+    {
+        int a = straight.A;
+        return new Color((byte)((straight.R * a + 127) / 255), (byte)((straight.G * a + 127) / 255), (byte)((straight.B * a + 127) / 255), (byte)a);
+    }
+
+    public static Color Unpremultiply(Color premultiplied)
+    {
+        int a = premultiplied.A;
+        if (a == 0) return new Color(0, 0, 0, 0);
+        if (a == 255) return premultiplied;
+        return new Color((byte)Math.Min(255, (premultiplied.R * 255 + a / 2) / a), (byte)Math.Min(255, (premultiplied.G * 255 + a / 2) / a),
+            (byte)Math.Min(255, (premultiplied.B * 255 + a / 2) / a), (byte)a);
+    }
+}

@@ -1,0 +1,107 @@
+using FontStashSharp;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// A TrueType font usable at any size (glyphs are rasterised on demand by FontStashSharp).
+/// <see cref="Default"/> is DejaVu Sans found on the system, or null when the machine has none.
+/// </summary>
+public sealed class Font : EngineObject
+{
+    private static readonly object s_lock = new();
+    private static Font? s_default;
+    private static bool s_defaultSearched;
+    private string _name;
+
+    internal FontSystem System { get; }
+    public string? filePath { get; }
+    public override string name { get => _name; set => _name = value ?? ""; }
+
+    private Font(FontSystem system, string name, string? path)
+    {
+        System = system;
+        _name = name;
+        filePath = path;
+    }
+
+    /// <summary>A font from TTF/OTF bytes; null when they are not a font.</summary>
+    public static Font? FromBytes(byte[] data, string name, string? path = null)
+    {
+        try
+        {
+            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            system.AddFont(data);
+            // Fail early on garbage: measuring forces the font to be parsed.
+            system.GetFont(16).MeasureString("A");
+            return new Font(system, name, path);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Font '{name}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>DejaVu Sans from the system fonts; null (logged once) when it cannot be found.</summary>
+    public static Font? Default
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                if (s_defaultSearched) return s_default;
+                s_defaultSearched = true;
+                var path = FindSystemFont("DejaVuSans.ttf");
+                if (path is null)
+                {
+                    Debug.LogWarning("No default font (DejaVuSans.ttf) found on this system; text is not drawn");
+                    return null;
+                }
+                s_default = FromBytes(File.ReadAllBytes(path), "DejaVu Sans", path);
+                return s_default;
+            }
+        }
+    }
+
+    /// <summary>Looks for a font file by name in the usual system font folders.</summary>
+    internal static string? FindSystemFont(string fileName)
+    {
+        var roots = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts" };
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!string.IsNullOrEmpty(home)) roots.Add(Path.Combine(home, ".local", "share", "fonts"));
+        var winFonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (!string.IsNullOrEmpty(winFonts)) roots.Add(winFonts);
+        roots.Add("/System/Library/Fonts");
+        roots.Add("/Library/Fonts");
+        foreach (var root in roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                var hit = Directory.EnumerateFiles(root, fileName, new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, MatchCasing = MatchCasing.CaseInsensitive })
+                    .FirstOrDefault();
+                if (hit is not null) return hit;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    /// <summary>Width and height in pixels of text at a size (lines split on '\n').</summary>
+    public Vector2 Measure(string text, float size, float lineSpacing = 1f)
+    {
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        var f = System.GetFont(Math.Max(1f, size));
+        float w = 0;
+        int lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            lines++;
+            if (line.Length > 0) w = Math.Max(w, f.MeasureString(line).X);
+        }
+        return new Vector2(w, LineHeight(size) * (1 + (lines - 1) * lineSpacing));
+    }
+
+    public float LineHeight(float size) => System.GetFont(Math.Max(1f, size)).LineHeight;
+}

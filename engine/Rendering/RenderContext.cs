@@ -1,0 +1,386 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CakeGame.Engine;
+
+/// <summary>How a piece of text is drawn. Colours are straight alpha.</summary>
+public struct TextStyle
+{
+    public float Size;
+    public Color Color;
+    public TextAnchor Anchor;
+    /// <summary>Line advance as a multiple of the font's line height (1 = normal).</summary>
+    public float LineSpacing;
+    public Color OutlineColor;
+    /// <summary>Outline thickness in font pixels; 0 = none.</summary>
+    public float OutlineWidth;
+    public Color ShadowColor;
+    /// <summary>Shadow offset in font pixels (x right, y up); zero = none.</summary>
+    public Vector2 ShadowOffset;
+    /// <summary>World units per font pixel: 0.01 in the world at 100 pixels per unit, 1 on screen.</summary>
+    public float UnitsPerPixel;
+
+    public static TextStyle Of(float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        new() { Size = size, Color = color, Anchor = anchor, LineSpacing = 1f, UnitsPerPixel = 1f };
+}
+
+/// <summary>One corner of a triangle for <see cref="RenderContext.DrawTriangles"/>; uv v = 0 is the texture's bottom.</summary>
+public struct RenderVertex
+{
+    public Vector3 Position;
+    public Vector2 UV;
+    public Color Color;
+    public RenderVertex(Vector3 position, Vector2 uv, Color color) { Position = position; UV = uv; Color = color; }
+}
+
+/// <summary>Lets material properties change a draw's tint (the only material effect the drawing knows).</summary>
+public delegate Color MaterialTintHandler(Material material, Color tint);
+
+/// <summary>
+/// The drawing surface of one frame, handed to <see cref="Renderer.Draw"/> and to overlay passes.
+///
+/// Coordinates are those of the current space: world units after <see cref="UseCamera"/>, target
+/// pixels (origin bottom-left, y up) after <see cref="UseScreenSpace"/>. Colours passed in are
+/// straight-alpha tints; texture pixels are premultiplied; blending is MonoGame's premultiplied
+/// alpha blend. Draws are batched; the batch flushes on texture, sampler, clip or space changes.
+/// Clip rectangles are in target pixels (bottom-left origin) and nest by intersection.
+/// </summary>
+public sealed class RenderContext
+{
+    private const int MaxVertices = 8192;
+    private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices * 3];
+    private int _vertexCount, _indexCount;
+    private Texture2D? _batchTexture;
+    private SamplerState _batchSampler = SamplerState.LinearClamp;
+    private readonly BasicEffect _effect;
+    private readonly Texture2D _white;
+    private readonly Stack<Rectangle> _clips = new();
+    private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly FontAdapter _fontAdapter;
+    private Matrix _worldToClip = Matrix.Identity;
+    private static readonly HashSet<string> s_warned = new();
+
+    /// <summary>Material tint hook: wired by the effects that read material properties ("_SpriteFade").</summary>
+    public static MaterialTintHandler? MaterialTint { get; set; }
+
+    public GraphicsDevice GraphicsDevice { get; }
+    /// <summary>Size of the current target in pixels.</summary>
+    public int TargetWidth { get; private set; }
+    public int TargetHeight { get; private set; }
+    /// <summary>The camera of the current space, null in screen space.</summary>
+    public Camera? Camera { get; private set; }
+    /// <summary>The current viewport in target pixels (bottom-left origin).</summary>
+    public Rect Viewport { get; private set; }
+    public Matrix WorldToClip => _worldToClip;
+    /// <summary>Draw calls issued since <see cref="Begin"/> (the benchmark reports it).</summary>
+    public int DrawCalls { get; private set; }
+
+    internal RenderContext(GraphicsDevice device)
+    {
+        GraphicsDevice = device;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { Color.White });
+        _fontAdapter = new FontAdapter(this);
+    }
+
+    /// <summary>Starts a frame on the bound target of the given size.</summary>
+    internal void Begin(int targetWidth, int targetHeight)
+    {
+        TargetWidth = targetWidth;
+        TargetHeight = targetHeight;
+        DrawCalls = 0;
+        _clips.Clear();
+        UseScreenSpace();
+    }
+
+    internal void End()
+    {
+        Flush();
+        _clips.Clear();
+        GraphicsDevice.RasterizerState = _scissorOff;
+    }
+
+    // ------------------------------------------------------------------ spaces
+    /// <summary>World units through a camera, in the camera's viewport.</summary>
+    public void UseCamera(Camera camera)
+    {
+        var vp = camera.PixelRectOn(TargetWidth, TargetHeight);
+        SetSpace(camera.WorldToClip(vp.height <= 0 ? 1 : vp.width / vp.height), vp, camera);
+    }
+
+    /// <summary>Target pixels over the whole target, origin bottom-left, y up.</summary>
+    public void UseScreenSpace()
+    {
+        var m = Matrix.CreateOrthographicOffCenter(0, TargetWidth, 0, TargetHeight, -1, 1);
+        m.M33 = 0; m.M43 = 0.5f; // flat z: nothing is clipped by depth
+        SetSpace(m, new Rect(0, 0, TargetWidth, TargetHeight), null);
+    }
+
+    /// <summary>Any space: a world-to-clip matrix and a viewport in target pixels.</summary>
+    public void SetSpace(Matrix worldToClip, Rect viewportPixels, Camera? camera = null)
+    {
+        Flush();
+        _worldToClip = worldToClip;
+        Camera = camera;
+        Viewport = viewportPixels;
+        int x = (int)MathF.Round(viewportPixels.x), w = Math.Max(1, (int)MathF.Round(viewportPixels.width));
+        int h = Math.Max(1, (int)MathF.Round(viewportPixels.height));
+        int yTop = TargetHeight - (int)MathF.Round(viewportPixels.y) - h;
+        GraphicsDevice.Viewport = new Viewport(x, Math.Max(0, yTop), w, h);
+    }
+
+    /// <summary>Clears the current viewport to a colour (straight alpha).</summary>
+    public void Clear(Color color)
+    {
+        Flush();
+        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiply(color), 1f, 0);
+    }
+
+    // ------------------------------------------------------------------ clipping
+    /// <summary>Restricts drawing to a rectangle of target pixels (bottom-left origin), inside the current clip.</summary>
+    public void PushClip(Rect targetPixels)
+    {
+        Flush();
+        int x0 = (int)MathF.Floor(targetPixels.xMin), x1 = (int)MathF.Ceiling(targetPixels.xMax);
+        int y0 = (int)MathF.Floor(targetPixels.yMin), y1 = (int)MathF.Ceiling(targetPixels.yMax);
+        var r = new Rectangle(x0, TargetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_clips.Count > 0) r = Rectangle.Intersect(r, _clips.Peek());
+        _clips.Push(r);
+    }
+
+    public void PopClip()
+    {
+        Flush();
+        if (_clips.Count > 0) _clips.Pop();
+    }
+
+    public int ClipDepth => _clips.Count;
+
+    /// <summary>Target pixels of a point of the current space (for clip rectangles of world things).</summary>
+    public Vector2 ToTargetPixels(Vector3 position)
+    {
+        var c = Vector4.Transform(new Vector4(position, 1), _worldToClip);
+        return new Vector2(Viewport.x + (c.X * 0.5f + 0.5f) * Viewport.width, Viewport.y + (c.Y * 0.5f + 0.5f) * Viewport.height);
+    }
+
+    // ------------------------------------------------------------------ drawing
+    /// <summary>A sprite with its pivot at the world matrix's origin.</summary>
+    public void DrawSprite(Sprite sprite, in Matrix world, Color tint, bool flipX = false, bool flipY = false, Material? material = null)
+    {
+        var tex = sprite.texture;
+        if (tex.IsDestroyed) return;
+        var b = sprite.localBounds;
+        float x0 = b.xMin, x1 = b.xMax, y0 = b.yMin, y1 = b.yMax;
+        if (flipX) (x0, x1) = (-x0, -x1);
+        if (flipY) (y0, y1) = (-y0, -y1);
+        sprite.GetUV(out float u0, out float vTop, out float u1, out float vBottom);
+        var color = Tint(tint, material);
+        var gpu = tex.GetGpuTexture(GraphicsDevice);
+        Prepare(gpu, SamplerFor(tex), 4, 6);
+        int v = _vertexCount;
+        _vertices[v + 0] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x0, y0, 0), world), color, new Vector2(u0, vBottom));
+        _vertices[v + 1] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x0, y1, 0), world), color, new Vector2(u0, vTop));
+        _vertices[v + 2] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x1, y1, 0), world), color, new Vector2(u1, vTop));
+        _vertices[v + 3] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x1, y0, 0), world), color, new Vector2(u1, vBottom));
+        AddQuadIndices(v);
+    }
+
+    /// <summary>A textured quad with free corners (lower-left, upper-left, upper-right, lower-right) and
+    /// UVs (v = 0 at the texture's bottom). A null texture draws solid colour.</summary>
+    public void DrawQuad(Texture? texture, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br,
+        Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color tint, Material? material = null)
+    {
+        if (texture is { IsDestroyed: true }) return;
+        var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
+        var color = Tint(tint, material);
+        Prepare(gpu, texture is null ? SamplerState.PointClamp : SamplerFor(texture), 4, 6);
+        int v = _vertexCount;
+        _vertices[v + 0] = new VertexPositionColorTexture(bl, color, Flip(uvBL));
+        _vertices[v + 1] = new VertexPositionColorTexture(tl, color, Flip(uvTL));
+        _vertices[v + 2] = new VertexPositionColorTexture(tr, color, Flip(uvTR));
+        _vertices[v + 3] = new VertexPositionColorTexture(br, color, Flip(uvBR));
+        AddQuadIndices(v);
+    }
+
+    /// <summary>A texture region (UV rect, v = 0 at the bottom) stretched over a rectangle of the current space.</summary>
+    public void DrawTexture(Texture? texture, Rect destination, Rect uv, Color tint, Material? material = null) =>
+        DrawQuad(texture,
+            new Vector3(destination.xMin, destination.yMin, 0), new Vector3(destination.xMin, destination.yMax, 0),
+            new Vector3(destination.xMax, destination.yMax, 0), new Vector3(destination.xMax, destination.yMin, 0),
+            new Vector2(uv.xMin, uv.yMin), new Vector2(uv.xMin, uv.yMax), new Vector2(uv.xMax, uv.yMax), new Vector2(uv.xMax, uv.yMin),
+            tint, material);
+
+    /// <summary>A solid rectangle of the current space.</summary>
+    public void FillRect(Rect rect, Color color) => DrawTexture(null, rect, new Rect(0, 0, 1, 1), color);
+
+    /// <summary>Indexed triangles (radial fills, meshes). Vertex colours are straight tints.</summary>
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material = null)
+    {
+        if (vertices.Length == 0 || indices.Length < 3) return;
+        if (vertices.Length > MaxVertices || indices.Length > _indices.Length) throw new ArgumentException("Too many vertices for one draw");
+        if (texture is { IsDestroyed: true }) return;
+        var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
+        Prepare(gpu, texture is null ? SamplerState.PointClamp : SamplerFor(texture), vertices.Length, indices.Length);
+        int v = _vertexCount;
+        for (int i = 0; i < vertices.Length; i++)
+            _vertices[v + i] = new VertexPositionColorTexture(vertices[i].Position, Tint(vertices[i].Color, material), Flip(vertices[i].UV));
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int idx = indices[i];
+            if ((uint)idx >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {idx} of {vertices.Length} vertices");
+            _indices[_indexCount++] = (short)(v + idx);
+        }
+        _vertexCount += vertices.Length;
+    }
+
+    /// <summary>Text placed by <see cref="TextStyle.Anchor"/> around the origin of <paramref name="world"/>.
+    /// A null font uses the default font; with no font at all nothing is drawn (logged once).</summary>
+    public void DrawText(string text, Font? font, in Matrix world, in TextStyle style, Material? material = null)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        font ??= Font.Default;
+        if (font is null) { WarnOnce("nofont", "No font available: text is not drawn"); return; }
+        float size = Math.Max(1f, style.Size);
+        var f = font.System.GetFont(size);
+        float lineHeight = f.LineHeight;
+        float spacing = style.LineSpacing <= 0 ? 1f : style.LineSpacing;
+        float upp = style.UnitsPerPixel <= 0 ? 1f : style.UnitsPerPixel;
+        // Most texts are one line: draw the string itself and allocate nothing.
+        string[]? lines = text.Contains('\n') ? text.Split('\n') : null;
+        int lineCount = lines?.Length ?? 1;
+        float blockHeight = lineHeight * (1 + (lineCount - 1) * spacing);
+        int col = (int)style.Anchor % 3, row = (int)style.Anchor / 3;
+        // Top of the block relative to the origin, in font pixels with y down.
+        float top = row switch { 0 => 0, 1 => -blockHeight / 2, _ => -blockHeight };
+        // Font pixels (y down) -> local units (y up) -> world.
+        var toWorld = Matrix.CreateScale(upp, -upp, 1) * world;
+
+        void Pass(Vector2 offset, Color color)
+        {
+            var premul = Tint(color, material);
+            _fontAdapter.Matrix = toWorld;
+            for (int i = 0; i < lineCount; i++)
+            {
+                var line = lines is null ? text : lines[i];
+                if (line.Length == 0) continue;
+                float w = f.MeasureString(line).X;
+                float left = col switch { 0 => 0, 1 => -w / 2, _ => -w };
+                f.DrawText(_fontAdapter, line, new Vector2(left + offset.X, top + i * lineHeight * spacing - offset.Y), premul);
+            }
+        }
+
+        if (style.ShadowOffset != Vector2.Zero && style.ShadowColor.A > 0) Pass(style.ShadowOffset, style.ShadowColor);
+        if (style.OutlineWidth > 0 && style.OutlineColor.A > 0)
+        {
+            float o = style.OutlineWidth;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                Pass(new Vector2(MathF.Round(MathF.Cos(a) * o, 2), MathF.Round(MathF.Sin(a) * o, 2)), style.OutlineColor);
+            }
+        }
+        Pass(Vector2.Zero, style.Color);
+    }
+
+    /// <summary>Size in font pixels of text (the default font when null).</summary>
+    public static Vector2 MeasureText(string text, Font? font, float size, float lineSpacing = 1f) =>
+        (font ?? Font.Default)?.Measure(text, size, lineSpacing) ?? Vector2.Zero;
+
+    /// <summary>Sends the batched triangles to the GPU.</summary>
+    public void Flush()
+    {
+        if (_indexCount == 0 || _batchTexture is null) { _vertexCount = _indexCount = 0; return; }
+        var d = GraphicsDevice;
+        d.BlendState = BlendState.AlphaBlend;
+        d.DepthStencilState = DepthStencilState.None;
+        d.SamplerStates[0] = _batchSampler;
+        if (_clips.Count > 0)
+        {
+            var clip = _clips.Peek();
+            if (clip.Width <= 0 || clip.Height <= 0) { _vertexCount = _indexCount = 0; return; }
+            d.RasterizerState = _scissorOn;
+            d.ScissorRectangle = clip;
+        }
+        else d.RasterizerState = _scissorOff;
+        _effect.Projection = _worldToClip;
+        _effect.Texture = _batchTexture;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            d.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        }
+        DrawCalls++;
+        _vertexCount = _indexCount = 0;
+    }
+
+    // ------------------------------------------------------------------ internals
+    private void Prepare(Texture2D texture, SamplerState sampler, int vertices, int indices)
+    {
+        if (!ReferenceEquals(texture, _batchTexture) || !ReferenceEquals(sampler, _batchSampler)
+            || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
+        {
+            Flush();
+            _batchTexture = texture;
+            _batchSampler = sampler;
+        }
+    }
+
+    private void AddQuadIndices(int v)
+    {
+        var ix = _indices;
+        int i = _indexCount;
+        ix[i] = (short)v; ix[i + 1] = (short)(v + 1); ix[i + 2] = (short)(v + 2);
+        ix[i + 3] = (short)v; ix[i + 4] = (short)(v + 2); ix[i + 5] = (short)(v + 3);
+        _indexCount += 6;
+        _vertexCount += 4;
+    }
+
+    private static Vector2 Flip(Vector2 uv) => new(uv.X, 1f - uv.Y);
+
+    private static SamplerState SamplerFor(Texture t) => t.filterMode == FilterMode.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+
+    private static Color Tint(Color straight, Material? material)
+    {
+        if (material is not null && MaterialTint is { } hook) straight = hook(material, straight);
+        return Premultiply(straight);
+    }
+
+    internal static Color Premultiply(Color c)
+    {
+        int a = c.A;
+        if (a == 255) return c;
+        return new Color((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), (byte)a);
+    }
+
+    private static void WarnOnce(string key, string message)
+    {
+        lock (s_warned) if (!s_warned.Add(key)) return;
+        Debug.LogWarning(message);
+    }
+
+    /// <summary>Receives FontStashSharp's glyph quads (font pixels, y down) and maps them through a matrix.</summary>
+    private sealed class FontAdapter(RenderContext owner) : IFontStashRenderer2
+    {
+        public Matrix Matrix;
+        public GraphicsDevice GraphicsDevice => owner.GraphicsDevice;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+        {
+            owner.Prepare(texture, SamplerState.LinearClamp, 4, 6);
+            int v = owner._vertexCount;
+            var vs = owner._vertices;
+            vs[v + 0] = Map(bottomLeft);
+            vs[v + 1] = Map(topLeft);
+            vs[v + 2] = Map(topRight);
+            vs[v + 3] = Map(bottomRight);
+            owner.AddQuadIndices(v);
+        }
+
+        private VertexPositionColorTexture Map(in VertexPositionColorTexture src) =>
+            new(Vector3.Transform(new Vector3(src.Position.X, src.Position.Y, 0), Matrix), src.Color, src.TextureCoordinate);
+    }
+}

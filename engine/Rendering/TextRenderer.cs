@@ -1,0 +1,43 @@
+namespace CakeGame.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// Text in the world at its object's transform. <see cref="fontSize"/> is in pixels of the
+/// reference screen (at 100 pixels per unit a size of 50 is half a unit tall); the block is placed
+/// around the object's position by <see cref="alignment"/>.
+/// </summary>
+public class TextRenderer : Renderer
+{
+    private string? _fontPath;
+    private Font? _font;
+
+    public string text { get; set; } = "";
+    /// <summary>Content path of the font ("Fonts/Title"); null or missing: the default font.</summary>
+    public string? fontPath { get => _fontPath; set { _fontPath = value; _font = null; } }
+    public Font? font { get => _font ??= Content.LoadFont(_fontPath); set => _font = value; }
+    public float fontSize { get; set; } = 48f;
+    public Color color { get; set; } = Color.White;
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public float lineSpacing { get; set; } = 1f;
+    public Color outlineColor { get; set; } = Color.Black;
+    /// <summary>Outline thickness in font pixels (0 = none).</summary>
+    public float outlineWidth { get; set; }
+    public float pixelsPerUnit { get; set; } = 100f;
+
+    public override void Draw(RenderContext context)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        var style = new TextStyle
+        {
+            Size = fontSize,
+            Color = color,
+            Anchor = alignment,
+            LineSpacing = lineSpacing,
+            OutlineColor = outlineColor,
+            OutlineWidth = outlineWidth,
+            UnitsPerPixel = 1f / Math.Max(pixelsPerUnit, 1e-3f),
+        };
+        context.DrawText(text, font, transform.localToWorldMatrix, style, currentMaterial);
+    }
+}

@@ -1,0 +1,306 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CakeGame.Engine;
+
+public enum FilterMode { Point, Bilinear, Trilinear }
+
+/// <summary>
+/// A picture whose pixels live on the CPU and are uploaded to the GPU only when it is drawn, so
+/// logic and tests can paint and read textures without a graphics device.
+///
+/// Pixels are premultiplied RGBA (<see cref="Color"/>, as MonoGame blends them: <c>Color.Red * 0.5f</c>
+/// is half-transparent red). Coordinates follow the screen: (0, 0) is the BOTTOM-left pixel, and the
+/// arrays of <see cref="GetPixels()"/>/<see cref="SetPixels(Color[])"/> list rows from the bottom row up,
+/// left to right (index = x + y * width). Writes are seen by readers at once; <see cref="Apply"/> sends
+/// the changed region to the GPU.
+/// </summary>
+public sealed class Texture : EngineObject
+{
+    private string _name = "Texture";
+    // Stored top row first: the order of image files and of GPU uploads.
+    private Color[] _pixels;
+    private Texture2D? _gpu;
+    private bool _gpuStale = true;
+    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // top-down rows, half-open; empty when x1 <= x0
+    private int _version;
+
+    public Texture(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height}");
+        this.width = width;
+        this.height = height;
+        _pixels = new Color[width * height];
+    }
+
+    internal Texture(int width, int height, Color[] topDownPixels, string name)
+    {
+        this.width = width;
+        this.height = height;
+        _pixels = topDownPixels;
+        _name = name;
+    }
+
+    public override string name { get => _name; set => _name = value ?? ""; }
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    /// <summary>Bumped on every pixel change (caches of derived data notice edits).</summary>
+    public int Version => _version;
+
+    // ------------------------------------------------------------------ pixels
+    private int Index(int x, int y) => (height - 1 - y) * width + x;
+
+    /// <summary>The pixel at (x, y) from the bottom-left; positions outside are clamped to the edge.</summary>
+    public Color GetPixel(int x, int y) => _pixels[Index(Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1))];
+
+    /// <summary>Sets one pixel; positions outside the texture are ignored.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        _pixels[Index(x, y)] = c;
+        MarkDirty(x, y, 1, 1);
+    }
+
+    public Color[] GetPixels() => GetPixels(0, 0, width, height);
+
+    /// <summary>A block of pixels, rows from the bottom up. The block must lie inside the texture.</summary>
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        var result = new Color[blockWidth * blockHeight];
+        for (int row = 0; row < blockHeight; row++)
+            Array.Copy(_pixels, Index(x, y + row), result, row * blockWidth, blockWidth);
+        return result;
+    }
+
+    public void SetPixels(Color[] colors) => SetPixels(0, 0, width, height, colors);
+
+    /// <summary>Writes a block of pixels given rows from the bottom up.</summary>
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (colors.Length < blockWidth * blockHeight)
+            throw new ArgumentException($"{colors.Length} colours for a {blockWidth}x{blockHeight} block");
+        for (int row = 0; row < blockHeight; row++)
+            Array.Copy(colors, row * blockWidth, _pixels, Index(x, y + row), blockWidth);
+        MarkDirty(x, y, blockWidth, blockHeight);
+    }
+
+    /// <summary>Bilinear sample at normalised (u, v) with v = 0 the bottom edge, clamped at the edges.</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * width - 0.5f, fy = v * height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        var a = Color.Lerp(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var b = Color.Lerp(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.Lerp(a, b, ty);
+    }
+
+    /// <summary>The raw pixels, top row first (the GPU and image-file order). For encoders and blits.</summary>
+    public ReadOnlySpan<Color> TopDownPixels => _pixels;
+
+    private void CheckBlock(int x, int y, int w, int h)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > width || y + h > height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block ({x},{y},{w},{h}) outside a {width}x{height} texture");
+    }
+
+    private void MarkDirty(int x, int y, int w, int h)
+    {
+        _version++;
+        int top = height - (y + h), bottom = height - y;
+        if (_dirtyX1 <= _dirtyX0)
+        {
+            (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (x, top, x + w, bottom);
+            return;
+        }
+        _dirtyX0 = Math.Min(_dirtyX0, x);
+        _dirtyY0 = Math.Min(_dirtyY0, top);
+        _dirtyX1 = Math.Max(_dirtyX1, x + w);
+        _dirtyY1 = Math.Max(_dirtyY1, bottom);
+    }
+
+    /// <summary>Sends the pixels changed since the last upload to the GPU at the next draw (only that region).</summary>
+    public void Apply() => _applyRequested = true;
+    private bool _applyRequested;
+
+    /// <summary>Width x height of the last region uploaded (tests and the benchmark read it).</summary>
+    internal Rectangle LastUpload { get; private set; }
+
+    /// <summary>Replaces size and content (a resize keeps nothing of the old picture).</summary>
+    public bool Reinitialize(int newWidth, int newHeight)
+    {
+        if (newWidth <= 0 || newHeight <= 0) return false;
+        width = newWidth;
+        height = newHeight;
+        _pixels = new Color[newWidth * newHeight];
+        DropGpu();
+        _version++;
+        return true;
+    }
+
+    /// <summary>Resizes the picture on the CPU, bilinear (or nearest for <see cref="FilterMode.Point"/>).</summary>
+    public void Resize(int newWidth, int newHeight, FilterMode filter = FilterMode.Bilinear)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
+        if (newWidth == width && newHeight == height) return;
+        var result = new Color[newWidth * newHeight];
+        for (int y = 0; y < newHeight; y++)
+        {
+            float v = (y + 0.5f) / newHeight;
+            for (int x = 0; x < newWidth; x++)
+            {
+                float u = (x + 0.5f) / newWidth;
+                var c = filter == FilterMode.Point
+                    ? GetPixel((int)(u * width), (int)(v * height))
+                    : GetPixelBilinear(u, v);
+                result[(newHeight - 1 - y) * newWidth + x] = c;
+            }
+        }
+        width = newWidth;
+        height = newHeight;
+        _pixels = result;
+        DropGpu();
+        _version++;
+    }
+
+    public Texture Clone() => new(width, height, (Color[])_pixels.Clone(), _name);
+
+    // ------------------------------------------------------------------ files
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, width, height);
+    public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpeg(_pixels, width, height, quality);
+
+    /// <summary>Replaces size and pixels with a decoded PNG/JPEG; false (texture unchanged) when unreadable.</summary>
+    public bool LoadImage(byte[]? data)
+    {
+        int w = 0, h = 0;
+        var pixels = data is null ? null : ImageCodec.Decode(data, out w, out h);
+        if (pixels is null)
+        {
+            Debug.LogWarning($"Texture '{name}': image data could not be decoded");
+            return false;
+        }
+        SetDecoded(pixels, w, h);
+        return true;
+    }
+
+    private void SetDecoded(Color[] pixels, int w, int h)
+    {
+        bool sameSize = w == width && h == height;
+        width = w;
+        height = h;
+        _pixels = pixels;
+        if (!sameSize) DropGpu();
+        _gpuStale = true;
+        _version++;
+    }
+
+    /// <summary>A texture from PNG/JPEG bytes; null when they are not an image.</summary>
+    public static Texture? FromImage(byte[] data, string name = "Texture")
+    {
+        var pixels = ImageCodec.Decode(data, out int w, out int h);
+        return pixels is null ? null : new Texture(w, h, pixels, name);
+    }
+
+    // ------------------------------------------------------------------ GPU side (graphics thread only)
+    /// <summary>The GPU copy, created or refreshed as needed. Call on the graphics thread.</summary>
+    internal Texture2D GetGpuTexture(GraphicsDevice device)
+    {
+        if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
+        {
+            _gpu?.Dispose();
+            _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            _gpu.SetData(_pixels);
+            LastUpload = new Rectangle(0, 0, width, height);
+            _gpuStale = false;
+            _applyRequested = false;
+            _dirtyX0 = _dirtyX1 = 0;
+            return _gpu;
+        }
+        if (_gpuStale)
+        {
+            _gpu.SetData(_pixels);
+            LastUpload = new Rectangle(0, 0, width, height);
+            _gpuStale = false;
+            _applyRequested = false;
+            _dirtyX0 = _dirtyX1 = 0;
+        }
+        else if (_applyRequested)
+        {
+            _applyRequested = false;
+            if (_dirtyX1 > _dirtyX0)
+            {
+                var r = new Rectangle(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+                if (r.Width == width)
+                    _gpu.SetData(0, r, _pixels, r.Y * width, r.Width * r.Height);
+                else
+                {
+                    var staging = new Color[r.Width * r.Height];
+                    for (int row = 0; row < r.Height; row++)
+                        Array.Copy(_pixels, (r.Y + row) * width + r.X, staging, row * r.Width, r.Width);
+                    _gpu.SetData(0, r, staging, 0, staging.Length);
+                }
+                LastUpload = r;
+                _dirtyX0 = _dirtyX1 = 0;
+            }
+        }
+        return _gpu;
+    }
+
+    /// <summary>Pixels read back from a render target land here (top-down, already premultiplied).</summary>
+    internal void ReplaceFromGpu(Color[] topDown, int w, int h, int destX, int destY, bool exactSize)
+    {
+        if (exactSize && (w != width || h != height)) Reinitialize(w, h);
+        for (int row = 0; row < h; row++)
+        {
+            int y = destY + (h - 1 - row); // bottom-up position of this top-down row
+            if ((uint)y >= (uint)height) continue;
+            int n = Math.Min(w, width - destX);
+            if (n <= 0 || destX < 0) continue;
+            Array.Copy(topDown, row * w, _pixels, Index(destX, y), n);
+        }
+        MarkDirty(Math.Max(0, destX), Math.Max(0, destY), Math.Min(w, width - Math.Max(0, destX)), Math.Min(h, height - Math.Max(0, destY)));
+    }
+
+    /// <summary>Reads a block (lower-left origin, pixels) of <see cref="RenderTexture.active"/> — or of the
+    /// current frame when none is active — into this texture at (destX, destY). Call <see cref="Apply"/> after.</summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var r = new Rectangle((int)MathF.Round(source.x), (int)MathF.Round(source.y), (int)MathF.Round(source.width), (int)MathF.Round(source.height));
+        Color[] data;
+        Rectangle clamped;
+        if (RenderTexture.active is { } rt)
+        {
+            clamped = rt.ClampRect(r);
+            data = rt.ReadTopDown(clamped);
+        }
+        else
+        {
+            var screen = ScreenCapture.RenderFrame();
+            if (screen is null) return;
+            clamped = screen.Value.Clamp(r);
+            data = screen.Value.Crop(clamped);
+        }
+        ReplaceFromGpu(data, clamped.Width, clamped.Height, destX + (clamped.X - r.X), destY + (clamped.Y - r.Y), exactSize: false);
+    }
+
+    private void DropGpu()
+    {
+        var g = _gpu;
+        _gpu = null;
+        _gpuStale = true;
+        _dirtyX0 = _dirtyX1 = 0;
+        if (g is not null && GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
+    }
+
+    /// <summary>Frees the GPU copy; the CPU pixels stay (a later draw uploads again).</summary>
+    public void ReleaseGpu() => DropGpu();
+
+    /// <summary>Destroy(texture) frees the GPU copy and marks the texture gone.</summary>
+    internal override void OnDestroyRequested()
+    {
+        DropGpu();
+        IsDestroyed = true;
+    }
+}

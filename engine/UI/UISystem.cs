@@ -43,6 +43,7 @@ public sealed class UISystem : RuntimeSystem
     public override int Order => -500;
 
     public EventSystem eventSystem { get; private set; } = null!;
+    internal Canvas? topCanvas;
 
     public static UISystem Of(GameRuntime runtime) => runtime.GetSystem<UISystem>();
 

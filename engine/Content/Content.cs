@@ -314,9 +314,10 @@ internal sealed class ContentCache : RuntimeSystem
         {
             const int n = 64, cell = 8;
             var px = new Color[n * n];
+            // Bottom-left cell magenta (y counts from the bottom here).
             for (int y = 0; y < n; y++)
                 for (int x = 0; x < n; x++)
-                    px[y * n + x] = ((x / cell) + (y / cell)) % 2 == 0 ? new Color(255, 0, 255, 255) : Color.White;
+                    px[(n - 1 - y) * n + x] = ((x / cell) + (y / cell)) % 2 == 0 ? new Color(255, 0, 255, 255) : Color.White;
             _checker = new Texture(n, n, px, "Missing") { filterMode = FilterMode.Point };
         }
         return Sprite.Create(_checker, new Vector2(0.5f, 0.5f), 100f, "Missing:" + path);

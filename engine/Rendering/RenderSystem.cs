@@ -29,11 +29,14 @@ public sealed class RenderSystem : RuntimeSystem
     internal void Register(Renderer r) { r.drawIndex = _nextRegistration++; _renderers.Add(r); }
     internal void Register(Camera c) { c.drawIndex = _nextRegistration++; _cameras.Add(c); }
 
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers { get { Compact(); return _renderers; } }
 
     protected internal override void OnObjectDestroyed(GameObject go) => _deadRenderers++;
 
-    protected internal override void EndOfFrame()
+    protected internal override void EarlyUpdate() => Compact();
+
+    // Destruction runs after the systems' end of frame, so the lists are swept lazily.
+    private void Compact()
     {
         if (_deadRenderers == 0) return;
         _deadRenderers = 0;
@@ -105,6 +108,7 @@ public sealed class RenderSystem : RuntimeSystem
 
     private void Sort(Camera camera)
     {
+        Compact();
         _items.Clear();
         int mask = camera.cullingMask;
         var camPos = camera.transform.position;
@@ -112,7 +116,8 @@ public sealed class RenderSystem : RuntimeSystem
         float near = camera.nearClipPlane, far = camera.farClipPlane;
         foreach (var r in _renderers)
         {
-            if (r.IsDestroyed || !r.isActiveAndEnabled) continue;
+            if (r.IsDestroyed) { _deadRenderers++; continue; } // a renderer destroyed alone: swept next time
+            if (!r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             float depth = Vector3.Dot(r.SortPosition - camPos, forward);
             if (depth < near || depth > far) continue;

@@ -248,6 +248,9 @@ public sealed class Texture : EngineObject
         return _gpu;
     }
 
+    /// <summary>The GPU copy, for code drawing with MonoGame directly. Graphics thread only.</summary>
+    public Texture2D GetNativeTexture(GraphicsDevice device) => GetGpuTexture(device);
+
     /// <summary>Pixels read back from a render target land here (top-down, already premultiplied).</summary>
     internal void ReplaceFromGpu(Color[] topDown, int w, int h, int destX, int destY, bool exactSize)
     {

@@ -95,6 +95,21 @@ public class TweenTargetTests
     }
 
     [Fact]
+    public void KillsFromInsideCallbacksTakeEffectAtOnce()
+    {
+        using var t = new TestRuntime();
+        int aSets = 0, bSets = 0, aKills = 0, bKills = 0;
+        Tweener? a = null;
+        a = DOTween.To(() => 0f, _ => aSets++, 1f, 1f).SetId("a").OnKill(() => aKills++)
+            .OnUpdate(() => { if (aSets == 2) { DOTween.Kill("b"); a!.Kill(); DOTween.Kill("a"); } });
+        DOTween.To(() => 0f, _ => bSets++, 1f, 1f).SetId("b").OnKill(() => bKills++);
+        t.Run(4, 0.25f);
+        Assert.Equal((2, 1), (aSets, bSets)); // b was killed before its step of the second frame
+        Assert.Equal((1, 1), (aKills, bKills));
+        Assert.Equal(0, t.Runtime.GetSystem<TweenSystem>().ActiveCount);
+    }
+
+    [Fact]
     public void DestroyedComponentTargetIsNoticedBeforeTheNextStep()
     {
         using var t = new TestRuntime();

@@ -178,7 +178,7 @@ public class LoopingSpinner : Component, IInitializePotentialDragHandler, IBegin
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, e.position, out _lastDragLocal)) return;
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rectTransform, e.pressPosition, out _lastDragLocal)) return;
         _dragging = true;
         velocity = 0;
         _dragVelocity = 0;

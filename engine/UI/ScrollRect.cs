@@ -100,13 +100,13 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public Scrollbar? horizontalScrollbar
     {
         get => _hBar;
-        set { _hBar?.onValueChanged.RemoveListener(SetHorizontalFromBar); _hBar = value; _hBar?.onValueChanged.AddListener(SetHorizontalFromBar); }
+        set { _hBar?.onValueChanged.RemoveListener(SetHorizontalFromBar); _hBar = value; _hBar?.onValueChanged.AddListener(SetHorizontalFromBar); _hasPrev = false; }
     }
 
     public Scrollbar? verticalScrollbar
     {
         get => _vBar;
-        set { _vBar?.onValueChanged.RemoveListener(SetVerticalFromBar); _vBar = value; _vBar?.onValueChanged.AddListener(SetVerticalFromBar); }
+        set { _vBar?.onValueChanged.RemoveListener(SetVerticalFromBar); _vBar = value; _vBar?.onValueChanged.AddListener(SetVerticalFromBar); _hasPrev = false; }
     }
 
     private void SetHorizontalFromBar(float v) => horizontalNormalizedPosition = v;
@@ -185,7 +185,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData e)
     {
         if (!isActiveAndEnabled || content is null) return;
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.position, out _pointerStart);
+        // From where the finger went down: the travel within the drag threshold is not lost.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(View, e.pressPosition, out _pointerStart);
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }

@@ -148,6 +148,9 @@ public class RectTransformTests
         Assert.Equal(9.6f, dot.transform.position.X, 3); // world units: the camera shows 19.2 across
         var screen = RectTransformUtility.WorldToScreenPoint(dot, dot.transform.position);
         Assert.Equal(1280, screen.X, 1);
+        dot.gameObject.AddComponent<Image>();
+        Assert.Equal("dot", rig.Runtime.GetSystem<UISystem>().Raycast(new Vector2(1277, 360)).gameObject?.name); // hits go through the camera too
+        Assert.False(rig.Runtime.GetSystem<UISystem>().Raycast(new Vector2(1260, 360)).isValid);
 
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.transform.localScale = new Vector3(0.01f, 0.01f, 1);

@@ -6,7 +6,7 @@ namespace CakeGame.Engine;
 /// </summary>
 public static class EngineSetup
 {
-    /// <summary>Extra wiring that later modules (the UI toolkit) add; runs for every host.</summary>
+    /// <summary>Extra wiring the game adds; runs for every host.</summary>
     public static event Action<GameRuntime>? Installing;
 
     private static readonly string[] s_clipExtensions = { ".wav", ".ogg" };
@@ -27,6 +27,7 @@ public static class EngineSetup
     public static void ForHeadless(GameRuntime runtime)
     {
         InstallContentLoaders();
+        UiModule.Install(runtime);
         Installing?.Invoke(runtime);
     }
 
@@ -36,6 +37,7 @@ public static class EngineSetup
         InstallContentLoaders();
         runtime.GetSystem<AudioSystem>().UseBackend(new MonoGameAudioBackend(runtime.Log));
         input.Connect(runtime.GetSystem<InputSystem>());
+        UiModule.Install(runtime);
         Installing?.Invoke(runtime);
     }
 }

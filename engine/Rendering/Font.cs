@@ -92,6 +92,15 @@ public sealed class Font : EngineObject
     public Vector2 Measure(string text, float size, float lineSpacing = 1f)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        lock (Sync) return MeasureLocked(text, size, lineSpacing);
+    }
+
+    /// <summary>FontStashSharp's glyph caches are not thread-safe; the game draws on one thread, but
+    /// headless drawing runs on the graphics thread while layout measures elsewhere.</summary>
+    internal object Sync => System;
+
+    private Vector2 MeasureLocked(string text, float size, float lineSpacing)
+    {
         var f = System.GetFont(Math.Max(1f, size));
         float w = 0;
         int lines = 0;
@@ -103,5 +112,8 @@ public sealed class Font : EngineObject
         return new Vector2(w, LineHeight(size) * (1 + (lines - 1) * lineSpacing));
     }
 
-    public float LineHeight(float size) => System.GetFont(Math.Max(1f, size)).LineHeight;
+    public float LineHeight(float size)
+    {
+        lock (Sync) return System.GetFont(Math.Max(1f, size)).LineHeight;
+    }
 }

@@ -243,6 +243,11 @@ public sealed class RenderContext
         if (string.IsNullOrEmpty(text)) return;
         font ??= Font.Default;
         if (font is null) { WarnOnce("nofont", "No font available: text is not drawn"); return; }
+        lock (font.Sync) DrawTextLocked(text, font, world, style, material);
+    }
+
+    private void DrawTextLocked(string text, Font font, in Matrix world, in TextStyle style, Material? material)
+    {
         float size = Math.Max(1f, style.Size);
         var f = font.System.GetFont(size);
         float lineHeight = f.LineHeight;

@@ -20,6 +20,7 @@ public sealed class Texture : EngineObject
     // Stored top row first: the order of image files and of GPU uploads.
     private Color[] _pixels;
     private Texture2D? _gpu;
+    private Color[]? _staging;
     private bool _gpuStale = true;
     private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // top-down rows, half-open; empty when x1 <= x0
     private int _version;
@@ -279,10 +280,13 @@ public sealed class Texture : EngineObject
                     _gpu.SetData(0, r, _pixels, r.Y * width, r.Width * r.Height);
                 else
                 {
-                    var staging = new Color[r.Width * r.Height];
+                    // One staging buffer per texture, kept: steady painting uploads without garbage.
+                    int count = r.Width * r.Height;
+                    if (_staging is null || _staging.Length < count) _staging = new Color[count];
+                    var staging = _staging;
                     for (int row = 0; row < r.Height; row++)
                         Array.Copy(_pixels, (r.Y + row) * width + r.X, staging, row * r.Width, r.Width);
-                    _gpu.SetData(0, r, staging, 0, staging.Length);
+                    _gpu.SetData(0, r, staging, 0, count);
                 }
                 CountUpload(r);
                 _dirtyX0 = _dirtyX1 = 0;

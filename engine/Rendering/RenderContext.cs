@@ -33,7 +33,7 @@ public struct RenderVertex
     public RenderVertex(Vector3 position, Vector2 uv, Color color) { Position = position; UV = uv; Color = color; }
 }
 
-/// <summary>Lets material properties change a draw's tint (the only material effect the drawing knows).</summary>
+/// <summary>Lets material properties change a draw's tint, after the standard ones of <see cref="MaterialProperty"/>.</summary>
 public delegate Color MaterialTintHandler(Material material, Color tint);
 
 /// <summary>
@@ -62,7 +62,8 @@ public sealed class RenderContext
     private Matrix _worldToClip = Matrix.Identity;
     private static readonly HashSet<string> s_warned = new();
 
-    /// <summary>Material tint hook: wired by the effects that read material properties ("_SpriteFade").</summary>
+    /// <summary>Extra material effects that a tint expresses, applied after the standard properties
+    /// ("_Color", "_SpriteFade") which every draw honours by itself.</summary>
     public static MaterialTintHandler? MaterialTint { get; set; }
 
     public GraphicsDevice GraphicsDevice { get; }
@@ -179,12 +180,34 @@ public sealed class RenderContext
         sprite.GetUV(out float u0, out float vTop, out float u1, out float vBottom);
         var color = Tint(tint, material);
         var gpu = tex.GetGpuTexture(GraphicsDevice);
-        Prepare(gpu, SamplerFor(tex), 4, 6);
+        var bl = Vector3.Transform(new Vector3(x0, y0, 0), world);
+        var tl = Vector3.Transform(new Vector3(x0, y1, 0), world);
+        var tr = Vector3.Transform(new Vector3(x1, y1, 0), world);
+        var br = Vector3.Transform(new Vector3(x1, y0, 0), world);
+        var uvBL = new Vector2(u0, vBottom);
+        var uvTL = new Vector2(u0, vTop);
+        var uvTR = new Vector2(u1, vTop);
+        var uvBR = new Vector2(u1, vBottom);
+        if (material is not null && material.Look.HasOverlay)
+        {
+            ref readonly var look = ref material.Look;
+            EmitQuad(gpu, SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, look.BasePass(color));
+            EmitQuad(OverlayMasks.Get(tex, GraphicsDevice), SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, look.OverlayPass(color));
+            return;
+        }
+        EmitQuad(gpu, SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, color);
+    }
+
+    // GPU texture coordinates here: v = 0 at the top row.
+    private void EmitQuad(Texture2D texture, SamplerState sampler, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br,
+        Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color color)
+    {
+        Prepare(texture, sampler, 4, 6);
         int v = _vertexCount;
-        _vertices[v + 0] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x0, y0, 0), world), color, new Vector2(u0, vBottom));
-        _vertices[v + 1] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x0, y1, 0), world), color, new Vector2(u0, vTop));
-        _vertices[v + 2] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x1, y1, 0), world), color, new Vector2(u1, vTop));
-        _vertices[v + 3] = new VertexPositionColorTexture(Vector3.Transform(new Vector3(x1, y0, 0), world), color, new Vector2(u1, vBottom));
+        _vertices[v + 0] = new VertexPositionColorTexture(bl, color, uvBL);
+        _vertices[v + 1] = new VertexPositionColorTexture(tl, color, uvTL);
+        _vertices[v + 2] = new VertexPositionColorTexture(tr, color, uvTR);
+        _vertices[v + 3] = new VertexPositionColorTexture(br, color, uvBR);
         AddQuadIndices(v);
     }
 
@@ -196,13 +219,19 @@ public sealed class RenderContext
         if (texture is { IsDestroyed: true }) return;
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
         var color = Tint(tint, material);
-        Prepare(gpu, texture is null ? SamplerState.PointClamp : SamplerFor(texture), 4, 6);
-        int v = _vertexCount;
-        _vertices[v + 0] = new VertexPositionColorTexture(bl, color, Flip(uvBL));
-        _vertices[v + 1] = new VertexPositionColorTexture(tl, color, Flip(uvTL));
-        _vertices[v + 2] = new VertexPositionColorTexture(tr, color, Flip(uvTR));
-        _vertices[v + 3] = new VertexPositionColorTexture(br, color, Flip(uvBR));
-        AddQuadIndices(v);
+        var sampler = texture is null ? SamplerState.PointClamp : SamplerFor(texture);
+        if (material is not null && material.Look.HasOverlay)
+        {
+            ref readonly var look = ref material.Look;
+            if (texture is null) color = look.Flat(color); // a solid fill: the lerp is exact in one pass
+            else
+            {
+                EmitQuad(gpu, sampler, bl, tl, tr, br, Flip(uvBL), Flip(uvTL), Flip(uvTR), Flip(uvBR), look.BasePass(color));
+                gpu = OverlayMasks.Get(texture, GraphicsDevice);
+                color = look.OverlayPass(color);
+            }
+        }
+        EmitQuad(gpu, sampler, bl, tl, tr, br, Flip(uvBL), Flip(uvTL), Flip(uvTR), Flip(uvBR), color);
     }
 
     /// <summary>A texture region (UV rect, v = 0 at the bottom) stretched over a rectangle of the current space.</summary>
@@ -222,17 +251,32 @@ public sealed class RenderContext
         if (vertices.Length == 0 || indices.Length < 3) return;
         if (vertices.Length > MaxVertices || indices.Length > _indices.Length) throw new ArgumentException("Too many vertices for one draw");
         if (texture is { IsDestroyed: true }) return;
+        foreach (int idx in indices)
+            if ((uint)idx >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {idx} of {vertices.Length} vertices");
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
-        Prepare(gpu, texture is null ? SamplerState.PointClamp : SamplerFor(texture), vertices.Length, indices.Length);
+        var sampler = texture is null ? SamplerState.PointClamp : SamplerFor(texture);
+        bool overlay = material is not null && material.Look.HasOverlay;
+        // 0: plain; 1: base pass of an overlay; 2: its pass through the alpha mask; 3: solid fill with the overlay folded in.
+        int mode = !overlay ? 0 : texture is null ? 3 : 1;
+        EmitTriangles(gpu, sampler, vertices, indices, material, mode);
+        if (mode == 1) EmitTriangles(OverlayMasks.Get(texture!, GraphicsDevice), sampler, vertices, indices, material, 2);
+    }
+
+    private void EmitTriangles(Texture2D texture, SamplerState sampler, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material, int mode)
+    {
+        Prepare(texture, sampler, vertices.Length, indices.Length);
         int v = _vertexCount;
         for (int i = 0; i < vertices.Length; i++)
-            _vertices[v + i] = new VertexPositionColorTexture(vertices[i].Position, Tint(vertices[i].Color, material), Flip(vertices[i].UV));
-        for (int i = 0; i < indices.Length; i++)
         {
-            int idx = indices[i];
-            if ((uint)idx >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {idx} of {vertices.Length} vertices");
-            _indices[_indexCount++] = (short)(v + idx);
+            var c = Tint(vertices[i].Color, material);
+            if (mode != 0)
+            {
+                ref readonly var look = ref material!.Look;
+                c = mode switch { 1 => look.BasePass(c), 2 => look.OverlayPass(c), _ => look.Flat(c) };
+            }
+            _vertices[v + i] = new VertexPositionColorTexture(vertices[i].Position, c, Flip(vertices[i].UV));
         }
+        for (int i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(v + indices[i]);
         _vertexCount += vertices.Length;
     }
 
@@ -266,6 +310,8 @@ public sealed class RenderContext
         void Pass(Vector2 offset, Color color)
         {
             var premul = Tint(color, material);
+            // Glyphs are white coverage, so the overlay's lerp is exact in the vertex colour.
+            if (material is not null && material.Look.HasOverlay) premul = material.Look.Flat(premul);
             _fontAdapter.Matrix = toWorld;
             for (int i = 0; i < lineCount; i++)
             {
@@ -349,7 +395,12 @@ public sealed class RenderContext
 
     private static Color Tint(Color straight, Material? material)
     {
-        if (material is not null && MaterialTint is { } hook) straight = hook(material, straight);
+        if (material is not null)
+        {
+            ref readonly var look = ref material.Look;
+            if (look.Multiplies) straight = look.Apply(straight);
+            if (MaterialTint is { } hook) straight = hook(material, straight);
+        }
         return Premultiply(straight);
     }
 

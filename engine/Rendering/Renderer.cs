@@ -34,11 +34,12 @@ public abstract class Renderer : Component
             if (!_ownsMaterial)
             {
                 _material = _material is null ? new Material() : new Material(_material);
+                _material.owner = this;
                 _ownsMaterial = true;
             }
             return _material!;
         }
-        set { _material = value; _ownsMaterial = true; }
+        set { _material = value; _ownsMaterial = true; if (value is not null) value.owner = this; }
     }
 
     /// <summary>The material if one was ever set or asked for, else null (no allocation at draw time).</summary>

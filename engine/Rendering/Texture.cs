@@ -20,6 +20,7 @@ public sealed class Texture : EngineObject
     // Stored top row first: the order of image files and of GPU uploads.
     private Color[] _pixels;
     private Texture2D? _gpu;
+    private Color[]? _staging;
     private bool _gpuStale = true;
     private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // top-down rows, half-open; empty when x1 <= x0
     private int _version;
@@ -108,6 +109,7 @@ public sealed class Texture : EngineObject
 
     private void MarkDirty(int x, int y, int w, int h)
     {
+        if (w <= 0 || h <= 0) return; // an empty block changes nothing and must not widen the upload
         _version++;
         int top = height - (y + h), bottom = height - y;
         if (_dirtyX1 <= _dirtyX0)
@@ -125,8 +127,50 @@ public sealed class Texture : EngineObject
     public void Apply() => _applyRequested = true;
     private bool _applyRequested;
 
+    /// <summary>Unity's form; mipmaps are never made and the pixels always stay readable here.</summary>
+    public void Apply(bool updateMipmaps, bool makeNoLongerReadable = false) => Apply();
+
     /// <summary>Width x height of the last region uploaded (tests and the benchmark read it).</summary>
     internal Rectangle LastUpload { get; private set; }
+    /// <summary>Uploads to the GPU so far and the pixels they carried (tests check that edits upload only their block).</summary>
+    internal int UploadCount { get; private set; }
+    internal long UploadedPixels { get; private set; }
+
+    private void CountUpload(Rectangle r)
+    {
+        LastUpload = r;
+        UploadCount++;
+        UploadedPixels += (long)r.Width * r.Height;
+    }
+
+    /// <summary>Copies all pixels (rows from the bottom up) into <paramref name="destination"/> without allocating;
+    /// for code that rereads a whole picture often.</summary>
+    public void GetPixels(Color[] destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        if (destination.Length < width * height)
+            throw new ArgumentException($"{destination.Length} colours for a {width}x{height} texture");
+        for (int row = 0; row < height; row++)
+            Array.Copy(_pixels, Index(0, row), destination, row * width, width);
+    }
+
+    /// <summary>A new editable texture holding the pixels of the sprite's rectangle (whole pixels: the rect's
+    /// edges are rounded to the nearest pixel), named after the sprite.</summary>
+    public static Texture FromSprite(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var src = sprite.texture;
+        var r = sprite.rect;
+        int x0 = Math.Clamp((int)MathF.Round(r.xMin), 0, src.width), y0 = Math.Clamp((int)MathF.Round(r.yMin), 0, src.height);
+        int x1 = Math.Clamp((int)MathF.Round(r.xMax), x0, src.width), y1 = Math.Clamp((int)MathF.Round(r.yMax), y0, src.height);
+        int w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
+        // A degenerate rect still gives a usable 1x1 texture (of the clamped corner pixel) instead of throwing.
+        x0 = Math.Min(x0, src.width - w);
+        y0 = Math.Min(y0, src.height - h);
+        var copy = new Texture(w, h) { name = sprite.name, filterMode = src.filterMode };
+        copy.SetPixels(src.GetPixels(x0, y0, w, h));
+        return copy;
+    }
 
     /// <summary>Replaces size and content (a resize keeps nothing of the old picture).</summary>
     public bool Reinitialize(int newWidth, int newHeight)
@@ -212,7 +256,7 @@ public sealed class Texture : EngineObject
             _gpu?.Dispose();
             _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
             _gpu.SetData(_pixels);
-            LastUpload = new Rectangle(0, 0, width, height);
+            CountUpload(new Rectangle(0, 0, width, height));
             _gpuStale = false;
             _applyRequested = false;
             _dirtyX0 = _dirtyX1 = 0;
@@ -221,7 +265,7 @@ public sealed class Texture : EngineObject
         if (_gpuStale)
         {
             _gpu.SetData(_pixels);
-            LastUpload = new Rectangle(0, 0, width, height);
+            CountUpload(new Rectangle(0, 0, width, height));
             _gpuStale = false;
             _applyRequested = false;
             _dirtyX0 = _dirtyX1 = 0;
@@ -236,12 +280,15 @@ public sealed class Texture : EngineObject
                     _gpu.SetData(0, r, _pixels, r.Y * width, r.Width * r.Height);
                 else
                 {
-                    var staging = new Color[r.Width * r.Height];
+                    // One staging buffer per texture, kept: steady painting uploads without garbage.
+                    int count = r.Width * r.Height;
+                    if (_staging is null || _staging.Length < count) _staging = new Color[count];
+                    var staging = _staging;
                     for (int row = 0; row < r.Height; row++)
                         Array.Copy(_pixels, (r.Y + row) * width + r.X, staging, row * r.Width, r.Width);
-                    _gpu.SetData(0, r, staging, 0, staging.Length);
+                    _gpu.SetData(0, r, staging, 0, count);
                 }
-                LastUpload = r;
+                CountUpload(r);
                 _dirtyX0 = _dirtyX1 = 0;
             }
         }

@@ -22,6 +22,7 @@ public sealed partial class Gamemanager
         PlayerPrefs.Save();
         this.PostEvent(EventID.OnUpdateCoins, coins);
         if (report is not null) sendAnalytics(report);
+        PlayBuySound();
     }
 
     /// <summary>The same for diamonds, announced with OnUpdateDiamond, reported in steps of 5.</summary>
@@ -35,6 +36,12 @@ public sealed partial class Gamemanager
         PlayerPrefs.Save();
         this.PostEvent(EventID.OnUpdateDiamond, diamond);
         if (report is not null) sendAnalytics(report);
+        PlayBuySound();
+    }
+
+    private static void PlayBuySound()
+    {
+        if (SoundManager.instance is { } sound) sound.PlayAudioClip(sound.buyItem);
     }
 
     /// <summary>Adds to a running total; returns the analytics event due once it moved a whole step.</summary>

@@ -45,8 +45,8 @@ public static class BootScene
 
         new GameObject("MyLanguageManager").AddComponent<MyLanguageManager>();
 
-        // MERGE POINT (helpers): new GameObject("ReadSystems").AddComponent<ReadSystems>();
-        // MERGE POINT (helpers): new GameObject("DisplayFPS").AddComponent<DisplayFPS>();
+        new GameObject("ReadSystems").AddComponent<ReadSystems>();
+        new GameObject("DisplayFPS").AddComponent<DisplayFPS>();
 
         // The services of the online subsystem: a static flag makes later copies create nothing.
         new GameObject("VeskoRuntimeManager").AddComponent<VeskoRuntimeManager>();

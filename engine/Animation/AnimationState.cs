@@ -190,26 +190,38 @@ public sealed class AnimationState
 
     private void Queue(TrackEntry e, int kind, AnimationEvent? ev = null) => _pending.Add((e, kind, ev));
 
+    private bool _draining;
+
     private void DrainPending()
     {
         // Callbacks may set or queue animations; those raise their own callbacks in this same drain.
-        for (int i = 0; i < _pending.Count; i++)
+        // A drain started from inside a callback leaves them to the running one, so nothing is raised twice.
+        if (_draining) return;
+        _draining = true;
+        try
         {
-            var (e, kind, ev) = _pending[i];
-            try
+            for (int i = 0; i < _pending.Count; i++)
             {
-                switch (kind)
+                var (e, kind, ev) = _pending[i];
+                try
                 {
-                    case 0: e.RaiseStart(); Start?.Invoke(e); break;
-                    case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
-                    case 2: e.RaiseComplete(); Complete?.Invoke(e); break;
-                    case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
-                    case 4: e.RaiseEnd(); End?.Invoke(e); break;
+                    switch (kind)
+                    {
+                        case 0: e.RaiseStart(); Start?.Invoke(e); break;
+                        case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
+                        case 2: e.RaiseComplete(); Complete?.Invoke(e); break;
+                        case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
+                        case 4: e.RaiseEnd(); End?.Invoke(e); break;
+                    }
                 }
+                catch (Exception ex) { Debug.LogError($"animation '{_data.Name}' callback for '{e.Name}': {ex}"); }
             }
-            catch (Exception ex) { Debug.LogError($"animation '{_data.Name}' callback for '{e.Name}': {ex}"); }
         }
-        _pending.Clear();
+        finally
+        {
+            _pending.Clear();
+            _draining = false;
+        }
     }
 
     private AnimationData? Find(string name)

@@ -75,7 +75,8 @@ public sealed class PourKit : IDisposable
         Assert.True(done(), $"{what} did not come within {limit} s");
     }
 
-    /// <summary>A press and release at a world point, seen on the next frame.</summary>
+    /// <summary>A press and release at a world point. A release seen in the same frame as its press waits a
+    /// frame, and so does a press right behind it: two frames make every tap land.</summary>
     public void TapWorld(Vector3 world)
     {
         var cam = Camera.main!;
@@ -83,7 +84,7 @@ public sealed class PourKit : IDisposable
         IInputSink sink = T.Runtime.GetSystem<InputSystem>();
         sink.PointerDown(0, new Vector2(s.X, s.Y));
         sink.PointerUp(0, new Vector2(s.X, s.Y));
-        Step();
+        Step(2);
     }
 
     public void Tap(BakingMaterialItemPourBowl item) => TapWorld(item.transform.position + new Vector3(0, 0.9f, 0));

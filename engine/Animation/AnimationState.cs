@@ -194,34 +194,33 @@ public sealed class AnimationState
 
     private void DrainPending()
     {
-        // Callbacks may set or queue animations; those raise their own callbacks in this same drain.
-        // A drain started from inside a callback leaves them to the running one, so nothing is raised twice.
+        // Callbacks may set or queue animations; those raise their own callbacks in this same drain
+        // (a nested drain would dispatch the callbacks already under way a second time).
         if (_draining) return;
         _draining = true;
-        try
+        try { DrainAll(); }
+        finally { _draining = false; }
+    }
+
+    private void DrainAll()
+    {
+        for (int i = 0; i < _pending.Count; i++)
         {
-            for (int i = 0; i < _pending.Count; i++)
+            var (e, kind, ev) = _pending[i];
+            try
             {
-                var (e, kind, ev) = _pending[i];
-                try
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case 0: e.RaiseStart(); Start?.Invoke(e); break;
-                        case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
-                        case 2: e.RaiseComplete(); Complete?.Invoke(e); break;
-                        case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
-                        case 4: e.RaiseEnd(); End?.Invoke(e); break;
-                    }
+                    case 0: e.RaiseStart(); Start?.Invoke(e); break;
+                    case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
+                    case 2: e.RaiseComplete(); Complete?.Invoke(e); break;
+                    case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
+                    case 4: e.RaiseEnd(); End?.Invoke(e); break;
                 }
-                catch (Exception ex) { Debug.LogError($"animation '{_data.Name}' callback for '{e.Name}': {ex}"); }
             }
+            catch (Exception ex) { Debug.LogError($"animation '{_data.Name}' callback for '{e.Name}': {ex}"); }
         }
-        finally
-        {
-            _pending.Clear();
-            _draining = false;
-        }
+        _pending.Clear();
     }
 
     private AnimationData? Find(string name)

@@ -107,19 +107,21 @@ public sealed class CockroachMainGame : Component
     }
 
     /// <summary>Enables the skeleton, clears it and plays <paramref name="animName"/> once on track 0.</summary>
-    public void PlayAnim(SkeletonAnimation skeleton, string animName, bool loop = false)
+    public void PlayAnim(SkeletonAnimation skeleton, string animName, bool loop = false) => TryPlay(skeleton, animName, loop);
+
+    private bool TryPlay(SkeletonAnimation? skeleton, string animName, bool loop = false)
     {
-        if (!skeleton) return;
+        if (skeleton is null || !skeleton) return false;
         skeleton.enabled = true;
         Listen(skeleton);
         var state = skeleton.AnimationState;
         if (state is null)
         {
             Debug.LogWarning($"Cockroach '{name}': its look '{skeleton.name}' has no animation data; '{animName}' not played");
-            return;
+            return false;
         }
         state.ClearTracks();
-        state.SetAnimation(0, animName, loop);
+        return state.SetAnimation(0, animName, loop) is not null;
     }
 
     public void ClearAnim(SkeletonAnimation skeleton)
@@ -130,8 +132,8 @@ public sealed class CockroachMainGame : Component
     public void PlayAnimDie()
     {
         ShowDie();
-        if (animDie) PlayAnim(animDie!, random.Next(2) == 0 ? smash1Anim : smash2Anim);
-        else Hide(); // no dying look: it just goes
+        // No death to watch end: it just goes.
+        if (!TryPlay(animDie, random.Next(2) == 0 ? smash1Anim : smash2Anim)) Hide();
     }
 
     /// <summary>The idle chain: appear or mock, then the two waits in turn; a finished death hides it.</summary>

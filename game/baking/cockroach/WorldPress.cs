@@ -3,7 +3,7 @@ namespace CakeGame;
 /// <summary>
 /// Which scene collider a press of this frame lands on, worked out once per frame for every receiver
 /// that asks: the collider nearest the main camera under the pointer, except that a cockroach's body
-/// beats the ring of the same cockroach. So one press reaches one receiver.
+/// beats a cockroach's ring. So one press reaches one receiver.
 /// </summary>
 public static class WorldPress
 {
@@ -32,11 +32,10 @@ public static class WorldPress
         var hits = Physics2D.GetRayIntersectionAll(cam.ScreenPointToRay(screenPoint));
         if (hits.Length == 0) return null;
         var first = hits[0].collider!;
-        var ring = first.GetComponent<RootCockroachMainGame>();
-        if (ring is not null && ring.cockroach)
+        // A ring never takes a press that also lands on a body: the nearest body under the pointer wins.
+        if (first.GetComponent<RootCockroachMainGame>() is not null)
             foreach (var h in hits)
-                if (h.collider!.GetComponent<BodyCockroachMainGame>() is { } body && body.isActiveAndEnabled && ReferenceEquals(body.cockroach, ring.cockroach))
-                    return h.collider;
+                if (h.collider!.GetComponent<BodyCockroachMainGame>() is { } body && body.isActiveAndEnabled) return h.collider;
         return first;
     }
 }

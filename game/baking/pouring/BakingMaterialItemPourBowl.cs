@@ -124,7 +124,7 @@ public sealed class BakingMaterialItemPourBowl : Component
         if (pourBowlObj)
         {
             pourBowlObj.SetActive(true);
-            var pour = pourBowlObj.GetComponent<SkeletonAnimation>();
+            var pour = pourBowlObj.GetComponentInChildren<SkeletonAnimation>(true);
             if (pour)
             {
                 pour!.Initialize();
@@ -192,10 +192,8 @@ public sealed class BakingMaterialItemPourBowl : Component
     public static void SetDrawOrder(GameObject? go, int order)
     {
         if (!go) return;
-        var skel = go!.GetComponent<SkeletonAnimation>();
+        var skel = go!.GetComponentInChildren<SkeletonAnimation>(true);
         if (skel) skel!.sortingOrder = order;
-        var sr = go.GetComponent<SpriteRenderer>();
-        if (sr) sr!.sortingOrder = order;
     }
 
     /// <summary>Moves the item far out of the camera's view.</summary>

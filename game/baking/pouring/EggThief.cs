@@ -49,10 +49,8 @@ public sealed class EggThief : Component
     protected override void Update()
     {
         if (!clickAble || !Input.GetMouseButtonDown(0)) return;
-        var cam = Camera.main;
-        if (cam is null) return;
-        var hit = Physics2D.GetRayIntersection(cam.ScreenPointToRay(Input.mousePosition));
-        if (hit.collider is null || hit.collider.gameObject != gameObject) return;
+        var hit = WorldPress.PressedThisFrame();
+        if (hit is null || hit.gameObject != gameObject) return;
         Debug.Log("click egg: " + name);
         ClickEgg();
     }

@@ -114,11 +114,10 @@ public sealed partial class PourIntoBowlManager : Component
         if (!Input.GetMouseButtonDown(0)) return;
         var gm = Gamemanager.instance;
         if (!gm || gm.stateGame != StateGame.Playing) return;
-        var cam = Camera.main;
-        if (cam is null) return;
-        var hit = Physics2D.GetRayIntersection(cam.ScreenPointToRay(Input.mousePosition));
-        if (hit.collider is null) return;
-        var item = hit.collider.GetComponent<BakingMaterialItemPourBowl>();
+        // One press reaches one receiver: a cockroach in front takes its own press.
+        var hit = WorldPress.PressedThisFrame();
+        if (hit is null) return;
+        var item = hit.GetComponent<BakingMaterialItemPourBowl>();
         if (item) item!.OnClick();
     }
 

@@ -63,7 +63,7 @@ public class PourFlowTests
         Assert.False(other.IsPoured);
         k.Seconds(1.1f);
         Assert.True(other.shakeAble);
-        Assert.Equal(Vector3.One, other.transform.localScale);
+        Assert.Equal(other.scaleBegin, other.transform.localScale);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class PourFlowTests
         Assert.Equal(-10000f, butter.transform.position.Z);
         Assert.False(butter.clickAble);
         Assert.True(butter.pourBowlObj.activeSelf);
-        Assert.Equal("dovaobat", butter.pourBowlObj.GetComponent<SkeletonAnimation>()!.AnimationState!.GetCurrent(0)!.Name);
+        Assert.Equal("dovaobat", butter.pourBowlObj.GetComponentInChildren<SkeletonAnimation>(true)!.AnimationState!.GetCurrent(0)!.Name);
         Assert.Equal("dovaobat", butter.anim.AnimationState!.GetCurrent(0)!.Name);
         Assert.Equal("animation", k.M.animEffectClickRightBaking.AnimationState!.GetCurrent(0)!.Name);
         Assert.Equal(1, k.PlayedCount("butter"));
@@ -126,7 +126,7 @@ public class PourFlowTests
         Assert.False(k.M.isShowMouseThief);
         k.Seconds(milk.PourLength + 1.1f);
         Assert.Equal(k.M.p3, k.M.bowl3.transform.position);
-        Assert.Equal(3, milk.pourBowlObj.GetComponent<SkeletonAnimation>()!.sortingOrder);
+        Assert.Equal(3, milk.pourBowlObj.GetComponentInChildren<SkeletonAnimation>(true)!.sortingOrder);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class PourFlowTests
         var flour = k.M.CurrentItem!;
         k.Until(() => flour.clickAble);
         k.Tap(flour);
-        var pour = flour.pourBowlObj.GetComponent<SkeletonAnimation>()!;
+        var pour = flour.pourBowlObj.GetComponentInChildren<SkeletonAnimation>(true)!;
         Assert.Equal(6, pour.sortingOrder);
         k.Seconds(4.05f);
         Assert.Equal(3, pour.sortingOrder);

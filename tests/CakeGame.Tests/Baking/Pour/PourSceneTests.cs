@@ -108,11 +108,25 @@ public class PourSceneTests
     }
 
     [Fact]
-    public void WithoutCockroachesTheChancePassesQuietly()
+    public void TheSceneCockroachComesFromTheSharedTemplate()
     {
         using var k = new PourKit();
         k.Dice.DefaultPercent = 0;
         k.Build();
+        Assert.NotNull(k.M.cockroach1!.GetComponent<CockroachMainGame>());
+        Assert.False(k.M.cockroach1.activeSelf);
+        k.PourUntil(BakingMaterial.Cornstarch);
+        k.Seconds(1f);
+        Assert.True(k.M.cockroach1.activeSelf);
+        Assert.False(k.M.cockroach2!.activeSelf);
+    }
+
+    [Fact]
+    public void WithoutCockroachesTheChancePassesQuietly()
+    {
+        using var k = new PourKit();
+        k.Dice.DefaultPercent = 0;
+        k.Build(configure: m => m.cockroach1 = m.cockroach2 = null);
         k.PourUntil(BakingMaterial.Cornstarch);
         k.Seconds(3f);
         Assert.True(k.T.HasLine(LogLevel.Info, "No bonus cockroach in this scene"));

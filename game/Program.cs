@@ -38,7 +38,7 @@ public static class Program
         {
             if (!SceneManager.IsRegistered(firstScene) || firstScene == BootScene.SceneName)
             {
-                Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", ScaffoldSceneCard.SceneNames)}");
+                Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", GameScenes.AllSceneNames)}");
                 return 2;
             }
             BootScene.Register(firstScene);

@@ -25,7 +25,7 @@ public sealed class ScaffoldMainMenuCard : Component
         ScaffoldCards.Title(canvas.transform, "Title", MyConstant.sceneMainMenu, 120, new Vector2(0, 420));
 
         // Three rows of three: the four baking steps first (orange), then the five mini-games (blue).
-        var scenes = ScaffoldSceneCard.SceneNames.Where(n => n != MyConstant.sceneMainMenu).ToArray();
+        var scenes = GameScenes.AllSceneNames.Where(n => n != MyConstant.sceneMainMenu).ToArray();
         var size = new Vector2(512, 192);
         for (int i = 0; i < scenes.Length; i++)
         {

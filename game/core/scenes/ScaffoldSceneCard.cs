@@ -29,12 +29,8 @@ public sealed class ScaffoldSceneCard : Component
     };
 
     /// <summary>The ten scenes of the game, the hub first.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = new[]
-    {
-        MyConstant.sceneMainMenu, MyConstant.sceneChooseBakingmaterial, MyConstant.scenePourIntoBowl,
-        MyConstant.sceneMixBakingMaterial, MyConstant.sceneCutAndCatchCake, MyConstant.sceneCutCake,
-        MyConstant.sceneSmashCockroaches, MyConstant.sceneChickenJump, MyConstant.sceneFindEgg, MyConstant.sceneCatchEgg,
-    };
+    public static readonly IReadOnlyList<string> SceneNames =
+        GameScenes.AllSceneNames.Where(n => !GameScenes.BuiltScenes.ContainsKey(n)).ToArray();
 
     public string sceneName = "";
     public Button backButton = null!;

@@ -65,7 +65,7 @@ public class BootAndCardsTests
             rig.Arrive(MyConstant.sceneMainMenu);
             Assert.Equal(1, rig.Loads(scene));
         }
-        Assert.Equal(10, rig.Loads(MyConstant.sceneMainMenu));
+        Assert.Equal(ScaffoldSceneCard.SceneNames.Count, rig.Loads(MyConstant.sceneMainMenu));
         Assert.DoesNotContain(rig.Messages, m => m.level >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(m.text));
     }
 
@@ -113,7 +113,7 @@ public class BootAndCardsTests
     public void All_ten_scenes_and_the_boot_are_registered()
     {
         GameScenes.RegisterAll();
-        Assert.Equal(10, ScaffoldSceneCard.SceneNames.Distinct().Count());
-        foreach (var s in ScaffoldSceneCard.SceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
+        Assert.Equal(10, GameScenes.AllSceneNames.Distinct().Count());
+        foreach (var s in GameScenes.AllSceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
     }
 }

@@ -1,0 +1,170 @@
+namespace CakeGame.Engine;
+
+/// <summary>White copies of textures that keep only their alpha: drawn tinted, they colour a sprite's shape.</summary>
+internal static class Silhouettes
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Entry> s_cache = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> s_sprites = new();
+
+    private sealed class Entry { public Texture? texture; public int version = -1; }
+
+    public static Texture? Of(Texture? source)
+    {
+        if (source is null || source.IsDestroyed) return null;
+        var e = s_cache.GetOrCreateValue(source);
+        if (e.texture is null || e.version != source.Version)
+        {
+            var px = source.GetPixels();
+            for (int i = 0; i < px.Length; i++) { byte a = px[i].A; px[i] = new Color(a, a, a, a); }
+            e.texture ??= new Texture(source.width, source.height) { name = source.name + " (shape)" };
+            e.texture.SetPixels(px);
+            e.texture.Apply();
+            e.version = source.Version;
+        }
+        return e.texture;
+    }
+
+    public static Sprite? Of(Sprite? sprite)
+    {
+        if (sprite is null) return null;
+        var tex = Of(sprite.texture);
+        if (tex is null) return null;
+        if (!s_sprites.TryGetValue(sprite, out var s) || !ReferenceEquals(s.texture, tex))
+        {
+            s = Sprite.Create(tex, sprite.rect, sprite.pivot, sprite.pixelsPerUnit, sprite.name + " (shape)");
+            s_sprites.AddOrUpdate(sprite, s);
+        }
+        return s;
+    }
+}
+
+/// <summary>
+/// The blend-mode effect on a UI graphic: its shape is washed with <see cref="overlayColor"/> by
+/// <see cref="amount"/> (0 leaves it as it is, 1 paints it the overlay colour), keeping its alpha.
+/// </summary>
+public sealed class ColorOverlay : Component
+{
+    private float _amount = 0.5f;
+    public Color overlayColor { get; set; } = Color.White;
+    public float amount { get => _amount; set => _amount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+
+    internal void DrawOver(UIDrawContext ctx, Graphic g, UIMesh mesh, in Matrix world, float alpha)
+    {
+        if (_amount <= 0) return;
+        var c = overlayColor;
+        c.A = (byte)MathF.Round(c.A * _amount);
+        var tex = g.mainTexture is { } t ? Silhouettes.Of(t) : null;
+        ctx.DrawMesh(tex, mesh, world, alpha, c);
+    }
+}
+
+/// <summary>The blend-mode effect on a world sprite: draws the sprite's shape in <see cref="overlayColor"/>
+/// by <see cref="amount"/> right over the object's <see cref="SpriteRenderer"/>.</summary>
+public sealed class SpriteColorOverlay : Renderer
+{
+    private float _amount = 0.5f;
+    public Color overlayColor { get; set; } = Color.White;
+    public float amount { get => _amount; set => _amount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+
+    private SpriteRenderer? Target => GetComponent<SpriteRenderer>();
+
+    protected internal override void LateUpdate()
+    {
+        // Sorts with the sprite; made after it, so it is drawn right after it.
+        if (Target is { } sr) { sortingLayerID = sr.sortingLayerID; sortingOrder = sr.sortingOrder; }
+    }
+
+    public override void Draw(RenderContext context)
+    {
+        var sr = Target;
+        if (sr is null || !sr.isActiveAndEnabled || sr.sprite is null || _amount <= 0) return;
+        var shape = Silhouettes.Of(sr.sprite);
+        if (shape is null) return;
+        var c = overlayColor;
+        c.A = (byte)MathF.Round(c.A * _amount * (sr.color.A / 255f));
+        context.DrawSprite(shape, transform.localToWorldMatrix, c, sr.flipX, sr.flipY);
+    }
+}
+
+/// <summary>
+/// A bright band sweeping across an image, only where the image is opaque. <see cref="Play"/> sweeps once
+/// (or forever with <see cref="loop"/>, pausing <see cref="loopDelay"/> seconds between sweeps).
+/// <see cref="width"/> is the band's share of the image's width, <see cref="brightness"/> its strength.
+/// </summary>
+public sealed class UIShine : Component, IUIDrawable
+{
+    private readonly UIMesh _mesh = new();
+    private float _t = -1f; // seconds into the current sweep; negative while idle
+
+    public float width { get; set; } = 0.25f;
+    public float brightness { get; set; } = 0.7f;
+    public float duration { get; set; } = 1f;
+    /// <summary>Tilt of the band in degrees (0 is upright).</summary>
+    public float angle { get; set; } = 20f;
+    public bool loop { get; set; }
+    public float loopDelay { get; set; } = 1f;
+    public bool playOnAwake { get; set; } = true;
+    public bool unscaledTime { get; set; } = true;
+    public Color shineColor { get; set; } = Color.White;
+
+    public bool isPlaying => _t >= 0;
+    /// <summary>Where the band is: 0 entering on the left, 1 gone on the right.</summary>
+    public float progress => _t < 0 || duration <= 0 ? 0 : Math.Clamp(_t / duration, 0, 1);
+
+    protected internal override void Awake() { if (playOnAwake) Play(); }
+
+    public void Play() => _t = 0;
+    public void Stop() => _t = -1;
+
+    protected internal override void Update()
+    {
+        if (_t < 0) return;
+        _t += unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (_t >= duration)
+        {
+            if (loop) { if (_t >= duration + Math.Max(0, loopDelay)) _t = 0; }
+            else _t = -1;
+        }
+    }
+
+    /// <summary>Shows the band at a given share of the sweep (for stills and tests).</summary>
+    public void SetProgress(float p) => _t = Math.Clamp(p, 0, 1) * Math.Max(duration, 1e-3f);
+
+    public void DrawUI(UIDrawContext ctx, float alpha)
+    {
+        if (_t < 0 || _t > duration) return;
+        var img = GetComponent<Image>();
+        var rt = GetComponent<RectTransform>();
+        if (rt is null) return;
+        var r = img?.GetDrawingRect() ?? rt.rect;
+        if (r.width <= 0 || r.height <= 0) return;
+        Texture? tex = img?.mainTexture is { } t ? Silhouettes.Of(t) : null;
+        Rect uv = new(0, 0, 1, 1);
+        if (img?.activeSprite is { } s) uv = new Rect(s.rect.x / s.texture.width, s.rect.y / s.texture.height, s.rect.width / s.texture.width, s.rect.height / s.texture.height);
+
+        float skew = MathF.Tan(angle * MathF.PI / 180f) * r.height / r.width; // in shares of the width
+        float w = Math.Max(0.01f, width);
+        float c = MathHelper.Lerp(-w - Math.Abs(skew), 1 + w + Math.Abs(skew), progress);
+        _mesh.Clear();
+        var bright = shineColor; bright.A = (byte)MathF.Round(Math.Clamp(brightness, 0, 1) * shineColor.A);
+        var clear = shineColor; clear.A = 0;
+        float[] us = { c - w / 2, c, c + w / 2 };
+        Color[] cs = { clear, bright, clear };
+        int[] bottom = new int[3], top = new int[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float ub = us[i] - skew / 2, ut = us[i] + skew / 2;
+            bottom[i] = _mesh.AddVertex(new Vector2(r.x + ub * r.width, r.yMin), new Vector2(uv.x + ub * uv.width, uv.yMin), cs[i]);
+            top[i] = _mesh.AddVertex(new Vector2(r.x + ut * r.width, r.yMax), new Vector2(uv.x + ut * uv.width, uv.yMax), cs[i]);
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            _mesh.AddTriangle(bottom[i], top[i], top[i + 1]);
+            _mesh.AddTriangle(bottom[i], top[i + 1], bottom[i + 1]);
+        }
+        var world = transform.localToWorldMatrix;
+        ctx.render.PushClip(ctx.TargetRect(r, world));
+        ctx.DrawMesh(tex, _mesh, world, alpha);
+        ctx.render.PopClip();
+    }
+}

@@ -1,0 +1,223 @@
+namespace CakeGame.Engine;
+
+public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
+public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
+
+/// <summary>
+/// A label in its rect: font by content path (the default font when missing), size in canvas units,
+/// <see cref="alignment"/> inside the rect, word wrap at the rect's width, best fit (the largest size
+/// between <see cref="resizeTextMinSize"/> and <see cref="resizeTextMaxSize"/> that fits the rect) and
+/// line spacing. Glyphs are rasterised at the size they cover on the target, so text stays crisp on any
+/// screen. An <see cref="Outline"/> or <see cref="Shadow"/> on the object draws behind the letters.
+/// </summary>
+public class Text : Graphic
+{
+    private string _text = "";
+    private string? _fontPath;
+    private Font? _font;
+    private bool _fontResolved;
+
+    // Last layout, reused while nothing it depends on changed.
+    private string? _cacheText;
+    private float _cacheW = -1, _cacheH = -1, _cacheSize, _cacheSpacing;
+    private bool _cacheWrap, _cacheFit;
+    private int _cacheMin, _cacheMax;
+    private Font? _cacheFont;
+    private string _layoutText = "";
+    private int _layoutSize;
+    private int _layoutLines;
+
+    public string text { get => _text; set => _text = value ?? ""; }
+    /// <summary>Content path of the font ("Fonts/font/FS_Ahkio-Regular"); null: the default font.</summary>
+    public string? fontPath { get => _fontPath; set { _fontPath = value; _font = null; _fontResolved = false; } }
+    public Font? font
+    {
+        get
+        {
+            if (!_fontResolved) { _font ??= Content.LoadFont(_fontPath); _fontResolved = true; }
+            return _font;
+        }
+        set { _font = value; _fontResolved = value is not null; }
+    }
+    public int fontSize { get; set; } = 40;
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public bool resizeTextForBestFit { get; set; }
+    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMaxSize { get; set; } = 40;
+    public float lineSpacing { get; set; } = 1f;
+
+    public Text() => raycastTarget = false;
+
+    /// <summary>The size the text is drawn at after best fit.</summary>
+    public int cachedFontSize { get { Layout(); return _layoutSize; } }
+    /// <summary>The text as drawn, with the wrap's line breaks.</summary>
+    public string wrappedText { get { Layout(); return _layoutText; } }
+    public int lineCount { get { Layout(); return _layoutLines; } }
+
+    public float preferredWidth => Measure(_text, fontSize).X;
+    public float preferredHeight
+    {
+        get
+        {
+            var w = rectTransform.rect.width;
+            var lines = horizontalOverflow == HorizontalWrapMode.Wrap && w > 0 ? Wrap(_text, fontSize, w) : _text;
+            return Measure(lines, fontSize).Y;
+        }
+    }
+
+    private Vector2 Measure(string s, float size)
+    {
+        if (s.Length == 0) return new Vector2(0, LineHeight(size));
+        var f = font;
+        if (f is not null) return f.Measure(s, size, lineSpacing);
+        // No font on this machine: a rough estimate keeps layout sane.
+        var lines = s.Split('\n');
+        return new Vector2(lines.Max(l => l.Length) * size * 0.55f, size * 1.2f * (1 + (lines.Length - 1) * lineSpacing));
+    }
+
+    private float LineHeight(float size) => font?.LineHeight(size) ?? size * 1.2f;
+
+    private float Width(string s, float size) => s.Length == 0 ? 0 : Measure(s, size).X;
+
+    /// <summary>Breaks text into lines no wider than <paramref name="maxWidth"/> (words first, letters for a word too long).</summary>
+    public string Wrap(string source, float size, float maxWidth)
+    {
+        if (source.Length == 0) return source;
+        var sb = new System.Text.StringBuilder(source.Length + 8);
+        var paragraphs = source.Split('\n');
+        for (int pi = 0; pi < paragraphs.Length; pi++)
+        {
+            if (pi > 0) sb.Append('\n');
+            string line = "";
+            foreach (var word in paragraphs[pi].Split(' '))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (Width(candidate, size) <= maxWidth + 0.01f) { line = candidate; continue; }
+                if (line.Length > 0) { sb.Append(line).Append('\n'); line = ""; }
+                // A single word wider than the line: break it between letters.
+                string rest = word;
+                while (rest.Length > 1 && Width(rest, size) > maxWidth + 0.01f)
+                {
+                    int n = rest.Length - 1;
+                    while (n > 1 && Width(rest[..n], size) > maxWidth + 0.01f) n--;
+                    sb.Append(rest[..n]).Append('\n');
+                    rest = rest[n..];
+                }
+                line = rest;
+            }
+            sb.Append(line);
+        }
+        return sb.ToString();
+    }
+
+    private void Layout()
+    {
+        var r = rectTransform.rect;
+        var f = font;
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        if (_cacheText == _text && _cacheW == r.width && _cacheH == r.height && _cacheSize == fontSize && _cacheWrap == wrap
+            && _cacheFit == resizeTextForBestFit && _cacheMin == resizeTextMinSize && _cacheMax == resizeTextMaxSize
+            && _cacheSpacing == lineSpacing && ReferenceEquals(_cacheFont, f))
+            return;
+        _cacheText = _text; _cacheW = r.width; _cacheH = r.height; _cacheSize = fontSize; _cacheWrap = wrap;
+        _cacheFit = resizeTextForBestFit; _cacheMin = resizeTextMinSize; _cacheMax = resizeTextMaxSize; _cacheSpacing = lineSpacing; _cacheFont = f;
+
+        int size = Math.Max(1, fontSize);
+        if (resizeTextForBestFit)
+        {
+            int lo = Math.Max(1, Math.Min(resizeTextMinSize, resizeTextMaxSize)), hi = Math.Max(lo, resizeTextMaxSize);
+            size = lo;
+            // Largest size that fits: binary search (fit is monotonic in size).
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                if (Fits(mid, r)) { size = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+        }
+        _layoutSize = size;
+        _layoutText = wrap && r.width > 0 ? Wrap(_text, size, r.width) : _text;
+        _layoutLines = _layoutText.Length == 0 ? 0 : _layoutText.Count(c => c == '\n') + 1;
+    }
+
+    private bool Fits(int size, Rect r)
+    {
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
+        var s = wrap && r.width > 0 ? Wrap(_text, size, r.width) : _text;
+        var m = Measure(s, size);
+        return m.X <= r.width + 0.01f && m.Y <= r.height + 0.01f;
+    }
+
+    public override void PopulateMesh(UIMesh mesh) { }
+
+    public override void DrawUI(UIDrawContext context, float alpha)
+    {
+        if (_text.Length == 0) return;
+        Layout();
+        var f = font;
+        if (f is null) return;
+        var r = rectTransform.rect;
+        int a = (int)alignment, col = a % 3, row = a / 3;
+        float x = col switch { 0 => r.xMin, 1 => r.center.X, _ => r.xMax };
+        float y = row switch { 0 => r.yMax, 1 => r.center.Y, _ => r.yMin };
+        var world = Matrix.CreateTranslation(x, y, 0) * transform.localToWorldMatrix;
+        float s = context.PixelScale(world);
+        var c = drawColor;
+        c.A = (byte)MathF.Round(c.A * alpha);
+        if (c.A == 0) return;
+        var style = new TextStyle
+        {
+            Size = _layoutSize * s,
+            Color = c,
+            Anchor = alignment,
+            LineSpacing = lineSpacing,
+            UnitsPerPixel = 1f / s,
+        };
+        foreach (var fx in GetComponents<Shadow>())
+        {
+            if (!fx.enabled) continue;
+            var ec = fx.effectColor;
+            ec.A = (byte)MathF.Round(ec.A * alpha * (color.A / 255f));
+            if (fx is Outline)
+            {
+                style.OutlineColor = ec;
+                style.OutlineWidth = MathF.Max(MathF.Abs(fx.effectDistance.X), MathF.Abs(fx.effectDistance.Y)) * s;
+            }
+            else
+            {
+                style.ShadowColor = ec;
+                style.ShadowOffset = fx.effectDistance * s;
+            }
+        }
+        context.render.DrawText(_layoutText, f, world, style);
+    }
+}
+
+/// <summary>A copy of the graphic drawn behind it, offset by <see cref="effectDistance"/> (x right, y up).</summary>
+public class Shadow : Component
+{
+    public Color effectColor { get; set; } = new Color(0, 0, 0, 128);
+    public Vector2 effectDistance { get; set; } = new(2, -2);
+    /// <summary>Multiply the graphic's own alpha into the effect's.</summary>
+    public bool useGraphicAlpha { get; set; } = true;
+
+    internal virtual void DrawCopies(UIDrawContext ctx, Texture? texture, UIMesh mesh, in Matrix world, float alpha) =>
+        ctx.DrawMesh(texture, mesh, world, alpha, effectColor, effectDistance);
+}
+
+/// <summary>Copies of the graphic drawn around it (a border): for texts, a ring of the outline colour.</summary>
+public sealed class Outline : Shadow
+{
+    public Outline() => effectColor = new Color(0, 0, 0, 200);
+
+    internal override void DrawCopies(UIDrawContext ctx, Texture? texture, UIMesh mesh, in Matrix world, float alpha)
+    {
+        var d = effectDistance;
+        ctx.DrawMesh(texture, mesh, world, alpha, effectColor, new Vector2(d.X, d.Y));
+        ctx.DrawMesh(texture, mesh, world, alpha, effectColor, new Vector2(-d.X, d.Y));
+        ctx.DrawMesh(texture, mesh, world, alpha, effectColor, new Vector2(d.X, -d.Y));
+        ctx.DrawMesh(texture, mesh, world, alpha, effectColor, new Vector2(-d.X, -d.Y));
+    }
+}

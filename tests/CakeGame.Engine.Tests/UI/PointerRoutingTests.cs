@@ -1,0 +1,117 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Engine.Tests.UI;
+
+public class PointerRoutingTests
+{
+    private static Vector2 Centre => new(960, 540);
+
+    [Fact]
+    public void Top_most_hit_wins_by_canvas_order_then_sibling_order()
+    {
+        using var rig = new UiRig();
+        var low = rig.Canvas("Low", sortingOrder: 0);
+        var high = rig.Canvas("High", sortingOrder: 5);
+        var under = UiRig.Box(low.transform, "under", Vector2.Zero, new Vector2(300, 300));
+        var a = UiRig.Box(high.transform, "a", Vector2.Zero, new Vector2(200, 200));
+        var b = UiRig.Box(high.transform, "b", new Vector2(50, 0), new Vector2(200, 200));
+
+        Assert.Equal("b", rig.Runtime.GetSystem<UISystem>().Raycast(Centre).gameObject!.name); // later sibling on top
+        b.transform.SetAsFirstSibling();
+        Assert.Equal("a", rig.Runtime.GetSystem<UISystem>().Raycast(Centre).gameObject!.name);
+        high.sortingOrder = -1;
+        Assert.Equal("under", rig.Runtime.GetSystem<UISystem>().Raycast(Centre).gameObject!.name);
+
+        // A child is drawn over its parent, so it is hit first; the event bubbles to the parent's handler.
+        var parentLog = under.gameObject.AddComponent<PointerLog>();
+        var child = UiRig.Box(under.transform, "child", Vector2.Zero, new Vector2(50, 50));
+        Assert.Equal("child", rig.Runtime.GetSystem<UISystem>().Raycast(Centre).gameObject!.name);
+        rig.Tap(Centre);
+        Assert.Contains("click", parentLog.Events);
+    }
+
+    [Fact]
+    public void Backdrop_blocks_what_lies_behind_it_and_counts_as_over_the_ui()
+    {
+        using var rig = new UiRig(1280, 720);
+        var canvas = rig.Canvas();
+        int clicks = 0;
+        var button = CakeGame.Engine.UI.CreateButton(canvas.transform, "Play", null, new Vector2(300, 120), onClick: () => clicks++);
+        var at = new Vector2(640, 360);
+        rig.Tap(at);
+        Assert.Equal(1, clicks);
+
+        var popup = CakeGame.Engine.UI.CreateObject("Popup", canvas.transform);
+        CakeGame.Engine.UI.Stretch(popup);
+        var bg = CakeGame.Engine.UI.CreateBackdrop(popup.transform); // fully transparent, still takes taps
+        rig.Tap(at);
+        Assert.Equal(1, clicks);
+        Assert.True(rig.Events.IsScreenPointOverUI(new Vector2(3, 3)));
+
+        // World code asks before acting on a tap.
+        CakeGame.Engine.Input.Sink.PointerDown(0, new Vector2(10, 10));
+        rig.Step();
+        Assert.True(EventSystem.current.IsPointerOverGameObject(0));
+        CakeGame.Engine.Input.Sink.PointerUp(0, new Vector2(10, 10));
+        rig.Step();
+
+        bg.raycastTarget = false;
+        rig.Tap(at);
+        Assert.Equal(2, clicks);
+
+        popup.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        bg.raycastTarget = true;
+        rig.Tap(at);
+        Assert.Equal(3, clicks);
+
+        EngineObject.Destroy(popup.gameObject);
+        button.gameObject.SetActive(false);
+        rig.Step();
+        CakeGame.Engine.Input.Sink.PointerDown(0, new Vector2(10, 10));
+        rig.Step();
+        Assert.False(EventSystem.current.IsPointerOverGameObject(0));
+    }
+
+
+    [Theory]
+    [InlineData(0.5f, 5, 5, false)]   // transparent corner of a round button
+    [InlineData(0.5f, 50, 50, true)]  // its opaque middle
+    [InlineData(0f, 5, 5, true)]      // no threshold: the whole rect
+    public void Alpha_threshold_uses_the_sprite_pixels(float threshold, int px, int py, bool hit)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        // A 100x100 disc: opaque inside radius 45, transparent outside.
+        var tex = new Texture(100, 100);
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 100; x++)
+                tex.SetPixel(x, y, (x - 49.5f) * (x - 49.5f) + (y - 49.5f) * (y - 49.5f) < 45 * 45 ? Color.White : Color.Transparent);
+        var sprite = Sprite.Create(tex, new Vector2(0.5f, 0.5f));
+        var behind = UiRig.Box(canvas.transform, "behind", Vector2.Zero, new Vector2(400, 400));
+        var round = CakeGame.Engine.UI.CreateImage(canvas.transform, "round", sprite);
+        round.alphaHitTestMinimumThreshold = threshold;
+        // The image's lower-left corner is at the screen centre minus half its size.
+        var screen = new Vector2(960 - 50 + px, 540 - 50 + py);
+        var top = rig.Runtime.GetSystem<UISystem>().Raycast(screen).gameObject;
+        Assert.Equal(hit ? "round" : "behind", top!.name);
+    }
+
+    [Fact]
+    public void Mask_clips_hits_and_enter_exit_follow_the_pointer()
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        var view = CakeGame.Engine.UI.CreateObject("view", canvas.transform, new Vector2(200, 200));
+        view.gameObject.AddComponent<RectMask2D>();
+        var inside = UiRig.Box(view.transform, "item", new Vector2(150, 0), new Vector2(200, 100));
+        var log = inside.gameObject.AddComponent<PointerLog>();
+        var ui = rig.Runtime.GetSystem<UISystem>();
+        Assert.Equal("item", ui.Raycast(new Vector2(960 + 80, 540)).gameObject!.name);
+        Assert.False(ui.Raycast(new Vector2(960 + 180, 540)).isValid); // beyond the mask
+
+        rig.Events.ProcessHover(0, new Vector2(960 + 80, 540));
+        rig.Events.ProcessHover(0, new Vector2(960 + 90, 540));
+        rig.Events.ProcessHover(0, new Vector2(960 + 180, 540));
+        Assert.Equal(new[] { "enter", "exit" }, log.Events);
+    }
+}

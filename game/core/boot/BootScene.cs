@@ -41,7 +41,13 @@ public static class BootScene
         var loader = LoadingPanel.Build(curtainRig);
         loader.firstScene = firstScene;
 
-        // MERGE POINT (popups): new GameObject("PopupManager").AddComponent<PopupManager>();
+        new GameObject("PopupManager").AddComponent<PopupManager>();
+        // Popups change scenes behind the loading panel.
+        PopupLinks.Current.translationScene = static name =>
+        {
+            if (TranslationSceneManager.instance is { } loader) loader.OnTranslationScene(name);
+            else SceneManager.LoadScene(name);
+        };
 
         new GameObject("MyLanguageManager").AddComponent<MyLanguageManager>();
 

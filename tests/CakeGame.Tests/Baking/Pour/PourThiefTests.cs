@@ -101,7 +101,7 @@ public class PourThiefTests
         k.Tap(eggs[0]);
         Assert.True(eggs[0].IsOpened);
         Assert.Equal(diamonds, k.Gm.diamond);
-        Assert.True(k.T.HasLine(LogLevel.Info, "Score label -1"));
+        Assert.Contains(EngineObject.FindObjectsOfType<TextScoreEffect>(), l => l.score == -1);
         k.Seconds(Length(eggs[0].anim, "trungung") + 0.55f);
         Assert.Equal(0.6f, eggs[0].transform.localScale.X, 3); // stepped aside
 

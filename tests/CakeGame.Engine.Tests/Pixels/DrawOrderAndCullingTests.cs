@@ -1,6 +1,6 @@
 using CakeGame.Engine;
 using CakeGame.Engine.Tests.Rendering;
-using static CakeGame.Engine.Tests.Pixels.MaterialDrawingTests;
+using static CakeGame.Engine.Tests.Rendering.DrawKit;
 
 namespace CakeGame.Engine.Tests.Pixels;
 

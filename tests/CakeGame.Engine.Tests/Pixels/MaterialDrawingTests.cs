@@ -1,4 +1,5 @@
 using CakeGame.Engine;
+using static CakeGame.Engine.Tests.Rendering.DrawKit;
 using CakeGame.Engine.Tests.Rendering;
 
 namespace CakeGame.Engine.Tests.Pixels;
@@ -7,39 +8,6 @@ namespace CakeGame.Engine.Tests.Pixels;
 [Collection("Graphics")]
 public class MaterialDrawingTests
 {
-    internal static Texture Solid(int w, int h, Color c)
-    {
-        var t = new Texture(w, h);
-        t.SetPixels(Enumerable.Repeat(c, w * h).ToArray());
-        return t;
-    }
-
-    /// <summary>200x100 screen, 10 pixels per unit, world (0, 0) at screen (100, 50).</summary>
-    internal static Camera PixelCamera(Color background)
-    {
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
-        cam.backgroundColor = background;
-        cam.transform.position = new Vector3(0, 0, -10);
-        return cam;
-    }
-
-    internal static SpriteRenderer SpriteAt(Texture tex, Vector3 at, int order = 0, string name = "s")
-    {
-        var r = new GameObject(name).AddComponent<SpriteRenderer>();
-        r.sprite = Sprite.Create(tex, new Vector2(0.5f, 0.5f), 10f);
-        r.sortingOrder = order;
-        r.transform.position = at;
-        return r;
-    }
-
-    private static void AssertColor(Color expected, Color actual, int tolerance = 2)
-    {
-        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance && Math.Abs(expected.A - actual.A) <= tolerance,
-            $"expected {expected}, got {actual}");
-    }
-
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.5f, 128)]

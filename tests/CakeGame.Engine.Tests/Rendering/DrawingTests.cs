@@ -1,37 +1,12 @@
 using Microsoft.Xna.Framework;
 using CakeGame.Engine;
+using static CakeGame.Engine.Tests.Rendering.DrawKit;
 
 namespace CakeGame.Engine.Tests.Rendering;
 
 [Collection("Graphics")]
 public class DrawingTests
 {
-    private static Texture Solid(int w, int h, Color c)
-    {
-        var t = new Texture(w, h);
-        t.SetPixels(Enumerable.Repeat(c, w * h).ToArray());
-        return t;
-    }
-
-    /// <summary>A camera showing 1 world unit = 10 pixels on a 200x100 screen.</summary>
-    private static Camera PixelCamera(Color background)
-    {
-        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
-        cam.backgroundColor = background;
-        cam.transform.position = new Vector3(0, 0, -10);
-        return cam;
-    }
-
-    private static SpriteRenderer SpriteAt(Texture tex, Vector2 worldPos, int order = 0)
-    {
-        var r = new GameObject("s").AddComponent<SpriteRenderer>();
-        r.sprite = Sprite.Create(tex, new Vector2(0.5f, 0.5f), 10f);
-        r.sortingOrder = order;
-        r.transform.position = new Vector3(worldPos, 0);
-        return r;
-    }
-
     [Fact]
     public void SpritesLandWhereTheCameraSaysAndBlendPremultiplied()
     {

@@ -202,6 +202,6 @@ public class PickTests
         Assert.Equal(["PourIntoBowl"], k.Loads);
         Assert.Empty(k.Played("timeOutChooseBaking"));
         Assert.Equal(0, k.CountEvents(EventID.OnFinishChooseBakingMaterial));
-        Assert.Empty(k.T.Logs.Where(l => l.Level >= LogLevel.Error && !l.Message.StartsWith("animation '", StringComparison.Ordinal)).Select(l => l.Message));
+        Assert.Empty(k.T.Logs.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message));
     }
 }

@@ -102,7 +102,7 @@ public sealed class ChooseKit : IDisposable
     }
 
     /// <summary>Taps the shelf ingredient m where it stands.</summary>
-    public void TapShelf(BakingMaterial m) => Tap(M.ShelfObject(m)!.transform.position + new Vector3(0f, 0.1f, 0f));
+    public void TapShelf(BakingMaterial m) => Tap(M.ShelfObject(m)!.transform.position + new Vector3(0f, 0.8f, 0f));
 
     public bool Placed(BakingMaterial m) => M.IsPlaced(m);
 

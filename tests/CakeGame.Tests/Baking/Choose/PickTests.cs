@@ -63,7 +63,7 @@ public class PickTests
         Assert.False(item.shakeAble);
         k.RunSeconds(1f);
         Assert.True(item.shakeAble);
-        Assert.Equal(Vector3.One, item.parent!.localScale);
+        Assert.Equal(item.scaleBegin, item.parent!.localScale);
         Assert.Equal(0, k.Gm.scoreChooseBaking);
     }
 

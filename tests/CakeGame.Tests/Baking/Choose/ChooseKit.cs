@@ -33,7 +33,8 @@ public sealed class ChooseKit : IDisposable
         EngineSetup.InstallContentLoaders();
         UiModule.Install(T.Runtime);
         if (firstPlay is { } f) T.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, f);
-        Gm = T.Boot(configure: configure);
+        Gm = T.Boot();
+        configure?.Invoke(Gm);
         Sound = T.Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
         CockroachPrefabs.Register();
         S = T.Runtime.Build(ChooseBakingMaterialScene.Build);

@@ -285,6 +285,8 @@ public sealed class CutAndCatchCakeManager : Component
                 floor!.gameObject.SetActive(true);
                 var pos = floor.transform.position;
                 floor.transform.position = new Vector3(minX + table.f[i] * (maxX - minX), posCameraCutCake.position.Y + 10f, pos.Z);
+                // Launched upright, whatever angle the mould let it go at, so it comes down flat to be cut.
+                floor.transform.localEulerAngles = Vector3.Zero;
                 var rb = floor.GetComponent<Rigidbody2D>();
                 if (rb)
                 {

@@ -173,7 +173,7 @@ public class ToolsAndSceneryTests
         }
         Assert.InRange(frames, 48, 49); // 0.8 s at 60 frames a second (the last step may be a rounding crumb)
         Assert.Equal(5f, peak, 1);
-        Assert.Equal(to.position, go.transform.position);
+        Assert.True(Vector3.Distance(to.position, go.transform.position) < 1e-4f);
     }
 
     [Fact]

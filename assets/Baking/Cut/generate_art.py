@@ -1,5 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the SVG art of the cut-and-catch step (floors, slices, moulds, tools, scenery, plate, table).
+"""Writes the SVG art of the cut-and-catch step that the shared art in Art/ does not cover: the floors
+and slices sized for the cut, their seams and scorch overlays, the moulds, the blade trail, the sky
+themes and hill layers, and the decoration table and wall.
 
 Run from anywhere: python3 assets/Baking/Cut/generate_art.py
 Every file follows assets/ART.md: one SVG unit is one reference pixel, soft pastel fills,
@@ -141,29 +143,6 @@ def overlays():
     write("Scorch/scorch_high", 100, 100, high)
 
 
-def bandages():
-    specs = [("#FFE0B3", "#D9A46B", -18), ("#FFDCE7", "#D9628C", 14), ("#CBE8FF", "#3D88CC", -6)]
-    for i, (fill, line, rot) in enumerate(specs):
-        body = (f'  <g transform="rotate({rot} 50 25)">\n'
-                f'    <rect x="8" y="13" width="84" height="24" rx="12" fill="{fill}" stroke="{line}" stroke-width="3.5"/>\n'
-                f'    <rect x="36" y="15" width="28" height="20" rx="5" fill="#FFFDF7" stroke="{line}" stroke-width="2.5"/>\n'
-                + "".join(f'    <circle cx="{cx}" cy="{cy}" r="1.8" fill="{line}" opacity="0.6"/>\n'
-                          for cx in (18, 26, 74, 82) for cy in (21, 29)) +
-                f'    <path d="M14,18 H32" stroke="#FFFFFF" stroke-width="3" stroke-linecap="round" opacity="0.7"/>\n'
-                f'  </g>\n')
-        write(f"Bandages/bandage_{i}", 100, 50, body)
-
-
-def cream():
-    dollops = "".join(
-        f'<path d="M{x - 11},40 Q{x - 14},24 {x},20 Q{x + 3},8 {x + 1},4 Q{x + 12},18 {x + 12},26 Q{x + 14},38 {x + 10},40 Z" '
-        f'fill="url(#cr)" stroke="#D9AE7E" stroke-width="3" stroke-linejoin="round"/>\n'
-        for x in (16, 38, 60, 82))
-    body = ('<rect x="4" y="32" width="92" height="10" rx="5" fill="#FFFDF7" stroke="#D9AE7E" stroke-width="3"/>\n' + dollops +
-            "".join(f'<circle cx="{x + 2}" cy="10" r="3" fill="#FF8FA8"/>\n' for x in (16, 60)))
-    write("Cream/cream", 100, 44, body, pivot=(0.5, 0.0), defs=vgrad("cr", "#FFFFFF", "#FFF0D6"))
-
-
 def star(cx, cy, r1, r2, n=4, rot=0):
     pts = []
     for i in range(2 * n):
@@ -177,8 +156,6 @@ def effects():
     write("Effects/cut_flash", 80, 80,
           f'  <polygon points="{star(40, 40, 36, 10)}" fill="#FFF3BD" stroke="#D4A017" stroke-width="3" stroke-linejoin="round"/>\n'
           f'  <circle cx="40" cy="40" r="9" fill="#FFFFFF"/>\n')
-    write("Effects/spark", 40, 40,
-          f'  <polygon points="{star(20, 20, 18, 5)}" fill="#FFFFFF" stroke="#FFBA66" stroke-width="2.5" stroke-linejoin="round"/>\n')
     write("Effects/sparkle_burst", 60, 60,
           f'  <polygon points="{star(30, 30, 27, 8, 5)}" fill="#FFDD66" stroke="#D4A017" stroke-width="3" stroke-linejoin="round"/>\n')
 
@@ -209,38 +186,6 @@ def tools():
     write("Blade/trail_dot", 60, 60, '  <circle cx="30" cy="30" r="28" fill="url(#g)"/>\n',
           defs='<radialGradient id="g" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#FFFFFF" stop-opacity="1"/>'
                '<stop offset="0.55" stop-color="#CBE8FF" stop-opacity="0.85"/><stop offset="1" stop-color="#88C8FA" stop-opacity="0"/></radialGradient>')
-    W, H = 340, 200
-    weave = "".join(f'  <path d="M{x},40 L{x + 14},{H - 14}" stroke="#9A6238" stroke-width="3" opacity="0.45"/>\n' for x in range(44, W - 50, 28))
-    weave += "".join(f'  <path d="M30,{y} H{W - 30}" stroke="#9A6238" stroke-width="3" opacity="0.45"/>\n' for y in range(70, H - 20, 30))
-    body = (f'  <path d="M14,34 H{W - 14} L{W - 40},{H - 10} H40 Z" fill="url(#w)" stroke="#9A6238" stroke-width="6" stroke-linejoin="round"/>\n'
-            + weave +
-            f'  <rect x="6" y="20" width="{W - 12}" height="26" rx="13" fill="#E8B98D" stroke="#9A6238" stroke-width="5"/>\n'
-            f'  <path d="M24,30 H150" stroke="#FFFFFF" stroke-width="5" stroke-linecap="round" opacity="0.6"/>\n'
-            f'  <path d="M40,{H - 60} H{W - 40}" stroke="#FFB3C9" stroke-width="12" stroke-linecap="round"/>\n')
-    write("Basket/basket", W, H, body, defs=vgrad("w", "#E8B98D", "#CC935F"))
-
-
-# ---------------------------------------------------------------- plate and stands
-def plates():
-    write("Plate/plate_white", 620, 110,
-          '  <ellipse cx="310" cy="62" rx="300" ry="40" fill="#D9E6F2" stroke="#7C9BB8" stroke-width="5"/>\n'
-          '  <ellipse cx="310" cy="50" rx="292" ry="38" fill="url(#p)" stroke="#7C9BB8" stroke-width="5"/>\n'
-          '  <ellipse cx="310" cy="48" rx="220" ry="24" fill="none" stroke="#CBE8FF" stroke-width="4"/>\n'
-          '  <path d="M90,38 Q160,22 250,20" stroke="#FFFFFF" stroke-width="6" stroke-linecap="round" opacity="0.8"/>\n',
-          defs=vgrad("p", "#FFFFFF", "#E8F2FB"))
-    write("Plate/stand_foot", 540, 320,
-          '  <path d="M230,60 H310 L300,250 H240 Z" fill="url(#s)" stroke="#D9628C" stroke-width="5" stroke-linejoin="round"/>\n'
-          '  <ellipse cx="270" cy="280" rx="150" ry="30" fill="url(#s)" stroke="#D9628C" stroke-width="5"/>\n'
-          '  <ellipse cx="270" cy="44" rx="262" ry="34" fill="url(#s)" stroke="#D9628C" stroke-width="5"/>\n'
-          '  <path d="M60,36 Q150,18 250,16" stroke="#FFFFFF" stroke-width="6" stroke-linecap="round" opacity="0.7"/>\n',
-          pivot=(0.5, 0.86), defs=vgrad("s", "#FFDCE7", "#FFB3C9"))
-    write("Plate/stand_vip", 640, 360,
-          '  <path d="M250,70 H390 L370,280 H270 Z" fill="url(#g)" stroke="#D4A017" stroke-width="6" stroke-linejoin="round"/>\n'
-          '  <ellipse cx="320" cy="312" rx="190" ry="36" fill="url(#g)" stroke="#D4A017" stroke-width="6"/>\n'
-          '  <ellipse cx="320" cy="50" rx="310" ry="40" fill="url(#g)" stroke="#D4A017" stroke-width="6"/>\n'
-          + "".join(f'  <circle cx="{x}" cy="58" r="8" fill="#FFB3C9" stroke="#D9628C" stroke-width="3"/>\n' for x in range(80, 600, 60)) +
-          '  <path d="M70,40 Q170,20 300,18" stroke="#FFFFFF" stroke-width="6" stroke-linecap="round" opacity="0.7"/>\n',
-          pivot=(0.5, 0.86), defs=vgrad("g", "#FFF3BD", "#FFDD66"))
 
 
 # ---------------------------------------------------------------- scenery
@@ -292,14 +237,6 @@ def scenery():
                    for x in range(40, W, 150))
     write("Scenery/bushes", W, 400, bush + '  <rect x="0" y="170" width="3000" height="230" fill="#8ED67A"/>\n',
           pivot=(0.5, 1.0), defs=vgrad("b", "#CDF2BF", "#8ED67A"))
-    for i in range(3):
-        r = [60, 80, 70][i]
-        body = (f'  <circle cx="{110}" cy="{130}" r="{r}" fill="#FFFFFF" stroke="#CBE8FF" stroke-width="5"/>\n'
-                f'  <circle cx="{210}" cy="{100}" r="{r + 25}" fill="#FFFFFF" stroke="#CBE8FF" stroke-width="5"/>\n'
-                f'  <circle cx="{300}" cy="{135}" r="{r - 5}" fill="#FFFFFF" stroke="#CBE8FF" stroke-width="5"/>\n'
-                f'  <rect x="{110}" y="{120}" width="{190}" height="{r + 10}" fill="#FFFFFF"/>\n'
-                f'  <path d="M60,{130 + r} H350" stroke="#CBE8FF" stroke-width="5" stroke-linecap="round"/>\n')
-        write(f"Scenery/cloud_{i}", 420, 240, body)
     # The rail the moulds ride on during the intro.
     write("Scenery/rail", 3000, 60,
           '  <rect x="0" y="14" width="3000" height="24" rx="12" fill="url(#r)" stroke="#5E7590" stroke-width="5"/>\n'
@@ -330,12 +267,9 @@ def decoration():
 if __name__ == "__main__":
     floors()
     overlays()
-    bandages()
-    cream()
     effects()
     moulds()
     tools()
-    plates()
     scenery()
     decoration()
     print("written under", ROOT)

@@ -204,10 +204,10 @@ public static class CutAndCatchCakeScene
             slice.scorchNormal.SetActive(false);
             slice.scorchHigh.SetActive(false);
             var bandages = new GameObject[3];
-            float bs = Math.Min(1f, w * 0.95f);
+            float bs = Math.Min(0.55f, w * 0.5f);
             for (int b = 0; b < 3; b++)
             {
-                bandages[b] = Sprite("bandage_" + b, sgo.transform, S("Bandages/bandage_" + b), new Vector3(0, -0.1f * h, 0), 14, new Vector3(bs, bs, 1)).gameObject;
+                bandages[b] = Sprite("bandage_" + b, sgo.transform, S("Art/bandage_" + (b + 1)), new Vector3(0, -0.1f * h, 0), 14, new Vector3(bs, bs, 1)).gameObject;
                 bandages[b].SetActive(false);
             }
             slice.bandages = bandages;
@@ -224,12 +224,14 @@ public static class CutAndCatchCakeScene
                 seams.Add(mask);
                 seamHolders.Add(holder);
                 // Every slice but the last of a floor takes cream (as many as the floor has cuts).
-                var cream = Sprite("cream", sgo.transform, S("Cream/cream"), new Vector3(0, h / 2 - 0.08f, 0), 13, new Vector3(w * 0.95f, Math.Min(1f, w * 1.1f), 1));
+                // The swirl's bottom edge sits on the slice's top.
+                float cs = Math.Min(0.55f, w * 0.6f);
+                var cream = Sprite("cream", sgo.transform, S("Art/cream_swirl"), new Vector3(0, h / 2 - 0.06f + 0.6f * cs, 0), 13, new Vector3(cs, cs, 1));
                 cream.gameObject.SetActive(false);
                 slice.cream = cream.gameObject;
             }
-            slice.effectLeft = Effect(sgo.transform, "effectLeft", new Vector3(-w / 2, 0, 0));
-            slice.effectRight = Effect(sgo.transform, "effectRight", new Vector3(w / 2, 0, 0));
+            slice.effectLeft = Effect(sgo.transform, "effectLeft", "cut_effect_left", new Vector3(-w / 2, 0, 0));
+            slice.effectRight = Effect(sgo.transform, "effectRight", "cut_effect_right", new Vector3(w / 2, 0, 0));
             slices[i] = slice;
         }
         floor.sliceCakes = slices;
@@ -249,13 +251,13 @@ public static class CutAndCatchCakeScene
         return go;
     }
 
-    private static SkeletonAnimation Effect(Transform parent, string name, Vector3 local)
+    private static SkeletonAnimation Effect(Transform parent, string name, string rig, Vector3 local)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = local;
         var anim = go.AddComponent<SkeletonAnimation>();
-        anim.dataPath = "Anim/Baking/Cut/cut_spark";
+        anim.dataPath = "Anim/Baking/CutArt/" + rig;
         anim.sortingOrder = 16;
         go.SetActive(false);
         return anim;
@@ -276,7 +278,7 @@ public static class CutAndCatchCakeScene
         };
         foreach (var (i, p, layer) in clouds)
         {
-            var c = Layer("cloud", "Scenery/cloud_" + i, layer, p, layer == 1 ? -70 : -65);
+            var c = Layer("cloud", "Art/bg_cloud_" + (i % 2 + 1), layer, p, layer == 1 ? -70 : -65);
             c.transform.SetParent(items.transform, true);
         }
         var bushes = Layer("bushes", "Scenery/bushes", 0, new Vector3(0, -8.2f, 0), 25);
@@ -296,13 +298,13 @@ public static class CutAndCatchCakeScene
     {
         var go = new GameObject("Baket");
         go.transform.position = new Vector3(0, -7.3f, 0);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.sprite = S("Basket/basket");
-        r.sortingOrder = 30;
+        // The inside behind the slices, the front in front of them.
+        Sprite("basket_back", go.transform, S("Art/basket_back"), Vector3.Zero, 5);
+        Sprite("basket_front", go.transform, S("Art/basket_front"), Vector3.Zero, 30);
         var basket = go.AddComponent<Baket_CutAndCatch>();
-        basket.bottom = Wall(go.transform, SliceCake.NameBottomBaket, new Vector3(0, -0.6f, 0), new Vector2(2.4f, 0.25f));
-        basket.left = Wall(go.transform, SliceCake.NameLeftBaket, new Vector3(-1.45f, 0.1f, 0), new Vector2(0.25f, 1.5f));
-        basket.right = Wall(go.transform, SliceCake.NameRightBaket, new Vector3(1.45f, 0.1f, 0), new Vector2(0.25f, 1.5f));
+        basket.bottom = Wall(go.transform, SliceCake.NameBottomBaket, new Vector3(0, -0.62f, 0), new Vector2(3.3f, 0.25f));
+        basket.left = Wall(go.transform, SliceCake.NameLeftBaket, new Vector3(-1.95f, -0.1f, 0), new Vector2(0.25f, 1.1f));
+        basket.right = Wall(go.transform, SliceCake.NameRightBaket, new Vector3(1.95f, -0.1f, 0), new Vector2(0.25f, 1.1f));
         return go;
     }
 
@@ -344,7 +346,7 @@ public static class CutAndCatchCakeScene
         emitter.startColor = new Color(255, 250, 220);
         emitter.endColor = new Color(255, 221, 102);
         emitter.sortingOrder = 48;
-        emitter.spritePath = Art + "Effects/spark";
+        emitter.spritePath = Art + "Art/blade_spark";
         sparks.AddComponent<ParticleRenderer>();
         blade.praticle = praticle;
         return go;
@@ -371,9 +373,10 @@ public static class CutAndCatchCakeScene
         var go = new GameObject("PlateCake");
         go.transform.position = new Vector3(PlateX, type == TypeCake.CakeWedding ? PlateCake.PlateYWedding : PlateCake.PlateYOther, 0);
         var plate = go.AddComponent<PlateCake>();
-        plate.plate = Sprite("plate", go.transform, S("Plate/plate_white"), Vector3.Zero, -10);
-        plate.foot = Sprite("foot", go.transform, S("Plate/stand_foot"), new Vector3(0, -0.2f, 0), -12);
-        plate.vip = Sprite("vip", go.transform, S("Plate/stand_vip"), new Vector3(0, -0.2f, 0), -12);
+        plate.plate = Sprite("plate", go.transform, S("Art/plate"), Vector3.Zero, -10);
+        // A stand's top (90 px above its centre) carries the plate.
+        plate.foot = Sprite("foot", go.transform, S("Art/stand_1"), new Vector3(0, -0.95f, 0), -12);
+        plate.vip = Sprite("vip", go.transform, S("Art/stand_2"), new Vector3(0, -0.95f, 0), -12);
         plate.vip.gameObject.SetActive(false);
         plate.foot.gameObject.SetActive(type == TypeCake.CakeWedding);
         plate.startPos = Child(go.transform, "startPos", new Vector3(-16, 6, 0));
@@ -399,7 +402,7 @@ public static class CutAndCatchCakeScene
     {
         var root = Child(plate, name, Vector3.Zero);
         var list = new List<Transform>();
-        float y = 0.1f;
+        float y = 0.07f; // the plate's top, 7 px above its centre
         int n = 0;
         foreach (var (kind, scale) in FloorsOf(type))
         {

@@ -140,9 +140,9 @@ public class CatchAndPlateTests
         Assert.Equal(340, r.price);
         Assert.Equal(4, r.sliceCakeDatas.Count);
         Assert.Equal(new[] { 11, 12, 13, 14 }, r.sliceCakeDatas.Select(s => s.typeSlice));
-        Assert.Equal("plate_white", r.nameFilePlate);
-        Assert.Equal("stand_foot", r.nameFileFoot);
-        Assert.Equal("stand_vip", r.nameFileVip);
+        Assert.Equal("plate", r.nameFilePlate);
+        Assert.Equal("stand_1", r.nameFileFoot);
+        Assert.Equal("stand_2", r.nameFileVip);
         Assert.Equal(0, r.showFootVip);
         Assert.Equal(plate.sliceCakes.Count(s => s.cream is not null && s.cream.activeSelf), r.sliceCakeDatas.Sum(s => s.isShowCream));
         Assert.Equal(plate.sliceCakes.Select(s => s.isSlice ? 1 : 0), r.sliceCakeDatas.Select(s => s.isCut));

@@ -1,0 +1,45 @@
+namespace CakeGame;
+
+/// <summary>
+/// The global time scale while the cut-and-catch scene runs. Several parts of the scene want their own
+/// speed (the intro 1.5, the switch to the plate 3, the tutorial hints 0.5); each takes a named claim and
+/// gives it back, and the latest claim still held decides the speed. So a hint that goes away restores the
+/// speed that was there before it instead of forcing 1, and releasing a claim nobody holds changes nothing.
+/// The scale is written as the scene's own, so the engine puts it back to 1 when the scene unloads.
+/// </summary>
+public sealed class CutAndCatchTimeScale
+{
+    public const string Intro = "intro";
+    public const string SwitchToPlate = "switchToPlate";
+    public const string Hint = "hint";
+
+    private readonly List<(string owner, float scale)> _claims = new();
+
+    // One set of claims per scene: a reloaded scene starts with none.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, CutAndCatchTimeScale> s_perScene = new();
+
+    /// <summary>The claims of the active scene.</summary>
+    public static CutAndCatchTimeScale Current => s_perScene.GetValue(SceneManager.GetActiveScene(), static _ => new CutAndCatchTimeScale());
+
+    /// <summary>The scale the claims ask for (1 when nobody holds one).</summary>
+    public float Effective => _claims.Count == 0 ? 1f : _claims[^1].scale;
+
+    public bool Holds(string owner) => _claims.Exists(c => c.owner == owner);
+
+    /// <summary>Sets (or renews) <paramref name="owner"/>'s claim; it becomes the deciding one.</summary>
+    public void Claim(string owner, float scale)
+    {
+        _claims.RemoveAll(c => c.owner == owner);
+        _claims.Add((owner, scale));
+        Apply();
+    }
+
+    /// <summary>Gives back <paramref name="owner"/>'s claim; the speed falls back to the claim before it.</summary>
+    public void Release(string owner)
+    {
+        if (_claims.RemoveAll(c => c.owner == owner) == 0) return;
+        Apply();
+    }
+
+    private void Apply() => Time.timeScale = Effective;
+}

@@ -30,5 +30,6 @@ public static class GameScenes
     {
         [MyConstant.sceneChooseBakingmaterial] = ChooseBakingMaterialScene.Register,
         [MyConstant.scenePourIntoBowl] = PourIntoBowlScene.Register,
+        [MyConstant.sceneCutAndCatchCake] = CutAndCatchCakeScene.Register,
     };
 }

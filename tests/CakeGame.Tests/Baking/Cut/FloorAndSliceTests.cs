@@ -251,7 +251,7 @@ public class FloorAndSliceTests
         s.ShowCream();
         s.ShowCream();
         Assert.True(s.cream!.activeSelf);
-        Assert.Equal(1, k.Logs.Count(l => l.text.StartsWith("Score label 1 ")));
+        Assert.Single(EngineObject.FindObjectsOfType<TextScoreEffect>(), l => l.score == 1);
         var last = floor.sliceCakes[2];
         Assert.Null(last.cream);
         last.ShowCream(); // no cream object: nothing

@@ -25,21 +25,27 @@ public sealed class MixScene
 public static partial class MixBakingMaterialScene
 {
     public const string SceneName = MyConstant.sceneMixBakingMaterial;
+    /// <summary>Side of the batter pictures in pixels (the swirl's radii are in these pixels).</summary>
+    public const int BatterPictureSize = 320;
+    /// <summary>The small bowls are drawn a little smaller than their pictures, so the bar fits beside them.</summary>
+    public const float SmallBowlScale = 0.85f;
 
     // Places of the step (world units).
-    public static readonly Vector3 MixingPlace = new(0f, -3.5f, 0f);
-    public static readonly Vector3 MixedBowlPlace = new(-5.2f, -3.5f, 0f);
-    public static readonly Vector3 BigBowlStart = new(-13f, -5.3f, 0f);
-    public static readonly Vector3 BigBowlPouring = new(-15.6f, -5.6f, 0f);
-    public static readonly Vector3 PouringCamera = new(-9f, -4.5f, 0f);
-    public static readonly Vector3 OvenFrontPlace = new(-7f, 3f, 0f);
+    public static readonly Vector3 MixingPlace = new(4f, -3.5f, 0f);
+    public static readonly Vector3 MixedBowlPlace = new(-1.8f, -3.5f, 0f);
+    public static readonly Vector3 BigBowlStart = new(-13.5f, -5.3f, 0f);
+    public static readonly Vector3 BigBowlPouring = new(-13f, -5.6f, 0f);
+    public static readonly Vector3 PouringCamera = new(-7f, -4.5f, 0f);
+    public static readonly Vector3 OvenFrontPlace = new(-5f, 3.6f, 0f);
+    /// <summary>The oven front is drawn larger than its picture, to fill the oven view.</summary>
+    public const float OvenFrontScale = 1.35f;
     /// <summary>Where the small bowls go once poured into the big bowl: out of every view.</summary>
     public static readonly Vector3 PouredBowlsPlace = new(-13f, 14f, 0f);
 
     private static readonly float[] MouldWidths = { 2.5f, 2.15f, 1.8f };
-    private static readonly Vector3[] MouldPlaces = { new(-11f, -6.9f, 0), new(-7.3f, -6.9f, 0), new(-4f, -6.9f, 0) };
-    private static readonly Vector3[] MouldPrepare = { new(-10.2f, -4.2f, 0), new(-7f, -4.2f, 0), new(-4.1f, -4.2f, 0) };
-    private static readonly Vector3[] MouldInOven = { new(-9.1f, 3.1f, 0), new(-6.85f, 3.1f, 0), new(-4.85f, 3.1f, 0) };
+    private static readonly Vector3[] MouldPlaces = { new(-8f, -6.9f, 0), new(-4.7f, -6.9f, 0), new(-1.7f, -6.9f, 0) };
+    private static readonly Vector3[] MouldPrepare = { new(-8.2f, -4.2f, 0), new(-5f, -4.2f, 0), new(-2.1f, -4.2f, 0) };
+    private static readonly Vector3[] MouldInOven = { new(-7.5f, 3.4f, 0), new(-5.1f, 3.4f, 0), new(-2.9f, 3.4f, 0) };
 
     public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
@@ -52,9 +58,10 @@ public static partial class MixBakingMaterialScene
         var s = new MixScene();
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         s.Camera = camGo.AddComponent<Camera>();
-        s.Camera.orthographicSize = 5.4f;
+        // The opening view: the three bowls on the counter.
+        s.Camera.orthographicSize = 4.5f;
         s.Camera.backgroundColor = new Color(255, 240, 214);
-        camGo.transform.position = new Vector3(2.2f, -2.2f, -10f);
+        camGo.transform.position = new Vector3(9f, -3.2f, -10f);
 
         BuildKitchen();
 
@@ -117,7 +124,7 @@ public static partial class MixBakingMaterialScene
         BuildMoulds(s, m, bigRoot);
         BuildTools(s, m);
 
-        var cockroach = Sprite("CockroachNearOven", null, "Baking/Mix/cockroach_near_oven", new Vector3(-1.6f, -0.9f, 0), 30);
+        var cockroach = Sprite("CockroachNearOven", null, "Baking/Mix/cockroach_near_oven", new Vector3(1.2f, -0.9f, 0), 30);
         cockroach.SetActive(false);
         s.Cockroach = cockroach;
         m.cockroach = cockroach;
@@ -149,10 +156,10 @@ public static partial class MixBakingMaterialScene
     private static void BuildKitchen()
     {
         var wall = Sprite("Wall", null, "Baking/Mix/kitchen_wall", new Vector3(-7f, 6f, 5f), -30);
-        wall.transform.localScale = new Vector3(30f, 7.2f, 1f);
+        wall.transform.localScale = new Vector3(7.5f, 3.6f, 1f);
         var counter = Sprite("Counter", null, "Baking/Mix/kitchen_counter", new Vector3(-7f, -7.6f, 5f), -29);
         counter.transform.localScale = new Vector3(30f, 6.4f, 1f);
-        Sprite("Window", null, "Baking/Mix/kitchen_window", new Vector3(6.5f, 1.9f, 4f), -28);
+        Sprite("Window", null, "Baking/Mix/kitchen_window", new Vector3(10.5f, 1.9f, 4f), -28);
         Sprite("WindowBigBowl", null, "Baking/Mix/kitchen_window", new Vector3(-16.5f, 2.2f, 4f), -28);
     }
 
@@ -164,6 +171,7 @@ public static partial class MixBakingMaterialScene
         bool big = type == TypeBowlBaking.Bowl_big;
         var root = new GameObject(big ? "BowlBig" : "Bowl" + index);
         root.transform.position = at;
+        if (!big) root.transform.localScale = new Vector3(SmallBowlScale);
         var pic = root.AddComponent<SpriteRenderer>();
         pic.sprite = Content.LoadSprite(picture);
         pic.sortingOrder = 1;
@@ -224,13 +232,14 @@ public static partial class MixBakingMaterialScene
         quo.typeBowlBaking = type;
         quo.indexBowl = index;
         quo.fxMix = whisk;
-        quo.bowlRadius = 256;
+        quo.bowlRadius = BatterPictureSize / 2;
         return (root, quo, bar);
     }
 
     private static void BuildOvenFront(MixScene s, MixManager m)
     {
         var oven = Sprite("FishOven", null, "Baking/Mix/oven_front", OvenFrontPlace, 0);
+        oven.transform.localScale = new Vector3(OvenFrontScale);
         s.OvenFront = oven;
         m.fishOven = oven;
     }
@@ -300,9 +309,10 @@ public static partial class MixBakingMaterialScene
     {
         s.Canvas = UI.CreateSceneCanvas(10);
         var panel = UI.CreateObject("ToolMixBakingUI", s.Canvas.transform, new Vector2(240, 520));
-        panel.anchorMin = panel.anchorMax = new Vector2(1f, 0.5f);
-        panel.pivot = new Vector2(1f, 0.5f);
-        panel.anchoredPosition = new Vector2(-40, 0);
+        // On the left: the next bowls wait on the right and the mixed ones leave to the left, out of view.
+        panel.anchorMin = panel.anchorMax = new Vector2(0f, 0.5f);
+        panel.pivot = new Vector2(0f, 0.5f);
+        panel.anchoredPosition = new Vector2(40, 0);
         m.toolMixBakingUI = panel.gameObject;
         m.spoonSelect = Content.LoadSprite("Baking/Mix/button_spoon_on");
         m.spoonUnSelect = Content.LoadSprite("Baking/Mix/button_spoon_off");
@@ -324,11 +334,11 @@ public static partial class MixBakingMaterialScene
         var go = new GameObject("TutorialMixBaking");
         var t = go.AddComponent<TutorialMixBaking>();
         t.handBowl_1 = Hand("HandBowl1", MixingPlace + new Vector3(0.2f, 0.1f, -5f), "stir", 0.7f);
-        t.handBigBowl = Hand("HandBigBowl", new Vector3(-12f, -3.6f, -5f), "swipe_right", 1.5f);
-        t.handPullCakeToOven = Hand("HandPullCakeToOven", new Vector3(-7f, -2.6f, -5f), "swipe_up", 1.8f);
-        t.handCloseOven = Hand("HandCloseOven", OvenFrontPlace + new Vector3(0f, -2.2f, -5f), "tap", 1.8f);
-        t.handTurnOnOven = Hand("HandTurnOnOven", OvenFrontPlace + new Vector3(-2.6f, 2.65f, -5f), "tap", 1.8f);
-        t.handTurnOffOven = Hand("HandTurnOffOven", OvenFrontPlace + new Vector3(-2.6f, 2.65f, -5f), "tap", 1.8f);
+        t.handBigBowl = Hand("HandBigBowl", new Vector3(-9.5f, -3.6f, -5f), "swipe_right", 1.5f);
+        t.handPullCakeToOven = Hand("HandPullCakeToOven", new Vector3(-5f, -2.6f, -5f), "swipe_up", 1.8f);
+        t.handCloseOven = Hand("HandCloseOven", OvenFrontPlace + new Vector3(0f, -3.6f, -5f), "tap", 1.8f);
+        t.handTurnOnOven = Hand("HandTurnOnOven", OvenFrontPlace + new Vector3(-3.4f, 3.6f, -5f), "tap", 1.8f);
+        t.handTurnOffOven = Hand("HandTurnOffOven", OvenFrontPlace + new Vector3(-3.4f, 3.6f, -5f), "tap", 1.8f);
         return t;
 
         GameObject Hand(string name, Vector3 at, string animation, float scale)

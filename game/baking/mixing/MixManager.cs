@@ -132,6 +132,8 @@ public sealed class MixManager : Component
     private void CameraTo(float x, float y, float duration, Action? onArrive = null)
     {
         if (Cam is not { } c) { onArrive?.Invoke(); return; }
+        // A new stage's move replaces one still running, so two moves never pull the camera both ways.
+        c.transform.DOKill();
         var t = c.transform.DOMove(new Vector3(x, y, -10f), duration).SetEase(Ease.OutCubic);
         if (onArrive is not null) t.OnComplete(onArrive);
     }
@@ -139,6 +141,7 @@ public sealed class MixManager : Component
     private void CameraSize(float size, float duration, Action? onArrive = null)
     {
         if (Cam is not { } c) { onArrive?.Invoke(); return; }
+        DOTween.Kill(c);
         var t = c.DOOrthoSize(size, duration).SetEase(Ease.OutCubic);
         if (onArrive is not null) t.OnComplete(onArrive);
     }
@@ -255,7 +258,11 @@ public sealed class MixManager : Component
     {
         if (posMoveToBig1 is not null)
             foreach (var b in new[] { bowl1, bowl2, bowl3 })
-                if (b is not null) b.transform.position = posMoveToBig1.position;
+                if (b is not null)
+                {
+                    b.transform.DOKill(); // a bowl still sliding away must not slide back into view
+                    b.transform.position = posMoveToBig1.position;
+                }
         if (effectBowlBigWhenPushBaking is not null && effectBowlBigWhenPushBaking)
             effectBowlBigWhenPushBaking.transform.localScale = scaleeffectBowlBigWhenPushBaking;
         PlayAnim(animBotBayVaoBat);

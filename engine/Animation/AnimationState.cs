@@ -190,9 +190,20 @@ public sealed class AnimationState
 
     private void Queue(TrackEntry e, int kind, AnimationEvent? ev = null) => _pending.Add((e, kind, ev));
 
+    private bool _draining;
+
     private void DrainPending()
     {
-        // Callbacks may set or queue animations; those raise their own callbacks in this same drain.
+        // Callbacks may set or queue animations; those raise their own callbacks in this same drain
+        // (a nested drain would dispatch the callbacks already under way a second time).
+        if (_draining) return;
+        _draining = true;
+        try { DrainAll(); }
+        finally { _draining = false; }
+    }
+
+    private void DrainAll()
+    {
         for (int i = 0; i < _pending.Count; i++)
         {
             var (e, kind, ev) = _pending[i];

@@ -1,0 +1,41 @@
+namespace CakeGame;
+
+/// <summary>
+/// Which scene collider a press of this frame lands on, worked out once per frame for every receiver
+/// that asks: the collider nearest the main camera under the pointer, except that a cockroach's body
+/// beats a cockroach's ring. So one press reaches one receiver.
+/// </summary>
+public static class WorldPress
+{
+    [ThreadStatic] private static GameRuntime? t_runtime;
+    [ThreadStatic] private static long t_frame;
+    [ThreadStatic] private static Collider2D? t_hit;
+
+    /// <summary>The collider pressed this frame, or null when the primary button did not go down.</summary>
+    public static Collider2D? PressedThisFrame()
+    {
+        if (!Input.GetMouseButtonDown(0)) return null;
+        var rt = GameRuntime.Current;
+        long frame = Time.frameCount;
+        if (ReferenceEquals(rt, t_runtime) && frame == t_frame) return t_hit;
+        t_runtime = rt;
+        t_frame = frame;
+        t_hit = At(Input.mousePosition);
+        return t_hit;
+    }
+
+    /// <summary>The collider a press at a screen point (pixels, origin bottom left) lands on.</summary>
+    public static Collider2D? At(Vector3 screenPoint)
+    {
+        var cam = Camera.main;
+        if (cam is null) return null;
+        var hits = Physics2D.GetRayIntersectionAll(cam.ScreenPointToRay(screenPoint));
+        if (hits.Length == 0) return null;
+        var first = hits[0].collider!;
+        // A ring never takes a press that also lands on a body: the nearest body under the pointer wins.
+        if (first.GetComponent<RootCockroachMainGame>() is not null)
+            foreach (var h in hits)
+                if (h.collider!.GetComponent<BodyCockroachMainGame>() is { } body && body.isActiveAndEnabled) return h.collider;
+        return first;
+    }
+}

@@ -20,7 +20,7 @@ public class TutorialMixBakingTests
         Post(EventID.OnMixBowl1_Begin);
         k.RunSeconds(0.5f);
         Assert.True(t.handBowl_1!.activeSelf); // fading
-        Assert.InRange(t.handBowl_1.GetComponent<SkeletonAnimation>()!.color.A, 60, 200);
+        Assert.All(t.handBowl_1.GetComponent<SkeletonAnimation>()!.skeleton!.Slots, sl => Assert.InRange(sl.Tint.A, 60, 200));
         k.RunSeconds(0.6f);
         Assert.False(t.handBowl_1.activeSelf);
 

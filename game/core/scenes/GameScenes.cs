@@ -30,6 +30,7 @@ public static class GameScenes
     {
         [MyConstant.sceneChooseBakingmaterial] = ChooseBakingMaterialScene.Register,
         [MyConstant.scenePourIntoBowl] = PourIntoBowlScene.Register,
+        [MyConstant.sceneMixBakingMaterial] = MixBakingMaterialScene.Register,
         [MyConstant.sceneCutAndCatchCake] = CutAndCatchCakeScene.Register,
     };
 }

@@ -6,11 +6,12 @@ namespace CakeGame;
 public static class Program
 {
     // dotnet run --project game                               opens the window
-    // dotnet run --project game -- --capture out.png --frames 30 [--size 1280x720]
-    //                                                         runs headless and writes a PNG
+    // dotnet run --project game -- --capture out.png --frames 30 [--size 1280x720] [--scene NAME]
+    //                                                         runs headless and writes a PNG; with
+    //                                                         --scene the loader goes to NAME first
     public static int Main(string[] args)
     {
-        string? capture = null;
+        string? capture = null, firstScene = null;
         int frames = 30, width = 1920, height = 1080;
         for (int i = 0; i < args.Length; i++)
         {
@@ -25,18 +26,28 @@ public static class Program
                     if (!TryParseSize(args[++i], out width, out height))
                     { Console.Error.WriteLine("--size needs WIDTHxHEIGHT, e.g. 1280x720"); return 2; }
                     break;
+                case "--scene" when i + 1 < args.Length: firstScene = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"Unknown argument '{args[i]}'");
                     return 2;
             }
         }
 
-        BootCard.Register();
+        GameScenes.RegisterAll();
+        if (firstScene is not null)
+        {
+            if (!SceneManager.IsRegistered(firstScene) || firstScene == BootScene.SceneName)
+            {
+                Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", ScaffoldSceneCard.SceneNames)}");
+                return 2;
+            }
+            BootScene.Register(firstScene);
+        }
         var options = new RuntimeOptions { ScreenWidth = width, ScreenHeight = height };
         if (capture is not null) return Capture(options, capture, frames);
 
         var runtime = new GameRuntime(options, makeProcessDefault: true);
-        using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootCard.SceneName)))
+        using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
             window.Run();
         return 0;
     }
@@ -44,7 +55,7 @@ public static class Program
     private static int Capture(RuntimeOptions options, string path, int frames)
     {
         using var host = new HeadlessHost(options);
-        host.Runtime.LoadSceneNow(BootCard.SceneName);
+        host.Runtime.LoadSceneNow(BootScene.SceneName);
         host.Step(frames);
         return host.Capture(path) ? 0 : 1;
     }

@@ -1,0 +1,119 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Tests.Scenes;
+
+public class BootAndCardsTests
+{
+    private static (Gamemanager, SoundManager, TranslationSceneManager, MyLanguageManager, SocialShare_Manager) Managers() =>
+        (Gamemanager.instance, SoundManager.instance, TranslationSceneManager.instance, MyLanguageManager.instance!, SocialShare_Manager.instance!);
+
+    [Fact]
+    public void Persistent_managers_survive_scene_changes_and_a_second_boot_copy_destroys_itself()
+    {
+        using var rig = new SceneRig();
+        rig.Boot();
+        rig.Arrive(MyConstant.sceneMainMenu);
+        var first = Managers();
+        Assert.True(first.Item1 && first.Item2 && first.Item3 && first.Item4 && first.Item5);
+        Assert.True(first.Item1.cake);
+
+        rig.Loader.OnTranslationScene(MyConstant.sceneChickenJump);
+        rig.Arrive(MyConstant.sceneChickenJump);
+        rig.Loader.OnTranslationScene(MyConstant.sceneMainMenu);
+        rig.Arrive(MyConstant.sceneMainMenu);
+        Assert.Equal(first, Managers());
+
+        // The boot scene loaded again brings copies of everything: they go, the first ones stay.
+        int coins = first.Item1.coins;
+        first.Item1.coins = coins + 7; // state the copy must not reset
+        rig.Runtime.LoadSceneNow(BootScene.SceneName);
+        rig.Runtime.RunSeconds(2f);
+        Assert.Equal(first, Managers());
+        Assert.Equal(coins + 7, Gamemanager.instance.coins);
+        Assert.Single(EngineObject.FindObjectsOfType<Gamemanager>(includeInactive: true));
+        Assert.Single(EngineObject.FindObjectsOfType<SoundManager>(includeInactive: true));
+        Assert.Single(EngineObject.FindObjectsOfType<TranslationSceneManager>(includeInactive: true));
+        Assert.Single(EngineObject.FindObjectsOfType<MyLanguageManager>(includeInactive: true));
+        Assert.Single(EngineObject.FindObjectsOfType<SocialShare_Manager>(includeInactive: true));
+        Assert.Single(EngineObject.FindObjectsOfType<VeskoAnalytics>(includeInactive: true)); // one service object per process
+        // One loading panel, and the copy started no change of its own.
+        Assert.Single(EngineObject.FindObjectsOfType<SkeletonGraphic>(includeInactive: true));
+        Assert.Equal(BootScene.SceneName, rig.Active);
+        Assert.False(rig.Loader.isPanelShown);
+        Assert.Equal(2, rig.Loads(MyConstant.sceneMainMenu));
+        foreach (var m in new Component[] { first.Item1, first.Item2, first.Item3, first.Item4, first.Item5 })
+            Assert.True(m.gameObject.scene!.isPersistent, m.name);
+    }
+
+    [Fact]
+    public void Every_scene_is_reachable_from_MainMenu_by_its_button_and_comes_back()
+    {
+        using var rig = new SceneRig();
+        rig.Boot();
+        rig.Arrive(MyConstant.sceneMainMenu);
+        AssertSceneBasics(rig, MyConstant.sceneMainMenu);
+
+        foreach (var scene in ScaffoldSceneCard.SceneNames.Where(n => n != MyConstant.sceneMainMenu))
+        {
+            rig.Tap(rig.Find("Button_" + scene));
+            rig.Arrive(scene);
+            AssertSceneBasics(rig, scene);
+            Assert.Equal(scene, EngineObject.FindObjectOfType<ScaffoldSceneCard>()!.sceneName);
+            Assert.Equal(scene, rig.Find("Title").GetComponent<Text>()!.text);
+
+            rig.Tap(rig.Find("BackToStreet"));
+            rig.Arrive(MyConstant.sceneMainMenu);
+            Assert.Equal(1, rig.Loads(scene));
+        }
+        Assert.Equal(10, rig.Loads(MyConstant.sceneMainMenu));
+        Assert.DoesNotContain(rig.Messages, m => m.level >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(m.text));
+    }
+
+    private static void AssertSceneBasics(SceneRig rig, string scene)
+    {
+        Assert.Equal(scene, rig.Active);
+        Assert.NotNull(Camera.main);
+        var canvas = rig.Find(UI.SceneCanvasName);
+        Assert.NotNull(canvas.GetComponent<Canvas>());
+        Assert.False(canvas.scene!.isPersistent);
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_scene_button_loads_the_scene_once()
+    {
+        using var rig = new SceneRig();
+        rig.Boot();
+        rig.Arrive(MyConstant.sceneMainMenu);
+        var cut = rig.Find("Button_" + MyConstant.sceneCutCake);
+        var smash = rig.Find("Button_" + MyConstant.sceneSmashCockroaches);
+        rig.Tap(cut);
+        rig.Tap(cut);   // the panel is up: it takes the tap
+        rig.Tap(smash); // so does a tap on another button
+        rig.Loader.OnTranslationScene(MyConstant.sceneSmashCockroaches); // and a second call from code is ignored
+        rig.Arrive(MyConstant.sceneCutCake);
+        rig.Runtime.RunSeconds(3f);
+        Assert.Equal(MyConstant.sceneCutCake, rig.Active);
+        Assert.Equal(1, rig.Loads(MyConstant.sceneCutCake));
+        Assert.Equal(0, rig.Loads(MyConstant.sceneSmashCockroaches));
+    }
+
+    [Fact]
+    public void A_card_built_without_the_boot_scene_still_goes_home()
+    {
+        using var rig = new SceneRig();
+        rig.Runtime.LoadSceneNow(MyConstant.sceneCutCake);
+        rig.Step();
+        EngineObject.FindObjectOfType<ScaffoldSceneCard>()!.ClickBackToStreet();
+        rig.Step();
+        Assert.Equal(MyConstant.sceneMainMenu, rig.Active);
+        Assert.True(rig.HasLine(LogLevel.Warning, "No scene loader"));
+    }
+
+    [Fact]
+    public void All_ten_scenes_and_the_boot_are_registered()
+    {
+        GameScenes.RegisterAll();
+        Assert.Equal(10, ScaffoldSceneCard.SceneNames.Distinct().Count());
+        foreach (var s in ScaffoldSceneCard.SceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
+    }
+}

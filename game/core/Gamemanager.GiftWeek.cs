@@ -65,6 +65,9 @@ public sealed partial class Gamemanager
         return now;
     }
 
-    private void OpenGiftDayPopup(int diamonds) =>
-        Debug.Log($"Weekly gift of {diamonds} diamonds paid; the gift-day popup is not in the game yet");
+    private static void OpenGiftDayPopup(int diamonds)
+    {
+        if (PopupManager.instance is { } popups) popups.OnShowPopupGiftDay(diamonds);
+        else Debug.LogWarning($"Weekly gift of {diamonds} diamonds paid; no popup manager to show it");
+    }
 }

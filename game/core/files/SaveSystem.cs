@@ -436,4 +436,72 @@ public static class SaveSystem
         }
         return data.ToArray();
     }
+
+    // ------------------------------------------------------------------ textures and sprites
+    // The engine's textures go through the same checks and files as the bitmaps above.
+
+    /// <summary>A bitmap of the texture's pixels (null for a missing or empty texture).</summary>
+    public static SKBitmap? ToBitmap(Texture? texture) =>
+        texture is null || !texture || texture.width <= 0 || texture.height <= 0 ? null : Decode(texture.EncodeToPNG());
+
+    public static bool SaveScrenshot(Texture snap, string name) { using var b = ToBitmap(snap); return b is not null && SaveScrenshot(b, name); }
+
+    public static bool SaveScrenshot_SaveCake(Texture snap, string name) { using var b = ToBitmap(snap); return b is not null && SaveScrenshot_SaveCake(b, name); }
+
+    public static string? SaveDrawTextureToPNG(Texture snap, string name) { using var b = ToBitmap(snap); return b is null ? null : SaveDrawTextureToPNG(b, name); }
+
+    /// <summary>The saved-cake snapshot with this index as a new centred sprite; null when it does not exist.</summary>
+    public static Sprite? LoadSpriteScrenshot_SaveCake(int index) => SpriteOf(TextureOf(ReadScrenshot_SaveCake(index), "SaveCake" + index));
+
+    /// <summary>A full screenshot in the one shared screenshot texture (an earlier sprite shows the new picture).</summary>
+    public static Sprite? LoadSpriteScrenshot(string? path) => SpriteOf(SaveSystemTextures.Current.LoadShared(ReadScrenshot(path)));
+
+    /// <summary>A thumbnail in pool texture index mod 12, so at most 12 cells show at once without sharing one.</summary>
+    public static Sprite? LoadSpriteScrenshotThumb(string? path, int index) =>
+        SpriteOf(SaveSystemTextures.Current.LoadPooled(PoolIndex(index), ReadScrenshotThumb(path)));
+
+    public static Texture? LoadTextureDraw(string name) => TextureOf(ReadDraw(name), name);
+
+    public static Sprite? LoadSpriteDraw(string name) => SpriteOf(LoadTextureDraw(name));
+
+    /// <summary>Resizes the texture in place.</summary>
+    public static void scale(Texture tex, int width, int height, FilterMode mode = FilterMode.Trilinear) => tex.Resize(width, height, mode);
+
+    /// <summary>A resized copy; the source is left as it was.</summary>
+    public static Texture scaled(Texture src, int width, int height, FilterMode mode = FilterMode.Trilinear)
+    {
+        var copy = src.Clone();
+        copy.Resize(width, height, mode);
+        return copy;
+    }
+
+    /// <summary>A resized copy sampled bilinearly.</summary>
+    public static Texture ScaleTexture(Texture source, int width, int height) => scaled(source, width, height, FilterMode.Bilinear);
+
+    private static Texture? TextureOf(byte[]? bytes, string name) => bytes is null ? null : Texture.FromImage(bytes, name);
+
+    private static Sprite? SpriteOf(Texture? t) => t is null ? null : Sprite.Create(t, new Vector2(0.5f, 0.5f), 100f, t.name);
+}
+
+/// <summary>The library's reused textures: one for the full screenshot and a pool of 12 thumbnails, per runtime.</summary>
+internal sealed class SaveSystemTextures : RuntimeSystem
+{
+    public static SaveSystemTextures Current => GameRuntime.Current.GetSystem<SaveSystemTextures>();
+
+    private Texture? _shared;
+    private readonly Texture?[] _pool = new Texture?[SaveSystem.maxItemInOSAView];
+
+    public Texture? LoadShared(byte[]? bytes)
+    {
+        if (bytes is null) return null;
+        _shared ??= new Texture(1, 1) { name = "Screnshot" };
+        return _shared.LoadImage(bytes) ? _shared : null;
+    }
+
+    public Texture? LoadPooled(int slot, byte[]? bytes)
+    {
+        if (bytes is null) return null;
+        var t = _pool[slot] ??= new Texture(1, 1) { name = "ScrenshotThumb" + slot };
+        return t.LoadImage(bytes) ? t : null;
+    }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace CakeGame;
 
@@ -42,11 +44,8 @@ public sealed class CustomTextUI : Component
     /// <summary>Delay before a (re)translation, in scaled game time: a paused game keeps the old text.</summary>
     public const float ConvertDelay = 0.25f;
 
-    /// <summary>
-    /// How a text component finds the text widget on its object. The UI layer sets this once, e.g.
-    /// <c>CustomTextUI.FindText = go => go.GetComponent&lt;Text&gt;() is { } t ? new TextSink(() =&gt; t.text, s =&gt; t.text = s, f =&gt; t.SetFontFile(f), r =&gt; t.rightToLeft = r) : null;</c>
-    /// </summary>
-    public static Func<GameObject, TextSink?>? FindText;
+    /// <summary>How a text component finds the text widget on its object: the UI text by default.</summary>
+    public static Func<GameObject, TextSink?>? FindText = UiTextLanguage.Find;
 
     /// <summary>The text widget on this object, found when the component starts (or set directly).</summary>
     public TextSink? text;
@@ -110,4 +109,83 @@ public sealed class CustomTextUI : Component
         if (convert_LtoU) s = s.ToUpper(CultureInfo.InvariantCulture);
         return s;
     }
+}
+
+/// <summary>
+/// Ties the localisation to the UI <see cref="Text"/>: a <see cref="TextSink"/> over a text widget,
+/// and the current language's font and reading direction. A language the scene's font cannot draw
+/// gets the language font file; a Latin language gets the scene's own font back. Right to left
+/// mirrors a left or right alignment (centred texts stay centred).
+/// </summary>
+public static class UiTextLanguage
+{
+    private sealed class Original
+    {
+        public bool known;
+        public string? fontPath;
+        public Font? font;
+        public TextAnchor alignment;
+    }
+
+    private static readonly ConditionalWeakTable<Text, Original> s_originals = new();
+    private static readonly ConcurrentDictionary<string, Font?> s_fontFiles = new(StringComparer.Ordinal);
+
+    /// <summary>The sink over the UI text on <paramref name="go"/>, or null when it has none.</summary>
+    public static TextSink? Find(GameObject go) => go.GetComponent<Text>() is { } t ? Sink(t) : null;
+
+    public static TextSink Sink(Text t) =>
+        new(() => t.text, s => t.text = s, f => SetFont(t, f), r => SetRightToLeft(t, r));
+
+    /// <summary>Gives <paramref name="t"/> the font and direction of the current language.</summary>
+    public static void Apply(Text t)
+    {
+        var language = LanguageTexts.CurrentLanguage;
+        SetFont(t, LanguageFonts.NeedsOwnFont(language) ? LanguageFonts.GetFontFile(language) : null);
+        SetRightToLeft(t, LanguageFonts.IsRightToLeft(language));
+    }
+
+    private static Original Remember(Text t)
+    {
+        var o = s_originals.GetOrCreateValue(t);
+        if (!o.known)
+        {
+            o.known = true;
+            o.fontPath = t.fontPath;
+            o.font = t.fontPath is null ? null : t.font;
+            o.alignment = t.alignment;
+        }
+        return o;
+    }
+
+    /// <summary>Draws with the font file at <paramref name="file"/>; null restores the scene's font.</summary>
+    public static void SetFont(Text t, string? file)
+    {
+        var o = Remember(t);
+        if (file is null)
+        {
+            if (o.font is not null) t.font = o.font;
+            else t.fontPath = o.fontPath;
+            return;
+        }
+        var f = LoadFontFile(file);
+        if (f is not null) t.font = f;
+    }
+
+    public static void SetRightToLeft(Text t, bool rightToLeft)
+    {
+        var o = Remember(t);
+        int a = (int)o.alignment, col = a % 3, row = a / 3;
+        if (rightToLeft && col != 1) col = 2 - col;
+        t.alignment = (TextAnchor)(row * 3 + col);
+    }
+
+    private static Font? LoadFontFile(string file) => s_fontFiles.GetOrAdd(file, static path =>
+    {
+        try { return Font.FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Texts: font file '{path}' could not be read ({e.Message}); keeping the text's font");
+            return null;
+        }
+    });
 }

@@ -1,0 +1,31 @@
+namespace CakeGame;
+
+/// <summary>
+/// The floating score labels used when the boot scene sets none on the game manager: a big golden
+/// number with a brown outline (the jump game's a little smaller), readable over any background.
+/// </summary>
+public static class ScoreLabelTemplates
+{
+    public const string PathScore = "Prefabs/UI/TextEffectScore";
+    public const string PathScoreChickenJump = "Prefabs/UI/TextEffectScoreChickenJump";
+
+    public static readonly Color Gold = new(0xFF, 0xDD, 0x66);
+    public static readonly Color GoldOutline = new(0x8A, 0x50, 0x1E);
+
+    public static Prefab Score => Get(PathScore, 84);
+    public static Prefab ScoreChickenJump => Get(PathScoreChickenJump, 64);
+
+    private static Prefab Get(string path, int size) =>
+        Prefab.Exists(path) ? Prefab.At(path) : Prefab.Register(path, () => Build(size));
+
+    private static GameObject Build(int size)
+    {
+        var t = UI.CreateText(null!, "TextEffectScore", "+0", size, Gold, TextAnchor.MiddleCenter, new Vector2(400, size * 1.5f));
+        var outline = t.gameObject.AddComponent<Outline>();
+        outline.effectColor = GoldOutline;
+        outline.effectDistance = new Vector2(4, 4);
+        var effect = t.gameObject.AddComponent<TextScoreEffect>();
+        effect.text = t;
+        return t.gameObject;
+    }
+}

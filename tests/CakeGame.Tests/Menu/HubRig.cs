@@ -128,8 +128,9 @@ public sealed class HubRig : IDisposable
         Step(2);
     }
 
-    /// <summary>Drags a finger from <paramref name="from"/> to <paramref name="to"/> over the given frames, then lifts it.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames)
+    /// <summary>Drags a finger from <paramref name="from"/> to <paramref name="to"/> over the given frames, holds it
+    /// still for <paramref name="holdFrames"/> (so nothing glides on), then lifts it.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames, int holdFrames = 30)
     {
         IInputSink sink = T.Runtime.GetSystem<InputSystem>();
         sink.PointerDown(0, from);
@@ -139,6 +140,7 @@ public sealed class HubRig : IDisposable
             sink.PointerMove(0, Vector2.Lerp(from, to, (float)i / frames));
             Step();
         }
+        Step(holdFrames);
         sink.PointerUp(0, to);
         Step();
     }
@@ -151,6 +153,16 @@ public sealed class HubRig : IDisposable
         Tap(Menu.btBakery!);
         RunSeconds(0.6f);
         Assert.True(ParentActive(Menu.popupChooseCake));
+    }
+
+    /// <summary>Opens the choose-cake panel and brings <paramref name="type"/> to the spinner's middle.</summary>
+    public void ChooseInSpinner(TypeCake type)
+    {
+        if (!ParentActive(Menu.popupChooseCake)) OpenChooseCake();
+        Spinner.updateAble = true;
+        Spinner.ScrollTo((int)type);
+        Step(2);
+        Assert.Equal(type, Gm.cake.typeCake);
     }
 
     public static bool ParentActive(GameObject? panel) => panel!.transform.parent!.gameObject.activeSelf;

@@ -112,9 +112,9 @@ public static class MainMenuScene
         img.raycastTarget = true;
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        // The body of the bubble is 12..268 x 12..176 of its 280x240 (y down): its middle is 146 above the tail.
-        PopupKit.Icon(img.transform, "icon", icon, new Vector2(0, 146 - 10 + 10), 140);
-        var hand = PopupKit.Icon(img.transform, "anim", "UI/Common/hand_pointer", new Vector2(95, 70), 100);
+        // The body of the bubble is 12..268 x 12..176 of its 280x240 (y down): its middle is 26 above the picture's.
+        PopupKit.Icon(img.transform, "icon", icon, new Vector2(0, 26), 136);
+        var hand = PopupKit.Icon(img.transform, "anim", "UI/Common/hand_pointer", new Vector2(100, -20), 96);
         hand.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathHelper.ToRadians(20));
         hand.transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         var bubble = img.gameObject.AddComponent<PopupButton>();
@@ -230,8 +230,9 @@ public static class MainMenuScene
             slot.rectTransform.anchoredPosition = at;
             string path = "Menu/Ingredients/" + m.ToString().ToLowerInvariant();
             PopupKit.Icon(slot.transform, "icon", path, Vector2.Zero, 104);
-            var overlay = PopupKit.Icon(slot.transform, "imageItem" + m, path, Vector2.Zero, 104);
-            overlay.color = new Color(240, 80, 79, 170);
+            // A short ingredient's slot fills half way with red.
+            var overlay = PopupKit.Icon(slot.transform, "imageItem" + m, "Menu/slot_shade", Vector2.Zero, 130);
+            overlay.color = new Color(240, 80, 79, 120);
             overlay.type = Image.Type.Filled;
             overlay.fillMethod = Image.FillMethod.Vertical;
             overlay.fillOrigin = (int)Image.OriginVertical.Bottom;

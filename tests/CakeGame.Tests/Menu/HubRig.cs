@@ -15,6 +15,8 @@ public sealed class HubRig : IDisposable
     public const float Dt = 1f / 60f;
 
     public CoreTestRuntime T { get; }
+    /// <summary>The drawing host when built with graphics.</summary>
+    public HeadlessHost? Host { get; }
     public Gamemanager Gm { get; private set; } = null!;
     public PopupManager Popups { get; private set; } = null!;
     public MainMenu Menu { get; private set; } = null!;
@@ -28,10 +30,13 @@ public sealed class HubRig : IDisposable
     public PopupUnlockCake UnlockCake => Menu.popupUnlockCake!;
 
     /// <param name="firstRun">Leaves "keyNumberTutorial" absent (the first run of the game).</param>
-    public HubRig(int width = 1920, int height = 1080, bool firstRun = false, Action<HubRig>? beforeBuild = null, bool goodDevice = true)
+    /// <param name="withGraphics">Draws through the process's offscreen device (captures; "Graphics" collection only).</param>
+    public HubRig(int width = 1920, int height = 1080, bool firstRun = false, Action<HubRig>? beforeBuild = null, bool goodDevice = true,
+        bool withGraphics = false)
     {
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         T = new CoreTestRuntime(screenWidth: width, screenHeight: height);
+        if (withGraphics) Host = new HeadlessHost(T.Runtime);
         UiModule.Install(T.Runtime);
         var prefs = T.Runtime.Prefs;
         prefs.SetInt(MyConstant.keySound, MyConstant.valueON);

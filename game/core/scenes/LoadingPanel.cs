@@ -15,8 +15,8 @@ public static class LoadingPanel
 
     /// <summary>Soft pink behind the curtain when its picture is missing.</summary>
     public static readonly Color PlainPanelColor = new(255, 220, 231);
-    public static readonly Color TextColor = Color.White;
-    public static readonly Color TextOutline = new(217, 98, 140);
+    public static readonly Color TextColor = new(176, 48, 100);
+    public static readonly Color TextOutline = new(255, 253, 247);
 
     /// <summary>Builds the manager and its panel under the top canvas; the caller's build wakes them.</summary>
     public static TranslationSceneManager Build(string curtainRig = CurtainRig)

@@ -44,8 +44,11 @@ public sealed class CustomTextUI : Component
     /// <summary>Delay before a (re)translation, in scaled game time: a paused game keeps the old text.</summary>
     public const float ConvertDelay = 0.25f;
 
-    /// <summary>How a text component finds the text widget on its object: the UI text by default.</summary>
-    public static Func<GameObject, TextSink?>? FindText = UiTextLanguage.Find;
+    /// <summary>
+    /// Another way for a text component to find its widget (a widget other than the UI text); when it
+    /// is unset or finds nothing, the UI text on the object is used.
+    /// </summary>
+    public static Func<GameObject, TextSink?>? FindText;
 
     /// <summary>The text widget on this object, found when the component starts (or set directly).</summary>
     public TextSink? text;
@@ -72,7 +75,7 @@ public sealed class CustomTextUI : Component
     {
         _events = SceneManager.GetActiveScene().Events;
         _events.RegisterListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
-        text ??= FindText?.Invoke(gameObject);
+        text ??= FindText?.Invoke(gameObject) ?? UiTextLanguage.Find(gameObject);
         if (text is null) return;
         text.text = ConvertCase(text.text);
     }

@@ -40,7 +40,7 @@ public static class PopupKit
 
         var ribbon = UI.CreateImage(card.transform, "ribbon", RibbonSprite);
         ribbon.rectTransform.anchoredPosition = new Vector2(0, CardSize.Y / 2 + 10);
-        if (ribbonIcon is not null) Icon(ribbon.transform, "ribbonIcon", ribbonIcon, new Vector2(0, 0), 96);
+        if (ribbonIcon is not null) Icon(ribbon.transform, "ribbonIcon", ribbonIcon, new Vector2(0, 4), 112);
         return popup;
     }
 
@@ -79,7 +79,7 @@ public static class PopupKit
     public static Text IconAndNumber(Transform parent, string name, string icon, string value, Vector2 at, float iconSize = 96)
     {
         Icon(parent, name + "Icon", icon, at + new Vector2(-70, 0), iconSize);
-        return Label(parent, name, value, at + new Vector2(110, 0), 64, Ink, TextAnchor.MiddleLeft, 220);
+        return Label(parent, name, value, at + new Vector2(130, 0), 64, Ink, TextAnchor.MiddleLeft, 220);
     }
 
     public static Button YesButton(PopupBase popup, Vector2? at = null)

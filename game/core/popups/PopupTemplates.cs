@@ -53,11 +53,11 @@ public static class PopupTemplates
 
     private static GameObject NotEnoughCoin()
     {
-        var p = PopupKit.Frame<PopupNotEnoughCoin>("popupNotEnoughCoin", "UI/Common/price_tag");
+        var p = PopupKit.Frame<PopupNotEnoughCoin>("popupNotEnoughCoin", "UI/Common/lock");
         PopupKit.Message(p, y: 110, height: 180);
         var card = PopupKit.Card(p);
         p.iconCoin = PopupKit.Icon(card, "iconCoin", PopupKit.CoinIcon, new Vector2(-70, -40), 110);
-        p.textAmount = PopupKit.Label(card, "textAmount", "0", new Vector2(110, -40), 72);
+        p.textAmount = PopupKit.Label(card, "textAmount", "0", new Vector2(150, -40), 72);
         PopupKit.NoButton(p);
         PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;
@@ -82,7 +82,7 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupNotEnoughBakingMaterial>("PopupNotEnoughBakingmaterial", "UI/Common/lock");
         PopupKit.Message(p, y: 160, height: 130);
         p.rowMissing = UI.CreateObject("rowMissing", PopupKit.Card(p), new Vector2(840, 240));
-        p.rowMissing.anchoredPosition = new Vector2(0, -10);
+        p.rowMissing.anchoredPosition = new Vector2(0, 0);
         PopupKit.YesButton(p);
         return p.gameObject;
     }
@@ -177,13 +177,13 @@ public static class PopupTemplates
 
     private static GameObject AskUpgradeOven()
     {
-        var p = PopupKit.Frame<PopupAskBuyTool>("PopupAskUpgradeOven", "UI/Common/price_tag");
+        var p = PopupKit.Frame<PopupAskBuyTool>("PopupAskUpgradeOven", "UI/Common/icon_coin");
         var card = PopupKit.Card(p);
         PopupKit.Message(p, y: 150, height: 150);
         p.iconItem = PopupKit.Icon(card, "iconItem", null, new Vector2(-200, -30), 180);
         p.coin = PopupKit.Icon(card, "coin", PopupKit.CoinIcon, new Vector2(60, -30), 110);
         p.diamond = PopupKit.Icon(card, "diamond", PopupKit.DiamondIcon, new Vector2(60, -30), 110);
-        p.textPrice = PopupKit.Label(card, "textPrice", "0", new Vector2(240, -30), 72);
+        p.textPrice = PopupKit.Label(card, "textPrice", "0", new Vector2(260, -30), 72);
         PopupKit.NoButton(p);
         PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;

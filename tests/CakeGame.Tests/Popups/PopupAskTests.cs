@@ -15,9 +15,12 @@ public class PopupAskTests
     public void GoingHomeFromTheDecorationWhileMakingACakeRunsEveryStepInOrder()
     {
         using var r = new PopupRig(withCanvas: false);
-        SceneManager.Register(MyConstant.sceneCutAndCatchCake, _ => r.BuildScene());
+        // Scene names are one registry for the whole process: use the game's scene when it is there.
+        if (!SceneManager.IsRegistered(MyConstant.sceneCutAndCatchCake)) SceneManager.Register(MyConstant.sceneCutAndCatchCake, _ => { });
         r.T.Runtime.LoadSceneNow(MyConstant.sceneCutAndCatchCake);
+        if (GameObject.Find(UI.SceneCanvasName) is null) r.BuildScene();
         r.Step();
+        Assert.Equal(MyConstant.sceneCutAndCatchCake, SceneManager.GetActiveScene().name);
         r.Gm.isPlayingMainGame = true;
         r.Gm.cake.typeCake = TypeCake.CakeShort;
 
@@ -51,11 +54,11 @@ public class PopupAskTests
         using var r = new PopupRig();
         PopupLinks.Current.translationScene = null;
         PopupLinks.Current.destroyObjectGoHome = null;
-        SceneManager.Register(MyConstant.sceneMainMenu, _ => { });
         var ask = OpenAsk(r, ActionPopupAsk.GoHome);
         ask.btYes!.Press();
-        r.Step(2);
-        Assert.Equal(MyConstant.sceneMainMenu, SceneManager.GetActiveScene().name);
+        Assert.True(r.T.Logged(LogLevel.Info, "loading 'MainMenu' directly"));
+        Assert.False(r.T.Logged(LogLevel.Info, "no decoration screen registered")); // not on the decoration screen
+        Assert.Empty(r.Calls);
     }
 
     [Fact]

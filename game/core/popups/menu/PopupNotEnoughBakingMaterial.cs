@@ -27,15 +27,15 @@ public sealed class PopupNotEnoughBakingMaterial : PopupBase
 
     private void ShowRow(RectTransform row)
     {
-        const float step = 170;
+        const float step = 180;
         int n = Math.Min(missing.Count, 5);
         for (int i = 0; i < n; i++)
         {
             var (m, have, need) = missing[i];
             var at = new Vector2((i - (n - 1) / 2f) * step, 20);
-            PopupKit.Icon(row.transform, m.ToString(), "Menu/Ingredients/" + m.ToString().ToLowerInvariant(), at, 120);
-            PopupKit.Label(row.transform, m + "Count", PopupKit.Number(have) + "/" + PopupKit.Number(need), at + new Vector2(0, -90),
-                44, PopupKit.Ink, TextAnchor.MiddleCenter, 160);
+            PopupKit.Icon(row.transform, m.ToString(), "Menu/Ingredients/" + m.ToString().ToLowerInvariant(), at, 150);
+            PopupKit.Label(row.transform, m + "Count", PopupKit.Number(have) + "/" + PopupKit.Number(need), at + new Vector2(0, -105),
+                52, PopupKit.Ink, TextAnchor.MiddleCenter, 160);
         }
     }
 }

@@ -27,6 +27,18 @@ public class HubCaptureTests
         AssertOnScreen(rig, w, h);
         var picker = Save(rig, "picker", w);
         AssertNoPlaceholder(picker);
+
+        // The unlock question over the picker, and the mini-game panel.
+        rig.Tap(rig.Spinner.holders.Single(x => x.TypeOfCell == 1).root);
+        rig.RunSeconds(1.1f);
+        AssertOnScreen(rig, w, h);
+        AssertNoPlaceholder(Save(rig, "picker-unlock", w));
+        rig.UnlockCake.ClickNo();
+        rig.Tap(rig.Menu.btCloseChooseCake!);
+        rig.Menu.ShowHidePopupMinigame(true);
+        rig.RunSeconds(0.6f);
+        AssertOnScreen(rig, w, h);
+        AssertNoPlaceholder(Save(rig, "minigames", w));
         Assert.DoesNotContain(rig.T.Logs, l => l.Level >= LogLevel.Warning && !l.Message.Contains("UI/Orlo/Stamp", StringComparison.Ordinal));
     }
 

@@ -1,0 +1,502 @@
+using System.Globalization;
+using CakeGame.Engine;
+
+namespace CakeGame;
+
+/// <summary>
+/// The hub: four houses with their speech bubbles, the panels they open (choose-cake, mini-games,
+/// market, library), the about panel, settings and quitting, and two routines that run as long as the
+/// hub does (the sold-cakes announcement here, the shake of short recipe icons with the cake start).
+/// Every reference is set by the scene builder.
+/// </summary>
+public sealed partial class MainMenu : Component
+{
+    // ---------------------------------------------------------------- houses and buttons
+    public Button? btBakery, btLibrary, btMarket, btMinigame;
+    public Button? btCloseChooseCake, btCloseMarket, btClosePopupMinigame;
+    public Button? btSmashCockroaches, btFindEgg, btCatchEgg, btChickenJump, btCutCake;
+    public Button? btStart, btStartMinigame;
+    public Button? btSetting, btAboutUs, btCloseAbout, btExit;
+    /// <summary>The library's own close button (bound to <see cref="HideLibrary"/>).</summary>
+    public Button? btCloseLibrary;
+
+    // ---------------------------------------------------------------- panels
+    public GameObject? panelBg, panelMainMenu;
+    public GameObject? popupChooseCake, popupMinigame, popupMarket, popupLibrary;
+    /// <summary>The about panel (an image); its parent carries a backdrop.</summary>
+    public GameObject? popupAboutUs;
+    public RectTransform? viewportTypeCake;
+    public LoopingSpinnerExample? loopingSpinnerExample;
+    /// <summary>The mini-game picker's spinner (it comes with the mini-game picker).</summary>
+    public LoopingSpinner? loopingSpinnerMinigame;
+    /// <summary>The bakery's bubble; when unset, taken from the object named "PopupBakery".</summary>
+    public PopupButton? popupButton;
+    /// <summary>The cake unlock question of the scene.</summary>
+    public PopupUnlockCake? popupUnlockCake;
+
+    public float YPositionShow;
+    public float fadePopup = 0.7f;
+    public float fadePopupNotGoodDevice = 1f;
+    public float timeShowPopup = 0.5f;
+    public string textAskQuit = "do you want quit game ?";
+
+    public const float SlideShowSeconds = 0.25f;
+    /// <summary>World height the panels slide to when they hide (far below the screen).</summary>
+    public const float HiddenY = -50f;
+    public const float SellCheckSeconds = 3f;
+    public const float AboutScale = 0.89424f;
+    public const float NarrowAspect = 1.4f;
+    public const float NarrowPanelScale = 1.15f;
+
+    public const string PathUnlockMinigame = PopupManager.Folder + "PopupUnlockMinigame";
+
+    /// <summary>The play fee of each mini-game that starts locked (the smash game never is).</summary>
+    public static (int price, TypeCoin currency)? UnlockPriceOf(TypeMinigame t) => t switch
+    {
+        TypeMinigame.ChickenJump => (400, TypeCoin.Coin),
+        TypeMinigame.ChickenFinding => (350, TypeCoin.Coin),
+        TypeMinigame.CutCake => (300, TypeCoin.Coin),
+        TypeMinigame.CatchEgg => (20, TypeCoin.Diamond),
+        _ => null,
+    };
+
+    private Action? _flushOnQuit;
+    private GameRuntime? _runtime;
+
+    private static Gamemanager? Gm => ManagerSlots.Get<Gamemanager>();
+    private static MenuLinks Links => MenuLinks.Current;
+
+    protected override void Awake()
+    {
+        // The spinners type their cells with these counters; each visit types them from the start.
+        if (Gm is { } gm)
+        {
+            gm.indexItemTypeCake = -1;
+            gm.indexItemTypeMinigame = -1;
+        }
+        else Debug.LogWarning("Hub: no game manager; the hub runs without the player's progress");
+    }
+
+    protected override void Start()
+    {
+        var gm = Gm;
+        if (ManagerSlots.Get<SoundManager>() is { } sound) sound.PlayBgSound(sound.clipBg, 1f);
+        Invoke(SetViewportTypeCake, 0.5f);
+
+        Bind(btBakery, ClickBakery);
+        Bind(btLibrary, ClickLibrary);
+        Bind(btMarket, ClickMarket);
+        Bind(btMinigame, ClickMinigame);
+        Bind(btCloseChooseCake, CloseChooseCake);
+        Bind(btCloseMarket, ClickCloseMarket);
+        Bind(btClosePopupMinigame, ClickCloseMinigame);
+        Bind(btFindEgg, ClickFindEgg);
+        Bind(btCatchEgg, ClickCatchEgg);
+        Bind(btChickenJump, ClickChickenJump);
+        Bind(btSmashCockroaches, ClickSmashCockroaches);
+        Bind(btCutCake, ClickCutCake);
+        Bind(btStart, ClickStart);
+        Bind(btStartMinigame, ClickStartMinigame);
+        Bind(btSetting, ClickSetting);
+        Bind(btAboutUs, ClickAboutUs);
+        Bind(btExit, ClickExit);
+        Bind(btCloseAbout, ClickCloseAbout);
+        Bind(btCloseLibrary, HideLibrary);
+
+        this.RegisterListener(EventID.OnSetTypeCake, OnSetTypeCakeEvent);
+        this.RegisterListener(EventID.OnBuySuccessHouse, OnBuySuccessHouse);
+        this.RegisterListener(EventID.OnShowMarket, _ => ShowMarketToBuyIngredient());
+        this.RegisterListener(EventID.OnChangeBackground, _ => ShowEffectWeather());
+
+        Time.timeScale = 1f;
+        ShowEffectWeather();
+        SetSizePanelMainMenu();
+        YPositionShow = Camera.main is { } cam ? cam.transform.position.Y : 0f;
+        Input.simulateMouseWithTouches = true;
+
+        if (StoredValues.TryGetInt(MyConstant.keyFirstTimePlayMakeCake, out var first) && first == 1)
+            PlayerPrefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, 2);
+
+        if (gm is not null)
+        {
+            if (gm.cake) gm.cake.Reset();
+            gm.ReSetValueScore();
+        }
+        StartCoroutine(CheckSellCakeSuccess());
+        ScaleMultiScren();
+        if (gm is not null)
+        {
+            gm.isRePlayMinigame = false;
+            gm.isPlayingMinigame = false;
+        }
+        StartCoroutine(UpdateNotifiBakingMaterialNotEnough());
+        Invoke(HidePopupMinigame, 0.25f);
+
+        // Quitting ends the process: whatever the store holds is written first.
+        _runtime = GameRuntime.Current;
+        _flushOnQuit = static () => PlayerPrefs.Save();
+        _runtime.Quitting += _flushOnQuit;
+
+        Links.logEvent("Main_Menu_open");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_runtime is not null && _flushOnQuit is not null) _runtime.Quitting -= _flushOnQuit;
+    }
+
+    private static void Bind(Button? b, Action a)
+    {
+        if (b) b!.onClick.AddListener(a);
+    }
+
+    private static void Play(Func<SoundManager, AudioClip?> clip) => PopupSound.Play(clip);
+
+    /// <summary>Lets the cake pictures reach far below the spinner's own box.</summary>
+    public void SetViewportTypeCake()
+    {
+        if (viewportTypeCake) viewportTypeCake!.offsetMin = new Vector2(viewportTypeCake.offsetMin.X, -1000f);
+    }
+
+    /// <summary>A narrow (tablet) screen gets a slightly bigger hub.</summary>
+    public void SetSizePanelMainMenu()
+    {
+        if (!panelMainMenu || Screen.height <= 0) return;
+        if ((float)Screen.width / Screen.height < NarrowAspect)
+            panelMainMenu!.transform.localScale = new Vector3(NarrowPanelScale, NarrowPanelScale, 1f);
+    }
+
+    /// <summary>The panels follow the popups' scale on screens wider than 16:9.</summary>
+    public void ScaleMultiScren()
+    {
+        float s = PopupBase.PopupScale();
+        foreach (var p in new[] { popupMinigame, popupChooseCake, popupLibrary, popupMarket })
+            if (p) p!.transform.localScale *= s;
+    }
+
+    /// <summary>The first frame's clean-up: the panels' parents go off and nothing is being played.</summary>
+    public void HidePopupMinigame()
+    {
+        if (Gm is { } gm) gm.isPlayingMainGame = false;
+        SetParentActive(popupMinigame, false);
+        SetParentActive(popupChooseCake, false);
+        SetParentActive(popupLibrary, false);
+        HideObjectBegin();
+    }
+
+    /// <summary>Back to the bare hub: background on, every panel's parent off.</summary>
+    public void HideObjectBegin()
+    {
+        if (panelBg) panelBg!.SetActive(true);
+        SetParentActive(popupChooseCake, false);
+        SetParentActive(popupMinigame, false);
+        SetParentActive(popupMarket, false);
+        SetParentActive(popupLibrary, false);
+    }
+
+    public void HideObj(GameObject? obj)
+    {
+        if (obj) obj!.SetActive(false);
+    }
+
+    private static GameObject? ParentOf(GameObject? panel) => panel ? panel!.transform.parent?.gameObject : null;
+
+    private static void SetParentActive(GameObject? panel, bool on)
+    {
+        if (ParentOf(panel) is { } p) p.SetActive(on);
+    }
+
+    private static Image? BackdropOf(GameObject? panel) => ParentOf(panel)?.GetComponent<Image>();
+
+    private static bool IsGoodDevice => ManagerSlots.Get<ReadSystems>() is not { } rs || rs.isGoodDevice;
+
+    // ---------------------------------------------------------------- houses
+    public void ClickBakery()
+    {
+        if (!popupButton) popupButton = GameObject.Find("PopupBakery")?.GetComponent<PopupButton>();
+        if (!PlayerPrefs.HasKey(MyConstant.keyNumberTutorial))
+            this.PostEvent(EventID.OnNextTutorial, popupButton is { } pb && pb.numberClick > 0 ? 3 : 1);
+        this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Bakery);
+        Play(s => s.click);
+    }
+
+    public void ClickLibrary()
+    {
+        this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Library);
+        Play(s => s.click);
+    }
+
+    public void ClickMarket()
+    {
+        this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Market);
+        Play(s => s.click);
+    }
+
+    public void ClickMinigame()
+    {
+        this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Minigame);
+        Play(s => s.click);
+    }
+
+    // ---------------------------------------------------------------- panels
+    /// <summary>Opens (slides up, dims the hub) or closes the choose-cake panel.</summary>
+    public void ShowHidePopupChooseCake(bool show)
+    {
+        if (show)
+        {
+            ShowPanel(popupChooseCake, fadeEndsShow: true);
+            if (Gm is { } gm && gm.cake) OnSetTypeCake(gm.cake);
+            if (loopingSpinnerExample) loopingSpinnerExample!.updateAble = true;
+        }
+        else
+        {
+            if (loopingSpinnerExample) loopingSpinnerExample!.updateAble = false;
+            HidePanel(popupChooseCake, timeShowPopup);
+        }
+    }
+
+    public void ShowHidePopupMinigame(bool show)
+    {
+        if (show)
+        {
+            this.PostEvent(EventID.OnShowPopupMinigame);
+            ShowPanel(popupMinigame, fadeEndsShow: true);
+            SetSpinnerRunning(loopingSpinnerMinigame, true);
+        }
+        else
+        {
+            SetSpinnerRunning(loopingSpinnerMinigame, false);
+            HidePanel(popupMinigame, timeShowPopup);
+        }
+    }
+
+    private static void SetSpinnerRunning(LoopingSpinner? spinner, bool on)
+    {
+        if (spinner is LoopingSpinnerExample ex && ex) ex.updateAble = on;
+    }
+
+    public void CloseChooseCake()
+    {
+        ShowHidePopupChooseCake(false);
+        Play(s => s.closePopup);
+    }
+
+    public void ClickCloseMinigame()
+    {
+        ShowHidePopupMinigame(false);
+        Play(s => s.closePopup);
+    }
+
+    /// <summary>Opens the market panel.</summary>
+    public void ShowMarket()
+    {
+        ShowPanel(popupMarket, fadeEndsShow: false, slideEase: Ease.OutCubic);
+    }
+
+    /// <summary>The market on its ingredient list (the shortfall popup's Yes).</summary>
+    public void ShowMarketToBuyIngredient() => ShowMarket();
+
+    public void ClickCloseMarket()
+    {
+        HidePanel(popupMarket, timeShowPopup);
+        // The stock may have changed while the market was open.
+        if (Gm is { } gm && gm.cake) gm.SetTypeCakeAfterBuyItem();
+        Play(s => s.closePopup);
+    }
+
+    public void ShowLibrary()
+    {
+        ShowPanel(popupLibrary, fadeEndsShow: true);
+        this.PostEvent(EventID.OnShowLibrary);
+        Play(s => s.click);
+        Links.logEvent("photo_open");
+    }
+
+    public void HideLibrary()
+    {
+        HidePanel(popupLibrary, SlideShowSeconds);
+        Play(s => s.closePopup);
+    }
+
+    /// <summary>
+    /// Shows a panel: its parent on, the backdrop fading in and taking taps, the panel sliding up. On a
+    /// device that is not good the hub behind is switched off once the panel covers it (at the end of
+    /// the fade, or of the slide when <paramref name="fadeEndsShow"/> is false).
+    /// </summary>
+    private void ShowPanel(GameObject? panel, bool fadeEndsShow, Ease slideEase = Ease.OutQuad)
+    {
+        if (!panel) return;
+        SetParentActive(panel, true);
+        bool good = IsGoodDevice;
+        var backdrop = BackdropOf(panel);
+        if (backdrop)
+        {
+            backdrop!.raycastTarget = true;
+            DOTween.Kill(backdrop);
+            var fade = backdrop.DOFade(good ? fadePopup : fadePopupNotGoodDevice, timeShowPopup);
+            if (!good && fadeEndsShow) fade.OnComplete(SwitchOffHub);
+        }
+        panel!.transform.DOKill();
+        var slide = panel.transform.DOMoveY(YPositionShow, SlideShowSeconds).SetEase(slideEase);
+        if (!good && !fadeEndsShow) slide.OnComplete(SwitchOffHub);
+    }
+
+    private void SwitchOffHub()
+    {
+        if (panelBg) panelBg!.SetActive(false);
+    }
+
+    private void HidePanel(GameObject? panel, float slideSeconds)
+    {
+        if (!panel) return;
+        if (!IsGoodDevice && panelBg) panelBg!.SetActive(true);
+        var backdrop = BackdropOf(panel);
+        if (backdrop)
+        {
+            DOTween.Kill(backdrop);
+            backdrop!.raycastTarget = false;
+            backdrop.DOFade(0f, timeShowPopup);
+        }
+        panel!.transform.DOKill();
+        panel.transform.DOMoveY(HiddenY, slideSeconds).OnComplete(() => SetParentActive(panel, false));
+    }
+
+    // ---------------------------------------------------------------- about, settings, quit
+    public void ClickAboutUs()
+    {
+        Play(s => s.openPopupNormal);
+        if (!popupAboutUs) return;
+        var panel = popupAboutUs!;
+        SetParentActive(panel, true);
+        panel.transform.DOKill();
+        panel.transform.DOScale(AboutScale, 0.35f).SetEase(Ease.OutBack);
+        panel.GetComponent<Image>()?.DOFade(1f, 0.25f);
+        DoFadeAllChild(panel, 1f);
+        if (BackdropOf(panel) is { } backdrop)
+        {
+            backdrop.raycastTarget = true;
+            DOTween.Kill(backdrop);
+            backdrop.DOFade(0.85f, 0.5f);
+        }
+    }
+
+    public void ClickCloseAbout()
+    {
+        Play(s => s.closePopup);
+        if (!popupAboutUs) return;
+        var panel = popupAboutUs!;
+        panel.transform.DOKill();
+        panel.transform.DOScale(0f, 0.25f).SetEase(Ease.OutCubic);
+        panel.GetComponent<Image>()?.DOFade(0f, 0.25f);
+        DoFadeAllChild(panel, 0f);
+        if (BackdropOf(panel) is { } backdrop)
+        {
+            backdrop.raycastTarget = false;
+            DOTween.Kill(backdrop);
+            backdrop.DOFade(0f, 0.25f);
+        }
+    }
+
+    private static void DoFadeAllChild(GameObject panel, float alpha)
+    {
+        foreach (var g in panel.GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            if (ReferenceEquals(g.gameObject, panel) || g is not (Text or Image)) continue;
+            DOTween.Kill(g);
+            g.DOFade(alpha, 0.25f).SetEase(Ease.OutCubic);
+        }
+    }
+
+    public void ClickSetting()
+    {
+        Play(s => s.openPopupNormal);
+        this.PostEvent(EventID.OnShowMenuSetting);
+    }
+
+    public void ClickExit()
+    {
+        if (PopupManager.instance is { } pm) pm.OnShowPopupAsk(ActionPopupAsk.QuitGame, textAskQuit);
+        else Debug.LogWarning("Hub: no popup manager to ask about quitting");
+    }
+
+    // ---------------------------------------------------------------- house pictures and theme
+    /// <summary>A house bought in the market changes its picture (the market brings the pictures).</summary>
+    public void OnBuySuccessHouse(object? item) { }
+
+    /// <summary>The background theme's effects (the themes bring their own effects).</summary>
+    public void ShowEffectWeather() { }
+
+    // ---------------------------------------------------------------- sold cakes
+    /// <summary>Every 3 s: cakes sold since the last look are announced with one popup and counted.</summary>
+    private IEnumerator<object?> CheckSellCakeSuccess()
+    {
+        var wait = new WaitForSeconds(SellCheckSeconds);
+        while (true)
+        {
+            yield return wait;
+            AnnounceSoldCakes();
+        }
+    }
+
+    /// <summary>One check of the sold-cakes announcement.</summary>
+    public void AnnounceSoldCakes()
+    {
+        var gm = Gm;
+        if (gm is null) return;
+        int n = gm.numberCakeSellSuccess;
+        if (n <= 0) return;
+        PopupManager.instance?.OnShowPopupSellCakeSuccess(n);
+        long total = (long)StoredValues.ReadInt(MyConstant.keyTotalCakeSell) + n;
+        int stored = (int)Math.Min(total, int.MaxValue);
+        PlayerPrefs.SetInt(MyConstant.keyTotalCakeSell, stored);
+        PlayerPrefs.Save();
+        gm.numberCakeSellSuccess = 0;
+        Links.logEvent("shop_sell_cake_" + stored.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // ---------------------------------------------------------------- mini-games
+    public void ClickSmashCockroaches() => PlayMinigame(TypeMinigame.SmashCockroach, MyConstant.sceneSmashCockroaches);
+    public void ClickFindEgg() => PlayMinigame(TypeMinigame.ChickenFinding, MyConstant.sceneFindEgg);
+    public void ClickCatchEgg() => PlayMinigame(TypeMinigame.CatchEgg, MyConstant.sceneCatchEgg);
+    public void ClickChickenJump() => PlayMinigame(TypeMinigame.ChickenJump, MyConstant.sceneChickenJump);
+    public void ClickCutCake() => PlayMinigame(TypeMinigame.CutCake, MyConstant.sceneCutCake);
+
+    private void PlayMinigame(TypeMinigame type, string scene)
+    {
+        var gm = Gm;
+        if (gm is not null) gm.typeMinigame = type;
+        Links.changeScene(scene);
+        Play(s => s.click);
+        if (gm is not null) gm.isPlayingMinigame = true;
+    }
+
+    /// <summary>Offers the current mini-game's unlock when it is locked; one question at a time.</summary>
+    public void ClickStartMinigame()
+    {
+        var gm = Gm;
+        if (gm is null) return;
+        var type = gm.typeMinigame;
+        if (gm.CheckUnlockMinigame(type)) return;
+        if (UnlockPriceOf(type) is not { } fee) return;
+        if (PopupUnlockMinigame.IsOneOpen())
+        {
+            Debug.Log("Hub: a mini-game unlock question is already open");
+            return;
+        }
+        var canvas = GameObject.Find(UI.SceneCanvasName);
+        if (canvas is null)
+        {
+            Debug.LogError("Hub: no \"Canvas\" for the mini-game unlock question");
+            return;
+        }
+        MenuTemplates.RegisterMissing();
+        var go = Instantiate(Prefab.At(PathUnlockMinigame));
+        go.transform.SetParent(canvas.transform, true);
+        go.transform.position = Vector3.Zero;
+        go.transform.localScale = Vector3.One;
+        var popup = go.GetComponent<PopupUnlockMinigame>()!;
+        popup.typeMinigame = type;
+        popup.price = fee.price;
+        popup.typeCoin = fee.currency;
+    }
+}

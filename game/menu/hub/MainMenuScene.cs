@@ -1,0 +1,375 @@
+using CakeGame.Engine;
+
+namespace CakeGame;
+
+/// <summary>
+/// The hub scene "MainMenu": a sunny street with the bakery, library, market and mini-game house,
+/// each with its bubble; the wallet and the settings, about and quit buttons along the top; and the
+/// panels the houses open, with the cake unlock question on top of everything.
+/// Positions are canvas units of the 1920x1080 reference screen, origin in the middle, y up.
+/// </summary>
+public static class MainMenuScene
+{
+    public static readonly Color Sky = new(207, 236, 255);
+    public static readonly Vector2 PanelSize = new(1640, 900);
+    /// <summary>The corner of the card picture kept unstretched when a panel is drawn from it.</summary>
+    public const float CardBorder = 64f;
+    public const float HouseScale = 0.8f;
+    /// <summary>Canvas height of the street where the houses stand.</summary>
+    public const float StreetY = -280f;
+    public const string AboutLink = "https://monogame.net";
+
+    public static void Register()
+    {
+        MenuTemplates.RegisterMissing();
+        SceneManager.Register(MyConstant.sceneMainMenu, _ => Build());
+    }
+
+    /// <summary>Builds the hub in the active scene and returns its component.</summary>
+    public static MainMenu Build()
+    {
+        MenuTemplates.RegisterMissing();
+        UiModule.Install(GameRuntime.Current);
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5.4f;
+        cam.backgroundColor = Sky;
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var canvas = UI.CreateSceneCanvas();
+        var c = canvas.transform;
+
+        var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
+
+        // ---------------------------------------------------------------- the street
+        var bg = UI.CreateImage(c, "panelBg", "Menu/background", new Vector2(1920, 1080));
+        bg.raycastTarget = false;
+        bg.gameObject.AddComponent<CoverParentFitter>();
+        menu.panelBg = bg.gameObject;
+
+        var main = UI.CreateObject("panelMainMenu", c);
+        main.Stretch(Vector2.Zero, Vector2.Zero);
+        menu.panelMainMenu = main.gameObject;
+
+        menu.btBakery = House(main, "btBakery", "Menu/house_bakery", -690, out var bakeryTop);
+        menu.btLibrary = House(main, "btLibrary", "Menu/house_library", -230, out var libraryTop);
+        menu.btMarket = House(main, "btMarket", "Menu/house_market", 230, out var marketTop);
+        menu.btMinigame = House(main, "btMinigame", "Menu/house_minigame", 690, out var minigameTop);
+
+        menu.popupButton = Bubble(main, "PopupBakery", TypePopupButton.Bakery, new Vector2(-690, bakeryTop), "Menu/Cakes/cake_short");
+        Bubble(main, "PopupLibrary", TypePopupButton.Library, new Vector2(-230, libraryTop), "Menu/icon_photo");
+        Bubble(main, "PopupMarket", TypePopupButton.Market, new Vector2(230, marketTop), "UI/Common/icon_coin");
+        Bubble(main, "PopupMinigames", TypePopupButton.Minigame, new Vector2(690, minigameTop), MenuTemplates.PictureOf(TypeMinigame.CatchEgg));
+
+        // ---------------------------------------------------------------- top bar
+        Wallet(c, "Coins", TypeCoin.Coin, PopupKit.CoinIcon, new Vector2(-760, 462));
+        Wallet(c, "Diamonds", TypeCoin.Diamond, PopupKit.DiamondIcon, new Vector2(-420, 462));
+        menu.btAboutUs = RoundButton(c, "btAboutUs", "Menu/button_about", new Vector2(530, 462));
+        menu.btSetting = RoundButton(c, "btSetting", "UI/Common/button_settings", new Vector2(680, 462));
+        menu.btExit = RoundButton(c, "btExit", "Menu/button_exit", new Vector2(830, 462));
+
+        // ---------------------------------------------------------------- panels
+        BuildChooseCake(c, menu);
+        BuildMinigames(c, menu);
+        menu.popupMarket = Panel(c, "Market", "UI/Common/icon_coin", out menu.btCloseMarket).gameObject;
+        PopupKit.Icon(menu.popupMarket.transform, "picture", "Menu/house_market", new Vector2(0, -20), 520);
+        menu.popupLibrary = Panel(c, "Library", "Menu/icon_photo", out menu.btCloseLibrary).gameObject;
+        PopupKit.Icon(menu.popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
+        BuildAbout(c, menu);
+
+        menu.popupUnlockCake = BuildUnlockCake(c);
+        if (menu.loopingSpinnerExample) menu.loopingSpinnerExample!.popupUnlockCake = menu.popupUnlockCake;
+
+        canvas.ForceUpdate();
+        // Panels wait far below the screen until a house opens one.
+        foreach (var p in new[] { menu.popupChooseCake, menu.popupMinigame, menu.popupMarket, menu.popupLibrary })
+        {
+            var pos = p!.transform.position;
+            p.transform.position = new Vector3(pos.X, MainMenu.HiddenY, pos.Z);
+        }
+        return menu;
+    }
+
+    // ---------------------------------------------------------------- street pieces
+    private static Button House(RectTransform parent, string name, string sprite, float x, out float top)
+    {
+        var b = UI.CreateButton(parent.transform, name, sprite);
+        var rt = b.rectTransform;
+        rt.pivot = new Vector2(0.5f, 0f);
+        rt.sizeDelta *= HouseScale;
+        rt.anchoredPosition = new Vector2(x, StreetY);
+        b.transition = Selectable.Transition.Scale;
+        top = StreetY + rt.sizeDelta.Y;
+        return b;
+    }
+
+    /// <summary>A speech bubble whose tail points down at <paramref name="tip"/>; it grows from the tail.</summary>
+    private static PopupButton Bubble(RectTransform parent, string name, TypePopupButton house, Vector2 tip, string icon)
+    {
+        var img = UI.CreateImage(parent.transform, name, "UI/Common/speech_bubble");
+        var rt = img.rectTransform;
+        rt.pivot = new Vector2(0.5f, 10f / 240f);
+        rt.anchoredPosition = tip + new Vector2(0, 6);
+        img.raycastTarget = true;
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        // The body of the bubble is 12..268 x 12..176 of its 280x240 (y down): its middle is 26 above the picture's.
+        PopupKit.Icon(img.transform, "icon", icon, new Vector2(0, 26), 136);
+        var hand = PopupKit.Icon(img.transform, "anim", "UI/Common/hand_pointer", new Vector2(100, -20), 96);
+        hand.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathHelper.ToRadians(20));
+        hand.transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        var bubble = img.gameObject.AddComponent<PopupButton>();
+        bubble.typePopup = house;
+        img.transform.localScale = new Vector3(0, 0, 1);
+        return bubble;
+    }
+
+    private static void Wallet(Transform parent, string name, TypeCoin type, string icon, Vector2 at)
+    {
+        var pill = UI.CreateImage(parent, name, "Menu/wallet_pill");
+        pill.raycastTarget = false;
+        pill.rectTransform.anchoredPosition = at;
+        PopupKit.Icon(pill.transform, "icon", icon, new Vector2(-100, 4), 84);
+        var t = UI.CreateText(pill.transform, "text", "0", 56, PopupKit.Ink, TextAnchor.MiddleCenter, new Vector2(190, 80));
+        t.rectTransform.anchoredPosition = new Vector2(35, 4);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 28;
+        t.resizeTextMaxSize = 56;
+        var w = t.gameObject.AddComponent<WalletText>();
+        w.typeCoin = type;
+        w.text = t;
+    }
+
+    private static Button RoundButton(Transform parent, string name, string sprite, Vector2 at, float size = 128)
+    {
+        var b = UI.CreateButton(parent, name, sprite, new Vector2(size, size));
+        b.rectTransform.anchoredPosition = at;
+        b.transition = Selectable.Transition.Scale;
+        return b;
+    }
+
+    // ---------------------------------------------------------------- panels
+    /// <summary>
+    /// A panel: its parent covers the screen with a backdrop (transparent, not taking taps until the
+    /// panel shows), the panel is a big cream card with a ribbon and a close button.
+    /// </summary>
+    private static RectTransform Panel(Transform canvas, string name, string ribbonIcon, out Button? close)
+    {
+        var root = UI.CreateObject(name + "Root", canvas);
+        root.Stretch(Vector2.Zero, Vector2.Zero);
+        var backdrop = root.gameObject.AddComponent<Image>();
+        backdrop.color = new Color(0, 0, 0, 0);
+        backdrop.raycastTarget = false;
+
+        var card = UI.CreateImage(root.transform, "popup" + name, PopupKit.CardSprite, PanelSize);
+        card.type = Image.Type.Sliced;
+        card.spriteBorder = new Vector4(CardBorder, CardBorder, CardBorder, CardBorder);
+        card.raycastTarget = true;
+        MenuTemplates.Ribbon(card.transform, ribbonIcon, PanelSize.Y);
+        close = RoundButton(card.transform, "btClose" + name, "UI/Common/button_close", new Vector2(PanelSize.X / 2 - 40, PanelSize.Y / 2 - 30));
+        return card.rectTransform;
+    }
+
+    private static void BuildChooseCake(Transform canvas, MainMenu menu)
+    {
+        var panel = Panel(canvas, "ChooseCake", "Menu/Cakes/cake_short", out menu.btCloseChooseCake);
+        menu.popupChooseCake = panel.gameObject;
+        var p = panel.transform;
+
+        // The spinner hangs from the top of its viewport, so growing the viewport downwards moves nothing.
+        var viewport = UI.CreateObject("viewportTypeCake", p);
+        viewport.anchorMin = new Vector2(0, 0.5f);
+        viewport.anchorMax = new Vector2(1, 1);
+        viewport.offsetMin = new Vector2(60, -60);
+        viewport.offsetMax = new Vector2(-60, -40);
+        menu.viewportTypeCake = viewport;
+
+        var spinnerRt = UI.CreateObject("LoopingSpinner0", viewport.transform, new Vector2(1500, 420));
+        spinnerRt.anchorMin = spinnerRt.anchorMax = new Vector2(0.5f, 1f);
+        spinnerRt.pivot = new Vector2(0.5f, 1f);
+        spinnerRt.anchoredPosition = new Vector2(0, 0);
+        // A clear image so a drag anywhere on the strip moves it.
+        var grip = spinnerRt.gameObject.AddComponent<Image>();
+        grip.color = new Color(255, 255, 255, 0);
+        var spinner = spinnerRt.gameObject.AddComponent<LoopingSpinnerExample>();
+        spinner._Params.itemPrefab = Prefab.Of("ItemTypeCake", MenuTemplates.CakeCell);
+        spinner.spacing = 320;
+        spinner.cellCount = 5;
+        spinner.itemCount = 5;
+        spinner.spritesTypeCake = MenuTemplates.CakePictures.Select(s => (Sprite?)Content.LoadSprite(s)).ToList();
+        spinner.mainMenu = menu;
+        menu.loopingSpinnerExample = spinner;
+
+        var entry = panel.gameObject.AddComponent<LoopingSpinnersSceneEntry>();
+        entry.spinners.Add(spinner);
+
+        var left = RoundButton(p, "btPreviousCake", "UI/Common/button_back", new Vector2(-330, -75), 120);
+        left.onClick.AddListener(() => entry.ClickStepTypeCake(false));
+        var right = RoundButton(p, "btNextCake", "UI/Common/button_back", new Vector2(330, -75), 120);
+        right.transform.localScale = new Vector3(-1, 1, 1);
+        right.onClick.AddListener(() => entry.ClickStepTypeCake(true));
+
+        var name = UI.CreateText(p, "NameCake", "", 64, Color.White, TextAnchor.MiddleCenter, new Vector2(500, 100));
+        name.rectTransform.anchoredPosition = new Vector2(0, -75);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 32;
+        name.resizeTextMaxSize = 64;
+        var nameOutline = name.gameObject.AddComponent<Outline>();
+        nameOutline.effectColor = PopupKit.RibbonInk;
+        nameOutline.effectDistance = new Vector2(5, 5);
+        name.gameObject.AddComponent<NameCake>().textNameCake = name;
+
+        // The recipe: the nine ingredients in a row, each on a round slot.
+        var row = UI.CreateObject("Recipe", p, new Vector2(1300, 140));
+        row.anchoredPosition = new Vector2(0, -215);
+        for (int i = 0; i < MainMenu.CheckOrder.Length; i++)
+        {
+            var m = MainMenu.CheckOrder[i];
+            var at = new Vector2((i - 4) * 142, 0);
+            var slot = UI.CreateImage(row.transform, "item" + m, "Menu/ingredient_slot", new Vector2(130, 130));
+            slot.raycastTarget = false;
+            slot.rectTransform.anchoredPosition = at;
+            string path = "Menu/Ingredients/" + m.ToString().ToLowerInvariant();
+            PopupKit.Icon(slot.transform, "icon", path, Vector2.Zero, 104);
+            // A short ingredient's slot fills half way with red.
+            var overlay = PopupKit.Icon(slot.transform, "imageItem" + m, "Menu/slot_shade", Vector2.Zero, 130);
+            overlay.color = new Color(240, 80, 79, 120);
+            overlay.type = Image.Type.Filled;
+            overlay.fillMethod = Image.FillMethod.Vertical;
+            overlay.fillOrigin = (int)Image.OriginVertical.Bottom;
+            overlay.fillAmount = 0f;
+            SetRecipeItem(menu, m, slot.gameObject, overlay);
+        }
+
+        // What the cake gives and its stars.
+        menu.itemCoin = PopupKit.Icon(p, "itemCoin", PopupKit.CoinIcon, new Vector2(-660, -352), 96).gameObject;
+        menu.itemDiamond = PopupKit.Icon(p, "itemDiamond", PopupKit.DiamondIcon, new Vector2(-550, -352), 96).gameObject;
+        menu.itemGiftBox = PopupKit.Icon(p, "itemGiftBox", "UI/Common/gift_closed", new Vector2(-430, -352), 110).gameObject;
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector2(-165 + i * 110, -352);
+            PopupKit.Icon(p, "starSlot" + i, "UI/Common/star_empty", at, 96);
+            menu.starsObj.Add(PopupKit.Icon(p, "star" + i, "UI/Common/star_filled", at, 96).gameObject);
+        }
+        menu.btStart = MenuTemplates.PillButton(p, "btStart", "UI/Common/button_pill_green", "Menu/icon_play", new Vector2(590, -350), new Vector2(360, 135));
+    }
+
+    private static void SetRecipeItem(MainMenu menu, BakingMaterial m, GameObject item, Image overlay)
+    {
+        switch (m)
+        {
+            case BakingMaterial.Eggs: menu.itemEggs = item; menu.imageItemEggs = overlay; break;
+            case BakingMaterial.Butter: menu.itemButter = item; menu.imageItemButter = overlay; break;
+            case BakingMaterial.Oil: menu.itemOil = item; menu.imageItemOil = overlay; break;
+            case BakingMaterial.Wheatflour: menu.itemWheatflour = item; menu.imageItemWheatflour = overlay; break;
+            case BakingMaterial.Sugar: menu.itemSugar = item; menu.imageItemSugar = overlay; break;
+            case BakingMaterial.Vanilla: menu.itemVanilla = item; menu.imageItemVanilla = overlay; break;
+            case BakingMaterial.Milk: menu.itemMilk = item; menu.imageItemMilk = overlay; break;
+            case BakingMaterial.Cornstarch: menu.itemCornstarch = item; menu.imageItemCornstarch = overlay; break;
+            default: menu.itemBakingpowder = item; menu.imageItemBakingpowder = overlay; break;
+        }
+    }
+
+    private static readonly (TypeMinigame type, string button)[] s_minigames =
+    {
+        (TypeMinigame.SmashCockroach, nameof(MainMenu.btSmashCockroaches)),
+        (TypeMinigame.ChickenFinding, nameof(MainMenu.btFindEgg)),
+        (TypeMinigame.CatchEgg, nameof(MainMenu.btCatchEgg)),
+        (TypeMinigame.ChickenJump, nameof(MainMenu.btChickenJump)),
+        (TypeMinigame.CutCake, nameof(MainMenu.btCutCake)),
+    };
+
+    private static void BuildMinigames(Transform canvas, MainMenu menu)
+    {
+        var panel = Panel(canvas, "Minigame", MenuTemplates.PictureOf(TypeMinigame.ChickenJump), out menu.btClosePopupMinigame);
+        menu.popupMinigame = panel.gameObject;
+        var p = panel.transform;
+        for (int i = 0; i < s_minigames.Length; i++)
+        {
+            var (type, field) = s_minigames[i];
+            var tile = UI.CreateButton(p, field, "Menu/tile", new Vector2(280, 330));
+            tile.rectTransform.anchoredPosition = new Vector2((i - 2) * 300, 60);
+            tile.transition = Selectable.Transition.Scale;
+            PopupKit.Icon(tile.transform, "picture", MenuTemplates.PictureOf(type), new Vector2(0, 40), 230);
+            var label = UI.CreateText(tile.transform, "name", "", 40, PopupKit.Ink, TextAnchor.MiddleCenter, new Vector2(250, 80));
+            label.rectTransform.anchoredPosition = new Vector2(0, -115);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 22;
+            label.resizeTextMaxSize = 40;
+            PopupKit.SetTranslated(label, PopupNotifiUnlockMinigame.NameTermOf(type));
+            switch (i)
+            {
+                case 0: menu.btSmashCockroaches = tile; break;
+                case 1: menu.btFindEgg = tile; break;
+                case 2: menu.btCatchEgg = tile; break;
+                case 3: menu.btChickenJump = tile; break;
+                default: menu.btCutCake = tile; break;
+            }
+        }
+        menu.btStartMinigame = MenuTemplates.PillButton(p, "btStartMinigame", "UI/Common/button_pill_yellow", "UI/Common/lock", new Vector2(0, -330), new Vector2(360, 135));
+    }
+
+    private static void BuildAbout(Transform canvas, MainMenu menu)
+    {
+        var root = UI.CreateObject("AboutRoot", canvas);
+        root.Stretch(Vector2.Zero, Vector2.Zero);
+        var backdrop = root.gameObject.AddComponent<Image>();
+        backdrop.color = new Color(0, 0, 0, 0);
+        backdrop.raycastTarget = false;
+
+        var card = UI.CreateImage(root.transform, "popupAboutUs", PopupKit.CardSprite, PopupKit.CardSize);
+        card.raycastTarget = true;
+        card.transform.localScale = new Vector3(0, 0, 1);
+        var about = card.gameObject.AddComponent<MenuAboutUs>();
+        menu.popupAboutUs = card.gameObject;
+        MenuTemplates.Ribbon(card.transform, "UI/Common/heart");
+        PopupKit.Icon(card.transform, "mascot", "UI/Loading/mascot", new Vector2(0, 70), 300);
+        var link = UI.CreateButton(card.transform, "btLink", "UI/Common/button_pill_blue", new Vector2(420, 130));
+        link.rectTransform.anchoredPosition = new Vector2(0, -190);
+        var linkText = UI.CreateText(link.transform, "text", "monogame.net", 46, Color.White, TextAnchor.MiddleCenter, new Vector2(380, 100));
+        linkText.rectTransform.anchoredPosition = new Vector2(0, 8);
+        var o = linkText.gameObject.AddComponent<Outline>();
+        o.effectColor = new Color(61, 136, 204);
+        o.effectDistance = new Vector2(4, 4);
+        link.onClick.AddListener(() => about.ClickOpenLink(AboutLink));
+        menu.btCloseAbout = RoundButton(card.transform, "btCloseAbout", "UI/Common/button_close",
+            new Vector2(PopupKit.CardSize.X / 2 - 40, PopupKit.CardSize.Y / 2 - 30));
+    }
+
+    private static PopupUnlockCake BuildUnlockCake(Transform canvas)
+    {
+        var root = UI.CreateObject("PopupUnlockCake", canvas);
+        root.Stretch(new Vector2(-5, -5), new Vector2(5, 5));
+        var backdrop = root.gameObject.AddComponent<Image>();
+        backdrop.color = new Color(0, 0, 0, 0);
+        backdrop.raycastTarget = false;
+        var popup = root.gameObject.AddComponent<PopupUnlockCake>();
+
+        var card = UI.CreateImage(root.transform, "content", PopupKit.CardSprite, PopupKit.CardSize);
+        card.raycastTarget = true;
+        MenuTemplates.Ribbon(card.transform, "UI/Common/lock");
+        popup.cakeCircle = CakePicture(card.transform, "cakeCircle", TypeCake.CakeRotund);
+        popup.cake3Floor = CakePicture(card.transform, "cake3Floor", TypeCake.Cake3Floor);
+        popup.cakeWedding = CakePicture(card.transform, "cakeWedding", TypeCake.CakeWedding);
+
+        var text = UI.CreateText(card.transform, "text", "", 56, PopupKit.Ink, TextAnchor.MiddleCenter, new Vector2(780, 120));
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 30;
+        text.resizeTextMaxSize = 56;
+        text.rectTransform.anchoredPosition = new Vector2(0, -95);
+        popup.text = text;
+        popup.imageCoin = PopupKit.Icon(card.transform, "imageCoin", PopupKit.CoinIcon, new Vector2(-60, -175), 72).gameObject;
+        popup.textPrice = PopupKit.Label(card.transform, "textPrice", "", new Vector2(60, -175), 52);
+        popup.btNo = MenuTemplates.PillButton(card.transform, "btNo", PopupKit.NoSprite, PopupKit.NoGlyph, PopupKit.NoAt);
+        popup.btYes = MenuTemplates.PillButton(card.transform, "btYes", PopupKit.YesSprite, PopupKit.YesGlyph, PopupKit.YesAt);
+        card.transform.localScale = new Vector3(0, 0, 1);
+        root.transform.localScale = new Vector3(0, 0, 1);
+        return popup;
+    }
+
+    private static GameObject CakePicture(Transform card, string name, TypeCake type)
+    {
+        var img = PopupKit.Icon(card, name, MenuTemplates.CakePictures[(int)type], new Vector2(0, 100), 260);
+        img.gameObject.SetActive(false);
+        return img.gameObject;
+    }
+}

@@ -1,0 +1,18 @@
+using CakeGame.Engine;
+
+namespace CakeGame;
+
+/// <summary>The cake-type spinner's settings beside the widget's own: the cell tints and base colours.</summary>
+public sealed class MyParams
+{
+    /// <summary>Tint cross-faded onto the middle cell's picture.</summary>
+    public Color selectedColor = Color.White;
+    /// <summary>Tint of the other cells (a little dimmer, so the choice stands out).</summary>
+    public Color nonSelectedColor = new(214, 214, 222);
+    public Color selectedColorBg = Color.White;
+    public Color nonSelectedColorBG = Color.White;
+    /// <summary>The cell template (root with a button and an <see cref="ItemTypeCake"/>).</summary>
+    public Prefab? itemPrefab;
+    /// <summary>The configured item count: one per cake type.</summary>
+    public int itemCount = 5;
+}

@@ -1,0 +1,86 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Tests.Menu;
+
+/// <summary>Draws the hub and the cake-type picker and checks them by their pixels and their layout.</summary>
+[Collection("Graphics")]
+public class HubCaptureTests
+{
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_hub_and_the_picker_capture_bright_whole_and_on_screen(int w, int h)
+    {
+        using var rig = new HubRig(w, h, withGraphics: true);
+        rig.SetCoins(120);
+        rig.Tap(rig.Menu.btBakery!);
+        rig.RunSeconds(0.5f);
+        AssertOnScreen(rig, w, h);
+        var hub = Save(rig, "hub", w);
+        AssertNoPlaceholder(hub);
+        Assert.True(Bright(hub.GetPixel(w / 2, h - h / 10)), "the sky is light");
+
+        rig.Tap(rig.Menu.btBakery!);
+        rig.RunSeconds(0.6f);
+        rig.ChooseInSpinner(TypeCake.CakeRotund);
+        rig.RunSeconds(0.5f);
+        AssertOnScreen(rig, w, h);
+        var picker = Save(rig, "picker", w);
+        AssertNoPlaceholder(picker);
+
+        // The unlock question over the picker, and the mini-game panel.
+        rig.Tap(rig.Spinner.holders.Single(x => x.TypeOfCell == 1).root);
+        rig.RunSeconds(1.1f);
+        AssertOnScreen(rig, w, h);
+        AssertNoPlaceholder(Save(rig, "picker-unlock", w));
+        rig.UnlockCake.ClickNo();
+        rig.Tap(rig.Menu.btCloseChooseCake!);
+        rig.Menu.ShowHidePopupMinigame(true);
+        rig.RunSeconds(0.6f);
+        AssertOnScreen(rig, w, h);
+        AssertNoPlaceholder(Save(rig, "minigames", w));
+        Assert.DoesNotContain(rig.T.Logs, l => l.Level >= LogLevel.Warning && !l.Message.Contains("UI/Orlo/Stamp", StringComparison.Ordinal));
+    }
+
+    /// <summary>Every button a player can see lies wholly on the screen and is big enough for a small finger.</summary>
+    private static void AssertOnScreen(HubRig rig, int w, int h)
+    {
+        float minSide = 100f * h / 1080f;
+        foreach (var b in EngineObject.FindObjectsOfType<Button>())
+        {
+            var rt = b.GetComponent<RectTransform>()!;
+            // Hidden ones: scaled to nothing (bubbles, questions) or waiting far below the screen (panels).
+            if (!b.gameObject.activeInHierarchy || Math.Abs(rt.transform.position.Y) > 20) continue;
+            var corners = new Vector3[4];
+            rt.GetWorldCorners(corners);
+            var lo = RectTransformUtility.WorldToScreenPoint(rt, corners[0]);
+            var hi = RectTransformUtility.WorldToScreenPoint(rt, corners[2]);
+            if (Math.Abs(hi.X - lo.X) < 5) continue;
+            Assert.True(lo.X >= -1 && lo.Y >= -1 && hi.X <= w + 1 && hi.Y <= h + 1, $"{b.name} reaches off screen: {lo}..{hi}");
+            Assert.True(Math.Abs(hi.X - lo.X) >= minSide && Math.Abs(hi.Y - lo.Y) >= minSide, $"{b.name} is a small target: {lo}..{hi}");
+        }
+    }
+
+    private static Texture Save(HubRig rig, string name, int w)
+    {
+        var png = Path.Combine(rig.T.DataPath, name + ".png");
+        Assert.True(rig.Host!.Capture(png));
+        File.Copy(png, Path.Combine(Path.GetTempPath(), w == 1920 ? name + ".png" : $"{name}-{w}.png"), overwrite: true);
+        return Texture.FromImage(File.ReadAllBytes(png))!;
+    }
+
+    private static bool Bright(Color c) => c.R + c.G + c.B > 540;
+
+    // The engine's stand-in for a missing picture is a magenta checker.
+    private static void AssertNoPlaceholder(Texture t)
+    {
+        int magenta = 0;
+        for (int y = 0; y < t.height; y += 6)
+            for (int x = 0; x < t.width; x += 6)
+            {
+                var c = t.GetPixel(x, y);
+                if (c.R > 200 && c.G < 60 && c.B > 200) magenta++;
+            }
+        Assert.True(magenta < 10, $"{magenta} magenta samples: a placeholder is on screen");
+    }
+}

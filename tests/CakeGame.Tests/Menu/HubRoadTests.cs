@@ -1,0 +1,62 @@
+using CakeGame.Engine;
+using CakeGame.Tests.Scenes;
+
+namespace CakeGame.Tests.Menu;
+
+/// <summary>The first stretch of the road through the real boot scene and loader: hub, picker, unlock, start.</summary>
+public class HubRoadTests
+{
+    [Fact]
+    public void From_the_hub_the_rotund_cake_is_unlocked_with_coins_started_and_entered_behind_the_loading_panel()
+    {
+        using var rig = new SceneRig();
+        // The hub under a name of its own: other tests keep the shared scene list as it is.
+        var hubName = "HubRoadTests.MainMenu." + Guid.NewGuid().ToString("N");
+        SceneManager.Register(hubName, _ => MainMenuScene.Build());
+        var prefs = rig.Runtime.Prefs;
+        prefs.SetInt(MyConstant.keyNumberTutorial, 3);
+        prefs.SetInt(MyConstant.keyCoin, 130);
+        var recipe = Cake.RecipeOf(TypeCake.CakeRotund);
+        foreach (var m in Enum.GetValues<BakingMaterial>()) prefs.SetInt(Gamemanager.StockKeyOf(m), recipe[(int)m]);
+        rig.Boot(() =>
+        {
+            var loader = BootScene.Build(hubName);
+            new GameObject("PopupManager").AddComponent<PopupManager>();
+            return loader;
+        });
+        rig.Arrive(hubName);
+        var menu = EngineObject.FindObjectOfType<MainMenu>()!;
+        rig.Step(30);
+
+        rig.Tap(menu.btBakery!.gameObject);
+        rig.StepUntil(() => false, 0.4f);
+        rig.Tap(menu.btBakery!.gameObject);
+        rig.StepUntil(() => false, 0.6f);
+        var spinner = menu.loopingSpinnerExample!;
+        var rotund = spinner.holders.Single(h => h.TypeOfCell == 1).root.gameObject;
+        rig.Tap(rotund);
+        rig.StepUntil(() => false, 0.6f);
+        rig.Tap(rotund);
+        Assert.True(menu.popupUnlockCake!.isOpen);
+        rig.StepUntil(() => false, 0.5f);
+        rig.Tap(menu.popupUnlockCake.btYes!.gameObject);
+        Assert.Equal(30, Gamemanager.instance.coins);
+        rig.StepUntil(() => false, 0.6f);
+        foreach (var n in EngineObject.FindObjectsOfType<PopupNotifiUnlockCake>()) n.ClickYes();
+        rig.StepUntil(() => false, 0.6f);
+
+        rig.Tap(menu.btStart!.gameObject);
+        Assert.True(rig.Loader.isPanelShown);
+        rig.Tap(menu.btStart!.gameObject); // while the loading panel runs: nothing more
+        rig.Arrive(MyConstant.sceneChooseBakingmaterial);
+
+        Assert.Equal(1, rig.Loads(MyConstant.sceneChooseBakingmaterial));
+        Assert.Equal(TypeCake.CakeRotund, Gamemanager.instance.cake.typeCake);
+        foreach (var m in Enum.GetValues<BakingMaterial>())
+        {
+            Assert.Equal(0, Gamemanager.instance.GetNumberBakingMaterial(m));
+            Assert.Equal(0, new PreferenceStore(prefs.FilePath).GetInt(Gamemanager.StockKeyOf(m), -1));
+        }
+        Assert.Equal(30, new PreferenceStore(prefs.FilePath).GetInt(MyConstant.keyCoin, -1));
+    }
+}

@@ -28,6 +28,7 @@ public static class GameScenes
     /// so every registration of a name gives the same builder.</summary>
     public static readonly IReadOnlyDictionary<string, Action> BuiltScenes = new Dictionary<string, Action>
     {
+        [MyConstant.sceneMainMenu] = MainMenuScene.Register,
         [MyConstant.sceneChooseBakingmaterial] = ChooseBakingMaterialScene.Register,
         [MyConstant.scenePourIntoBowl] = PourIntoBowlScene.Register,
         [MyConstant.sceneMixBakingMaterial] = MixBakingMaterialScene.Register,

@@ -35,14 +35,10 @@ public sealed class ScaffoldSceneCard : Component
     public string sceneName = "";
     public Button backButton = null!;
 
-    /// <summary>Registers a card for every scene but the hub, which gets <see cref="ScaffoldMainMenuCard"/>.</summary>
+    /// <summary>Registers a card for every scene that is not built yet.</summary>
     public static void RegisterAll()
     {
-        foreach (var name in SceneNames)
-        {
-            if (name == MyConstant.sceneMainMenu) ScaffoldMainMenuCard.Register();
-            else SceneManager.Register(name, scene => Build(scene.name));
-        }
+        foreach (var name in SceneNames) SceneManager.Register(name, scene => Build(scene.name));
     }
 
     /// <summary>Builds the card of <paramref name="sceneName"/> in the active scene.</summary>

@@ -46,16 +46,16 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void Every_scene_is_reachable_from_MainMenu_by_its_button_and_comes_back()
+    public void Every_scaffolding_scene_is_reached_through_the_loader_and_comes_back_to_the_hub()
     {
         using var rig = new SceneRig();
         rig.Boot();
         rig.Arrive(MyConstant.sceneMainMenu);
         AssertSceneBasics(rig, MyConstant.sceneMainMenu);
 
-        foreach (var scene in ScaffoldSceneCard.SceneNames.Where(n => n != MyConstant.sceneMainMenu))
+        foreach (var scene in ScaffoldSceneCard.SceneNames)
         {
-            rig.Tap(rig.Find("Button_" + scene));
+            rig.Loader.OnTranslationScene(scene);
             rig.Arrive(scene);
             AssertSceneBasics(rig, scene);
             Assert.Equal(scene, EngineObject.FindObjectOfType<ScaffoldSceneCard>()!.sceneName);
@@ -65,7 +65,7 @@ public class BootAndCardsTests
             rig.Arrive(MyConstant.sceneMainMenu);
             Assert.Equal(1, rig.Loads(scene));
         }
-        Assert.Equal(ScaffoldSceneCard.SceneNames.Count, rig.Loads(MyConstant.sceneMainMenu));
+        Assert.Equal(1 + ScaffoldSceneCard.SceneNames.Count, rig.Loads(MyConstant.sceneMainMenu));
         Assert.DoesNotContain(rig.Messages, m => m.level >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(m.text));
     }
 
@@ -79,21 +79,21 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void A_double_tap_on_a_scene_button_loads_the_scene_once()
+    public void A_double_tap_on_a_card_button_loads_the_next_scene_once()
     {
         using var rig = new SceneRig();
         rig.Boot();
         rig.Arrive(MyConstant.sceneMainMenu);
-        var cut = rig.Find("Button_" + MyConstant.sceneCutCake);
-        var smash = rig.Find("Button_" + MyConstant.sceneSmashCockroaches);
-        rig.Tap(cut);
-        rig.Tap(cut);   // the panel is up: it takes the tap
-        rig.Tap(smash); // so does a tap on another button
-        rig.Loader.OnTranslationScene(MyConstant.sceneSmashCockroaches); // and a second call from code is ignored
+        rig.Loader.OnTranslationScene(MyConstant.sceneCutCake);
         rig.Arrive(MyConstant.sceneCutCake);
+        var back = rig.Find("BackToStreet");
+        rig.Tap(back);
+        rig.Tap(back); // the panel is up: it takes the tap
+        rig.Loader.OnTranslationScene(MyConstant.sceneSmashCockroaches); // and a second call from code is ignored
+        rig.Arrive(MyConstant.sceneMainMenu);
         rig.Runtime.RunSeconds(3f);
-        Assert.Equal(MyConstant.sceneCutCake, rig.Active);
-        Assert.Equal(1, rig.Loads(MyConstant.sceneCutCake));
+        Assert.Equal(MyConstant.sceneMainMenu, rig.Active);
+        Assert.Equal(2, rig.Loads(MyConstant.sceneMainMenu));
         Assert.Equal(0, rig.Loads(MyConstant.sceneSmashCockroaches));
     }
 

@@ -2,14 +2,14 @@ using CakeGame.Engine;
 
 namespace CakeGame.Tests.Scenes;
 
-/// <summary>Draws the loading panel mid-change and the scaffolding hub, and checks them by their pixels.</summary>
+/// <summary>Draws the loading panel mid-change and the hub, and checks them by their pixels.</summary>
 [Collection("Graphics")]
 public class CaptureTests
 {
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
-    public void Loading_panel_mid_change_and_the_MainMenu_card_capture_bright_and_whole(int w, int h)
+    public void Loading_panel_mid_change_and_the_hub_capture_bright_and_whole(int w, int h)
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();
@@ -32,10 +32,11 @@ public class CaptureTests
             AssertNoPlaceholder(mid);
 
             Assert.True(StepUntil(host, () => host.Runtime.ActiveScene.name == MyConstant.sceneMainMenu && !loader.isPanelShown));
-            var menu = Save(host, data, "mainmenu-card", w);
+            host.Step(60);
+            var menu = Save(host, data, "mainmenu", w);
             AssertNoPlaceholder(menu);
-            // Every scene button lies wholly on screen.
-            foreach (var b in EngineObject.FindObjectOfType<ScaffoldMainMenuCard>()!.buttons.Values)
+            // Every button showing on the hub lies wholly on screen.
+            foreach (var b in EngineObject.FindObjectsOfType<Button>())
             {
                 var corners = new Vector3[4];
                 b.GetComponent<RectTransform>()!.GetWorldCorners(corners);

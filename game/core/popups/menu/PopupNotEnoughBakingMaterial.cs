@@ -25,17 +25,24 @@ public sealed class PopupNotEnoughBakingMaterial : PopupBase
         base.Start();
     }
 
+    /// <summary>Up to five a row; a cake short of more gets a second, smaller row, so every missing
+    /// ingredient shows.</summary>
     private void ShowRow(RectTransform row)
     {
-        const float step = 180;
-        int n = Math.Min(missing.Count, 5);
+        int n = missing.Count;
+        bool twoRows = n > 5;
+        float step = twoRows ? 160 : 180, icon = twoRows ? 105 : 150;
+        int label = twoRows ? 40 : 52;
         for (int i = 0; i < n; i++)
         {
+            int r = twoRows && i >= 5 ? 1 : 0;
+            int inRow = twoRows ? (r == 0 ? 5 : n - 5) : n;
+            int col = r == 0 ? i : i - 5;
             var (m, have, need) = missing[i];
-            var at = new Vector2((i - (n - 1) / 2f) * step, 20);
-            PopupKit.Icon(row.transform, m.ToString(), "Menu/Ingredients/" + m.ToString().ToLowerInvariant(), at, 150);
-            PopupKit.Label(row.transform, m + "Count", PopupKit.Number(have) + "/" + PopupKit.Number(need), at + new Vector2(0, -105),
-                52, PopupKit.Ink, TextAnchor.MiddleCenter, 160);
+            var at = new Vector2((col - (inRow - 1) / 2f) * step, twoRows ? 75 - r * 150 : 20);
+            PopupKit.Icon(row.transform, m.ToString(), "Menu/Ingredients/" + m.ToString().ToLowerInvariant(), at, icon);
+            PopupKit.Label(row.transform, m + "Count", PopupKit.Number(have) + "/" + PopupKit.Number(need),
+                at + new Vector2(0, -(icon / 2 + 30)), label, PopupKit.Ink, TextAnchor.MiddleCenter, 160);
         }
     }
 }

@@ -5,20 +5,15 @@ namespace CakeGame;
 /// drag (fully within the touch radius, fading out to the effect radius), and nothing is smeared past
 /// the bowl circle. The array holds only the bowl square, as for <see cref="TwistController"/>.
 /// </summary>
-public sealed class LiquifyController : Component
+public sealed class LiquifyController : SwirlSurface
 {
     /// <summary>The picture smeared when the scene gives none.</summary>
     public const string DefaultTexturePath = "Baking/Mix/Material2";
 
     public int effectRadius = 40;
     public int touchRadius = 15;
-    public int bowlRadius = 128;
     public Color[] pixelColorArr = Array.Empty<Color>();
-    public Texture textureInput = null!;
     public Image? materialImage;
-    public Transform? imageRect;
-    public int textureHeight, textureWidth;
-    public float imagePosX, imagePosY;
     public float cutPointX, cutPointY;
     public Transform? go1, go2, go3;
 
@@ -183,20 +178,4 @@ public sealed class LiquifyController : Component
     /// <summary>The smear keeps the painted colour as it is.</summary>
     public static Color MixColor(Color foregroundColor, Color backgroundColor) => foregroundColor;
 
-    public void GetMiddlePixel()
-    {
-        textureWidth = textureInput.width;
-        textureHeight = textureInput.height;
-        var p = (imageRect ?? transform).position;
-        imagePosX = p.X;
-        imagePosY = p.Y;
-    }
-
-    public Vector2 GetScreenResolution() => new(Screen.width, Screen.height);
-
-    public bool IsMousePosInsideTheRing(float mousePosX, float mousePosY)
-    {
-        float dx = mousePosX - imagePosX, dy = mousePosY - imagePosY;
-        return dx * dx + dy * dy <= (float)bowlRadius * bowlRadius;
-    }
 }

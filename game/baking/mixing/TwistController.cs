@@ -5,22 +5,17 @@ namespace CakeGame;
 /// the bowls (<see cref="SwirlKernel"/>) with a fixed speed of 4, on an array holding only the bowl
 /// square. While the pointer is held inside the ring the picture's "_MultipleUV_Fade_1" is 0.1.
 /// </summary>
-public sealed class TwistController : Component
+public sealed class TwistController : SwirlSurface
 {
     public const string FadeProperty = "_MultipleUV_Fade_1";
     public const float Speed = 4f;
 
     public int effectRadius = 35;
-    public int bowlRadius = 128;
     /// <summary>The bowl square, 2R by 2R from (W div 2 - R, H div 2 - R), rows from the bottom.</summary>
     public Color[] pixelColorArr = Array.Empty<Color>();
     public Texture? resourceTexture;
-    public Texture textureInput = null!;
     public Image? materialImage;
-    public Transform? imageRect;
     public Material? materialBackingBowl;
-    public int textureHeight, textureWidth;
-    public float imagePosX, imagePosY;
     public Color[] tempPixelColorArr = Array.Empty<Color>();
 
     protected override void Awake()
@@ -81,23 +76,6 @@ public sealed class TwistController : Component
     }
 
     public static Color MixColor(Color foregroundColor, Color backgroundColor) => SwirlKernel.MixColor(foregroundColor, backgroundColor);
-
-    public void GetMiddlePixel()
-    {
-        textureWidth = textureInput.width;
-        textureHeight = textureInput.height;
-        var p = (imageRect ?? transform).position;
-        imagePosX = p.X;
-        imagePosY = p.Y;
-    }
-
-    public Vector2 GetScreenResolution() => new(Screen.width, Screen.height);
-
-    public bool IsMousePosInsideTheRing(float mousePosX, float mousePosY)
-    {
-        float dx = mousePosX - imagePosX, dy = mousePosY - imagePosY;
-        return dx * dx + dy * dy <= (float)bowlRadius * bowlRadius;
-    }
 
     public static Texture textureFromSprite(Sprite sprite) => Twist_Quo.textureFromSprite(sprite);
 }

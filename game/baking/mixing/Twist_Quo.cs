@@ -7,8 +7,10 @@ namespace CakeGame;
 /// enough points remain and the player has stirred long enough (both by the whisk the player owns);
 /// 2.45 s later it hands over to <see cref="MixManager.ShowNextBowl"/> and removes itself.
 /// </summary>
-public sealed class Twist_Quo : Component
+public sealed class Twist_Quo : SwirlSurface
 {
+    public Twist_Quo() => bowlRadius = 256;
+
     /// <summary>Seconds of game time between two swirl passes.</summary>
     public const float SwirlInterval = 0.05f;
     /// <summary>The time step one pass turns by: the look tuned at 60 frames a second, used at every
@@ -19,12 +21,9 @@ public sealed class Twist_Quo : Component
     public const float HandOverDelay = 2.45f;
 
     public int effectRadius;
-    public int bowlRadius = 256;
     public Color[] pixelColorArr = Array.Empty<Color>();
     public Texture? resourceTexture;
-    public Texture textureInput = null!;
     public GameObject? materialImage;
-    public Transform? imageRect;
     public float speed = 20f;
     public float speedSpoon = 20f, speedEggWhisk = 40f;
     public int effectRadiusSpoon = 35, effectRadiusEggWhisk = 45;
@@ -56,8 +55,6 @@ public sealed class Twist_Quo : Component
     public float timeNearCheckFull;
     public bool isStartMix;
     public bool isShowNextBow;
-    public int textureHeight, textureWidth;
-    public float imagePosX, imagePosY;
 
     // Working values of one frame.
     public Texture? tex;
@@ -458,23 +455,6 @@ public sealed class Twist_Quo : Component
     private void OnFinishAnimBotBayVaoBatEvent(object? _) => OnFinishAnimBotBayVaoBat();
 
     // ------------------------------------------------------------------ small helpers
-    public void GetMiddlePixel()
-    {
-        textureWidth = textureInput.width;
-        textureHeight = textureInput.height;
-        var p = (imageRect ?? transform).position;
-        imagePosX = p.X;
-        imagePosY = p.Y;
-    }
-
-    public Vector2 GetScreenResolution() => new(Screen.width, Screen.height);
-
-    public bool IsMousePosInsideTheRing(float mousePosX, float mousePosY)
-    {
-        float dx = mousePosX - imagePosX, dy = mousePosY - imagePosY;
-        return dx * dx + dy * dy <= (float)bowlRadius * bowlRadius;
-    }
-
     /// <summary>The sprite's texture when the sprite covers its whole width, else a copy of its rectangle.</summary>
     public static Texture textureFromSprite(Sprite sprite)
     {

@@ -1,0 +1,222 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Tests.Baking.Mix;
+
+public class BowlStirringTests
+{
+    /// <summary>A kit whose camera has settled on bowl 1.</summary>
+    private static MixKit AtBowl1(TypeItemTool whisk = TypeItemTool.EggWhisk0, bool sound = false)
+    {
+        var k = new MixKit(whisk: whisk, sound: sound);
+        k.RunSeconds(3.2f);
+        return k;
+    }
+
+    /// <summary>Holds the finger down and visits the given check points, one a frame.</summary>
+    private static void WipePoints(MixKit k, Twist_Quo bowl, int count, bool lift = false)
+    {
+        var pts = bowl.listCheckFull.Where(p => p.activeSelf).Take(count).ToList();
+        k.Down(k.ScreenOf(pts[0].transform.position + new Vector3(0.05f, 0, 0)));
+        k.Step();
+        foreach (var p in pts)
+        {
+            k.Move(k.ScreenOf(p.transform.position));
+            k.Step();
+        }
+        if (lift) { k.Up(k.ScreenOf(pts[^1].transform.position)); k.Step(); }
+    }
+
+    [Theory]
+    [InlineData(TypeItemTool.EggWhisk0, 35, 1f)]
+    [InlineData(TypeItemTool.EggWhisk20, 32, 1f)]
+    [InlineData(TypeItemTool.EggWhisk40, 34, 0.5f)]
+    [InlineData(TypeItemTool.EggWhisk60, 30, 0.2f)]
+    public void A_bowl_is_full_after_the_whisks_wipes_and_stirring_time(TypeItemTool whisk, int wipes, float seconds)
+    {
+        using var k = AtBowl1(whisk);
+        var bowl = k.Scene.Bowls[0];
+        Assert.Equal(40, bowl.CheckPointCount);
+        WipePoints(k, bowl, wipes - 1);
+        Assert.Equal(41 - wipes, bowl.numberCheckFull);
+        Assert.Equal((wipes - 1) / 40f, bowl.fill, 4);
+        Assert.Equal(bowl.fill * 8.5f, bowl.imagebarBowlMask!.transform.localScale.Y, 4);
+        Assert.True(bowl.barBowl!.activeSelf);
+
+        // The wipe that reaches the limit adds no time; resting frames after it do.
+        var last = bowl.listCheckFull.First(p => p.activeSelf);
+        k.Move(k.ScreenOf(last.transform.position));
+        k.Step();
+        Assert.Equal(0f, bowl.timeNearCheckFull);
+        int frames = 0;
+        while (!bowl.isMixFull && frames < 200) { k.Step(); frames++; }
+        Assert.True(bowl.isMixFull);
+        Assert.InRange(frames / 60f, seconds - 0.02f, seconds + 0.02f);
+        Assert.Equal(8.5f, bowl.imagebarBowlMask.transform.localScale.Y, 4);
+        Assert.True(bowl.imageFullBowl!.gameObject.activeSelf && bowl.effectFull!.activeSelf);
+    }
+
+    [Fact]
+    public void Wiping_every_point_quickly_does_not_fill_the_bowl_without_stirring_time()
+    {
+        using var k = AtBowl1();
+        var bowl = k.Scene.Bowls[0];
+        WipePoints(k, bowl, 40, lift: true);
+        Assert.Equal(0, bowl.numberCheckFull);
+        Assert.False(bowl.isMixFull);
+        k.RunSeconds(2f); // nobody touches the bowl: no time counts
+        Assert.False(bowl.isMixFull);
+        Assert.True(bowl.timeNearCheckFull < 0.2f);
+    }
+
+    [Theory]
+    [InlineData(TypeItemTool.EggWhisk0, 5, 1f)]
+    [InlineData(TypeItemTool.EggWhisk20, 8, 1f)]
+    [InlineData(TypeItemTool.EggWhisk40, 6, 0.5f)]
+    [InlineData(TypeItemTool.EggWhisk60, 10, 0.2f)]
+    [InlineData((TypeItemTool)99, 7, 3f)]
+    [InlineData(TypeItemTool.Oven20, 7, 3f)]
+    public void The_whisk_table(TypeItemTool whisk, int min, float time)
+    {
+        Assert.Equal((min, time), Twist_Quo.EggWhiskLimits(whisk, 7, 3f));
+    }
+
+    [Fact]
+    public void Full_bowl_hands_over_after_2_45_seconds_and_removes_itself()
+    {
+        using var k = AtBowl1();
+        var bowl = k.Scene.Bowls[0];
+        Assert.True(k.StirUntilFull(bowl));
+        k.RunSeconds(2.35f);
+        Assert.Equal(1, k.M.indexBowlNow);
+        Assert.True(bowl);
+        k.RunSeconds(0.15f);
+        Assert.Equal(2, k.M.indexBowlNow);
+        Assert.False(bowl); // the component is gone
+        Assert.False(k.M.barBowl1!.activeSelf);
+        Assert.All(k.Scene.Bowls[0].gameObject.transform.parent!.Find("CheckPoints")!.Children, p => Assert.False(p.gameObject.activeSelf));
+        Assert.True(k.Logged(LogLevel.Info, "showNextBowl: 2"));
+        // Bowl 2 slides to the mixing place over 2 s, bowl 1 leaves.
+        k.RunSeconds(2.6f);
+        Assert.Equal(MixBakingMaterialScene.MixingPlace, k.M.bowl2!.transform.position);
+        Assert.Equal(MixBakingMaterialScene.MixedBowlPlace, k.M.bowl1!.transform.position);
+    }
+
+    [Fact]
+    public void Stirring_wipes_only_the_bowls_own_points_and_fires_the_begin_event_once()
+    {
+        using var k = AtBowl1();
+        var bowl = k.Scene.Bowls[0];
+        var other = k.Runtime.Build(() =>
+        {
+            var go = new GameObject("SomethingElse");
+            go.transform.position = bowl.listCheckFull[0].transform.position;
+            go.AddComponent<CircleCollider2D>().radius = 2f;
+            return go;
+        });
+        int begins = 0;
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnMixBowl1_Begin, _ => begins++);
+        WipePoints(k, bowl, 4);
+        Assert.Equal(0, begins);
+        WipePoints(k, bowl, 8, lift: true);
+        Assert.Equal(1, begins);
+        Assert.True(bowl.isStartMix);
+        Assert.True(other.activeSelf);
+        Assert.Equal(28, bowl.numberCheckFull);
+        // Bowls that are not current ignore the finger.
+        Assert.Equal(40, k.Scene.Bowls[1].numberCheckFull);
+    }
+
+    [Fact]
+    public void The_swirl_runs_twenty_times_a_second_and_turns_as_much_at_any_frame_rate()
+    {
+        foreach (float dt in new[] { 1f / 30f, 1f / 120f })
+        {
+            using var k = AtBowl1();
+            var bowl = k.Scene.Bowls[0];
+            var centre = bowl.transform.position;
+            k.Down(k.ScreenOf(centre + new Vector3(0.3f, 0.2f, 0)));
+            k.Step(1, dt);
+            k.Move(k.ScreenOf(centre + new Vector3(0.35f, 0.2f, 0)));
+            k.Step(1, dt);
+            int v0 = bowl.textureInput.Version;
+            k.RunSeconds(2f, dt);
+            Assert.InRange(bowl.textureInput.Version - v0, 39, 41);
+        }
+
+        // One pass turns the same whatever the last frame's time step was.
+        using var kit = AtBowl1();
+        var b = kit.Scene.Bowls[0];
+        var start = (Color[])b.pixelColorArr.Clone();
+        kit.Step(1, 1f / 30f);
+        b.OnHoldOnScreen(150.5f, 170.2f);
+        var slow = (Color[])b.pixelColorArr.Clone();
+        Array.Copy(start, b.pixelColorArr, start.Length);
+        kit.Step(1, 1f / 144f);
+        b.OnHoldOnScreen(150.5f, 170.2f);
+        Assert.Equal(slow, b.pixelColorArr);
+        Assert.NotEqual(start, slow);
+        Assert.Equal(b.pixelColorArr, b.textureInput.GetPixels());
+    }
+
+    [Fact]
+    public void The_tools_set_speed_and_radius_on_every_bowl_and_the_whisk_label()
+    {
+        using var k = AtBowl1(TypeItemTool.EggWhisk40);
+        k.M.ClickEggWhisk();
+        Assert.All(k.Scene.Bowls, b => Assert.Equal((40f, 45, false), (b.speed, b.effectRadius, b.usingSpoon)));
+        Assert.Equal("+40%", k.M.textEggWhisk!.text);
+        Assert.Equal(255, k.M.textEggWhisk.color.A);
+        Assert.Same(k.M.eggWhiskSelect, ((Image)k.M.btEggWhisk!.targetGraphic!).sprite);
+        k.M.ClickSpoon();
+        Assert.All(k.Scene.Bowls, b => Assert.Equal((20f, 35, true), (b.speed, b.effectRadius, b.usingSpoon)));
+        Assert.Equal(204, k.M.textEggWhisk.color.A);
+        Assert.Same(k.M.spoonSelect, ((Image)k.M.btSpoon!.targetGraphic!).sprite);
+    }
+
+    [Fact]
+    public void The_plain_whisk_has_no_label()
+    {
+        using var k = new MixKit(whisk: TypeItemTool.EggWhisk0);
+        k.Step();
+        Assert.False(k.M.textEggWhisk!.gameObject.activeSelf);
+        Assert.Null(MixManager.EggWhiskLabel(TypeItemTool.EggWhisk0));
+        Assert.Equal("+60%", MixManager.EggWhiskLabel(TypeItemTool.EggWhisk60));
+    }
+
+    [Fact]
+    public void The_stirring_loop_is_chosen_by_bowl_and_tool_and_fades_when_the_finger_lifts()
+    {
+        using var k = AtBowl1(sound: true);
+        var audio = k.Runtime.GetSystem<AudioSystem>();
+        var bowl = k.Scene.Bowls[0];
+        audio.ClearPlayed();
+        k.Down(k.ScreenOf(bowl.transform.position));
+        k.Step(2);
+        Assert.Contains(audio.Played, p => p.clip == "mixButter" && p.loop);
+        k.Up(k.ScreenOf(bowl.transform.position));
+        k.RunSeconds(0.5f);
+        Assert.False(k.Sound!.audioSourceMixBowl.isPlaying);
+
+        k.M.ClickEggWhisk();
+        audio.ClearPlayed();
+        k.Down(k.ScreenOf(bowl.transform.position));
+        k.Step(2);
+        Assert.Contains(audio.Played, p => p.clip == "mixUseEggWhick");
+        // The whisk effect follows the finger on the batter and hides when it lifts.
+        Assert.True(Vector2.Distance(new Vector2(k.Scene.Bowls[0].fxMix!.transform.position.X, k.Scene.Bowls[0].fxMix!.transform.position.Y),
+            new Vector2(bowl.transform.position.X, bowl.transform.position.Y)) < 0.1f);
+        k.Up(k.ScreenOf(bowl.transform.position));
+        k.Step(2);
+        Assert.Equal(100000f, bowl.fxMix!.transform.position.X);
+    }
+
+    [Fact]
+    public void Nothing_is_stirred_unless_the_game_is_playing()
+    {
+        using var k = AtBowl1();
+        k.Game.stateGame = StateGame.Pause;
+        var bowl = k.Scene.Bowls[0];
+        WipePoints(k, bowl, 10, lift: true);
+        Assert.Equal(40, bowl.numberCheckFull);
+    }
+}

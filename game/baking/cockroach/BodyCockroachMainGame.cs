@@ -12,9 +12,11 @@ public sealed class BodyCockroachMainGame : Component
         OnPressed();
     }
 
-    /// <summary>The press callback of the body.</summary>
+    /// <summary>The press callback of the body: the kill lands on the body's middle.</summary>
     public void OnPressed()
     {
-        if (cockroach) cockroach!.OnTouch(transform.position);
+        if (!cockroach) return;
+        var offset = GetComponent<Collider2D>()?.offset ?? Vector2.Zero;
+        cockroach!.OnTouch(transform.TransformPoint(new Vector3(offset, 0f)));
     }
 }

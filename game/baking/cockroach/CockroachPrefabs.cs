@@ -10,16 +10,18 @@ public static class CockroachPrefabs
     public const string CockroachPath = "Prefabs/Cockroach";
     public const string SlapPath = "Prefabs/Slap";
 
-    // The rigs of the looks and of the slap.
-    public const string LiveRig = "Anim/Baking/Cockroach/cockroach_live";
-    public const string DieRig = "Anim/Baking/Cockroach/cockroach_die";
-    public const string FlyRig = "Anim/Baking/Cockroach/cockroach_fly";
-    public const string SlapRig = "Anim/Baking/Cockroach/slap";
+    // One rig serves the living, dying and flying looks; the slap has its own.
+    public const string LiveRig = "Anim/Baking/cockroach";
+    public const string DieRig = LiveRig;
+    public const string FlyRig = LiveRig;
+    public const string SlapRig = "Anim/Baking/slap";
 
     /// <summary>Radius of the body that a press kills, in world units.</summary>
-    public const float BodyRadius = 0.55f;
+    public const float BodyRadius = 0.75f;
     /// <summary>Radius of the ring around it where a press is a miss.</summary>
-    public const float RingRadius = 1.25f;
+    public const float RingRadius = 1.6f;
+    /// <summary>The middle of the bug above its root (the root is the ground under it).</summary>
+    public static readonly Vector2 BodyCentre = new(0.15f, 0.62f);
     /// <summary>Draw order of the looks: above counters, shelves and ingredients.</summary>
     public const int SortingOrder = 60;
 
@@ -89,13 +91,17 @@ public static class CockroachPrefabs
         // body is never taken by the ring.
         var ringGo = new GameObject("Root");
         ringGo.transform.SetParent(go.transform, false);
-        ringGo.AddComponent<CircleCollider2D>().radius = RingRadius;
+        var ring = ringGo.AddComponent<CircleCollider2D>();
+        ring.radius = RingRadius;
+        ring.offset = BodyCentre;
         ringGo.AddComponent<RootCockroachMainGame>().cockroach = c;
 
         var bodyGo = new GameObject("Body");
         bodyGo.transform.SetParent(go.transform, false);
         bodyGo.transform.localPosition = new Vector3(0, 0, -0.01f);
-        bodyGo.AddComponent<CircleCollider2D>().radius = BodyRadius;
+        var body = bodyGo.AddComponent<CircleCollider2D>();
+        body.radius = BodyRadius;
+        body.offset = BodyCentre;
         bodyGo.AddComponent<BodyCockroachMainGame>().cockroach = c;
         return go;
     }

@@ -11,76 +11,82 @@ public static class ChooseBakingMaterialScene
 
     // ---------------------------------------------------------------- content
     public const string ArtFolder = "Baking/Choose/";
-    public const string FuseRig = ArtFolder + "fuse";
-    public const string HandRig = ArtFolder + "hand";
-    public const string Background = ArtFolder + "kitchen_wall";
-    public const string ShelfUnit = ArtFolder + "shelf_unit";
-    public const string Counter = ArtFolder + "counter";
+    public const string FuseRig = "Anim/Baking/fuse";
+    public const string HandRig = "Anim/Baking/hand_tutorial";
+    public const string Background = "Baking/Kitchen/background";
+    public const string ShelfUnit = "Baking/Kitchen/shelf";
+    public const string Counter = "Baking/Kitchen/counter";
+    public const string Raindrop = "Baking/Kitchen/raindrop";
+    public const string Spark = "Baking/Kitchen/spark";
     public const string RecipeCard = ArtFolder + "recipe_card";
-    public const string WindowFrame = ArtFolder + "window_frame";
     public const string Glow = ArtFolder + "glow";
     public const string Arrow = ArtFolder + "arrow";
     public const string SkipButton = ArtFolder + "button_skip";
     public const string CountdownBadge = ArtFolder + "countdown_badge";
-    public const string Spark = ArtFolder + "spark";
-    public const string Raindrop = ArtFolder + "raindrop";
     public const string Confetti = ArtFolder + "confetti";
     /// <summary>The rig of one ingredient ("wait", "xuathien", "boom", "dovaobat"), by its lower-case name.</summary>
-    public static string IngredientRig(BakingMaterial m) => "Anim/Baking/Ingredients/" + m.ToString().ToLowerInvariant();
-    /// <summary>The window's view for a background theme.</summary>
+    public static string IngredientRig(BakingMaterial m) => "Anim/Baking/ingredient_" + m.ToString().ToLowerInvariant();
+    /// <summary>The window's view for a background theme, laid over the window panes of the wall.</summary>
     public static string WindowView(Weather w) => ArtFolder + "window_" + w.ToString().ToLowerInvariant();
     public static string RecipeIcon(BakingMaterial m) => "Menu/Ingredients/" + m.ToString().ToLowerInvariant();
 
     // ---------------------------------------------------------------- layout (world units, 1920x1080 at 100 px per unit)
     public const float ReferenceHalfHeight = 5.4f, ReferenceAspect = 16f / 9f;
 
-    /// <summary>Where each ingredient waits on the shelves (the first cake's layout).</summary>
-    public static readonly IReadOnlyDictionary<BakingMaterial, Vector2> ShelfPlaces = new Dictionary<BakingMaterial, Vector2>
+    /// <summary>The shelf stands on the left of the counter at three quarters of its drawn size.</summary>
+    public const float ShelfScale = 0.75f;
+    public static readonly Vector3 ShelfPosition = new(-6.35f, 0.72f, 0f);
+    /// <summary>Where things stand on the three boards, and the three places on a board.</summary>
+    public static readonly float[] BoardY = [1.93f, -0.1f, -2.12f];
+    public static readonly float[] PlaceX = [-8.3f, -6.35f, -4.4f];
+    /// <summary>Ingredients on the shelf are drawn at the shelf's scale.</summary>
+    public const float ShelfItemScale = 0.75f;
+
+    /// <summary>Where each ingredient waits on the shelf on the first cake: (board, place).</summary>
+    public static readonly IReadOnlyDictionary<BakingMaterial, (int board, int place)> ShelfPlaces = new Dictionary<BakingMaterial, (int, int)>
     {
-        [BakingMaterial.Eggs] = new(-7.6f, 1.15f),
-        [BakingMaterial.Butter] = new(-5.6f, 1.15f),
-        [BakingMaterial.Oil] = new(-3.6f, 1.15f),
-        [BakingMaterial.Sugar] = new(-6.6f, -1.45f),
-        [BakingMaterial.Vanilla] = new(-4.3f, -1.45f),
-        [BakingMaterial.Milk] = new(3.6f, 1.15f),
-        [BakingMaterial.Cornstarch] = new(5.6f, 1.15f),
-        [BakingMaterial.Wheatflour] = new(7.6f, 1.15f),
-        [BakingMaterial.Bakingpowder] = new(5.3f, -1.45f),
+        [BakingMaterial.Eggs] = (0, 0), [BakingMaterial.Butter] = (0, 1), [BakingMaterial.Wheatflour] = (0, 2),
+        [BakingMaterial.Sugar] = (1, 0), [BakingMaterial.Milk] = (1, 1), [BakingMaterial.Vanilla] = (1, 2),
+        [BakingMaterial.Oil] = (2, 0), [BakingMaterial.Cornstarch] = (2, 1), [BakingMaterial.Bakingpowder] = (2, 2),
     };
 
-    /// <summary>Three more shelf layouts (from the second cake on one of them is drawn for all nine).</summary>
-    public static readonly Vector2[][] ShelfLayouts =
+    public static Vector2 ShelfPoint(int board, int place) => new(PlaceX[place], BoardY[board]);
+
+    /// <summary>Three more shelf layouts (from the second cake on one of them is drawn for all nine), as (board, place)
+    /// in the order eggs, butter, oil, wheatflour, sugar, vanilla, milk, cornstarch, bakingpowder.</summary>
+    public static readonly (int board, int place)[][] ShelfLayouts =
     [
-        // eggs, butter, oil, sugar, vanilla, milk, cornstarch, wheatflour, bakingpowder
-        [new(-5.6f, 1.15f), new(-7.6f, 1.15f), new(5.6f, 1.15f), new(-3.6f, 1.15f), new(4.3f, -1.45f), new(-6.6f, -1.45f), new(7.6f, 1.15f), new(3.6f, 1.15f), new(-4.3f, -1.45f)],
-        [new(-3.6f, 1.15f), new(6.6f, -1.45f), new(-7.6f, 1.15f), new(7.6f, 1.15f), new(-6.6f, -1.45f), new(-5.6f, 1.15f), new(3.6f, 1.15f), new(5.6f, 1.15f), new(4.3f, -1.45f)],
-        [new(-6.6f, -1.45f), new(3.6f, 1.15f), new(-4.3f, -1.45f), new(5.6f, 1.15f), new(7.6f, 1.15f), new(-3.6f, 1.15f), new(-7.6f, 1.15f), new(5.3f, -1.45f), new(-5.6f, 1.15f)],
-    ];
-    private static readonly BakingMaterial[] s_layoutOrder =
-    [
-        BakingMaterial.Eggs, BakingMaterial.Butter, BakingMaterial.Oil, BakingMaterial.Sugar, BakingMaterial.Vanilla,
-        BakingMaterial.Milk, BakingMaterial.Cornstarch, BakingMaterial.Wheatflour, BakingMaterial.Bakingpowder,
+        [(1, 1), (0, 0), (2, 2), (0, 1), (2, 0), (0, 2), (1, 0), (1, 2), (2, 1)],
+        [(2, 2), (1, 2), (0, 1), (2, 0), (0, 0), (2, 1), (0, 2), (1, 1), (1, 0)],
+        [(0, 2), (2, 1), (1, 0), (1, 2), (0, 1), (1, 1), (2, 2), (0, 0), (2, 0)],
     ];
 
     /// <summary>Places on the counter, local to the counter row; the eggs at -5 and the flour at 0, where they jump at the end.</summary>
     public static readonly IReadOnlyDictionary<BakingMaterial, float> CounterPlaces = new Dictionary<BakingMaterial, float>
     {
-        [BakingMaterial.Milk] = -8.3f, [BakingMaterial.Oil] = -6.65f, [BakingMaterial.Eggs] = -5f, [BakingMaterial.Butter] = -3.35f,
-        [BakingMaterial.Sugar] = -1.7f, [BakingMaterial.Wheatflour] = 0f, [BakingMaterial.Vanilla] = 1.65f,
-        [BakingMaterial.Cornstarch] = 3.3f, [BakingMaterial.Bakingpowder] = 4.95f,
+        [BakingMaterial.Eggs] = -5f, [BakingMaterial.Butter] = -3.75f, [BakingMaterial.Sugar] = -2.5f, [BakingMaterial.Milk] = -1.25f,
+        [BakingMaterial.Wheatflour] = 0f, [BakingMaterial.Vanilla] = 1.25f, [BakingMaterial.Oil] = 2.5f,
+        [BakingMaterial.Cornstarch] = 3.75f, [BakingMaterial.Bakingpowder] = 5f,
     };
-    public static readonly Vector3 CounterRowPosition = new(1.65f, -3.35f, 0f);
-    public const float CounterScale = 0.85f;
-    public static readonly Vector3 CockroachPosition = new(8.2f, -3.0f, -1f);
-    public static readonly Vector3 RecipeCardPosition = new(0f, 4.55f, 0f);
-    public const float IconSpacing = 1.02f;
-    /// <summary>The fuses lie along the top, burning from the screen's edges in toward the recipe card.</summary>
-    public static readonly Vector3 LeftFusePosition = new(-7.3f, 4.55f, 0f), RightFusePosition = new(7.3f, 4.55f, 0f);
-    public static readonly Vector2 ItemHitSize = new(1.5f, 1.7f);
+    /// <summary>Things on the counter stand 40 px into its top (screen y 796).</summary>
+    public static readonly Vector3 CounterRowPosition = new(3.3f, -2.56f, 0f);
+    public const float CounterScale = 0.62f;
+    public static readonly Vector3 CounterPosition = new(0f, -3.78f, 0f);
+    /// <summary>The cockroach shows up on the cupboard doors below the counter's edge.</summary>
+    public static readonly Vector3 CockroachPosition = new(5.4f, -4.6f, -1f);
+    /// <summary>The middle of the window's panes in the wall picture.</summary>
+    public static readonly Vector3 WindowPanePosition = new(0f, 2.0f, 0f);
+    public static readonly Vector3 RecipeCardPosition = new(0f, 4.72f, 0f);
+    public const float IconSpacing = 0.94f, IconScale = 0.68f;
+    /// <summary>The fuses lie along the top, lit at the screen's edges and burning in toward the recipe card.</summary>
+    public static readonly Vector3 LeftFusePosition = new(-9.3f, 4.72f, 0f), RightFusePosition = new(9.3f, 4.72f, 0f);
+    public const float FuseScale = 0.6f;
+    public static readonly Vector2 ItemHitSize = new(1.7f, 1.75f);
+    public static readonly Vector2 ItemHitOffset = new(0f, 0.8f);
 
     // Draw orders.
-    private const int OrderWall = -100, OrderWindow = -95, OrderShelf = -60, OrderShelfItem = 0, OrderGlow = -5, OrderCounter = -30,
-        OrderCounterItem = 10, OrderCard = 30, OrderIcon = 32, OrderFuse = 34, OrderHand = 80, OrderEffects = 70;
+    private const int OrderWall = -100, OrderWindow = -95, OrderRain = -94, OrderShelf = -60, OrderShelfItem = 0, OrderGlow = -5,
+        OrderCounter = -30, OrderCounterItem = 10, OrderCard = 30, OrderIcon = 32, OrderFuse = 34, OrderHand = 80, OrderEffects = 70;
 
     /// <summary>Registers the scene and the cockroach templates it uses.</summary>
     public static void Register()
@@ -104,14 +110,13 @@ public static class ChooseBakingMaterialScene
         var parts = new GameObject?[4];
         foreach (var w in Enum.GetValues<Weather>())
         {
-            var view = Sprite(world, "Window_" + w, WindowView(w), new Vector3(0f, 1.35f, 0f), OrderWindow);
+            var view = Sprite(world, "Window_" + w, WindowView(w), WindowPanePosition, OrderWindow);
             parts[(int)w] = view.gameObject;
             view.gameObject.SetActive(false);
         }
-        Sprite(world, "WindowFrame", WindowFrame, new Vector3(0f, 1.35f, 0f), OrderWindow + 1);
-        Sprite(world, "ShelfLeft", ShelfUnit, new Vector3(-5.6f, -0.1f, 0f), OrderShelf);
-        Sprite(world, "ShelfRight", ShelfUnit, new Vector3(5.6f, -0.1f, 0f), OrderShelf);
-        Sprite(world, "Counter", Counter, new Vector3(0f, -4.2f, 0f), OrderCounter);
+        var shelfArt = Sprite(world, "ShelfUnit", ShelfUnit, ShelfPosition, OrderShelf);
+        shelfArt.transform.localScale = new Vector3(ShelfScale, ShelfScale, 1f);
+        Sprite(world, "Counter", Counter, CounterPosition, OrderCounter);
 
         var mgrGo = new GameObject("ChooseBakingMaterialManager");
         var manager = mgrGo.AddComponent<ChooseBakingMaterialManager>();
@@ -130,20 +135,19 @@ public static class ChooseBakingMaterialScene
             var chosen = CounterView(counterRow, m);
             SetFields(manager, m, chosen, begin);
         }
-        for (int i = 0; i < s_layoutOrder.Length; i++)
+        for (int i = 0; i < ChooseBakingMaterialManager.Order.Length; i++)
         {
-            var m = s_layoutOrder[i];
-            var positions = ShelfLayouts.Select(l => new Vector3(l[i], 0f)).ToArray();
-            switch (m)
+            var positions = ShelfLayouts.Select(l => new Vector3(ShelfPoint(l[i].board, l[i].place), 0f)).ToArray();
+            switch (ChooseBakingMaterialManager.Order[i])
             {
                 case BakingMaterial.Eggs: manager.posEggs = positions; break;
                 case BakingMaterial.Butter: manager.posButters = positions; break;
                 case BakingMaterial.Oil: manager.posOils = positions; break;
+                case BakingMaterial.Wheatflour: manager.posWheatflours = positions; break;
                 case BakingMaterial.Sugar: manager.posSugars = positions; break;
                 case BakingMaterial.Vanilla: manager.posVani = positions; break;
                 case BakingMaterial.Milk: manager.posMilks = positions; break;
                 case BakingMaterial.Cornstarch: manager.posCorns = positions; break;
-                case BakingMaterial.Wheatflour: manager.posWheatflours = positions; break;
                 case BakingMaterial.Bakingpowder: manager.posBakings = positions; break;
             }
         }
@@ -156,13 +160,13 @@ public static class ChooseBakingMaterialScene
         {
             var m = Cake.RecipeOrder[i];
             var icon = Sprite(icons, m + "ItemNotifi", RecipeIcon(m), new Vector3((i - 4) * IconSpacing, 0f, 0f), OrderIcon);
-            icon.transform.localScale = new Vector3(0.82f, 0.82f, 1f);
+            icon.transform.localScale = new Vector3(IconScale, IconScale, 1f);
             SetIcon(manager, m, icon.gameObject);
         }
 
         // Fuses: the left one is mirrored so both burn inward.
-        manager.animWickLeft = Fuse(world, "WickLeft", LeftFusePosition, mirrored: false);
-        manager.animWickRight = Fuse(world, "WickRight", RightFusePosition, mirrored: true);
+        manager.animWickLeft = Fuse(world, "WickLeft", LeftFusePosition, FuseScale);
+        manager.animWickRight = Fuse(world, "WickRight", RightFusePosition, -FuseScale);
         manager.effectFires = FireEffect(world, manager.animWickLeft, manager.animWickRight);
         manager.effectsWhenFinishChoose = FinishEffect(world);
 
@@ -173,11 +177,11 @@ public static class ChooseBakingMaterialScene
         // First-cake hands.
         var tutorialGo = new GameObject("TutorialChooseBaking");
         var tutorial = tutorialGo.AddComponent<TutorialChooseBaking>();
-        var flour = ShelfPlaces[BakingMaterial.Wheatflour];
-        var eggs = ShelfPlaces[BakingMaterial.Eggs];
-        tutorial.handWheaflour = Hand(tutorialGo.transform, "HandWheatflour", new Vector3(flour.X + 0.35f, flour.Y - 0.75f, -2f), 0f, "tap");
-        tutorial.handEgg = Hand(tutorialGo.transform, "HandEgg", new Vector3(eggs.X + 0.35f, eggs.Y - 0.75f, -2f), 0f, "tap");
-        tutorial.handMoveLeft = Hand(tutorialGo.transform, "HandMoveLeft", new Vector3(-1.2f, -1.3f, -2f), 90f, "swipe");
+        // The hands point at where the flour and the eggs stand (their middle), after any shuffle.
+        tutorial.handWheaflour = Hand(manager.WheatflourItemBegin!.transform, "HandWheatflour", "tap");
+        tutorial.handEgg = Hand(manager.EggsItemBegin!.transform, "HandEgg", "tap");
+        tutorial.handMoveLeft = Hand(world, "HandMoveLeft", "move_left");
+        tutorial.handMoveLeft.transform.localPosition = new Vector3(-1.2f, 0.9f, -2f);
 
         var (menu, skip) = BuildUi(world);
         manager.btSkip = skip;
@@ -213,18 +217,19 @@ public static class ChooseBakingMaterialScene
 
     private static GameObject ShelfObject(Transform shelf, BakingMaterial m)
     {
-        var p = ShelfPlaces[m];
+        var (board, place) = ShelfPlaces[m];
         var begin = new GameObject(m + "ItemBegin");
         begin.transform.SetParent(shelf, false);
-        begin.transform.localPosition = new Vector3(p.X, p.Y, 0f);
+        begin.transform.localPosition = new Vector3(ShelfPoint(board, place), 0f);
+        begin.transform.localScale = new Vector3(ShelfItemScale, ShelfItemScale, 1f);
 
-        var glow = Sprite(begin.transform, "Glow", Glow, new Vector3(0f, 0.1f, 0f), OrderGlow);
+        var glow = Sprite(begin.transform, "Glow", Glow, new Vector3(0f, 1.05f, 0f), OrderGlow);
         glow.gameObject.SetActive(false);
 
         var item = Ingredient(begin.transform, m, OrderShelfItem, "wait");
         var hit = item.gameObject.AddComponent<BoxCollider2D>();
-        hit.size = ItemHitSize;
-        hit.offset = new Vector2(0f, 0.1f);
+        hit.size = ItemHitSize / ShelfItemScale;
+        hit.offset = ItemHitOffset / ShelfItemScale;
         item.glow = glow.gameObject;
         return begin;
     }
@@ -256,12 +261,12 @@ public static class ChooseBakingMaterialScene
         return item;
     }
 
-    private static SkeletonAnimation Fuse(Transform parent, string name, Vector3 position, bool mirrored)
+    private static SkeletonAnimation Fuse(Transform parent, string name, Vector3 position, float scaleX)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
-        if (mirrored) go.transform.localScale = new Vector3(-1f, 1f, 1f);
+        go.transform.localScale = new Vector3(scaleX, MathF.Abs(scaleX), 1f);
         var anim = go.AddComponent<SkeletonAnimation>();
         anim.dataPath = FuseRig;
         anim.startingAnimation = "animation";
@@ -278,6 +283,7 @@ public static class ChooseBakingMaterialScene
             var sparks = new GameObject("Sparks");
             sparks.transform.SetParent(go.transform, false);
             var e = sparks.AddComponent<ParticleEmitter>();
+            sparks.AddComponent<ParticleRenderer>();
             e.spritePath = Spark;
             e.rateOverTime = 14f;
             e.lifetime = new Vector2(0.35f, 0.7f);
@@ -302,6 +308,7 @@ public static class ChooseBakingMaterialScene
         go.transform.SetParent(parent, false);
         go.transform.localPosition = RecipeCardPosition;
         var e = go.AddComponent<ParticleEmitter>();
+        go.AddComponent<ParticleRenderer>();
         e.spritePath = Confetti;
         e.looping = false;
         e.rateOverTime = 0f;
@@ -325,29 +332,29 @@ public static class ChooseBakingMaterialScene
     {
         var go = new GameObject("Rain");
         go.transform.SetParent(parent, false);
-        go.transform.localPosition = new Vector3(0f, 3.2f, 0f);
+        go.transform.localPosition = WindowPanePosition + new Vector3(0f, 1.5f, 0f);
         var e = go.AddComponent<ParticleEmitter>();
+        go.AddComponent<ParticleRenderer>();
         e.spritePath = Raindrop;
-        e.rateOverTime = 24f;
-        e.lifetime = new Vector2(0.6f, 0.8f);
+        e.rateOverTime = 30f;
+        e.lifetime = new Vector2(0.35f, 0.5f);
         e.speed = new Vector2(4.5f, 5.5f);
         e.angle = -100f;
         e.spread = 6f;
-        e.shapeRadius = 1.8f;
+        e.shapeRadius = 1.9f;
         e.startSize = new Vector2(0.22f, 0.3f);
         e.startColor = new Color(203, 232, 255);
         e.endColor = new Color(136, 200, 250);
-        e.sortingOrder = OrderWindow + 1;
+        e.sortingOrder = OrderRain;
         go.SetActive(false);
         return go;
     }
 
-    private static GameObject Hand(Transform parent, string name, Vector3 position, float angle, string animation)
+    private static GameObject Hand(Transform parent, string name, string animation)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        go.transform.localEulerAngles = new Vector3(0, 0, angle);
+        go.transform.localPosition = new Vector3(0f, 1f / ShelfItemScale * 0.9f, -2f);
         var anim = go.AddComponent<SkeletonAnimation>();
         anim.dataPath = HandRig;
         anim.startingAnimation = animation;
@@ -365,7 +372,7 @@ public static class ChooseBakingMaterialScene
 
         var panel = UI.CreateObject("PanelCountDown", canvas.transform);
         UI.Stretch(panel);
-        var dim = UI.CreateImage(panel.transform, "Dim", (string?)null, null, new Color(90, 58, 55, 70));
+        var dim = UI.CreateImage(panel.transform, "Dim", (string?)null, null, new Color(107, 74, 58, 46));
         UI.Stretch(dim.rectTransform);
         dim.raycastTarget = false;
         var badge = UI.CreateImage(panel.transform, "Badge", CountdownBadge);
@@ -376,8 +383,8 @@ public static class ChooseBakingMaterialScene
         menu.panelCountDown = panel.gameObject;
 
         // The arrows point up at the two fuses.
-        menu.arrowLeft = ArrowImage(panel, "ArrowLeft", new Vector2(-730, 300));
-        menu.arrowRight = ArrowImage(panel, "ArrowRight", new Vector2(730, 300));
+        menu.arrowLeft = ArrowImage(panel, "ArrowLeft", new Vector2(-700, 360));
+        menu.arrowRight = ArrowImage(panel, "ArrowRight", new Vector2(700, 360));
 
         var skip = UI.CreateButton(canvas.transform, "BtSkip", SkipButton);
         var rt = skip.GetComponent<Image>()!.rectTransform;

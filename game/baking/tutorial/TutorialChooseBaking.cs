@@ -19,7 +19,12 @@ public sealed class TutorialChooseBaking : Component
         isRunning = true;
         this.RegisterListener(EventID.OnClickBakingMaterialItem, p => { if (p is BakingMaterial m) OnClickBakingMaterialItem(m); });
         this.RegisterListener(EventID.OnHideCountdownChooseBaking, _ => OnHideCountdownChooseBaking());
-        if (handEgg) handEggMeshRenderer ??= handEgg!.GetComponentInChildren<Renderer>(true);
+        if (handEgg && handEggMeshRenderer is null)
+        {
+            // A hidden hand has not built its rig yet: build it now to find what draws it.
+            handEgg!.GetComponentInChildren<SkeletonAnimation>(true)?.Initialize();
+            handEggMeshRenderer = handEgg.GetComponentInChildren<Renderer>(true);
+        }
     }
 
     protected override void Update()

@@ -33,7 +33,8 @@ public sealed class ChooseKit : IDisposable
         EngineSetup.InstallContentLoaders();
         UiModule.Install(T.Runtime);
         if (firstPlay is { } f) T.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, f);
-        Gm = T.Boot(configure: configure);
+        Gm = T.Boot();
+        configure?.Invoke(Gm);
         Sound = T.Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
         CockroachPrefabs.Register();
         S = T.Runtime.Build(ChooseBakingMaterialScene.Build);
@@ -102,7 +103,7 @@ public sealed class ChooseKit : IDisposable
     }
 
     /// <summary>Taps the shelf ingredient m where it stands.</summary>
-    public void TapShelf(BakingMaterial m) => Tap(M.ShelfObject(m)!.transform.position + new Vector3(0f, 0.1f, 0f));
+    public void TapShelf(BakingMaterial m) => Tap(M.ShelfObject(m)!.transform.position + new Vector3(0f, 0.8f, 0f));
 
     public bool Placed(BakingMaterial m) => M.IsPlaced(m);
 

@@ -63,7 +63,7 @@ public class PickTests
         Assert.False(item.shakeAble);
         k.RunSeconds(1f);
         Assert.True(item.shakeAble);
-        Assert.Equal(Vector3.One, item.parent!.localScale);
+        Assert.Equal(item.scaleBegin, item.parent!.localScale);
         Assert.Equal(0, k.Gm.scoreChooseBaking);
     }
 
@@ -202,6 +202,6 @@ public class PickTests
         Assert.Equal(["PourIntoBowl"], k.Loads);
         Assert.Empty(k.Played("timeOutChooseBaking"));
         Assert.Equal(0, k.CountEvents(EventID.OnFinishChooseBakingMaterial));
-        Assert.Empty(k.T.Logs.Where(l => l.Level >= LogLevel.Error && !l.Message.StartsWith("animation '", StringComparison.Ordinal)).Select(l => l.Message));
+        Assert.Empty(k.T.Logs.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message));
     }
 }

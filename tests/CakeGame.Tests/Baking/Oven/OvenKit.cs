@@ -38,7 +38,7 @@ public sealed class OvenKit : IDisposable
 
     public OvenKit(TypeCake cake = TypeCake.CakeShort, TypeItemTool oven = TypeItemTool.Oven0, int? moulds = null,
         bool sound = false, int screenWidth = 1920, int screenHeight = 1080, bool ipad = false, bool draw = false,
-        Action<Gamemanager>? configure = null)
+        Action<Gamemanager>? configure = null, bool scene = false, int tutorial = 1)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var options = new RuntimeOptions
@@ -54,6 +54,7 @@ public sealed class OvenKit : IDisposable
         else Runtime = new GameRuntime(options);
         Runtime.Log.MessageLogged += (level, text) => Log.Add((level, text));
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);
+        Runtime.Prefs.SetInt(MyConstant.keyTutorial, tutorial);
         Game = Runtime.Build(() =>
         {
             var go = new GameObject("Gamemanager");
@@ -70,7 +71,36 @@ public sealed class OvenKit : IDisposable
         Game.stateGame = StateGame.Playing;
         configure?.Invoke(Game);
         if (sound) Sound = Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
-        BuildOven(moulds ?? Math.Max(1, Game.cake.numberCakeFloor));
+        if (scene) BuildScene();
+        else BuildOven(moulds ?? Math.Max(1, Game.cake.numberCakeFloor));
+    }
+
+    /// <summary>The whole mixing scene, when the kit was made for it.</summary>
+    public MixScene? Mix { get; private set; }
+
+    private void BuildScene()
+    {
+        Mix = Runtime.Build(MixBakingMaterialScene.Build);
+        Camera = Mix.Camera;
+        P = new OvenParts
+        {
+            Oven = Find<CakeGame.Oven>(), Body = Find<OvenBody>(), Head = Find<OvenHead>(), Tail = Find<OvenTail>(),
+            Lid = Find<OvenLid>(), Smoke = Find<SmokeOven>(), Lamp = Find<LightTop>(), Menu = Find<Menu_Mixbaking>(),
+        };
+        P.Canvas = P.Menu.GetComponent<Canvas>()!;
+        P.Switch = GameObject.Find(OvenTail.SwitchName)!;
+        Listen();
+        Step();
+    }
+
+    private static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException(typeof(T).Name + " missing");
+
+    /// <summary>The mixing step's moulds go into the oven (the up swipe's work, without the pouring before it).</summary>
+    public void SendMouldsIn()
+    {
+        Assert.NotNull(Mix);
+        Mix!.Manager.MoveCakeMoldToOven();
+        Mix.Manager.cakeMoldIsInOven = true;
     }
 
     private void BuildOven(int mouldCount)
@@ -94,14 +124,25 @@ public sealed class OvenKit : IDisposable
             }
             return OvenRig.Build(null, Vector3.Zero, 1f, Camera, Moulds);
         });
+        Listen();
+        Step();
+        RunSeconds(CakeGame.OvenLid.OpenSeconds + 0.1f); // the lid lifts open
+    }
+
+    private void Listen()
+    {
         P.Oven.changeScene = Loads.Add;
         foreach (var id in CycleEvents)
         {
             var e = id;
-            EventDispatcherExtensions.RegisterListener(e, _ => Posted.Add(e));
+            EventDispatcherExtensions.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
         }
-        Step();
     }
+
+    /// <summary>Each cycle event with the game time and the real time it came at.</summary>
+    public List<(EventID id, float game, float real)> PostedAt { get; } = new();
+
+    public (float game, float real) At(EventID id) => PostedAt.First(p => p.id == id) is var x ? (x.game, x.real) : default;
 
     public void Step(int frames = 1, float dt = 1f / 60f) => Runtime.Run(frames, dt);
     public void RunSeconds(float seconds, float dt = 1f / 60f) => Runtime.RunSeconds(seconds, dt);
@@ -152,7 +193,8 @@ public sealed class OvenKit : IDisposable
     /// <summary>The moulds are in; the lid is slammed with a quick flick down the middle of the screen.</summary>
     public void Slam()
     {
-        Moulds.cakeMoldIsInOven = true;
+        if (Mix is null) Moulds.cakeMoldIsInOven = true;
+        else if (!Mix.Manager.cakeMoldIsInOven) SendMouldsIn();
         var mid = new Vector2(Runtime.Screen.width / 2f, Runtime.Screen.height * 0.85f);
         Stroke(mid, mid - new Vector2(0, 80), frames: 3);
         Step(6);

@@ -218,6 +218,8 @@ public sealed class OvenKit : IDisposable
 
     public void TapSwitch() => Tap(ScreenOfRig(OvenRig.SwitchPoint));
 
+    public bool Logged(string text) => Log.Any(l => l.text == text);
+
     public int Count(EventID id) => Posted.Count(e => e == id);
 
     public void Dispose()

@@ -60,9 +60,12 @@ public static partial class MixBakingMaterialScene
     private static GameObject BuildRain()
     {
         var rain = new GameObject("RainOven");
-        foreach (var name in new[] { "Window", "WindowBigBowl" })
+        // The scene is still being built (nothing is active yet), so the windows are looked up by their pictures.
+        var windows = EngineObject.FindObjectsOfType<SpriteRenderer>(true).Select(r => r.gameObject)
+            .Where(g => g.name is "Window" or "WindowBigBowl").Distinct().ToList();
+        foreach (var window in windows)
         {
-            if (GameObject.Find(name) is not { } window) continue;
+            var name = window.name;
             var go = new GameObject("Rain" + name);
             go.transform.SetParent(rain.transform, false);
             go.transform.position = window.transform.position + new Vector3(0, 0.9f, -0.1f);

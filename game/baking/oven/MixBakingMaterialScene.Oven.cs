@@ -8,7 +8,7 @@ public static partial class MixBakingMaterialScene
     public const float OvenScale = 1.1f;
     /// <summary>Where the moulds sink into the oven's top opening, side by side, just under its rim.</summary>
     private static readonly float[] MouldSinkX = { -0.35f, 0f, 0.35f };
-    private const float MouldSinkBelowRim = 0.5f;
+    private const float MouldSinkBelowRim = 0.1f;
     /// <summary>The bonus cockroach waits on the counter right of the oven.</summary>
     public static readonly Vector3 OvenCockroachPlace = new(1.2f, -1.2f, -1f);
 

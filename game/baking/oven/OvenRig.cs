@@ -112,7 +112,7 @@ public static class OvenRig
 
     /// <summary>From the oven's centre to the frame the lamp's place is given in: the lamp hangs right of the
     /// oven with its cord reaching above the top of the view.</summary>
-    public static readonly Vector3 LampFrameOffset = new(-2.5f, 5.5f, 0f);
+    public static readonly Vector3 LampFrameOffset = new(0f, 2f, 0f);
 
     private static SkeletonAnimation Part(GameObject root, string name, string rig, int order, string? starting)
     {

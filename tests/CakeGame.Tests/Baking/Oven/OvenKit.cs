@@ -93,13 +93,28 @@ public sealed class OvenKit : IDisposable
         Step();
     }
 
+    /// <summary>Stops the mixing step's own opening moves (the camera to the first bowl), as if it had all been played.</summary>
+    public static void SkipToOven(MixManager m)
+    {
+        m.CancelInvoke();
+        if (Camera.main is { } c)
+        {
+            DOTween.Kill(c);
+            c.transform.DOKill();
+            c.orthographicSize = MixManager.OvenViewSize(false);
+        }
+        if (m.toolMixBakingUI is { } tools) tools.SetActive(false);
+        foreach (var bowl in new[] { m.bowl1, m.bowl2, m.bowl3 }) bowl?.SetActive(false); // poured and gone
+    }
+
     private static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException(typeof(T).Name + " missing");
 
     /// <summary>The mixing step's moulds go into the oven (the up swipe's work, without the pouring before it).</summary>
     public void SendMouldsIn()
     {
         Assert.NotNull(Mix);
-        Mix!.Manager.MoveCakeMoldToOven();
+        SkipToOven(Mix!.Manager);
+        Mix.Manager.MoveCakeMoldToOven();
         Mix.Manager.cakeMoldIsInOven = true;
     }
 
@@ -217,6 +232,14 @@ public sealed class OvenKit : IDisposable
     }
 
     public void TapSwitch() => Tap(ScreenOfRig(OvenRig.SwitchPoint));
+
+    /// <summary>Renders the frame to a PNG (drawing kits only) and returns the picture.</summary>
+    public Texture Capture(string file)
+    {
+        Assert.NotNull(Host);
+        Assert.True(Host!.Capture(file));
+        return Texture.FromImage(File.ReadAllBytes(file))!;
+    }
 
     public bool Logged(string text) => Log.Any(l => l.text == text);
 

@@ -25,8 +25,12 @@ public sealed class MixScene
 public static partial class MixBakingMaterialScene
 {
     public const string SceneName = MyConstant.sceneMixBakingMaterial;
-    /// <summary>Side of the batter pictures in pixels (the swirl's radii are in these pixels).</summary>
-    public const int BatterPictureSize = 320;
+    /// <summary>Side of the small bowls' batter pictures in pixels (the swirl's radii are in these pixels).</summary>
+    public const int BatterPictureSize = 272;
+    public const int BigBatterPictureSize = 420;
+    /// <summary>Radius of the swirled circle: the batter shows inside 132 (204) pixels, under the rim.</summary>
+    public const int BowlRadiusSmall = 130, BowlRadiusBig = 202;
+    private const string Art = "Baking/Mix/Art/";
     /// <summary>The small bowls are drawn a little smaller than their pictures, so the bar fits beside them.</summary>
     public const float SmallBowlScale = 0.85f;
 
@@ -42,10 +46,23 @@ public static partial class MixBakingMaterialScene
     /// <summary>Where the small bowls go once poured into the big bowl: out of every view.</summary>
     public static readonly Vector3 PouredBowlsPlace = new(-13f, 14f, 0f);
 
-    private static readonly float[] MouldWidths = { 2.5f, 2.15f, 1.8f };
-    private static readonly Vector3[] MouldPlaces = { new(-8f, -6.9f, 0), new(-4.7f, -6.9f, 0), new(-1.7f, -6.9f, 0) };
-    private static readonly Vector3[] MouldPrepare = { new(-8.2f, -4.2f, 0), new(-5f, -4.2f, 0), new(-2.1f, -4.2f, 0) };
-    private static readonly Vector3[] MouldInOven = { new(-7.5f, 3.4f, 0), new(-5.1f, 3.4f, 0), new(-2.9f, 3.4f, 0) };
+    /// <summary>The moulds are drawn smaller than their pictures, so three fit before the oven.</summary>
+    public const float MouldScale = 0.75f;
+    private static readonly Vector3[] MouldPlaces = { new(-7.6f, -6.9f, 0), new(-4.0f, -6.9f, 0), new(-0.9f, -6.9f, 0) };
+    private static readonly Vector3[] MouldPrepare = { new(-8.4f, -4.2f, 0), new(-5f, -4.2f, 0), new(-2.0f, -4.2f, 0) };
+    private static readonly Vector3[] MouldInOven = { new(-7.9f, 3.3f, 0), new(-4.8f, 3.3f, 0), new(-2.3f, 3.3f, 0) };
+
+    /// <summary>The mould pictures (kind, width, height) for moulds 1, 2 and 3 of a cake type: each floor in its own tin.</summary>
+    public static (string kind, int width, int height)[] MouldArtOf(TypeCake type) => type switch
+    {
+        TypeCake.CakeShort => new[] { Flat, Short, WeddingSmall },
+        TypeCake.CakeRotund => new[] { Flat, Circle, WeddingSmall },
+        TypeCake.CakeWedding => new[] { Flat, Wedding, WeddingSmall },
+        _ => new[] { Flat, Circle, Cylinder }, // three floors: bottom, middle, top
+    };
+
+    private static readonly (string, int, int) Short = ("short", 360, 250), Circle = ("circle", 360, 260), Flat = ("flat", 440, 190),
+        Cylinder = ("cylinder", 250, 320), Wedding = ("wedding", 440, 260), WeddingSmall = ("wedding_small", 310, 220);
 
     public static void Register() => SceneManager.Register(SceneName, _ => Build());
 
@@ -77,27 +94,27 @@ public static partial class MixBakingMaterialScene
         m.posMoveToBig2 = Marker("PosMoveToBig2", PouredBowlsPlace);
         m.posMoveToBig3 = Marker("PosMoveToBig3", PouredBowlsPlace);
 
-        var whisk = Sprite("WhiskEffect", null, "Baking/Mix/whisk_top", new Vector3(100000, 0, 0), 9);
+        var whisk = Sprite("WhiskEffect", null, Art + "whisk_full", new Vector3(100000, 0, 0), 9);
         whisk.transform.localScale = new Vector3(0.4f);
 
         var bowls = new Twist_Quo[4];
         (string picture, string batter, Color filter)[] small =
         {
-            ("Baking/Mix/bowl_small_pink", "Baking/Mix/batter_butter", new Color(255, 222, 110)),
-            ("Baking/Mix/bowl_small_blue", "Baking/Mix/batter_flour", new Color(255, 250, 240)),
-            ("Baking/Mix/bowl_small_mint", "Baking/Mix/batter_egg", new Color(255, 196, 104)),
+            ("bowl_small_pink", "batter_butter", new Color(255, 236, 150)),
+            ("bowl_small_blue", "batter_flour", new Color(255, 252, 240)),
+            ("bowl_small_mint", "batter_eggs", new Color(255, 214, 120)),
         };
         Vector3[] starts = { MixingPlace, MixingPlace + new Vector3(4.6f, 0, 0), MixingPlace + new Vector3(9.0f, 0, 0) };
         var bowlObjects = new GameObject[4];
         var bars = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var (root, quo, bar) = BuildBowl(i + 1, small[i].picture, small[i].batter, small[i].filter, starts[i], 1.45f, 40, 0.24f, (TypeBowlBaking)i, s.Camera, whisk);
+            var (root, quo, bar) = BuildBowl(i + 1, small[i].picture, small[i].batter, small[i].filter, starts[i], BatterPictureSize / 200f, 40, 0.24f, (TypeBowlBaking)i, s.Camera, whisk);
             bowlObjects[i] = root;
             bowls[i] = quo;
             bars[i] = bar;
         }
-        var (bigRoot, bigQuo, _) = BuildBowl(4, "Baking/Mix/bowl_big", "Baking/Mix/batter_big", CakeMold.BatterColor, BigBowlStart, 2.0f, 40, 0.3f, TypeBowlBaking.Bowl_big, s.Camera, whisk);
+        var (bigRoot, bigQuo, _) = BuildBowl(4, "bowl_big", "batter_big", Color.White, BigBowlStart, BigBatterPictureSize / 200f, 40, 0.3f, TypeBowlBaking.Bowl_big, s.Camera, whisk);
         bowlObjects[3] = bigRoot;
         bowls[3] = bigQuo;
         s.Bowls = bowls;
@@ -123,9 +140,11 @@ public static partial class MixBakingMaterialScene
         BuildOvenFront(s, m);
         BuildMoulds(s, m, bigRoot);
         BuildTools(s, m);
+        BuildToolPictures(m);
 
-        var cockroach = Sprite("CockroachNearOven", null, "Baking/Mix/cockroach_near_oven", new Vector3(1.2f, -0.9f, 0), 30);
-        cockroach.SetActive(false);
+        // The bonus cockroach of the baking steps, hidden until the oven's smoke calls it.
+        var cockroach = CockroachPrefabs.Spawn(null, new Vector3(1.4f, -1.6f, -1f)).gameObject;
+        cockroach.name = "CockroachNearOven";
         s.Cockroach = cockroach;
         m.cockroach = cockroach;
 
@@ -163,8 +182,8 @@ public static partial class MixBakingMaterialScene
         Sprite("WindowBigBowl", null, "Baking/Mix/kitchen_window", new Vector3(-16.5f, 2.2f, 4f), -28);
     }
 
-    /// <summary>A bowl seen from above: its picture, the batter surface with its swirl, the check points,
-    /// the bar, the full badge and marker, the sparkles, the shine and the filter.</summary>
+    /// <summary>A bowl seen from above: its picture, the batter surface with its swirl under the rim, the
+    /// check points, the bar, the full badge and marker, the sparkles, the shine and the filter.</summary>
     private static (GameObject root, Twist_Quo quo, GameObject bar) BuildBowl(int index, string picture, string batterPicture, Color filterColor,
         Vector3 at, float batterRadius, int points, float pointRadius, TypeBowlBaking type, Camera cam, GameObject whisk)
     {
@@ -173,27 +192,30 @@ public static partial class MixBakingMaterialScene
         root.transform.position = at;
         if (!big) root.transform.localScale = new Vector3(SmallBowlScale);
         var pic = root.AddComponent<SpriteRenderer>();
-        pic.sprite = Content.LoadSprite(picture);
+        pic.sprite = Content.LoadSprite(Art + picture);
         pic.sortingOrder = 1;
 
+        // The batter (its mesh shows the whole picture across its diameter, one picture pixel a reference pixel).
         var batter = new GameObject(big ? "BatterBig" : "Batter" + index);
         batter.transform.SetParent(root.transform, false);
         var mr = batter.AddComponent<MeshRenderer>();
         mr.mesh = Mesh.Bowl(batterRadius, 0.12f, 48, 6);
         mr.sortingOrder = 2;
         batter.AddComponent<SurfaceCollider>();
-        float k = batterRadius / 1.45f;
-        var filter = Sprite("Filter", batter.transform, "Baking/Mix/batter_filter", Vector3.Zero, 3, filterColor.WithAlpha(0f));
-        filter.transform.localScale = new Vector3(k);
+        var filter = Sprite("Filter", batter.transform, Art + (big ? "batter_filter_big" : "batter_filter"), Vector3.Zero, 3, filterColor.WithAlpha(0f));
         var shine = Sprite("Shine", batter.transform, "Baking/Mix/batter_shine", Vector3.Zero, 4);
-        shine.transform.localScale = new Vector3(k);
-        var rim = Sprite("RimShadow", batter.transform, "Baking/Mix/batter_rim_shadow", Vector3.Zero, 4);
-        rim.transform.localScale = new Vector3(k);
+        shine.transform.localScale = new Vector3(batterRadius / 1.5f);
+        // The rim is drawn over the batter so its edge tucks under it.
+        Sprite("Rim", root.transform, Art + picture + "_rim", Vector3.Zero, 5);
+        GameObject shadow2;
+        if (big) shadow2 = Sprite("RimShadow", batter.transform, "Baking/Mix/batter_rim_shadow", Vector3.Zero, 4);
+        else shadow2 = Sprite("FullRing", root.transform, Art + "mix_full_ring", Vector3.Zero, 6);
+        shadow2.transform.localScale = big ? new Vector3(batterRadius / 1.45f) : Vector3.One;
 
         // Check points spread evenly over the batter (a sunflower pattern).
         var holder = new GameObject("CheckPoints");
         holder.transform.SetParent(root.transform, false);
-        float spread = batterRadius - pointRadius * 0.6f;
+        float spread = batterRadius - pointRadius * 0.8f;
         for (int i = 0; i < points; i++)
         {
             float rr = spread * MathF.Sqrt((i + 0.5f) / points), a = i * 2.3999632f;
@@ -203,20 +225,20 @@ public static partial class MixBakingMaterialScene
             p.AddComponent<CircleCollider2D>().radius = pointRadius;
         }
 
-        float side = big ? 3.2f : 2.35f;
-        var bar = Sprite("Bar", root.transform, "Baking/Mix/bar_frame", new Vector3(side, 0, 0), 5);
-        var mask = Sprite("BarFill", bar.transform, "Baking/Mix/bar_fill", new Vector3(0, -1.45f, 0), 6);
-        var heart = Sprite("FullMarker", bar.transform, "Baking/Mix/full_marker", new Vector3(0, 1.9f, 0), 8);
+        float side = big ? 3.5f : 2.6f;
+        var bar = Sprite("Bar", root.transform, Art + "bowl_bar_frame", new Vector3(side, 0, 0), 6);
+        var mask = Sprite("BarFill", bar.transform, Art + "bowl_bar_fill", new Vector3(0, -1.7f, 0), 7);
+        var heart = Sprite("FullMarker", bar.transform, "Baking/Mix/full_marker", new Vector3(0, 2.2f, 0), 9);
         heart.transform.localScale = Vector3.Zero;
         bar.SetActive(false);
-        var badge = Sprite("FullBadge", root.transform, "Baking/Mix/full_badge", new Vector3(big ? 2.0f : 1.35f, big ? 2.0f : 1.35f, 0), 9);
+        var badge = Sprite("FullBadge", root.transform, Art + "mix_full_badge", new Vector3(big ? 2.3f : 1.6f, big ? 2.3f : 1.6f, 0), 10);
         badge.SetActive(false);
-        var sparkles = Sprite("Sparkles", root.transform, "Baking/Mix/sparkles", Vector3.Zero, 7);
-        sparkles.transform.localScale = new Vector3(big ? 1.35f : 1f);
+        var sparkles = Sprite("Sparkles", root.transform, "Baking/Mix/sparkles", Vector3.Zero, 8);
+        sparkles.transform.localScale = new Vector3(big ? 1.55f : 1.05f);
         sparkles.SetActive(false);
 
         var quo = batter.AddComponent<Twist_Quo>();
-        quo.resourceTexture = Content.LoadTexture(batterPicture);
+        quo.resourceTexture = Content.LoadTexture(Art + batterPicture);
         quo.materialImage = batter;
         quo.imageRect = batter.transform;
         quo.cam = cam;
@@ -227,12 +249,12 @@ public static partial class MixBakingMaterialScene
         quo.fullRed = heart.GetComponent<SpriteRenderer>();
         quo.effectFull = sparkles;
         quo.shadow1 = shine;
-        quo.shadow2 = rim;
+        quo.shadow2 = shadow2;
         quo.filter = filter;
         quo.typeBowlBaking = type;
         quo.indexBowl = index;
         quo.fxMix = whisk;
-        quo.bowlRadius = BatterPictureSize / 2;
+        quo.bowlRadius = big ? BowlRadiusBig : BowlRadiusSmall;
         return (root, quo, bar);
     }
 
@@ -248,24 +270,31 @@ public static partial class MixBakingMaterialScene
     {
         var moulds = new CakeMold[3];
         var blobs = new JumpToCakeMold[3];
+        var art = MouldArtOf(MixGame.CakeType);
         for (int i = 0; i < 3; i++)
         {
             int n = i + 1;
-            float w = MouldWidths[i], h = w * 0.62f;
+            var (kind, wPx, hPx) = art[i];
+            // The mould's own point is the middle of its rim: the blob aims there and lands there.
             var root = new GameObject("CakeMold" + n);
             root.transform.position = MouldPlaces[i];
-            Sprite("Empty", root.transform, $"Baking/Mix/mould_{n}", new Vector3(0, -0.2f * h, 0), 10);
-            var filled = Sprite("Filled", root.transform, $"Baking/Mix/mould_{n}_filled", Vector3.Zero, 12);
+            root.transform.localScale = new Vector3(MouldScale);
+            Sprite("Empty", root.transform, $"{Art}mould_{kind}_empty", new Vector3(0, -(hPx / 2f - 34f) / 100f, 0), 10);
+            // Shown in the oven at 1.38 times its size: the picture inside is drawn back to the mould's size.
+            var filled = new GameObject("Filled");
+            filled.transform.SetParent(root.transform, false);
+            Sprite("Picture", filled.transform, $"{Art}mould_{kind}_filled", new Vector3(0, -(hPx / 2f - 40f) / 100f / 1.38f, 0), 12)
+                .transform.localScale = new Vector3(1f / 1.38f);
             filled.SetActive(false);
             var pushGo = new GameObject("Push");
             pushGo.transform.SetParent(root.transform, false);
             pushGo.transform.localPosition = new Vector3(0, 0.04f, -0.5f);
-            pushGo.transform.localScale = new Vector3(w / 2.4f);
+            pushGo.transform.localScale = new Vector3((wPx - 40) / 220f);
             var push = pushGo.AddComponent<SkeletonAnimation>();
             push.dataPath = "Anim/Baking/Mix/mould_push";
             push.sortingOrder = 11;
             pushGo.SetActive(false);
-            root.AddComponent<BoxCollider2D>().size = new Vector2(w * 0.7f, 0.6f);
+            root.AddComponent<BoxCollider2D>().size = new Vector2(wPx * 0.007f, 0.6f);
             var mould = root.AddComponent<CakeMold>();
             mould.animPushBaking = push;
             mould.posPrepare = Marker($"CakeMold{n}Prepare", MouldPrepare[i]);
@@ -276,9 +305,9 @@ public static partial class MixBakingMaterialScene
             // The batter thrown into this mould, waiting on the big bowl's rim.
             var blob = new GameObject("CakeMoldBatter" + n);
             blob.transform.SetParent(bigBowl.transform, false);
-            blob.transform.localPosition = new Vector3(1.7f, 1.1f, -3f);
+            blob.transform.localPosition = new Vector3(1.9f, 1.2f, -3f);
             var sr = blob.AddComponent<SpriteRenderer>();
-            sr.sprite = Content.LoadSprite("Baking/Mix/batter_blob");
+            sr.sprite = Content.LoadSprite(Art + "batter_blob");
             sr.sortingOrder = 20;
             var body = blob.AddComponent<Rigidbody2D>();
             body.gravityScale = 1f;
@@ -287,6 +316,7 @@ public static partial class MixBakingMaterialScene
             col.isTrigger = true;
             var animGo = new GameObject("Blob");
             animGo.transform.SetParent(blob.transform, false);
+            animGo.transform.localScale = new Vector3(0.6f);
             var anim = animGo.AddComponent<SkeletonAnimation>();
             anim.dataPath = "Anim/Baking/Mix/batter_blob";
             anim.startingAnimation = "fly";
@@ -314,19 +344,30 @@ public static partial class MixBakingMaterialScene
         panel.pivot = new Vector2(0f, 0.5f);
         panel.anchoredPosition = new Vector2(40, 0);
         m.toolMixBakingUI = panel.gameObject;
-        m.spoonSelect = Content.LoadSprite("Baking/Mix/button_spoon_on");
-        m.spoonUnSelect = Content.LoadSprite("Baking/Mix/button_spoon_off");
-        m.eggWhiskSelect = Content.LoadSprite("Baking/Mix/button_whisk_on");
-        m.eggWhiskUnSelect = Content.LoadSprite("Baking/Mix/button_whisk_off");
-        m.btSpoon = UI.CreateButton(panel.transform, "ButtonSpoon", "Baking/Mix/button_spoon_on");
+        m.spoonSelect = Content.LoadSprite(Art + "button_spoon_on");
+        m.spoonUnSelect = Content.LoadSprite(Art + "button_spoon_off");
+        m.eggWhiskSelect = Content.LoadSprite(Art + "button_whisk_on");
+        m.eggWhiskUnSelect = Content.LoadSprite(Art + "button_whisk_off");
+        m.btSpoon = UI.CreateButton(panel.transform, "ButtonSpoon", Art + "button_spoon_on");
         RectTransform.Of(m.btSpoon.gameObject).anchoredPosition = new Vector2(0, 130);
-        m.btEggWhisk = UI.CreateButton(panel.transform, "ButtonEggWhisk", "Baking/Mix/button_whisk_off");
+        m.btEggWhisk = UI.CreateButton(panel.transform, "ButtonEggWhisk", Art + "button_whisk_off");
         RectTransform.Of(m.btEggWhisk.gameObject).anchoredPosition = new Vector2(0, -130);
         var label = UI.CreateText(m.btEggWhisk.transform, "TextEggWhisk", "", 44, Color.White, TextAnchor.MiddleCenter, new Vector2(200, 70));
-        label.rectTransform.anchoredPosition = new Vector2(0, -92);
+        label.rectTransform.anchoredPosition = new Vector2(0, -86);
         var outline = label.gameObject.AddComponent<Outline>();
         outline.effectColor = new Color(212, 160, 23);
         m.textEggWhisk = label;
+    }
+
+    /// <summary>The spoon and whisk that <see cref="MixManager.MoveSpoonOrEggWhisk"/> can show at the finger.</summary>
+    private static void BuildToolPictures(MixManager m)
+    {
+        m.spoon = Sprite("Spoon", null, Art + "spoon", Vector3.Zero, 30);
+        m.spoonBottom = Sprite("SpoonBottom", m.spoon.transform, Art + "spoon_bottom", Vector3.Zero, 29);
+        m.EggWhisk = Sprite("EggWhisk", null, Art + "whisk", Vector3.Zero, 30);
+        m.EggWhiskBottom = Sprite("EggWhiskBottom", m.EggWhisk.transform, Art + "whisk_bottom", Vector3.Zero, 29);
+        m.spoon.SetActive(false);
+        m.EggWhisk.SetActive(false);
     }
 
     private static TutorialMixBaking BuildTutorial()
@@ -351,7 +392,8 @@ public static partial class MixBakingMaterialScene
             rig.dataPath = "Anim/Baking/Mix/hand";
             rig.startingAnimation = animation;
             rig.startingLoop = true;
-            rig.sortingOrder = 60;
+            rig.sortingOrder = 70;
+            h.AddComponent<HandTutorial>().anim = rig;
             h.SetActive(false);
             return h;
         }

@@ -7,7 +7,7 @@ namespace CakeGame;
 /// </summary>
 public sealed class TutorialMixBaking : Component
 {
-    public const float FadeSeconds = 1f;
+    public const float FadeSeconds = HandTutorial.FadeSeconds;
 
     public GameObject? handBowl_1, handBigBowl, handPullCakeToOven, handCloseOven, handTurnOnOven, handTurnOffOven;
     /// <summary>The hands of this scene run; also set from the tutorial setting on the first frame.</summary>
@@ -61,21 +61,17 @@ public sealed class TutorialMixBaking : Component
         if (hand is not null && hand) hand.SetActive(true);
     }
 
-    /// <summary>Freezes the hand, fades all of it to nothing over a second, then hides it. A hand that is
-    /// hidden (never shown, or gone already) is left alone.</summary>
+    /// <summary>Fades a hand out (its <see cref="HandTutorial"/>, or a plain fade for a hand without one).
+    /// A hand that is hidden (never shown, or gone already) is left alone.</summary>
     public static void Fade(GameObject? hand)
     {
         if (hand is null || !hand || !hand.activeInHierarchy) return;
-        var rig = hand.GetComponentInChildren<SkeletonAnimation>();
-        if (rig is not null) rig.timeScale = 0f;
-        float a = rig?.color.A / 255f ?? 1f;
-        DOTween.To(() => a, v =>
-            {
-                a = v;
-                if (rig is not null && rig) rig.color = rig.color.WithAlpha(v);
-                MixTweens.SetAlphaAll(hand, v);
-            }, 0f, FadeSeconds)
-            .SetTarget(hand)
-            .OnComplete(() => { if (hand) hand.SetActive(false); });
+        if (hand.GetComponent<HandTutorial>() is { } h)
+        {
+            h.Hide();
+            return;
+        }
+        MixTweens.FadeAll(hand, 0f, FadeSeconds);
+        DOVirtual.DelayedCall(FadeSeconds, () => { if (hand) hand.SetActive(false); }, false).SetTarget(hand);
     }
 }

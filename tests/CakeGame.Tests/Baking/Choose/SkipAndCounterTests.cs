@@ -88,5 +88,18 @@ public class SkipAndCounterTests
         Assert.Equal(9, layout.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(Weather.Pink, false)]
+    [InlineData(Weather.Rain, true)]
+    [InlineData(Weather.Viollet, false)]
+    [InlineData(Weather.Yellow, false)]
+    public void OnlyTheThemesWindowShowsAndItRainsOnlyInTheRain(Weather weather, bool rain)
+    {
+        using var k = new ChooseKit(configure: g => g.weather = weather);
+        for (int i = 0; i < k.M.parts.Length; i++) Assert.Equal(i == (int)weather, k.M.parts[i]!.activeSelf);
+        Assert.Equal(rain, k.S.menu.rainEffect!.activeSelf);
+        Assert.True(k.Gm.isPlayingMainGame);
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -34,5 +34,4 @@ public static class TestRigs
         Use(c.animDie, CockroachDie());
         Use(c.animFly, CockroachFly());
     }
-
 }

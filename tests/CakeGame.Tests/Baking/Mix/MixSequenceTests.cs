@@ -282,6 +282,18 @@ public class MixSequenceTests
     }
 
     [Fact]
+    public void The_scene_loads_by_its_name()
+    {
+        using var k = new MixKit(build: false);
+        MixBakingMaterialScene.Register();
+        k.Runtime.LoadSceneNow("MixBakingMaterial");
+        k.Step();
+        var m = GameObject.Find("MixManager")!.GetComponent<MixManager>()!;
+        Assert.Equal(1, m.indexBowlNow);
+        Assert.Equal(4, EngineObject.FindObjectsOfType<Twist_Quo>().Count);
+    }
+
+    [Fact]
     public void The_cockroach_near_the_oven_stays_nine_seconds()
     {
         using var k = new MixKit();

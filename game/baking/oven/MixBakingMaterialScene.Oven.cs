@@ -9,8 +9,6 @@ public static partial class MixBakingMaterialScene
     /// <summary>Where the moulds sink into the oven's top opening, side by side, just under its rim.</summary>
     private static readonly float[] MouldSinkX = { -0.35f, 0f, 0.35f };
     private const float MouldSinkBelowRim = 0.1f;
-    /// <summary>The bonus cockroach waits on the counter right of the oven.</summary>
-    public static readonly Vector3 OvenCockroachPlace = new(1.2f, -1.2f, -1f);
 
     static partial void AddOven(MixScene scene)
     {
@@ -25,12 +23,6 @@ public static partial class MixBakingMaterialScene
         var rim = OvenPlace + new Vector3(0, OvenRig.TopOpening.Y / OvenRig.PixelsPerUnit * OvenScale, 0);
         for (int i = 0; i < scene.Moulds.Length && i < MouldSinkX.Length; i++)
             if (scene.Moulds[i].posInOven is { } at) at.position = rim + new Vector3(MouldSinkX[i], -MouldSinkBelowRim, 0);
-
-        // A real bonus cockroach, so the oven's head can watch it and cheer when it is swatted.
-        var cockroach = CockroachPrefabs.Spawn(null, OvenCockroachPlace, shown: false).gameObject;
-        if (scene.Cockroach) EngineObject.Destroy(scene.Cockroach);
-        scene.Cockroach = cockroach;
-        scene.Manager.cockroach = cockroach;
 
         parts.Menu.rainEffect = BuildRain();
         PlaceOvenHands(scene.Tutorial);

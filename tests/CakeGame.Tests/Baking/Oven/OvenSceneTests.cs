@@ -1,0 +1,113 @@
+using CakeGame.Engine;
+
+namespace CakeGame.Tests.Baking.Oven;
+
+/// <summary>The oven in "MixBakingMaterial": the mixing step's moulds, the cockroach, the tutorial hands, restart.</summary>
+public class OvenSceneTests
+{
+    [Fact]
+    public void TheMixingStepsMouldsGoInAreHiddenByTheLidAndComeOutOfTheOven()
+    {
+        using var k = new OvenKit(TypeCake.Cake3Floor, scene: true);
+        var m = k.Mix!.Manager;
+        k.RunSeconds(0.5f);
+        Assert.Equal(3, m.listCakeMolds.Count);
+        var moulds = m.listCakeMolds.ToList();
+        k.Moulds.cakeMoldIsInOven = true; // the stand-in is not what the lid reads here
+        k.Stroke(new Vector2(960, 950), new Vector2(960, 870), 3);
+        Assert.False(k.P.Lid.isCloseOven);
+
+        k.SendMouldsIn();
+        k.RunSeconds(1.2f);
+        var rim = MixBakingMaterialScene.OvenPlace.Y + 2.38f * MixBakingMaterialScene.OvenScale;
+        Assert.All(moulds, x => Assert.InRange(x.transform.position.Y, rim - 1f, rim));
+        Assert.All(moulds, x => Assert.All(x.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.True(r.sortingOrder < OvenRig.BodyOrder)));
+        k.Slam();
+        Assert.All(moulds, x => Assert.False(x.activeSelf));
+        k.RunSeconds(0.8f);
+        k.WindKnob();
+        Assert.True(k.RunUntil(() => k.O.ovenState == OvenState.BaoChin1, 30f));
+        k.TapSwitch();
+        Assert.True(k.RunUntil(() => k.Loads.Count > 0, 20f));
+        Assert.Empty(m.listCakeMolds); // the oven took them out of the mixing step's own list
+        Assert.All(moulds, x => Assert.True(x.activeSelf && x.transform.position.X > MixBakingMaterialScene.OvenPlace.X + 10f));
+        Assert.All(moulds, x => Assert.All(x.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.True(r.sortingOrder >= OvenHead.EjectedOrder)));
+        Assert.Equal(StateAfterGrill.Ripe, k.Game.cake.stateAfterGrill);
+    }
+
+    [Fact]
+    public void TheSmokeCallsTheMixingStepsCockroachWhichTheHeadWatches()
+    {
+        using var k = new OvenKit(scene: true);
+        var roach = k.Mix!.Cockroach.GetComponent<CockroachMainGame>();
+        Assert.NotNull(roach);
+        Assert.Same(k.Mix.Cockroach, k.Mix.Manager.cockroach);
+        Assert.False(roach!.gameObject.activeSelf);
+        k.Light();
+        k.RunSeconds(2.2f);
+        Assert.True(roach.gameObject.activeSelf);
+        Assert.Equal("gapGian1", k.P.Head.CurrentAnimation);
+        k.RunSeconds(1f);
+        roach.OnTouch(roach.transform.position);
+        Assert.Equal("dapGian", k.P.Head.CurrentAnimation);
+        Assert.Equal(1, k.Game.scoreKillCrockroach);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheOvenHandsFollowTheStepsWhileTheTutorialIsOn(int setting, bool shown)
+    {
+        using var k = new OvenKit(scene: true, tutorial: setting);
+        var t = k.Mix!.Tutorial;
+        var (close, on, off) = (t.handCloseOven!, t.handTurnOnOven!, t.handTurnOffOven!);
+        k.SendMouldsIn();
+        Assert.Equal(shown, close.activeSelf);
+        k.Slam();
+        Assert.True(close == null || !close.activeSelf);
+        Assert.Equal(shown, on.activeSelf);
+        k.RunSeconds(0.8f);
+        k.WindKnob();
+        k.RunSeconds(1.2f);
+        Assert.False(on.activeSelf); // faded away
+        Assert.True(k.RunUntil(() => k.O.ovenState == OvenState.BaoChin1, 30f));
+        Assert.Equal(shown, off.activeSelf);
+        k.TapSwitch();
+        k.RunSeconds(1.2f);
+        Assert.False(off.activeSelf);
+    }
+
+    [Fact]
+    public void ARestartWhileFiringFastBakesAgainAtNormalSpeed()
+    {
+        string name = "OvenRestart-" + Guid.NewGuid().ToString("N");
+        SceneManager.Register(name, _ => MixBakingMaterialScene.Build());
+        using var k = new OvenKit(scene: true, oven: TypeItemTool.Oven60);
+        SceneManager.LoadScene(name);
+        k.Step(2);
+        var oven = EngineObject.FindObjectOfType<CakeGame.Oven>()!;
+        var mix = EngineObject.FindObjectOfType<MixManager>()!;
+        OvenKit.SkipToOven(mix);
+        k.RunSeconds(1.2f);
+        mix.MoveCakeMoldToOven();
+        mix.cakeMoldIsInOven = true;
+        var mid = new Vector2(960, 950);
+        k.Stroke(mid, mid - new Vector2(0, 80), 3);
+        k.RunSeconds(0.8f);
+        var cam = Camera.main!;
+        var knob = cam.WorldToScreenPoint(oven.transform.TransformPoint(new Vector3(OvenRig.KnobPoint / 100f, 0)));
+        k.Stroke(new Vector2(knob.X, knob.Y), new Vector2(knob.X, knob.Y + 160), 5);
+        Assert.True(k.RunUntil(() => oven.ovenState == OvenState.OnFire, 5f));
+        Assert.Equal(2.4f, Time.timeScale);
+
+        EngineObject.FindObjectOfType<Menu_Mixbaking>()!.ClickRestart();
+        k.Step(2);
+        Assert.Equal(name, SceneManager.GetActiveScene().name);
+        var again = EngineObject.FindObjectOfType<CakeGame.Oven>()!;
+        Assert.NotSame(oven, again);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(OvenState.Open, again.ovenState);
+        k.RunSeconds(3f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}

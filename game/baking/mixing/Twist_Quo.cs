@@ -174,7 +174,7 @@ public sealed class Twist_Quo : SwirlSurface
         touch = Input.GetTouch(Input.touchCount - 1);
         if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
-            Debug.Log("stop sound mix 2 touch"); // a finger lifted: the normal end of a stir, not a fault
+            Debug.LogError("stop sound mix 2 touch");
             HideFx();
             PlaySoundMix(false);
         }

@@ -22,6 +22,7 @@ public class MainRoadTests
         // A returning baker: the skip buttons show from the third cake of a type.
         prefs.SetInt(MyConstant.keyNumberCountPlayCakeShort, 5);
         foreach (var m in Enum.GetValues<BakingMaterial>()) prefs.SetInt(Gamemanager.StockKeyOf(m), 4);
+        prefs.SetInt("keyUseOven60", MyConstant.unlockValue); // the fastest oven: it bakes at 2.4
 
         rig.Boot();
         HandOver(rig, MyConstant.sceneMainMenu, 1f);
@@ -72,15 +73,19 @@ public class MainRoadTests
         Assert.Equal(MyConstant.scoreChooseBakingRight, gm.scoreChooseBaking);
         Assert.Equal(1, rig.Loads(MyConstant.sceneMixBakingMaterial));
 
-        // ---- mixing and the oven: the oven menu's skip bakes a plain ripe cake
+        // ---- mixing and the oven, played for real: stir every bowl, pour the batter, send the moulds in,
+        // slam the lid, wind the knob and turn the oven off once the cake is done
+        var mix = EngineObject.FindObjectOfType<MixManager>()!;
         var ovenMenu = EngineObject.FindObjectOfType<Menu_Mixbaking>()!;
-        Seconds(rig, 1f);
         Assert.True(ovenMenu.btSkip!.gameObject.activeInHierarchy, "no skip button in the mixing step");
         cake.stateAfterGrill = StateAfterGrill.ScorchedHigh; // whatever an earlier cake left must not show
-        TapUi(rig, ovenMenu.btSkip.gameObject);
+        Mix(rig, mix);
+        var oven = EngineObject.FindObjectOfType<Oven>()!;
+        Bake(rig, oven);
         HandOver(rig, MyConstant.sceneCutAndCatchCake, null);
         Survived(gm, cake);
         Assert.Equal(StateAfterGrill.Ripe, cake.stateAfterGrill);
+        Assert.True(gm.scoreGrilledCake > 0, "the oven gave no points for a ripe cake");
         Assert.Equal(MyConstant.scoreChooseBakingRight, gm.scoreChooseBaking);
         Assert.Equal(1, rig.Loads(MyConstant.sceneCutAndCatchCake));
 
@@ -139,10 +144,104 @@ public class MainRoadTests
     /// <summary>The stored value as the player preferences hold it.</summary>
     private static int OnDisk(SceneRig rig, string key) => rig.Runtime.Prefs.GetInt(key, -1);
 
+    /// <summary>Trace lines the baking steps write at the error level on purpose (they mark a step's progress,
+    /// not a fault); every other error-level line fails the road.</summary>
+    private static readonly string[] ErrorLevelTraces =
+    {
+        "stop sound mix 2 touch", "play botbayvaobat 1", "play botbayvaobat 2", "indexBowlNowToBigBow: ",
+        "OnCompleteMoveCakeMoldToOven", "OnClickTurnOffOven", "CloseNormal", "CloseNormal 1", "bao chin 3 - head",
+        "LoadCutAndCatchCakeScene 2", "count listslice: ", "DropSlicesToPlate: ", "slice drop dem4: ", "DropToPlate", "CompleteDrop",
+    };
+
+    private static bool IsTrace(string text) =>
+        ErrorLevelTraces.Any(t => t.EndsWith(' ') ? text.StartsWith(t, StringComparison.Ordinal) : text == t);
+
     private static void NoErrors(SceneRig rig)
     {
-        var errors = rig.Messages.Where(m => m.level >= LogLevel.Error).Select(m => m.text).ToList();
+        var errors = rig.Messages.Where(m => m.level >= LogLevel.Error && !IsTrace(m.text)).Select(m => m.text).ToList();
         Assert.True(errors.Count == 0, "errors logged on the road:\n" + string.Join("\n", errors));
+    }
+
+    // ------------------------------------------------------------------ the mixing step and the oven
+
+    private static void Mix(SceneRig rig, MixManager m)
+    {
+        var bowls = EngineObject.FindObjectsOfType<Twist_Quo>(true).ToList();
+        int pours = MixManager.PoursOf(Gamemanager.instance.cake.typeCake).Count;
+        var middle = new Vector2(rig.Runtime.Screen.width / 2f, rig.Runtime.Screen.height / 2f);
+        for (int round = 0; round < 200 && !m.cakeMoldIsInOven; round++)
+        {
+            if (m.swipeCakeMoldToOvenAble) Swipe(rig, middle - new Vector2(0, 250), middle + new Vector2(0, 250));
+            else if (m.swipeAble && m.swipeNumber < pours) Swipe(rig, middle - new Vector2(300, 0), middle + new Vector2(300, 0));
+            else if (bowls.FirstOrDefault(b => b.indexBowl == m.indexBowlNow && !b.isMixFull) is { } bowl && MixGame.IsPlaying)
+                Stir(rig, bowl, 3f);
+            Seconds(rig, 0.25f);
+        }
+        Assert.True(m.cakeMoldIsInOven, $"the moulds never went into the oven (bowl {m.indexBowlNow}, swipes {m.swipeNumber}, swipeAble {m.swipeAble})");
+        Assert.Equal(1f, Time.timeScale); // the pouring's double speed is over
+    }
+
+    /// <summary>The finger goes down on the bowl and circles over its check points until it is full.</summary>
+    private static void Stir(SceneRig rig, Twist_Quo bowl, float maxSeconds)
+    {
+        IInputSink sink = rig.Runtime.GetSystem<InputSystem>();
+        var points = bowl.listCheckFull.ToList();
+        sink.PointerDown(0, ScreenOf(bowl.transform.position));
+        rig.Step(Dt);
+        int frames = (int)(maxSeconds / Dt);
+        for (int f = 0, i = 0; f < frames && !bowl.isMixFull; f++)
+        {
+            var target = points.Count > 0 ? points[(i++ / 2) % points.Count].transform.position : bowl.transform.position;
+            sink.PointerMove(0, ScreenOf(target));
+            rig.Step(Dt);
+        }
+        sink.PointerUp(0, ScreenOf(bowl.transform.position));
+        rig.Step(Dt);
+    }
+
+    private static void Bake(SceneRig rig, Oven oven)
+    {
+        Seconds(rig, 1.5f);
+        // The lid is slammed with a quick flick down the top of the screen.
+        var top = new Vector2(rig.Runtime.Screen.width / 2f, rig.Runtime.Screen.height * 0.85f);
+        Swipe(rig, top, top - new Vector2(0, 80), frames: 3);
+        Seconds(rig, 0.8f);
+        var knob = OvenPoint(oven, OvenRig.KnobPoint);
+        Swipe(rig, knob, knob + new Vector2(0, 160), frames: 5);
+        Wait(rig, () => oven.ovenState == OvenState.OnFire, 5f, () => "the oven never caught fire (" + oven.ovenState + ")");
+        Assert.Equal(TypeItemTool.Oven60, Gamemanager.instance.typeOven);
+        Assert.Equal(Oven.FiringTimeScale(TypeItemTool.Oven60), Time.timeScale); // baking runs fast
+        Wait(rig, () => oven.ovenState == OvenState.BaoChin1, 30f, () => "the cake never got done (" + oven.ovenState + ")");
+        var sw = OvenPoint(oven, OvenRig.SwitchPoint);
+        IInputSink sink = rig.Runtime.GetSystem<InputSystem>();
+        sink.PointerDown(0, sw);
+        rig.Step(Dt);
+        sink.PointerUp(0, sw);
+        rig.Step(Dt);
+        Assert.True(oven.isTurnedOff, "the switch did not turn the oven off");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    private static Vector2 OvenPoint(Oven oven, Vector2 rigPixels) => ScreenOf(oven.transform.TransformPoint(new Vector3(rigPixels / 100f, 0)));
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var s = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static void Swipe(SceneRig rig, Vector2 from, Vector2 to, int frames = 4)
+    {
+        IInputSink sink = rig.Runtime.GetSystem<InputSystem>();
+        sink.PointerDown(0, from);
+        rig.Step(Dt);
+        for (int i = 1; i <= frames; i++)
+        {
+            sink.PointerMove(0, Vector2.Lerp(from, to, i / (float)frames));
+            rig.Step(Dt);
+        }
+        sink.PointerUp(0, to);
+        rig.Step(Dt);
     }
 
     // ------------------------------------------------------------------ stepping and input

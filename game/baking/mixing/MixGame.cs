@@ -6,20 +6,13 @@ namespace CakeGame;
 /// </summary>
 internal static class MixGame
 {
-    public static Gamemanager? Manager
-    {
-        get
-        {
-            var gm = Gamemanager.instance;
-            return gm ? gm : null;
-        }
-    }
+    public static Gamemanager? Manager => BakingManagers.Manager;
 
     public static bool IsPlaying => Manager is { } gm && gm.stateGame == StateGame.Playing;
 
     public static TypeItemTool EggWhisk => Manager?.typeEggWhisk ?? TypeItemTool.EggWhisk0;
 
-    public static bool IsIpadSize => Manager?.isIpadSize ?? false;
+    public static bool IsIpadSize => BakingManagers.IsIpadSize;
 
     public static TypeCake CakeType
     {
@@ -31,20 +24,9 @@ internal static class MixGame
         }
     }
 
-    public static SoundManager? Sound
-    {
-        get
-        {
-            var s = SoundManager.instance;
-            return s ? s : null;
-        }
-    }
+    public static SoundManager? Sound => BakingManagers.Sound;
 
-    /// <summary>Plays one effect of the sound manager once at volume 1 on the normal group.</summary>
-    public static void Play(Func<SoundManager, AudioClip?> clip)
-    {
-        if (Sound is { } s) s.PlayAudioClip(clip(s));
-    }
+    public static void Play(Func<SoundManager, AudioClip?> clip) => BakingManagers.Play(clip);
 
     public static void SendAnalytics(string name)
     {
@@ -56,10 +38,6 @@ internal static class MixGame
 /// <summary>Tweens the mixing step needs that the engine does not offer by name.</summary>
 internal static class MixTweens
 {
-    /// <summary>Tweens a camera's orthographic size; dies with the camera.</summary>
-    public static Tweener DOOrthoSize(this Camera camera, float endValue, float duration) =>
-        DOTween.To(() => camera.orthographicSize, v => camera.orthographicSize = v, endValue, duration).SetTarget(camera);
-
     /// <summary>Tweens a sprite renderer's alpha; dies with the renderer.</summary>
     public static Tweener DOFade(this SpriteRenderer renderer, float endValue, float duration) =>
         DOTween.ToAlpha(() => renderer.color, c => renderer.color = c, endValue, duration).SetTarget(renderer);

@@ -6,33 +6,15 @@ namespace CakeGame;
 /// </summary>
 internal static class OvenGame
 {
-    public static Gamemanager? Manager
-    {
-        get
-        {
-            var gm = Gamemanager.instance;
-            return gm ? gm : null;
-        }
-    }
+    public static Gamemanager? Manager => BakingManagers.Manager;
 
     public static Cake? Cake => Manager is { } gm && gm.cake ? gm.cake : null;
 
-    public static bool IsIpadSize => Manager?.isIpadSize ?? false;
+    public static bool IsIpadSize => BakingManagers.IsIpadSize;
 
-    public static SoundManager? Sound
-    {
-        get
-        {
-            var s = SoundManager.instance;
-            return s ? s : null;
-        }
-    }
+    public static SoundManager? Sound => BakingManagers.Sound;
 
-    /// <summary>Plays one effect of the sound manager once at volume 1 on the normal group.</summary>
-    public static void Play(Func<SoundManager, AudioClip?> clip)
-    {
-        if (Sound is { } s) s.PlayAudioClip(clip(s));
-    }
+    public static void Play(Func<SoundManager, AudioClip?> clip) => BakingManagers.Play(clip);
 
     /// <summary>Stops the effects still playing (the knob's switch-off hushes them).</summary>
     public static void StopEffects()
@@ -65,8 +47,4 @@ internal static class OvenGame
         if (n.X > 0 && n.Y > -0.5f && n.Y < 0.5f) return SwipeDirection.Right;
         return SwipeDirection.None;
     }
-
-    /// <summary>Tweens a camera's orthographic size; dies with the camera.</summary>
-    public static Tweener DOOrthoSize(Camera camera, float endValue, float duration) =>
-        DOTween.To(() => camera.orthographicSize, v => camera.orthographicSize = v, endValue, duration).SetTarget(camera);
 }

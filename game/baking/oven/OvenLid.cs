@@ -168,7 +168,7 @@ public sealed class OvenLid : OvenPart
         if (Camera.main is { } c)
         {
             DOTween.Kill(c);
-            OvenGame.DOOrthoSize(c, CameraSizeFor(OvenGame.IsIpadSize, Screen.width, Screen.height), CameraSeconds).SetEase(Ease.OutCubic);
+            c.DOOrthoSize(CameraSizeFor(OvenGame.IsIpadSize, Screen.width, Screen.height), CameraSeconds).SetEase(Ease.OutCubic);
         }
         this.PostEvent(EventID.OnClosedOven);
     }

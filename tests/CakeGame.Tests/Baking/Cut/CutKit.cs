@@ -88,85 +88,14 @@ public sealed class CutKit : IDisposable
     }
 
     // ------------------------------------------------------------------ a player
-    private int _swipeFrame = -1;
-    private Vector3 _from, _to;
-    private const int SwipeFrames = 14;
-    private bool _holding;
+    private CutPlayer? _player;
+    private CutAndCatchCakeManager? _playerFor;
 
     /// <summary>One frame of a player who slices every floor, catches every slice and creams every drop.</summary>
     public void Play()
     {
-        switch (M.state)
-        {
-            case StateCutAndCatch.CutCake:
-                ReleaseHold();
-                SwipeStep(() =>
-                {
-                    var floor = new[] { M.cakeFloor1, M.cakeFloor2, M.cakeFloor3 }
-                        .FirstOrDefault(f => f is not null && f && f.indexCutting < f.sliceCakes.Length - 2 && Visible(f.transform.position));
-                    if (floor is null) return null;
-                    var p = floor.transform.position;
-                    return (p + new Vector3(-2.6f, 0, 0), p + new Vector3(2.6f, 0, 0));
-                });
-                break;
-            case StateCutAndCatch.CatchCake:
-            {
-                var basket = M.baket!.transform.position;
-                var next = M.listSlices.Where(s => s && s.transform.position.Y > basket.Y - 0.3f && s.transform.position.Y < 1.5f
-                                                   && !s.GetComponent<SliceCake>()!.isCatchSuccess)
-                                       .OrderBy(s => s.transform.position.Y).FirstOrDefault();
-                float x = next is null ? basket.X : next.transform.position.X;
-                var sp = Screen(new Vector3(x, basket.Y, 0));
-                if (!_holding) { Input.PointerDown(0, sp); _holding = true; }
-                else Input.PointerMove(0, sp);
-                break;
-            }
-            case StateCutAndCatch.ThrowSliceCakeToPlate:
-                ReleaseHold();
-                SwipeStep(() =>
-                {
-                    var dropping = M.listSlices.Take(M.dem4).Select(s => s.GetComponent<Projectile>()!)
-                        .FirstOrDefault(p => !p.isMoveFinish && Visible(p.transform.position));
-                    if (dropping is null) return null;
-                    var p = dropping.transform.position;
-                    return (p + new Vector3(-1.8f, -0.2f, 0), p + new Vector3(1.8f, -0.2f, 0));
-                });
-                break;
-            default:
-                ReleaseHold();
-                if (_swipeFrame >= 0) { Input.PointerUp(0, Screen(_to)); _swipeFrame = -1; }
-                break;
-        }
-    }
-
-    private bool Visible(Vector3 p)
-    {
-        var v = Cam.WorldToViewportPoint(p);
-        return v.X > 0.05f && v.X < 0.95f && v.Y > 0.1f && v.Y < 0.9f;
-    }
-
-    private void ReleaseHold()
-    {
-        if (!_holding) return;
-        Input.PointerUp(0, Input is InputSystem s ? new Vector2(s.mousePosition.X, s.mousePosition.Y) : Vector2.Zero);
-        _holding = false;
-    }
-
-    private void SwipeStep(Func<(Vector3 from, Vector3 to)?> pick)
-    {
-        if (_swipeFrame < 0)
-        {
-            if (pick() is not { } seg) return;
-            (_from, _to) = seg;
-            Input.PointerDown(0, Screen(_from));
-            _swipeFrame = 0;
-            return;
-        }
-        _swipeFrame++;
-        float u = Math.Min(1f, _swipeFrame / (float)SwipeFrames);
-        var at = Vector3.Lerp(_from, _to, u);
-        if (_swipeFrame <= SwipeFrames) Input.PointerMove(0, Screen(at));
-        else { Input.PointerUp(0, Screen(_to)); _swipeFrame = -1; }
+        if (_player is null || !ReferenceEquals(_playerFor, M)) (_player, _playerFor) = (new CutPlayer(Runtime, M), M);
+        _player.Play();
     }
 
     public void Dispose()

@@ -236,9 +236,8 @@ public sealed class AnimationState
         while (_tracks.Count <= track) _tracks.Add(null);
     }
 
-    internal IEnumerable<TrackEntry> CurrentEntries()
-    {
-        foreach (var t in _tracks)
-            if (t is not null && t.TrackTime >= 0) yield return t;
-    }
+    internal int TrackCount => _tracks.Count;
+
+    /// <summary>The entry a track shows now (none while it waits out a start delay).</summary>
+    internal TrackEntry? ShownEntry(int track) => _tracks[track] is { TrackTime: >= 0 } t ? t : null;
 }

@@ -74,8 +74,9 @@ public sealed class Skeleton
     public void Apply(AnimationState state)
     {
         SetToSetupPose();
-        foreach (var entry in state.CurrentEntries())
+        for (int track = 0; track < state.TrackCount; track++)
         {
+            if (state.ShownEntry(track) is not { } entry) continue;
             float t = entry.AnimationTime;
             foreach (var tl in entry.Animation.Timelines)
             {

@@ -30,6 +30,15 @@ public sealed class UISystem : RuntimeSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    // Copies to walk while canvases may come and go during layout or drawing; kept to save garbage.
+    private readonly List<Canvas> _layoutWalk = new(), _drawWalk = new();
+
+    private List<Canvas> SortedCopy(List<Canvas> into)
+    {
+        into.Clear();
+        into.AddRange(SortedRoots());
+        return into;
+    }
     private int _nextCanvas;
     private IDisposable? _overlay;
     private readonly UIDrawContext _draw = new();
@@ -126,7 +135,8 @@ public sealed class UISystem : RuntimeSystem
     /// <summary>Places every canvas and its tree now.</summary>
     public void LayoutAll()
     {
-        foreach (var c in SortedRoots().ToArray()) LayoutCanvas(c);
+        var roots = SortedCopy(_layoutWalk);
+        for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
     }
 
     internal void LayoutCanvas(Canvas canvas)
@@ -217,8 +227,10 @@ public sealed class UISystem : RuntimeSystem
     {
         Runtime.MakeCurrent();
         _draw.render = ctx;
-        foreach (var canvas in SortedRoots().ToArray())
+        var roots = SortedCopy(_drawWalk);
+        for (int r = 0; r < roots.Count; r++)
         {
+            var canvas = roots[r];
             var mode = EffectiveMode(canvas);
             var cam = mode == RenderMode.ScreenSpaceOverlay ? null : canvas.eventCamera;
             if (cam is null) ctx.UseScreenSpace();

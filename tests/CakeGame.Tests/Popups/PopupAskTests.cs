@@ -15,8 +15,8 @@ public class PopupAskTests
     public void GoingHomeFromTheDecorationWhileMakingACakeRunsEveryStepInOrder()
     {
         using var r = new PopupRig(withCanvas: false);
-        // Scene names are one registry for the whole process: use the game's scene when it is there.
-        if (!SceneManager.IsRegistered(MyConstant.sceneCutAndCatchCake)) SceneManager.Register(MyConstant.sceneCutAndCatchCake, _ => { });
+        // Scene names are one registry for the whole process: register the game's own scene, never a stand-in.
+        CutAndCatchCakeScene.Register();
         r.T.Runtime.LoadSceneNow(MyConstant.sceneCutAndCatchCake);
         if (GameObject.Find(UI.SceneCanvasName) is null) r.BuildScene();
         r.Step();

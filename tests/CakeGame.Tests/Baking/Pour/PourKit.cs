@@ -46,8 +46,8 @@ public sealed class PourKit : IDisposable
         else T.Runtime.Prefs.DeleteKey(MyConstant.keyFirstTimePlayMakeCake);
         T.Runtime.Prefs.SetInt(MyConstant.keyTutorial, tutorial);
         if (playCount is { } c) T.Runtime.Prefs.SetInt(MyConstant.keyNumberCountPlayCakeShort, c);
-        if (!SceneManager.IsRegistered(MyConstant.sceneMixBakingMaterial))
-            SceneManager.Register(MyConstant.sceneMixBakingMaterial, _ => new GameObject("MixPlaceholder"));
+        // Scene names are one registry for the process: register the real next scene, never a stand-in.
+        MixBakingMaterialScene.Register();
         PourIntoBowlScene.Register();
     }
 

@@ -1,4 +1,5 @@
 using CakeGame.Engine;
+using static CakeGame.Tests.CaptureChecks;
 
 namespace CakeGame.Tests.Menu;
 
@@ -65,22 +66,8 @@ public class HubCaptureTests
     {
         var png = Path.Combine(rig.T.DataPath, name + ".png");
         Assert.True(rig.Host!.Capture(png));
-        File.Copy(png, Path.Combine(Path.GetTempPath(), w == 1920 ? name + ".png" : $"{name}-{w}.png"), overwrite: true);
+        KeepForLooking(png, name, w);
         return Texture.FromImage(File.ReadAllBytes(png))!;
     }
 
-    private static bool Bright(Color c) => c.R + c.G + c.B > 540;
-
-    // The engine's stand-in for a missing picture is a magenta checker.
-    private static void AssertNoPlaceholder(Texture t)
-    {
-        int magenta = 0;
-        for (int y = 0; y < t.height; y += 6)
-            for (int x = 0; x < t.width; x += 6)
-            {
-                var c = t.GetPixel(x, y);
-                if (c.R > 200 && c.G < 60 && c.B > 200) magenta++;
-            }
-        Assert.True(magenta < 10, $"{magenta} magenta samples: a placeholder is on screen");
-    }
 }

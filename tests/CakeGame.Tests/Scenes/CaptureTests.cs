@@ -1,4 +1,5 @@
 using CakeGame.Engine;
+using static CakeGame.Tests.CaptureChecks;
 
 namespace CakeGame.Tests.Scenes;
 
@@ -57,7 +58,7 @@ public class CaptureTests
         var png = Path.Combine(data, name + ".png");
         Assert.True(host.Capture(png));
         // The full-size pictures are kept for a look by eye.
-        File.Copy(png, Path.Combine(Path.GetTempPath(), w == 1920 ? name + ".png" : $"{name}-{w}.png"), overwrite: true);
+        KeepForLooking(png, name, w);
         return Texture.FromImage(File.ReadAllBytes(png))!;
     }
 
@@ -67,18 +68,4 @@ public class CaptureTests
         return until();
     }
 
-    private static bool Bright(Color c) => c.R + c.G + c.B > 540;
-
-    // The engine's stand-in for a missing picture is a magenta checker.
-    private static void AssertNoPlaceholder(Texture t)
-    {
-        int magenta = 0;
-        for (int y = 0; y < t.height; y += 6)
-            for (int x = 0; x < t.width; x += 6)
-            {
-                var c = t.GetPixel(x, y);
-                if (c.R > 200 && c.G < 60 && c.B > 200) magenta++;
-            }
-        Assert.True(magenta < 10, $"{magenta} magenta samples: a placeholder is on screen");
-    }
 }

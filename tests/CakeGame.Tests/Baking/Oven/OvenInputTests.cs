@@ -176,6 +176,23 @@ public class OvenInputTests
     }
 
     [Fact]
+    public void FlicksCrowdedIntoOneFrameSlamTheLidAndWindTheKnob()
+    {
+        using var k = new OvenKit();
+        k.Moulds.cakeMoldIsInOven = true;
+        var top = Mid(k, k.Runtime.Screen.height * 0.85f);
+        k.Flick(top, top - new Vector2(0, 80));
+        Assert.Equal(1, k.Count(EventID.OnPlayDongNapManh));
+        Assert.True(k.P.Lid.isCloseOven);
+        k.RunSeconds(0.8f);
+        var knob = k.ScreenOfRig(OvenRig.KnobPoint);
+        k.Flick(knob, knob + new Vector2(0, 160));
+        Assert.True(k.P.Tail.turnOnOven);
+        Assert.Equal(1, k.Count(EventID.OnTurnOnOven));
+        Assert.True(k.RunUntil(() => k.O.ovenState == OvenState.OnFire, 5f), "the oven never caught fire");
+    }
+
+    [Fact]
     public void TheSwitchTurnsTheOvenOffOnlyOnceCookedAndHushesTheEffects()
     {
         using var k = new OvenKit(oven: TypeItemTool.Oven40, sound: true);

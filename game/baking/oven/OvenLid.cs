@@ -116,6 +116,7 @@ public sealed class OvenLid : OvenPart
         if (!MouldsInside || _shut) return;
         _shut = true;
         isCloseOven = true;
+        Debug.Log("The lid is slammed shut");
         transform.DOKill();
         transform.DOLocalMove(posCloseLocal, SlamTweenSeconds).SetEase(Ease.OutBack).OnComplete(OnCompleteCloseHardly);
         PlayAnim(dongNapManh);
@@ -147,6 +148,7 @@ public sealed class OvenLid : OvenPart
     {
         if (_shut) return;
         _shut = true;
+        Debug.Log("The lid is shut gently");
         this.PostEvent(EventID.OnPlayDongNapNhe);
         PlayAnim(dongNapNhe);
         isCloseOven = true;

@@ -55,8 +55,8 @@ public class HubRoadTests
         foreach (var m in Enum.GetValues<BakingMaterial>())
         {
             Assert.Equal(0, Gamemanager.instance.GetNumberBakingMaterial(m));
-            Assert.Equal(0, new PreferenceStore(prefs.FilePath).GetInt(Gamemanager.StockKeyOf(m), -1));
+            Assert.Equal(0, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(Gamemanager.StockKeyOf(m), -1));
         }
-        Assert.Equal(30, new PreferenceStore(prefs.FilePath).GetInt(MyConstant.keyCoin, -1));
+        Assert.Equal(30, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
     }
 }

@@ -4,7 +4,8 @@ using Microsoft.Xna.Framework;
 
 namespace CakeGame;
 
-// Wallet, ingredient stock, unlock checks, house bonuses and floating score labels.
+// Wallet, ingredient stock, unlock checks, house bonuses and floating score labels. The coins, the
+// diamonds and the stock are written here and nowhere else, so every change meets the flush rules below.
 public sealed partial class Gamemanager
 {
     /// <summary>

@@ -40,8 +40,9 @@ public sealed partial class Gamemanager : Component
     // Step scores of the current run, written directly by the baking steps.
     public int scoreChooseBaking, scoreGrilledCake, scoreCutCake, scoreCatchCake, scoreSpreadCream, scoreKillCrockroach;
 
-    /// <summary>Change only through UpdateCoin and UpdateDiamond.</summary>
-    public int coins, diamond;
+    /// <summary>The wallet: read anywhere, changed only through UpdateCoin and UpdateDiamond, which flush it.</summary>
+    public int coins { get; private set; }
+    public int diamond { get; private set; }
 
     public bool isTestMode;
     public string? pathGifForder;

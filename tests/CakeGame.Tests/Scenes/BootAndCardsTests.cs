@@ -25,7 +25,8 @@ public class BootAndCardsTests
 
         // The boot scene loaded again brings copies of everything: they go, the first ones stay.
         int coins = first.Item1.coins;
-        first.Item1.coins = coins + 7; // state the copy must not reset
+        first.Item1.UpdateCoin(7); // state the copy must not reset
+        PlayerPrefs.SetInt(MyConstant.keyCoin, coins); // a copy that read the store again would show the old total
         rig.Runtime.LoadSceneNow(BootScene.SceneName);
         rig.Runtime.RunSeconds(2f);
         Assert.Equal(first, Managers());

@@ -174,7 +174,7 @@ public class MainRoadTests
         {
             if (m.swipeCakeMoldToOvenAble) Swipe(rig, middle - new Vector2(0, 250), middle + new Vector2(0, 250));
             else if (m.swipeAble && m.swipeNumber < pours) Swipe(rig, middle - new Vector2(300, 0), middle + new Vector2(300, 0));
-            else if (bowls.FirstOrDefault(b => b.indexBowl == m.indexBowlNow && !b.isMixFull) is { } bowl && MixGame.IsPlaying)
+            else if (bowls.FirstOrDefault(b => b.indexBowl == m.indexBowlNow && !b.isMixFull) is { } bowl && BakingManagers.IsPlaying)
                 Stir(rig, bowl, 3f);
             Seconds(rig, 0.25f);
         }

@@ -14,7 +14,7 @@ public class MainRoadTests
     private const float Dt = SceneRig.Dt;
 
     [Fact]
-    public void The_short_cake_goes_from_the_hub_through_every_baking_step_to_the_plate()
+    public void TheShortCakeGoesFromTheHubThroughEveryBakingStepToThePlate()
     {
         using var rig = new SceneRig();
         var prefs = rig.Runtime.Prefs;

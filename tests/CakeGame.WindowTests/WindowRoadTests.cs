@@ -14,10 +14,10 @@ namespace CakeGame.WindowTests;
 public sealed class WindowRoadTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void A_cake_is_baked_from_the_hub_to_the_plate_at_the_normal_frame_rate() => Play(frameDelayMs: 0, slowLid: false);
+    public void ACakeIsBakedFromTheHubToThePlateAtTheNormalFrameRate() => Play(frameDelayMs: 0, slowLid: false);
 
     [WindowFact]
-    public void A_cake_is_baked_from_the_hub_to_the_plate_when_every_frame_is_slow() => Play(frameDelayMs: 45, slowLid: true);
+    public void ACakeIsBakedFromTheHubToThePlateWhenEveryFrameIsSlow() => Play(frameDelayMs: 45, slowLid: true);
 
     private void Play(int frameDelayMs, bool slowLid)
     {
@@ -124,12 +124,12 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
 
     private static readonly (float x, float y)[] Shelf =
     {
-        (128, 278), (323, 285), (518, 278), (128, 480), (323, 480), (128, 683), (323, 683), (518, 690),
+        (128, 278), (323, 285), (518, 278), (128, 480), (323, 480), (518, 480), (128, 683), (323, 683), (518, 690),
     };
 
     public void PlayChoose()
     {
-        // Every ingredient of the recipe is tapped as the shelf lights up (the odd one out is left alone).
+        // Every ingredient on the shelf is tapped, again and again as the shelf lights up in waves.
         Until("the pouring", "Scene 'PourIntoBowl' loaded", TimeSpan.FromSeconds(90), () =>
         {
             foreach (var (x, y) in Shelf)

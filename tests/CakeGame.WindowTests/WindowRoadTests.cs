@@ -55,6 +55,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
 {
     private readonly List<string> _reached = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly string _shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"cakegame-window-road-{frameDelayMs}ms")).FullName;
 
     public OsMouse Mouse { get; set; } = null!;
 
@@ -82,6 +83,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
         }
         _reached.Add(step);
         Note("reached " + step);
+        Mouse?.Screenshot(Path.Combine(_shots, $"{_reached.Count:00}.png"));
     }
 
     private void Stall(string step, string why)
@@ -92,6 +94,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             $"The road stalled at {step}: {why}.\nReached: {(_reached.Count == 0 ? "nothing" : string.Join(" > ", _reached))} " +
             $"after {_clock.Elapsed.TotalSeconds:0} s (frame delay {frameDelayMs} ms).\n" +
             (took ? "Screenshot: " + shot + "\n" : "") +
+            $"Screenshots of the steps reached: {_shots}\n" +
             "Last log lines:\n" + string.Join("\n", game.LastLines(30)));
     }
 
@@ -198,7 +201,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
         Until("the lid shut", "The lid is", TimeSpan.FromSeconds(40), () =>
         {
             // Pressed on the lid: a quick flick down slams it; a slow drag down to the oven closes it gently.
-            if (slowLid) Mouse.Swipe(960, 170, 960, 460, stepPx: 10, pauseMs: 25);
+            if (slowLid) Mouse.Swipe(960, 240, 960, 520, stepPx: 10, pauseMs: 25);
             else Mouse.Swipe(960, 170, 960, 290, stepPx: 30, pauseMs: 10);
             Sleep(1.2);
         });

@@ -62,6 +62,34 @@ public class OvenInputTests
         Assert.Equal(0, k.Count(EventID.OnPlayDongNapManh));
     }
 
+    [Theory]
+    // held past the slam window after stepping over the shut point: the gentle close while still held
+    [InlineData(new[] { 2.0f, 1.0f, 0.4f, -0.3f }, 8, LidOutcome.Gentle)]
+    // let go at once after stepping over it: a quick flick down, the slam
+    [InlineData(new[] { 2.0f, 1.0f, 0.4f, -0.3f }, 0, LidOutcome.Slam)]
+    // a drag that begins below the shut point never passed it
+    [InlineData(new[] { -0.5f, -1.5f, -2.5f }, 8, LidOutcome.Stays)]
+    public void OnSlowFramesADragThatStepsOverTheShutPointStillShutsTheLid(float[] worldYs, int holdFrames, LidOutcome outcome)
+    {
+        const float slow = 1f / 16f;
+        using var k = new OvenKit();
+        k.Moulds.cakeMoldIsInOven = true;
+        k.Down(k.ScreenOf(new Vector3(0, worldYs[0], 0)));
+        k.Step(1, slow);
+        foreach (var y in worldYs.Skip(1))
+        {
+            k.Move(k.ScreenOf(new Vector3(0, y, 0)));
+            k.Step(1, slow);
+        }
+        k.Step(holdFrames, slow);
+        k.Up(k.ScreenOf(new Vector3(0, worldYs[^1], 0)));
+        k.Step(3, slow);
+        Assert.Equal(outcome == LidOutcome.Gentle ? 1 : 0, k.Count(EventID.OnPlayDongNapNhe));
+        Assert.Equal(outcome == LidOutcome.Slam ? 1 : 0, k.Count(EventID.OnPlayDongNapManh));
+        Assert.Equal(outcome != LidOutcome.Stays, k.P.Lid.isCloseOven);
+        if (outcome != LidOutcome.Stays) Assert.Equal(0f, k.P.Lid.transform.position.Y, 3);
+    }
+
     [Fact]
     public void APressThatStartsOnAButtonMovesNeitherLidNorKnob()
     {

@@ -45,6 +45,10 @@ public sealed class WindowRoadTests(ITestOutputHelper output)
         {
             Assert.Fail(stalled.Message);
         }
+        finally
+        {
+            road.KeepLog();
+        }
     }
 }
 
@@ -94,9 +98,12 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             $"The road stalled at {step}: {why}.\nReached: {(_reached.Count == 0 ? "nothing" : string.Join(" > ", _reached))} " +
             $"after {_clock.Elapsed.TotalSeconds:0} s (frame delay {frameDelayMs} ms).\n" +
             (took ? "Screenshot: " + shot + "\n" : "") +
-            $"Screenshots of the steps reached: {_shots}\n" +
+            $"Screenshots of the steps reached and the whole log: {_shots}\n" +
             "Last log lines:\n" + string.Join("\n", game.LastLines(30)));
     }
+
+    /// <summary>The game's whole log beside the step screenshots.</summary>
+    public void KeepLog() => File.WriteAllLines(Path.Combine(_shots, "game.log"), game.Lines);
 
     private static void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
@@ -201,7 +208,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
         Until("the lid shut", "The lid is", TimeSpan.FromSeconds(40), () =>
         {
             // Pressed on the lid: a quick flick down slams it; a slow drag down to the oven closes it gently.
-            if (slowLid) Mouse.Swipe(960, 240, 960, 520, stepPx: 10, pauseMs: 25);
+            if (slowLid) Mouse.Swipe(960, 250, 960, 700, stepPx: 10, pauseMs: 25);
             else Mouse.Swipe(960, 170, 960, 290, stepPx: 30, pauseMs: 10);
             Sleep(1.2);
         });

@@ -64,40 +64,39 @@ public static class CutAndCatchCakeScene
 
         var go = new GameObject("CutAndCatchCakeManager");
         var m = go.AddComponent<CutAndCatchCakeManager>();
-        m.camera = cam;
-        m.posCameraCutCake = Point("PosCameraCutCake", new Vector3(0, 12, -10));
-        m.posCameraCatchCake = Point("PosCameraCatchCake", new Vector3(0, -5, -10));
-        m.posCameraViewPlate = Point("PosCameraViewPlate", new Vector3(PlateX, -9.85f, -10));
-        m.posCameraZoomToPlate = Point("PosCameraZoomToPlate", new Vector3(PlateX, -9.3f, -10));
-        m.checkSlowSpeedCakeFloor = Point("CheckSlowSpeedCakeFloor", new Vector3(0, 11.5f, 0));
-        m.targetPositionThrowSlice = Point("TargetThrowSlice", new Vector3(14, 10, 0));
+        var posCameraCutCake = Point("PosCameraCutCake", new Vector3(0, 12, -10));
+        var posCameraCatchCake = Point("PosCameraCatchCake", new Vector3(0, -5, -10));
+        var posCameraViewPlate = Point("PosCameraViewPlate", new Vector3(PlateX, -9.85f, -10));
+        var posCameraZoomToPlate = Point("PosCameraZoomToPlate", new Vector3(PlateX, -9.3f, -10));
+        var checkSlowSpeedCakeFloor = Point("CheckSlowSpeedCakeFloor", new Vector3(0, 11.5f, 0));
+        var targetPositionThrowSlice = Point("TargetThrowSlice", new Vector3(14, 10, 0));
         m.minX = -6;
         m.maxX = 6;
 
         // ---- the intro rail and the moulds
-        m.posStart1 = Point("PosStart1", new Vector3(-9, 24.4f, 0));
-        m.posEnd1 = Point("PosEnd1", new Vector3(15, 24.4f, 0));
-        m.posStart2 = Point("PosStart2", new Vector3(-16, 24.4f, 0));
-        m.posEnd2 = Point("PosEnd2", new Vector3(8, 24.4f, 0));
-        m.posStart3 = Point("PosStart3", new Vector3(-21, 24.4f, 0));
-        m.posEnd3 = Point("PosEnd3", new Vector3(3, 24.4f, 0));
+        var posStart1 = Point("PosStart1", new Vector3(-9, 24.4f, 0));
+        var posEnd1 = Point("PosEnd1", new Vector3(15, 24.4f, 0));
+        var posStart2 = Point("PosStart2", new Vector3(-16, 24.4f, 0));
+        var posEnd2 = Point("PosEnd2", new Vector3(8, 24.4f, 0));
+        var posStart3 = Point("PosStart3", new Vector3(-21, 24.4f, 0));
+        var posEnd3 = Point("PosEnd3", new Vector3(3, 24.4f, 0));
         var circleKind = type == TypeCake.Cake3Floor ? Circle3 : Circle;
-        m.cakeMoldShort = Mold("cakeMoldShort", Short, "mold_short", m.posStart1.position);
-        m.cakeMoldCircle = Mold("cakeMoldCircle", circleKind, "mold_circle", m.posStart1.position);
-        m.cakeMoldFlat = Mold("cakeMoldFlat", Flat, "mold_flat", m.posStart1.position);
-        m.cakeMoldCylinder = Mold("cakeMoldCylinder", Cylinder, "mold_cylinder", m.posStart3.position);
-        m.cakeMoldWeding = Mold("cakeMoldWeding", Wedding1, "mold_wedding1", m.posStart1.position);
-        m.cakeMoldWedingSmall = Mold("cakeMoldWedingSmall", Wedding2, "mold_wedding2", m.posStart2.position);
+        var cakeMoldShort = Mold("cakeMoldShort", Short, "mold_short", posStart1.position);
+        var cakeMoldCircle = Mold("cakeMoldCircle", circleKind, "mold_circle", posStart1.position);
+        var cakeMoldFlat = Mold("cakeMoldFlat", Flat, "mold_flat", posStart1.position);
+        var cakeMoldCylinder = Mold("cakeMoldCylinder", Cylinder, "mold_cylinder", posStart3.position);
+        var cakeMoldWeding = Mold("cakeMoldWeding", Wedding1, "mold_wedding1", posStart1.position);
+        var cakeMoldWedingSmall = Mold("cakeMoldWedingSmall", Wedding2, "mold_wedding2", posStart2.position);
         // Moulds 2 and 3 ride in tipped back, so they tip forward as they go.
-        foreach (var mold in new[] { m.cakeMoldCylinder, m.cakeMoldWedingSmall })
+        foreach (var mold in new[] { cakeMoldCylinder, cakeMoldWedingSmall })
             mold.transform.localEulerAngles = new Vector3(0, 0, 40);
-        if (type == TypeCake.Cake3Floor) m.cakeMoldCircle.transform.localEulerAngles = new Vector3(0, 0, 40);
+        if (type == TypeCake.Cake3Floor) cakeMoldCircle.transform.localEulerAngles = new Vector3(0, 0, 40);
 
         // ---- scenery
-        BuildScenery(m);
+        var (bgMountain, bg1, bg2, bg3, bgItem) = BuildScenery();
 
         // ---- the catch: basket and ground
-        m.baket = BuildBasket();
+        var baket = BuildBasket();
         var ground = new GameObject(SliceCake.NameBottomGround);
         ground.transform.position = new Vector3(0, -10.6f, 0);
         var gbox = ground.AddComponent<BoxCollider2D>();
@@ -105,11 +104,10 @@ public static class CutAndCatchCakeScene
         gbox.isTrigger = true;
 
         // ---- the blade
-        m.bladeCutting = BuildBlade(m);
+        var bladeCutting = BuildBlade(m);
 
         // ---- plate, tables and the photo booth
         var plate = BuildPlate(type);
-        m.plateCake = plate;
         BuildTablesAndBooth();
 
         // ---- interface: the white switch, the hint hands and the way back
@@ -117,7 +115,12 @@ public static class CutAndCatchCakeScene
         var white = UI.CreateImage(canvas.transform, "bgSwitchToPlate", (string?)null, new Vector2(1920, 1080), new Color(255, 255, 255, 0));
         UI.Stretch(white.rectTransform, -20);
         white.raycastTarget = false;
-        m.bgSwitchToPlate = white;
+        m.Wire(new CutAndCatchCakeManager.Parts(cam,
+            posCameraCutCake, posCameraCatchCake, posCameraViewPlate, posCameraZoomToPlate,
+            checkSlowSpeedCakeFloor, targetPositionThrowSlice,
+            posStart1, posEnd1, posStart2, posEnd2, posStart3, posEnd3,
+            cakeMoldShort, cakeMoldCircle, cakeMoldFlat, cakeMoldCylinder, cakeMoldWeding, cakeMoldWedingSmall,
+            bgMountain, bg1, bg2, bg3, bgItem, baket, bladeCutting, plate, white));
         var tutorial = new GameObject("TutorialCutAndCatch").AddComponent<TutorialCutAndCatch>();
         tutorial.handCutCake = Hand(canvas.transform, "handCutCake", "hand_cut", "swipe", new Vector2(80, 40));
         tutorial.handBaket = Hand(canvas.transform, "handBaket", "hand_catch", "slide", new Vector2(0, -260));
@@ -263,14 +266,13 @@ public static class CutAndCatchCakeScene
         return anim;
     }
 
-    private static void BuildScenery(CutAndCatchCakeManager m)
+    private static (GameObject bgMountain, GameObject bg1, GameObject bg2, GameObject bg3, GameObject bgItem) BuildScenery()
     {
-        m.bgMountain = Layer("bgMountain", "Scenery/mountains", 6, new Vector3(0, 15.4f, 0), -60);
-        m.bg1 = Layer("bg1", "Scenery/hills_far", 5, new Vector3(0, 10.3f, 0), -50);
-        m.bg2 = Layer("bg2", "Scenery/hills_mid", 4, new Vector3(0, 4.85f, 0), -40);
-        m.bg3 = Layer("bg3", "Scenery/hills_near", 3, new Vector3(0, 0.55f, 0), -30);
+        var bgMountain = Layer("bgMountain", "Scenery/mountains", 6, new Vector3(0, 15.4f, 0), -60);
+        var bg1 = Layer("bg1", "Scenery/hills_far", 5, new Vector3(0, 10.3f, 0), -50);
+        var bg2 = Layer("bg2", "Scenery/hills_mid", 4, new Vector3(0, 4.85f, 0), -40);
+        var bg3 = Layer("bg3", "Scenery/hills_near", 3, new Vector3(0, 0.55f, 0), -30);
         var items = new GameObject("bgItem");
-        m.bgItem = items;
         var clouds = new (int i, Vector3 p, int layer)[]
         {
             (0, new Vector3(-5.5f, 27.5f, 0), 2), (1, new Vector3(6, 26.8f, 0), 1), (2, new Vector3(-1, 20.5f, 0), 2),
@@ -283,8 +285,8 @@ public static class CutAndCatchCakeScene
         }
         var bushes = Layer("bushes", "Scenery/bushes", 0, new Vector3(0, -8.2f, 0), 25);
         bushes.transform.SetParent(items.transform, true);
-        var rail = Sprite("rail", items.transform, S("Scenery/rail"), new Vector3(0, 23.2f, 0), -20);
-        _ = rail;
+        Sprite("rail", items.transform, S("Scenery/rail"), new Vector3(0, 23.2f, 0), -20);
+        return (bgMountain, bg1, bg2, bg3, items);
     }
 
     private static GameObject Layer(string name, string art, int layer, Vector3 at, int order)

@@ -231,7 +231,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
         angle = a;
         isMove = true;
         var director = cutAndCatchCakeManager ? cutAndCatchCakeManager : FindObjectOfType<CutAndCatchCakeManager>();
-        startPos = director?.baket ? director!.baket!.transform : transform;
+        startPos = director is not null && director.baket ? director.baket.transform : transform;
         transform.position = startPos.position;
         targetPos = director?.targetPositionThrowSlice ?? transform;
         throwAngle = angle;

@@ -32,7 +32,8 @@ public sealed class CutAndCatchCakeManager : Component
     public int minX = -6, maxX = 6;
     public GameObject baket = null!;
     public Transform targetPositionThrowSlice = null!;
-    public PlateCake plateCake = null!;
+    /// <summary>The decoration table's plate, handed over by the scene builder.</summary>
+    public ISlicePlate plateCake = null!;
     public GameObject bladeCutting = null!;
     public GameObject bgMountain = null!, bg1 = null!, bg2 = null!, bg3 = null!, bgItem = null!;
     public Image bgSwitchToPlate = null!;
@@ -71,6 +72,9 @@ public sealed class CutAndCatchCakeManager : Component
 
     public static CutAndCatchCakeManager? instance => FindObjectOfType<CutAndCatchCakeManager>();
 
+    /// <summary>The plate is there and not destroyed.</summary>
+    public bool HasPlate => plateCake is EngineObject o ? EngineObject.IsAlive(o) : plateCake is not null;
+
     private static Cake? CurrentCake => Gamemanager.instance is { } gm && gm ? gm.cake : null;
 
     /// <summary>Everything the director moves and shows, as the scene builder hands it over.</summary>
@@ -82,7 +86,7 @@ public sealed class CutAndCatchCakeManager : Component
         GameObject cakeMoldShort, GameObject cakeMoldCircle, GameObject cakeMoldFlat, GameObject cakeMoldCylinder,
         GameObject cakeMoldWeding, GameObject cakeMoldWedingSmall,
         GameObject bgMountain, GameObject bg1, GameObject bg2, GameObject bg3, GameObject bgItem,
-        GameObject baket, GameObject bladeCutting, PlateCake plateCake, Image bgSwitchToPlate);
+        GameObject baket, GameObject bladeCutting, ISlicePlate plateCake, Image bgSwitchToPlate);
 
     /// <summary>Takes the scene's parts; a missing one stops the build of the scene, naming it.</summary>
     public void Wire(Parts p)
@@ -123,7 +127,7 @@ public sealed class CutAndCatchCakeManager : Component
         _onSliceMoved = p => OnSliceMovedToPlate(p is int i ? i : -1);
         this.RegisterListener(EventID.OnSliceMovedToPlate, _onSliceMoved);
         // A plate lost since the build is looked for again; without one the slices are logged and kept.
-        if (!plateCake) plateCake = FindObjectOfType<PlateCake>()!;
+        if (!HasPlate) plateCake = FindObjectOfType<ISlicePlate>()!;
         if (!camera) camera = Camera.main!;
         SetBegin();
         CaculateSizeCameraMultiScreen();
@@ -163,7 +167,7 @@ public sealed class CutAndCatchCakeManager : Component
                 break;
         }
 
-        var p = plateCake ? plateCake.transform.position : Vector3.Zero;
+        var p = HasPlate ? plateCake.transform.position : Vector3.Zero;
         float z = camera ? camera.transform.position.Z : -10f;
         bool wedding = type == TypeCake.CakeWedding;
         if (posCameraViewPlate.Alive()) posCameraViewPlate.position = new Vector3(p.X, p.Y + (wedding ? 2f : 1.95f), z);
@@ -213,7 +217,7 @@ public sealed class CutAndCatchCakeManager : Component
     {
         int slices = SlicesInUse().Count;
         numberSlicesOnPlate = slices;
-        if (!plateCake) { Debug.LogError("The scene has no plate: the slices cannot be laid anywhere"); numberSlicesOnPlate = 0; return; }
+        if (!HasPlate) { Debug.LogError("The scene has no plate: the slices cannot be laid anywhere"); numberSlicesOnPlate = 0; return; }
         if (plateCake.listPos.Count == 0) plateCake.SetListPositionSlice();
         int slots = plateCake.listPos.Count;
         if (slots < slices)
@@ -507,7 +511,7 @@ public sealed class CutAndCatchCakeManager : Component
 
     private IEnumerator<object?> ThrowSlicesToPlate()
     {
-        while (dem3 < numberSlicesOnPlate && plateCake)
+        while (dem3 < numberSlicesOnPlate && HasPlate)
         {
             yield return new WaitForSeconds(1f);
             if (dem3 >= numberSlicesOnPlate) yield break;
@@ -582,7 +586,7 @@ public sealed class CutAndCatchCakeManager : Component
             // Slices the plate has no slot for stay out of sight rather than piling up.
             if (i >= numberSlicesOnPlate) go.SetActive(false);
         }
-        if (numberSlicesOnPlate <= 0 || !plateCake)
+        if (numberSlicesOnPlate <= 0 || !HasPlate)
         {
             Invoke(FinishMoveSliceCakeToPlate, 0.5f);
             yield break;
@@ -625,7 +629,7 @@ public sealed class CutAndCatchCakeManager : Component
         BumpCamera();
         if (index == 1) this.PostEvent(EventID.OnHideTutorialCatchSliceCake);
         var slice = listSlices[index].GetComponent<SliceCake>();
-        if (slice && plateCake) plateCake.sliceCakes.Add(slice!);
+        if (slice && HasPlate) plateCake.sliceCakes.Add(slice!);
         if (index + 1 == numberSlicesOnPlate)
         {
             Invoke(FinishMoveSliceCakeToPlate, 0.5f);
@@ -675,7 +679,7 @@ public sealed class CutAndCatchCakeManager : Component
     {
         var gm = Gamemanager.instance;
         if (gm is null || !gm) { Debug.LogError("No game manager: the cake cannot be saved"); return; }
-        if (!plateCake) { Debug.LogError("No plate in the scene: the cake cannot be saved"); return; }
+        if (!HasPlate) { Debug.LogError("No plate in the scene: the cake cannot be saved"); return; }
         gm.plateDatasObj.plateDatas.Add(plateCake.GetPlateData());
         gm.plateDatasObj.Save();
     }

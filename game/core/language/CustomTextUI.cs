@@ -61,7 +61,7 @@ public sealed class CustomTextUI : Component
 
     private readonly Action _convert;
     private readonly Action<object?> _onChangeLanguage;
-    private EventDispatcher? _events;
+    private bool _listening;
 
     public CustomTextUI()
     {
@@ -73,8 +73,8 @@ public sealed class CustomTextUI : Component
 
     protected override void Start()
     {
-        _events = SceneManager.GetActiveScene().Events;
-        _events.RegisterListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
+        this.RegisterListener(EventID.OnChangeLanguage, _onChangeLanguage);
+        _listening = true;
         text ??= FindText?.Invoke(gameObject) ?? UiTextLanguage.Find(gameObject);
         if (text is null) return;
         text.text = ConvertCase(text.text);
@@ -82,8 +82,8 @@ public sealed class CustomTextUI : Component
 
     protected override void OnDestroy()
     {
-        _events?.RemoveListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
-        _events = null;
+        if (_listening) this.RemoveListener(EventID.OnChangeLanguage, _onChangeLanguage);
+        _listening = false;
     }
 
     private void ScheduleConvert()

@@ -47,7 +47,7 @@ public static class CutAndCatchCakeScene
     /// <summary>Builds the scene in the active scene and returns its director.</summary>
     public static CutAndCatchCakeManager Build()
     {
-        var type = CutAndCatchServices.Game?.cake?.typeCake ?? TypeCake.CakeShort;
+        var type = BakingManagers.Manager?.cake?.typeCake ?? TypeCake.CakeShort;
 
         // ---- camera and sky
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };

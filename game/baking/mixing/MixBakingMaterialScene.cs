@@ -270,7 +270,7 @@ public static partial class MixBakingMaterialScene
     {
         var moulds = new CakeMold[3];
         var blobs = new JumpToCakeMold[3];
-        var art = MouldArtOf(MixGame.CakeType);
+        var art = MouldArtOf(BakingManagers.CakeType);
         for (int i = 0; i < 3; i++)
         {
             int n = i + 1;

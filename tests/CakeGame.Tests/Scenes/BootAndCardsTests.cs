@@ -8,7 +8,7 @@ public class BootAndCardsTests
         (Gamemanager.instance, SoundManager.instance, TranslationSceneManager.instance, MyLanguageManager.instance!, SocialShare_Manager.instance!);
 
     [Fact]
-    public void Persistent_managers_survive_scene_changes_and_a_second_boot_copy_destroys_itself()
+    public void PersistentManagersSurviveSceneChangesAndASecondBootCopyDestroysItself()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -25,7 +25,8 @@ public class BootAndCardsTests
 
         // The boot scene loaded again brings copies of everything: they go, the first ones stay.
         int coins = first.Item1.coins;
-        first.Item1.coins = coins + 7; // state the copy must not reset
+        first.Item1.UpdateCoin(7); // state the copy must not reset
+        PlayerPrefs.SetInt(MyConstant.keyCoin, coins); // a copy that read the store again would show the old total
         rig.Runtime.LoadSceneNow(BootScene.SceneName);
         rig.Runtime.RunSeconds(2f);
         Assert.Equal(first, Managers());
@@ -46,7 +47,7 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void Every_scaffolding_scene_is_reached_through_the_loader_and_comes_back_to_the_hub()
+    public void EveryScaffoldingSceneIsReachedThroughTheLoaderAndComesBackToTheHub()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -79,7 +80,7 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void A_double_tap_on_a_card_button_loads_the_next_scene_once()
+    public void ADoubleTapOnACardButtonLoadsTheNextSceneOnce()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -98,7 +99,7 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void A_card_built_without_the_boot_scene_still_goes_home()
+    public void ACardBuiltWithoutTheBootSceneStillGoesHome()
     {
         using var rig = new SceneRig();
         rig.Runtime.LoadSceneNow(MyConstant.sceneCutCake);
@@ -110,7 +111,7 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void All_ten_scenes_and_the_boot_are_registered()
+    public void AllTenScenesAndTheBootAreRegistered()
     {
         using var t = new GameTestRuntime();
         Assert.Equal(10, CakeGameDefinition.AllSceneNames.Distinct().Count());

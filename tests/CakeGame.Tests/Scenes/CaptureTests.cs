@@ -10,7 +10,7 @@ public class CaptureTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
-    public void Loading_panel_mid_change_and_the_hub_capture_bright_and_whole(int w, int h)
+    public void LoadingPanelMidChangeAndTheHubCaptureBrightAndWhole(int w, int h)
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();

@@ -61,7 +61,6 @@ public sealed class CustomTextUI : Component
 
     private readonly Action _convert;
     private readonly Action<object?> _onChangeLanguage;
-    private bool _listening;
 
     public CustomTextUI()
     {
@@ -74,17 +73,12 @@ public sealed class CustomTextUI : Component
     protected override void Start()
     {
         this.RegisterListener(EventID.OnChangeLanguage, _onChangeLanguage);
-        _listening = true;
         text ??= FindText?.Invoke(gameObject) ?? UiTextLanguage.Find(gameObject);
         if (text is null) return;
         text.text = ConvertCase(text.text);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_listening) this.RemoveListener(EventID.OnChangeLanguage, _onChangeLanguage);
-        _listening = false;
-    }
+    protected override void OnDestroy() => this.RemoveListener(EventID.OnChangeLanguage, _onChangeLanguage);
 
     private void ScheduleConvert()
     {

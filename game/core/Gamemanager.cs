@@ -21,8 +21,8 @@ public sealed partial class Gamemanager : Component
     public TypeItemHouse typeBakeryHouse = TypeItemHouse.Bakery0;
     public TypeItemHouse typeMinigameHouse = 0;
     public TypeItemTool typeEggWhisk = TypeItemTool.EggWhisk0;
-    /// <summary>0 while no upgraded oven is in use.</summary>
-    public TypeItemTool typeOven = 0;
+    /// <summary>The oven in use: the level-0 oven every player owns until an upgrade is put to use.</summary>
+    public TypeItemTool typeOven = TypeItemTool.Oven0;
     public PlateDataObj plateDatasObj = new();
 
     // The stock, one counter per ingredient; changed only through the stock operations of the wallet.

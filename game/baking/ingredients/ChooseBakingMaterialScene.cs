@@ -74,12 +74,8 @@ public static class ChooseBakingMaterialScene
     private const int OrderWall = -100, OrderWindow = -95, OrderRain = -94, OrderShelf = -60, OrderShelfItem = 0, OrderGlow = -5,
         OrderCounter = -30, OrderCounterItem = 10, OrderCard = 30, OrderIcon = 32, OrderFuse = 34, OrderHand = 80, OrderEffects = 70;
 
-    /// <summary>Registers the scene and the cockroach templates it uses.</summary>
-    public static void Register()
-    {
-        CockroachPrefabs.Register();
-        SceneManager.Register(SceneName, _ => Build());
-    }
+    /// <summary>Adds the scene to the game (the cockroach comes with the game's shared templates).</summary>
+    public static void AddTo(GameDefinition game) => game.Scene(SceneName, _ => Build());
 
     /// <summary>What <see cref="Build"/> made (tests drive these).</summary>
     public sealed record Built(
@@ -144,7 +140,6 @@ public static class ChooseBakingMaterialScene
         var effectsWhenFinishChoose = FinishEffect(world);
 
         // The cockroach waits at the end of the counter until 7 s are left.
-        CockroachPrefabs.Register();
         var cockroach = CockroachPrefabs.Spawn(world, CockroachPosition, shown: false);
 
         // First-cake hands.

@@ -22,11 +22,11 @@ public static class PourIntoBowlScene
     public static readonly Vector3 HuntCentre = new(17.4f, -2.0f, 0);
     public static readonly float[] HuntEggOffsets = { -3.3f, -1.1f, 1.1f, 3.3f };
 
-    public static void Register()
+    /// <summary>Adds the scene and the egg thief's effect to the game (the cockroach comes with the game's shared templates).</summary>
+    public static void AddTo(GameDefinition game)
     {
-        SceneManager.Register(SceneName, _ => Build());
-        CockroachPrefabs.Register();
-        Prefab.Register(EggThief.EffectChooseRightPath, BuildEffectChooseRight);
+        game.Scene(SceneName, _ => Build());
+        game.Template(EggThief.EffectChooseRightPath, BuildEffectChooseRight);
     }
 
     /// <summary>Builds the scene in the active scene; <paramref name="order"/> replaces the tap order (tests).</summary>

@@ -19,17 +19,16 @@ public static class MainMenuScene
     public const float StreetY = -280f;
     public const string AboutLink = "https://monogame.net";
 
-    public static void Register()
+    /// <summary>Adds the hub and the templates it creates to the game.</summary>
+    public static void AddTo(GameDefinition game)
     {
-        MenuTemplates.RegisterMissing();
-        SceneManager.Register(MyConstant.sceneMainMenu, _ => Build());
+        MenuTemplates.AddTo(game);
+        game.Scene(MyConstant.sceneMainMenu, _ => Build());
     }
 
     /// <summary>Builds the hub in the active scene and returns its component.</summary>
     public static MainMenu Build()
     {
-        MenuTemplates.RegisterMissing();
-        UiModule.Install(GameRuntime.Current);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5.4f;

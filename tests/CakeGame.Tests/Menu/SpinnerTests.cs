@@ -99,6 +99,41 @@ public class SpinnerTests
         Assert.NotEqual(frozenAt, rig.Spinner.position);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0.2f)]  // the freeze falls due while the finger is down
+    [InlineData(0.2f, 0.01f)]  // the freeze fell due a moment before the press
+    [InlineData(0.05f, 0.6f)]  // a long press through the due time
+    public void A_click_while_a_freeze_falls_due_centres_its_cell_and_the_next_tap_only_scrolls(float pressBeforeDue, float holdSeconds)
+    {
+        using var rig = new HubRig();
+        rig.OpenChooseCake();
+        rig.TapAt(HubRig.ScreenPointOf(rig.Spinner.gameObject) + new Vector2(0, 200)); // the last release before
+        rig.RunSeconds(LoopingSpinnerExample.ReleaseRunSeconds - pressBeforeDue);
+        Assert.Equal(0, rig.Spinner.centeredIndex);
+
+        IInputSink sink = rig.T.Runtime.GetSystem<InputSystem>();
+        var at = HubRig.ScreenPointOf(Cell(rig, 1).root.gameObject);
+        sink.PointerDown(0, at);
+        rig.Step();
+        rig.RunSeconds(holdSeconds);
+        sink.PointerUp(0, at);
+        rig.Step();
+        rig.RunSeconds(0.5f);
+        Assert.Equal(1, rig.Spinner.centeredIndex);
+        Assert.Equal(1, rig.Spinner.selectedItem);
+        Assert.False(rig.UnlockCake.isOpen);
+
+        // The running period counts from that release: the next tap, 9 s later, only scrolls its own cell.
+        rig.RunSeconds(9f);
+        Assert.True(rig.Spinner.updateAble);
+        rig.Tap(Cell(rig, 2).root);
+        rig.RunSeconds(0.5f);
+        Assert.Equal(2, rig.Spinner.centeredIndex);
+        Assert.Equal(2, rig.Spinner.selectedItem);
+        Assert.False(rig.UnlockCake.isOpen);
+        Assert.Empty(rig.Scenes);
+    }
+
     [Fact]
     public void TheFlickSlowsLaterSpinnersSooner()
     {

@@ -54,7 +54,7 @@ public class BootAndCardsTests
         rig.Arrive(MyConstant.sceneMainMenu);
         AssertSceneBasics(rig, MyConstant.sceneMainMenu);
 
-        foreach (var scene in ScaffoldSceneCard.SceneNames)
+        foreach (var scene in CakeGameDefinition.ScaffoldScenes)
         {
             rig.Loader.OnTranslationScene(scene);
             rig.Arrive(scene);
@@ -66,7 +66,7 @@ public class BootAndCardsTests
             rig.Arrive(MyConstant.sceneMainMenu);
             Assert.Equal(1, rig.Loads(scene));
         }
-        Assert.Equal(1 + ScaffoldSceneCard.SceneNames.Count, rig.Loads(MyConstant.sceneMainMenu));
+        Assert.Equal(1 + CakeGameDefinition.ScaffoldScenes.Count, rig.Loads(MyConstant.sceneMainMenu));
         Assert.DoesNotContain(rig.Messages, m => m.level >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(m.text));
     }
 
@@ -113,8 +113,8 @@ public class BootAndCardsTests
     [Fact]
     public void AllTenScenesAndTheBootAreRegistered()
     {
-        GameScenes.RegisterAll();
-        Assert.Equal(10, GameScenes.AllSceneNames.Distinct().Count());
-        foreach (var s in GameScenes.AllSceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
+        using var t = new GameTestRuntime();
+        Assert.Equal(10, CakeGameDefinition.AllSceneNames.Distinct().Count());
+        foreach (var s in CakeGameDefinition.AllSceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
     }
 }

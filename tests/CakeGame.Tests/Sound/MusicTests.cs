@@ -112,9 +112,9 @@ public class MusicTests
     public void LoadingASceneSwitchesToItsMusic()
     {
         string boot = "SoundTests.Boot." + Guid.NewGuid().ToString("N"), game = "SoundTests.Game." + Guid.NewGuid().ToString("N");
+        using var t = new GameTestRuntime();
         SceneManager.Register(boot, _ => new GameObject("SoundManager").AddComponent<SoundManager>());
         SceneManager.Register(game, _ => new GameObject("board"));
-        using var t = new GameTestRuntime();
         t.Runtime.Prefs.SetInt(MyConstant.keySound, 1);
         t.Runtime.LoadSceneNow(boot);
         t.Step();
@@ -138,8 +138,8 @@ public class MusicTests
     public void ASecondManagerDestroysItselfAndTheFirstPlaysOnThroughAReload()
     {
         string boot = "SoundTests.Boot." + Guid.NewGuid().ToString("N");
-        SceneManager.Register(boot, _ => new GameObject("SoundManager").AddComponent<SoundManager>());
         using var t = new GameTestRuntime();
+        SceneManager.Register(boot, _ => new GameObject("SoundManager").AddComponent<SoundManager>());
         t.Runtime.Prefs.SetInt(MyConstant.keySound, 1);
         t.Runtime.LoadSceneNow(boot);
         t.Step();

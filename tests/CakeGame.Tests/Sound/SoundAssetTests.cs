@@ -82,7 +82,7 @@ public class SoundAssetTests
         Directory.CreateDirectory(empty);
         try
         {
-            using var rt = new GameRuntime(new RuntimeOptions
+            using var rt = GameTestRuntime.NewRuntime(new RuntimeOptions
             {
                 DataPath = Path.Combine(empty, "data"), ContentRoot = empty, ThrowOnComponentError = true, LogToConsole = false,
             });

@@ -126,6 +126,87 @@ public class BowlStirringTests
         Assert.Equal(40, k.Scene.Bowls[1].numberCheckFull);
     }
 
+    public enum Stroke { OuterRingCircle, StraightAcross, LiftedBetween, OffTheBatterBetween }
+
+    /// <summary>
+    /// Fast strokes, one finger sample a frame: every point on the way from one sample to the next is wiped,
+    /// but nothing across a lift or across the ground outside the batter.
+    /// </summary>
+    [Theory]
+    [InlineData(Stroke.OuterRingCircle)]
+    [InlineData(Stroke.StraightAcross)]
+    [InlineData(Stroke.LiftedBetween)]
+    [InlineData(Stroke.OffTheBatterBetween)]
+    public void A_fast_stroke_wipes_the_points_along_its_way(Stroke stroke)
+    {
+        using var k = AtBowl1();
+        var bowl = k.Scene.Bowls[0];
+        var centre = new Vector2(bowl.transform.position.X, bowl.transform.position.Y);
+        var points = bowl.listCheckFull;
+        var collider = points[0].GetComponent<CircleCollider2D>()!;
+        float pointRadius = collider.radius * points[0].transform.lossyScale.X;
+        Vector2 Of(GameObject p) => new Vector2(p.transform.position.X, p.transform.position.Y) - centre;
+        float outermost = points.Max(p => Of(p).Length());
+        Vector2 Screen(Vector2 local) => k.ScreenOf(new Vector3(centre + local, 0));
+        void Press(Vector2 local) { k.Down(Screen(local)); k.Step(); }
+        void MoveTo(Vector2 local) { k.Move(Screen(local)); k.Step(); }
+        void Lift(Vector2 local) { k.Up(Screen(local)); k.Step(); }
+
+        Func<Vector2, bool> mustGo, mustStay;
+        float across = outermost * 0.9f;
+        switch (stroke)
+        {
+            case Stroke.OuterRingCircle:
+            {
+                // Two turns at 8 samples a turn: 80 ms a turn at 60 frames a second.
+                float ring = outermost * 0.94f, phase = 0.3f;
+                Vector2 At(int i) => ring * new Vector2(MathF.Cos(phase + i * MathF.Tau / 8), MathF.Sin(phase + i * MathF.Tau / 8));
+                Press(At(0));
+                for (int i = 1; i <= 16; i++) MoveTo(At(i));
+                Lift(At(16));
+                mustGo = p => MathF.Abs(p.Length() - ring) <= pointRadius / 2;
+                mustStay = p => p.Length() < ring - 2.5f * pointRadius;
+                break;
+            }
+            case Stroke.StraightAcross:
+                Press(new Vector2(-across, 0));
+                MoveTo(Vector2.Zero);
+                MoveTo(new Vector2(across, 0));
+                Lift(new Vector2(across, 0));
+                mustGo = p => MathF.Abs(p.Y) <= pointRadius / 2 && MathF.Abs(p.X) <= across;
+                mustStay = p => MathF.Abs(p.Y) > 1.5f * pointRadius;
+                break;
+            case Stroke.LiftedBetween:
+                Press(new Vector2(-across, 0));
+                MoveTo(new Vector2(-across + 0.05f, 0));
+                Lift(new Vector2(-across + 0.05f, 0));
+                Press(new Vector2(across, 0));
+                MoveTo(new Vector2(across - 0.05f, 0));
+                Lift(new Vector2(across - 0.05f, 0));
+                mustGo = _ => false;
+                mustStay = p => MathF.Abs(p.X) < across - 2 * pointRadius;
+                break;
+            default:
+                Press(new Vector2(-across, 0));
+                MoveTo(new Vector2(-across + 0.05f, 0));
+                MoveTo(new Vector2(0, -outermost * 3f)); // off the batter, onto the counter
+                MoveTo(new Vector2(across, 0));
+                MoveTo(new Vector2(across - 0.05f, 0));
+                Lift(new Vector2(across - 0.05f, 0));
+                mustGo = _ => false;
+                mustStay = p => MathF.Abs(p.X) < across - 2 * pointRadius && p.Y > -pointRadius;
+                break;
+        }
+
+        var go = points.Where(p => mustGo(Of(p))).ToList();
+        var stay = points.Where(p => mustStay(Of(p))).ToList();
+        Assert.True(stroke is Stroke.LiftedBetween or Stroke.OffTheBatterBetween || go.Count >= 3, $"only {go.Count} points lie on the stroke");
+        Assert.NotEmpty(stay);
+        Assert.All(go, p => Assert.False(p.activeSelf, p.name + " was passed over but not wiped"));
+        Assert.All(stay, p => Assert.True(p.activeSelf, p.name + " was wiped though the finger never passed it"));
+        Assert.Equal(points.Count(p => !p.activeSelf), bowl.CheckPointCount - bowl.numberCheckFull);
+    }
+
     [Fact]
     public void TheSwirlRunsTwentyTimesASecondAndTurnsAsMuchAtAnyFrameRate()
     {

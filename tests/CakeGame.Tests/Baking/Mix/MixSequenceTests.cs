@@ -270,8 +270,8 @@ public class MixSequenceTests
     [Fact]
     public void LeavingMidPourGivesTheNextSceneNormalSpeed()
     {
-        SceneManager.Register("MixTestEmpty", _ => new GameObject("Nothing"));
         using var k = new MixKit(TypeCake.Cake3Floor);
+        SceneManager.Register("MixTestEmpty", _ => new GameObject("Nothing"));
         k.Step();
         ToPouringView(k);
         k.SwipeRight();
@@ -285,7 +285,6 @@ public class MixSequenceTests
     public void TheSceneLoadsByItsName()
     {
         using var k = new MixKit(build: false);
-        MixBakingMaterialScene.Register();
         k.Runtime.LoadSceneNow("MixBakingMaterial");
         k.Step();
         var m = GameObject.Find("MixManager")!.GetComponent<MixManager>()!;

@@ -559,8 +559,8 @@ public sealed class CutAndCatchCakeManager : Component
 
     private void ChangeBg()
     {
-        var booth = FindObjectOfType<TakeScreenShot>();
-        if (booth) booth!.ChangeBGFirtTime();
+        var booth = FindObjectOfType<ITableBackdrop>();
+        if (booth is EngineObject o && EngineObject.IsAlive(o)) booth.ChangeBGFirtTime();
         else Debug.LogWarning("No photo booth in the scene: the table backdrop stays as it is");
     }
 

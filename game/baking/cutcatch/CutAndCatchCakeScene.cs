@@ -2,8 +2,8 @@ namespace CakeGame;
 
 /// <summary>
 /// The content of the scene "CutAndCatchCake" up to the plated cake: the intro rail with the six moulds
-/// and their floors, the cut and catch scenery, the blade, the basket, the plate with its slots, the table
-/// backdrops and the hint hands. World layout (units, y up): the intro runs at y 24, the cut at y 12, the
+/// and their floors, the cut and catch scenery, the blade, the basket and the hint hands; the plate, the
+/// tables and the booth come from the decoration table. World layout (units, y up): the intro runs at y 24, the cut at y 12, the
 /// catch around y -5, and the plate stands on its table far to the right at x 56.
 /// </summary>
 public static class CutAndCatchCakeScene
@@ -13,10 +13,9 @@ public static class CutAndCatchCakeScene
     public const float PlateX = 56f;
 
     /// <summary>Adds the scene and the templates it creates at run time to the game.</summary>
-    public static void AddTo(GameDefinition game)
+    public static void AddTo(GameDefinition game, Func<TypeCake, ISlicePlate> table)
     {
-        game.Scene(SceneName, _ => Build());
-        game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
+        game.Scene(SceneName, _ => Build(table));
         // The catch sparkle is shared with the egg game; provide it when nobody else has.
         if (!game.HasTemplate(Baket_CutAndCatch.TemplateCatchEffect)) game.Template(Baket_CutAndCatch.TemplateCatchEffect, BuildCatchSparkle);
     }
@@ -42,10 +41,14 @@ public static class CutAndCatchCakeScene
         _ => Array.Empty<(FloorKind, float)>(),
     };
 
-    private static Sprite S(string path) => Content.LoadSprite(Art + path);
+    /// <summary>A sprite of the scene's art folder.</summary>
+    public static Sprite S(string path) => Content.LoadSprite(Art + path);
 
-    /// <summary>Builds the scene in the active scene and returns its director.</summary>
-    public static CutAndCatchCakeManager Build()
+    /// <summary>
+    /// Builds the scene in the active scene and returns its director. The table the cake is plated on
+    /// (<paramref name="table"/>) belongs to the decoration screen that follows in the same scene.
+    /// </summary>
+    public static CutAndCatchCakeManager Build(Func<TypeCake, ISlicePlate> table)
     {
         var type = BakingManagers.Manager?.cake?.typeCake ?? TypeCake.CakeShort;
 
@@ -107,8 +110,7 @@ public static class CutAndCatchCakeScene
         var bladeCutting = BuildBlade(m);
 
         // ---- plate, tables and the photo booth
-        var plate = BuildPlate(type);
-        BuildTablesAndBooth();
+        var plate = table(type);
 
         // ---- interface: the white switch, the hint hands and the way back
         var canvas = UI.CreateSceneCanvas(10);
@@ -137,7 +139,7 @@ public static class CutAndCatchCakeScene
         return t;
     }
 
-    private static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, Vector3 local, int order, Vector3? scale = null)
+    public static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, Vector3 local, int order, Vector3? scale = null)
     {
         var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent, false);
@@ -367,98 +369,6 @@ public static class CutAndCatchCakeScene
         }
         Sprite("head", go.transform, S("Blade/blade"), Vector3.Zero, 50);
         trail.dots = dots;
-        return go;
-    }
-
-    private static PlateCake BuildPlate(TypeCake type)
-    {
-        var go = new GameObject("PlateCake");
-        go.transform.position = new Vector3(PlateX, type == TypeCake.CakeWedding ? PlateCake.PlateYWedding : PlateCake.PlateYOther, 0);
-        var plate = go.AddComponent<PlateCake>();
-        plate.plate = Sprite("plate", go.transform, S("Art/plate"), Vector3.Zero, -10);
-        // A stand's top (90 px above its centre) carries the plate.
-        plate.foot = Sprite("foot", go.transform, S("Art/stand_1"), new Vector3(0, -0.95f, 0), -12);
-        plate.vip = Sprite("vip", go.transform, S("Art/stand_2"), new Vector3(0, -0.95f, 0), -12);
-        plate.vip.gameObject.SetActive(false);
-        plate.foot.gameObject.SetActive(type == TypeCake.CakeWedding);
-        plate.startPos = Child(go.transform, "startPos", new Vector3(-16, 6, 0));
-        plate.startPosDrop = Child(go.transform, "startPosDrop", new Vector3(0.5f, 8, 0));
-        plate.listPosCakeShort = Slots(go.transform, "slotsShort", TypeCake.CakeShort);
-        plate.listPosCakeCircle = Slots(go.transform, "slotsCircle", TypeCake.CakeRotund);
-        plate.listPosCake3Floor = Slots(go.transform, "slots3Floor", TypeCake.Cake3Floor);
-        plate.listPosCakeWeding = Slots(go.transform, "slotsWedding", TypeCake.CakeWedding);
-        plate.SetListPositionSlice();
-        return plate;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    /// <summary>The landing places of a cake type on the plate: the floors rebuilt bottom to top, in slice order.</summary>
-    public static List<Transform> Slots(Transform plate, string name, TypeCake type)
-    {
-        var root = Child(plate, name, Vector3.Zero);
-        var list = new List<Transform>();
-        float y = 0.07f; // the plate's top, 7 px above its centre
-        int n = 0;
-        foreach (var (kind, scale) in FloorsOf(type))
-        {
-            float w = kind.SliceWidth / 100f * scale, h = kind.Height / 100f * scale;
-            float width = kind.Slices * w;
-            for (int i = 0; i < kind.Slices; i++)
-                list.Add(Child(root, "slot_" + n++, new Vector3(-width / 2 + (i + 0.5f) * w, y + h / 2, 0)));
-            y += h - 0.06f;
-        }
-        return list;
-    }
-
-    private static readonly Color[] s_tableTints =
-    {
-        new(255, 255, 255), new(255, 214, 226), new(212, 247, 238), new(255, 240, 189), new(214, 232, 255),
-    };
-
-    private static void BuildTablesAndBooth()
-    {
-        var booth = new GameObject("TakeScreenShot").AddComponent<TakeScreenShot>();
-        var tables = new GameObject("Tables");
-        for (int i = 0; i < s_tableTints.Length; i++)
-        {
-            var t = Sprite("table_" + i, tables.transform, S("Decoration/table"), new Vector3(PlateX, -12.2f, 0), -85);
-            t.color = s_tableTints[i];
-            t.gameObject.SetActive(i == 0);
-            booth.checkTables.Add(t.gameObject);
-        }
-    }
-
-    private static readonly Color[] s_wallTints =
-    {
-        new(255, 246, 236), new(255, 226, 236), new(226, 247, 240), new(255, 244, 214), new(232, 226, 255),
-    };
-
-    /// <summary>The template "Prefabs/BGs": the decoration room's wall, one colour per backdrop.</summary>
-    private static GameObject BuildBackgrounds()
-    {
-        var go = new GameObject("BGs");
-        var manager = go.AddComponent<Background_Manager>();
-        for (int i = 0; i < s_wallTints.Length; i++)
-        {
-            var tint = s_wallTints[i];
-            manager.BGs.Add(Prefab.Of("wall_" + i, () =>
-            {
-                var wall = new GameObject("wall").AddComponent<SpriteRenderer>();
-                wall.sprite = S("Decoration/wall");
-                wall.color = tint;
-                wall.sortingOrder = -90;
-                return wall.gameObject;
-            }));
-            manager.possitionBgs.Add(Child(go.transform, "pos_" + i, new Vector3(0, 0.2f, 0)));
-        }
-        manager.OnChangeBG(0);
         return go;
     }
 

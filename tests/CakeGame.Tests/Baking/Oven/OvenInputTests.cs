@@ -62,13 +62,6 @@ public class OvenInputTests
         Assert.Equal(0, k.Count(EventID.OnPlayDongNapManh));
     }
 
-    /// <summary>Where the lid is drawn: the middle of its picture.</summary>
-    private static Vector3 DrawnLid(OvenKit k)
-    {
-        var picture = k.P.Lid.GetComponentsInChildren<SpriteRenderer>().Single(r => r.enabled && r.sprite is not null);
-        return new Vector3(picture.worldBounds.center, 0);
-    }
-
     [Theory]
     [InlineData(0f)]     // on the middle of the lid
     [InlineData(-0.4f)]  // on its lower part
@@ -80,7 +73,7 @@ public class OvenInputTests
         k.RunSeconds(1.5f);
         var lid = k.P.Lid;
         Assert.Equal(k.LidOpenY, lid.transform.position.Y, 3);
-        var drawn = DrawnLid(k);
+        var drawn = new Vector3(k.DrawnLid.center, 0);
         Assert.Equal(drawn.Y, lid.transform.position.Y, 1); // the lid object sits on its picture
 
         // A child's slow drag: 12 px steps of the finger, from a point on the drawn lid straight down.
@@ -100,7 +93,7 @@ public class OvenInputTests
         Assert.Equal(k.LidShutY, lid.transform.position.Y, 3);
         // Shut, the lid is drawn on the oven's top opening.
         var rim = k.P.Oven.transform.TransformPoint(new Vector3(OvenRig.TopOpening / OvenRig.PixelsPerUnit, 0)).Y;
-        Assert.InRange(DrawnLid(k).Y - rim, 0f, 1f);
+        Assert.InRange(k.DrawnLid.center.Y - rim, 0f, 1f);
     }
 
     [Fact]

@@ -181,6 +181,9 @@ public sealed class OvenKit : IDisposable
     public float LidShutY => P.Oven.transform.TransformPoint(P.Lid.posCloseLocal).Y;
     public float LidOpenY => P.Oven.transform.TransformPoint(P.Lid.posOpenLocal).Y;
 
+    /// <summary>Where the lid is drawn: the world rectangle of its picture.</summary>
+    public Rect DrawnLid => P.Lid.GetComponentsInChildren<SpriteRenderer>().Single(r => r.enabled && r.sprite is not null).worldBounds;
+
     public Vector2 ScreenOfRig(Vector2 rigPixels) => ScreenOf(P.Oven.transform.TransformPoint(new Vector3(rigPixels / 100f, 0)));
 
     public void Down(Vector2 screen) => Sink.PointerDown(0, screen);

@@ -136,7 +136,7 @@ public sealed class Twist_Quo : SwirlSurface
         fiterRenderer = filter?.GetComponent<SpriteRenderer>();
         StartCoroutine(UpdateMe());
 
-        (minNumberCheckFull, timeCheckFull) = EggWhiskLimits(MixGame.EggWhisk, minNumberCheckFull, timeCheckFull);
+        (minNumberCheckFull, timeCheckFull) = EggWhiskLimits(BakingManagers.EggWhisk, minNumberCheckFull, timeCheckFull);
     }
 
     protected override void OnDestroy()
@@ -168,7 +168,7 @@ public sealed class Twist_Quo : SwirlSurface
     /// <summary>The touch check of one frame: the last touch of the list, cast onto this batter.</summary>
     public void CheckTouchDevice()
     {
-        if (!MixGame.IsPlaying) return;
+        if (!BakingManagers.IsPlaying) return;
         if (Input.touchCount == 0)
         {
             HideFx();
@@ -202,7 +202,7 @@ public sealed class Twist_Quo : SwirlSurface
     /// <summary>The same check for a mouse pointer.</summary>
     public void CheckTouchEditor()
     {
-        if (!MixGame.IsPlaying) return;
+        if (!BakingManagers.IsPlaying) return;
         if (Input.GetMouseButtonUp(0))
         {
             PlaySoundMix(false);
@@ -352,7 +352,7 @@ public sealed class Twist_Quo : SwirlSurface
             fullRed.gameObject.SetActive(true);
             fullRed.transform.DOScale(0.52f, 0.15f).SetEase(Ease.OutCubic);
         }
-        if (MixGame.Sound is { } s)
+        if (BakingManagers.Sound is { } s)
         {
             s.PlayAudioClip(s.mixBowlFull, false, 1f);
             s.DownVolumeWhenDontTochMixBowl();
@@ -458,7 +458,7 @@ public sealed class Twist_Quo : SwirlSurface
     /// <summary>Starts the stirring loop of this bowl and tool, or fades it.</summary>
     public void PlaySoundMix(bool isPlay)
     {
-        if (MixGame.Sound is not { } s) return;
+        if (BakingManagers.Sound is not { } s) return;
         if (!isPlay || isMixFull)
         {
             s.DownVolumeWhenDontTochMixBowl();

@@ -31,7 +31,7 @@ public class BowlStirringTests
     [InlineData(TypeItemTool.EggWhisk20, 32, 1f)]
     [InlineData(TypeItemTool.EggWhisk40, 34, 0.5f)]
     [InlineData(TypeItemTool.EggWhisk60, 30, 0.2f)]
-    public void A_bowl_is_full_after_the_whisks_wipes_and_stirring_time(TypeItemTool whisk, int wipes, float seconds)
+    public void ABowlIsFullAfterTheWhisksWipesAndStirringTime(TypeItemTool whisk, int wipes, float seconds)
     {
         using var k = AtBowl1(whisk);
         var bowl = k.Scene.Bowls[0];
@@ -56,7 +56,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void Wiping_every_point_quickly_does_not_fill_the_bowl_without_stirring_time()
+    public void WipingEveryPointQuicklyDoesNotFillTheBowlWithoutStirringTime()
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];
@@ -75,13 +75,13 @@ public class BowlStirringTests
     [InlineData(TypeItemTool.EggWhisk60, 10, 0.2f)]
     [InlineData((TypeItemTool)99, 7, 3f)]
     [InlineData(TypeItemTool.Oven20, 7, 3f)]
-    public void The_whisk_table(TypeItemTool whisk, int min, float time)
+    public void TheWhiskTable(TypeItemTool whisk, int min, float time)
     {
         Assert.Equal((min, time), Twist_Quo.EggWhiskLimits(whisk, 7, 3f));
     }
 
     [Fact]
-    public void Full_bowl_hands_over_after_2_45_seconds_and_removes_itself()
+    public void FullBowlHandsOverAfter245SecondsAndRemovesItself()
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];
@@ -102,7 +102,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void Stirring_wipes_only_the_bowls_own_points_and_fires_the_begin_event_once()
+    public void StirringWipesOnlyTheBowlsOwnPointsAndFiresTheBeginEventOnce()
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];
@@ -208,7 +208,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_swirl_runs_twenty_times_a_second_and_turns_as_much_at_any_frame_rate()
+    public void TheSwirlRunsTwentyTimesASecondAndTurnsAsMuchAtAnyFrameRate()
     {
         foreach (float dt in new[] { 1f / 30f, 1f / 120f })
         {
@@ -240,7 +240,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_tools_set_speed_and_radius_on_every_bowl_and_the_whisk_label()
+    public void TheToolsSetSpeedAndRadiusOnEveryBowlAndTheWhiskLabel()
     {
         using var k = AtBowl1(TypeItemTool.EggWhisk40);
         k.M.ClickEggWhisk();
@@ -255,7 +255,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_plain_whisk_has_no_label()
+    public void ThePlainWhiskHasNoLabel()
     {
         using var k = new MixKit(whisk: TypeItemTool.EggWhisk0);
         k.Step();
@@ -265,7 +265,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_stirring_loop_is_chosen_by_bowl_and_tool_and_fades_when_the_finger_lifts()
+    public void TheStirringLoopIsChosenByBowlAndToolAndFadesWhenTheFingerLifts()
     {
         using var k = AtBowl1(sound: true);
         var audio = k.Runtime.GetSystem<AudioSystem>();
@@ -292,7 +292,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void Nothing_is_stirred_unless_the_game_is_playing()
+    public void NothingIsStirredUnlessTheGameIsPlaying()
     {
         using var k = AtBowl1();
         k.Game.stateGame = StateGame.Pause;

@@ -49,10 +49,10 @@ public sealed class OvenKit : IDisposable
         };
         if (draw)
         {
-            Host = new HeadlessHost(options);
+            Host = GameTestRuntime.NewHost(options);
             Runtime = Host.Runtime;
         }
-        else Runtime = new GameRuntime(options);
+        else Runtime = GameTestRuntime.NewRuntime(options);
         Runtime.Log.MessageLogged += (level, text) => Log.Add((level, text));
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);
         Runtime.Prefs.SetInt(MyConstant.keyTutorial, tutorial);

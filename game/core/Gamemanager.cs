@@ -120,7 +120,7 @@ public sealed partial class Gamemanager : Component
         StoredValues.SetIntIfAbsent(MyConstant.keyNumberVanilla, numberBegin);
         StoredValues.SetIntIfAbsent(MyConstant.keyNumberWheatflour, numberBegin);
 
-        if (!PlayerPrefs.HasKey(MyConstant.keyPlateDatas)) PlayerPrefs.SetString(MyConstant.keyPlateDatas, "");
+        if (!StoredValues.TryGetString(MyConstant.keyPlateDatas, out _)) PlayerPrefs.SetString(MyConstant.keyPlateDatas, "");
         StoredValues.SetIntIfAbsent(MyConstant.keyUseMinigame0, MyConstant.unlockValue);
         StoredValues.SetIntIfAbsent(MyConstant.keyUseBakery0, MyConstant.unlockValue);
 
@@ -197,7 +197,7 @@ public sealed partial class Gamemanager : Component
         key = InfoTypeTopper.KeyOf(type);
         pathFolder = InfoTypeTopper.FolderOf(type);
         int n;
-        if (PlayerPrefs.HasKey(key))
+        if (StoredValues.TryGetString(key, out _))
         {
             var present = InfoTypeTopper.Load(key);
             if (present is not null && present.listUnlock.Count > 0) return;

@@ -315,7 +315,8 @@ public sealed class PreferenceStore
             else if (_target == bak)
             {
                 TurnSavingOff($"neither {file} nor {bakFile} can be read or moved aside");
-                b = b with { Why = b.Why + " nor be moved aside; saving is off" };
+                _savingOffLogged = true; // said by the line below
+                b = b with { Why = b.Why + " nor be moved aside; saving is off and both are left untouched" };
             }
             else _rotateBackup = false;
         }

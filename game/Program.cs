@@ -33,18 +33,14 @@ public static class Program
             }
         }
 
-        GameScenes.RegisterAll();
-        if (firstScene is not null)
+        if (firstScene is not null && !CakeGameDefinition.AllSceneNames.Contains(firstScene))
         {
-            if (!SceneManager.IsRegistered(firstScene) || firstScene == BootScene.SceneName)
-            {
-                Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", GameScenes.AllSceneNames)}");
-                return 2;
-            }
-            BootScene.Register(firstScene);
+            Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", CakeGameDefinition.AllSceneNames)}");
+            return 2;
         }
+        var game = CakeGameDefinition.Create(firstScene ?? MyConstant.sceneMainMenu);
         var options = new RuntimeOptions { ScreenWidth = width, ScreenHeight = height };
-        if (capture is not null) return Capture(options, capture, frames);
+        if (capture is not null) return Capture(game, options, capture, frames);
 
         if (!DesktopOpener.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -52,7 +48,7 @@ public static class Program
             Console.Error.WriteLine("Without a display the game runs headless: dotnet run --project game -- --capture out.png --frames 30 [--scene NAME]");
             return NoDisplayExitCode;
         }
-        var runtime = new GameRuntime(options, makeProcessDefault: true);
+        var runtime = new GameRuntime(game, options, makeProcessDefault: true);
         using var signals = QuitSignals.Register(runtime);
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
             window.Run();
@@ -62,9 +58,9 @@ public static class Program
     /// <summary>The exit code of the window mode when there is no display to open it on.</summary>
     public const int NoDisplayExitCode = 3;
 
-    private static int Capture(RuntimeOptions options, string path, int frames)
+    private static int Capture(GameDefinition game, RuntimeOptions options, string path, int frames)
     {
-        using var host = new HeadlessHost(options);
+        using var host = new HeadlessHost(game, options);
         using var signals = QuitSignals.Register(host.Runtime);
         host.Runtime.LoadSceneNow(BootScene.SceneName);
         // A quit (a signal too) ends the run early, its final save in the host's Dispose.

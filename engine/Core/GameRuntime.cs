@@ -43,11 +43,18 @@ public sealed partial class GameRuntime : IDisposable
     private readonly List<Component> _buildQueue = new();
     private bool _disposed;
 
+    /// <summary>A runtime that belongs to no game (the engine's own tests and benchmarks).</summary>
     public GameRuntime(RuntimeOptions? options = null, bool makeProcessDefault = false)
+        : this(GameDefinition.Empty(), options, makeProcessDefault) { }
+
+    /// <summary>A runtime of the game <paramref name="definition"/> describes; it keeps its own copy of
+    /// the game's scenes, templates and loaders, and runs the game's modules before it returns.</summary>
+    public GameRuntime(GameDefinition definition, RuntimeOptions? options = null, bool makeProcessDefault = false)
     {
+        App = definition.Identity;
         Options = options ?? new RuntimeOptions();
-        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath();
-        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot();
+        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath(App);
+        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot(App);
         var dataProblem = DataPaths.PrepareDataFolder(DataPath, Options.Files);
         DataWritable = dataProblem is null;
         Log = new Logger(Options.LogToFile && DataWritable ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
@@ -59,6 +66,8 @@ public sealed partial class GameRuntime : IDisposable
         if (makeProcessDefault) s_default = this;
         _persistent = new Scene("DontDestroyOnLoad", this, isPersistent: true);
         _activeScene = new Scene("Boot", this, isPersistent: false);
+        TakeDefinition(definition);
+        foreach (var install in definition.modules) install(this);
     }
 
     public ScreenInfo Screen { get; }
@@ -454,7 +463,7 @@ public sealed partial class GameRuntime
     private PreferenceStore? _prefs;
 
     /// <summary>The preference store, opened from the data folder on first use. Dispose flushes it.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), readOnly: !DataWritable, Options.Files);
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat, readOnly: !DataWritable, Options.Files);
 
     /// <summary>
     /// False when the data folder could not be made or written: the game then runs from memory with
@@ -465,7 +474,7 @@ public sealed partial class GameRuntime
     private void ReportSavingOff(string problem)
     {
         var message = $"The data folder '{DataPath}' {problem}. The game runs from memory with saving off: "
-            + $"nothing made or earned is kept after it ends. Set {DataPaths.DataDirVariable} to a folder that can be written.";
+            + $"nothing made or earned is kept after it ends. Set {App.DataDirVariable} to a folder that can be written.";
         Log.Write(LogLevel.Error, message);
         if (!Options.LogToConsole) Console.Error.WriteLine(message);
     }

@@ -30,7 +30,8 @@ namespace CakeGame.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
-    public const string FormatName = "CakeGame.Prefs";
+    /// <summary>The format the file names and a read checks (the game's identity gives it).</summary>
+    public string FormatName { get; }
     public const int FormatVersion = 1;
     /// <summary>A file larger than this is not ours (the saved cakes take a few KiB each): it is damaged.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
@@ -51,17 +52,17 @@ public sealed class PreferenceStore
     private string? _savingOff;
     private bool _savingOffLogged, _leftoversSwept;
 
-    /// <summary>Opens the store of <paramref name="filePath"/>; null keeps it in memory only.</summary>
-    public PreferenceStore(string? filePath) : this(filePath, readOnly: false) { }
-
     /// <summary>
-    /// Opens the store of <paramref name="filePath"/>. A read-only store loads as usual but writes
-    /// nothing at all (the data folder cannot be written); its flushes report false.
+    /// Opens the store of <paramref name="filePath"/>; null keeps it in memory only. The runtime passes
+    /// its game's format; without one the store belongs to no game. A read-only store loads as usual
+    /// but writes nothing at all (the data folder cannot be written); its flushes report false.
     /// </summary>
-    public PreferenceStore(string? filePath, bool readOnly) : this(filePath, readOnly, DiskFileSystem.Instance) { }
+    public PreferenceStore(string? filePath, string? formatName = null, bool readOnly = false)
+        : this(filePath, formatName, readOnly, DiskFileSystem.Instance) { }
 
-    internal PreferenceStore(string? filePath, bool readOnly, IFileSystem fs)
+    internal PreferenceStore(string? filePath, string? formatName, bool readOnly, IFileSystem fs)
     {
+        FormatName = formatName ?? AppIdentity.Unnamed.PreferencesFormat;
         FilePath = filePath;
         _fs = fs;
         if (filePath is null) return;
@@ -217,7 +218,7 @@ public sealed class PreferenceStore
         lock (_lock)
         {
             if (!_dirty && _targetIsGood && _fs.FileExists(_target)) return true;
-            bytes = Serialize(_values);
+            bytes = Serialize(_values, FormatName);
             _dirty = false;
         }
         string? temp = null;
@@ -467,7 +468,7 @@ public sealed class PreferenceStore
         if (bytes.Length == 0) return new(ReadKind.Damaged, "is empty", Bytes: bytes);
         try
         {
-            var values = Deserialize(bytes, out var bad);
+            var values = Deserialize(bytes, FormatName, out var bad);
             return new(ReadKind.Read, "", values, bad);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or ArgumentException)
@@ -478,18 +479,18 @@ public sealed class PreferenceStore
 
     // ------------------------------------------------------------------ format
     /// <summary>
-    /// The file: <c>{"format":"CakeGame.Prefs","version":1,"count":N,"values":{"key":{"int":5},
+    /// The file: <c>{"format":"Name.Prefs","version":1,"count":N,"values":{"key":{"int":5},
     /// "key2":{"float":0.5},"key3":{"string":"text"}}}</c>. Floats are written in their shortest
     /// round-trip form; NaN and infinities as the strings "NaN", "Infinity", "-Infinity". The count
     /// must match, so a file that was cut short but still parses is rejected.
     /// </summary>
-    internal static byte[] Serialize(IReadOnlyDictionary<string, object> values)
+    internal static byte[] Serialize(IReadOnlyDictionary<string, object> values, string? formatName = null)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("format", FormatName);
+            w.WriteString("format", formatName ?? AppIdentity.Unnamed.PreferencesFormat);
             w.WriteNumber("version", FormatVersion);
             w.WriteNumber("count", values.Count);
             w.WriteStartObject("values");
@@ -511,18 +512,18 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
-    internal static Dictionary<string, object> Deserialize(byte[] bytes) => Deserialize(bytes, out _);
+    internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null) => Deserialize(bytes, formatName, out _);
 
     /// <summary>
     /// Reads a file. The frame (format, version, count, values) must be whole or the file is damaged;
     /// a single value that does not parse as its kind lands in <paramref name="bad"/> instead.
     /// </summary>
-    internal static Dictionary<string, object> Deserialize(byte[] bytes, out List<BadValue> bad)
+    internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName, out List<BadValue> bad)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
-        if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatName)
+        if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != (formatName ?? AppIdentity.Unnamed.PreferencesFormat))
             throw new InvalidDataException("not a preferences file");
         if (!root.TryGetProperty("version", out var ver) || !ver.TryGetInt32(out int version) || version > FormatVersion)
             throw new InvalidDataException("unknown version");

@@ -24,7 +24,7 @@ public sealed class DamagedStoreTests : IDisposable
     private static byte[] FileWithCoins(int coins) =>
         PreferenceStore.Serialize(new Dictionary<string, object> { ["keyCoin"] = coins, ["keyName"] = "Mia" });
 
-    private PreferenceStore Open() => new(_main, readOnly: false, _fs);
+    private PreferenceStore Open() => new(_main, null, readOnly: false, _fs);
 
     // ------------------------------------------------------------------ files that cannot be read
 
@@ -119,7 +119,7 @@ public sealed class DamagedStoreTests : IDisposable
     // ------------------------------------------------------------------ values that do not parse
 
     private static string FileWithCoinEntry(string coinEntry) =>
-        $"{{\"format\":\"{PreferenceStore.FormatName}\",\"version\":1,\"count\":3,\"values\":{{"
+        $"{{\"format\":\"{AppIdentity.Unnamed.PreferencesFormat}\",\"version\":1,\"count\":3,\"values\":{{"
         + $"\"keyCoin\":{coinEntry},\"keyDiamon\":{{\"int\":3}},\"keyName\":{{\"string\":\"Mia\"}}}}}}";
 
     [Theory]

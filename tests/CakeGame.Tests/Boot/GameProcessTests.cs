@@ -33,7 +33,7 @@ public sealed class GameProcessTests : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CakeGame.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment[DataPaths.DataDirVariable] = dataDir;
+        psi.Environment[CakeGameDefinition.Identity.DataDirVariable] = dataDir;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (!display)
         {
@@ -86,7 +86,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(0, Kill(p.Id, signal));
 
         Assert.Equal(128 + signal, Finish(p, lines));
-        var prefs = new PreferenceStore(Path.Combine(_dir, "prefs.json"));
+        var prefs = new PreferenceStore(Path.Combine(_dir, "prefs.json"), CakeGameDefinition.Identity.PreferencesFormat);
         Assert.Equal(1, prefs.GetInt(MyConstant.keyNumberCountPlayCakeShort));
         Assert.False(File.Exists(Path.Combine(_dir, "never.png")));
     }

@@ -263,7 +263,7 @@ public sealed class PreferenceStore
             foreach (var f in Directory.EnumerateFiles(dir, name + ".*"))
             {
                 var n = Path.GetFileName(f);
-                if (n == name + SafeFile.TempSuffix || SafeFile.IsTempOf(n, name) || SafeFile.IsTempOf(n, name + ".bak")) _fs.Delete(f);
+                if (n == name + SafeFile.TempSuffix || SafeFile.IsTempName(n)) _fs.Delete(f);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* they are ignored when loading anyway */ }

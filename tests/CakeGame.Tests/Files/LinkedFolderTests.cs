@@ -30,6 +30,28 @@ public class LinkedFolderTests
         finally { Directory.Delete(outside, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("note.txt.part", true)] // where the temporary file used to go: never opened now
+    [InlineData("note.txt", false)]     // the target itself: refused
+    public void ALinkPlantedAtAFileNameIsNeverWrittenThrough(string planted, bool saved)
+    {
+        using var t = new GameTestRuntime();
+        var outside = Outside(t);
+        try
+        {
+            var precious = Path.Combine(outside, "precious.txt");
+            File.WriteAllText(precious, "precious");
+            SaveSystem.Init();
+            File.CreateSymbolicLink(Path.Combine(SaveSystem.SAVE_FOLDER, planted), precious);
+
+            Assert.Equal(saved, SaveSystem.Save("a cake", "note"));
+
+            Assert.Equal("precious", File.ReadAllText(precious));
+            if (saved) Assert.Equal("a cake", SaveSystem.Load("note"));
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
     [Fact]
     public void ALinkedAnalyticsFolderGetsNoEvents()
     {

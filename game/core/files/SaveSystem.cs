@@ -53,6 +53,7 @@ public static class SaveSystem
     /// <summary>Creates each of the six folders that does not exist yet.</summary>
     public static void Init()
     {
+        if (!GameRuntime.Current.DataWritable) return; // saving is off: the runtime said so once
         foreach (var folder in AllFolders)
         {
             try { Directory.CreateDirectory(folder); }

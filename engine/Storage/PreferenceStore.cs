@@ -24,8 +24,9 @@ namespace CakeGame.Engine;
 /// never written over: it is renamed aside, or, when even that fails, left alone while the store runs
 /// from the backup and saves there.
 ///
-/// The runtime flushes the store when it is disposed (the window host disposes it on exit); the host
-/// may also call <c>runtime.Prefs.Flush()</c> from its Exiting handler. Game code flushes where its
+/// The runtime flushes the store when a scene ends and when it is disposed (the window host disposes
+/// it on exit, also on SIGTERM and SIGINT); the host may also call <c>runtime.Prefs.Flush()</c> from
+/// its Exiting handler. Game code flushes where its
 /// progress must become durable (coins, saved cakes).
 /// </summary>
 public sealed class PreferenceStore

@@ -70,7 +70,7 @@ public static class SafeFile
         if (!fileName.StartsWith(baseName + ".", StringComparison.Ordinal) || !fileName.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
         var middle = fileName.AsSpan(baseName.Length + 1, fileName.Length - baseName.Length - 1 - TempSuffix.Length);
         if (middle.Length != 12) return false;
-        foreach (var c in middle) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        foreach (var c in middle) if (!char.IsAsciiHexDigitLower(c)) return false;
         return true;
     }
 

@@ -6,7 +6,7 @@ public sealed class RuntimeOptions
     public string? DataPath { get; init; }
     /// <summary>Root folder of the content (assets/). Null: "assets" beside the executable.</summary>
     public string? ContentRoot { get; init; }
-    /// <summary>Local dates (gift days, sale clocks). Tests inject a fake clock.</summary>
+    /// <summary>Local dates (daily rewards, sale clocks). Tests inject a fake clock.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>Rethrow exceptions from components instead of logging them (tests want this).</summary>
     public bool ThrowOnComponentError { get; init; }

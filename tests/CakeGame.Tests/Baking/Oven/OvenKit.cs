@@ -151,7 +151,7 @@ public sealed class OvenKit : IDisposable
         foreach (var id in CycleEvents)
         {
             var e = id;
-            EventDispatcherExtensions.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
+            SceneManager.GetActiveScene().Events.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
         }
     }
 

@@ -427,11 +427,12 @@ public sealed class ChooseBakingMaterialManager : Component
     /// <summary>On the counter already (chosen or placed).</summary>
     public bool IsPlaced(BakingMaterial m) => CounterView(m) is { } v && v && v.activeSelf;
 
-    public GameObject? CounterView(BakingMaterial m) => _counterViews[(int)Ingredients.Of(m).material];
+    // A value no ingredient has (an odd event parameter) finds nothing.
+    public GameObject? CounterView(BakingMaterial m) => (uint)m < Ingredients.Count ? _counterViews[(int)m] : null;
 
-    public GameObject? ShelfObject(BakingMaterial m) => _shelfObjects[(int)Ingredients.Of(m).material];
+    public GameObject? ShelfObject(BakingMaterial m) => (uint)m < Ingredients.Count ? _shelfObjects[(int)m] : null;
 
-    public GameObject? Icon(BakingMaterial m) => _icons[(int)Ingredients.Of(m).material];
+    public GameObject? Icon(BakingMaterial m) => (uint)m < Ingredients.Count ? _icons[(int)m] : null;
 
     /// <summary>One ingredient's objects: the counter view, the shelf object with its later places, the recipe icon.</summary>
     public sealed record IngredientParts(GameObject counterView, GameObject shelfObject, Vector3[] shelfLayouts, GameObject icon);

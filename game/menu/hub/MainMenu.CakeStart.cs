@@ -45,9 +45,9 @@ public sealed partial class MainMenu
     public const float ShortageOverlayFill = 0.5f;
     public const float ShakeEverySeconds = 2f;
 
-    private GameObject? ItemOf(BakingMaterial m) => _recipeItems[(int)Ingredients.Of(m).material];
+    private GameObject? ItemOf(BakingMaterial m) => _recipeItems[Ingredients.Index(m)];
 
-    private Image? OverlayOf(BakingMaterial m) => _recipeOverlays[(int)Ingredients.Of(m).material];
+    private Image? OverlayOf(BakingMaterial m) => _recipeOverlays[Ingredients.Index(m)];
 
     /// <summary>The stock as stored now (the store, not a copy, is what the start takes from).</summary>
     public static int StoredStockOf(BakingMaterial m) => StoredValues.ReadInt(Gamemanager.StockKeyOf(m));

@@ -212,6 +212,9 @@ public static class Content
     /// before <see cref="SceneManager.LoadSceneAsync"/>; the activation waits for what is not read yet.</summary>
     public static void PrepareScene(string scene, params string[] folders) => Cache.Prepare(scene, folders);
 
+    /// <summary>The folders a scene has loaded sprites from in this run (to check what it declares).</summary>
+    public static IReadOnlyCollection<string> FoldersUsedBy(string scene) => Cache.FoldersUsedBy(scene);
+
     internal static string SvgCacheKey(byte[] fileBytes, float scale)
     {
         var scaleBytes = Encoding.ASCII.GetBytes(scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture));

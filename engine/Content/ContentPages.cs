@@ -90,11 +90,21 @@ internal sealed partial class ContentCache
         return fresh;
     }
 
+    /// <summary>The page's texture. Its pixels are read when it is first drawn or read (a scene may hold
+    /// sprites it never shows, like the skies of other themes), unless a preparation read them already;
+    /// the file is only checked here, so a page that cannot be used sends its sprites to the SVG.</summary>
     private Texture? Page(string name)
     {
         if (_pages.TryGetValue(name, out var t)) return t;
-        var pixels = ReadPage(name, out var info, out var fault);
-        return Install(name, info, pixels, fault);
+        PageInfo? info = null;
+        string? fault;
+        if (_table is null || !_table.Pages.TryGetValue(name, out info)) fault = "it is not in the page table";
+        else
+        {
+            try { TexturePages.ReadHeader(ReadBytes(Path.Combine(PagesFolder, name)), info.Width, info.Height, out fault); }
+            catch (Exception e) { fault = e.Message; }
+        }
+        return Install(name, info, null, fault);
     }
 
     /// <summary>A page's pixels from disk, checked against the table's size before anything is allocated (any thread).</summary>
@@ -113,14 +123,18 @@ internal sealed partial class ContentCache
     private Texture? Install(string name, PageInfo? info, Color[]? pixels, string? fault)
     {
         if (_pages.TryGetValue(name, out var existing)) return existing;
-        if (pixels is null || info is null)
+        if (fault is not null || info is null)
         {
             WarnOnce("pagefile:" + name, $"Texture page '{name}' cannot be used ({fault}): its sprites are rasterised");
             _pages[name] = null;
             return null;
         }
-        var tex = new Texture(info.Width, info.Height, pixels, name, () => ReadPage(name, out _, out _));
-        PageReads++;
+        var tex = new Texture(info.Width, info.Height, pixels, name, () =>
+        {
+            PageReads++;
+            return ReadPage(name, out _, out _);
+        });
+        if (pixels is not null) PageReads++;
         _pages[name] = tex;
         return tex;
     }
@@ -139,6 +153,9 @@ internal sealed partial class ContentCache
         if (!_sceneGroups.TryGetValue(scene.name, out var groups)) _sceneGroups[scene.name] = groups = new(StringComparer.Ordinal);
         groups.Add(group);
     }
+
+    internal IReadOnlyCollection<string> FoldersUsedBy(string scene) =>
+        _sceneGroups.TryGetValue(scene, out var g) ? g.Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
 
     /// <summary>Scenes currently counted as users of a page (tests).</summary>
     internal int UsersOf(Texture page) => _users.TryGetValue(page, out var u) ? u.Count : 0;
@@ -207,8 +224,10 @@ internal sealed partial class ContentCache
             if (!Wanted(info.Group)) continue;
             if (_pages.TryGetValue(name, out var loaded))
             {
-                // Already here: keep it from being let go of at the change.
-                if (loaded is not null) UsersOf(loaded, prep);
+                if (loaded is null) continue;
+                // Already here: keep it from being let go of at the change, and read it if it has no pixels anywhere.
+                UsersOf(loaded, prep);
+                if (!loaded.HoldsPixels && !loaded.IsOnGpu) toRead.Add(name);
             }
             else toRead.Add(name);
         }
@@ -247,11 +266,14 @@ internal sealed partial class ContentCache
         prep.Installed = true;
         lock (prep.Read)
             foreach (var (name, info, pixels, fault) in prep.Read)
-                if (Install(name, info, pixels, fault) is { } tex)
-                {
-                    UsersOf(tex, prep);
-                    _uploads.Add(tex);
-                }
+            {
+                var tex = _pages.GetValueOrDefault(name);
+                if (tex is not null) { if (pixels is not null && tex.OfferPixels(pixels)) PageReads++; }
+                else tex = Install(name, info, pixels, pixels is null ? fault ?? "unreadable" : null);
+                if (tex is null) continue;
+                UsersOf(tex, prep);
+                _uploads.Add(tex);
+            }
     }
 
     /// <summary>Called just before a background load activates its scene: whatever the worker has not

@@ -88,23 +88,14 @@ public static class TexturePages
     public static Color[]? UnpackPixels(byte[] data, int expectedWidth, int expectedHeight, out int w, out int h, out string? fault)
     {
         w = h = 0;
-        fault = null;
         try
         {
-            using var ms = new MemoryStream(data);
-            using var br = new BinaryReader(ms, Encoding.ASCII, leaveOpen: true);
-            if (br.ReadInt32() != PictureMagic) { fault = "not a picture"; return null; }
-            w = br.ReadInt32();
-            h = br.ReadInt32();
-            if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) { fault = $"size {w}x{h} out of range"; return null; }
-            if (expectedWidth > 0 && (w != expectedWidth || h != expectedHeight))
-            {
-                fault = $"size {w}x{h} where {expectedWidth}x{expectedHeight} was expected";
-                return null;
-            }
+            if (!ReadHeader(data, expectedWidth, expectedHeight, out fault)) return null;
+            w = BitConverter.ToInt32(data, 4);
+            h = BitConverter.ToInt32(data, 8);
             var pixels = new Color[w * h];
             var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-            using var z = new DeflateStream(ms, CompressionMode.Decompress);
+            using var z = new DeflateStream(new MemoryStream(data, HeaderSize, data.Length - HeaderSize), CompressionMode.Decompress);
             int read = 0;
             while (read < bytes.Length)
             {
@@ -114,11 +105,25 @@ public static class TexturePages
             }
             return pixels;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or InvalidDataException)
         {
             fault = e.Message;
             return null;
         }
+    }
+
+    private const int HeaderSize = 12;
+
+    /// <summary>True when the bytes begin like a packed picture of the expected size (0: any size up to
+    /// <see cref="MaxSide"/>); else false with the reason.</summary>
+    public static bool ReadHeader(byte[] data, int expectedWidth, int expectedHeight, out string? fault)
+    {
+        fault = null;
+        if (data.Length < HeaderSize || BitConverter.ToInt32(data, 0) != PictureMagic) { fault = "not a picture"; return false; }
+        int w = BitConverter.ToInt32(data, 4), h = BitConverter.ToInt32(data, 8);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) fault = $"size {w}x{h} out of range";
+        else if (expectedWidth > 0 && (w != expectedWidth || h != expectedHeight)) fault = $"size {w}x{h} where {expectedWidth}x{expectedHeight} was expected";
+        return fault is null;
     }
 
     // ------------------------------------------------------------------ table

@@ -44,10 +44,14 @@ public sealed class Texture : EngineObject
         _name = name;
     }
 
-    /// <summary>A texture whose managed pixels are dropped once the GPU holds them and read again from
-    /// <paramref name="reload"/> when something asks for a pixel; the first write keeps them for good.</summary>
-    internal Texture(int width, int height, Color[] topDownPixels, string name, Func<Color[]?> reload) : this(width, height, topDownPixels, name)
+    /// <summary>A texture whose managed pixels (null: not read yet) are dropped once the GPU holds them and
+    /// read again from <paramref name="reload"/> when something asks for them; the first write keeps them.</summary>
+    internal Texture(int width, int height, Color[]? topDownPixels, string name, Func<Color[]?> reload)
     {
+        this.width = width;
+        this.height = height;
+        _store = topDownPixels;
+        _name = name;
         _reload = reload;
     }
 
@@ -66,6 +70,14 @@ public sealed class Texture : EngineObject
             px = new Color[width * height];
         }
         return px;
+    }
+
+    /// <summary>Pixels read ahead (on a worker) for a texture that holds none yet; false when it no longer needs them.</summary>
+    internal bool OfferPixels(Color[] topDown)
+    {
+        if (_store is not null || _reload is null || topDown.Length != width * height) return false;
+        _store = topDown;
+        return true;
     }
 
     /// <summary>True while a managed copy of the pixels is held (tests check pages drop theirs).</summary>

@@ -45,7 +45,8 @@ public class TexturePageTests
         // A texture asked for by path is the sprite's own picture, not the page.
         var own = Content.LoadTexture("Art/Blue");
         Assert.Equal((7, 9), (own.width, own.height));
-        Assert.Equal((0, 2), (Cache(t).SvgRasterizations, Cache(t).PageReads));
+        // Pages are read when first asked for a pixel: nothing looked at Other/Green yet.
+        Assert.Equal((0, 1), (Cache(t).SvgRasterizations, Cache(t).PageReads));
         Assert.Empty(Complaints(t));
     }
 
@@ -240,9 +241,11 @@ public class TexturePageTests
         BuildPages(t);
         var id = Guid.NewGuid().ToString("N");
         string boot = "PagesBoot" + id, one = "PagesOne" + id, two = "PagesTwo" + id;
-        SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo"));
-        SceneManager.Register(one, _ => { Content.LoadSprite("A/One"); Content.LoadSprite("Shared/Button"); });
-        SceneManager.Register(two, _ => { Content.LoadSprite("B/Two"); Content.LoadSprite("Shared/Button"); });
+        // A page's pixels are read when it is first drawn or read; with no GPU here, a read stands for the draw.
+        static void Show(string path) => Content.LoadSprite(path).texture.GetPixel(0, 0);
+        SceneManager.Register(boot, _ => Show("Boot/Logo"));
+        SceneManager.Register(one, _ => { Show("A/One"); Show("Shared/Button"); });
+        SceneManager.Register(two, _ => { Show("B/Two"); Show("Shared/Button"); });
         var rt = t.Runtime;
         var cache = Cache(t);
         Texture Page(string path) => cache.Sprites[path].texture;

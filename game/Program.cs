@@ -33,28 +33,24 @@ public static class Program
             }
         }
 
-        GameScenes.RegisterAll();
-        if (firstScene is not null)
+        if (firstScene is not null && !CakeGameDefinition.AllSceneNames.Contains(firstScene))
         {
-            if (!SceneManager.IsRegistered(firstScene) || firstScene == BootScene.SceneName)
-            {
-                Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", GameScenes.AllSceneNames)}");
-                return 2;
-            }
-            BootScene.Register(firstScene);
+            Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", CakeGameDefinition.AllSceneNames)}");
+            return 2;
         }
+        var game = CakeGameDefinition.Create(firstScene ?? MyConstant.sceneMainMenu);
         var options = new RuntimeOptions { ScreenWidth = width, ScreenHeight = height };
-        if (capture is not null) return Capture(options, capture, frames);
+        if (capture is not null) return Capture(game, options, capture, frames);
 
-        var runtime = new GameRuntime(options, makeProcessDefault: true);
+        var runtime = new GameRuntime(game, options, makeProcessDefault: true);
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
             window.Run();
         return 0;
     }
 
-    private static int Capture(RuntimeOptions options, string path, int frames)
+    private static int Capture(GameDefinition game, RuntimeOptions options, string path, int frames)
     {
-        using var host = new HeadlessHost(options);
+        using var host = new HeadlessHost(game, options);
         host.Runtime.LoadSceneNow(BootScene.SceneName);
         host.Step(frames);
         return host.Capture(path) ? 0 : 1;

@@ -21,9 +21,6 @@ namespace CakeGame.Engine;
 /// </summary>
 public static class Content
 {
-    private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
-    private static readonly object s_lock = new();
-
     public static readonly string[] SpriteExtensions = { ".svg", ".png", ".jpg", ".jpeg" };
     public static readonly string[] TextExtensions = { ".txt", ".json", ".csv", ".bytes", ".xml" };
     public static readonly string[] FontExtensions = { ".ttf", ".otf" };
@@ -33,13 +30,10 @@ public static class Content
 
     /// <summary>Adds a loader for another asset type: it receives the full path WITHOUT extension
     /// (inside the content folder, already checked) and returns the asset or null when absent.
-    /// Results are cached per path.</summary>
-    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
-    {
-        lock (s_lock) s_loaders[typeof(T)] = p => loader(p);
-    }
+    /// Results are cached per path. The loader belongs to the current runtime.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class => GameRuntime.Current.AddLoader(loader);
 
-    public static bool HasLoader<T>() { lock (s_lock) return s_loaders.ContainsKey(typeof(T)); }
+    public static bool HasLoader<T>() => GameRuntime.Current.HasLoader(typeof(T));
 
     private static ContentCache Cache => GameRuntime.Current.GetSystem<ContentCache>();
 
@@ -53,8 +47,7 @@ public static class Content
         if (t == typeof(TextAsset)) return LoadText(path) as T;
         if (t == typeof(Font)) return LoadFont(path) as T;
         if (t == typeof(Prefab)) return (T)(object)Prefab.At(path);
-        Func<string, object?>? loader;
-        lock (s_lock) s_loaders.TryGetValue(t, out loader);
+        var loader = GameRuntime.Current.LoaderOf(t);
         if (loader is null)
         {
             Cache.WarnOnce($"noloader:{t.Name}", $"No content loader for {t.Name} (asked for '{path}')");

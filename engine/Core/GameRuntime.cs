@@ -43,11 +43,18 @@ public sealed partial class GameRuntime : IDisposable
     private readonly List<Component> _buildQueue = new();
     private bool _disposed;
 
+    /// <summary>A runtime that belongs to no game (the engine's own tests and benchmarks).</summary>
     public GameRuntime(RuntimeOptions? options = null, bool makeProcessDefault = false)
+        : this(GameDefinition.Empty(), options, makeProcessDefault) { }
+
+    /// <summary>A runtime of the game <paramref name="definition"/> describes; it keeps its own copy of
+    /// the game's scenes, templates and loaders, and runs the game's modules before it returns.</summary>
+    public GameRuntime(GameDefinition definition, RuntimeOptions? options = null, bool makeProcessDefault = false)
     {
+        App = definition.Identity;
         Options = options ?? new RuntimeOptions();
-        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath();
-        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot();
+        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath(App);
+        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot(App);
         Directory.CreateDirectory(DataPath);
         Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
         Time = new Clock(this);
@@ -57,6 +64,8 @@ public sealed partial class GameRuntime : IDisposable
         if (makeProcessDefault) s_default = this;
         _persistent = new Scene("DontDestroyOnLoad", this, isPersistent: true);
         _activeScene = new Scene("Boot", this, isPersistent: false);
+        TakeDefinition(definition);
+        foreach (var install in definition.modules) install(this);
     }
 
     public ScreenInfo Screen { get; }
@@ -452,5 +461,5 @@ public sealed partial class GameRuntime
     private PreferenceStore? _prefs;
 
     /// <summary>The preference store, opened from the data folder on first use. Dispose flushes it.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"));
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat);
 }

@@ -25,7 +25,7 @@ public sealed partial class GameRuntime
 
     internal void RequestLoad(string name)
     {
-        if (SceneManager.BuilderOf(name) is null)
+        if (SceneBuilder(name) is null)
         {
             Log.Write(LogLevel.Error, $"Scene '{name}' is not registered; staying in '{_activeScene.name}'");
             return;
@@ -36,7 +36,7 @@ public sealed partial class GameRuntime
     internal AsyncOperation RequestLoadAsync(string name)
     {
         var op = new AsyncOperation(name, Options.AsyncLoadFrames);
-        if (SceneManager.BuilderOf(name) is null)
+        if (SceneBuilder(name) is null)
         {
             Log.Write(LogLevel.Error, $"Scene '{name}' is not registered; the load never completes");
             op.isCancelled = true;
@@ -80,7 +80,7 @@ public sealed partial class GameRuntime
 
     private void ActivateScene(string name)
     {
-        var builder = SceneManager.BuilderOf(name);
+        var builder = SceneBuilder(name);
         if (builder is null)
         {
             Log.Write(LogLevel.Error, $"Scene '{name}' is not registered");

@@ -23,7 +23,8 @@ namespace CakeGame.Engine;
 /// </summary>
 public sealed class PreferenceStore
 {
-    public const string FormatName = "CakeGame.Prefs";
+    /// <summary>The format the file names and a read checks (the game's identity gives it).</summary>
+    public string FormatName { get; }
     public const int FormatVersion = 1;
 
     private readonly object _lock = new();
@@ -32,9 +33,11 @@ public sealed class PreferenceStore
     // True when the main file on disk is one we know to be complete (loaded from it or wrote it).
     private bool _mainIsGood;
 
-    /// <summary>Opens the store of <paramref name="filePath"/>; null keeps it in memory only.</summary>
-    public PreferenceStore(string? filePath)
+    /// <summary>Opens the store of <paramref name="filePath"/>; null keeps it in memory only. The runtime
+    /// passes its game's format; without one the store belongs to no game.</summary>
+    public PreferenceStore(string? filePath, string? formatName = null)
     {
+        FormatName = formatName ?? AppIdentity.Unnamed.PreferencesFormat;
         FilePath = filePath;
         if (filePath is not null) Load(filePath);
     }
@@ -123,7 +126,7 @@ public sealed class PreferenceStore
         lock (_lock)
         {
             if (!_dirty && _mainIsGood && File.Exists(FilePath)) return true;
-            bytes = Serialize(_values);
+            bytes = Serialize(_values, FormatName);
             _dirty = false;
         }
         try
@@ -215,7 +218,7 @@ public sealed class PreferenceStore
     }
 
     /// <summary>Reads a file; returns null on success, else why it was not usable.</summary>
-    private static string? TryRead(string path, out Dictionary<string, object>? values)
+    private string? TryRead(string path, out Dictionary<string, object>? values)
     {
         values = null;
         byte[] bytes;
@@ -231,7 +234,7 @@ public sealed class PreferenceStore
         if (bytes.Length == 0) return "is empty";
         try
         {
-            values = Deserialize(bytes);
+            values = Deserialize(bytes, FormatName);
             return null;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or ArgumentException)
@@ -242,18 +245,18 @@ public sealed class PreferenceStore
 
     // ------------------------------------------------------------------ format
     /// <summary>
-    /// The file: <c>{"format":"CakeGame.Prefs","version":1,"count":N,"values":{"key":{"int":5},
+    /// The file: <c>{"format":"Name.Prefs","version":1,"count":N,"values":{"key":{"int":5},
     /// "key2":{"float":0.5},"key3":{"string":"text"}}}</c>. Floats are written in their shortest
     /// round-trip form; NaN and infinities as the strings "NaN", "Infinity", "-Infinity". The count
     /// must match, so a file that was cut short but still parses is rejected.
     /// </summary>
-    internal static byte[] Serialize(IReadOnlyDictionary<string, object> values)
+    internal static byte[] Serialize(IReadOnlyDictionary<string, object> values, string? formatName = null)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("format", FormatName);
+            w.WriteString("format", formatName ?? AppIdentity.Unnamed.PreferencesFormat);
             w.WriteNumber("version", FormatVersion);
             w.WriteNumber("count", values.Count);
             w.WriteStartObject("values");
@@ -275,12 +278,12 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
-    internal static Dictionary<string, object> Deserialize(byte[] bytes)
+    internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
-        if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != FormatName)
+        if (!root.TryGetProperty("format", out var fmt) || fmt.ValueKind != JsonValueKind.String || fmt.GetString() != (formatName ?? AppIdentity.Unnamed.PreferencesFormat))
             throw new InvalidDataException("not a preferences file");
         if (!root.TryGetProperty("version", out var ver) || !ver.TryGetInt32(out int version) || version > FormatVersion)
             throw new InvalidDataException("unknown version");

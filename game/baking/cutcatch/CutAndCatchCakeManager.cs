@@ -81,8 +81,8 @@ public sealed class CutAndCatchCakeManager : Component
         SetBegin();
         CaculateSizeCameraMultiScreen();
         var cake = CurrentCake;
-        CutAndCatchServices.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + AnalyticsSuffix);
-        CutAndCatchServices.Sound?.UpVolumeWhenLoadOtherScene();
+        BakingManagers.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + AnalyticsSuffix);
+        BakingManagers.Sound?.UpVolumeWhenLoadOtherScene();
     }
 
     protected override void OnDestroy()
@@ -416,7 +416,7 @@ public sealed class CutAndCatchCakeManager : Component
         var t = baket!.transform;
         t.DOScaleY(0.4f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => Invoke(PunchBaket, 0.4f));
         t.DOScaleX(1.2f, 0.25f).SetEase(Ease.OutSine);
-        Invoke(() => CutAndCatchServices.Play(s => s.baketthrowSliceCake), 0.5f);
+        Invoke(() => BakingManagers.Play(s => s.baketthrowSliceCake), 0.5f);
     }
 
     private void PunchBaket()
@@ -582,14 +582,14 @@ public sealed class CutAndCatchCakeManager : Component
         if (index + 1 == numberSlicesOnPlate)
         {
             Invoke(FinishMoveSliceCakeToPlate, 0.5f);
-            CutAndCatchServices.Play(s => s.dropSliceCakeFinish);
+            BakingManagers.Play(s => s.dropSliceCakeFinish);
         }
         else
         {
             indexSlice = index;
             Invoke(MoveCamera, 0.3f);
         }
-        CutAndCatchServices.Play(s => s.sliceDrop);
+        BakingManagers.Play(s => s.sliceDrop);
     }
 
     private void BumpCamera()

@@ -12,13 +12,13 @@ public static class CutAndCatchCakeScene
     public const string Art = "Baking/Cut/";
     public const float PlateX = 56f;
 
-    /// <summary>Registers the scene and the templates it creates at run time.</summary>
-    public static void Register()
+    /// <summary>Adds the scene and the templates it creates at run time to the game.</summary>
+    public static void AddTo(GameDefinition game)
     {
-        SceneManager.Register(SceneName, _ => Build());
-        Prefab.Register(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
+        game.Scene(SceneName, _ => Build());
+        game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
         // The catch sparkle is shared with the egg game; provide it when nobody else has.
-        if (!Prefab.Exists(Baket_CutAndCatch.TemplateCatchEffect)) Prefab.Register(Baket_CutAndCatch.TemplateCatchEffect, BuildCatchSparkle);
+        if (!game.HasTemplate(Baket_CutAndCatch.TemplateCatchEffect)) game.Template(Baket_CutAndCatch.TemplateCatchEffect, BuildCatchSparkle);
     }
 
     /// <summary>What a floor kind looks like and how it is cut: slices, slice size in reference pixels, the slice types.</summary>
@@ -47,7 +47,7 @@ public static class CutAndCatchCakeScene
     /// <summary>Builds the scene in the active scene and returns its director.</summary>
     public static CutAndCatchCakeManager Build()
     {
-        var type = CutAndCatchServices.Game?.cake?.typeCake ?? TypeCake.CakeShort;
+        var type = BakingManagers.Manager?.cake?.typeCake ?? TypeCake.CakeShort;
 
         // ---- camera and sky
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };

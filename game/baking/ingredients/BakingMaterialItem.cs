@@ -123,8 +123,9 @@ public sealed class BakingMaterialItem : Component
         {
             parent.localScale = Vector3.One;
             var own = transform.localPosition;
-            if (typeBakingMaterial == BakingMaterial.Eggs) parent.localPosition = new Vector3(-5f, own.Y, own.Z);
-            else if (typeBakingMaterial == BakingMaterial.Wheatflour) parent.localPosition = new Vector3(0f, own.Y, own.Z);
+            // The eggs and the flour jump back onto their own counter places.
+            if (typeBakingMaterial is BakingMaterial.Eggs or BakingMaterial.Wheatflour)
+                parent.localPosition = new Vector3(Ingredients.Of(typeBakingMaterial).counterX, own.Y, own.Z);
         }
         if (anim) anim!.timeScale = 2f;
         PlayAnim(animBoom);

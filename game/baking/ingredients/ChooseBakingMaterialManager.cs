@@ -10,14 +10,38 @@ namespace CakeGame;
 /// </summary>
 public sealed class ChooseBakingMaterialManager : Component
 {
-    // Counter views: the ingredient shown as chosen.
-    public GameObject? EggsItem, ButterItem, OilItem, WheatflourItem, SugarItem, VanillaItem, MilkItem, CornstarchItem, BakingpowderItem;
-    // Shelf objects: the tappable ingredients.
-    public GameObject? EggsItemBegin, ButterItemBegin, OilItemBegin, WheatflourItemBegin, SugarItemBegin, VanillaItemBegin,
-        MilkItemBegin, CornstarchItemBegin, BakingpowderItemBegin;
-    // Recipe icons.
-    public GameObject? EggsItemNotifi, ButterItemNotifi, OilItemNotifi, WheatflourItemNotifi, SugarItemNotifi, VanillaItemNotifi,
-        MilkItemNotifi, CornstarchItemNotifi, BakingpowderItemNotifi;
+    // Counter views (the ingredient shown as chosen), shelf objects (the tappable ingredients) and
+    // recipe icons, by BakingMaterial.
+    private readonly GameObject?[] _counterViews = new GameObject?[Ingredients.Count];
+    private readonly GameObject?[] _shelfObjects = new GameObject?[Ingredients.Count];
+    private readonly GameObject?[] _icons = new GameObject?[Ingredients.Count];
+    public GameObject? EggsItem => _counterViews[(int)BakingMaterial.Eggs];
+    public GameObject? ButterItem => _counterViews[(int)BakingMaterial.Butter];
+    public GameObject? OilItem => _counterViews[(int)BakingMaterial.Oil];
+    public GameObject? WheatflourItem => _counterViews[(int)BakingMaterial.Wheatflour];
+    public GameObject? SugarItem => _counterViews[(int)BakingMaterial.Sugar];
+    public GameObject? VanillaItem => _counterViews[(int)BakingMaterial.Vanilla];
+    public GameObject? MilkItem => _counterViews[(int)BakingMaterial.Milk];
+    public GameObject? CornstarchItem => _counterViews[(int)BakingMaterial.Cornstarch];
+    public GameObject? BakingpowderItem => _counterViews[(int)BakingMaterial.Bakingpowder];
+    public GameObject? EggsItemBegin => _shelfObjects[(int)BakingMaterial.Eggs];
+    public GameObject? ButterItemBegin => _shelfObjects[(int)BakingMaterial.Butter];
+    public GameObject? OilItemBegin => _shelfObjects[(int)BakingMaterial.Oil];
+    public GameObject? WheatflourItemBegin => _shelfObjects[(int)BakingMaterial.Wheatflour];
+    public GameObject? SugarItemBegin => _shelfObjects[(int)BakingMaterial.Sugar];
+    public GameObject? VanillaItemBegin => _shelfObjects[(int)BakingMaterial.Vanilla];
+    public GameObject? MilkItemBegin => _shelfObjects[(int)BakingMaterial.Milk];
+    public GameObject? CornstarchItemBegin => _shelfObjects[(int)BakingMaterial.Cornstarch];
+    public GameObject? BakingpowderItemBegin => _shelfObjects[(int)BakingMaterial.Bakingpowder];
+    public GameObject? EggsItemNotifi => _icons[(int)BakingMaterial.Eggs];
+    public GameObject? ButterItemNotifi => _icons[(int)BakingMaterial.Butter];
+    public GameObject? OilItemNotifi => _icons[(int)BakingMaterial.Oil];
+    public GameObject? WheatflourItemNotifi => _icons[(int)BakingMaterial.Wheatflour];
+    public GameObject? SugarItemNotifi => _icons[(int)BakingMaterial.Sugar];
+    public GameObject? VanillaItemNotifi => _icons[(int)BakingMaterial.Vanilla];
+    public GameObject? MilkItemNotifi => _icons[(int)BakingMaterial.Milk];
+    public GameObject? CornstarchItemNotifi => _icons[(int)BakingMaterial.Cornstarch];
+    public GameObject? BakingpowderItemNotifi => _icons[(int)BakingMaterial.Bakingpowder];
 
     public bool isFinishChoose;
     public int numberBakingMaterial;
@@ -37,8 +61,17 @@ public sealed class ChooseBakingMaterialManager : Component
     public float timeScaleAnim = 1.3f;
     public GameObject? effectFires;
     public Button? btSkip;
-    public Vector3[] posOils = [], posCorns = [], posButters = [], posWheatflours = [], posMilks = [], posSugars = [], posVani = [],
-        posEggs = [], posBakings = [];
+    // The shelf places of each ingredient, one per later layout, by BakingMaterial.
+    private readonly Vector3[][] _shelfLayouts = Enumerable.Repeat(Array.Empty<Vector3>(), Ingredients.Count).ToArray();
+    public Vector3[] posEggs => _shelfLayouts[(int)BakingMaterial.Eggs];
+    public Vector3[] posButters => _shelfLayouts[(int)BakingMaterial.Butter];
+    public Vector3[] posOils => _shelfLayouts[(int)BakingMaterial.Oil];
+    public Vector3[] posWheatflours => _shelfLayouts[(int)BakingMaterial.Wheatflour];
+    public Vector3[] posSugars => _shelfLayouts[(int)BakingMaterial.Sugar];
+    public Vector3[] posVani => _shelfLayouts[(int)BakingMaterial.Vanilla];
+    public Vector3[] posMilks => _shelfLayouts[(int)BakingMaterial.Milk];
+    public Vector3[] posCorns => _shelfLayouts[(int)BakingMaterial.Cornstarch];
+    public Vector3[] posBakings => _shelfLayouts[(int)BakingMaterial.Bakingpowder];
 
     /// <summary>The hint's colour at its end, and a chosen icon's colour.</summary>
     public static readonly Color HintColor = new(255, 158, 74), ChosenColor = new(155, 255, 105, 255);
@@ -394,29 +427,23 @@ public sealed class ChooseBakingMaterialManager : Component
     /// <summary>On the counter already (chosen or placed).</summary>
     public bool IsPlaced(BakingMaterial m) => CounterView(m) is { } v && v && v.activeSelf;
 
-    public GameObject? CounterView(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => EggsItem, BakingMaterial.Butter => ButterItem, BakingMaterial.Oil => OilItem,
-        BakingMaterial.Wheatflour => WheatflourItem, BakingMaterial.Sugar => SugarItem, BakingMaterial.Vanilla => VanillaItem,
-        BakingMaterial.Milk => MilkItem, BakingMaterial.Cornstarch => CornstarchItem, BakingMaterial.Bakingpowder => BakingpowderItem,
-        _ => null,
-    };
+    public GameObject? CounterView(BakingMaterial m) => _counterViews[(int)Ingredients.Of(m).material];
 
-    public GameObject? ShelfObject(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => EggsItemBegin, BakingMaterial.Butter => ButterItemBegin, BakingMaterial.Oil => OilItemBegin,
-        BakingMaterial.Wheatflour => WheatflourItemBegin, BakingMaterial.Sugar => SugarItemBegin, BakingMaterial.Vanilla => VanillaItemBegin,
-        BakingMaterial.Milk => MilkItemBegin, BakingMaterial.Cornstarch => CornstarchItemBegin, BakingMaterial.Bakingpowder => BakingpowderItemBegin,
-        _ => null,
-    };
+    public GameObject? ShelfObject(BakingMaterial m) => _shelfObjects[(int)Ingredients.Of(m).material];
 
-    public GameObject? Icon(BakingMaterial m) => m switch
+    public GameObject? Icon(BakingMaterial m) => _icons[(int)Ingredients.Of(m).material];
+
+    /// <summary>Sets the parts of one ingredient (the scene builder).</summary>
+    public void SetParts(BakingMaterial m, GameObject counterView, GameObject shelfObject, Vector3[] shelfLayouts)
     {
-        BakingMaterial.Eggs => EggsItemNotifi, BakingMaterial.Butter => ButterItemNotifi, BakingMaterial.Oil => OilItemNotifi,
-        BakingMaterial.Wheatflour => WheatflourItemNotifi, BakingMaterial.Sugar => SugarItemNotifi, BakingMaterial.Vanilla => VanillaItemNotifi,
-        BakingMaterial.Milk => MilkItemNotifi, BakingMaterial.Cornstarch => CornstarchItemNotifi, BakingMaterial.Bakingpowder => BakingpowderItemNotifi,
-        _ => null,
-    };
+        int i = (int)Ingredients.Of(m).material;
+        _counterViews[i] = counterView;
+        _shelfObjects[i] = shelfObject;
+        _shelfLayouts[i] = shelfLayouts;
+    }
+
+    /// <summary>Sets the recipe icon of one ingredient (the scene builder).</summary>
+    public void SetIcon(BakingMaterial m, GameObject icon) => _icons[(int)Ingredients.Of(m).material] = icon;
 
     public BakingMaterialItem? ShelfItem(BakingMaterial m) => ShelfObject(m) is { } go && go ? go.GetComponentInChildren<BakingMaterialItem>(true) : null;
 

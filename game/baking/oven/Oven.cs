@@ -67,9 +67,9 @@ public sealed class Oven : Component
     /// never applied counts the moulds in the oven instead; never fewer than one, so the oven always ends.</summary>
     public static int FloorCount(IOvenMoulds? moulds)
     {
-        if (OvenGame.Cake is { numberCakeFloor: > 0 } cake) return cake.numberCakeFloor;
+        if (BakingManagers.Cake is { numberCakeFloor: > 0 } cake) return cake.numberCakeFloor;
         int n = moulds?.listCakeMolds.Count ?? 0;
-        if (OvenGame.Cake is not null) Debug.Log($"The cake has no floor count; the oven bakes the {Math.Max(1, n)} mould(s) it holds");
+        if (BakingManagers.Cake is not null) Debug.Log($"The cake has no floor count; the oven bakes the {Math.Max(1, n)} mould(s) it holds");
         return Math.Max(1, n);
     }
 
@@ -96,7 +96,7 @@ public sealed class Oven : Component
     /// <summary>Sets the time scale of a column for the oven in use (nothing without a manager or for another tool).</summary>
     internal static void ApplyTimeScale(Func<TypeItemTool, float?> column)
     {
-        var type = OvenGame.Manager?.typeOven ?? TypeItemTool.Oven0;
+        var type = BakingManagers.Manager?.typeOven ?? TypeItemTool.Oven0;
         if (column(type) is { } scale) Time.timeScale = scale;
         else Debug.LogWarning($"Oven level {type} is not an oven; the time scale stays {Time.timeScale}");
     }
@@ -148,7 +148,7 @@ public sealed class Oven : Component
     {
         if (ovenState is not (OvenState.Open or OvenState.Close)) return;
         ovenState = OvenState.OnFire;
-        OvenGame.Play(s => s.fireUp);
+        BakingManagers.Play(s => s.fireUp);
     }
 
     private void OnNotifiCakeCooked()
@@ -189,7 +189,7 @@ public sealed class Oven : Component
         turnOffOvenAble = false;
         this.PostEvent(EventID.OnClickTurnOffOven);
         Time.timeScale = 1f;
-        if (stopEffects) OvenGame.StopEffects();
+        if (stopEffects) BakingManagers.StopEffects();
         return true;
     }
 
@@ -200,7 +200,7 @@ public sealed class Oven : Component
         if (ResultOf(ovenState) is { } r && !resultRecorded)
         {
             resultRecorded = true;
-            if (OvenGame.Manager is { } gm)
+            if (BakingManagers.Manager is { } gm)
             {
                 if (gm.cake) gm.cake.stateAfterGrill = r.result;
                 gm.scoreGrilledCake += r.points;
@@ -226,7 +226,7 @@ public sealed class Oven : Component
             {
                 resultRecorded = true;
                 ovenState = OvenState.FinishCook;
-                if (OvenGame.Cake is { } cake) cake.stateAfterGrill = StateAfterGrill.Ripe;
+                if (BakingManagers.Cake is { } cake) cake.stateAfterGrill = StateAfterGrill.Ripe;
                 Debug.Log("Oven skipped: a plain ripe cake, no oven points");
             }
         }

@@ -16,8 +16,17 @@ public sealed partial class PourIntoBowlManager : Component
     public const string SkipAdReason = "show_ads_skip_pull_in_bowl";
 
     public SkeletonAnimation animIntro = null!;
-    public SkeletonAnimation EggsAnim = null!, ButterAnim = null!, OilAnim = null!, WheatflourAnim = null!, SugarAnim = null!,
-        VanillaAnim = null!, MilkAnim = null!, CornstarchAnim = null!, BakingpowderAnim = null!;
+    // The rig of each ingredient on the table, by BakingMaterial.
+    private readonly SkeletonAnimation?[] _anims = new SkeletonAnimation?[Ingredients.Count];
+    public SkeletonAnimation EggsAnim => _anims[(int)BakingMaterial.Eggs]!;
+    public SkeletonAnimation ButterAnim => _anims[(int)BakingMaterial.Butter]!;
+    public SkeletonAnimation OilAnim => _anims[(int)BakingMaterial.Oil]!;
+    public SkeletonAnimation WheatflourAnim => _anims[(int)BakingMaterial.Wheatflour]!;
+    public SkeletonAnimation SugarAnim => _anims[(int)BakingMaterial.Sugar]!;
+    public SkeletonAnimation VanillaAnim => _anims[(int)BakingMaterial.Vanilla]!;
+    public SkeletonAnimation MilkAnim => _anims[(int)BakingMaterial.Milk]!;
+    public SkeletonAnimation CornstarchAnim => _anims[(int)BakingMaterial.Cornstarch]!;
+    public SkeletonAnimation BakingpowderAnim => _anims[(int)BakingMaterial.Bakingpowder]!;
     public BakingMaterialItemPourBowl[] bakingMaterialItemPourBowlsPool = [];
     public int indexBakingMaterialTap = -1;
     public string animationIntro = "intro4";
@@ -41,13 +50,6 @@ public sealed partial class PourIntoBowlManager : Component
     public Random random = Random.Shared;
 
     private bool _introListening;
-    private readonly Dictionary<BakingMaterial, int> _drawOrderWait = new()
-    {
-        [BakingMaterial.Eggs] = 1, [BakingMaterial.Bakingpowder] = 0, [BakingMaterial.Cornstarch] = 0, [BakingMaterial.Sugar] = 0,
-        [BakingMaterial.Wheatflour] = 1, [BakingMaterial.Oil] = 1, [BakingMaterial.Vanilla] = 0, [BakingMaterial.Butter] = 1,
-        [BakingMaterial.Milk] = 1,
-    };
-
     /// <summary>The order the ingredients are shown in when the intro ends.</summary>
     public static readonly BakingMaterial[] ShowOrder =
     {
@@ -278,22 +280,14 @@ public sealed partial class PourIntoBowlManager : Component
         foreach (var m in ShowOrder)
         {
             var a = AnimOf(m);
-            if (a) a!.sortingOrder = _drawOrderWait[m];
+            if (a) a!.sortingOrder = Ingredients.Of(m).pourWaitOrder;
         }
     }
 
-    public SkeletonAnimation? AnimOf(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => EggsAnim,
-        BakingMaterial.Butter => ButterAnim,
-        BakingMaterial.Oil => OilAnim,
-        BakingMaterial.Wheatflour => WheatflourAnim,
-        BakingMaterial.Sugar => SugarAnim,
-        BakingMaterial.Vanilla => VanillaAnim,
-        BakingMaterial.Milk => MilkAnim,
-        BakingMaterial.Cornstarch => CornstarchAnim,
-        _ => BakingpowderAnim,
-    };
+    public SkeletonAnimation? AnimOf(BakingMaterial m) => _anims[(int)Ingredients.Of(m).material];
+
+    /// <summary>Sets the rig of an ingredient on the table (the scene builder).</summary>
+    public void SetAnim(BakingMaterial m, SkeletonAnimation anim) => _anims[(int)Ingredients.Of(m).material] = anim;
 
     public void AnimWaitPourBowl1()
     {

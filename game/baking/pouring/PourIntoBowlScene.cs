@@ -13,34 +13,6 @@ public static class PourIntoBowlScene
     public const string KitchenRigs = "Anim/Baking/";
     public const string Kitchen = "Baking/Kitchen/";
 
-    /// <summary>The tint of what each ingredient leaves in its bowl.</summary>
-    public static Color FillTint(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => new Color(255, 211, 107),
-        BakingMaterial.Butter => new Color(255, 233, 160),
-        BakingMaterial.Oil => new Color(255, 224, 102),
-        BakingMaterial.Vanilla => new Color(201, 141, 102),
-        BakingMaterial.Sugar => new Color(247, 244, 255),
-        BakingMaterial.Cornstarch => new Color(255, 248, 236),
-        BakingMaterial.Bakingpowder => new Color(242, 246, 255),
-        _ => Color.White,
-    };
-
-    /// <summary>Where and how big each ingredient's filling sits in its bowl (bowl pixels from the rim centre).</summary>
-    private static (float x, float y, float scale) FillSpot(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Butter => (-40, -6, 0.6f),
-        BakingMaterial.Sugar => (40, 0, 0.55f),
-        BakingMaterial.Oil => (0, -10, 0.8f),
-        BakingMaterial.Vanilla => (20, -2, 0.35f),
-        BakingMaterial.Wheatflour => (-20, -2, 0.85f),
-        BakingMaterial.Cornstarch => (40, 4, 0.5f),
-        BakingMaterial.Milk => (0, -8, 0.9f),
-        BakingMaterial.Bakingpowder => (-30, 2, 0.45f),
-        _ => (10, -4, 0.75f),
-    };
-
-
     /// <summary>Where the ingredients stand on the table (their foot), in tap order.</summary>
     public const float TableY = 0.3f, FirstItemX = -8f, ItemSpacing = 2f, ItemScale = 0.9f;
     /// <summary>Height of a bowl's rim centre above the bowl's middle, in world units of an unscaled bowl.</summary>
@@ -50,11 +22,11 @@ public static class PourIntoBowlScene
     public static readonly Vector3 HuntCentre = new(17.4f, -2.0f, 0);
     public static readonly float[] HuntEggOffsets = { -3.3f, -1.1f, 1.1f, 3.3f };
 
-    public static void Register()
+    /// <summary>Adds the scene and the egg thief's effect to the game (the cockroach comes with the game's shared templates).</summary>
+    public static void AddTo(GameDefinition game)
     {
-        SceneManager.Register(SceneName, _ => Build());
-        CockroachPrefabs.Register();
-        Prefab.Register(EggThief.EffectChooseRightPath, BuildEffectChooseRight);
+        game.Scene(SceneName, _ => Build());
+        game.Template(EggThief.EffectChooseRightPath, BuildEffectChooseRight);
     }
 
     /// <summary>Builds the scene in the active scene; <paramref name="order"/> replaces the tap order (tests).</summary>
@@ -150,7 +122,7 @@ public static class PourIntoBowlScene
 
     private static BakingMaterialItemPourBowl Ingredient(PourIntoBowlManager m, BakingMaterial type, Vector3 place, Vector3 bowlAt, Vector3 bowlScale)
     {
-        string lower = type.ToString().ToLowerInvariant();
+        var row = Ingredients.Of(type);
         var go = new GameObject(type.ToString());
         go.transform.position = place;
         // The tap hint comes first: the step shows an item's first child as its hint.
@@ -161,7 +133,7 @@ public static class PourIntoBowlScene
         hint.gameObject.SetActive(false);
 
         var anim = go.AddComponent<SkeletonAnimation>();
-        anim.dataPath = KitchenRigs + "ingredient_" + lower;
+        anim.dataPath = row.rig;
         anim.startingAnimation = "wait";
         anim.startingLoop = true;
         anim.timeScale = 0f; // still until its turn
@@ -177,11 +149,11 @@ public static class PourIntoBowlScene
         pour.transform.localScale = bowlScale;
         var rim = new Vector3(0, BowlRimY, 0);
         var fill = Sprite("Fill", Art + "content_blob", Vector3.Zero, 2);
-        fill.color = FillTint(type);
-        var (fx, fy, fs) = FillSpot(type);
+        fill.color = row.fillTint;
+        var (fx, fy, fs) = row.fillSpot;
         fill.transform.SetParent(pour.transform, false);
         fill.transform.localPosition = rim + new Vector3(fx, fy, 0) / 100f;
-        var pourAnim = Rig("Rig", KitchenRigs + "ingredient_" + lower, Vector3.Zero, type == BakingMaterial.Milk ? 6 : 3);
+        var pourAnim = Rig("Rig", row.rig, Vector3.Zero, row.pourRigOrder);
         pourAnim.transform.SetParent(pour.transform, false);
         pourAnim.transform.localPosition = rim + new Vector3(-0.5f, 0.92f, 0);
         var bowlPour = pour.AddComponent<BowlPour>();
@@ -199,18 +171,7 @@ public static class PourIntoBowlScene
         item.scaleBegin = go.transform.localScale;
         go.SetActive(false);
 
-        switch (type)
-        {
-            case BakingMaterial.Eggs: m.EggsAnim = anim; break;
-            case BakingMaterial.Butter: m.ButterAnim = anim; break;
-            case BakingMaterial.Oil: m.OilAnim = anim; break;
-            case BakingMaterial.Wheatflour: m.WheatflourAnim = anim; break;
-            case BakingMaterial.Sugar: m.SugarAnim = anim; break;
-            case BakingMaterial.Vanilla: m.VanillaAnim = anim; break;
-            case BakingMaterial.Milk: m.MilkAnim = anim; break;
-            case BakingMaterial.Cornstarch: m.CornstarchAnim = anim; break;
-            default: m.BakingpowderAnim = anim; break;
-        }
+        m.SetAnim(type, anim);
         return item;
     }
 

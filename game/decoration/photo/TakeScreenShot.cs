@@ -40,7 +40,7 @@ public sealed class TakeScreenShot : Component
         for (int i = 0; i < checkTables.Count; i++)
             if (checkTables[i]) checkTables[i].SetActive(i == indexBG);
         this.PostEvent(EventID.OnChangeBG, indexBG);
-        var cake = CutAndCatchServices.Game?.cake;
-        CutAndCatchServices.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + "_deco_btn_changeBG");
+        var cake = BakingManagers.Manager?.cake;
+        BakingManagers.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + "_deco_btn_changeBG");
     }
 }

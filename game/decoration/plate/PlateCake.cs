@@ -27,7 +27,7 @@ public sealed class PlateCake : Component
 
     public const float PlateYWedding = -9.5f, PlateYOther = -11.8f;
 
-    private static Cake? CurrentCake => CutAndCatchServices.Game?.cake;
+    private static Cake? CurrentCake => BakingManagers.Manager?.cake;
 
     protected override void Start()
     {
@@ -79,7 +79,7 @@ public sealed class PlateCake : Component
     /// <summary>A new saved-cake record of the current cake and this plate.</summary>
     public PlateData GetPlateData()
     {
-        var gm = CutAndCatchServices.Game;
+        var gm = BakingManagers.Manager;
         var cake = gm?.cake;
         var d = new PlateData
         {

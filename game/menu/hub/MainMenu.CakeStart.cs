@@ -6,10 +6,27 @@ namespace CakeGame;
 public sealed partial class MainMenu
 {
     // ---------------------------------------------------------------- recipe and reward icons
-    public GameObject? itemEggs, itemButter, itemOil, itemWheatflour, itemSugar, itemVanilla, itemMilk, itemCornstarch, itemBakingpowder;
-    /// <summary>The shortage overlay of each recipe icon (a filled image).</summary>
-    public Image? imageItemEggs, imageItemButter, imageItemOil, imageItemWheatflour, imageItemSugar, imageItemVanilla,
-        imageItemMilk, imageItemCornstarch, imageItemBakingpowder;
+    // The recipe icon of each ingredient and its shortage overlay (a filled image), by BakingMaterial.
+    private readonly GameObject?[] _recipeItems = new GameObject?[Ingredients.Count];
+    private readonly Image?[] _recipeOverlays = new Image?[Ingredients.Count];
+    public GameObject? itemEggs => _recipeItems[(int)BakingMaterial.Eggs];
+    public GameObject? itemButter => _recipeItems[(int)BakingMaterial.Butter];
+    public GameObject? itemOil => _recipeItems[(int)BakingMaterial.Oil];
+    public GameObject? itemWheatflour => _recipeItems[(int)BakingMaterial.Wheatflour];
+    public GameObject? itemSugar => _recipeItems[(int)BakingMaterial.Sugar];
+    public GameObject? itemVanilla => _recipeItems[(int)BakingMaterial.Vanilla];
+    public GameObject? itemMilk => _recipeItems[(int)BakingMaterial.Milk];
+    public GameObject? itemCornstarch => _recipeItems[(int)BakingMaterial.Cornstarch];
+    public GameObject? itemBakingpowder => _recipeItems[(int)BakingMaterial.Bakingpowder];
+    public Image? imageItemEggs => _recipeOverlays[(int)BakingMaterial.Eggs];
+    public Image? imageItemButter => _recipeOverlays[(int)BakingMaterial.Butter];
+    public Image? imageItemOil => _recipeOverlays[(int)BakingMaterial.Oil];
+    public Image? imageItemWheatflour => _recipeOverlays[(int)BakingMaterial.Wheatflour];
+    public Image? imageItemSugar => _recipeOverlays[(int)BakingMaterial.Sugar];
+    public Image? imageItemVanilla => _recipeOverlays[(int)BakingMaterial.Vanilla];
+    public Image? imageItemMilk => _recipeOverlays[(int)BakingMaterial.Milk];
+    public Image? imageItemCornstarch => _recipeOverlays[(int)BakingMaterial.Cornstarch];
+    public Image? imageItemBakingpowder => _recipeOverlays[(int)BakingMaterial.Bakingpowder];
     public GameObject? itemCoin, itemDiamond, itemGiftBox;
     public List<GameObject> starsObj = new();
     /// <summary>A start was refused for a shortage since the hub started.</summary>
@@ -28,31 +45,16 @@ public sealed partial class MainMenu
     public const float ShortageOverlayFill = 0.5f;
     public const float ShakeEverySeconds = 2f;
 
-    private GameObject? ItemOf(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => itemEggs,
-        BakingMaterial.Butter => itemButter,
-        BakingMaterial.Oil => itemOil,
-        BakingMaterial.Wheatflour => itemWheatflour,
-        BakingMaterial.Sugar => itemSugar,
-        BakingMaterial.Vanilla => itemVanilla,
-        BakingMaterial.Milk => itemMilk,
-        BakingMaterial.Cornstarch => itemCornstarch,
-        _ => itemBakingpowder,
-    };
+    private GameObject? ItemOf(BakingMaterial m) => _recipeItems[(int)Ingredients.Of(m).material];
 
-    private Image? OverlayOf(BakingMaterial m) => m switch
+    private Image? OverlayOf(BakingMaterial m) => _recipeOverlays[(int)Ingredients.Of(m).material];
+
+    /// <summary>Sets the recipe icon of an ingredient and its shortage overlay (the scene builder).</summary>
+    public void SetRecipeItem(BakingMaterial m, GameObject item, Image overlay)
     {
-        BakingMaterial.Eggs => imageItemEggs,
-        BakingMaterial.Butter => imageItemButter,
-        BakingMaterial.Oil => imageItemOil,
-        BakingMaterial.Wheatflour => imageItemWheatflour,
-        BakingMaterial.Sugar => imageItemSugar,
-        BakingMaterial.Vanilla => imageItemVanilla,
-        BakingMaterial.Milk => imageItemMilk,
-        BakingMaterial.Cornstarch => imageItemCornstarch,
-        _ => imageItemBakingpowder,
-    };
+        _recipeItems[(int)Ingredients.Of(m).material] = item;
+        _recipeOverlays[(int)m] = overlay;
+    }
 
     /// <summary>The stock as stored now (the store, not a copy, is what the start takes from).</summary>
     public static int StoredStockOf(BakingMaterial m) => StoredValues.ReadInt(Gamemanager.StockKeyOf(m));

@@ -489,7 +489,6 @@ public sealed partial class MainMenu : Component
             Debug.LogError("Hub: no \"Canvas\" for the mini-game unlock question");
             return;
         }
-        MenuTemplates.RegisterMissing();
         var go = Instantiate(Prefab.At(PathUnlockMinigame));
         go.transform.SetParent(canvas.transform, true);
         go.transform.position = Vector3.Zero;

@@ -19,16 +19,16 @@ public static class MainMenuScene
     public const float StreetY = -280f;
     public const string AboutLink = "https://monogame.net";
 
-    public static void Register()
+    /// <summary>Adds the hub and the templates it creates to the game.</summary>
+    public static void AddTo(GameDefinition game)
     {
-        MenuTemplates.RegisterMissing();
-        SceneManager.Register(MyConstant.sceneMainMenu, _ => Build());
+        MenuTemplates.AddTo(game);
+        game.Scene(MyConstant.sceneMainMenu, _ => Build());
     }
 
     /// <summary>Builds the hub in the active scene and returns its component.</summary>
     public static MainMenu Build()
     {
-        MenuTemplates.RegisterMissing();
         UiModule.Install(GameRuntime.Current);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -228,8 +228,7 @@ public static class MainMenuScene
             var slot = UI.CreateImage(row.transform, "item" + m, "Menu/ingredient_slot", new Vector2(130, 130));
             slot.raycastTarget = false;
             slot.rectTransform.anchoredPosition = at;
-            string path = "Menu/Ingredients/" + m.ToString().ToLowerInvariant();
-            PopupKit.Icon(slot.transform, "icon", path, Vector2.Zero, 104);
+            PopupKit.Icon(slot.transform, "icon", Ingredients.Of(m).icon, Vector2.Zero, 104);
             // A short ingredient's slot fills half way with red.
             var overlay = PopupKit.Icon(slot.transform, "imageItem" + m, "Menu/slot_shade", Vector2.Zero, 130);
             overlay.color = new Color(240, 80, 79, 120);
@@ -237,7 +236,7 @@ public static class MainMenuScene
             overlay.fillMethod = Image.FillMethod.Vertical;
             overlay.fillOrigin = (int)Image.OriginVertical.Bottom;
             overlay.fillAmount = 0f;
-            SetRecipeItem(menu, m, slot.gameObject, overlay);
+            menu.SetRecipeItem(m, slot.gameObject, overlay);
         }
 
         // What the cake gives and its stars.
@@ -251,22 +250,6 @@ public static class MainMenuScene
             menu.starsObj.Add(PopupKit.Icon(p, "star" + i, "UI/Common/star_filled", at, 96).gameObject);
         }
         menu.btStart = MenuTemplates.PillButton(p, "btStart", "UI/Common/button_pill_green", "Menu/icon_play", new Vector2(590, -350), new Vector2(360, 135));
-    }
-
-    private static void SetRecipeItem(MainMenu menu, BakingMaterial m, GameObject item, Image overlay)
-    {
-        switch (m)
-        {
-            case BakingMaterial.Eggs: menu.itemEggs = item; menu.imageItemEggs = overlay; break;
-            case BakingMaterial.Butter: menu.itemButter = item; menu.imageItemButter = overlay; break;
-            case BakingMaterial.Oil: menu.itemOil = item; menu.imageItemOil = overlay; break;
-            case BakingMaterial.Wheatflour: menu.itemWheatflour = item; menu.imageItemWheatflour = overlay; break;
-            case BakingMaterial.Sugar: menu.itemSugar = item; menu.imageItemSugar = overlay; break;
-            case BakingMaterial.Vanilla: menu.itemVanilla = item; menu.imageItemVanilla = overlay; break;
-            case BakingMaterial.Milk: menu.itemMilk = item; menu.imageItemMilk = overlay; break;
-            case BakingMaterial.Cornstarch: menu.itemCornstarch = item; menu.imageItemCornstarch = overlay; break;
-            default: menu.itemBakingpowder = item; menu.imageItemBakingpowder = overlay; break;
-        }
     }
 
     private static readonly (TypeMinigame type, string button)[] s_minigames =

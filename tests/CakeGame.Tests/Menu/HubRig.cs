@@ -184,7 +184,7 @@ public sealed class HubRig : IDisposable
 
     public int StoredOnDisk(string key)
     {
-        var disk = new PreferenceStore(T.Runtime.Prefs.FilePath);
+        var disk = new PreferenceStore(T.Runtime.Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat);
         return disk.GetInt(key, -1);
     }
 

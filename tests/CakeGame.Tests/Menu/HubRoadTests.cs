@@ -7,7 +7,7 @@ namespace CakeGame.Tests.Menu;
 public class HubRoadTests
 {
     [Fact]
-    public void From_the_hub_the_rotund_cake_is_unlocked_with_coins_started_and_entered_behind_the_loading_panel()
+    public void FromTheHubTheRotundCakeIsUnlockedWithCoinsStartedAndEnteredBehindTheLoadingPanel()
     {
         using var rig = new SceneRig();
         // The hub under a name of its own: other tests keep the shared scene list as it is.
@@ -55,8 +55,8 @@ public class HubRoadTests
         foreach (var m in Enum.GetValues<BakingMaterial>())
         {
             Assert.Equal(0, Gamemanager.instance.GetNumberBakingMaterial(m));
-            Assert.Equal(0, new PreferenceStore(prefs.FilePath).GetInt(Gamemanager.StockKeyOf(m), -1));
+            Assert.Equal(0, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(Gamemanager.StockKeyOf(m), -1));
         }
-        Assert.Equal(30, new PreferenceStore(prefs.FilePath).GetInt(MyConstant.keyCoin, -1));
+        Assert.Equal(30, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
     }
 }

@@ -15,9 +15,11 @@ public sealed class SceneRig : GameTestRuntime
         : base(asyncLoadFrames: asyncLoadFrames, screenWidth: width, screenHeight: height)
     {
         EngineSetup.ForHeadless(Runtime);
-        GameScenes.RegisterAll();
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);
+        Runtime.SceneLoaded += scene => _loads[scene.name] = _loads.GetValueOrDefault(scene.name) + 1;
     }
+
+    private readonly Dictionary<string, int> _loads = new(StringComparer.Ordinal);
 
     public string Active => Runtime.ActiveScene.name;
     public float Now => (float)Runtime.Time.timeAsDouble;
@@ -77,5 +79,6 @@ public sealed class SceneRig : GameTestRuntime
     /// <summary>Warnings about content other work brings (the topper catalogues), not about the scenes.</summary>
     public static bool IsKnownElsewhere(string warning) => warning.StartsWith("No sprites in 'UI/Orlo/Stamp/", StringComparison.Ordinal);
 
-    public int Loads(string scene) => CountLines($"Scene '{scene}' loaded");
+    /// <summary>How many times <paramref name="scene"/> was activated.</summary>
+    public int Loads(string scene) => _loads.GetValueOrDefault(scene);
 }

@@ -15,10 +15,8 @@ public sealed class CockroachTests : IDisposable
 
     public CockroachTests()
     {
-        EngineSetup.InstallContentLoaders();
         _gm = _t.Boot();
         _t.Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
-        CockroachPrefabs.Register();
         _cam = _t.Runtime.Build(() =>
         {
             var go = new GameObject("Main Camera") { tag = "MainCamera" };

@@ -81,8 +81,8 @@ public class OvenSceneTests
     public void ARestartWhileFiringFastBakesAgainAtNormalSpeed()
     {
         string name = "OvenRestart-" + Guid.NewGuid().ToString("N");
-        SceneManager.Register(name, _ => MixBakingMaterialScene.Build());
         using var k = new OvenKit(scene: true, oven: TypeItemTool.Oven60);
+        SceneManager.Register(name, _ => MixBakingMaterialScene.Build());
         SceneManager.LoadScene(name);
         k.Step(2);
         var oven = EngineObject.FindObjectOfType<CakeGame.Oven>()!;

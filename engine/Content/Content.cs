@@ -265,7 +265,7 @@ internal sealed partial class ContentCache : RuntimeSystem
             bool empty = exists && !Directory.EnumerateFileSystemEntries(root).Any();
             _absentChecked = exists && !empty ? 1 : 2;
             if (_absentChecked == 2)
-                Runtime.Log.Write(LogLevel.Error, $"Content folder '{root}' is {(exists ? "empty" : "missing")}: pictures show placeholders and sounds and texts are missing (set {DataPaths.ContentDirVariable} or run from the build output)");
+                Runtime.Log.Write(LogLevel.Error, $"Content folder '{root}' is {(exists ? "empty" : "missing")}: pictures show placeholders and sounds and texts are missing (set {Runtime.App.ContentDirVariable} or run from the build output)");
         }
         if (_absentChecked == 1) return false;
         return ++_absentMisses > MissesListedWithoutContent;

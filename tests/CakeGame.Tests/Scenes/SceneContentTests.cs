@@ -8,7 +8,7 @@ public class SceneContentTests
     private static bool Covers(IEnumerable<string> folders, string used) =>
         folders.Any(f => used == f || used.StartsWith(f + "/", StringComparison.Ordinal));
 
-    public static TheoryData<string> BuiltScenes => new(GameScenes.BuiltScenes.Keys);
+    public static TheoryData<string> BuiltScenes => new(CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes));
 
     [Theory]
     [MemberData(nameof(BuiltScenes))]

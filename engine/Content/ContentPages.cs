@@ -162,21 +162,57 @@ internal sealed partial class ContentCache
 
     protected internal override void OnSceneUnloaded(Scene scene)
     {
-        if (_users.Values.Any(u => u.Contains(scene))) _pastFirstScene = true;
+        foreach (var (page, users) in _users)
+        {
+            if (!users.Contains(scene)) continue;
+            _pastFirstScene = true;
+            if (!page.IsOnGpu) continue;
+            if (!_sceneDrawn.TryGetValue(scene.name, out var drawn)) _sceneDrawn[scene.name] = drawn = new(StringComparer.Ordinal);
+            drawn.Add(page.name);
+        }
         _leaving.Add(scene);
     }
+
+    // Pages each scene had on the GPU when it ended: a later visit prepares exactly these.
+    private readonly Dictionary<string, HashSet<string>> _sceneDrawn = new(StringComparer.Ordinal);
+    private long _trimAt;
+    /// <summary>Seconds after a scene change when pages read but never drawn give up their pixels.</summary>
+    private const double TrimDelaySeconds = 3;
 
     protected internal override void EarlyUpdate()
     {
         if (_preparing is { Installed: false } p && p.Work.IsCompleted) InstallPrepared(p);
         // A frame after the change: the new scene has been built and has claimed what it shares with the old one.
         if (_leaving.Count > 0 && _preparing is null or { Installed: true }) ReleaseUnused();
+        if (_trimAt != 0 && Stopwatch.GetTimestamp() >= _trimAt) TrimUndrawn();
         UploadSlices();
     }
+
+    /// <summary>A scene may hold sprites it does not show (the skies of other themes); pages read for it
+    /// but still not drawn a few seconds in keep no pixels (they are read again if ever shown).</summary>
+    private void TrimUndrawn()
+    {
+        _trimAt = 0;
+        if (!GraphicsServices.IsAvailable) return; // nothing is ever drawn without a GPU
+        bool any = false;
+        foreach (var page in _pages.Values)
+            if (page is { IsOnGpu: false, HoldsPixels: true } && !_pinned.Contains(page) && !_uploads.Contains(page))
+            {
+                page.Release();
+                any = true;
+            }
+        if (any) CollectLetGo();
+    }
+
+    /// <summary>Pages are large arrays, which only a full collection returns; one in the background after
+    /// a change keeps the process from holding two scenes' worth.</summary>
+    private static void CollectLetGo() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     private void ReleaseUnused()
     {
         if (_preparing is { Installed: true } done && Runtime.ActiveScene.name == done.Scene) _preparing = null;
+        _trimAt = Stopwatch.GetTimestamp() + (long)(TrimDelaySeconds * Stopwatch.Frequency);
+        int released = PagesReleased;
         foreach (var (page, users) in _users)
         {
             foreach (var s in _leaving) users.Remove(s);
@@ -189,6 +225,7 @@ internal sealed partial class ContentCache
             }
         }
         _leaving.Clear();
+        if (PagesReleased > released) CollectLetGo();
     }
 
     // ------------------------------------------------------------------ preparing the next scene
@@ -199,13 +236,15 @@ internal sealed partial class ContentCache
         public readonly List<(string name, PageInfo? info, Color[]? pixels, string? fault)> Read = new();
         public Task Work = Task.CompletedTask;
         public bool Installed;
+        /// <summary>Uploaded ahead in slices: only pages the scene is known to draw.</summary>
+        public bool Upload;
     }
 
     private Preparation? _preparing;
     private readonly List<Texture> _uploads = new();
 
     /// <summary>Reads the pages of a scene's folders (and of whatever it used before in this run) on a
-    /// worker; they are installed on the main thread and uploaded a slice per frame.</summary>
+    /// worker; they are installed on the main thread and, for a scene seen before, uploaded a slice per frame.</summary>
     internal void Prepare(string scene, IEnumerable<string> folders)
     {
         var table = Table;
@@ -217,11 +256,13 @@ internal sealed partial class ContentCache
         bool Wanted(string group) => wanted.Any(f => f == group || group.StartsWith(f + "/", StringComparison.Ordinal)
             || (group.Length > 0 && f.StartsWith(group + "/", StringComparison.Ordinal)));
 
-        var prep = new Preparation(scene);
+        // A scene seen before in this run: exactly the pages it drew; else what its folders hold.
+        var drawn = _sceneDrawn.GetValueOrDefault(scene);
+        var prep = new Preparation(scene) { Upload = drawn is not null };
         var toRead = new List<string>();
         foreach (var (name, info) in table.Pages)
         {
-            if (!Wanted(info.Group)) continue;
+            if (drawn is not null ? !drawn.Contains(name) : !Wanted(info.Group)) continue;
             if (_pages.TryGetValue(name, out var loaded))
             {
                 if (loaded is null) continue;
@@ -272,7 +313,7 @@ internal sealed partial class ContentCache
                 else tex = Install(name, info, pixels, pixels is null ? fault ?? "unreadable" : null);
                 if (tex is null) continue;
                 UsersOf(tex, prep);
-                _uploads.Add(tex);
+                if (prep.Upload) _uploads.Add(tex);
             }
     }
 

@@ -319,8 +319,7 @@ internal sealed partial class ContentCache : RuntimeSystem
         float scale = Content.SvgScale > 0 ? Content.SvgScale : 1f;
         var text = Encoding.UTF8.GetString(bytes);
         var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
-        var cacheDir = Path.Combine(Runtime.DataPath, "cache", "svg");
-        var cacheFile = Path.Combine(cacheDir, Content.SvgCacheKey(bytes, scale) + ".px");
+        var cacheFile = Path.Combine(Runtime.DataPath, "cache", "svg", Content.SvgCacheKey(bytes, scale) + ".px");
         int w = 0, h = 0;
         Color[]? pixels = File.Exists(cacheFile) ? FromDiskCache(cacheFile, text, scale, name, out w, out h) : null;
         if (pixels is null)
@@ -330,10 +329,7 @@ internal sealed partial class ContentCache : RuntimeSystem
             SvgRasterizations++;
             try
             {
-                Directory.CreateDirectory(cacheDir);
-                var tmp = cacheFile + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllBytes(tmp, TexturePages.PackPixels(pixels, w, h));
-                File.Move(tmp, cacheFile, overwrite: true);
+                if (Runtime.DataWritable) SafeFile.Write(Runtime.DataPath, cacheFile, TexturePages.PackPixels(pixels, w, h));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -43,6 +43,7 @@ internal sealed class ServiceState : RuntimeSystem
     private CloudSdk CreateSdk()
     {
         var data = Runtime?.DataPath ?? Path.Combine(Path.GetTempPath(), "CakeGame");
-        return new CloudSdk(CloudSdkSettings.FromEnvironment(data), Runtime?.LocalClock);
+        // With saving off the events stay in memory like everything else.
+        return new CloudSdk(CloudSdkSettings.FromEnvironment(data, canWrite: Runtime?.DataWritable ?? true), Runtime?.LocalClock);
     }
 }

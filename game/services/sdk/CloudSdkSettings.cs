@@ -38,13 +38,14 @@ public sealed class CloudSdkSettings
     /// <summary>When set, the check and the fix hold until this task ends (tests decide "later").</summary>
     public Task? Gate { get; init; }
 
-    public static CloudSdkSettings FromEnvironment(string dataPath, Func<string, string?>? env = null)
+    /// <param name="canWrite">False when the data folder cannot be written: no file then.</param>
+    public static CloudSdkSettings FromEnvironment(string dataPath, Func<string, string?>? env = null, bool canWrite = true)
     {
         env ??= Environment.GetEnvironmentVariable;
         return new CloudSdkSettings
         {
             CheckMode = ParseMode(env(CheckVariable)),
-            WriteFile = !IsOff(env(FileVariable)),
+            WriteFile = canWrite && !IsOff(env(FileVariable)),
             Folder = Path.Combine(dataPath, "analytics"),
         };
     }

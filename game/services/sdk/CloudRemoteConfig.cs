@@ -104,10 +104,14 @@ public sealed class CloudRemoteConfig
     /// </summary>
     public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() => Fetch(cacheExpiration));
 
+    /// <summary>The latest fetch-and-activate (tests wait for it).</summary>
+    internal Task<bool>? LastActivation { get; private set; }
+
     /// <summary>Fetches (a recent fetch is reused) and activates on a worker; true when the active set changed.</summary>
     public Task<bool> FetchAndActivateAsync()
     {
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        LastActivation = done.Task;
         _ = Task.Run(async () =>
         {
             try

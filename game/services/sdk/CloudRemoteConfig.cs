@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Unicode;
 using CakeGame.Engine;
+using static CakeGame.CloudSdkSettings;
 
 namespace CakeGame;
 
@@ -18,6 +19,8 @@ public sealed record ConfigInfo(LastFetchStatus LastFetchStatus, FetchFailureRea
 public sealed class RemoteConfigFetchException(FetchFailureReason reason, string message) : Exception(message)
 {
     public FetchFailureReason Reason { get; } = reason;
+    /// <summary>The normal case on the desktop (no source set up): noted, not warned about.</summary>
+    internal bool Expected { get; init; }
 }
 
 /// <summary>
@@ -182,7 +185,7 @@ public sealed class CloudRemoteConfig
             if (e.Reason == FetchFailureReason.Error)
             {
                 _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
-                Log(LogLevel.Warning, e.Message);
+                Log(e.Expected ? LogLevel.Info : LogLevel.Warning, e.Message);
             }
             throw;
         }
@@ -212,7 +215,14 @@ public sealed class CloudRemoteConfig
     {
         var source = _settings.RemoteConfigSource;
         if (string.IsNullOrWhiteSpace(source))
-            return await ReadFile(Path.Combine(_settings.RemoteConfigFolder, DefaultSourceFileName)).ConfigureAwait(false);
+        {
+            var standard = Path.Combine(_settings.RemoteConfigFolder, DefaultSourceFileName);
+            if (!File.Exists(standard))
+                throw new RemoteConfigFetchException(FetchFailureReason.Error,
+                    $"Remote config: no source ({RemoteConfigVariable} is not set and {standard} does not exist); the kept configuration stays active")
+                { Expected = true };
+            return await ReadFile(standard).ConfigureAwait(false);
+        }
         // A rooted path is a file even though it also reads as a file: address; a file: address is refused.
         if (Path.IsPathRooted(source) || !Uri.TryCreate(source, UriKind.Absolute, out var address))
             return await ReadFile(Path.GetFullPath(source)).ConfigureAwait(false);

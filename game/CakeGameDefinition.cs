@@ -34,6 +34,8 @@ public static class CakeGameDefinition
     public static GameDefinition Create(string firstScene = MyConstant.sceneMainMenu)
     {
         var game = new GameDefinition(Identity);
+        // Every scene of the game has canvases.
+        game.Module(UiModule.Install);
         // Shared templates first: a screen's fuller template under the same path replaces the plain one.
         PopupTemplates.AddTo(game);
         ScoreLabelTemplates.AddTo(game);

@@ -356,10 +356,7 @@ internal sealed class ContentCache : RuntimeSystem
             SvgRasterizations++;
             try
             {
-                Directory.CreateDirectory(cacheDir);
-                var tmp = cacheFile + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllBytes(tmp, Content.PackPixels(pixels, w, h));
-                File.Move(tmp, cacheFile, overwrite: true);
+                if (Runtime.DataWritable) SafeFile.Write(Runtime.DataPath, cacheFile, Content.PackPixels(pixels, w, h));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -55,6 +55,8 @@ internal sealed class ServiceState : RuntimeSystem
     private CloudSdk CreateSdk()
     {
         var data = Runtime?.DataPath ?? Path.Combine(Path.GetTempPath(), "CakeGame");
-        return new CloudSdk(CloudSdkSettings.FromEnvironment(data), Runtime?.LocalClock, Reachability, Runtime?.MainThread);
+        // With saving off the events and the configuration stay in memory like everything else.
+        return new CloudSdk(CloudSdkSettings.FromEnvironment(data, canWrite: Runtime?.DataWritable ?? true),
+            Runtime?.LocalClock, Reachability, Runtime?.MainThread);
     }
 }

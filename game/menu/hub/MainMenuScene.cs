@@ -29,7 +29,6 @@ public static class MainMenuScene
     /// <summary>Builds the hub in the active scene and returns its component.</summary>
     public static MainMenu Build()
     {
-        UiModule.Install(GameRuntime.Current);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5.4f;

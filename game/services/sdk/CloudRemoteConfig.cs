@@ -82,6 +82,9 @@ public sealed class CloudRemoteConfig
 
     public string StatePath => Path.Combine(_settings.RemoteConfigFolder, StateFileName);
 
+    // The state lives below the data folder; no link on the way there is followed.
+    private string DataFolder => Path.GetDirectoryName(Path.GetFullPath(_settings.RemoteConfigFolder))!;
+
     /// <summary>The record of the last fetch (safe from any thread).</summary>
     public ConfigInfo Info => _info;
 
@@ -300,7 +303,11 @@ public sealed class CloudRemoteConfig
         var path = StatePath;
         try
         {
-            if (!File.Exists(path)) return;
+            if (DataPaths.FindLink(DataFolder, path) is { } link) throw new IOException($"'{link}' is a symbolic link");
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            // Two sets of at most the source's cap each; anything far larger is not ours.
+            if (info.Length > 16 * _settings.RemoteConfigMaxBytes) throw new InvalidDataException($"{info.Length} bytes is too large");
             var bytes = File.ReadAllBytes(path);
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
@@ -331,6 +338,7 @@ public sealed class CloudRemoteConfig
     /// <summary>Writes both sets and the throttle end; called under <see cref="_lock"/>.</summary>
     private void Save()
     {
+        if (!_settings.KeepRemoteConfig) return;
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
@@ -343,26 +351,13 @@ public sealed class CloudRemoteConfig
         }
         try
         {
-            WriteState(ms.ToArray());
+            SafeFile.Write(DataFolder, StatePath, ms.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The configuration still works for this launch; only the next one starts without it.
             Log(LogLevel.Warning, $"Remote config: cannot keep the configuration in {StatePath}: {e.Message}");
         }
-    }
-
-    private void WriteState(byte[] bytes)
-    {
-        // TEMP until the engine's safe write lands
-        Directory.CreateDirectory(_settings.RemoteConfigFolder);
-        var tmp = StatePath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, StatePath, overwrite: true);
     }
 
     private static void WriteSet(Utf8JsonWriter w, string name, ConfigSet? set)

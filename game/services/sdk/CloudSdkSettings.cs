@@ -47,19 +47,23 @@ public sealed class CloudSdkSettings
     public string? RemoteConfigSource { get; init; }
     public TimeSpan RemoteConfigTimeout { get; init; } = BoundedHttpReader.DefaultTimeout;
     public long RemoteConfigMaxBytes { get; init; } = DefaultRemoteConfigMaxBytes;
+    /// <summary>Whether the remote configuration's state is written (false: kept for this launch only).</summary>
+    public bool KeepRemoteConfig { get; init; } = true;
     /// <summary>Test hook: a fetch ends at once and leaves the record at pending.</summary>
     public bool HoldFetchPending { get; init; }
 
-    public static CloudSdkSettings FromEnvironment(string dataPath, Func<string, string?>? env = null)
+    /// <param name="canWrite">False when the data folder cannot be written: no analytics file, no kept configuration.</param>
+    public static CloudSdkSettings FromEnvironment(string dataPath, Func<string, string?>? env = null, bool canWrite = true)
     {
         env ??= Environment.GetEnvironmentVariable;
         return new CloudSdkSettings
         {
             CheckMode = ParseMode(env(CheckVariable)),
-            WriteFile = !IsOff(env(FileVariable)),
+            WriteFile = canWrite && !IsOff(env(FileVariable)),
             Folder = Path.Combine(dataPath, "analytics"),
             RemoteConfigFolder = Path.Combine(dataPath, "remote-config"),
             RemoteConfigSource = env(RemoteConfigVariable),
+            KeepRemoteConfig = canWrite,
         };
     }
 

@@ -37,18 +37,18 @@ public class EventBusTests
         SceneManager.Register("CoreTests.Bus.B", _ => new GameObject("c").AddComponent<Hearer>().Tag = "b1");
 
         t.Runtime.LoadSceneNow("CoreTests.Bus.A");
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage); // first frame not stepped: nobody registered yet
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage); // first frame not stepped: nobody registered yet
         t.Step();
         var hearers = EngineObject.FindObjectsOfType<Hearer>();
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage);
         hearers[0].StopListening();
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage);
         Assert.Equal(new[] { "a1" }, hearers[0].Heard);
         Assert.Equal(new[] { "a2", "a2" }, hearers[1].Heard);
 
         t.Runtime.LoadSceneNow("CoreTests.Bus.B");
         t.Step();
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage);
         Assert.Equal(new[] { "b1" }, EngineObject.FindObjectOfType<Hearer>()!.Heard);
         Assert.Equal(new[] { "a2", "a2" }, hearers[1].Heard);
     }
@@ -59,8 +59,8 @@ public class EventBusTests
         using var t = new CoreTestRuntime();
         var gm = t.Boot();
         var heard = new List<(string, object?)>();
-        EventDispatcherExtensions.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("first", p)));
-        EventDispatcherExtensions.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("second", p)));
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("first", p)));
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("second", p)));
         gm.SetTypeCakeAfterBuyItem();
         Assert.Equal(new[] { ("first", (object?)gm.cake), ("second", (object?)gm.cake) }, heard);
     }

@@ -364,4 +364,24 @@ public class RemoteConfigTests
         Assert.Equal((1, 0), (launch.Succeeded, launch.Failed));
         Assert.Equal("new", launch.Reader.GetStringConfig("k", "default"));
     }
+
+    [Fact]
+    public void AStateFolderThatIsALinkIsNeitherReadNorWritten()
+    {
+        using var data = new DataFolder();
+        using var elsewhere = new DataFolder();
+        Directory.CreateDirectory(elsewhere.Path);
+        File.WriteAllText(Path.Combine(elsewhere.Path, CloudRemoteConfig.StateFileName),
+            "{\"version\":1,\"active\":{\"fetchTimeUtc\":\"2026-01-01T00:00:00.000Z\",\"values\":{\"k\":\"planted\"}}}");
+        var planted = File.ReadAllBytes(Path.Combine(elsewhere.Path, CloudRemoteConfig.StateFileName));
+        Directory.CreateDirectory(data.Path);
+        Directory.CreateSymbolicLink(Path.Combine(data.Path, "remote-config"), elsewhere.Path);
+
+        using var launch = new Launch(data, T0, data.Write("c.json", "{\"k\":\"fetched\"}")).Settle();
+
+        Assert.Equal((1, 0), (launch.Succeeded, launch.Failed));
+        Assert.Equal("fetched", launch.Reader.GetStringConfig("k", "default")); // for this launch
+        Assert.Equal(planted, File.ReadAllBytes(Path.Combine(elsewhere.Path, CloudRemoteConfig.StateFileName)));
+        Assert.True(launch.T.HasLine(LogLevel.Warning, "Remote config: cannot keep the configuration"));
+    }
 }

@@ -49,9 +49,9 @@ public class CatchAndPlateTests
         int handOvers = 0, hideHint = 0;
         var landings = new List<int>();
         k.Step();
-        EventDispatcherExtensions.RegisterListener(EventID.OnFinishMoveSliceCakeToPlate, _ => handOvers++);
-        EventDispatcherExtensions.RegisterListener(EventID.OnHideTutorialCatchSliceCake, _ => hideHint++);
-        EventDispatcherExtensions.RegisterListener(EventID.OnSliceMovedToPlate, p => landings.Add((int)p!));
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnFinishMoveSliceCakeToPlate, _ => handOvers++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnHideTutorialCatchSliceCake, _ => hideHint++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnSliceMovedToPlate, p => landings.Add((int)p!));
         Assert.True(k.Until(() => m.state == StateCutAndCatch.Finish, 120f));
         k.Seconds(3);
         Assert.Equal(1, handOvers);

@@ -179,7 +179,7 @@ public class DirectorTests
         var m = k.M;
         int shown = 0;
         Assert.True(k.Until(() => m.state == StateCutAndCatch.CutCake, 30f));
-        EventDispatcherExtensions.RegisterListener(EventID.OnShowtutorialCutCake, _ => shown++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnShowtutorialCutCake, _ => shown++);
         var rb = m.cakeFloor1!.GetComponent<Rigidbody2D>()!;
         float g = rb.gravityScale;
         Vector2 before = default;

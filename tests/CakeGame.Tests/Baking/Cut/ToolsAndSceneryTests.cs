@@ -23,7 +23,7 @@ public class ToolsAndSceneryTests
         Assert.True(k.Until(() => k.M.isSlowSpeed, 60f));
         var floor = k.M.cakeFloor1!;
         int tutorial = 0;
-        EventDispatcherExtensions.RegisterListener(EventID.OnShowTutorialCatchCake, _ => tutorial++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnShowTutorialCatchCake, _ => tutorial++);
         var p = floor.transform.position;
         k.Input.PointerDown(0, k.Screen(p + new Vector3(-3, 0, 0)));
         k.Step();
@@ -87,7 +87,7 @@ public class ToolsAndSceneryTests
         k.Step();
         var basket = k.M.baket!;
         int hidden = 0;
-        EventDispatcherExtensions.RegisterListener(EventID.OnHideTutorialCatchCake, _ => hidden++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnHideTutorialCatchCake, _ => hidden++);
         k.Input.PointerDown(0, new Vector2(300, 300));
         k.Step(3);
         Assert.Equal(0f, basket.transform.position.X);
@@ -208,10 +208,10 @@ public class ToolsAndSceneryTests
         DOTween.Kill(k.Cam); // the intro's zoom
         k.M.sizeCameraBase = 2.5f;
         k.Cam.orthographicSize = 2.5f;
-        EventDispatcherExtensions.PostEvent(EventID.OnSliceMovedToPlate, 0);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnSliceMovedToPlate, 0);
         k.Step(3);
-        EventDispatcherExtensions.PostEvent(EventID.OnSliceMovedToPlate, 1);
-        EventDispatcherExtensions.PostEvent(EventID.OnSliceMovedToPlate, 1); // a second landing of the same slice is ignored
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnSliceMovedToPlate, 1);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnSliceMovedToPlate, 1); // a second landing of the same slice is ignored
         k.Seconds(0.6f);
         Assert.Equal(2.5f, k.Cam.orthographicSize, 4);
         Assert.Equal(2, k.M.plateCake!.sliceCakes.Count);

@@ -95,8 +95,10 @@ public sealed class VeskoRemoteConfig : Component
                 break;
             case LastFetchStatus.Success:
                 // Not awaited: handlers read the set that was active before this fetch.
+                var runtime = GameRuntime.Current;
                 _ = config.FetchAndActivateAsync().ContinueWith(
-                    t => Debug.LogWarning("Remote config: activation failed: " + t.Exception?.GetBaseException().Message),
+                    t => runtime.MainThread.Enqueue(() =>
+                        Debug.LogWarning("Remote config: activation failed: " + t.Exception?.GetBaseException().Message)),
                     CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                 IsFetched = true;
                 Raise(_onFetchSuccessful);

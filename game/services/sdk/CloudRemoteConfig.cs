@@ -340,7 +340,8 @@ public sealed class CloudRemoteConfig
     {
         if (!_settings.KeepRemoteConfig) return;
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        // Quotes and non-ASCII letters as they stand: the file is read by people too.
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", StateVersion);

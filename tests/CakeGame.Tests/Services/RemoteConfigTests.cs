@@ -384,4 +384,18 @@ public class RemoteConfigTests
         Assert.Equal(planted, File.ReadAllBytes(Path.Combine(elsewhere.Path, CloudRemoteConfig.StateFileName)));
         Assert.True(launch.T.HasLine(LogLevel.Warning, "Remote config: cannot keep the configuration"));
     }
+
+    [Fact]
+    public void ALaterCopyRemovesItsObjectAndFetchesNothing()
+    {
+        using var data = new DataFolder();
+        using var launch = new Launch(data, T0, data.Write("c.json", "{\"k\":\"v\"}")).Settle();
+        var stray = new GameObject("stray").AddComponent<VeskoRemoteConfig>();
+        launch.T.Run(70);
+
+        Assert.True(stray == null);
+        Assert.Same(launch.Reader, VeskoRemoteConfig.GetInstance());
+        Assert.Equal(1, launch.T.CountLines(Fetching));
+        Assert.Equal(1, launch.Succeeded);
+    }
 }

@@ -66,7 +66,6 @@ public sealed class CloudRemoteConfig
     // Read without locks: replaced whole, never changed.
     private volatile ConfigSet _active = ConfigSet.None;
     private volatile ConfigInfo _info;
-    private int _hits;
 
     public CloudRemoteConfig(CloudSdkSettings settings, TimeProvider clock, Reachability reachability, MainThreadQueue? mainThread)
     {
@@ -90,9 +89,6 @@ public sealed class CloudRemoteConfig
 
     /// <summary>The active set (main thread; it changes only between frames).</summary>
     public IReadOnlyDictionary<string, string> Active => _active.Values;
-
-    /// <summary>How many times the source was actually read (diagnostics and tests).</summary>
-    public int SourceReads => Volatile.Read(ref _hits);
 
     public bool TryGetValue(string key, out string value)
     {
@@ -183,14 +179,18 @@ public sealed class CloudRemoteConfig
             }
             _info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, before.ThrottledEndTime, now);
         }
-        catch (RemoteConfigFetchException e)
+        catch (RemoteConfigFetchException e) when (e.Reason == FetchFailureReason.Throttled)
         {
-            if (e.Reason == FetchFailureReason.Error)
-            {
-                _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
-                Log(e.Expected ? LogLevel.Info : LogLevel.Warning, e.Message);
-            }
             throw;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong (a path the system rejects too), the record says "error", never "pending".
+            var error = e as RemoteConfigFetchException ?? Error($"the fetch failed ({e.GetType().Name}: {e.Message})");
+            _info = _info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+            Log(error.Expected ? LogLevel.Info : LogLevel.Warning, error.Message);
+            if (ReferenceEquals(error, e)) throw;
+            throw error;
         }
         finally
         {
@@ -233,7 +233,6 @@ public sealed class CloudRemoteConfig
         if (AddressRule.WhyRefused(address) is { } why) throw Error($"refused {address}: {why}; no request was made");
         if (!_reachability.IsNetworkAvailable)
             throw Error(_reachability.IsForcedOffline ? $"{Reachability.OfflineVariable}=1; {address} was not asked" : $"no network; {address} was not asked");
-        Interlocked.Increment(ref _hits);
         HttpAnswer answer;
         try { answer = await _reader.GetAsync(address).ConfigureAwait(false); }
         catch (HttpReadException e) { throw Error(e.Message); }
@@ -244,7 +243,6 @@ public sealed class CloudRemoteConfig
 
     private async Task<byte[]> ReadFile(string path)
     {
-        Interlocked.Increment(ref _hits);
         try
         {
             if (!File.Exists(path)) throw Error($"no configuration source ({path} does not exist)");

@@ -135,7 +135,7 @@ public class RemoteConfigTests
     {
         "not json", "top-level array", "over 64 KiB", "invalid UTF-8", "no such file", "status 500",
         "silent past the timeout", "refusing", "closing mid-body",
-        "http to another machine", "file address", "ftp address", "forced offline",
+        "http to another machine", "file address", "ftp address", "forced offline", "path the system rejects",
     };
 
     [Theory]
@@ -179,6 +179,7 @@ public class RemoteConfigTests
                 source = server.Url("/c").ToString();
                 reachability = new Reachability(() => true, n => n == Reachability.OfflineVariable ? "1" : null);
                 break;
+            case "path the system rejects": source = "config\0.json"; break;
             default: throw new ArgumentOutOfRangeException(nameof(kind));
         }
 

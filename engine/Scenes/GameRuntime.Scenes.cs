@@ -72,6 +72,7 @@ public sealed partial class GameRuntime
         if (op.framesLeft == 0 && op.allowSceneActivation)
         {
             _pendingAsync = null;
+            TryGetSystem<ContentCache>()?.FinishPreparation(op.sceneName);
             ActivateScene(op.sceneName);
             op.Complete();
         }

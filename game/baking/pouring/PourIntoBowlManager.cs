@@ -284,10 +284,10 @@ public sealed partial class PourIntoBowlManager : Component
         }
     }
 
-    public SkeletonAnimation? AnimOf(BakingMaterial m) => _anims[(int)Ingredients.Of(m).material];
+    public SkeletonAnimation? AnimOf(BakingMaterial m) => _anims[Ingredients.Index(m)];
 
     /// <summary>Sets the rig of an ingredient on the table (the scene builder).</summary>
-    public void SetAnim(BakingMaterial m, SkeletonAnimation anim) => _anims[(int)Ingredients.Of(m).material] = anim;
+    public void SetAnim(BakingMaterial m, SkeletonAnimation anim) => _anims[Ingredients.Index(m)] = anim;
 
     public void AnimWaitPourBowl1()
     {

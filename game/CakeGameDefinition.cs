@@ -24,8 +24,15 @@ public static class CakeGameDefinition
     private static readonly Action<GameDefinition>[] s_builtScenes =
     {
         MainMenuScene.AddTo, ChooseBakingMaterialScene.AddTo, PourIntoBowlScene.AddTo,
-        MixBakingMaterialScene.AddTo, CutAndCatchCakeScene.AddTo,
+        MixBakingMaterialScene.AddTo, AddCutAndDecoration,
     };
+
+    // One scene in two halves: the cut step plates the cake on the decoration table.
+    private static void AddCutAndDecoration(GameDefinition game)
+    {
+        CutAndCatchCakeScene.AddTo(game, DecorationTable.Build);
+        DecorationTable.AddTo(game);
+    }
 
     /// <summary>The scenes that show a scaffolding card until their own work builds them.</summary>
     public static readonly IReadOnlyList<string> ScaffoldScenes = ScenesNotBuilt();
@@ -34,6 +41,8 @@ public static class CakeGameDefinition
     public static GameDefinition Create(string firstScene = MyConstant.sceneMainMenu)
     {
         var game = new GameDefinition(Identity);
+        // Every scene of the game has canvases.
+        game.Module(UiModule.Install);
         // Shared templates first: a screen's fuller template under the same path replaces the plain one.
         PopupTemplates.AddTo(game);
         ScoreLabelTemplates.AddTo(game);

@@ -27,7 +27,7 @@ public sealed class GameDefinition
         return this;
     }
 
-    /// <summary>Adds (or replaces) a template under its exact content path ("Prefabs/UI/Popup/PopupShops").</summary>
+    /// <summary>Adds (or replaces) a template under its exact content path ("Prefabs/UI/Popup/Confirm").</summary>
     public GameDefinition Template(string path, Func<GameObject> build)
     {
         templates[path] = build;

@@ -1,7 +1,8 @@
 namespace CakeGame.Engine;
 
 // The game's definition as this runtime holds it: its own copy of the scene, template and loader
-// tables, so nothing about a game is shared between runtimes in one process.
+// tables, beside its own sorting and physics layer names and read-back target, so nothing about a
+// game is shared between runtimes in one process.
 public sealed partial class GameRuntime
 {
     private readonly object _tablesLock = new();
@@ -11,6 +12,10 @@ public sealed partial class GameRuntime
 
     /// <summary>The game this runtime runs.</summary>
     public AppIdentity App { get; }
+
+    internal SortingLayerTable SortingLayers { get; } = new();
+    internal PhysicsLayerNames PhysicsLayers { get; } = new();
+    internal RenderTexture? ActiveRenderTexture { get; set; }
 
     private void TakeDefinition(GameDefinition definition)
     {

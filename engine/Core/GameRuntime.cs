@@ -55,8 +55,10 @@ public sealed partial class GameRuntime : IDisposable
         Options = options ?? new RuntimeOptions();
         DataPath = Options.DataPath ?? DataPaths.DefaultDataPath(App);
         ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot(App);
-        Directory.CreateDirectory(DataPath);
-        Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
+        var dataProblem = DataPaths.PrepareDataFolder(DataPath, Options.Files);
+        DataWritable = dataProblem is null;
+        Log = new Logger(Options.LogToFile && DataWritable ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
+        if (dataProblem is not null) ReportSavingOff(dataProblem);
         Time = new Clock(this);
         Routines = new RoutineScheduler(this);
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
@@ -461,5 +463,19 @@ public sealed partial class GameRuntime
     private PreferenceStore? _prefs;
 
     /// <summary>The preference store, opened from the data folder on first use. Dispose flushes it.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat);
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat, readOnly: !DataWritable, Options.Files);
+
+    /// <summary>
+    /// False when the data folder could not be made or written: the game then runs from memory with
+    /// saving off (what it can read is still read), and every writer leaves the disk alone.
+    /// </summary>
+    public bool DataWritable { get; }
+
+    private void ReportSavingOff(string problem)
+    {
+        var message = $"The data folder '{DataPath}' {problem}. The game runs from memory with saving off: "
+            + $"nothing made or earned is kept after it ends. Set {App.DataDirVariable} to a folder that can be written.";
+        Log.Write(LogLevel.Error, message);
+        if (!Options.LogToConsole) Console.Error.WriteLine(message);
+    }
 }

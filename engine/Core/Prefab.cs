@@ -2,7 +2,7 @@ namespace CakeGame.Engine;
 
 /// <summary>
 /// A template: a builder of an object tree registered under a content path
-/// (such as "Prefabs/UI/Popup/PopupShops") in the current runtime. Fields that hold "a prefab" hold one of these.
+/// (such as "Prefabs/UI/Popup/Confirm") in the current runtime. Fields that hold "a prefab" hold one of these.
 /// </summary>
 public sealed class Prefab
 {

@@ -33,9 +33,6 @@ public struct RenderVertex
     public RenderVertex(Vector3 position, Vector2 uv, Color color) { Position = position; UV = uv; Color = color; }
 }
 
-/// <summary>Lets material properties change a draw's tint, after the standard ones of <see cref="MaterialProperty"/>.</summary>
-public delegate Color MaterialTintHandler(Material material, Color tint);
-
 /// <summary>
 /// The drawing surface of one frame, handed to <see cref="Renderer.Draw"/> and to overlay passes.
 ///
@@ -61,10 +58,6 @@ public sealed class RenderContext
     private readonly FontAdapter _fontAdapter;
     private Matrix _worldToClip = Matrix.Identity;
     private static readonly HashSet<string> s_warned = new();
-
-    /// <summary>Extra material effects that a tint expresses, applied after the standard properties
-    /// ("_Color", "_SpriteFade") which every draw honours by itself.</summary>
-    public static MaterialTintHandler? MaterialTint { get; set; }
 
     public GraphicsDevice GraphicsDevice { get; }
     /// <summary>Size of the current target in pixels.</summary>
@@ -399,7 +392,6 @@ public sealed class RenderContext
         {
             ref readonly var look = ref material.Look;
             if (look.Multiplies) straight = look.Apply(straight);
-            if (MaterialTint is { } hook) straight = hook(material, straight);
         }
         return Premultiply(straight);
     }

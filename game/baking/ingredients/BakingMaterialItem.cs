@@ -53,10 +53,8 @@ public sealed class BakingMaterialItem : Component
     protected override void OnDestroy()
     {
         if (anim?.AnimationState is { } state) state.Complete -= AnimationCompleteListener;
-        var scene = gameObject.scene;
-        if (scene is null || !scene.isLoaded) return;
-        if (_onFinish is not null) scene.Events.RemoveListener((int)EventID.OnFinishChooseBakingMaterial, _onFinish);
-        if (_onSwitch is not null) scene.Events.RemoveListener((int)EventID.OnSwitchAnim, _onSwitch);
+        if (_onFinish is not null) this.RemoveListener(EventID.OnFinishChooseBakingMaterial, _onFinish);
+        if (_onSwitch is not null) this.RemoveListener(EventID.OnSwitchAnim, _onSwitch);
     }
 
     /// <summary>A tap on the ingredient.</summary>

@@ -25,7 +25,9 @@ public sealed class Menu_Mixbaking : Component
 
     public Oven? oven;
     public OvenTail? ovenTail;
-    private readonly OvenBus _bus = new();
+    private readonly OvenBus _bus;
+
+    public Menu_Mixbaking() => _bus = new OvenBus(this);
 
     protected override void Start()
     {

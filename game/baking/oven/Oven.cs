@@ -33,7 +33,9 @@ public sealed class Oven : Component
     /// <summary>The scene change, replaceable by tests; by default through the loading panel.</summary>
     internal Action<string>? changeScene;
 
-    private readonly OvenBus _bus = new();
+    private readonly OvenBus _bus;
+
+    public Oven() => _bus = new OvenBus(this);
 
     public IOvenMoulds? Moulds
     {
@@ -256,22 +258,20 @@ public sealed class Oven : Component
     }
 }
 
-/// <summary>Listeners registered on the active scene's bus, removed again from that same bus.</summary>
-internal sealed class OvenBus
+/// <summary>The listeners a component registered, removed again in one go when it goes.</summary>
+internal sealed class OvenBus(Component owner)
 {
-    private EventDispatcher? _bus;
     private readonly List<(EventID id, Action<object?> callback)> _listeners = new();
 
     public void Listen(EventID id, Action<object?> callback)
     {
-        _bus ??= EventDispatcherExtensions.Current;
-        _bus.RegisterListener((int)id, callback);
+        owner.RegisterListener(id, callback);
         _listeners.Add((id, callback));
     }
 
     public void Clear()
     {
-        if (_bus is not null) foreach (var (id, cb) in _listeners) _bus.RemoveListener((int)id, cb);
+        foreach (var (id, cb) in _listeners) owner.RemoveListener(id, cb);
         _listeners.Clear();
     }
 }

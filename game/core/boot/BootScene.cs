@@ -22,8 +22,6 @@ public static class BootScene
     /// <summary>Builds the boot scene's objects in the active scene and returns the loader.</summary>
     public static TranslationSceneManager Build(string firstScene = MyConstant.sceneMainMenu, string curtainRig = LoadingPanel.CurtainRig)
     {
-        UiModule.Install(GameRuntime.Current);
-
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5.4f;

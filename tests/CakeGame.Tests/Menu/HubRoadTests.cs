@@ -10,9 +10,6 @@ public class HubRoadTests
     public void FromTheHubTheRotundCakeIsUnlockedWithCoinsStartedAndEnteredBehindTheLoadingPanel()
     {
         using var rig = new SceneRig();
-        // The hub under a name of its own: other tests keep the shared scene list as it is.
-        var hubName = "HubRoadTests.MainMenu." + Guid.NewGuid().ToString("N");
-        SceneManager.Register(hubName, _ => MainMenuScene.Build());
         var prefs = rig.Runtime.Prefs;
         prefs.SetInt(MyConstant.keyNumberTutorial, 3);
         prefs.SetInt(MyConstant.keyCoin, 130);
@@ -20,11 +17,11 @@ public class HubRoadTests
         foreach (var m in Enum.GetValues<BakingMaterial>()) prefs.SetInt(Gamemanager.StockKeyOf(m), recipe[(int)m]);
         rig.Boot(() =>
         {
-            var loader = BootScene.Build(hubName);
+            var loader = BootScene.Build(MyConstant.sceneMainMenu);
             new GameObject("PopupManager").AddComponent<PopupManager>();
             return loader;
         });
-        rig.Arrive(hubName);
+        rig.Arrive(MyConstant.sceneMainMenu);
         var menu = EngineObject.FindObjectOfType<MainMenu>()!;
         rig.Step(30);
 

@@ -3,9 +3,8 @@ using CakeGame.Engine;
 namespace CakeGame.Tests.Scenes;
 
 /// <summary>
-/// A headless game with the real scene list: boots (optionally a boot of its own, registered under a
-/// name of its own so parallel tests never share it), steps frames and taps UI buttons through the
-/// input system as a finger would.
+/// A headless game with the real scene list: boots (optionally a boot of its own, added to this
+/// runtime only), steps frames and taps UI buttons through the input system as a finger would.
 /// </summary>
 public sealed class SceneRig : GameTestRuntime
 {
@@ -31,7 +30,7 @@ public sealed class SceneRig : GameTestRuntime
     /// <summary>Loads a boot scene built by <paramref name="build"/> (which may tweak the objects before they wake).</summary>
     public void Boot(Func<TranslationSceneManager> build)
     {
-        var name = "SceneTests.Boot." + Guid.NewGuid().ToString("N");
+        const string name = "SceneTests.Boot";
         SceneManager.Register(name, _ => build());
         Runtime.LoadSceneNow(name);
     }

@@ -167,7 +167,7 @@ public class TransitionTests
                 Assert.True(rig.HasLine(LogLevel.Error, "Scene 'NoSuchScene' does not exist"));
                 break;
             case Second.ViaBusDuringFirstChange:
-                EventDispatcherExtensions.PostEvent(EventID.OnTranslationScene, MyConstant.sceneCutCake);
+                SceneManager.GetActiveScene().Events.PostEvent(EventID.OnTranslationScene, MyConstant.sceneCutCake);
                 Assert.True(rig.HasLine(LogLevel.Info, "Scene change to 'CutCake' ignored"));
                 break;
         }

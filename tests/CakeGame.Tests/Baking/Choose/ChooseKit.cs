@@ -56,7 +56,7 @@ public sealed class ChooseKit : IDisposable
         TestRigs.UseOn(S.cockroach);
         foreach (var id in new[] { EventID.OnClickBakingMaterialItem, EventID.OnFinishChooseBakingMaterial, EventID.OnHideCountdownChooseBaking,
                      EventID.OnTapCockroach, EventID.OnTapCockroachFail, EventID.OnSwitchAnim })
-            EventDispatcherExtensions.RegisterListener(id, p => Events.Add((id, p, Now)));
+            SceneManager.GetActiveScene().Events.RegisterListener(id, p => Events.Add((id, p, Now)));
         beforeStart?.Invoke(M);
         Step(); // the scene's first frame: every Start runs
     }

@@ -26,7 +26,7 @@ public sealed class CockroachTests : IDisposable
             return c;
         });
         foreach (var id in new[] { EventID.OnTapCockroach, EventID.OnTapCockroachFail, EventID.OnFlyBossFinish })
-            EventDispatcherExtensions.RegisterListener(id, p => _events.Add((id, p)));
+            SceneManager.GetActiveScene().Events.RegisterListener(id, p => _events.Add((id, p)));
     }
 
     public void Dispose() => _t.Dispose();

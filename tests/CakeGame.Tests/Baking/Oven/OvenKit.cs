@@ -151,7 +151,7 @@ public sealed class OvenKit : IDisposable
         foreach (var id in CycleEvents)
         {
             var e = id;
-            EventDispatcherExtensions.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
+            SceneManager.GetActiveScene().Events.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
         }
     }
 
@@ -176,6 +176,13 @@ public sealed class OvenKit : IDisposable
         var p = Camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>The world heights of the lid's shut and open points.</summary>
+    public float LidShutY => P.Oven.transform.TransformPoint(P.Lid.posCloseLocal).Y;
+    public float LidOpenY => P.Oven.transform.TransformPoint(P.Lid.posOpenLocal).Y;
+
+    /// <summary>Where the lid is drawn: the world rectangle of its picture.</summary>
+    public Rect DrawnLid => P.Lid.GetComponentsInChildren<SpriteRenderer>().Single(r => r.enabled && r.sprite is not null).worldBounds;
 
     public Vector2 ScreenOfRig(Vector2 rigPixels) => ScreenOf(P.Oven.transform.TransformPoint(new Vector3(rigPixels / 100f, 0)));
 

@@ -204,9 +204,14 @@ internal sealed partial class ContentCache
         if (any) CollectLetGo();
     }
 
-    /// <summary>Pages are large arrays, which only a full collection returns; one in the background after
-    /// a change keeps the process from holding two scenes' worth.</summary>
-    private static void CollectLetGo() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+    /// <summary>Pages are large arrays, which only a full collection returns, and large GPU textures, which
+    /// a software GL keeps in the C heap; after a change both are handed back, so the process does not go
+    /// on holding two scenes' worth.</summary>
+    private static void CollectLetGo()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        NativeHeap.Trim();
+    }
 
     private void ReleaseUnused()
     {
@@ -220,6 +225,8 @@ internal sealed partial class ContentCache
             if (users.Count == 0 && !_pinned.Contains(page) && (page.IsOnGpu || page.HoldsPixels))
             {
                 page.Release();
+                Silhouettes.Release(page);
+                OverlayMasks.Release(page);
                 _uploads.Remove(page);
                 PagesReleased++;
             }

@@ -149,12 +149,17 @@ public sealed class RenderSystem : RuntimeSystem
     }
 
     // ------------------------------------------------------------------ drawing (graphics thread)
-    /// <summary>Draws the whole frame into the bound target of the given size (graphics thread).</summary>
-    public void Render(GraphicsDevice device, int targetWidth, int targetHeight)
+    /// <summary>Hears what each frame draws (benchmarks: replays, fill counts); null by default.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
+    /// <summary>Draws the whole frame, a screen of the given size, on the bound surface (graphics thread):
+    /// over <paramref name="output"/> of it (surface pixels, top-left origin), or filling it when null.</summary>
+    public void Render(GraphicsDevice device, int targetWidth, int targetHeight, Rectangle? output = null)
     {
         Runtime.MakeCurrent();
         var ctx = SharedContext(device);
-        ctx.Begin(targetWidth, targetHeight);
+        ctx.Recorder = Recorder;
+        ctx.Begin(targetWidth, targetHeight, output);
         SortedCameras();
         if (_cameraOrder.Count == 0) ctx.Clear(Color.Black);
         foreach (var cam in _cameraOrder) DrawCamera(ctx, cam, null);
@@ -217,6 +222,7 @@ public sealed class RenderSystem : RuntimeSystem
             var d = gs.Device;
             d.SetRenderTarget(target.GetTarget(d));
             var ctx = SharedContext(d);
+            ctx.Recorder = null;
             ctx.Begin(target.width, target.height);
             DrawCamera(ctx, camera, background);
             ctx.End();

@@ -1,0 +1,2 @@
+namespace CakeGame.Bench;
+public static class DrawPairBench { public static int Run(string[] args) => 0; }

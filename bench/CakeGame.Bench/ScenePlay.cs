@@ -35,6 +35,9 @@ public sealed class ScenePlay : IDisposable
             DataPath = _data, LogToConsole = false, LogToFile = false, ScreenWidth = width, ScreenHeight = height,
         });
         EngineSetup.ForHeadless(Runtime);
+        // The window's sound backend (silent with ALSOFT_DRIVERS=null): the headless one writes a record
+        // of every call for tests, which is not what a player's frame pays for.
+        Runtime.GetSystem<AudioSystem>().UseBackend(new MonoGameAudioBackend(Runtime.Log));
         GameScenes.RegisterAll();
         BootScene.Register(scene);
         _render = Runtime.GetSystem<RenderSystem>();

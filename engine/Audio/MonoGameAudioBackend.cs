@@ -103,11 +103,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         h.p = p;
         h.loop = p.Loop;
         if (h.instance is null) return;
-        Guarded(() =>
+        // Called every frame while a sound fades: caught here rather than through a delegate.
+        try
         {
-            Set(h.instance, h.p);
+            Set(h.instance, p);
             if (h.tail is null) h.instance.IsLooped = h.loop;
-        });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Refused(e); }
     }
 
     public void Pause(object handle) => Guarded(() => ((Handle)handle).instance?.Pause());
@@ -204,11 +206,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private void Guarded(Action a)
     {
         try { a(); }
-        catch (NoAudioHardwareException e) { NoDevice(e); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Note("call", LogLevel.Warning, $"Audio: the sound device refused a call ({e.GetType().Name}: {e.Message})");
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Refused(e); }
+    }
+
+    private void Refused(Exception e)
+    {
+        if (e is NoAudioHardwareException) NoDevice(e);
+        else Note("call", LogLevel.Warning, $"Audio: the sound device refused a call ({e.GetType().Name}: {e.Message})");
     }
 
     private void Note(string key, LogLevel level, string message)

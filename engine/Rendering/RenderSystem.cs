@@ -85,17 +85,14 @@ public sealed class RenderSystem : RuntimeSystem
         public float Depth;
     }
 
-    private sealed class DrawItemComparer : IComparer<DrawItem>
+    // A comparison delegate made once: sorting through an IComparer wraps it in a new delegate every call.
+    private static readonly Comparison<DrawItem> s_drawOrder = static (a, b) =>
     {
-        public static readonly DrawItemComparer Instance = new();
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth); // farther first
-            return a.Index.CompareTo(b.Index);
-        }
-    }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth); // farther first
+        return a.Index.CompareTo(b.Index);
+    };
 
     /// <summary>The renderers <paramref name="camera"/> draws, in drawing order (first = bottom).</summary>
     public void CollectDrawOrder(Camera camera, List<Renderer> into)
@@ -130,7 +127,7 @@ public sealed class RenderSystem : RuntimeSystem
                 Depth = depth,
             });
         }
-        _items.Sort(DrawItemComparer.Instance);
+        _items.Sort(s_drawOrder);
     }
 
     private void SortedCameras()
@@ -235,17 +232,5 @@ public sealed class RenderSystem : RuntimeSystem
         _renderers.Clear();
         _cameras.Clear();
         _overlays.Clear();
-    }
-}
-
-internal static class ListCopyExtensions
-{
-    /// <summary>Copies into a reused buffer (null-terminated) so passes may add or remove passes while drawing.</summary>
-    public static T?[] ToArrayCached<T>(this List<T> list, ref T?[] buffer) where T : class
-    {
-        if (buffer.Length < list.Count + 1) buffer = new T?[Math.Max(list.Count + 1, buffer.Length * 2)];
-        list.CopyTo(buffer!, 0);
-        buffer[list.Count] = null;
-        return buffer;
     }
 }

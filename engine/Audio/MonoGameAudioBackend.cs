@@ -146,18 +146,21 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 h.instance.Dispose();
                 tail.Dispose();
                 h.tail = null;
-                Guarded(() =>
-                {
-                    h.instance = Rent(h.effect);
-                    h.instance.IsLooped = true;
-                    Set(h.instance, h.p);
-                    h.instance.Play();
-                });
+                LoopWhole(h);
                 continue;
             }
             if (h.released) Recycle(h);
         }
     }
+
+    // Its own method: a lambda over the loop's handle would make a closure for every voice every frame.
+    private void LoopWhole(Handle h) => Guarded(() =>
+    {
+        h.instance = Rent(h.effect);
+        h.instance.IsLooped = true;
+        Set(h.instance, h.p);
+        h.instance.Play();
+    });
 
     private SoundEffect? EffectFor(AudioClip clip)
     {

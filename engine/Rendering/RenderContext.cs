@@ -237,11 +237,27 @@ public sealed class RenderContext
         AddQuadIndices(v);
     }
 
-    private void RecordQuad(int v)
+    private void RecordQuad(int v) => RecordQuad(v, v + 1, v + 2, v + 3);
+
+    private void RecordQuad(int bl, int tl, int tr, int br)
     {
         var vs = _vertices;
-        Recorder!.Quad(_batchTexture!, _batchSampler, ToSurface(vs[v].Position), ToSurface(vs[v + 1].Position), ToSurface(vs[v + 2].Position),
-            ToSurface(vs[v + 3].Position), vs[v].TextureCoordinate, vs[v + 2].TextureCoordinate, vs[v].Color);
+        Recorder!.Quad(_batchTexture!, _batchSampler, ToSurface(vs[bl].Position), ToSurface(vs[tl].Position), ToSurface(vs[tr].Position),
+            ToSurface(vs[br].Position), vs[bl].TextureCoordinate, vs[tr].TextureCoordinate, vs[bl].Color);
+    }
+
+    // Meshes of UI elements are quads as two triangles (a, b, c) (a, c, d): those are heard as quads.
+    private void RecordTriangles(int v, ReadOnlySpan<int> indices)
+    {
+        int i = 0, others = 0;
+        for (; i + 6 <= indices.Length; i += 6)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (indices[i + 3] == a && indices[i + 4] == c) RecordQuad(v + a, v + b, v + c, v + indices[i + 5]);
+            else others += 2;
+        }
+        others += (indices.Length - i) / 3;
+        if (others > 0) Recorder!.Triangles(_batchTexture!, others);
     }
 
     // Where a point of the current space lands on the surface (pixels, top-left origin).
@@ -319,7 +335,7 @@ public sealed class RenderContext
         }
         for (int i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(v + indices[i]);
         _vertexCount += vertices.Length;
-        Recorder?.Triangles(texture, indices.Length / 3);
+        if (Recorder is not null) RecordTriangles(v, indices);
     }
 
     /// <summary>Text placed by <see cref="TextStyle.Anchor"/> around the origin of <paramref name="world"/>.

@@ -51,20 +51,23 @@ public static class Program
             }
         }
 
-        GameScenes.RegisterAll();
-        if (firstScene is not null)
+        if (firstScene is not null && !CakeGameDefinition.AllSceneNames.Contains(firstScene))
         {
-            if (!SceneManager.IsRegistered(firstScene) || firstScene == BootScene.SceneName)
-            {
-                Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", GameScenes.AllSceneNames)}");
-                return 2;
-            }
-            BootScene.Register(firstScene);
+            Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", CakeGameDefinition.AllSceneNames)}");
+            return 2;
         }
+        var game = CakeGameDefinition.Create(firstScene ?? MyConstant.sceneMainMenu);
         var options = new RuntimeOptions { ScreenWidth = width, ScreenHeight = height };
-        if (capture is not null) return Capture(options, capture, frames);
+        if (capture is not null) return Capture(game, options, capture, frames);
 
-        var runtime = new GameRuntime(options, makeProcessDefault: true);
+        if (!DesktopOpener.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so the game window cannot open.");
+            Console.Error.WriteLine("Without a display the game runs headless: dotnet run --project game -- --capture out.png --frames 30 [--scene NAME]");
+            return NoDisplayExitCode;
+        }
+        var runtime = new GameRuntime(game, options, makeProcessDefault: true);
+        using var signals = QuitSignals.Register(runtime);
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
         {
             if (measureStartup || measureFrames)
@@ -75,14 +78,20 @@ public static class Program
             }
             window.Run();
         }
-        return 0;
+        return signals.ExitCode;
     }
 
-    private static int Capture(RuntimeOptions options, string path, int frames)
+    /// <summary>The exit code of the window mode when there is no display to open it on.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    private static int Capture(GameDefinition game, RuntimeOptions options, string path, int frames)
     {
-        using var host = new HeadlessHost(options);
+        using var host = new HeadlessHost(game, options);
+        using var signals = QuitSignals.Register(host.Runtime);
         host.Runtime.LoadSceneNow(BootScene.SceneName);
-        host.Step(frames);
+        // A quit (a signal too) ends the run early, its final save in the host's Dispose.
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+        if (signals.Received != 0) return signals.ExitCode;
         return host.Capture(path) ? 0 : 1;
     }
 

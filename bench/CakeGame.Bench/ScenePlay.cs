@@ -23,14 +23,14 @@ public sealed class ScenePlay : IDisposable
     private readonly GraphicsDevice _device;
 
     /// <summary>The scenes whose own work is built (the hub and the baking road).</summary>
-    public static IReadOnlyList<string> BuiltScenes => GameScenes.BuiltScenes.Keys.ToArray();
+    public static IReadOnlyList<string> BuiltScenes => CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes).ToArray();
 
     public ScenePlay(string scene, int width = 1920, int height = 1080)
     {
         Scene = scene;
         _device = GraphicsServices.InitializeOnCurrentThread().Device;
         _data = Path.Combine(Path.GetTempPath(), "cakegame-bench", Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions
+        Runtime = new GameRuntime(CakeGameDefinition.Create(scene), new RuntimeOptions
         {
             DataPath = _data, LogToConsole = false, LogToFile = false, ScreenWidth = width, ScreenHeight = height,
         });
@@ -38,8 +38,6 @@ public sealed class ScenePlay : IDisposable
         // The window's sound backend (silent with ALSOFT_DRIVERS=null): the headless one writes a record
         // of every call for tests, which is not what a player's frame pays for.
         Runtime.GetSystem<AudioSystem>().UseBackend(new MonoGameAudioBackend(Runtime.Log));
-        GameScenes.RegisterAll();
-        BootScene.Register(scene);
         _render = Runtime.GetSystem<RenderSystem>();
         _target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         _drawFrame = DrawFrame;

@@ -30,7 +30,7 @@ public class SwirlBench
     public void Setup()
     {
         _dataPath = Path.Combine(Path.GetTempPath(), "cakegame-bench", Guid.NewGuid().ToString("N"));
-        _runtime = new GameRuntime(new RuntimeOptions { DataPath = _dataPath, LogToFile = false, LogToConsole = false });
+        _runtime = new GameRuntime(CakeGameDefinition.Create(), new RuntimeOptions { DataPath = _dataPath, LogToFile = false, LogToConsole = false });
         var rnd = new Random(7);
         var batter = new Texture(Size, Size);
         var px = new Color[Size * Size];

@@ -8,16 +8,13 @@ public interface ISlotView
 
 /// <summary>
 /// A named animation on a scene object. Bones become child objects ("bone:NAME"), slots hang under
-/// their bone with a view made by <see cref="ViewFactory"/> (or <see cref="WorldViewFactory"/>).
+/// their bone with a view made by <see cref="ViewFactory"/> (in the world: a sprite renderer).
 /// Advances by the frame's delta (or real time) times <see cref="timeScale"/>; <see cref="Update(float)"/>
 /// advances by a given time.
 /// </summary>
 public class SkeletonAnimation : Component
 {
-    /// <summary>Makes the view of a slot in the world (set by the drawing layer).</summary>
-    public static Func<GameObject, SkeletonAnimation, ISlotView?>? WorldViewFactory;
-
-    /// <summary>A view factory for this instance (UI rigs set their own); falls back to the world one.</summary>
+    /// <summary>A view factory for this instance (UI rigs set their own); null: sprite renderers in the world.</summary>
     public Func<GameObject, SkeletonAnimation, ISlotView?>? ViewFactory;
 
     /// <summary>Content path of the rig ("Anim/Loading/curtain" reads assets/Anim/Loading/curtain.anim.json),
@@ -89,12 +86,11 @@ public class SkeletonAnimation : Component
             _bones[i] = go.transform;
         }
         _views = new ISlotView?[data.Slots.Count];
-        var factory = ViewFactory ?? WorldViewFactory;
         for (int i = 0; i < data.Slots.Count; i++)
         {
             var go = new GameObject("slot:" + data.Slots[i].Name);
             go.transform.SetParent(_bones[data.Slots[i].Bone], false);
-            _views[i] = factory?.Invoke(go, this);
+            _views[i] = ViewFactory is { } factory ? factory(go, this) : new SpriteSlotView(go, this);
         }
     }
 

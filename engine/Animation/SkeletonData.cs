@@ -12,7 +12,7 @@ namespace CakeGame.Engine;
 /// <code>
 /// { "bones": [ { "name": "root" }, { "name": "lid", "parent": "root", "x": 0, "y": 40 } ],
 ///   "slots": [ { "name": "lid", "bone": "lid", "attachment": "lid" } ],
-///   "skins": { "default": { "lid": { "lid": "Anim/Oven/lid" } } },
+///   "skins": { "default": { "lid": { "lid": "Anim/Box/lid" } } },
 ///   "animations": { "open": { "bones": { "lid": { "rotate": [ { "time": 0, "angle": 0 }, { "time": 0.5, "angle": 30, "curve": "outBack" } ] } },
 ///                             "slots": { "lid": { "color": [ { "time": 0, "color": "ffffffff" } ] } },
 ///                             "events": [ { "time": 0.25, "name": "hit" } ] } } }

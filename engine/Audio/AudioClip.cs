@@ -150,6 +150,16 @@ public sealed class AudioClip
         }
     }
 
+    private static readonly string[] s_contentExtensions = { ".wav", ".ogg" };
+
+    // The content loader of clips: it hands over the full path without extension.
+    internal static object? LoadContent(string pathWithoutExtension)
+    {
+        foreach (var ext in s_contentExtensions)
+            if (File.Exists(pathWithoutExtension + ext)) return Load(pathWithoutExtension + ext);
+        return null;
+    }
+
     /// <summary>Loads a .wav or .ogg file; logs and returns null when it cannot.</summary>
     public static AudioClip? Load(string filePath)
     {

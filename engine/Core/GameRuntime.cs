@@ -44,13 +44,22 @@ public sealed partial class GameRuntime : IDisposable
     private readonly List<Component> _buildQueue = new();
     private bool _disposed;
 
+    /// <summary>A runtime that belongs to no game (the engine's own tests and benchmarks).</summary>
     public GameRuntime(RuntimeOptions? options = null, bool makeProcessDefault = false)
+        : this(GameDefinition.Empty(), options, makeProcessDefault) { }
+
+    /// <summary>A runtime of the game <paramref name="definition"/> describes; it keeps its own copy of
+    /// the game's scenes, templates and loaders, and runs the game's modules before it returns.</summary>
+    public GameRuntime(GameDefinition definition, RuntimeOptions? options = null, bool makeProcessDefault = false)
     {
+        App = definition.Identity;
         Options = options ?? new RuntimeOptions();
-        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath();
-        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot();
-        Directory.CreateDirectory(DataPath);
-        Log = new Logger(Options.LogToFile ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
+        DataPath = Options.DataPath ?? DataPaths.DefaultDataPath(App);
+        ContentRoot = Options.ContentRoot ?? DataPaths.DefaultContentRoot(App);
+        var dataProblem = DataPaths.PrepareDataFolder(DataPath, Options.Files);
+        DataWritable = dataProblem is null;
+        Log = new Logger(Options.LogToFile && DataWritable ? Path.Combine(DataPath, "log.txt") : null, Options.LogToConsole);
+        if (dataProblem is not null) ReportSavingOff(dataProblem);
         Time = new Clock(this);
         Routines = new RoutineScheduler(this);
         Screen = new ScreenInfo(Options.ScreenWidth, Options.ScreenHeight);
@@ -58,6 +67,8 @@ public sealed partial class GameRuntime : IDisposable
         if (makeProcessDefault) s_default = this;
         _persistent = new Scene("DontDestroyOnLoad", this, isPersistent: true);
         _activeScene = new Scene("Boot", this, isPersistent: false);
+        TakeDefinition(definition);
+        foreach (var install in definition.modules) install(this);
     }
 
     public ScreenInfo Screen { get; }
@@ -479,5 +490,19 @@ public sealed partial class GameRuntime
     private PreferenceStore? _prefs;
 
     /// <summary>The preference store, opened from the data folder on first use. Dispose flushes it.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"));
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat, readOnly: !DataWritable, Options.Files);
+
+    /// <summary>
+    /// False when the data folder could not be made or written: the game then runs from memory with
+    /// saving off (what it can read is still read), and every writer leaves the disk alone.
+    /// </summary>
+    public bool DataWritable { get; }
+
+    private void ReportSavingOff(string problem)
+    {
+        var message = $"The data folder '{DataPath}' {problem}. The game runs from memory with saving off: "
+            + $"nothing made or earned is kept after it ends. Set {App.DataDirVariable} to a folder that can be written.";
+        Log.Write(LogLevel.Error, message);
+        if (!Options.LogToConsole) Console.Error.WriteLine(message);
+    }
 }

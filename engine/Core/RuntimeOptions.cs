@@ -6,7 +6,7 @@ public sealed class RuntimeOptions
     public string? DataPath { get; init; }
     /// <summary>Root folder of the content (assets/). Null: "assets" beside the executable.</summary>
     public string? ContentRoot { get; init; }
-    /// <summary>Local dates (gift days, sale clocks). Tests inject a fake clock.</summary>
+    /// <summary>Local dates (daily rewards, sale clocks). Tests inject a fake clock.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
     /// <summary>Rethrow exceptions from components instead of logging them (tests want this).</summary>
     public bool ThrowOnComponentError { get; init; }
@@ -19,4 +19,6 @@ public sealed class RuntimeOptions
     /// <summary>Reference screen the game is laid out for.</summary>
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
+    /// <summary>The disk as the data folder's checks and the preference store see it (tests make it fail).</summary>
+    internal IFileSystem Files { get; init; } = DiskFileSystem.Instance;
 }

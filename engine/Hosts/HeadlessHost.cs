@@ -10,11 +10,10 @@ public sealed class HeadlessHost : IDisposable
     public GameRuntime Runtime { get; }
     public float FixedDelta { get; set; } = 1f / 60f;
 
-    public HeadlessHost(RuntimeOptions? options = null)
-    {
-        Runtime = new GameRuntime(options) { IsHeadless = true };
-        EngineSetup.ForHeadless(Runtime);
-    }
+    /// <summary>A host of a runtime that belongs to no game (the engine's own tests and benchmarks).</summary>
+    public HeadlessHost(RuntimeOptions? options = null) : this(new GameRuntime(options)) { }
+
+    public HeadlessHost(GameDefinition game, RuntimeOptions? options = null) : this(new GameRuntime(game, options)) { }
 
     public HeadlessHost(GameRuntime runtime)
     {

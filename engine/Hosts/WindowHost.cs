@@ -31,7 +31,7 @@ public sealed class WindowHost : Game
 
     /// <param name="runtime">The runtime to drive (it becomes the process's current runtime).</param>
     /// <param name="boot">Runs once the device exists (load the first scene here).</param>
-    public WindowHost(GameRuntime runtime, Action<GameRuntime>? boot = null, int windowWidth = 1280, int windowHeight = 720, string title = "CakeGame")
+    public WindowHost(GameRuntime runtime, Action<GameRuntime>? boot = null, int windowWidth = 1280, int windowHeight = 720)
     {
         Runtime = runtime;
         runtime.IsHeadless = false;
@@ -47,7 +47,7 @@ public sealed class WindowHost : Game
         _graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.AllowUserResizing = true;
-        Window.Title = title;
+        Window.Title = runtime.App.Name;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         ApplyFrameRate();

@@ -1,25 +1,14 @@
 namespace CakeGame.Engine;
 
 /// <summary>
-/// A set of object layers as a bit mask (bit n = layer n). Layer names live in one small
-/// process-wide table: the built-in names below plus any the game registers at start-up.
+/// A set of object layers as a bit mask (bit n = layer n). Layer names live in a small table of the
+/// current runtime: the built-in names plus any the game registers at start-up.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
     public const int LayerCount = 32;
 
-    private static readonly string[] s_names = new string[LayerCount];
-    private static readonly object s_lock = new();
-
-    static LayerMask()
-    {
-        for (int i = 0; i < LayerCount; i++) s_names[i] = "";
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
-    }
+    private static PhysicsLayerNames Names => GameRuntime.Current.PhysicsLayers;
 
     public int value;
 
@@ -34,17 +23,14 @@ public struct LayerMask : IEquatable<LayerMask>
     public static int NameToLayer(string layerName)
     {
         if (string.IsNullOrEmpty(layerName)) return -1;
-        lock (s_lock)
-            for (int i = 0; i < LayerCount; i++)
-                if (s_names[i] == layerName) return i;
-        return -1;
+        return Names.LayerOf(layerName);
     }
 
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range layer.</summary>
     public static string LayerToName(int layer)
     {
         if (layer is < 0 or >= LayerCount) return "";
-        lock (s_lock) return s_names[layer];
+        return Names.NameOf(layer);
     }
 
     /// <summary>A mask of the named layers; unknown names are skipped (and logged).</summary>
@@ -65,13 +51,7 @@ public struct LayerMask : IEquatable<LayerMask>
     {
         if (layer is < 0 or >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31");
         ArgumentNullException.ThrowIfNull(name);
-        lock (s_lock)
-        {
-            for (int i = 0; i < LayerCount; i++)
-                if (i != layer && name.Length > 0 && s_names[i] == name)
-                    throw new ArgumentException($"Layer name '{name}' is already used by layer {i}", nameof(name));
-            s_names[layer] = name;
-        }
+        Names.Set(layer, name);
     }
 
     public bool Equals(LayerMask other) => value == other.value;
@@ -80,4 +60,42 @@ public struct LayerMask : IEquatable<LayerMask>
     public static bool operator ==(LayerMask a, LayerMask b) => a.value == b.value;
     public static bool operator !=(LayerMask a, LayerMask b) => a.value != b.value;
     public override string ToString() => $"LayerMask(0x{value:X8})";
+}
+
+/// <summary>The physics layer names of one runtime.</summary>
+internal sealed class PhysicsLayerNames
+{
+    private readonly object _lock = new();
+    private readonly string[] _names = new string[LayerMask.LayerCount];
+
+    public PhysicsLayerNames()
+    {
+        Array.Fill(_names, "");
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
+    }
+
+    public int LayerOf(string name)
+    {
+        lock (_lock) return Array.IndexOf(_names, name);
+    }
+
+    public string NameOf(int layer)
+    {
+        lock (_lock) return _names[layer];
+    }
+
+    public void Set(int layer, string name)
+    {
+        lock (_lock)
+        {
+            for (int i = 0; i < _names.Length; i++)
+                if (i != layer && name.Length > 0 && _names[i] == name)
+                    throw new ArgumentException($"Layer name '{name}' is already used by layer {i}", nameof(name));
+            _names[layer] = name;
+        }
+    }
 }

@@ -3,7 +3,7 @@ namespace CakeGame.Engine;
 /// <summary>
 /// Named float and colour properties handed to the draw with each renderer. The drawing honours the
 /// properties of <see cref="MaterialProperty"/> ("_SpriteFade", "_Color", "_OverlayColor" and
-/// "_OverlayAmount"); other effects can change a draw's tint through <see cref="RenderContext.MaterialTint"/>.
+/// "_OverlayAmount").
 /// </summary>
 public sealed class Material
 {

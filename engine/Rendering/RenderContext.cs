@@ -33,9 +33,6 @@ public struct RenderVertex
     public RenderVertex(Vector3 position, Vector2 uv, Color color) { Position = position; UV = uv; Color = color; }
 }
 
-/// <summary>Lets material properties change a draw's tint, after the standard ones of <see cref="MaterialProperty"/>.</summary>
-public delegate Color MaterialTintHandler(Material material, Color tint);
-
 /// <summary>
 /// The drawing surface of one frame, handed to <see cref="Renderer.Draw"/> and to overlay passes.
 ///
@@ -68,10 +65,6 @@ public sealed class RenderContext
     private float _outScaleX = 1f, _outScaleY = 1f;
     private static readonly HashSet<string> s_warned = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> s_lines = new();
-
-    /// <summary>Extra material effects that a tint expresses, applied after the standard properties
-    /// ("_Color", "_SpriteFade") which every draw honours by itself.</summary>
-    public static MaterialTintHandler? MaterialTint { get; set; }
 
     public GraphicsDevice GraphicsDevice { get; }
     /// <summary>Size of the current target in pixels.</summary>
@@ -471,7 +464,6 @@ public sealed class RenderContext
         {
             ref readonly var look = ref material.Look;
             if (look.Multiplies) straight = look.Apply(straight);
-            if (MaterialTint is { } hook) straight = hook(material, straight);
         }
         return Premultiply(straight);
     }

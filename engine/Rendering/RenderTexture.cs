@@ -26,8 +26,12 @@ public sealed class RenderTexture : EngineObject
     public int depth { get; }
     public override string name { get => _name; set => _name = value ?? ""; }
 
-    /// <summary>The target <see cref="Texture.ReadPixels"/> reads from; null = the screen.</summary>
-    public static RenderTexture? active { get; set; }
+    /// <summary>The target <see cref="Texture.ReadPixels"/> reads from in the current runtime; null = the screen.</summary>
+    public static RenderTexture? active
+    {
+        get => GameRuntime.CurrentOrNull?.ActiveRenderTexture;
+        set => GameRuntime.Current.ActiveRenderTexture = value;
+    }
 
     public static RenderTexture GetTemporary(int width, int height, int depth = 24) => new(width, height, depth);
     public static void ReleaseTemporary(RenderTexture? rt) => rt?.Release();

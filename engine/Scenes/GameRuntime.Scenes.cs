@@ -25,7 +25,7 @@ public sealed partial class GameRuntime
 
     internal void RequestLoad(string name)
     {
-        if (SceneManager.BuilderOf(name) is null)
+        if (SceneBuilder(name) is null)
         {
             Log.Write(LogLevel.Error, $"Scene '{name}' is not registered; staying in '{_activeScene.name}'");
             return;
@@ -36,7 +36,7 @@ public sealed partial class GameRuntime
     internal AsyncOperation RequestLoadAsync(string name)
     {
         var op = new AsyncOperation(name, Options.AsyncLoadFrames);
-        if (SceneManager.BuilderOf(name) is null)
+        if (SceneBuilder(name) is null)
         {
             Log.Write(LogLevel.Error, $"Scene '{name}' is not registered; the load never completes");
             op.isCancelled = true;
@@ -72,6 +72,7 @@ public sealed partial class GameRuntime
         if (op.framesLeft == 0 && op.allowSceneActivation)
         {
             _pendingAsync = null;
+            TryGetSystem<ContentCache>()?.FinishPreparation(op.sceneName);
             ActivateScene(op.sceneName);
             op.Complete();
         }
@@ -79,7 +80,7 @@ public sealed partial class GameRuntime
 
     private void ActivateScene(string name)
     {
-        var builder = SceneManager.BuilderOf(name);
+        var builder = SceneBuilder(name);
         if (builder is null)
         {
             Log.Write(LogLevel.Error, $"Scene '{name}' is not registered");
@@ -96,6 +97,8 @@ public sealed partial class GameRuntime
         foreach (var s in _systems) Guard(() => s.OnSceneUnloaded(old));
         Routines.DropDead();
         CompactComponents();
+        // What the ended scene stored (a step's play counters) becomes durable now, not only at exit.
+        Guard(() => _prefs?.Flush());
 
         var scene = new Scene(name, this, isPersistent: false) { loadedAt = Time.timeAsDouble };
         _activeScene = scene;

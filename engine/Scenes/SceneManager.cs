@@ -1,22 +1,14 @@
 namespace CakeGame.Engine;
 
-/// <summary>Scene loading by name. Scenes are builders registered once at start-up.</summary>
+/// <summary>Scene loading by name, through the current runtime's scenes (the game's definition gives them).</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
-    private static readonly object s_lock = new();
+    /// <summary>Adds (or replaces) a scene of the current runtime.</summary>
+    public static void Register(string name, Action<Scene> build) => GameRuntime.Current.AddScene(name, build);
 
-    /// <summary>Registers (or replaces) the builder of a scene.</summary>
-    public static void Register(string name, Action<Scene> build)
-    {
-        lock (s_lock) s_builders[name] = build;
-    }
+    public static bool IsRegistered(string name) => GameRuntime.Current.HasScene(name);
 
-    public static bool IsRegistered(string name) { lock (s_lock) return s_builders.ContainsKey(name); }
-
-    public static IReadOnlyCollection<string> RegisteredScenes { get { lock (s_lock) return s_builders.Keys.ToArray(); } }
-
-    internal static Action<Scene>? BuilderOf(string name) { lock (s_lock) return s_builders.GetValueOrDefault(name); }
+    public static IReadOnlyCollection<string> RegisteredScenes => GameRuntime.Current.SceneNames;
 
     public static Scene GetActiveScene() => GameRuntime.Current.ActiveScene;
 

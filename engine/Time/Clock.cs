@@ -118,8 +118,8 @@ public static class Application
     public static int targetFrameRate { get => GameRuntime.Current.Time.targetFrameRate; set => GameRuntime.Current.Time.targetFrameRate = value; }
     public static string persistentDataPath => GameRuntime.Current.DataPath;
     public static string contentPath => GameRuntime.Current.ContentRoot;
-    public static string identifier => "com.cakegame.desktop";
-    public static string version => "1.0.0";
+    public static string identifier => GameRuntime.Current.App.Identifier;
+    public static string version => GameRuntime.Current.App.Version;
     public static bool isHeadless => GameRuntime.Current.IsHeadless;
 
     /// <summary>Asks the host to close after this frame. Raised once per request.</summary>

@@ -3,14 +3,12 @@ namespace CakeGame.Engine;
 /// <summary>
 /// Wires the UI toolkit into a runtime. Hosts (the window host, the headless host of tests and tools)
 /// call <see cref="Install"/> once after creating the runtime: it creates the UI system (canvases,
-/// pointer routing, the UI's drawing pass) and makes named animations in the world draw their slots
-/// with sprite renderers.
+/// pointer routing, the UI's drawing pass).
 /// </summary>
 public static class UiModule
 {
     public static void Install(GameRuntime runtime)
     {
-        SkeletonAnimation.WorldViewFactory = static (go, anim) => new SpriteSlotView(go, anim);
         UISystem.Of(runtime);
     }
 }

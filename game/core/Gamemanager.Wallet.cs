@@ -4,7 +4,8 @@ using Microsoft.Xna.Framework;
 
 namespace CakeGame;
 
-// Wallet, ingredient stock, unlock checks, house bonuses and floating score labels.
+// Wallet, ingredient stock, unlock checks, house bonuses and floating score labels. The coins, the
+// diamonds and the stock are written here and nowhere else, so every change meets the flush rules below.
 public sealed partial class Gamemanager
 {
     /// <summary>
@@ -114,36 +115,9 @@ public sealed partial class Gamemanager
         return true;
     }
 
-    public static string StockKeyOf(BakingMaterial material) => material switch
-    {
-        BakingMaterial.Eggs => MyConstant.keyNumberEggs,
-        BakingMaterial.Butter => MyConstant.keyNumberButter,
-        BakingMaterial.Oil => MyConstant.keyNumberOil,
-        BakingMaterial.Wheatflour => MyConstant.keyNumberWheatflour,
-        BakingMaterial.Sugar => MyConstant.keyNumberSugar,
-        BakingMaterial.Vanilla => MyConstant.keyNumberVanilla,
-        BakingMaterial.Milk => MyConstant.keyNumberMilk,
-        BakingMaterial.Cornstarch => MyConstant.keyNumberCornstarch,
-        BakingMaterial.Bakingpowder => MyConstant.keyNumberBakingpowder,
-        _ => throw new ArgumentOutOfRangeException(nameof(material), material, "no such ingredient"),
-    };
+    public static string StockKeyOf(BakingMaterial material) => Ingredients.Of(material).stockKey;
 
-    private ref int StockOf(BakingMaterial material)
-    {
-        switch (material)
-        {
-            case BakingMaterial.Eggs: return ref numberEggs;
-            case BakingMaterial.Butter: return ref numberButter;
-            case BakingMaterial.Oil: return ref numberOil;
-            case BakingMaterial.Wheatflour: return ref numberWheatflour;
-            case BakingMaterial.Sugar: return ref numberSugar;
-            case BakingMaterial.Vanilla: return ref numberVanilla;
-            case BakingMaterial.Milk: return ref numberMilk;
-            case BakingMaterial.Cornstarch: return ref numberCornstarch;
-            case BakingMaterial.Bakingpowder: return ref numberBakingpowder;
-            default: throw new ArgumentOutOfRangeException(nameof(material), material, "no such ingredient");
-        }
-    }
+    private ref int StockOf(BakingMaterial material) => ref _stock[Ingredients.Index(material)];
 
     // ------------------------------------------------------------------ choices and unlocks
     public void SetTypeMinigame(TypeMinigame t) => typeMinigame = t;

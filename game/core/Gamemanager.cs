@@ -21,17 +21,28 @@ public sealed partial class Gamemanager : Component
     public TypeItemHouse typeBakeryHouse = TypeItemHouse.Bakery0;
     public TypeItemHouse typeMinigameHouse = 0;
     public TypeItemTool typeEggWhisk = TypeItemTool.EggWhisk0;
-    /// <summary>0 while no upgraded oven is in use.</summary>
-    public TypeItemTool typeOven = 0;
+    /// <summary>The oven in use: the level-0 oven every player owns until an upgrade is put to use.</summary>
+    public TypeItemTool typeOven = TypeItemTool.Oven0;
     public PlateDataObj plateDatasObj = new();
 
-    public int numberEggs, numberButter, numberOil, numberWheatflour, numberSugar, numberVanilla, numberMilk, numberCornstarch, numberBakingpowder;
+    // The stock, one counter per ingredient; changed only through the stock operations of the wallet.
+    private readonly int[] _stock = new int[Ingredients.Count];
+    public int numberEggs => _stock[(int)BakingMaterial.Eggs];
+    public int numberButter => _stock[(int)BakingMaterial.Butter];
+    public int numberOil => _stock[(int)BakingMaterial.Oil];
+    public int numberWheatflour => _stock[(int)BakingMaterial.Wheatflour];
+    public int numberSugar => _stock[(int)BakingMaterial.Sugar];
+    public int numberVanilla => _stock[(int)BakingMaterial.Vanilla];
+    public int numberMilk => _stock[(int)BakingMaterial.Milk];
+    public int numberCornstarch => _stock[(int)BakingMaterial.Cornstarch];
+    public int numberBakingpowder => _stock[(int)BakingMaterial.Bakingpowder];
 
     // Step scores of the current run, written directly by the baking steps.
     public int scoreChooseBaking, scoreGrilledCake, scoreCutCake, scoreCatchCake, scoreSpreadCream, scoreKillCrockroach;
 
-    /// <summary>Change only through UpdateCoin and UpdateDiamond.</summary>
-    public int coins, diamond;
+    /// <summary>The wallet: read anywhere, changed only through UpdateCoin and UpdateDiamond, which flush it.</summary>
+    public int coins { get; private set; }
+    public int diamond { get; private set; }
 
     public bool isTestMode;
     public string? pathGifForder;
@@ -110,17 +121,11 @@ public sealed partial class Gamemanager : Component
         coins = StoredValues.ReadInt(MyConstant.keyCoin);
         diamond = StoredValues.ReadInt(MyConstant.keyDiamond);
 
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberBakingpowder, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberButter, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberCornstarch, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberEggs, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberMilk, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberOil, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberSugar, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberVanilla, numberBegin);
-        StoredValues.SetIntIfAbsent(MyConstant.keyNumberWheatflour, numberBegin);
+        // Written in the order of the ingredients' names, as the first run always wrote them.
+        foreach (var row in Ingredients.All.OrderBy(r => r.material.ToString(), StringComparer.Ordinal))
+            StoredValues.SetIntIfAbsent(row.stockKey, numberBegin);
 
-        if (!PlayerPrefs.HasKey(MyConstant.keyPlateDatas)) PlayerPrefs.SetString(MyConstant.keyPlateDatas, "");
+        if (!StoredValues.TryGetString(MyConstant.keyPlateDatas, out _)) PlayerPrefs.SetString(MyConstant.keyPlateDatas, "");
         StoredValues.SetIntIfAbsent(MyConstant.keyUseMinigame0, MyConstant.unlockValue);
         StoredValues.SetIntIfAbsent(MyConstant.keyUseBakery0, MyConstant.unlockValue);
 
@@ -132,15 +137,7 @@ public sealed partial class Gamemanager : Component
 
         LoadEquipment();
 
-        numberEggs = StoredValues.ReadInt(MyConstant.keyNumberEggs);
-        numberButter = StoredValues.ReadInt(MyConstant.keyNumberButter);
-        numberOil = StoredValues.ReadInt(MyConstant.keyNumberOil);
-        numberWheatflour = StoredValues.ReadInt(MyConstant.keyNumberWheatflour);
-        numberSugar = StoredValues.ReadInt(MyConstant.keyNumberSugar);
-        numberVanilla = StoredValues.ReadInt(MyConstant.keyNumberVanilla);
-        numberMilk = StoredValues.ReadInt(MyConstant.keyNumberMilk);
-        numberCornstarch = StoredValues.ReadInt(MyConstant.keyNumberCornstarch);
-        numberBakingpowder = StoredValues.ReadInt(MyConstant.keyNumberBakingpowder);
+        foreach (var row in Ingredients.All) _stock[(int)row.material] = StoredValues.ReadInt(row.stockKey);
 
         plateDatasObj = PlateDataObj.Load();
 
@@ -197,7 +194,7 @@ public sealed partial class Gamemanager : Component
         key = InfoTypeTopper.KeyOf(type);
         pathFolder = InfoTypeTopper.FolderOf(type);
         int n;
-        if (PlayerPrefs.HasKey(key))
+        if (StoredValues.TryGetString(key, out _))
         {
             var present = InfoTypeTopper.Load(key);
             if (present is not null && present.listUnlock.Count > 0) return;

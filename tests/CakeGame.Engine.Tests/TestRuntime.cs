@@ -2,16 +2,17 @@ using CakeGame.Engine;
 
 namespace CakeGame.Engine.Tests;
 
-/// <summary>A headless runtime in a throw-away data folder; exceptions from components fail the test.</summary>
+/// <summary>A headless runtime in a throw-away data folder; exceptions from components fail the test.
+/// Without a definition the runtime belongs to no game.</summary>
 public sealed class TestRuntime : IDisposable
 {
     public GameRuntime Runtime { get; }
     public string DataPath { get; }
 
-    public TestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2)
+    public TestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2, GameDefinition? definition = null)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions
+        Runtime = new GameRuntime(definition ?? GameDefinition.Empty(), new RuntimeOptions
         {
             DataPath = DataPath,
             ThrowOnComponentError = true,

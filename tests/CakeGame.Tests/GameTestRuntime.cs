@@ -4,8 +4,10 @@ using CakeGame.Engine;
 namespace CakeGame.Tests;
 
 /// <summary>
-/// A headless runtime for game tests in a throw-away data folder. Exceptions from components fail
-/// the test; every log line is kept in <see cref="Messages"/> so a test can assert on it.
+/// A headless runtime of the game (its real definition: scenes, templates, identity) for game tests in a
+/// throw-away data folder. Exceptions from components fail the test; every log line is kept in
+/// <see cref="Messages"/> so a test can assert on it. Kits that make their own runtime or host go
+/// through <see cref="NewRuntime"/> and <see cref="NewHost"/>, so every game test runs the game's definition.
 /// </summary>
 public class GameTestRuntime : IDisposable
 {
@@ -13,10 +15,16 @@ public class GameTestRuntime : IDisposable
     public string DataPath { get; }
     public ConcurrentQueue<(LogLevel level, string text)> Messages { get; } = new();
 
-    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2, int screenWidth = 1920, int screenHeight = 1080)
+    private readonly bool _ownsDataPath;
+
+    /// <param name="dataPath">A data folder to share with another runtime (a second launch); the caller
+    /// deletes it. By default a fresh folder that goes with this runtime.</param>
+    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2, int screenWidth = 1920, int screenHeight = 1080,
+        string? dataPath = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
-        Runtime = new GameRuntime(new RuntimeOptions
+        _ownsDataPath = dataPath is null;
+        DataPath = dataPath ?? NewDataPath();
+        Runtime = NewRuntime(new RuntimeOptions
         {
             DataPath = DataPath,
             ThrowOnComponentError = true,
@@ -28,6 +36,15 @@ public class GameTestRuntime : IDisposable
         });
         Runtime.Log.MessageLogged += (level, text) => Messages.Enqueue((level, text));
     }
+
+    /// <summary>A fresh folder name under the temporary folder (not created).</summary>
+    public static string NewDataPath() => Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+
+    /// <summary>A runtime of the game's own definition.</summary>
+    public static GameRuntime NewRuntime(RuntimeOptions options) => new(CakeGameDefinition.Create(), options);
+
+    /// <summary>A drawing host of a runtime of the game's own definition.</summary>
+    public static HeadlessHost NewHost(RuntimeOptions options) => new(CakeGameDefinition.Create(), options);
 
     public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
     public void Run(int frames, float dt = 1f / 60f) => Runtime.Run(frames, dt);
@@ -41,6 +58,7 @@ public class GameTestRuntime : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        if (!_ownsDataPath) return;
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -3,7 +3,7 @@ namespace CakeGame;
 /// <summary>
 /// The templates of the bonus cockroach and of the slap, shared by the baking steps and the smash game:
 /// "Prefabs/Cockroach" (a <see cref="CockroachMainGame"/> with its three looks, its body and its ring) and
-/// "Prefabs/Slap". Call <see cref="Register"/> once at start-up (scene builders that use them call it too).
+/// "Prefabs/Slap", added to the game by its definition (<see cref="AddTo"/>).
 /// </summary>
 public static class CockroachPrefabs
 {
@@ -25,11 +25,10 @@ public static class CockroachPrefabs
     /// <summary>Draw order of the looks: above counters, shelves and ingredients.</summary>
     public const int SortingOrder = 60;
 
-    /// <summary>Registers both templates (a later call replaces them with the same builders).</summary>
-    public static void Register()
+    public static void AddTo(GameDefinition game)
     {
-        Prefab.Register(CockroachPath, BuildCockroach);
-        Prefab.Register(SlapPath, BuildSlap);
+        game.Template(CockroachPath, BuildCockroach);
+        game.Template(SlapPath, BuildSlap);
     }
 
     /// <summary>
@@ -38,7 +37,6 @@ public static class CockroachPrefabs
     /// </summary>
     public static CockroachMainGame Spawn(Transform? parent, Vector3 localPosition, bool shown = false)
     {
-        if (!Prefab.Exists(CockroachPath)) Register();
         return GameRuntime.Current.Build(() =>
         {
             var go = EngineObject.Instantiate(Prefab.At(CockroachPath), parent);
@@ -51,7 +49,6 @@ public static class CockroachPrefabs
     /// <summary>A slap print at a world position; it removes itself when its animation ends.</summary>
     public static Slap SpawnSlap(Vector3 position)
     {
-        if (!Prefab.Exists(SlapPath)) Register();
         var go = EngineObject.Instantiate(Prefab.At(SlapPath), position, Quaternion.Identity);
         return go.GetComponent<Slap>()!;
     }

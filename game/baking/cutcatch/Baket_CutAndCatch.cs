@@ -26,7 +26,7 @@ public sealed class Baket_CutAndCatch : Component
 
     protected override void Update()
     {
-        var gm = CutAndCatchServices.Game;
+        var gm = BakingManagers.Manager;
         if (gm is null || gm.stateGame != StateGame.Playing || !Input.GetMouseButton(0)) return;
         if (!cutAndCatchCakeManager || cutAndCatchCakeManager!.state != StateCutAndCatch.CatchCake) return;
         var cam = Camera.main;

@@ -55,7 +55,7 @@ public sealed class BladeCutAndCatch : Component, ITriggerEnter2D, ICollisionEnt
                 if (!playSoundCutNormalAble)
                 {
                     playSoundCutNormalAble = true;
-                    CutAndCatchServices.PlayRandom(s => s.cutNothing);
+                    BakingManagers.PlayRandom(s => s.cutNothing);
                 }
             }
         }
@@ -160,14 +160,14 @@ public sealed class BladeCutAndCatch : Component, ITriggerEnter2D, ICollisionEnt
                 if (floor is null) return; // the slice has left its floor
                 floor.CuttingSlice(gameObject);
                 sliceCakeCutting = slice;
-                CutAndCatchServices.ScoreText(1, check.transform.position, 5f);
+                BakingManagers.ScoreText(1, check.transform.position, 5f);
                 this.PostEvent(EventID.OnShowTutorialCatchCake);
-                CutAndCatchServices.PlayRandom(s => s.cutCakes);
+                BakingManagers.PlayRandom(s => s.cutCakes);
                 break;
             }
             case StateCutAndCatch.ThrowSliceCakeToPlate:
                 slice.ShowCream();
-                CutAndCatchServices.Play(s => s.cutCake2);
+                BakingManagers.Play(s => s.cutCake2);
                 break;
         }
     }

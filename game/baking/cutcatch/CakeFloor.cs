@@ -20,7 +20,7 @@ public sealed class CakeFloor : Component
 
     protected override void Start()
     {
-        if (CutAndCatchServices.Game?.cake is { } cake && cake.stateAfterGrill == StateAfterGrill.ScorchedHigh)
+        if (BakingManagers.Manager?.cake is { } cake && cake.stateAfterGrill == StateAfterGrill.ScorchedHigh)
             foreach (var r in imagesSliceNotCut)
                 if (r) r.color = colorScorch;
     }

@@ -18,7 +18,7 @@ public sealed class CameraCutAndCatch : Component
     /// <summary>The background of the current theme; null when none is set for it.</summary>
     public Sprite? GetBgSprite()
     {
-        var weather = CutAndCatchServices.Game?.weather ?? Weather.Pink;
+        var weather = BakingManagers.Manager?.weather ?? Weather.Pink;
         int i = (int)weather;
         return i >= 0 && i < themeBackgrounds.Length ? themeBackgrounds[i] : null;
     }

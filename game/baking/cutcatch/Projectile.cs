@@ -74,7 +74,7 @@ public sealed class Projectile : Component
         startMove = false;
         transform.DORotate(Vector3.Zero, 0.5f);
         var slice = GetComponent<SliceCake>();
-        if (slice?.cream is { } cream && cream && CutAndCatchServices.Game is { } gm)
+        if (slice?.cream is { } cream && cream && BakingManagers.Manager is { } gm)
             gm.scoreSpreadCream += cream.activeSelf ? MyConstant.scoreCreamSpreadSuccess : MyConstant.scoreCreamSpreadMiss;
     }
 
@@ -109,7 +109,7 @@ public sealed class Projectile : Component
         isMoveFinish = true;
         this.PostEvent(EventID.OnSliceMovedToPlate, index);
         var slice = GetComponent<SliceCake>();
-        if (slice?.cream is { } cream && cream && cream.activeSelf && CutAndCatchServices.Game is { } gm)
+        if (slice?.cream is { } cream && cream && cream.activeSelf && BakingManagers.Manager is { } gm)
             gm.scoreSpreadCream += MyConstant.scoreCreamSpreadSuccess;
         slice?.HideCollider();
     }

@@ -55,7 +55,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
             cutAndCatchCakeManager = FindObjectOfType<CutAndCatchCakeManager>();
             Invoke(GetScaleBegin, 1f);
             cakeFloor = transform.parent?.gameObject.GetComponent<CakeFloor>();
-            ApplyLook(CutAndCatchServices.Game?.cake?.stateAfterGrill ?? StateAfterGrill.Ripe);
+            ApplyLook(BakingManagers.Manager?.cake?.stateAfterGrill ?? StateAfterGrill.Ripe);
             foreach (var b in bandages) if (b) b.SetActive(false);
             _onHandOver = _ => OnFinishMoveSliceCakeToPlate();
             this.RegisterListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
@@ -77,7 +77,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
 
     private void GetScaleBegin()
     {
-        var type = CutAndCatchServices.Game?.cake?.typeCake;
+        var type = BakingManagers.Manager?.cake?.typeCake;
         var grand = transform.parent?.parent;
         scaleBegin = type == TypeCake.CakeRotund && grand is not null ? grand.lossyScale : transform.lossyScale;
     }
@@ -96,7 +96,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
     {
         if (isSlice) return;
         isSlice = true;
-        if (CutAndCatchServices.Game?.cake is { } cake) cake.numberCutSuccess++;
+        if (BakingManagers.Manager?.cake is { } cake) cake.numberCutSuccess++;
         var floorBox = transform.parent?.gameObject.GetComponent<BoxCollider2D>();
         if (floorBox) Destroy(floorBox);
 
@@ -180,7 +180,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
     /// <summary>Settles this slice's cut score as it is dropped into the catch.</summary>
     public void ShowBandages()
     {
-        var gm = CutAndCatchServices.Game;
+        var gm = BakingManagers.Manager;
         var cake = gm?.cake;
         if (gm is null || cake is null) return;
         int c = cake.numberCutSuccess, m = cake.numberCreamSlash;
@@ -213,7 +213,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
         if (projectile && projectile!.isMoveFinish) return;
         if (cream!.activeSelf) return;
         cream.SetActive(true);
-        CutAndCatchServices.ScoreText(1, cream.transform.position, 6f);
+        BakingManagers.ScoreText(1, cream.transform.position, 6f);
     }
 
     // ---------------------------------------------------------------- the throw
@@ -231,7 +231,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
         angle = a;
         isMove = true;
         var director = cutAndCatchCakeManager ? cutAndCatchCakeManager : FindObjectOfType<CutAndCatchCakeManager>();
-        startPos = director?.baket ? director!.baket!.transform : transform;
+        startPos = director is not null && director.baket ? director.baket.transform : transform;
         transform.position = startPos.position;
         targetPos = director?.targetPositionThrowSlice ?? transform;
         throwAngle = angle;
@@ -338,15 +338,15 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
             if (isCatchSuccess) return;
             isCatchSuccess = true;
             transform.DOScale(0f, 0.5f);
-            var gm = CutAndCatchServices.Game;
+            var gm = BakingManagers.Manager;
             if (gm is not null)
             {
                 if (gm.cake) gm.cake.numberCatchSuccess++;
                 gm.scoreCatchCake += MyConstant.scoreCatchCakeSuccess;
             }
-            CutAndCatchServices.ScoreText(MyConstant.scoreCatchCakeSuccess, other.transform.position, 5f);
+            BakingManagers.ScoreText(MyConstant.scoreCatchCakeSuccess, other.transform.position, 5f);
             this.PostEvent(EventID.OnDropSliceIntoBaket);
-            CutAndCatchServices.PlayRandom(s => s.catchEggNormal);
+            BakingManagers.PlayRandom(s => s.catchEggNormal);
         }
         else if (other.name == NameLeftBaket || other.name == NameRightBaket)
         {
@@ -363,17 +363,17 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
         var director = cutAndCatchCakeManager ? cutAndCatchCakeManager : FindObjectOfType<CutAndCatchCakeManager>();
         if (director is null || director.state != StateCutAndCatch.CatchCake || isMissCatch) return;
         isMissCatch = true;
-        if (CutAndCatchServices.Game is { } gm) gm.scoreCatchCake += MyConstant.scoreCatchCakeMiss;
+        if (BakingManagers.Manager is { } gm) gm.scoreCatchCake += MyConstant.scoreCatchCakeMiss;
         var p = other.transform.position;
-        CutAndCatchServices.ScoreText(MyConstant.scoreCatchCakeMiss, new Vector3(0, p.Y + 8f, p.Z), 5f);
+        BakingManagers.ScoreText(MyConstant.scoreCatchCakeMiss, new Vector3(0, p.Y + 8f, p.Z), 5f);
     }
 
     // ---------------------------------------------------------------- hand-over
     private void OnFinishMoveSliceCakeToPlate()
     {
         if (!isFall) return;
-        var plate = FindObjectOfType<PlateCake>();
-        if (plate) transform.SetParent(plate!.transform, true);
+        var director = cutAndCatchCakeManager ? cutAndCatchCakeManager : FindObjectOfType<CutAndCatchCakeManager>();
+        if (director is not null && director && director.HasPlate) transform.SetParent(director.plateCake.transform, true);
         var box = GetComponent<BoxCollider2D>();
         if (box) Destroy(box);
     }

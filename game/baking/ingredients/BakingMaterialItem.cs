@@ -53,10 +53,8 @@ public sealed class BakingMaterialItem : Component
     protected override void OnDestroy()
     {
         if (anim?.AnimationState is { } state) state.Complete -= AnimationCompleteListener;
-        var scene = gameObject.scene;
-        if (scene is null || !scene.isLoaded) return;
-        if (_onFinish is not null) scene.Events.RemoveListener((int)EventID.OnFinishChooseBakingMaterial, _onFinish);
-        if (_onSwitch is not null) scene.Events.RemoveListener((int)EventID.OnSwitchAnim, _onSwitch);
+        if (_onFinish is not null) this.RemoveListener(EventID.OnFinishChooseBakingMaterial, _onFinish);
+        if (_onSwitch is not null) this.RemoveListener(EventID.OnSwitchAnim, _onSwitch);
     }
 
     /// <summary>A tap on the ingredient.</summary>
@@ -123,8 +121,9 @@ public sealed class BakingMaterialItem : Component
         {
             parent.localScale = Vector3.One;
             var own = transform.localPosition;
-            if (typeBakingMaterial == BakingMaterial.Eggs) parent.localPosition = new Vector3(-5f, own.Y, own.Z);
-            else if (typeBakingMaterial == BakingMaterial.Wheatflour) parent.localPosition = new Vector3(0f, own.Y, own.Z);
+            // The eggs and the flour jump back onto their own counter places.
+            if (typeBakingMaterial is BakingMaterial.Eggs or BakingMaterial.Wheatflour)
+                parent.localPosition = new Vector3(Ingredients.Of(typeBakingMaterial).counterX, own.Y, own.Z);
         }
         if (anim) anim!.timeScale = 2f;
         PlayAnim(animBoom);

@@ -10,14 +10,38 @@ namespace CakeGame;
 /// </summary>
 public sealed class ChooseBakingMaterialManager : Component
 {
-    // Counter views: the ingredient shown as chosen.
-    public GameObject? EggsItem, ButterItem, OilItem, WheatflourItem, SugarItem, VanillaItem, MilkItem, CornstarchItem, BakingpowderItem;
-    // Shelf objects: the tappable ingredients.
-    public GameObject? EggsItemBegin, ButterItemBegin, OilItemBegin, WheatflourItemBegin, SugarItemBegin, VanillaItemBegin,
-        MilkItemBegin, CornstarchItemBegin, BakingpowderItemBegin;
-    // Recipe icons.
-    public GameObject? EggsItemNotifi, ButterItemNotifi, OilItemNotifi, WheatflourItemNotifi, SugarItemNotifi, VanillaItemNotifi,
-        MilkItemNotifi, CornstarchItemNotifi, BakingpowderItemNotifi;
+    // Counter views (the ingredient shown as chosen), shelf objects (the tappable ingredients) and
+    // recipe icons, by BakingMaterial.
+    private readonly GameObject?[] _counterViews = new GameObject?[Ingredients.Count];
+    private readonly GameObject?[] _shelfObjects = new GameObject?[Ingredients.Count];
+    private readonly GameObject?[] _icons = new GameObject?[Ingredients.Count];
+    public GameObject? EggsItem => _counterViews[(int)BakingMaterial.Eggs];
+    public GameObject? ButterItem => _counterViews[(int)BakingMaterial.Butter];
+    public GameObject? OilItem => _counterViews[(int)BakingMaterial.Oil];
+    public GameObject? WheatflourItem => _counterViews[(int)BakingMaterial.Wheatflour];
+    public GameObject? SugarItem => _counterViews[(int)BakingMaterial.Sugar];
+    public GameObject? VanillaItem => _counterViews[(int)BakingMaterial.Vanilla];
+    public GameObject? MilkItem => _counterViews[(int)BakingMaterial.Milk];
+    public GameObject? CornstarchItem => _counterViews[(int)BakingMaterial.Cornstarch];
+    public GameObject? BakingpowderItem => _counterViews[(int)BakingMaterial.Bakingpowder];
+    public GameObject? EggsItemBegin => _shelfObjects[(int)BakingMaterial.Eggs];
+    public GameObject? ButterItemBegin => _shelfObjects[(int)BakingMaterial.Butter];
+    public GameObject? OilItemBegin => _shelfObjects[(int)BakingMaterial.Oil];
+    public GameObject? WheatflourItemBegin => _shelfObjects[(int)BakingMaterial.Wheatflour];
+    public GameObject? SugarItemBegin => _shelfObjects[(int)BakingMaterial.Sugar];
+    public GameObject? VanillaItemBegin => _shelfObjects[(int)BakingMaterial.Vanilla];
+    public GameObject? MilkItemBegin => _shelfObjects[(int)BakingMaterial.Milk];
+    public GameObject? CornstarchItemBegin => _shelfObjects[(int)BakingMaterial.Cornstarch];
+    public GameObject? BakingpowderItemBegin => _shelfObjects[(int)BakingMaterial.Bakingpowder];
+    public GameObject? EggsItemNotifi => _icons[(int)BakingMaterial.Eggs];
+    public GameObject? ButterItemNotifi => _icons[(int)BakingMaterial.Butter];
+    public GameObject? OilItemNotifi => _icons[(int)BakingMaterial.Oil];
+    public GameObject? WheatflourItemNotifi => _icons[(int)BakingMaterial.Wheatflour];
+    public GameObject? SugarItemNotifi => _icons[(int)BakingMaterial.Sugar];
+    public GameObject? VanillaItemNotifi => _icons[(int)BakingMaterial.Vanilla];
+    public GameObject? MilkItemNotifi => _icons[(int)BakingMaterial.Milk];
+    public GameObject? CornstarchItemNotifi => _icons[(int)BakingMaterial.Cornstarch];
+    public GameObject? BakingpowderItemNotifi => _icons[(int)BakingMaterial.Bakingpowder];
 
     public bool isFinishChoose;
     public int numberBakingMaterial;
@@ -25,20 +49,29 @@ public sealed class ChooseBakingMaterialManager : Component
     public float timeFinishChoose = 18f;
     public float timeDelay = 5f;
     public Cake? cake;
-    public SkeletonAnimation? animWickLeft, animWickRight;
-    public GameObject? effectsWhenFinishChoose;
+    public SkeletonAnimation animWickLeft = null!, animWickRight = null!;
+    public GameObject effectsWhenFinishChoose = null!;
     public string animWick = "animation";
     public Gradient? gradient;
     public GradientColorKey[] colorKey = [];
     public GradientAlphaKey[] alphaKey = [];
-    public CockroachMainGame? cockroach;
+    public CockroachMainGame cockroach = null!;
     /// <summary>One background part per <see cref="Weather"/> value.</summary>
-    public GameObject?[] parts = [];
+    public GameObject[] parts = [];
     public float timeScaleAnim = 1.3f;
-    public GameObject? effectFires;
-    public Button? btSkip;
-    public Vector3[] posOils = [], posCorns = [], posButters = [], posWheatflours = [], posMilks = [], posSugars = [], posVani = [],
-        posEggs = [], posBakings = [];
+    public GameObject effectFires = null!;
+    public Button btSkip = null!;
+    // The shelf places of each ingredient, one per later layout, by BakingMaterial.
+    private readonly Vector3[][] _shelfLayouts = Enumerable.Repeat(Array.Empty<Vector3>(), Ingredients.Count).ToArray();
+    public Vector3[] posEggs => _shelfLayouts[(int)BakingMaterial.Eggs];
+    public Vector3[] posButters => _shelfLayouts[(int)BakingMaterial.Butter];
+    public Vector3[] posOils => _shelfLayouts[(int)BakingMaterial.Oil];
+    public Vector3[] posWheatflours => _shelfLayouts[(int)BakingMaterial.Wheatflour];
+    public Vector3[] posSugars => _shelfLayouts[(int)BakingMaterial.Sugar];
+    public Vector3[] posVani => _shelfLayouts[(int)BakingMaterial.Vanilla];
+    public Vector3[] posMilks => _shelfLayouts[(int)BakingMaterial.Milk];
+    public Vector3[] posCorns => _shelfLayouts[(int)BakingMaterial.Cornstarch];
+    public Vector3[] posBakings => _shelfLayouts[(int)BakingMaterial.Bakingpowder];
 
     /// <summary>The hint's colour at its end, and a chosen icon's colour.</summary>
     public static readonly Color HintColor = new(255, 158, 74), ChosenColor = new(155, 255, 105, 255);
@@ -72,7 +105,7 @@ public sealed class ChooseBakingMaterialManager : Component
 
     protected override void Start()
     {
-        if (btSkip) btSkip!.onClick.AddListener(ClickSkip);
+        if (btSkip) btSkip.onClick.AddListener(ClickSkip);
         var gm = Gamemanager.instance;
         if (gm) gm.stateGame = StateGame.Playing;
         else Debug.LogError("The ingredient choice runs without a game manager: nothing is scored");
@@ -85,11 +118,11 @@ public sealed class ChooseBakingMaterialManager : Component
         logEvent("cake_" + (cake ? cake!.typeCake : gm ? gm.typeCake : TypeCake.CakeShort) + "_material_1");
         var weather = gm ? gm.weather : Weather.Pink;
         for (int i = 0; i < parts.Length; i++)
-            if (parts[i]) parts[i]!.SetActive(i == (int)weather);
+            if (parts[i]) parts[i].SetActive(i == (int)weather);
 
         timeFinishChoose = FuseSeconds();
-        if (animWickLeft) animWickLeft!.timeScale = 0f;
-        if (animWickRight) animWickRight!.timeScale = 0f;
+        if (animWickLeft) animWickLeft.timeScale = 0f;
+        if (animWickRight) animWickRight.timeScale = 0f;
         if (animWickLeft?.AnimationState is { } wick) wick.Event += (_, e) => { if (e.Name == SwitchAnimEvent) SwitchAnim(); };
 
         CreateGradient();
@@ -103,8 +136,8 @@ public sealed class ChooseBakingMaterialManager : Component
     /// <summary>T0: the whole seconds of the left fuse's animation stretched by <see cref="timeScaleAnim"/>.</summary>
     private float FuseSeconds()
     {
-        if (animWickLeft) animWickLeft!.Initialize();
-        var a = animWickLeft ? animWickLeft!.skeletonData?.FindAnimation(animWick) : null;
+        if (animWickLeft) animWickLeft.Initialize();
+        var a = animWickLeft ? animWickLeft.skeletonData?.FindAnimation(animWick) : null;
         if (a is null)
         {
             Debug.LogWarning($"The fuse has no animation '{animWick}'; burning {timeFinishChoose} s");
@@ -158,7 +191,7 @@ public sealed class ChooseBakingMaterialManager : Component
     {
         var gm = Gamemanager.instance;
         bool testMode = gm && gm.isTestMode;
-        if (testMode && btSkip) btSkip!.gameObject.SetActive(true);
+        if (testMode && btSkip) btSkip.gameObject.SetActive(true);
         string? key = (cake ? cake!.typeCake : gm ? gm.typeCake : TypeCake.CommingSoon) switch
         {
             TypeCake.CakeShort => MyConstant.keyNumberCountPlayCakeShort,
@@ -170,7 +203,7 @@ public sealed class ChooseBakingMaterialManager : Component
         if (key is null) return;
         int count = StoredValues.TryGetInt(key, out var stored) ? stored + 1 : 1;
         PlayerPrefs.SetInt(key, count);
-        if (btSkip) btSkip!.gameObject.SetActive(count > 2 || testMode);
+        if (btSkip) btSkip.gameObject.SetActive(count > 2 || testMode);
     }
 
     // ------------------------------------------------------------------ the fuse
@@ -178,10 +211,10 @@ public sealed class ChooseBakingMaterialManager : Component
     {
         var sound = SoundManager.instance;
         if (sound) sound.PlayBgSound(sound.clipChooseBakingToFireCakeComplete, 1f);
-        if (effectFires) effectFires!.SetActive(true);
+        if (effectFires) effectFires.SetActive(true);
         float speed = 1f - (timeScaleAnim - 1f);
-        if (animWickLeft) animWickLeft!.timeScale = speed;
-        if (animWickRight) animWickRight!.timeScale = speed;
+        if (animWickLeft) animWickLeft.timeScale = speed;
+        if (animWickRight) animWickRight.timeScale = speed;
         _timer = StartCoroutine(UpdateTime());
     }
 
@@ -205,8 +238,8 @@ public sealed class ChooseBakingMaterialManager : Component
                 PlaceAutomatically(BakingMaterial.Cornstarch);
                 PlaceAutomatically(BakingMaterial.Butter);
                 isFinishChoose = true;
-                if (animWickLeft) animWickLeft!.gameObject.SetActive(false);
-                if (animWickRight) animWickRight!.gameObject.SetActive(false);
+                if (animWickLeft) animWickLeft.gameObject.SetActive(false);
+                if (animWickRight) animWickRight.gameObject.SetActive(false);
                 FinishChooseWhenOverTime();
             }
 
@@ -225,7 +258,7 @@ public sealed class ChooseBakingMaterialManager : Component
             if (t == tLast)
             {
                 Hint(BakingMaterial.Bakingpowder, BakingMaterial.Cornstarch, BakingMaterial.Butter);
-                if (cockroach) cockroach!.gameObject.SetActive(true);
+                if (cockroach) cockroach.gameObject.SetActive(true);
             }
             if (t == tMiddle)
             {
@@ -354,7 +387,7 @@ public sealed class ChooseBakingMaterialManager : Component
         _finished = true;
         if (effectsWhenFinishChoose)
         {
-            effectsWhenFinishChoose!.SetActive(true);
+            effectsWhenFinishChoose.SetActive(true);
             Destroy(effectsWhenFinishChoose, 1f);
         }
         var sound = SoundManager.instance;
@@ -394,29 +427,45 @@ public sealed class ChooseBakingMaterialManager : Component
     /// <summary>On the counter already (chosen or placed).</summary>
     public bool IsPlaced(BakingMaterial m) => CounterView(m) is { } v && v && v.activeSelf;
 
-    public GameObject? CounterView(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => EggsItem, BakingMaterial.Butter => ButterItem, BakingMaterial.Oil => OilItem,
-        BakingMaterial.Wheatflour => WheatflourItem, BakingMaterial.Sugar => SugarItem, BakingMaterial.Vanilla => VanillaItem,
-        BakingMaterial.Milk => MilkItem, BakingMaterial.Cornstarch => CornstarchItem, BakingMaterial.Bakingpowder => BakingpowderItem,
-        _ => null,
-    };
+    // A value no ingredient has (an odd event parameter) finds nothing.
+    public GameObject? CounterView(BakingMaterial m) => (uint)m < Ingredients.Count ? _counterViews[(int)m] : null;
 
-    public GameObject? ShelfObject(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => EggsItemBegin, BakingMaterial.Butter => ButterItemBegin, BakingMaterial.Oil => OilItemBegin,
-        BakingMaterial.Wheatflour => WheatflourItemBegin, BakingMaterial.Sugar => SugarItemBegin, BakingMaterial.Vanilla => VanillaItemBegin,
-        BakingMaterial.Milk => MilkItemBegin, BakingMaterial.Cornstarch => CornstarchItemBegin, BakingMaterial.Bakingpowder => BakingpowderItemBegin,
-        _ => null,
-    };
+    public GameObject? ShelfObject(BakingMaterial m) => (uint)m < Ingredients.Count ? _shelfObjects[(int)m] : null;
 
-    public GameObject? Icon(BakingMaterial m) => m switch
+    public GameObject? Icon(BakingMaterial m) => (uint)m < Ingredients.Count ? _icons[(int)m] : null;
+
+    /// <summary>One ingredient's objects: the counter view, the shelf object with its later places, the recipe icon.</summary>
+    public sealed record IngredientParts(GameObject counterView, GameObject shelfObject, Vector3[] shelfLayouts, GameObject icon);
+
+    /// <summary>Everything the step shows and moves, as the scene builder hands it over.</summary>
+    public sealed record Parts(
+        GameObject[] parts, IReadOnlyDictionary<BakingMaterial, IngredientParts> ingredients,
+        SkeletonAnimation animWickLeft, SkeletonAnimation animWickRight, GameObject effectFires, GameObject effectsWhenFinishChoose,
+        CockroachMainGame cockroach, Button btSkip);
+
+    /// <summary>Takes the scene's parts; a missing one (or a missing ingredient) stops the build of the scene, naming it.</summary>
+    public void Wire(Parts p)
     {
-        BakingMaterial.Eggs => EggsItemNotifi, BakingMaterial.Butter => ButterItemNotifi, BakingMaterial.Oil => OilItemNotifi,
-        BakingMaterial.Wheatflour => WheatflourItemNotifi, BakingMaterial.Sugar => SugarItemNotifi, BakingMaterial.Vanilla => VanillaItemNotifi,
-        BakingMaterial.Milk => MilkItemNotifi, BakingMaterial.Cornstarch => CornstarchItemNotifi, BakingMaterial.Bakingpowder => BakingpowderItemNotifi,
-        _ => null,
-    };
+        if (p.parts.Length != Enum.GetValues<Weather>().Length)
+            throw new InvalidOperationException($"The scene has {p.parts.Length} background parts, not one per theme");
+        for (int w = 0; w < p.parts.Length; w++) p.parts[w].Required($"background part of {(Weather)w}");
+        parts = p.parts;
+        foreach (var m in Order)
+        {
+            if (!p.ingredients.TryGetValue(m, out var ingredient)) throw new InvalidOperationException($"The scene has no {m}");
+            int i = (int)m;
+            _counterViews[i] = ingredient.counterView.Required(m + "Item");
+            _shelfObjects[i] = ingredient.shelfObject.Required(m + "ItemBegin");
+            _shelfLayouts[i] = ingredient.shelfLayouts.Required("shelf places of " + m);
+            _icons[i] = ingredient.icon.Required(m + "ItemNotifi");
+        }
+        animWickLeft = p.animWickLeft.Required();
+        animWickRight = p.animWickRight.Required();
+        effectFires = p.effectFires.Required();
+        effectsWhenFinishChoose = p.effectsWhenFinishChoose.Required();
+        cockroach = p.cockroach.Required();
+        btSkip = p.btSkip.Required();
+    }
 
     public BakingMaterialItem? ShelfItem(BakingMaterial m) => ShelfObject(m) is { } go && go ? go.GetComponentInChildren<BakingMaterialItem>(true) : null;
 

@@ -24,11 +24,8 @@ public static class ChooseBakingMaterialScene
     public const string SkipButton = ArtFolder + "button_skip";
     public const string CountdownBadge = ArtFolder + "countdown_badge";
     public const string Confetti = ArtFolder + "confetti";
-    /// <summary>The rig of one ingredient ("wait", "xuathien", "boom", "dovaobat"), by its lower-case name.</summary>
-    public static string IngredientRig(BakingMaterial m) => "Anim/Baking/ingredient_" + m.ToString().ToLowerInvariant();
     /// <summary>The window's view for a background theme, laid over the window panes of the wall.</summary>
     public static string WindowView(Weather w) => ArtFolder + "window_" + w.ToString().ToLowerInvariant();
-    public static string RecipeIcon(BakingMaterial m) => "Menu/Ingredients/" + m.ToString().ToLowerInvariant();
 
     // ---------------------------------------------------------------- layout (world units, 1920x1080 at 100 px per unit)
     public const float ReferenceHalfHeight = 5.4f, ReferenceAspect = 16f / 9f;
@@ -43,12 +40,8 @@ public static class ChooseBakingMaterialScene
     public const float ShelfItemScale = 0.75f;
 
     /// <summary>Where each ingredient waits on the shelf on the first cake: (board, place).</summary>
-    public static readonly IReadOnlyDictionary<BakingMaterial, (int board, int place)> ShelfPlaces = new Dictionary<BakingMaterial, (int, int)>
-    {
-        [BakingMaterial.Eggs] = (0, 0), [BakingMaterial.Butter] = (0, 1), [BakingMaterial.Wheatflour] = (0, 2),
-        [BakingMaterial.Sugar] = (1, 0), [BakingMaterial.Milk] = (1, 1), [BakingMaterial.Vanilla] = (1, 2),
-        [BakingMaterial.Oil] = (2, 0), [BakingMaterial.Cornstarch] = (2, 1), [BakingMaterial.Bakingpowder] = (2, 2),
-    };
+    public static readonly IReadOnlyDictionary<BakingMaterial, (int board, int place)> ShelfPlaces =
+        Ingredients.All.ToDictionary(r => r.material, r => r.shelfPlace);
 
     public static Vector2 ShelfPoint(int board, int place) => new(PlaceX[place], BoardY[board]);
 
@@ -61,13 +54,6 @@ public static class ChooseBakingMaterialScene
         [(0, 2), (2, 1), (1, 0), (1, 2), (0, 1), (1, 1), (2, 2), (0, 0), (2, 0)],
     ];
 
-    /// <summary>Places on the counter, local to the counter row; the eggs at -5 and the flour at 0, where they jump at the end.</summary>
-    public static readonly IReadOnlyDictionary<BakingMaterial, float> CounterPlaces = new Dictionary<BakingMaterial, float>
-    {
-        [BakingMaterial.Eggs] = -5f, [BakingMaterial.Butter] = -3.75f, [BakingMaterial.Sugar] = -2.5f, [BakingMaterial.Milk] = -1.25f,
-        [BakingMaterial.Wheatflour] = 0f, [BakingMaterial.Vanilla] = 1.25f, [BakingMaterial.Oil] = 2.5f,
-        [BakingMaterial.Cornstarch] = 3.75f, [BakingMaterial.Bakingpowder] = 5f,
-    };
     /// <summary>Things on the counter stand 40 px into its top (screen y 796).</summary>
     public static readonly Vector3 CounterRowPosition = new(3.3f, -2.56f, 0f);
     public const float CounterScale = 0.62f;
@@ -88,12 +74,8 @@ public static class ChooseBakingMaterialScene
     private const int OrderWall = -100, OrderWindow = -95, OrderRain = -94, OrderShelf = -60, OrderShelfItem = 0, OrderGlow = -5,
         OrderCounter = -30, OrderCounterItem = 10, OrderCard = 30, OrderIcon = 32, OrderFuse = 34, OrderHand = 80, OrderEffects = 70;
 
-    /// <summary>Registers the scene and the cockroach templates it uses.</summary>
-    public static void Register()
-    {
-        CockroachPrefabs.Register();
-        SceneManager.Register(SceneName, _ => Build());
-    }
+    /// <summary>Adds the scene to the game (the cockroach comes with the game's shared templates).</summary>
+    public static void AddTo(GameDefinition game) => game.Scene(SceneName, _ => Build());
 
     /// <summary>What <see cref="Build"/> made (tests drive these).</summary>
     public sealed record Built(
@@ -107,7 +89,7 @@ public static class ChooseBakingMaterialScene
         var world = new GameObject("Kitchen").transform;
 
         Sprite(world, "Wall", Background, Vector3.Zero, OrderWall);
-        var parts = new GameObject?[4];
+        var parts = new GameObject[Enum.GetValues<Weather>().Length];
         foreach (var w in Enum.GetValues<Weather>())
         {
             var view = Sprite(world, "Window_" + w, WindowView(w), WindowPanePosition, OrderWindow);
@@ -121,7 +103,6 @@ public static class ChooseBakingMaterialScene
         var mgrGo = new GameObject("ChooseBakingMaterialManager");
         var manager = mgrGo.AddComponent<ChooseBakingMaterialManager>();
         var click = mgrGo.AddComponent<ClickManager>();
-        manager.parts = parts;
 
         // Shelf and counter.
         var shelf = new GameObject("Shelf").transform;
@@ -129,66 +110,54 @@ public static class ChooseBakingMaterialScene
         var counterRow = new GameObject("CounterRow").transform;
         counterRow.SetParent(world, false);
         counterRow.localPosition = CounterRowPosition;
-        foreach (var m in ChooseBakingMaterialManager.Order)
-        {
-            var begin = ShelfObject(shelf, m);
-            var chosen = CounterView(counterRow, m);
-            SetFields(manager, m, chosen, begin);
-        }
+        var shelfParts = new Dictionary<BakingMaterial, (GameObject begin, GameObject chosen, Vector3[] positions)>();
         for (int i = 0; i < ChooseBakingMaterialManager.Order.Length; i++)
         {
-            var positions = ShelfLayouts.Select(l => new Vector3(ShelfPoint(l[i].board, l[i].place), 0f)).ToArray();
-            switch (ChooseBakingMaterialManager.Order[i])
-            {
-                case BakingMaterial.Eggs: manager.posEggs = positions; break;
-                case BakingMaterial.Butter: manager.posButters = positions; break;
-                case BakingMaterial.Oil: manager.posOils = positions; break;
-                case BakingMaterial.Wheatflour: manager.posWheatflours = positions; break;
-                case BakingMaterial.Sugar: manager.posSugars = positions; break;
-                case BakingMaterial.Vanilla: manager.posVani = positions; break;
-                case BakingMaterial.Milk: manager.posMilks = positions; break;
-                case BakingMaterial.Cornstarch: manager.posCorns = positions; break;
-                case BakingMaterial.Bakingpowder: manager.posBakings = positions; break;
-            }
+            var m = ChooseBakingMaterialManager.Order[i];
+            var begin = ShelfObject(shelf, m);
+            var chosen = CounterView(counterRow, m);
+            shelfParts[m] = (begin, chosen, ShelfLayouts.Select(l => new Vector3(ShelfPoint(l[i].board, l[i].place), 0f)).ToArray());
         }
 
         // Recipe card and its icons, in the recipe's own order.
         var card = Sprite(world, "RecipeCard", RecipeCard, RecipeCardPosition, OrderCard).transform;
         var icons = new GameObject("RecipeIcons").transform;
+        var ingredients = new Dictionary<BakingMaterial, ChooseBakingMaterialManager.IngredientParts>();
         icons.SetParent(card, false);
         for (int i = 0; i < Cake.RecipeOrder.Length; i++)
         {
             var m = Cake.RecipeOrder[i];
-            var icon = Sprite(icons, m + "ItemNotifi", RecipeIcon(m), new Vector3((i - 4) * IconSpacing, 0f, 0f), OrderIcon);
+            var icon = Sprite(icons, m + "ItemNotifi", Ingredients.Of(m).icon, new Vector3((i - 4) * IconSpacing, 0f, 0f), OrderIcon);
             icon.transform.localScale = new Vector3(IconScale, IconScale, 1f);
-            SetIcon(manager, m, icon.gameObject);
+            var (begin, chosen, positions) = shelfParts[m];
+            ingredients[m] = new ChooseBakingMaterialManager.IngredientParts(chosen, begin, positions, icon.gameObject);
         }
 
         // Fuses: the left one is mirrored so both burn inward.
-        manager.animWickLeft = Fuse(world, "WickLeft", LeftFusePosition, FuseScale);
-        manager.animWickRight = Fuse(world, "WickRight", RightFusePosition, -FuseScale);
-        manager.effectFires = FireEffect(world, manager.animWickLeft, manager.animWickRight);
-        manager.effectsWhenFinishChoose = FinishEffect(world);
+        var animWickLeft = Fuse(world, "WickLeft", LeftFusePosition, FuseScale);
+        var animWickRight = Fuse(world, "WickRight", RightFusePosition, -FuseScale);
+        var effectFires = FireEffect(world, animWickLeft, animWickRight);
+        var effectsWhenFinishChoose = FinishEffect(world);
 
         // The cockroach waits at the end of the counter until 7 s are left.
-        CockroachPrefabs.Register();
-        manager.cockroach = CockroachPrefabs.Spawn(world, CockroachPosition, shown: false);
+        var cockroach = CockroachPrefabs.Spawn(world, CockroachPosition, shown: false);
 
         // First-cake hands.
         var tutorialGo = new GameObject("TutorialChooseBaking");
         var tutorial = tutorialGo.AddComponent<TutorialChooseBaking>();
         // The hands point at where the flour and the eggs stand (their middle), after any shuffle.
-        tutorial.handWheaflour = Hand(manager.WheatflourItemBegin!.transform, "HandWheatflour", "tap");
-        tutorial.handEgg = Hand(manager.EggsItemBegin!.transform, "HandEgg", "tap");
+        tutorial.handWheaflour = Hand(shelfParts[BakingMaterial.Wheatflour].begin.transform, "HandWheatflour", "tap");
+        tutorial.handEgg = Hand(shelfParts[BakingMaterial.Eggs].begin.transform, "HandEgg", "tap");
         tutorial.handMoveLeft = Hand(world, "HandMoveLeft", "move_left");
         tutorial.handMoveLeft.transform.localPosition = new Vector3(-1.2f, 0.9f, -2f);
 
         var (menu, skip) = BuildUi(world);
-        manager.btSkip = skip;
         var rain = RainEffect(world);
         menu.rainEffect = rain;
 
-        return new Built(manager, menu, tutorial, click, cam, manager.cockroach);
+        manager.Wire(new ChooseBakingMaterialManager.Parts(parts, ingredients,
+            animWickLeft, animWickRight, effectFires, effectsWhenFinishChoose, cockroach, skip));
+        return new Built(manager, menu, tutorial, click, cam, cockroach);
     }
 
     // ---------------------------------------------------------------- pieces
@@ -217,7 +186,7 @@ public static class ChooseBakingMaterialScene
 
     private static GameObject ShelfObject(Transform shelf, BakingMaterial m)
     {
-        var (board, place) = ShelfPlaces[m];
+        var (board, place) = Ingredients.Of(m).shelfPlace;
         var begin = new GameObject(m + "ItemBegin");
         begin.transform.SetParent(shelf, false);
         begin.transform.localPosition = new Vector3(ShelfPoint(board, place), 0f);
@@ -238,7 +207,7 @@ public static class ChooseBakingMaterialScene
     {
         var view = new GameObject(m + "Item");
         view.transform.SetParent(row, false);
-        view.transform.localPosition = new Vector3(CounterPlaces[m], 0f, 0f);
+        view.transform.localPosition = new Vector3(Ingredients.Of(m).counterX, 0f, 0f);
         view.transform.localScale = new Vector3(CounterScale, CounterScale, 1f);
         Ingredient(view.transform, m, OrderCounterItem, "xuathien");
         view.SetActive(false);
@@ -250,7 +219,7 @@ public static class ChooseBakingMaterialScene
         var go = new GameObject(m.ToString());
         go.transform.SetParent(parent, false);
         var anim = go.AddComponent<SkeletonAnimation>();
-        anim.dataPath = IngredientRig(m);
+        anim.dataPath = Ingredients.Of(m).rig;
         anim.startingAnimation = starting;
         anim.startingLoop = starting == "wait";
         anim.sortingOrder = order;
@@ -401,37 +370,5 @@ public static class ChooseBakingMaterialScene
         img.rectTransform.anchoredPosition = at;
         img.raycastTarget = false;
         return img;
-    }
-
-    private static void SetFields(ChooseBakingMaterialManager mgr, BakingMaterial m, GameObject item, GameObject begin)
-    {
-        switch (m)
-        {
-            case BakingMaterial.Eggs: mgr.EggsItem = item; mgr.EggsItemBegin = begin; break;
-            case BakingMaterial.Butter: mgr.ButterItem = item; mgr.ButterItemBegin = begin; break;
-            case BakingMaterial.Oil: mgr.OilItem = item; mgr.OilItemBegin = begin; break;
-            case BakingMaterial.Wheatflour: mgr.WheatflourItem = item; mgr.WheatflourItemBegin = begin; break;
-            case BakingMaterial.Sugar: mgr.SugarItem = item; mgr.SugarItemBegin = begin; break;
-            case BakingMaterial.Vanilla: mgr.VanillaItem = item; mgr.VanillaItemBegin = begin; break;
-            case BakingMaterial.Milk: mgr.MilkItem = item; mgr.MilkItemBegin = begin; break;
-            case BakingMaterial.Cornstarch: mgr.CornstarchItem = item; mgr.CornstarchItemBegin = begin; break;
-            case BakingMaterial.Bakingpowder: mgr.BakingpowderItem = item; mgr.BakingpowderItemBegin = begin; break;
-        }
-    }
-
-    private static void SetIcon(ChooseBakingMaterialManager mgr, BakingMaterial m, GameObject icon)
-    {
-        switch (m)
-        {
-            case BakingMaterial.Eggs: mgr.EggsItemNotifi = icon; break;
-            case BakingMaterial.Butter: mgr.ButterItemNotifi = icon; break;
-            case BakingMaterial.Oil: mgr.OilItemNotifi = icon; break;
-            case BakingMaterial.Wheatflour: mgr.WheatflourItemNotifi = icon; break;
-            case BakingMaterial.Sugar: mgr.SugarItemNotifi = icon; break;
-            case BakingMaterial.Vanilla: mgr.VanillaItemNotifi = icon; break;
-            case BakingMaterial.Milk: mgr.MilkItemNotifi = icon; break;
-            case BakingMaterial.Cornstarch: mgr.CornstarchItemNotifi = icon; break;
-            case BakingMaterial.Bakingpowder: mgr.BakingpowderItemNotifi = icon; break;
-        }
     }
 }

@@ -64,7 +64,7 @@ public static partial class MixBakingMaterialScene
     private static readonly (string, int, int) Short = ("short", 360, 250), Circle = ("circle", 360, 260), Flat = ("flat", 440, 190),
         Cylinder = ("cylinder", 250, 320), Wedding = ("wedding", 440, 260), WeddingSmall = ("wedding_small", 310, 220);
 
-    public static void Register() => SceneManager.Register(SceneName, _ => Build());
+    public static void AddTo(GameDefinition game) => game.Scene(SceneName, _ => Build());
 
     /// <summary>The oven half's parts, added to the built scene (implemented in the oven's own file).</summary>
     static partial void AddOven(MixScene scene);
@@ -270,7 +270,7 @@ public static partial class MixBakingMaterialScene
     {
         var moulds = new CakeMold[3];
         var blobs = new JumpToCakeMold[3];
-        var art = MouldArtOf(MixGame.CakeType);
+        var art = MouldArtOf(BakingManagers.CakeType);
         for (int i = 0; i < 3; i++)
         {
             int n = i + 1;

@@ -112,7 +112,7 @@ public sealed class MixManager : Component
         this.RegisterListener(EventID.OnShowCockroachNearOven, OnShowCockroachNearOvenEvent);
         ShowCakeMolds();
         Invoke(MoveCameraToBowl1, 1f);
-        MixGame.SendAnalytics("cake_" + MixGame.CakeType + "_mixer_3");
+        BakingManagers.Analytics("cake_" + BakingManagers.CakeType + "_mixer_3");
     }
 
     protected override void OnDestroy()
@@ -123,7 +123,7 @@ public sealed class MixManager : Component
 
     protected override void Update()
     {
-        if (MixGame.IsPlaying && swipeAble) Swipe();
+        if (BakingManagers.IsPlaying && swipeAble) Swipe();
     }
 
     // ------------------------------------------------------------------ camera
@@ -163,7 +163,7 @@ public sealed class MixManager : Component
         SetButtonSprite(btEggWhisk, eggWhiskUnSelect);
         this.PostEvent(EventID.OnUseSpoon);
         ShowTextEggWhisk(false);
-        MixGame.Play(s => s.click);
+        BakingManagers.Play(s => s.click);
     }
 
     public void ClickEggWhisk()
@@ -173,7 +173,7 @@ public sealed class MixManager : Component
         SetButtonSprite(btSpoon, spoonUnSelect);
         this.PostEvent(EventID.OnUseEggWhisk);
         ShowTextEggWhisk(true);
-        MixGame.Play(s => s.click);
+        BakingManagers.Play(s => s.click);
     }
 
     private static void SetButtonSprite(Button? button, Sprite? sprite)
@@ -186,7 +186,7 @@ public sealed class MixManager : Component
     public void ShowTextEggWhisk(bool isShow)
     {
         if (textEggWhisk is null || !textEggWhisk) return;
-        var label = EggWhiskLabel(MixGame.EggWhisk);
+        var label = EggWhiskLabel(BakingManagers.EggWhisk);
         textEggWhisk.gameObject.SetActive(label is not null);
         if (label is not null) textEggWhisk.text = label;
         textEggWhisk.color = textEggWhisk.color.WithAlpha(isShow ? 1f : 0.8f);
@@ -231,7 +231,7 @@ public sealed class MixManager : Component
                 MoveCameraWhenFinishMixBigBowl();
                 break;
         }
-        MixGame.Play(s => s.moveBowl);
+        BakingManagers.Play(s => s.moveBowl);
     }
 
     public void MoveToMix(GameObject? obj, Transform? pos)
@@ -303,9 +303,9 @@ public sealed class MixManager : Component
         Complete3();
     }
 
-    public void Complete1() => MixGame.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(0));
-    public void Complete2() => MixGame.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(1));
-    public void Complete3() => MixGame.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(2));
+    public void Complete1() => BakingManagers.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(0));
+    public void Complete2() => BakingManagers.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(1));
+    public void Complete3() => BakingManagers.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(2));
 
     public void ShowEffectBigBowlPushBaking()
     {
@@ -341,7 +341,7 @@ public sealed class MixManager : Component
         SetActive(toolMixBakingUI, false);
         float x = postionMoveCameraWhenFinishMix?.position.X ?? 0f;
         CameraTo(x, -4.5f, 2f, OnCompleteMoveCameraWhenFinishMixBigBowl);
-        CameraSize(PouringViewSize(MixGame.IsIpadSize), 2f);
+        CameraSize(PouringViewSize(BakingManagers.IsIpadSize), 2f);
         if (bowlBig is not null && postionMoveBigBowlWhenFinishMix is not null)
         {
             var to = postionMoveBigBowlWhenFinishMix.position;
@@ -359,7 +359,7 @@ public sealed class MixManager : Component
     public void ShowCakeMolds()
     {
         listCakeMolds.Clear();
-        var numbers = MouldsOf(MixGame.CakeType);
+        var numbers = MouldsOf(BakingManagers.CakeType);
         if (numbers is null) return;
         for (int k = 1; k <= 3; k++)
         {
@@ -461,7 +461,7 @@ public sealed class MixManager : Component
     /// <summary>One right swipe: the next pour of the cake type, if any is left.</summary>
     public void SwipeBakingToMold()
     {
-        var pours = PoursOf(MixGame.CakeType);
+        var pours = PoursOf(BakingManagers.CakeType);
         swipeNumber++;
         if (swipeNumber <= pours.Count && !_finishScheduled)
         {
@@ -479,8 +479,8 @@ public sealed class MixManager : Component
                 Invoke(FinishSwipeBakingIntoCakeMold, FinishDelay);
             }
         }
-        MixGame.Play(s => s.throwBakingToMold);
-        MixGame.Play(s => s.swipeBakingToMold);
+        BakingManagers.Play(s => s.throwBakingToMold);
+        BakingManagers.Play(s => s.swipeBakingToMold);
     }
 
     private void ThrowBlob(int mould)
@@ -502,7 +502,7 @@ public sealed class MixManager : Component
         var batter = bakingBowlBig.transform;
         int clip = pour.Clip;
         batter.DOScale(batter.localScale * pour.Scale, pour.ScaleTime).SetEase(Ease.OutCubic)
-            .OnComplete(() => MixGame.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(clip)));
+            .OnComplete(() => BakingManagers.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(clip)));
         if (bakingBowlBig.GetComponent<MeshRenderer>() is { } mr) changeAnpha(mr, pour.Fade, pour.FadeTime);
     }
 
@@ -523,11 +523,11 @@ public sealed class MixManager : Component
             m?.GetComponent<CakeMold>()?.MoveToPreparePos();
         float x = fishOven?.transform.position.X ?? 0f;
         CameraTo(x, -1f, 2f);
-        CameraSize(OvenViewSize(MixGame.IsIpadSize), 2f);
+        CameraSize(OvenViewSize(BakingManagers.IsIpadSize), 2f);
         Invoke(SetSwipeCakeMoldToOvenAble, 2.5f);
         // Stop what still plays first, or the mould sound would be cut off as it starts.
-        if (MixGame.Sound is { } s) s.StopAudioSource(s.audioSource);
-        MixGame.Play(s => s.moveMold);
+        if (BakingManagers.Sound is { } s) s.StopAudioSource(s.audioSource);
+        BakingManagers.Play(s => s.moveMold);
     }
 
     public void SetSwipeCakeMoldToOvenAble()
@@ -543,7 +543,7 @@ public sealed class MixManager : Component
         var p = fishOven?.transform.position ?? Vector3.Zero;
         CameraTo(p.X, p.Y, 2f);
         this.PostEvent(EventID.OnCompleteMoveCakeMoldToOven);
-        MixGame.Play(s => s.moldToOven);
+        BakingManagers.Play(s => s.moldToOven);
     }
 
     public void OnCompleteMoveCakeMoldToOven() { }

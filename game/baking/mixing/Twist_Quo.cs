@@ -73,6 +73,9 @@ public sealed class Twist_Quo : SwirlSurface
     private int _checkPointCount;
     private Color[] _uploadBlock = Array.Empty<Color>();
     private bool _listening;
+    /// <summary>Where the finger was on this batter at the last check (world), so a fast stroke or a long frame
+    /// wipes every point along its way; null after a lift or once the finger left the batter.</summary>
+    private Vector2? _lastFinger;
     private static readonly Vector3 HiddenFx = new(100000, 0, 0);
 
     public int CheckPointCount => _checkPointCount;
@@ -133,7 +136,7 @@ public sealed class Twist_Quo : SwirlSurface
         fiterRenderer = filter?.GetComponent<SpriteRenderer>();
         StartCoroutine(UpdateMe());
 
-        (minNumberCheckFull, timeCheckFull) = EggWhiskLimits(MixGame.EggWhisk, minNumberCheckFull, timeCheckFull);
+        (minNumberCheckFull, timeCheckFull) = EggWhiskLimits(BakingManagers.EggWhisk, minNumberCheckFull, timeCheckFull);
     }
 
     protected override void OnDestroy()
@@ -165,10 +168,11 @@ public sealed class Twist_Quo : SwirlSurface
     /// <summary>The touch check of one frame: the last touch of the list, cast onto this batter.</summary>
     public void CheckTouchDevice()
     {
-        if (!MixGame.IsPlaying) return;
+        if (!BakingManagers.IsPlaying) return;
         if (Input.touchCount == 0)
         {
             HideFx();
+            _lastFinger = null;
             return;
         }
         touch = Input.GetTouch(Input.touchCount - 1);
@@ -178,11 +182,16 @@ public sealed class Twist_Quo : SwirlSurface
             HideFx();
             PlaySoundMix(false);
         }
-        if (mixManager is null || indexBowl != mixManager.indexBowlNow) return;
+        if (mixManager is null || indexBowl != mixManager.indexBowlNow)
+        {
+            _lastFinger = null;
+            return;
+        }
         if (!CastOnBatter(touch.position)) return;
         if (touch.phase == TouchPhase.Began)
         {
             PlaySoundMix(true);
+            _lastFinger = FingerWorld(touch.position);
             return;
         }
         if (touch.phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return;
@@ -193,21 +202,30 @@ public sealed class Twist_Quo : SwirlSurface
     /// <summary>The same check for a mouse pointer.</summary>
     public void CheckTouchEditor()
     {
-        if (!MixGame.IsPlaying) return;
+        if (!BakingManagers.IsPlaying) return;
         if (Input.GetMouseButtonUp(0))
         {
             PlaySoundMix(false);
             HideFx();
         }
-        if (mixManager is null || indexBowl != mixManager.indexBowlNow || !Input.GetMouseButton(0)) return;
+        if (mixManager is null || indexBowl != mixManager.indexBowlNow || !Input.GetMouseButton(0))
+        {
+            _lastFinger = null;
+            return;
+        }
         var mouse = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
         if (!CastOnBatter(mouse)) return;
-        if (Input.GetMouseButtonDown(0)) PlaySoundMix(true);
+        if (Input.GetMouseButtonDown(0))
+        {
+            PlaySoundMix(true);
+            _lastFinger = FingerWorld(mouse);
+        }
         if (!TakeTextureCoordinate()) return;
         CheckTouchItemCheckFull(false);
     }
 
     // The 3D ray through the finger; true when it meets this batter (the whisk effect follows the hit).
+    // A finger off the batter ends the stroke: coming back starts a new one.
     private bool CastOnBatter(Vector2 screen)
     {
         var camera = cam ? cam! : Camera.main;
@@ -215,9 +233,14 @@ public sealed class Twist_Quo : SwirlSurface
         if (!SurfaceRaycast.Raycast(camera.ScreenPointToRay(new Vector3(screen, 0)), out var h))
         {
             HideFx();
+            _lastFinger = null;
             return false;
         }
-        if (h.collider.gameObject != gameObject) return false;
+        if (h.collider.gameObject != gameObject)
+        {
+            _lastFinger = null;
+            return false;
+        }
         hit = h;
         if (!usingSpoon && fxMix is not null && fxMix) fxMix.transform.position = h.point;
         return true;
@@ -238,7 +261,16 @@ public sealed class Twist_Quo : SwirlSurface
         if (fxMix is not null && fxMix) fxMix.transform.position = HiddenFx;
     }
 
-    /// <summary>The near-full timer, then the wipe of this bowl's check point under the finger.</summary>
+    private Vector2? FingerWorld(Vector2 screen)
+    {
+        var camera = cam ? cam! : Camera.main;
+        if (camera is null) return null;
+        var w = camera.ScreenToWorldPoint(screen);
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>The near-full timer, then the wipe of this bowl's check points the finger passed over since the
+    /// last check (the segment from its last point to this one).</summary>
     public void CheckTouchItemCheckFull(bool onDevice)
     {
         if (isMixFull) return;
@@ -251,16 +283,27 @@ public sealed class Twist_Quo : SwirlSurface
                 return;
             }
         }
-        var camera = cam ? cam! : Camera.main;
-        if (camera is null) return;
         pos = onDevice ? touch.position : new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
-        var world = camera.ScreenToWorldPoint(pos);
+        if (FingerWorld(pos) is not { } here) return;
+        var from = _lastFinger ?? here;
+        _lastFinger = here;
         hitInfo = null;
         // Only this bowl's own points are wiped: whatever else lies under the finger stays on.
-        foreach (var c in Physics2D.OverlapPointAll(new Vector2(world.X, world.Y)))
-            if (c.gameObject.activeSelf && listCheckFull.Contains(c.gameObject)) { hitInfo = c; break; }
-        if (hitInfo is null) return;
-        Wipe(hitInfo.gameObject);
+        if (from == here)
+        {
+            foreach (var c in Physics2D.OverlapPointAll(here)) WipeIfOwn(c);
+        }
+        else
+        {
+            foreach (var h in Physics2D.LinecastAll(from, here)) WipeIfOwn(h.collider);
+        }
+    }
+
+    private void WipeIfOwn(Collider2D? c)
+    {
+        if (c is null || !c.gameObject.activeSelf || !listCheckFull.Contains(c.gameObject)) return;
+        hitInfo = c;
+        Wipe(c.gameObject);
     }
 
     private void Wipe(GameObject point)
@@ -309,7 +352,7 @@ public sealed class Twist_Quo : SwirlSurface
             fullRed.gameObject.SetActive(true);
             fullRed.transform.DOScale(0.52f, 0.15f).SetEase(Ease.OutCubic);
         }
-        if (MixGame.Sound is { } s)
+        if (BakingManagers.Sound is { } s)
         {
             s.PlayAudioClip(s.mixBowlFull, false, 1f);
             s.DownVolumeWhenDontTochMixBowl();
@@ -415,7 +458,7 @@ public sealed class Twist_Quo : SwirlSurface
     /// <summary>Starts the stirring loop of this bowl and tool, or fades it.</summary>
     public void PlaySoundMix(bool isPlay)
     {
-        if (MixGame.Sound is not { } s) return;
+        if (BakingManagers.Sound is not { } s) return;
         if (!isPlay || isMixFull)
         {
             s.DownVolumeWhenDontTochMixBowl();

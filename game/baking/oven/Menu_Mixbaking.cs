@@ -25,7 +25,9 @@ public sealed class Menu_Mixbaking : Component
 
     public Oven? oven;
     public OvenTail? ovenTail;
-    private readonly OvenBus _bus = new();
+    private readonly OvenBus _bus;
+
+    public Menu_Mixbaking() => _bus = new OvenBus(this);
 
     protected override void Start()
     {
@@ -34,7 +36,7 @@ public sealed class Menu_Mixbaking : Component
         btRestart?.onClick.AddListener(ClickRestart);
         btSkip?.onClick.AddListener(ClickSkip);
         btTurnOffOven?.onClick.AddListener(ClickTurnOffOven);
-        if (rainEffect is not null && rainEffect) rainEffect.SetActive(OvenGame.Manager?.weather == Weather.Rain);
+        if (rainEffect is not null && rainEffect) rainEffect.SetActive(BakingManagers.Manager?.weather == Weather.Rain);
         if (btSkip is not null && btSkip) btSkip.gameObject.SetActive(SkipShown());
         _bus.Listen(EventID.OnTurnOnOven, _ => { });
         _bus.Listen(EventID.OnFireOven, _ => OnFireOven());
@@ -49,7 +51,7 @@ public sealed class Menu_Mixbaking : Component
     /// <summary>The skip shows in test mode and from the third cake of a type on, as in the earlier steps.</summary>
     private static bool SkipShown()
     {
-        var gm = OvenGame.Manager;
+        var gm = BakingManagers.Manager;
         if (gm is null) return false;
         if (gm.isTestMode) return true;
         string? key = gm.cake ? gm.cake.typeCake switch

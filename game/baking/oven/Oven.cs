@@ -33,7 +33,9 @@ public sealed class Oven : Component
     /// <summary>The scene change, replaceable by tests; by default through the loading panel.</summary>
     internal Action<string>? changeScene;
 
-    private readonly OvenBus _bus = new();
+    private readonly OvenBus _bus;
+
+    public Oven() => _bus = new OvenBus(this);
 
     public IOvenMoulds? Moulds
     {
@@ -67,9 +69,9 @@ public sealed class Oven : Component
     /// never applied counts the moulds in the oven instead; never fewer than one, so the oven always ends.</summary>
     public static int FloorCount(IOvenMoulds? moulds)
     {
-        if (OvenGame.Cake is { numberCakeFloor: > 0 } cake) return cake.numberCakeFloor;
+        if (BakingManagers.Cake is { numberCakeFloor: > 0 } cake) return cake.numberCakeFloor;
         int n = moulds?.listCakeMolds.Count ?? 0;
-        if (OvenGame.Cake is not null) Debug.Log($"The cake has no floor count; the oven bakes the {Math.Max(1, n)} mould(s) it holds");
+        if (BakingManagers.Cake is not null) Debug.Log($"The cake has no floor count; the oven bakes the {Math.Max(1, n)} mould(s) it holds");
         return Math.Max(1, n);
     }
 
@@ -96,7 +98,7 @@ public sealed class Oven : Component
     /// <summary>Sets the time scale of a column for the oven in use (nothing without a manager or for another tool).</summary>
     internal static void ApplyTimeScale(Func<TypeItemTool, float?> column)
     {
-        var type = OvenGame.Manager?.typeOven ?? TypeItemTool.Oven0;
+        var type = BakingManagers.Manager?.typeOven ?? TypeItemTool.Oven0;
         if (column(type) is { } scale) Time.timeScale = scale;
         else Debug.LogWarning($"Oven level {type} is not an oven; the time scale stays {Time.timeScale}");
     }
@@ -148,7 +150,7 @@ public sealed class Oven : Component
     {
         if (ovenState is not (OvenState.Open or OvenState.Close)) return;
         ovenState = OvenState.OnFire;
-        OvenGame.Play(s => s.fireUp);
+        BakingManagers.Play(s => s.fireUp);
     }
 
     private void OnNotifiCakeCooked()
@@ -189,7 +191,7 @@ public sealed class Oven : Component
         turnOffOvenAble = false;
         this.PostEvent(EventID.OnClickTurnOffOven);
         Time.timeScale = 1f;
-        if (stopEffects) OvenGame.StopEffects();
+        if (stopEffects) BakingManagers.StopEffects();
         return true;
     }
 
@@ -200,7 +202,7 @@ public sealed class Oven : Component
         if (ResultOf(ovenState) is { } r && !resultRecorded)
         {
             resultRecorded = true;
-            if (OvenGame.Manager is { } gm)
+            if (BakingManagers.Manager is { } gm)
             {
                 if (gm.cake) gm.cake.stateAfterGrill = r.result;
                 gm.scoreGrilledCake += r.points;
@@ -226,7 +228,7 @@ public sealed class Oven : Component
             {
                 resultRecorded = true;
                 ovenState = OvenState.FinishCook;
-                if (OvenGame.Cake is { } cake) cake.stateAfterGrill = StateAfterGrill.Ripe;
+                if (BakingManagers.Cake is { } cake) cake.stateAfterGrill = StateAfterGrill.Ripe;
                 Debug.Log("Oven skipped: a plain ripe cake, no oven points");
             }
         }
@@ -254,22 +256,20 @@ public sealed class Oven : Component
     }
 }
 
-/// <summary>Listeners registered on the active scene's bus, removed again from that same bus.</summary>
-internal sealed class OvenBus
+/// <summary>The listeners a component registered, removed again in one go when it goes.</summary>
+internal sealed class OvenBus(Component owner)
 {
-    private EventDispatcher? _bus;
     private readonly List<(EventID id, Action<object?> callback)> _listeners = new();
 
     public void Listen(EventID id, Action<object?> callback)
     {
-        _bus ??= EventDispatcherExtensions.Current;
-        _bus.RegisterListener((int)id, callback);
+        owner.RegisterListener(id, callback);
         _listeners.Add((id, callback));
     }
 
     public void Clear()
     {
-        if (_bus is not null) foreach (var (id, cb) in _listeners) _bus.RemoveListener((int)id, cb);
+        foreach (var (id, cb) in _listeners) owner.RemoveListener(id, cb);
         _listeners.Clear();
     }
 }

@@ -37,7 +37,7 @@ public sealed class OvenBody : OvenPart
         Oven.ApplyTimeScale(Oven.FiringTimeScale);
     }
 
-    public void PlaySoundSmoke() => OvenGame.Play(s => s.smokeCakeFish);
+    public void PlaySoundSmoke() => BakingManagers.Play(s => s.smokeCakeFish);
 
     protected override void OnAnimationEnd(string a)
     {

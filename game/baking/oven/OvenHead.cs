@@ -63,7 +63,7 @@ public sealed class OvenHead : OvenPart
     private void PlayWithSound(string animation, Func<SoundManager, AudioClip?> clip)
     {
         PlayAnim(animation);
-        OvenGame.Play(clip);
+        BakingManagers.Play(clip);
     }
 
     /// <summary>Clears the head and plays an animation looping.</summary>

@@ -62,16 +62,16 @@ public sealed class OvenLid : OvenPart
     /// <summary>The drag and the flick of the lid, read from the first finger.</summary>
     public void SwipeMouse()
     {
-        if (OvenGame.FirstTouch() is not { } t) return;
+        if (OvenTouch.FirstTouch() is not { } t) return;
         if (t.phase == TouchPhase.Began)
         {
             timeTouch = 0f;
             firstPressPos = t.position;
-            _touchOnUI = OvenGame.StartsOnUI(t);
+            _touchOnUI = OvenTouch.StartsOnUI(t);
         }
         if (_touchOnUI) return;
 
-        if (OvenGame.IsHeld(t.phase) && MouldsInside)
+        if (OvenTouch.IsHeld(t.phase) && MouldsInside)
         {
             timeTouch += Time.deltaTime;
             var c = Camera.main;
@@ -98,7 +98,7 @@ public sealed class OvenLid : OvenPart
             secondPressPos = t.position;
             var delta = secondPressPos - firstPressPos;
             currentSwipe = delta.LengthSquared() > 0 ? Vector2.Normalize(delta) : Vector2.Zero;
-            switch (OvenGame.Classify(delta, OvenGame.MinSwipeLength))
+            switch (OvenTouch.Classify(delta, OvenTouch.MinSwipeLength))
             {
                 case SwipeDirection.Up: Debug.Log("up swipe OPEN"); break;
                 case SwipeDirection.Down:
@@ -120,7 +120,7 @@ public sealed class OvenLid : OvenPart
         transform.DOLocalMove(posCloseLocal, SlamTweenSeconds).SetEase(Ease.OutBack).OnComplete(OnCompleteCloseHardly);
         PlayAnim(dongNapManh);
         this.PostEvent(EventID.OnPlayDongNapManh);
-        OvenGame.Play(s => s.closeLidHigh);
+        BakingManagers.Play(s => s.closeLidHigh);
     }
 
     public void OnCompleteCloseHardly()
@@ -152,7 +152,7 @@ public sealed class OvenLid : OvenPart
         isCloseOven = true;
         transform.DOKill();
         ReSizeMainCamera();
-        OvenGame.Play(s => s.closeLidNormal);
+        BakingManagers.Play(s => s.closeLidNormal);
     }
 
     /// <summary>The camera size that shows the shut oven: a tablet sees more; a screen at least twice as wide as
@@ -168,7 +168,7 @@ public sealed class OvenLid : OvenPart
         if (Camera.main is { } c)
         {
             DOTween.Kill(c);
-            c.DOOrthoSize(CameraSizeFor(OvenGame.IsIpadSize, Screen.width, Screen.height), CameraSeconds).SetEase(Ease.OutCubic);
+            c.DOOrthoSize(CameraSizeFor(BakingManagers.IsIpadSize, Screen.width, Screen.height), CameraSeconds).SetEase(Ease.OutCubic);
         }
         this.PostEvent(EventID.OnClosedOven);
     }

@@ -14,8 +14,10 @@ public abstract class OvenPart : Component
     /// <summary>Floors still to eject; the cake's floor count when the part starts.</summary>
     public int numberCakeFloor = 3;
 
-    private protected readonly OvenBus bus = new();
+    private protected readonly OvenBus bus;
     private AnimationState? _listened;
+
+    protected OvenPart() => bus = new OvenBus(this);
 
     protected override void Start()
     {

@@ -72,13 +72,13 @@ public sealed class OvenTail : OvenPart
 
     protected override void Update()
     {
-        var touch = OvenGame.FirstTouch();
+        var touch = OvenTouch.FirstTouch();
         if (touch is { } t)
         {
             pos = t.position;
             if (t.phase == TouchPhase.Began)
             {
-                _touchOnUI = OvenGame.StartsOnUI(t);
+                _touchOnUI = OvenTouch.StartsOnUI(t);
                 _touchDown = true;
                 _logged = SwipeDirection.None;
                 firstPressPos = pos;
@@ -94,7 +94,7 @@ public sealed class OvenTail : OvenPart
 
         var c = cam is not null && cam ? cam : Camera.main;
         hitInfo = c is not null && touch is not null ? Physics2D.GetRayIntersection(c.ScreenPointToRay(new Vector3(pos, 0))) : default;
-        bool pressed = touch is { } held && OvenGame.IsHeld(held.phase) && !_touchOnUI;
+        bool pressed = touch is { } held && OvenTouch.IsHeld(held.phase) && !_touchOnUI;
 
         // 2. A touch on the knob arms it; then an upward swipe winds it.
         if (!turnOnOven && LidShut)
@@ -119,7 +119,7 @@ public sealed class OvenTail : OvenPart
         if (t.phase == TouchPhase.Began) return;
         secondPressPos = t.position;
         var delta = secondPressPos - firstPressPos;
-        var dir = OvenGame.Classify(delta, OvenGame.MinSwipeLength);
+        var dir = OvenTouch.Classify(delta, OvenTouch.MinSwipeLength);
         if (dir == SwipeDirection.None) return;
         currentSwipe = Vector2.Normalize(delta);
         if (dir == SwipeDirection.Up)
@@ -128,7 +128,7 @@ public sealed class OvenTail : OvenPart
             turnOnOven = true;
             PlayAnim(lenDayCot);
             this.PostEvent(EventID.OnHideTutorialTurnOnOven);
-            OvenGame.Play(s => s.rotateToturnOn);
+            BakingManagers.Play(s => s.rotateToturnOn);
             return;
         }
         if (dir == _logged) return;

@@ -29,7 +29,6 @@ public sealed class SmokeOven : Component
     public const float DarkeningSeconds = 6f;
 
     private Action<object?>? _onFireOven, _onFinishBaoChin2;
-    private EventDispatcher? _bus;
 
     /// <summary>How grey the smoke is after darkening for <paramref name="seconds"/>: it loses a tenth of its
     /// light per second, for six seconds at most.</summary>
@@ -40,19 +39,17 @@ public sealed class SmokeOven : Component
 
     protected override void Start()
     {
-        _bus = EventDispatcherExtensions.Current;
         _onFireOven = _ => OnFireOven();
         _onFinishBaoChin2 = _ => isBackColorSmoke = true;
-        _bus.RegisterListener((int)EventID.OnFireOven, _onFireOven);
-        _bus.RegisterListener((int)EventID.OnFinishBaoChin2, _onFinishBaoChin2);
+        this.RegisterListener(EventID.OnFireOven, _onFireOven);
+        this.RegisterListener(EventID.OnFinishBaoChin2, _onFinishBaoChin2);
         Apply(0f, 1f);
     }
 
     protected override void OnDestroy()
     {
-        if (_bus is null) return;
-        if (_onFireOven is not null) _bus.RemoveListener((int)EventID.OnFireOven, _onFireOven);
-        if (_onFinishBaoChin2 is not null) _bus.RemoveListener((int)EventID.OnFinishBaoChin2, _onFinishBaoChin2);
+        if (_onFireOven is not null) this.RemoveListener(EventID.OnFireOven, _onFireOven);
+        if (_onFinishBaoChin2 is not null) this.RemoveListener(EventID.OnFinishBaoChin2, _onFinishBaoChin2);
     }
 
     private void OnFireOven()

@@ -170,18 +170,7 @@ public sealed class BakingMaterialItemPourBowl : Component
     {
         var sm = SoundManager.instance;
         if (!sm) return;
-        sm.PlayAudioClip(typeBakingMaterial switch
-        {
-            BakingMaterial.Eggs => sm.egg,
-            BakingMaterial.Butter => sm.butter,
-            BakingMaterial.Oil => sm.oil,
-            BakingMaterial.Wheatflour => sm.whearFlour,
-            BakingMaterial.Sugar => sm.sugar,
-            BakingMaterial.Vanilla => sm.vanila,
-            BakingMaterial.Milk => sm.milk,
-            BakingMaterial.Cornstarch => sm.cornstarch,
-            _ => sm.baking,
-        });
+        sm.PlayAudioClip(Ingredients.Of(typeBakingMaterial).pourClip(sm));
     }
 
     public void SetOderLayerPourObj() => SetDrawOrder(pourBowlObj, 3);

@@ -4,7 +4,7 @@ namespace CakeGame;
 public enum TypeEggThief { Normal = 0, Roten = 1, Diamond = 2 }
 
 /// <summary>
-/// One egg of the hunt. A tap opens it once: the right egg ends the hunt, the diamond egg pays a
+/// One egg of the hunt. A tap opens it once: the right egg brings the camera back, the diamond egg pays a
 /// diamond, a rotten one only shows a "-1" and steps aside.
 /// </summary>
 public sealed class EggThief : Component
@@ -55,7 +55,7 @@ public sealed class EggThief : Component
         ClickEgg();
     }
 
-    /// <summary>Opens the egg; an egg answers once, and only while the hunt is open.</summary>
+    /// <summary>Opens the egg; an egg answers once, and only while the hunt is on.</summary>
     public void ClickEgg()
     {
         if (!clickAble || _opened) return;

@@ -51,8 +51,9 @@ public sealed partial class PourIntoBowlManager
     /// <summary>The eggs are with the mouse: planned for theft and not back on the table yet.</summary>
     public bool EggsHeldByThief => showMouseAble && !_eggsBack;
 
-    /// <summary>The eggs of the hunt answer taps only while the hunt is open.</summary>
-    public bool IsHuntOpen => _phase == ThiefPhase.Hunting;
+    /// <summary>The eggs of the hunt answer taps from the opening of the hunt until the eggs are back on the
+    /// table: a child may still open the diamond egg after the right one, until the camera has gone back.</summary>
+    public bool IsHuntOpen => _phase is >= ThiefPhase.Hunting and < ThiefPhase.Done;
 
     private BakingMaterialItemPourBowl? EggsItem => EggsAnim ? EggsAnim.GetComponent<BakingMaterialItemPourBowl>() : null;
 
@@ -200,7 +201,7 @@ public sealed partial class PourIntoBowlManager
         if (egg1) egg1!.gameObject.SetActive(false);
     }
 
-    /// <summary>The right egg was opened: the other eggs stop answering.</summary>
+    /// <summary>The right egg was opened: the camera goes back soon.</summary>
     public void OnRightEggChosen()
     {
         if (_phase == ThiefPhase.Hunting) _phase = ThiefPhase.RightEggFound;

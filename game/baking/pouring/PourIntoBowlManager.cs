@@ -16,8 +16,17 @@ public sealed partial class PourIntoBowlManager : Component
     public const string SkipAdReason = "show_ads_skip_pull_in_bowl";
 
     public SkeletonAnimation animIntro = null!;
-    public SkeletonAnimation EggsAnim = null!, ButterAnim = null!, OilAnim = null!, WheatflourAnim = null!, SugarAnim = null!,
-        VanillaAnim = null!, MilkAnim = null!, CornstarchAnim = null!, BakingpowderAnim = null!;
+    // The rig of each ingredient on the table, by BakingMaterial.
+    private readonly SkeletonAnimation?[] _anims = new SkeletonAnimation?[Ingredients.Count];
+    public SkeletonAnimation EggsAnim => _anims[(int)BakingMaterial.Eggs]!;
+    public SkeletonAnimation ButterAnim => _anims[(int)BakingMaterial.Butter]!;
+    public SkeletonAnimation OilAnim => _anims[(int)BakingMaterial.Oil]!;
+    public SkeletonAnimation WheatflourAnim => _anims[(int)BakingMaterial.Wheatflour]!;
+    public SkeletonAnimation SugarAnim => _anims[(int)BakingMaterial.Sugar]!;
+    public SkeletonAnimation VanillaAnim => _anims[(int)BakingMaterial.Vanilla]!;
+    public SkeletonAnimation MilkAnim => _anims[(int)BakingMaterial.Milk]!;
+    public SkeletonAnimation CornstarchAnim => _anims[(int)BakingMaterial.Cornstarch]!;
+    public SkeletonAnimation BakingpowderAnim => _anims[(int)BakingMaterial.Bakingpowder]!;
     public BakingMaterialItemPourBowl[] bakingMaterialItemPourBowlsPool = [];
     public int indexBakingMaterialTap = -1;
     public string animationIntro = "intro4";
@@ -29,25 +38,18 @@ public sealed partial class PourIntoBowlManager : Component
     public bool finishIntoBowls;
     /// <summary>The two places a bonus cockroach may show; either may be missing.</summary>
     public GameObject? cockroach1, cockroach2;
-    public GameObject? rainEffect;
+    public GameObject rainEffect = null!;
     public Camera camera = null!;
     public bool showMouseAble;
     public bool showingMouse, showMouseInBowl2;
     public SkeletonAnimation animEffectClickRightBaking = null!;
     public int numberShowCockroach;
-    public Button? btSkip;
+    public Button btSkip = null!;
 
     /// <summary>Where the random draws come from (tests script them).</summary>
     public Random random = Random.Shared;
 
     private bool _introListening;
-    private readonly Dictionary<BakingMaterial, int> _drawOrderWait = new()
-    {
-        [BakingMaterial.Eggs] = 1, [BakingMaterial.Bakingpowder] = 0, [BakingMaterial.Cornstarch] = 0, [BakingMaterial.Sugar] = 0,
-        [BakingMaterial.Wheatflour] = 1, [BakingMaterial.Oil] = 1, [BakingMaterial.Vanilla] = 0, [BakingMaterial.Butter] = 1,
-        [BakingMaterial.Milk] = 1,
-    };
-
     /// <summary>The order the ingredients are shown in when the intro ends.</summary>
     public static readonly BakingMaterial[] ShowOrder =
     {
@@ -90,7 +92,7 @@ public sealed partial class PourIntoBowlManager : Component
 
         PlayEffectTap();
         Play(s => s.introl);
-        if (rainEffect) rainEffect!.SetActive(gm && gm.weather == Weather.Rain);
+        if (rainEffect) rainEffect.SetActive(gm && gm.weather == Weather.Rain);
 
         if (StoredValues.ReadInt(MyConstant.keyFirstTimePlayMakeCake) <= 0 || random.Next(0, 100) < 41)
         {
@@ -278,22 +280,44 @@ public sealed partial class PourIntoBowlManager : Component
         foreach (var m in ShowOrder)
         {
             var a = AnimOf(m);
-            if (a) a!.sortingOrder = _drawOrderWait[m];
+            if (a) a!.sortingOrder = Ingredients.Of(m).pourWaitOrder;
         }
     }
 
-    public SkeletonAnimation? AnimOf(BakingMaterial m) => m switch
+    public SkeletonAnimation? AnimOf(BakingMaterial m) => _anims[Ingredients.Index(m)];
+
+    /// <summary>Everything the step shows and moves, as the scene builder hands it over; the two cockroaches may be missing.</summary>
+    public sealed record Parts(
+        Camera camera, GameObject rainEffect, SkeletonAnimation animIntro,
+        GameObject bowl1, GameObject bowl2, GameObject bowl3, GameObject effectTap,
+        BakingMaterialItemPourBowl[] bakingMaterialItemPourBowlsPool, SkeletonAnimation animEffectClickRightBaking,
+        SkeletonAnimation mouseAnim, GameObject eggs, List<GameObject> listEgg, SkeletonAnimation egg1,
+        GameObject? cockroach1, GameObject? cockroach2, Button btSkip);
+
+    /// <summary>Takes the scene's parts; a missing one stops the build of the scene, naming it. Each
+    /// ingredient's rig is the one of its item in the tap order.</summary>
+    public void Wire(Parts p)
     {
-        BakingMaterial.Eggs => EggsAnim,
-        BakingMaterial.Butter => ButterAnim,
-        BakingMaterial.Oil => OilAnim,
-        BakingMaterial.Wheatflour => WheatflourAnim,
-        BakingMaterial.Sugar => SugarAnim,
-        BakingMaterial.Vanilla => VanillaAnim,
-        BakingMaterial.Milk => MilkAnim,
-        BakingMaterial.Cornstarch => CornstarchAnim,
-        _ => BakingpowderAnim,
-    };
+        camera = p.camera.Required();
+        rainEffect = p.rainEffect.Required();
+        animIntro = p.animIntro.Required();
+        bowl1 = p.bowl1.Required();
+        bowl2 = p.bowl2.Required();
+        bowl3 = p.bowl3.Required();
+        effectTap = p.effectTap.Required();
+        bakingMaterialItemPourBowlsPool = p.bakingMaterialItemPourBowlsPool.Required();
+        // An order that names an ingredient twice (the check at the start refuses it) keeps the later rig.
+        foreach (var item in bakingMaterialItemPourBowlsPool)
+            _anims[Ingredients.Index(item.Required("ingredient of the tap order").typeBakingMaterial)] = item.anim.Required("rig of " + item.typeBakingMaterial);
+        animEffectClickRightBaking = p.animEffectClickRightBaking.Required();
+        mouseAnim = p.mouseAnim.Required();
+        eggs = p.eggs.Required();
+        listEgg = p.listEgg.Select((egg, i) => egg.Required("hunt egg " + (i + 1))).ToList();
+        egg1 = p.egg1.Required();
+        cockroach1 = p.cockroach1;
+        cockroach2 = p.cockroach2;
+        btSkip = p.btSkip.Required();
+    }
 
     public void AnimWaitPourBowl1()
     {
@@ -350,7 +374,7 @@ public sealed partial class PourIntoBowlManager : Component
         var gm = Gamemanager.instance;
         if (btSkip)
         {
-            btSkip!.onClick.RemoveListener(ClickSkip);
+            btSkip.onClick.RemoveListener(ClickSkip);
             btSkip.onClick.AddListener(ClickSkip);
             if (gm && gm.isTestMode) btSkip.gameObject.SetActive(true);
         }
@@ -366,7 +390,7 @@ public sealed partial class PourIntoBowlManager : Component
         if (key is null) return;
         int count = StoredValues.TryGetInt(key, out var stored) ? (stored == int.MaxValue ? stored : stored + 1) : 1;
         PlayerPrefs.SetInt(key, count);
-        if (btSkip) btSkip!.gameObject.SetActive(count > 2);
+        if (btSkip) btSkip.gameObject.SetActive(count > 2);
     }
 
     public void ClickSkip()

@@ -13,34 +13,6 @@ public static class PourIntoBowlScene
     public const string KitchenRigs = "Anim/Baking/";
     public const string Kitchen = "Baking/Kitchen/";
 
-    /// <summary>The tint of what each ingredient leaves in its bowl.</summary>
-    public static Color FillTint(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => new Color(255, 211, 107),
-        BakingMaterial.Butter => new Color(255, 233, 160),
-        BakingMaterial.Oil => new Color(255, 224, 102),
-        BakingMaterial.Vanilla => new Color(201, 141, 102),
-        BakingMaterial.Sugar => new Color(247, 244, 255),
-        BakingMaterial.Cornstarch => new Color(255, 248, 236),
-        BakingMaterial.Bakingpowder => new Color(242, 246, 255),
-        _ => Color.White,
-    };
-
-    /// <summary>Where and how big each ingredient's filling sits in its bowl (bowl pixels from the rim centre).</summary>
-    private static (float x, float y, float scale) FillSpot(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Butter => (-40, -6, 0.6f),
-        BakingMaterial.Sugar => (40, 0, 0.55f),
-        BakingMaterial.Oil => (0, -10, 0.8f),
-        BakingMaterial.Vanilla => (20, -2, 0.35f),
-        BakingMaterial.Wheatflour => (-20, -2, 0.85f),
-        BakingMaterial.Cornstarch => (40, 4, 0.5f),
-        BakingMaterial.Milk => (0, -8, 0.9f),
-        BakingMaterial.Bakingpowder => (-30, 2, 0.45f),
-        _ => (10, -4, 0.75f),
-    };
-
-
     /// <summary>Where the ingredients stand on the table (their foot), in tap order.</summary>
     public const float TableY = 0.3f, FirstItemX = -8f, ItemSpacing = 2f, ItemScale = 0.9f;
     /// <summary>Height of a bowl's rim centre above the bowl's middle, in world units of an unscaled bowl.</summary>
@@ -50,11 +22,11 @@ public static class PourIntoBowlScene
     public static readonly Vector3 HuntCentre = new(17.4f, -2.0f, 0);
     public static readonly float[] HuntEggOffsets = { -3.3f, -1.1f, 1.1f, 3.3f };
 
-    public static void Register()
+    /// <summary>Adds the scene and the egg thief's effect to the game (the cockroach comes with the game's shared templates).</summary>
+    public static void AddTo(GameDefinition game)
     {
-        SceneManager.Register(SceneName, _ => Build());
-        CockroachPrefabs.Register();
-        Prefab.Register(EggThief.EffectChooseRightPath, BuildEffectChooseRight);
+        game.Scene(SceneName, _ => Build());
+        game.Template(EggThief.EffectChooseRightPath, BuildEffectChooseRight);
     }
 
     /// <summary>Builds the scene in the active scene; <paramref name="order"/> replaces the tap order (tests).</summary>
@@ -77,19 +49,15 @@ public static class PourIntoBowlScene
 
         var managerGo = new GameObject("PourIntoBowlManager");
         var m = managerGo.AddComponent<PourIntoBowlManager>();
-        m.camera = cam;
-        m.rainEffect = rain;
-
-        m.animIntro = Rig("Intro", Rigs + "intro", new Vector3(0, 0.5f, 0), 20, starting: "intro4");
+        var animIntro = Rig("Intro", Rigs + "intro", new Vector3(0, 0.5f, 0), 20, starting: "intro4");
 
         // The bowls wait below the screen until their turn.
-        m.bowl1 = Bowl("Bowl1", m.p1, "blue");
-        m.bowl2 = Bowl("Bowl2", m.p2, "pink");
-        m.bowl3 = Bowl("Bowl3", m.p3, "mint");
+        var bowl1 = Bowl("Bowl1", m.p1, "blue");
+        var bowl2 = Bowl("Bowl2", m.p2, "pink");
+        var bowl3 = Bowl("Bowl3", m.p3, "mint");
 
         var ring = Sprite("EffectTap", Kitchen + "tap_ring", Vector3.Zero, 11);
         ring.gameObject.SetActive(false);
-        m.effectTap = ring.gameObject;
 
         int vanilla = Array.IndexOf(order, BakingMaterial.Vanilla), milk = Array.IndexOf(order, BakingMaterial.Milk);
         var pool = new BakingMaterialItemPourBowl[order.Length];
@@ -98,14 +66,15 @@ public static class PourIntoBowlScene
             var bowlAt = i <= vanilla ? m.p1 : i <= milk ? m.p2 : m.p3;
             pool[i] = Ingredient(m, order[i], new Vector3(FirstItemX + ItemSpacing * i, TableY, 0), bowlAt, m.scaleShowBowl);
         }
-        m.bakingMaterialItemPourBowlsPool = pool;
 
-        m.animEffectClickRightBaking = Rig("EffectClickRight", KitchenRigs + "effect_click_right", new Vector3(0, 0, 0), 15);
+        var animEffectClickRightBaking = Rig("EffectClickRight", KitchenRigs + "effect_click_right", new Vector3(0, 0, 0), 15);
 
         // The thief: the mouse comes for the eggs (the last on the table) and runs to its corner.
-        var eggsAt = m.EggsAnim ? m.EggsAnim.transform.position : new Vector3(8, TableY, 0);
-        m.mouseAnim = Rig("MouseThief", KitchenRigs + "mouse_thief", eggsAt, 12);
-        m.mouseAnim.gameObject.SetActive(false);
+        var eggsItem = pool.LastOrDefault(p => p.typeBakingMaterial == BakingMaterial.Eggs);
+        var eggsAt = eggsItem is not null ? eggsItem.transform.position : new Vector3(8, TableY, 0);
+        var mouseAnim = Rig("MouseThief", KitchenRigs + "mouse_thief", eggsAt, 12);
+        mouseAnim.gameObject.SetActive(false);
+        var listEgg = new List<GameObject>();
         var group = new GameObject("EggsHunt");
         group.transform.position = HuntCentre;
         for (int i = 0; i < huntEggs; i++)
@@ -119,16 +88,15 @@ public static class PourIntoBowlScene
             col.offset = new Vector2(0, 0.92f);
             var thief = egg.gameObject.AddComponent<EggThief>();
             thief.anim = egg;
-            m.listEgg.Add(egg.gameObject);
+            listEgg.Add(egg.gameObject);
         }
         group.SetActive(false);
-        m.eggs = group;
-        m.egg1 = Rig("EggJump", KitchenRigs + "egg", HuntCentre + new Vector3(0, 0.2f, 0), 6);
-        m.egg1.transform.localScale = new Vector3(1.15f, 1.15f, 1);
-        m.egg1.gameObject.SetActive(false);
+        var egg1 = Rig("EggJump", KitchenRigs + "egg", HuntCentre + new Vector3(0, 0.2f, 0), 6);
+        egg1.transform.localScale = new Vector3(1.15f, 1.15f, 1);
+        egg1.gameObject.SetActive(false);
 
-        m.cockroach1 = MakeCockroach(new Vector3(-7.6f, -3.4f, -1f));
-        m.cockroach2 = MakeCockroach(new Vector3(7.8f, -3.6f, -1f));
+        var cockroach1 = MakeCockroach(new Vector3(-7.6f, -3.4f, -1f));
+        var cockroach2 = MakeCockroach(new Vector3(7.8f, -3.6f, -1f));
 
         var tutorial = new GameObject("TutorialPullInBowl").AddComponent<TutorialPullInBowl>();
         tutorial.handButter = Hand("HandButter", pool.FirstOrDefault(p => p.typeBakingMaterial == BakingMaterial.Butter));
@@ -141,7 +109,8 @@ public static class PourIntoBowlScene
         rt.pivot = new Vector2(1, 1);
         rt.anchoredPosition = new Vector2(-40, -30);
         skip.gameObject.SetActive(false);
-        m.btSkip = skip;
+        m.Wire(new PourIntoBowlManager.Parts(cam, rain, animIntro, bowl1, bowl2, bowl3, ring.gameObject, pool, animEffectClickRightBaking,
+            mouseAnim, group, listEgg, egg1, cockroach1, cockroach2, skip));
         return m;
     }
 
@@ -150,7 +119,7 @@ public static class PourIntoBowlScene
 
     private static BakingMaterialItemPourBowl Ingredient(PourIntoBowlManager m, BakingMaterial type, Vector3 place, Vector3 bowlAt, Vector3 bowlScale)
     {
-        string lower = type.ToString().ToLowerInvariant();
+        var row = Ingredients.Of(type);
         var go = new GameObject(type.ToString());
         go.transform.position = place;
         // The tap hint comes first: the step shows an item's first child as its hint.
@@ -161,7 +130,7 @@ public static class PourIntoBowlScene
         hint.gameObject.SetActive(false);
 
         var anim = go.AddComponent<SkeletonAnimation>();
-        anim.dataPath = KitchenRigs + "ingredient_" + lower;
+        anim.dataPath = row.rig;
         anim.startingAnimation = "wait";
         anim.startingLoop = true;
         anim.timeScale = 0f; // still until its turn
@@ -177,11 +146,11 @@ public static class PourIntoBowlScene
         pour.transform.localScale = bowlScale;
         var rim = new Vector3(0, BowlRimY, 0);
         var fill = Sprite("Fill", Art + "content_blob", Vector3.Zero, 2);
-        fill.color = FillTint(type);
-        var (fx, fy, fs) = FillSpot(type);
+        fill.color = row.fillTint;
+        var (fx, fy, fs) = row.fillSpot;
         fill.transform.SetParent(pour.transform, false);
         fill.transform.localPosition = rim + new Vector3(fx, fy, 0) / 100f;
-        var pourAnim = Rig("Rig", KitchenRigs + "ingredient_" + lower, Vector3.Zero, type == BakingMaterial.Milk ? 6 : 3);
+        var pourAnim = Rig("Rig", row.rig, Vector3.Zero, row.pourRigOrder);
         pourAnim.transform.SetParent(pour.transform, false);
         pourAnim.transform.localPosition = rim + new Vector3(-0.5f, 0.92f, 0);
         var bowlPour = pour.AddComponent<BowlPour>();
@@ -199,18 +168,6 @@ public static class PourIntoBowlScene
         item.scaleBegin = go.transform.localScale;
         go.SetActive(false);
 
-        switch (type)
-        {
-            case BakingMaterial.Eggs: m.EggsAnim = anim; break;
-            case BakingMaterial.Butter: m.ButterAnim = anim; break;
-            case BakingMaterial.Oil: m.OilAnim = anim; break;
-            case BakingMaterial.Wheatflour: m.WheatflourAnim = anim; break;
-            case BakingMaterial.Sugar: m.SugarAnim = anim; break;
-            case BakingMaterial.Vanilla: m.VanillaAnim = anim; break;
-            case BakingMaterial.Milk: m.MilkAnim = anim; break;
-            case BakingMaterial.Cornstarch: m.CornstarchAnim = anim; break;
-            default: m.BakingpowderAnim = anim; break;
-        }
         return item;
     }
 

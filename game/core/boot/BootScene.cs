@@ -15,15 +15,13 @@ public static class BootScene
     /// <summary>Soft cream shown for the few frames before the curtain comes in.</summary>
     public static readonly Color BackgroundColor = new(255, 240, 246);
 
-    /// <summary>Registers the boot scene; <paramref name="firstScene"/> is where the loader goes first.</summary>
-    public static void Register(string firstScene = MyConstant.sceneMainMenu) =>
-        SceneManager.Register(SceneName, _ => Build(firstScene));
+    /// <summary>Adds the boot scene to the game; <paramref name="firstScene"/> is where the loader goes first.</summary>
+    public static void AddTo(GameDefinition game, string firstScene = MyConstant.sceneMainMenu) =>
+        game.Scene(SceneName, _ => Build(firstScene));
 
     /// <summary>Builds the boot scene's objects in the active scene and returns the loader.</summary>
     public static TranslationSceneManager Build(string firstScene = MyConstant.sceneMainMenu, string curtainRig = LoadingPanel.CurtainRig)
     {
-        UiModule.Install(GameRuntime.Current);
-
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5.4f;

@@ -12,11 +12,14 @@ public static class ScoreLabelTemplates
     public static readonly Color Gold = new(0xFF, 0xDD, 0x66);
     public static readonly Color GoldOutline = new(0x8A, 0x50, 0x1E);
 
-    public static Prefab Score => Get(PathScore, 84);
-    public static Prefab ScoreChickenJump => Get(PathScoreChickenJump, 64);
+    public static Prefab Score => Prefab.At(PathScore);
+    public static Prefab ScoreChickenJump => Prefab.At(PathScoreChickenJump);
 
-    private static Prefab Get(string path, int size) =>
-        Prefab.Exists(path) ? Prefab.At(path) : Prefab.Register(path, () => Build(size));
+    public static void AddTo(GameDefinition game)
+    {
+        game.Template(PathScore, () => Build(84));
+        game.Template(PathScoreChickenJump, () => Build(64));
+    }
 
     private static GameObject Build(int size)
     {

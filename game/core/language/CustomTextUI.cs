@@ -61,7 +61,6 @@ public sealed class CustomTextUI : Component
 
     private readonly Action _convert;
     private readonly Action<object?> _onChangeLanguage;
-    private EventDispatcher? _events;
 
     public CustomTextUI()
     {
@@ -73,18 +72,13 @@ public sealed class CustomTextUI : Component
 
     protected override void Start()
     {
-        _events = SceneManager.GetActiveScene().Events;
-        _events.RegisterListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
+        this.RegisterListener(EventID.OnChangeLanguage, _onChangeLanguage);
         text ??= FindText?.Invoke(gameObject) ?? UiTextLanguage.Find(gameObject);
         if (text is null) return;
         text.text = ConvertCase(text.text);
     }
 
-    protected override void OnDestroy()
-    {
-        _events?.RemoveListener((int)EventID.OnChangeLanguage, _onChangeLanguage);
-        _events = null;
-    }
+    protected override void OnDestroy() => this.RemoveListener(EventID.OnChangeLanguage, _onChangeLanguage);
 
     private void ScheduleConvert()
     {

@@ -80,7 +80,7 @@ public sealed class MyLanguageManager : Component
         if (isNext) indexLanguage = indexLanguage >= last ? 0 : indexLanguage + 1;
         else indexLanguage = indexLanguage <= 0 ? last : indexLanguage - 1;
         SetLanguage(listLanguage[indexLanguage]);
-        SceneManager.GetActiveScene().Events.PostEvent((int)EventID.OnChangeLanguage, null);
+        this.PostEvent(EventID.OnChangeLanguage);
     }
 
     /// <summary>The translation of <paramref name="term"/>, right-to-left fix applied, placeholders left as they are.</summary>

@@ -37,7 +37,7 @@ public sealed class WindowMeasurement
         _frames = frames;
         _recordSeconds = recordSeconds;
         _launch = Stopwatch.GetTimestamp() - (long)((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds * Stopwatch.Frequency);
-        _tour = new Queue<string>(GameScenes.BuiltScenes.Keys.Where(s => s != MyConstant.sceneMainMenu));
+        _tour = new Queue<string>(CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes).Where(s => s != MyConstant.sceneMainMenu));
         window.Runtime.SceneUnloading += _ => _unloadAt = Stopwatch.GetTimestamp();
         window.FrameDrawn += OnFrame;
     }

@@ -39,7 +39,6 @@ public sealed class PopupManager : Component
         }
         ManagerSlots.Set(this);
         DontDestroyOnLoad(gameObject);
-        PopupTemplates.RegisterMissing();
     }
 
     protected override void OnDestroy()

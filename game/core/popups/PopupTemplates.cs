@@ -2,8 +2,8 @@ namespace CakeGame;
 
 /// <summary>
 /// The popup templates under "Prefabs/UI/Popup/", in the house style of <see cref="PopupKit"/>.
-/// Each is registered only where no template holds its path yet, so a fuller one registered by the
-/// screen it belongs to is never replaced.
+/// The game adds them before its screens' own templates, so a fuller one a screen adds under the same
+/// path replaces the plain one.
 /// </summary>
 public static class PopupTemplates
 {
@@ -29,10 +29,9 @@ public static class PopupTemplates
 
     public static IEnumerable<string> Paths => s_templates.Select(t => t.path);
 
-    public static void RegisterMissing()
+    public static void AddTo(GameDefinition game)
     {
-        foreach (var (path, build) in s_templates)
-            if (!Prefab.Exists(path)) Prefab.Register(path, build);
+        foreach (var (path, build) in s_templates) game.Template(path, build);
     }
 
     private static GameObject SeeYouAgain()

@@ -8,7 +8,6 @@ public static class ScaffoldCards
     /// <summary>The scene's camera and its "Canvas" (popups and floating labels go there).</summary>
     public static Canvas CreateCameraAndCanvas(Color background)
     {
-        UiModule.Install(GameRuntime.Current);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5.4f;

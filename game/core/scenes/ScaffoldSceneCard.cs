@@ -5,7 +5,7 @@ namespace CakeGame;
 /// <summary>
 /// SCAFFOLDING: the plain labelled card a scene shows until its own work builds it: a friendly
 /// background, the scene's name as a big title, and a big "Back to the street" button that goes to
-/// "MainMenu" through the loader. The scene's real builder replaces it by registering the same name.
+/// "MainMenu" through the loader. The game's definition gives a card to every scene it has no builder for.
 /// </summary>
 public sealed class ScaffoldSceneCard : Component
 {
@@ -28,18 +28,8 @@ public sealed class ScaffoldSceneCard : Component
         [MyConstant.sceneCatchEgg] = "Catch the eggs",
     };
 
-    /// <summary>The ten scenes of the game, the hub first.</summary>
-    public static readonly IReadOnlyList<string> SceneNames =
-        GameScenes.AllSceneNames.Where(n => !GameScenes.BuiltScenes.ContainsKey(n)).ToArray();
-
     public string sceneName = "";
     public Button backButton = null!;
-
-    /// <summary>Registers a card for every scene that is not built yet.</summary>
-    public static void RegisterAll()
-    {
-        foreach (var name in SceneNames) SceneManager.Register(name, scene => Build(scene.name));
-    }
 
     /// <summary>Builds the card of <paramref name="sceneName"/> in the active scene.</summary>
     public static ScaffoldSceneCard Build(string sceneName)

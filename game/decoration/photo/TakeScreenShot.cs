@@ -4,7 +4,7 @@ namespace CakeGame;
 /// The photo booth of the decoration screen. So far it picks the table backdrop when the plate is
 /// reached; the booth's buttons, captures and saving come with the decoration screen.
 /// </summary>
-public sealed class TakeScreenShot : Component
+public sealed class TakeScreenShot : Component, ITableBackdrop
 {
     /// <summary>The table objects, one per backdrop index; only the current one is active.</summary>
     public List<GameObject> checkTables = new();
@@ -40,7 +40,7 @@ public sealed class TakeScreenShot : Component
         for (int i = 0; i < checkTables.Count; i++)
             if (checkTables[i]) checkTables[i].SetActive(i == indexBG);
         this.PostEvent(EventID.OnChangeBG, indexBG);
-        var cake = CutAndCatchServices.Game?.cake;
-        CutAndCatchServices.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + "_deco_btn_changeBG");
+        var cake = BakingManagers.Manager?.cake;
+        BakingManagers.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + "_deco_btn_changeBG");
     }
 }

@@ -5,7 +5,7 @@ namespace CakeGame;
 /// and stands under the cake, and the builder of the saved-cake record. (The body patterns and colours of
 /// the same plate come with the decoration screen.)
 /// </summary>
-public sealed class PlateCake : Component
+public sealed class PlateCake : Component, ISlicePlate
 {
     public GameObject? posCakeWeding, posCakeShort, posCakeCircle, posCake3Floor;
     public List<Transform> listPosCakeWeding = new(), listPosCakeShort = new(), listPosCakeCircle = new(), listPosCake3Floor = new();
@@ -27,7 +27,12 @@ public sealed class PlateCake : Component
 
     public const float PlateYWedding = -9.5f, PlateYOther = -11.8f;
 
-    private static Cake? CurrentCake => CutAndCatchServices.Game?.cake;
+    List<Transform> ISlicePlate.listPos => listPos;
+    Transform ISlicePlate.startPos => startPos;
+    Transform ISlicePlate.startPosDrop => startPosDrop;
+    List<SliceCake> ISlicePlate.sliceCakes => sliceCakes;
+
+    private static Cake? CurrentCake => BakingManagers.Manager?.cake;
 
     protected override void Start()
     {
@@ -79,7 +84,7 @@ public sealed class PlateCake : Component
     /// <summary>A new saved-cake record of the current cake and this plate.</summary>
     public PlateData GetPlateData()
     {
-        var gm = CutAndCatchServices.Game;
+        var gm = BakingManagers.Manager;
         var cake = gm?.cake;
         var d = new PlateData
         {

@@ -6,11 +6,28 @@ namespace CakeGame;
 public sealed partial class MainMenu
 {
     // ---------------------------------------------------------------- recipe and reward icons
-    public GameObject? itemEggs, itemButter, itemOil, itemWheatflour, itemSugar, itemVanilla, itemMilk, itemCornstarch, itemBakingpowder;
-    /// <summary>The shortage overlay of each recipe icon (a filled image).</summary>
-    public Image? imageItemEggs, imageItemButter, imageItemOil, imageItemWheatflour, imageItemSugar, imageItemVanilla,
-        imageItemMilk, imageItemCornstarch, imageItemBakingpowder;
-    public GameObject? itemCoin, itemDiamond, itemGiftBox;
+    // The recipe icon of each ingredient and its shortage overlay (a filled image), by BakingMaterial.
+    private readonly GameObject?[] _recipeItems = new GameObject?[Ingredients.Count];
+    private readonly Image?[] _recipeOverlays = new Image?[Ingredients.Count];
+    public GameObject? itemEggs => _recipeItems[(int)BakingMaterial.Eggs];
+    public GameObject? itemButter => _recipeItems[(int)BakingMaterial.Butter];
+    public GameObject? itemOil => _recipeItems[(int)BakingMaterial.Oil];
+    public GameObject? itemWheatflour => _recipeItems[(int)BakingMaterial.Wheatflour];
+    public GameObject? itemSugar => _recipeItems[(int)BakingMaterial.Sugar];
+    public GameObject? itemVanilla => _recipeItems[(int)BakingMaterial.Vanilla];
+    public GameObject? itemMilk => _recipeItems[(int)BakingMaterial.Milk];
+    public GameObject? itemCornstarch => _recipeItems[(int)BakingMaterial.Cornstarch];
+    public GameObject? itemBakingpowder => _recipeItems[(int)BakingMaterial.Bakingpowder];
+    public Image? imageItemEggs => _recipeOverlays[(int)BakingMaterial.Eggs];
+    public Image? imageItemButter => _recipeOverlays[(int)BakingMaterial.Butter];
+    public Image? imageItemOil => _recipeOverlays[(int)BakingMaterial.Oil];
+    public Image? imageItemWheatflour => _recipeOverlays[(int)BakingMaterial.Wheatflour];
+    public Image? imageItemSugar => _recipeOverlays[(int)BakingMaterial.Sugar];
+    public Image? imageItemVanilla => _recipeOverlays[(int)BakingMaterial.Vanilla];
+    public Image? imageItemMilk => _recipeOverlays[(int)BakingMaterial.Milk];
+    public Image? imageItemCornstarch => _recipeOverlays[(int)BakingMaterial.Cornstarch];
+    public Image? imageItemBakingpowder => _recipeOverlays[(int)BakingMaterial.Bakingpowder];
+    public GameObject itemCoin = null!, itemDiamond = null!, itemGiftBox = null!;
     public List<GameObject> starsObj = new();
     /// <summary>A start was refused for a shortage since the hub started.</summary>
     public bool notEnoughMaterialToStartMakeCake;
@@ -28,31 +45,9 @@ public sealed partial class MainMenu
     public const float ShortageOverlayFill = 0.5f;
     public const float ShakeEverySeconds = 2f;
 
-    private GameObject? ItemOf(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => itemEggs,
-        BakingMaterial.Butter => itemButter,
-        BakingMaterial.Oil => itemOil,
-        BakingMaterial.Wheatflour => itemWheatflour,
-        BakingMaterial.Sugar => itemSugar,
-        BakingMaterial.Vanilla => itemVanilla,
-        BakingMaterial.Milk => itemMilk,
-        BakingMaterial.Cornstarch => itemCornstarch,
-        _ => itemBakingpowder,
-    };
+    private GameObject? ItemOf(BakingMaterial m) => _recipeItems[Ingredients.Index(m)];
 
-    private Image? OverlayOf(BakingMaterial m) => m switch
-    {
-        BakingMaterial.Eggs => imageItemEggs,
-        BakingMaterial.Butter => imageItemButter,
-        BakingMaterial.Oil => imageItemOil,
-        BakingMaterial.Wheatflour => imageItemWheatflour,
-        BakingMaterial.Sugar => imageItemSugar,
-        BakingMaterial.Vanilla => imageItemVanilla,
-        BakingMaterial.Milk => imageItemMilk,
-        BakingMaterial.Cornstarch => imageItemCornstarch,
-        _ => imageItemBakingpowder,
-    };
+    private Image? OverlayOf(BakingMaterial m) => _recipeOverlays[Ingredients.Index(m)];
 
     /// <summary>The stock as stored now (the store, not a copy, is what the start takes from).</summary>
     public static int StoredStockOf(BakingMaterial m) => StoredValues.ReadInt(Gamemanager.StockKeyOf(m));
@@ -77,9 +72,9 @@ public sealed partial class MainMenu
             }
             else if (item) item!.SetActive(false);
         }
-        if (itemCoin) itemCoin!.SetActive(cake.giftCoin > 0);
-        if (itemDiamond) itemDiamond!.SetActive(cake.giftDiamond > 0);
-        if (itemGiftBox) itemGiftBox!.SetActive(cake.boxGift > 0);
+        if (itemCoin) itemCoin.SetActive(cake.giftCoin > 0);
+        if (itemDiamond) itemDiamond.SetActive(cake.giftDiamond > 0);
+        if (itemGiftBox) itemGiftBox.SetActive(cake.boxGift > 0);
         for (int i = 0; i < starsObj.Count; i++)
             if (starsObj[i]) starsObj[i].SetActive(i < cake.star);
     }
@@ -138,7 +133,7 @@ public sealed partial class MainMenu
             Debug.Log("cake not open");
             if (!gm.CheckUnlockTypeCake(type))
             {
-                if (popupUnlockCake) popupUnlockCake!.Show((int)type);
+                if (popupUnlockCake) popupUnlockCake.Show((int)type);
                 else Debug.LogWarning("Hub: no cake unlock question in the scene");
             }
             return;

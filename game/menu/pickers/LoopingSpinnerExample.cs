@@ -97,7 +97,12 @@ public sealed class LoopingSpinnerExample : LoopingSpinner
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0)) updateAble = true;
+        if (Input.GetMouseButtonDown(0))
+        {
+            // A freeze falling due while the finger is down would swallow the click of its release.
+            updateAble = true;
+            CancelInvoke(SetUpdateAble);
+        }
         else if (!updateAble) return;
 
         Step(Time.unscaledDeltaTime);

@@ -26,11 +26,7 @@ public static class MenuTemplates
         "Menu/Cakes/cake_short", "Menu/Cakes/cake_rotund", "Menu/Cakes/cake_three_floor", "Menu/Cakes/cake_wedding", "Menu/Cakes/cake_coming_soon",
     };
 
-    /// <summary>Registers the templates whose paths hold none yet.</summary>
-    public static void RegisterMissing()
-    {
-        if (!Prefab.Exists(MainMenu.PathUnlockMinigame)) Prefab.Register(MainMenu.PathUnlockMinigame, UnlockMinigame);
-    }
+    public static void AddTo(GameDefinition game) => game.Template(MainMenu.PathUnlockMinigame, UnlockMinigame);
 
     private static GameObject UnlockMinigame()
     {

@@ -78,7 +78,7 @@ public sealed class MyItemViewsHolder
         int k = TypeOfCell;
         spinner.SmoothScrollTo(k);
         if (itemIndex == 0 && !PlayerPrefs.HasKey(MyConstant.keyNumberTutorial))
-            EventDispatcherExtensions.PostEvent(EventID.OnNextTutorial, 3);
+            spinner.PostEvent(EventID.OnNextTutorial, 3);
         if (spinner.selectedItem == k)
         {
             var gm = ManagerSlots.Get<Gamemanager>();

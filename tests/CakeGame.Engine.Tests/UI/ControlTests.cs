@@ -11,7 +11,7 @@ public class ControlTests
     [InlineData(0f, true)]
     [InlineData(6f, true)]
     [InlineData(30f, false)]
-    public void A_press_and_release_on_the_same_button_clicks_unless_it_became_a_drag(float travel, bool clicked)
+    public void APressAndReleaseOnTheSameButtonClicksUnlessItBecameADrag(float travel, bool clicked)
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -22,7 +22,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Releasing_elsewhere_or_on_another_control_does_not_click()
+    public void ReleasingElsewhereOrOnAnotherControlDoesNotClick()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -39,7 +39,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Input_events_between_frames_reach_buttons_through_the_frame()
+    public void InputEventsBetweenFramesReachButtonsThroughTheFrame()
     {
         using var rig = new UiRig(1280, 720);
         var canvas = rig.Canvas();
@@ -53,7 +53,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Listeners_added_or_removed_during_a_click_take_effect_safely()
+    public void ListenersAddedOrRemovedDuringAClickTakeEffectSafely()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -80,7 +80,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_and_the_others_still_run()
+    public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         using var rt = new GameRuntime(new RuntimeOptions { DataPath = data, LogToConsole = false, LogToFile = false });
@@ -96,7 +96,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Colour_tint_follows_pointer_state_without_touching_the_graphic_colour()
+    public void ColourTintFollowsPointerStateWithoutTouchingTheGraphicColour()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -118,7 +118,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void Toggle_group_keeps_one_on_and_slider_snaps_to_whole_numbers()
+    public void ToggleGroupKeepsOneOnAndSliderSnapsToWholeNumbers()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();

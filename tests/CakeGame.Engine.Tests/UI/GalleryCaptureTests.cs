@@ -8,7 +8,7 @@ namespace CakeGame.Engine.Tests.UI;
 public class GalleryCaptureTests
 {
     [Fact]
-    public void Images_land_on_their_pixels_and_masks_clip_them()
+    public void ImagesLandOnTheirPixelsAndMasksClipThem()
     {
         using var t = new ContentRuntime(200, 100);
         UiModule.Install(t.Runtime);
@@ -109,7 +109,7 @@ public class GalleryCaptureTests
     }
 
     [Fact]
-    public void Gallery_of_every_widget_captures_to_png()
+    public void GalleryOfEveryWidgetCapturesToPng()
     {
         using var t = new ContentRuntime(1920, 1080);
         UiModule.Install(t.Runtime);

@@ -22,7 +22,7 @@ public class ImageGeometryTests
     [InlineData(0.625f, Image.Origin360.Right, true)]
     [InlineData(0.75f, Image.Origin360.Top, true)]
     // Fills are by angle, so the share is exact at the eighths.
-    public void Radial_fill_covers_its_share_of_the_rect(float fill, Image.Origin360 origin, bool clockwise)
+    public void RadialFillCoversItsShareOfTheRect(float fill, Image.Origin360 origin, bool clockwise)
     {
         using var rig = new UiRig();
         var img = Filled(rig, new Vector2(200, 100)); // not square on purpose
@@ -35,7 +35,7 @@ public class ImageGeometryTests
     }
 
     [Fact]
-    public void Radial_quarter_from_the_bottom_clockwise_is_the_lower_left_quarter()
+    public void RadialQuarterFromTheBottomClockwiseIsTheLowerLeftQuarter()
     {
         using var rig = new UiRig();
         var img = Filled(rig, new Vector2(100, 100));
@@ -56,7 +56,7 @@ public class ImageGeometryTests
     [InlineData(Image.FillMethod.Horizontal, 1, 0.3f, 40f, 100f)]    // from the right
     [InlineData(Image.FillMethod.Vertical, 0, 0.5f, -50f, 0f)]       // from the bottom: y -50 .. 0
     [InlineData(Image.FillMethod.Vertical, 1, 0.25f, 25f, 50f)]      // from the top
-    public void Linear_fills_cover_a_strip_from_their_origin(Image.FillMethod method, int origin, float fill, float from, float to)
+    public void LinearFillsCoverAStripFromTheirOrigin(Image.FillMethod method, int origin, float fill, float from, float to)
     {
         using var rig = new UiRig();
         var img = Filled(rig, new Vector2(200, 100));
@@ -73,7 +73,7 @@ public class ImageGeometryTests
     }
 
     [Fact]
-    public void Preserve_aspect_and_native_size_follow_the_sprite()
+    public void PreserveAspectAndNativeSizeFollowTheSprite()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();

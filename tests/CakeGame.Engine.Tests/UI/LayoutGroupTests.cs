@@ -25,7 +25,7 @@ public class LayoutGroupTests
     [InlineData(TextAnchor.UpperLeft, 20f)]
     [InlineData(TextAnchor.MiddleCenter, 20f + (450 - 320) / 2f)]
     [InlineData(TextAnchor.LowerRight, 20f + (450 - 320))]
-    public void Horizontal_group_places_children_in_sibling_order(TextAnchor align, float firstLeft)
+    public void HorizontalGroupPlacesChildrenInSiblingOrder(TextAnchor align, float firstLeft)
     {
         using var rig = new UiRig(1280, 720);
         var canvas = rig.Canvas();
@@ -48,7 +48,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void Vertical_group_can_control_and_expand_sizes()
+    public void VerticalGroupCanControlAndExpandSizes()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -72,7 +72,7 @@ public class LayoutGroupTests
     [InlineData(GridLayoutGroup.Constraint.FixedColumnCount, 3, 3, 3)]
     [InlineData(GridLayoutGroup.Constraint.FixedRowCount, 2, 4, 2)]
     [InlineData(GridLayoutGroup.Constraint.Flexible, 0, 4, 2)] // 450 wide fits 4 cells of 100 + 10
-    public void Grid_fills_rows_by_constraint(GridLayoutGroup.Constraint constraint, int count, int cols, int rows)
+    public void GridFillsRowsByConstraint(GridLayoutGroup.Constraint constraint, int count, int cols, int rows)
     {
         using var rig = new UiRig(1024, 768);
         var canvas = rig.Canvas();
@@ -97,7 +97,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void Content_size_fitter_grows_a_list_with_its_items()
+    public void ContentSizeFitterGrowsAListWithItsItems()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();

@@ -37,7 +37,7 @@ public class LoopingSpinnerTests
     private static int[] Shown(LoopingSpinner sp) => sp.visibleCells.Select(sp.ItemOfCell).ToArray();
 
     [Fact]
-    public void Cells_are_made_once_and_recycled_one_at_a_time()
+    public void CellsAreMadeOnceAndRecycledOneAtATime()
     {
         using var rig = new UiRig();
         var s = Make(rig);
@@ -74,7 +74,7 @@ public class LoopingSpinnerTests
     [Theory]
     [InlineData(-1)]
     [InlineData(7)]
-    public void Out_of_range_scrolls_are_ignored_with_a_log_line(int index)
+    public void OutOfRangeScrollsAreIgnoredWithALogLine(int index)
     {
         using var rig = new UiRig();
         var s = Make(rig);
@@ -87,7 +87,7 @@ public class LoopingSpinnerTests
     }
 
     [Fact]
-    public void A_fling_glides_and_snaps_onto_an_item()
+    public void AFlingGlidesAndSnapsOntoAnItem()
     {
         using var rig = new UiRig();
         var s = Make(rig);
@@ -105,7 +105,7 @@ public class LoopingSpinnerTests
     }
 
     [Fact]
-    public void A_slow_drag_snaps_to_the_nearest_item_and_a_frozen_spinner_holds_still()
+    public void ASlowDragSnapsToTheNearestItemAndAFrozenSpinnerHoldsStill()
     {
         using var rig = new UiRig();
         var s = Make(rig);

@@ -7,7 +7,7 @@ public class PointerRoutingTests
     private static Vector2 Centre => new(960, 540);
 
     [Fact]
-    public void Top_most_hit_wins_by_canvas_order_then_sibling_order()
+    public void TopMostHitWinsByCanvasOrderThenSiblingOrder()
     {
         using var rig = new UiRig();
         var low = rig.Canvas("Low", sortingOrder: 0);
@@ -31,7 +31,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Backdrop_blocks_what_lies_behind_it_and_counts_as_over_the_ui()
+    public void BackdropBlocksWhatLiesBehindItAndCountsAsOverTheUi()
     {
         using var rig = new UiRig(1280, 720);
         var canvas = rig.Canvas();
@@ -77,7 +77,7 @@ public class PointerRoutingTests
     [InlineData(0.5f, 5, 5, false)]   // transparent corner of a round button
     [InlineData(0.5f, 50, 50, true)]  // its opaque middle
     [InlineData(0f, 5, 5, true)]      // no threshold: the whole rect
-    public void Alpha_threshold_uses_the_sprite_pixels(float threshold, int px, int py, bool hit)
+    public void AlphaThresholdUsesTheSpritePixels(float threshold, int px, int py, bool hit)
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -97,7 +97,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Mask_clips_hits_and_enter_exit_follow_the_pointer()
+    public void MaskClipsHitsAndEnterExitFollowThePointer()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();

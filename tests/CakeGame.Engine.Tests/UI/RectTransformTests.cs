@@ -15,7 +15,7 @@ public class RectTransformTests
     [InlineData(1024, 768, 0f, 0.533333f, 1920f, 1440f)]
     [InlineData(1024, 768, 1f, 0.711111f, 1440f, 1080f)]
     [InlineData(1024, 768, 0.5f, 0.615846f, 1662.72f, 1247.04f)]
-    public void Scaler_fits_the_reference_screen(int w, int h, float match, float scale, float cw, float ch)
+    public void ScalerFitsTheReferenceScreen(int w, int h, float match, float scale, float cw, float ch)
     {
         using var rig = new UiRig(w, h);
         var canvas = rig.Canvas(match: match);
@@ -29,7 +29,7 @@ public class RectTransformTests
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
-    public void Expand_keeps_the_whole_reference_area_on_screen(int w, int h)
+    public void ExpandKeepsTheWholeReferenceAreaOnScreen(int w, int h)
     {
         using var rig = new UiRig(w, h);
         var canvas = CakeGame.Engine.UI.CreateCanvas("Canvas");
@@ -43,7 +43,7 @@ public class RectTransformTests
     [InlineData(1280, 720, 0f)]
     [InlineData(1024, 768, 0f)]
     [InlineData(1024, 768, 1f)]
-    public void Anchored_elements_land_on_the_right_screen_pixels(int w, int h, float match)
+    public void AnchoredElementsLandOnTheRightScreenPixels(int w, int h, float match)
     {
         using var rig = new UiRig(w, h);
         var canvas = rig.Canvas(match: match);
@@ -77,7 +77,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Offsets_sizes_and_pivots_follow_the_usual_arithmetic()
+    public void OffsetsSizesAndPivotsFollowTheUsualArithmetic()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -106,7 +106,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Moving_the_transform_moves_the_anchored_position_and_parent_resizes_replace_children()
+    public void MovingTheTransformMovesTheAnchoredPositionAndParentResizesReplaceChildren()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -129,7 +129,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Switching_the_render_mode_replaces_the_root()
+    public void SwitchingTheRenderModeReplacesTheRoot()
     {
         using var rig = new UiRig(1280, 720);
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };

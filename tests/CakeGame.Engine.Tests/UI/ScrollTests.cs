@@ -36,7 +36,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Flick_glides_on_slowing_down_and_a_drag_over_a_button_does_not_click_it()
+    public void FlickGlidesOnSlowingDownAndADragOverAButtonDoesNotClickIt()
     {
         using var rig = new UiRig();
         var (scroll, content, button) = List(rig, ScrollRect.MovementType.Elastic);
@@ -63,7 +63,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Clamped_list_never_leaves_its_bounds()
+    public void ClampedListNeverLeavesItsBounds()
     {
         using var rig = new UiRig();
         var (scroll, content, _) = List(rig, ScrollRect.MovementType.Clamped);
@@ -83,7 +83,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Elastic_list_stretches_past_the_edge_and_springs_back()
+    public void ElasticListStretchesPastTheEdgeAndSpringsBack()
     {
         using var rig = new UiRig();
         var (scroll, content, _) = List(rig, ScrollRect.MovementType.Elastic);
@@ -101,7 +101,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Scrollbar_follows_and_drives_the_list()
+    public void ScrollbarFollowsAndDrivesTheList()
     {
         using var rig = new UiRig();
         var (scroll, content, _) = List(rig, ScrollRect.MovementType.Clamped);

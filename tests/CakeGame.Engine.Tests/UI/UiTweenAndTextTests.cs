@@ -5,7 +5,7 @@ namespace CakeGame.Engine.Tests.UI;
 public class UiTweenAndTextTests
 {
     [Fact]
-    public void Popup_tweens_run_on_real_time_while_the_game_is_paused()
+    public void PopupTweensRunOnRealTimeWhileTheGameIsPaused()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -35,7 +35,7 @@ public class UiTweenAndTextTests
     }
 
     [Fact]
-    public void Canvas_group_fades_multiply_into_what_is_drawn_and_hit()
+    public void CanvasGroupFadesMultiplyIntoWhatIsDrawnAndHit()
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas();
@@ -53,7 +53,7 @@ public class UiTweenAndTextTests
     }
 
     [Fact]
-    public void Text_wraps_within_its_width_and_best_fit_shrinks_to_the_rect()
+    public void TextWrapsWithinItsWidthAndBestFitShrinksToTheRect()
     {
         using var rig = new UiRig();
         if (Font.Default is null) return; // no font on this machine: layout falls back to estimates, nothing to measure
@@ -82,7 +82,7 @@ public class UiTweenAndTextTests
     }
 
     [Fact]
-    public void Ui_rig_builds_image_slots_at_their_bones_in_reference_pixels()
+    public void UiRigBuildsImageSlotsAtTheirBonesInReferencePixels()
     {
         using var rig = new UiRig();
         var canvas = CakeGame.Engine.UI.TopCanvas;

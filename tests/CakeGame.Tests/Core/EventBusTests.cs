@@ -14,14 +14,19 @@ public class EventBusTests
     }
 
     [Fact]
-    public void TheVocabularyHas127ContiguousMembers()
+    public void EveryEventIsHeardOnlyByItsOwnListeners()
     {
-        var values = Enum.GetValues<EventID>().Select(v => (int)v).ToArray();
-        Assert.Equal(Enumerable.Range(0, 127), values);
-        Assert.Equal((0, 16, 53, 54, 86, 121, 126), ((int)EventID.None, (int)EventID.OnSetTypeCake, (int)EventID.OnUpdateCoins,
-            (int)EventID.OnUpdateDiamond, (int)EventID.OnChangeBackground, (int)EventID.OnChangeLanguage, (int)EventID.OnChangeTypeItemBuy));
-        Assert.Equal((39, 70, 71, 112), ((int)EventID.OnFinishMoveSliceCakeToPlate, (int)EventID.OnClickStampItemLock,
-            (int)EventID.OnClickPlateItemLock, (int)EventID.OnSaveCake));
+        using var t = new CoreTestRuntime();
+        var heard = new List<(EventID listener, object? param)>();
+        var events = Enum.GetValues<EventID>();
+        var bus = SceneManager.GetActiveScene().Events;
+        foreach (var id in events) bus.RegisterListener(id, p => heard.Add((id, p)));
+        foreach (var id in events)
+        {
+            heard.Clear();
+            bus.PostEvent(id, id);
+            Assert.Equal([(id, (object?)id)], heard);
+        }
     }
 
     [Fact]
@@ -37,18 +42,18 @@ public class EventBusTests
         SceneManager.Register("CoreTests.Bus.B", _ => new GameObject("c").AddComponent<Hearer>().Tag = "b1");
 
         t.Runtime.LoadSceneNow("CoreTests.Bus.A");
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage); // first frame not stepped: nobody registered yet
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage); // first frame not stepped: nobody registered yet
         t.Step();
         var hearers = EngineObject.FindObjectsOfType<Hearer>();
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage);
         hearers[0].StopListening();
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage);
         Assert.Equal(new[] { "a1" }, hearers[0].Heard);
         Assert.Equal(new[] { "a2", "a2" }, hearers[1].Heard);
 
         t.Runtime.LoadSceneNow("CoreTests.Bus.B");
         t.Step();
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeLanguage);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeLanguage);
         Assert.Equal(new[] { "b1" }, EngineObject.FindObjectOfType<Hearer>()!.Heard);
         Assert.Equal(new[] { "a2", "a2" }, hearers[1].Heard);
     }
@@ -59,8 +64,8 @@ public class EventBusTests
         using var t = new CoreTestRuntime();
         var gm = t.Boot();
         var heard = new List<(string, object?)>();
-        EventDispatcherExtensions.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("first", p)));
-        EventDispatcherExtensions.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("second", p)));
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("first", p)));
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnSetTypeCake, p => heard.Add(("second", p)));
         gm.SetTypeCakeAfterBuyItem();
         Assert.Equal(new[] { ("first", (object?)gm.cake), ("second", (object?)gm.cake) }, heard);
     }

@@ -27,7 +27,7 @@ public class GamemanagerStartupTests
         Assert.Equal(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 },
             Enum.GetValues<BakingMaterial>().Select(gm.GetNumberBakingMaterial));
         Assert.Equal((TypeItemHouse.Bakery0, TypeItemHouse.Minigame0), (gm.typeBakeryHouse, gm.typeMinigameHouse));
-        Assert.Equal((TypeItemTool.EggWhisk0, (TypeItemTool)0), (gm.typeEggWhisk, gm.typeOven));
+        Assert.Equal((TypeItemTool.EggWhisk0, TypeItemTool.Oven0), (gm.typeEggWhisk, gm.typeOven));
         Assert.Empty(gm.plateDatasObj.plateDatas);
         Assert.Equal("", PlayerPrefs.GetString(MyConstant.keyPlateDatas, "absent"));
         Assert.Equal(0, gm.numberGiftWeek);
@@ -85,8 +85,8 @@ public class GamemanagerStartupTests
     }
 
     [Theory]
-    [InlineData(new[] { "keyUseBakery1", "keyUseBakery3" }, TypeItemHouse.Bakery3, TypeItemHouse.Minigame0, TypeItemTool.EggWhisk0, (TypeItemTool)0)]
-    [InlineData(new[] { "keyUseMinigame2", "keyUseEggWhisk40" }, TypeItemHouse.Bakery0, TypeItemHouse.Minigame2, TypeItemTool.EggWhisk40, (TypeItemTool)0)]
+    [InlineData(new[] { "keyUseBakery1", "keyUseBakery3" }, TypeItemHouse.Bakery3, TypeItemHouse.Minigame0, TypeItemTool.EggWhisk0, TypeItemTool.Oven0)]
+    [InlineData(new[] { "keyUseMinigame2", "keyUseEggWhisk40" }, TypeItemHouse.Bakery0, TypeItemHouse.Minigame2, TypeItemTool.EggWhisk40, TypeItemTool.Oven0)]
     [InlineData(new[] { "keyUseOven20", "keyUseOven60", "keyUseEggWhisk20", "keyUseEggWhisk60" }, TypeItemHouse.Bakery0, TypeItemHouse.Minigame0, TypeItemTool.EggWhisk60, TypeItemTool.Oven60)]
     [InlineData(new[] { "keyUseOven40", "keyUseMinigame3", "keyUseBakery2" }, TypeItemHouse.Bakery2, TypeItemHouse.Minigame3, TypeItemTool.EggWhisk0, TypeItemTool.Oven40)]
     public void UseKeysAtOneChooseTheEquipmentTheHigherWins(string[] keysAtOne, TypeItemHouse bakery, TypeItemHouse minigame, TypeItemTool whisk, TypeItemTool oven)

@@ -30,7 +30,7 @@ public class BackgroundImageTests
         Assert.Same(sprites[(int)Weather.Rain], Shown());
 
         gm.weather = Weather.Yellow;
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeBackground);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeBackground);
         Assert.Same(sprites[(int)Weather.Yellow], Shown());
     }
 
@@ -51,7 +51,7 @@ public class BackgroundImageTests
         Assert.Same(pink, image.sprite);
 
         gm.weather = Weather.Viollet;
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeBackground);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeBackground);
         Assert.Same(pink, image.sprite);
         Assert.True(t.Logged(LogLevel.Warning, "No background sprite"));
     }
@@ -73,7 +73,7 @@ public class BackgroundImageTests
         EngineObject.Destroy(bg.gameObject);
         t.Step();
         gm.weather = Weather.Rain;          // no sprite: a listener still there would complain
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeBackground);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeBackground);
         Assert.False(t.Logged(LogLevel.Warning, "No background sprite"));
     }
 }

@@ -11,7 +11,7 @@ public class DisplayFPSDrawTests
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new HeadlessHost(new RuntimeOptions
+            using var host = GameTestRuntime.NewHost(new RuntimeOptions
             {
                 DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false,
                 ScreenWidth = 640, ScreenHeight = 360,

@@ -67,7 +67,7 @@ public class MyLanguageManagerTests
         try
         {
             CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-            using (var first = new GameRuntime(options))
+            using (var first = GameTestRuntime.NewRuntime(options))
             {
                 var m = AddManager();
                 first.Step(1f / 60f);
@@ -77,7 +77,7 @@ public class MyLanguageManagerTests
                 Assert.Equal("French", PlayerPrefs.GetString(LanguageTexts.PrefKeyLanguage));
             }
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
-            using var second = new GameRuntime(options);
+            using var second = GameTestRuntime.NewRuntime(options);
             var again = AddManager();
             second.Step(1f / 60f);
             Assert.Equal("French", again.GetLanguage());

@@ -16,7 +16,7 @@ public class CakeStartTests
         Enum.GetValues<BakingMaterial>().Select(MainMenu.StoredStockOf).ToArray();
 
     [Fact]
-    public void The_short_cake_starts_from_an_empty_stock_and_logs_its_events_in_order()
+    public void TheShortCakeStartsFromAnEmptyStockAndLogsItsEventsInOrder()
     {
         using var rig = new HubRig();
         rig.SetAllStock(0);
@@ -36,7 +36,7 @@ public class CakeStartTests
     [InlineData(TypeCake.CakeRotund)]
     [InlineData(TypeCake.Cake3Floor)]
     [InlineData(TypeCake.CakeWedding)]
-    public void A_stock_exactly_equal_to_the_recipe_starts_and_reaches_zero_on_disk(TypeCake type)
+    public void AStockExactlyEqualToTheRecipeStartsAndReachesZeroOnDisk(TypeCake type)
     {
         using var rig = new HubRig();
         Choose(rig, type);
@@ -56,7 +56,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void A_shortfall_lists_the_short_ingredients_in_check_order_and_takes_nothing()
+    public void AShortfallListsTheShortIngredientsInCheckOrderAndTakesNothing()
     {
         using var rig = new HubRig();
         Choose(rig, TypeCake.CakeRotund);
@@ -93,7 +93,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void Two_refused_starts_then_a_successful_one_log_start_again_once()
+    public void TwoRefusedStartsThenASuccessfulOneLogStartAgainOnce()
     {
         using var rig = new HubRig();
         Choose(rig, TypeCake.CakeRotund);
@@ -113,7 +113,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void The_coming_soon_entry_is_refused_with_its_sound_and_nothing_else()
+    public void TheComingSoonEntryIsRefusedWithItsSoundAndNothingElse()
     {
         using var rig = new HubRig();
         var before = Stock(rig);
@@ -128,7 +128,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void A_locked_type_offers_its_unlock_and_starts_nothing()
+    public void ALockedTypeOffersItsUnlockAndStartsNothing()
     {
         using var rig = new HubRig();
         rig.SetStockToRecipe(TypeCake.Cake3Floor);
@@ -140,7 +140,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void A_cake_starts_once_however_fast_the_taps_come()
+    public void ACakeStartsOnceHoweverFastTheTapsCome()
     {
         using var rig = new HubRig();
         Choose(rig, TypeCake.CakeRotund);
@@ -165,7 +165,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void A_scene_change_the_loader_refuses_takes_no_stock()
+    public void ASceneChangeTheLoaderRefusesTakesNoStock()
     {
         using var rig = new HubRig();
         Choose(rig, TypeCake.CakeRotund);
@@ -182,7 +182,7 @@ public class CakeStartTests
     }
 
     [Fact]
-    public void The_panel_shows_the_recipe_with_short_ingredients_half_covered_and_the_cakes_rewards()
+    public void ThePanelShowsTheRecipeWithShortIngredientsHalfCoveredAndTheCakesRewards()
     {
         using var rig = new HubRig();
         Choose(rig, TypeCake.Cake3Floor);

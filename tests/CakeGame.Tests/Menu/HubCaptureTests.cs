@@ -10,7 +10,7 @@ public class HubCaptureTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
-    public void The_hub_and_the_picker_capture_bright_whole_and_on_screen(int w, int h)
+    public void TheHubAndThePickerCaptureBrightWholeAndOnScreen(int w, int h)
     {
         using var rig = new HubRig(w, h, withGraphics: true);
         rig.SetCoins(120);

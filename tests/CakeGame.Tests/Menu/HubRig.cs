@@ -75,7 +75,7 @@ public sealed class HubRig : IDisposable
         foreach (EventID id in Enum.GetValues<EventID>())
         {
             var name = id.ToString();
-            EventDispatcherExtensions.RegisterListener(id, _ => Posted.Add(name));
+            SceneManager.GetActiveScene().Events.RegisterListener(id, _ => Posted.Add(name));
         }
         // The hub at rest: its first-frame clean-up (panels off after 0.25 s) has run.
         RunSeconds(0.3f);
@@ -184,7 +184,7 @@ public sealed class HubRig : IDisposable
 
     public int StoredOnDisk(string key)
     {
-        var disk = new PreferenceStore(T.Runtime.Prefs.FilePath);
+        var disk = new PreferenceStore(T.Runtime.Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat);
         return disk.GetInt(key, -1);
     }
 

@@ -7,12 +7,9 @@ namespace CakeGame.Tests.Menu;
 public class HubRoadTests
 {
     [Fact]
-    public void From_the_hub_the_rotund_cake_is_unlocked_with_coins_started_and_entered_behind_the_loading_panel()
+    public void FromTheHubTheRotundCakeIsUnlockedWithCoinsStartedAndEnteredBehindTheLoadingPanel()
     {
         using var rig = new SceneRig();
-        // The hub under a name of its own: other tests keep the shared scene list as it is.
-        var hubName = "HubRoadTests.MainMenu." + Guid.NewGuid().ToString("N");
-        SceneManager.Register(hubName, _ => MainMenuScene.Build());
         var prefs = rig.Runtime.Prefs;
         prefs.SetInt(MyConstant.keyNumberTutorial, 3);
         prefs.SetInt(MyConstant.keyCoin, 130);
@@ -20,11 +17,11 @@ public class HubRoadTests
         foreach (var m in Enum.GetValues<BakingMaterial>()) prefs.SetInt(Gamemanager.StockKeyOf(m), recipe[(int)m]);
         rig.Boot(() =>
         {
-            var loader = BootScene.Build(hubName);
+            var loader = BootScene.Build(MyConstant.sceneMainMenu);
             new GameObject("PopupManager").AddComponent<PopupManager>();
             return loader;
         });
-        rig.Arrive(hubName);
+        rig.Arrive(MyConstant.sceneMainMenu);
         var menu = EngineObject.FindObjectOfType<MainMenu>()!;
         rig.Step(30);
 
@@ -55,8 +52,8 @@ public class HubRoadTests
         foreach (var m in Enum.GetValues<BakingMaterial>())
         {
             Assert.Equal(0, Gamemanager.instance.GetNumberBakingMaterial(m));
-            Assert.Equal(0, new PreferenceStore(prefs.FilePath).GetInt(Gamemanager.StockKeyOf(m), -1));
+            Assert.Equal(0, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(Gamemanager.StockKeyOf(m), -1));
         }
-        Assert.Equal(30, new PreferenceStore(prefs.FilePath).GetInt(MyConstant.keyCoin, -1));
+        Assert.Equal(30, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
     }
 }

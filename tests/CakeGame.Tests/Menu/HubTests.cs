@@ -5,7 +5,7 @@ namespace CakeGame.Tests.Menu;
 public class HubTests
 {
     [Fact]
-    public void Starting_the_hub_resets_the_run_and_logs_its_opening()
+    public void StartingTheHubResetsTheRunAndLogsItsOpening()
     {
         using var rig = new HubRig(beforeBuild: r =>
         {
@@ -28,14 +28,14 @@ public class HubTests
     [Theory]
     [InlineData(1920, 1080, 1f)]
     [InlineData(1024, 768, 1.15f)]
-    public void A_narrow_screen_scales_the_hub_up(int w, int h, float scale)
+    public void ANarrowScreenScalesTheHubUp(int w, int h, float scale)
     {
         using var rig = new HubRig(w, h);
         Assert.Equal(scale, rig.Menu.panelMainMenu!.transform.localScale.X, 3);
     }
 
     [Fact]
-    public void Two_taps_on_a_house_open_its_panel_and_a_tap_elsewhere_restarts_the_count()
+    public void TwoTapsOnAHouseOpenItsPanelAndATapElsewhereRestartsTheCount()
     {
         using var rig = new HubRig();
         var bakery = rig.Bubble("PopupBakery");
@@ -65,7 +65,7 @@ public class HubTests
     }
 
     [Fact]
-    public void A_second_tap_during_the_bubble_growing_does_nothing_and_resets_the_count()
+    public void ASecondTapDuringTheBubbleGrowingDoesNothingAndResetsTheCount()
     {
         using var rig = new HubRig();
         var market = rig.Bubble("PopupMarket");
@@ -83,7 +83,7 @@ public class HubTests
     }
 
     [Fact]
-    public void A_tap_on_the_grown_bubble_opens_the_panel()
+    public void ATapOnTheGrownBubbleOpensThePanel()
     {
         using var rig = new HubRig();
         var bubble = rig.Bubble("PopupLibrary");
@@ -99,7 +99,7 @@ public class HubTests
     }
 
     [Fact]
-    public void On_the_first_run_the_bakery_bubble_stays_up_and_the_bakery_leaves_the_others_up()
+    public void OnTheFirstRunTheBakeryBubbleStaysUpAndTheBakeryLeavesTheOthersUp()
     {
         using var rig = new HubRig(firstRun: true);
         var bakery = rig.Bubble("PopupBakery");
@@ -138,7 +138,7 @@ public class HubTests
 
     [Theory]
     [MemberData(nameof(Houses))]
-    public void Each_panel_slides_in_over_a_dimmed_hub_and_its_close_button_takes_it_away(string house)
+    public void EachPanelSlidesInOverADimmedHubAndItsCloseButtonTakesItAway(string house)
     {
         using var rig = new HubRig();
         var m = rig.Menu;
@@ -172,7 +172,7 @@ public class HubTests
     }
 
     [Fact]
-    public void On_a_device_that_is_not_good_the_hub_goes_dark_behind_an_open_panel()
+    public void OnADeviceThatIsNotGoodTheHubGoesDarkBehindAnOpenPanel()
     {
         using var rig = new HubRig(goodDevice: false);
         rig.Menu.ShowHidePopupChooseCake(true);
@@ -186,7 +186,7 @@ public class HubTests
     }
 
     [Fact]
-    public void The_about_panel_opens_and_closes_and_opens_only_web_links()
+    public void TheAboutPanelOpensAndClosesAndOpensOnlyWebLinks()
     {
         using var rig = new HubRig();
         rig.Tap(rig.Menu.btAboutUs!);
@@ -209,7 +209,7 @@ public class HubTests
     }
 
     [Fact]
-    public void Quitting_asks_first_says_goodbye_and_writes_the_store_before_the_game_ends()
+    public void QuittingAsksFirstSaysGoodbyeAndWritesTheStoreBeforeTheGameEnds()
     {
         using var rig = new HubRig();
         rig.Tap(rig.Menu.btExit!);
@@ -230,7 +230,7 @@ public class HubTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(5, 12)]
-    public void Sold_cakes_are_announced_once_with_one_popup(int sold, int before)
+    public void SoldCakesAreAnnouncedOnceWithOnePopup(int sold, int before)
     {
         using var rig = new HubRig(beforeBuild: r => r.T.Runtime.Prefs.SetInt(MyConstant.keyTotalCakeSell, before));
         rig.Gm.numberCakeSellSuccess = sold;
@@ -250,7 +250,7 @@ public class HubTests
     }
 
     [Fact]
-    public void The_mini_game_panel_buttons_go_to_their_games_and_its_start_asks_about_a_locked_game_once()
+    public void TheMiniGamePanelButtonsGoToTheirGamesAndItsStartAsksAboutALockedGameOnce()
     {
         using var rig = new HubRig();
         rig.Menu.ShowHidePopupMinigame(true);

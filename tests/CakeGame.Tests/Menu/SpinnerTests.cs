@@ -9,7 +9,7 @@ public class SpinnerTests
     private static int SetTypeCakeCount(HubRig rig) => rig.Posted.Count(p => p == nameof(EventID.OnSetTypeCake));
 
     [Fact]
-    public void The_five_cells_are_typed_in_creation_order_with_locks_prices_and_the_coming_soon_caption()
+    public void TheFiveCellsAreTypedInCreationOrderWithLocksPricesAndTheComingSoonCaption()
     {
         using var rig = new HubRig();
         var holders = rig.Spinner.holders;
@@ -31,7 +31,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void Dragging_the_wedding_cake_to_the_middle_sets_the_type_once_and_names_it()
+    public void DraggingTheWeddingCakeToTheMiddleSetsTheTypeOnceAndNamesIt()
     {
         using var rig = new HubRig();
         rig.OpenChooseCake();
@@ -51,7 +51,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void After_a_fling_the_centred_cell_is_the_chosen_type()
+    public void AfterAFlingTheCentredCellIsTheChosenType()
     {
         using var rig = new HubRig();
         rig.OpenChooseCake();
@@ -76,7 +76,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void Ten_seconds_after_the_finger_lifts_the_spinner_freezes_mid_glide_until_the_next_press()
+    public void TenSecondsAfterTheFingerLiftsTheSpinnerFreezesMidGlideUntilTheNextPress()
     {
         using var rig = new HubRig();
         rig.OpenChooseCake();
@@ -99,8 +99,43 @@ public class SpinnerTests
         Assert.NotEqual(frozenAt, rig.Spinner.position);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0.2f)]  // the freeze falls due while the finger is down
+    [InlineData(0.2f, 0.01f)]  // the freeze fell due a moment before the press
+    [InlineData(0.05f, 0.6f)]  // a long press through the due time
+    public void AClickWhileAFreezeFallsDueCentresItsCellAndTheNextTapOnlyScrolls(float pressBeforeDue, float holdSeconds)
+    {
+        using var rig = new HubRig();
+        rig.OpenChooseCake();
+        rig.TapAt(HubRig.ScreenPointOf(rig.Spinner.gameObject) + new Vector2(0, 200)); // the last release before
+        rig.RunSeconds(LoopingSpinnerExample.ReleaseRunSeconds - pressBeforeDue);
+        Assert.Equal(0, rig.Spinner.centeredIndex);
+
+        IInputSink sink = rig.T.Runtime.GetSystem<InputSystem>();
+        var at = HubRig.ScreenPointOf(Cell(rig, 1).root.gameObject);
+        sink.PointerDown(0, at);
+        rig.Step();
+        rig.RunSeconds(holdSeconds);
+        sink.PointerUp(0, at);
+        rig.Step();
+        rig.RunSeconds(0.5f);
+        Assert.Equal(1, rig.Spinner.centeredIndex);
+        Assert.Equal(1, rig.Spinner.selectedItem);
+        Assert.False(rig.UnlockCake.isOpen);
+
+        // The running period counts from that release: the next tap, 9 s later, only scrolls its own cell.
+        rig.RunSeconds(9f);
+        Assert.True(rig.Spinner.updateAble);
+        rig.Tap(Cell(rig, 2).root);
+        rig.RunSeconds(0.5f);
+        Assert.Equal(2, rig.Spinner.centeredIndex);
+        Assert.Equal(2, rig.Spinner.selectedItem);
+        Assert.False(rig.UnlockCake.isOpen);
+        Assert.Empty(rig.Scenes);
+    }
+
     [Fact]
-    public void The_flick_slows_later_spinners_sooner()
+    public void TheFlickSlowsLaterSpinnersSooner()
     {
         using var rig = new HubRig();
         var entry = rig.FindComponent<LoopingSpinnersSceneEntry>();
@@ -110,7 +145,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void A_tap_beside_the_middle_only_scrolls_and_the_next_tap_asks_to_unlock()
+    public void ATapBesideTheMiddleOnlyScrollsAndTheNextTapAsksToUnlock()
     {
         using var rig = new HubRig();
         rig.OpenChooseCake();
@@ -127,7 +162,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void A_tap_on_the_middle_short_cake_starts_it()
+    public void ATapOnTheMiddleShortCakeStartsIt()
     {
         using var rig = new HubRig();
         rig.OpenChooseCake();
@@ -138,7 +173,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void On_the_first_run_a_tap_on_the_first_cell_moves_the_tutorial_on()
+    public void OnTheFirstRunATapOnTheFirstCellMovesTheTutorialOn()
     {
         using var rig = new HubRig(firstRun: true);
         rig.OpenChooseCake();
@@ -150,7 +185,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void After_the_tutorial_only_the_first_two_activations_bring_the_short_cake_back()
+    public void AfterTheTutorialOnlyTheFirstTwoActivationsBringTheShortCakeBack()
     {
         using var rig = new HubRig(); // the build was the first activation
         Assert.Equal(1, rig.Spinner.numberScrollTo);
@@ -165,7 +200,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void During_the_first_run_every_activation_brings_the_short_cake_back()
+    public void DuringTheFirstRunEveryActivationBringsTheShortCakeBack()
     {
         using var rig = new HubRig(firstRun: true);
         for (int i = 0; i < 3; i++)

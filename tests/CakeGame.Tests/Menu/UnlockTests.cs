@@ -7,7 +7,7 @@ public class UnlockTests
     private static MyItemViewsHolder Cell(HubRig rig, int type) => rig.Spinner.holders.Single(h => h.TypeOfCell == type);
 
     [Fact]
-    public void With_99_coins_the_rotund_question_offers_the_shop_closes_and_pays_nothing()
+    public void With99CoinsTheRotundQuestionOffersTheShopClosesAndPaysNothing()
     {
         using var rig = new HubRig();
         rig.SetCoins(99);
@@ -26,7 +26,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void With_100_coins_the_rotund_cake_is_bought_stored_with_its_payment_and_its_cell_unlocked()
+    public void With100CoinsTheRotundCakeIsBoughtStoredWithItsPaymentAndItsCellUnlocked()
     {
         using var rig = new HubRig();
         rig.SetCoins(100);
@@ -52,7 +52,7 @@ public class UnlockTests
     [InlineData(1, "Unlock this cake for 100 COIN?")]
     [InlineData(2, "Unlock this cake for 360 COIN?")]
     [InlineData(3, "Unlock this cake for 800 COIN?")]
-    public void The_question_names_the_price_in_coins(int type, string question)
+    public void TheQuestionNamesThePriceInCoins(int type, string question)
     {
         using var rig = new HubRig();
         rig.UnlockCake.Show(type);
@@ -61,7 +61,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void A_cake_question_is_answered_once_and_never_asked_about_what_cannot_be_bought()
+    public void ACakeQuestionIsAnsweredOnceAndNeverAskedAboutWhatCannotBeBought()
     {
         using var rig = new HubRig();
         rig.SetCoins(1000);
@@ -93,7 +93,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void No_forgets_the_type_and_plays_the_close_sound()
+    public void NoForgetsTheTypeAndPlaysTheCloseSound()
     {
         using var rig = new HubRig();
         rig.SetCoins(1000);
@@ -107,7 +107,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void Unlocked_with_coins_the_rotund_cake_starts_from_the_spinner_and_takes_its_stock_once()
+    public void UnlockedWithCoinsTheRotundCakeStartsFromTheSpinnerAndTakesItsStockOnce()
     {
         using var rig = new HubRig();
         rig.SetCoins(150);
@@ -143,7 +143,7 @@ public class UnlockTests
     [InlineData(TypeMinigame.ChickenJump, "Unlock this game for 400 COIN?")]
     [InlineData(TypeMinigame.ChickenFinding, "Unlock this game for 350 COIN?")]
     [InlineData(TypeMinigame.CatchEgg, "Unlock this game for 20 DIAMOND?")]
-    public void The_mini_game_question_names_its_price(TypeMinigame type, string question)
+    public void TheMiniGameQuestionNamesItsPrice(TypeMinigame type, string question)
     {
         using var rig = new HubRig();
         var popup = OpenMinigameQuestion(rig, type);
@@ -154,7 +154,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void Short_of_diamonds_the_egg_game_question_stays_open_and_pays_after_topping_up()
+    public void ShortOfDiamondsTheEggGameQuestionStaysOpenAndPaysAfterToppingUp()
     {
         using var rig = new HubRig();
         rig.SetDiamonds(19);
@@ -188,7 +188,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void No_on_the_cut_cake_question_logs_it_and_the_question_goes_after_half_a_second()
+    public void NoOnTheCutCakeQuestionLogsItAndTheQuestionGoesAfterHalfASecond()
     {
         using var rig = new HubRig();
         var popup = OpenMinigameQuestion(rig, TypeMinigame.CutCake);
@@ -202,7 +202,7 @@ public class UnlockTests
     }
 
     [Fact]
-    public void A_coin_game_is_paid_once_however_fast_yes_is_tapped()
+    public void ACoinGameIsPaidOnceHoweverFastYesIsTapped()
     {
         using var rig = new HubRig();
         rig.SetCoins(1000);
@@ -222,7 +222,7 @@ public class UnlockTests
     [InlineData(TypeMinigame.CutCake, TypeCoin.Diamond, 3)]
     [InlineData(TypeMinigame.SmashCockroach, TypeCoin.Coin, 100)]
     [InlineData(TypeMinigame.CutCake, TypeCoin.Coin, -300)]
-    public void A_question_outside_the_price_table_pays_nothing_and_unlocks_nothing(TypeMinigame type, TypeCoin coin, int price)
+    public void AQuestionOutsideThePriceTablePaysNothingAndUnlocksNothing(TypeMinigame type, TypeCoin coin, int price)
     {
         using var rig = new HubRig();
         rig.SetCoins(1000);

@@ -15,8 +15,6 @@ public class PopupAskTests
     public void GoingHomeFromTheDecorationWhileMakingACakeRunsEveryStepInOrder()
     {
         using var r = new PopupRig(withCanvas: false);
-        // Scene names are one registry for the whole process: register the game's own scene, never a stand-in.
-        CutAndCatchCakeScene.Register();
         r.T.Runtime.LoadSceneNow(MyConstant.sceneCutAndCatchCake);
         if (GameObject.Find(UI.SceneCanvasName) is null) r.BuildScene();
         r.Step();

@@ -13,7 +13,7 @@ public class PopupCaptureTests
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();
-        using (var host = new HeadlessHost(new RuntimeOptions
+        using (var host = GameTestRuntime.NewHost(new RuntimeOptions
         {
             DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false, ScreenWidth = w, ScreenHeight = h,
         }))
@@ -81,7 +81,7 @@ public class PopupGalleryTests
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();
-        using (var host = new HeadlessHost(new RuntimeOptions
+        using (var host = GameTestRuntime.NewHost(new RuntimeOptions
         {
             DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false, ScreenWidth = 1280, ScreenHeight = 720,
         }))

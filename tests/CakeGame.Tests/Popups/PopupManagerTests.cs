@@ -112,7 +112,7 @@ public class PopupManagerTests
     public void EachOperationOpensItsTemplateUnderTheCanvasWithItsValuesAndSound(string name)
     {
         using var r = new PopupRig();
-        r.Gm.numberEggs = 0; // the short cake needs two eggs in this check
+        r.Gm.UpdateBakingMaterial(BakingMaterial.Eggs, -r.Gm.numberEggs); // the short cake needs two eggs in this check
         r.Gm.cake.dictionaryBakingMaterial[BakingMaterial.Eggs] = 2;
         var (open, template, sound, check) = s_cases[name];
 

@@ -14,7 +14,7 @@ public class MainRoadTests
     private const float Dt = SceneRig.Dt;
 
     [Fact]
-    public void The_short_cake_goes_from_the_hub_through_every_baking_step_to_the_plate()
+    public void TheShortCakeGoesFromTheHubThroughEveryBakingStepToThePlate()
     {
         using var rig = new SceneRig();
         var prefs = rig.Runtime.Prefs;
@@ -174,7 +174,7 @@ public class MainRoadTests
         {
             if (m.swipeCakeMoldToOvenAble) Swipe(rig, middle - new Vector2(0, 250), middle + new Vector2(0, 250));
             else if (m.swipeAble && m.swipeNumber < pours) Swipe(rig, middle - new Vector2(300, 0), middle + new Vector2(300, 0));
-            else if (bowls.FirstOrDefault(b => b.indexBowl == m.indexBowlNow && !b.isMixFull) is { } bowl && MixGame.IsPlaying)
+            else if (bowls.FirstOrDefault(b => b.indexBowl == m.indexBowlNow && !b.isMixFull) is { } bowl && BakingManagers.IsPlaying)
                 Stir(rig, bowl, 3f);
             Seconds(rig, 0.25f);
         }

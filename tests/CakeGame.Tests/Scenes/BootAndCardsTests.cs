@@ -8,7 +8,7 @@ public class BootAndCardsTests
         (Gamemanager.instance, SoundManager.instance, TranslationSceneManager.instance, MyLanguageManager.instance!, SocialShare_Manager.instance!);
 
     [Fact]
-    public void Persistent_managers_survive_scene_changes_and_a_second_boot_copy_destroys_itself()
+    public void PersistentManagersSurviveSceneChangesAndASecondBootCopyDestroysItself()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -25,7 +25,8 @@ public class BootAndCardsTests
 
         // The boot scene loaded again brings copies of everything: they go, the first ones stay.
         int coins = first.Item1.coins;
-        first.Item1.coins = coins + 7; // state the copy must not reset
+        first.Item1.UpdateCoin(7); // state the copy must not reset
+        PlayerPrefs.SetInt(MyConstant.keyCoin, coins); // a copy that read the store again would show the old total
         rig.Runtime.LoadSceneNow(BootScene.SceneName);
         rig.Runtime.RunSeconds(2f);
         Assert.Equal(first, Managers());
@@ -46,14 +47,14 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void Every_scaffolding_scene_is_reached_through_the_loader_and_comes_back_to_the_hub()
+    public void EveryScaffoldingSceneIsReachedThroughTheLoaderAndComesBackToTheHub()
     {
         using var rig = new SceneRig();
         rig.Boot();
         rig.Arrive(MyConstant.sceneMainMenu);
         AssertSceneBasics(rig, MyConstant.sceneMainMenu);
 
-        foreach (var scene in ScaffoldSceneCard.SceneNames)
+        foreach (var scene in CakeGameDefinition.ScaffoldScenes)
         {
             rig.Loader.OnTranslationScene(scene);
             rig.Arrive(scene);
@@ -65,7 +66,7 @@ public class BootAndCardsTests
             rig.Arrive(MyConstant.sceneMainMenu);
             Assert.Equal(1, rig.Loads(scene));
         }
-        Assert.Equal(1 + ScaffoldSceneCard.SceneNames.Count, rig.Loads(MyConstant.sceneMainMenu));
+        Assert.Equal(1 + CakeGameDefinition.ScaffoldScenes.Count, rig.Loads(MyConstant.sceneMainMenu));
         Assert.DoesNotContain(rig.Messages, m => m.level >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(m.text));
     }
 
@@ -79,7 +80,7 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void A_double_tap_on_a_card_button_loads_the_next_scene_once()
+    public void ADoubleTapOnACardButtonLoadsTheNextSceneOnce()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -98,7 +99,7 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void A_card_built_without_the_boot_scene_still_goes_home()
+    public void ACardBuiltWithoutTheBootSceneStillGoesHome()
     {
         using var rig = new SceneRig();
         rig.Runtime.LoadSceneNow(MyConstant.sceneCutCake);
@@ -110,10 +111,10 @@ public class BootAndCardsTests
     }
 
     [Fact]
-    public void All_ten_scenes_and_the_boot_are_registered()
+    public void AllTenScenesAndTheBootAreRegistered()
     {
-        GameScenes.RegisterAll();
-        Assert.Equal(10, GameScenes.AllSceneNames.Distinct().Count());
-        foreach (var s in GameScenes.AllSceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
+        using var t = new GameTestRuntime();
+        Assert.Equal(10, CakeGameDefinition.AllSceneNames.Distinct().Count());
+        foreach (var s in CakeGameDefinition.AllSceneNames.Append(BootScene.SceneName)) Assert.True(SceneManager.IsRegistered(s), s);
     }
 }

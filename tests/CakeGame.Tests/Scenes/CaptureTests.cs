@@ -10,17 +10,16 @@ public class CaptureTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
-    public void Loading_panel_mid_change_and_the_hub_capture_bright_and_whole(int w, int h)
+    public void LoadingPanelMidChangeAndTheHubCaptureBrightAndWhole(int w, int h)
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();
-        using (var host = new HeadlessHost(new RuntimeOptions
+        using (var host = GameTestRuntime.NewHost(new RuntimeOptions
         {
             DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false, ScreenWidth = w, ScreenHeight = h,
         }))
         {
             host.Runtime.Log.MessageLogged += (level, msg) => { if (level >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(msg)) lock (warnings) warnings.Add(msg); };
-            GameScenes.RegisterAll();
             host.Runtime.LoadSceneNow(BootScene.SceneName);
             host.Step(54); // 0.9 s: the curtains have met, the mascot is in, the text reads "Loading"
             var loader = TranslationSceneManager.instance;

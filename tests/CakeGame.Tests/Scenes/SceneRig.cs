@@ -3,9 +3,8 @@ using CakeGame.Engine;
 namespace CakeGame.Tests.Scenes;
 
 /// <summary>
-/// A headless game with the real scene list: boots (optionally a boot of its own, registered under a
-/// name of its own so parallel tests never share it), steps frames and taps UI buttons through the
-/// input system as a finger would.
+/// A headless game with the real scene list: boots (optionally a boot of its own, added to this
+/// runtime only), steps frames and taps UI buttons through the input system as a finger would.
 /// </summary>
 public sealed class SceneRig : GameTestRuntime
 {
@@ -15,9 +14,11 @@ public sealed class SceneRig : GameTestRuntime
         : base(asyncLoadFrames: asyncLoadFrames, screenWidth: width, screenHeight: height)
     {
         EngineSetup.ForHeadless(Runtime);
-        GameScenes.RegisterAll();
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);
+        Runtime.SceneLoaded += scene => _loads[scene.name] = _loads.GetValueOrDefault(scene.name) + 1;
     }
+
+    private readonly Dictionary<string, int> _loads = new(StringComparer.Ordinal);
 
     public string Active => Runtime.ActiveScene.name;
     public float Now => (float)Runtime.Time.timeAsDouble;
@@ -29,7 +30,7 @@ public sealed class SceneRig : GameTestRuntime
     /// <summary>Loads a boot scene built by <paramref name="build"/> (which may tweak the objects before they wake).</summary>
     public void Boot(Func<TranslationSceneManager> build)
     {
-        var name = "SceneTests.Boot." + Guid.NewGuid().ToString("N");
+        const string name = "SceneTests.Boot";
         SceneManager.Register(name, _ => build());
         Runtime.LoadSceneNow(name);
     }
@@ -77,5 +78,6 @@ public sealed class SceneRig : GameTestRuntime
     /// <summary>Warnings about content other work brings (the topper catalogues), not about the scenes.</summary>
     public static bool IsKnownElsewhere(string warning) => warning.StartsWith("No sprites in 'UI/Orlo/Stamp/", StringComparison.Ordinal);
 
-    public int Loads(string scene) => CountLines($"Scene '{scene}' loaded");
+    /// <summary>How many times <paramref name="scene"/> was activated.</summary>
+    public int Loads(string scene) => _loads.GetValueOrDefault(scene);
 }

@@ -9,7 +9,7 @@ public class TransitionTests
     [Theory]
     [InlineData(2)]    // the load stands at 90 % long before "open" ends: it waits
     [InlineData(150)]  // the load reaches 90 % only after "open" and the delay: activation follows it
-    public void At_launch_MainMenu_appears_after_open_has_ended_half_a_second_more_and_90_percent(int loadFrames)
+    public void AtLaunchMainMenuAppearsAfterOpenHasEndedHalfASecondMoreAnd90Percent(int loadFrames)
     {
         using var rig = new SceneRig(asyncLoadFrames: loadFrames);
         rig.Boot();
@@ -43,7 +43,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void The_panel_fades_to_nine_tenths_in_a_second_and_back_out()
+    public void ThePanelFadesToNineTenthsInASecondAndBackOut()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -61,7 +61,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void Loading_text_cycles_every_three_tenths_of_a_second()
+    public void LoadingTextCyclesEveryThreeTenthsOfASecond()
     {
         using var rig = new SceneRig(asyncLoadFrames: 400); // a long load keeps the text running
         rig.Boot();
@@ -80,7 +80,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void Time_scale_is_the_loaders_at_the_start_and_at_activation_even_after_the_test_button_set_X2()
+    public void TimeScaleIsTheLoadersAtTheStartAndAtActivationEvenAfterTheTestButtonSetX2()
     {
         using var rig = new SceneRig(asyncLoadFrames: 200);
         rig.Boot(() =>
@@ -118,7 +118,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void The_test_button_stays_hidden_outside_test_mode()
+    public void TheTestButtonStaysHiddenOutsideTestMode()
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -134,7 +134,7 @@ public class TransitionTests
     [InlineData(Second.WhileClosing)]
     [InlineData(Second.UnknownScene)]
     [InlineData(Second.ViaBusDuringFirstChange)]
-    public void A_second_request_never_loads_twice_nor_leaves_the_panel_up(Second when)
+    public void ASecondRequestNeverLoadsTwiceNorLeavesThePanelUp(Second when)
     {
         using var rig = new SceneRig();
         rig.Boot();
@@ -167,7 +167,7 @@ public class TransitionTests
                 Assert.True(rig.HasLine(LogLevel.Error, "Scene 'NoSuchScene' does not exist"));
                 break;
             case Second.ViaBusDuringFirstChange:
-                EventDispatcherExtensions.PostEvent(EventID.OnTranslationScene, MyConstant.sceneCutCake);
+                SceneManager.GetActiveScene().Events.PostEvent(EventID.OnTranslationScene, MyConstant.sceneCutCake);
                 Assert.True(rig.HasLine(LogLevel.Info, "Scene change to 'CutCake' ignored"));
                 break;
         }
@@ -182,7 +182,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void A_load_taken_over_by_another_background_load_closes_the_panel()
+    public void ALoadTakenOverByAnotherBackgroundLoadClosesThePanel()
     {
         using var rig = new SceneRig(asyncLoadFrames: 30);
         rig.Boot();
@@ -198,7 +198,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void Without_the_curtain_rig_the_panel_fades_plainly_and_the_change_still_happens()
+    public void WithoutTheCurtainRigThePanelFadesPlainlyAndTheChangeStillHappens()
     {
         using var rig = new SceneRig();
         rig.Boot(() => BootScene.Build(curtainRig: "Anim/Loading/no_such_curtain"));
@@ -217,7 +217,7 @@ public class TransitionTests
     }
 
     [Fact]
-    public void A_request_comes_back_to_a_working_loader_after_every_change()
+    public void ARequestComesBackToAWorkingLoaderAfterEveryChange()
     {
         using var rig = new SceneRig();
         rig.Boot();

@@ -9,7 +9,7 @@ public class EffectTests
     [InlineData(0, false)]
     [InlineData(null, false)] // absent: the game manager writes the default before anything plays
     [InlineData(2, false)]
-    public void Effects_music_and_loops_start_only_while_the_setting_is_1(int? setting, bool heard)
+    public void EffectsMusicAndLoopsStartOnlyWhileTheSettingIs1(int? setting, bool heard)
     {
         using var k = new SoundKit(setting);
         var m = k.Manager;
@@ -38,7 +38,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void Switching_sound_off_lets_what_plays_finish_but_starts_nothing_new()
+    public void SwitchingSoundOffLetsWhatPlaysFinishButStartsNothingNew()
     {
         using var k = new SoundKit(1);
         var m = k.Manager;
@@ -54,7 +54,7 @@ public class EffectTests
     [Theory]
     [InlineData(false, 1f, "Normal")]
     [InlineData(true, 2f, "DoubleSpeed")]
-    public void The_double_speed_group_plays_at_double_speed(bool speedX2, float pitch, string group)
+    public void TheDoubleSpeedGroupPlaysAtDoubleSpeed(bool speedX2, float pitch, string group)
     {
         using var k = new SoundKit();
         k.Manager.PlayAudioClip(k.Manager.timeOutChooseBaking, speedX2, 1f);
@@ -66,7 +66,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void Two_effects_at_once_keep_their_own_speed_and_volume()
+    public void TwoEffectsAtOnceKeepTheirOwnSpeedAndVolume()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -88,7 +88,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void Stopping_the_effects_source_also_stops_the_fast_effects()
+    public void StoppingTheEffectsSourceAlsoStopsTheFastEffects()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -101,7 +101,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void A_clip_that_is_not_loaded_logs_once_and_plays_nothing()
+    public void AClipThatIsNotLoadedLogsOnceAndPlaysNothing()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -115,7 +115,7 @@ public class EffectTests
     }
 
     [Fact]
-    public void A_random_pick_skips_clips_that_are_missing()
+    public void ARandomPickSkipsClipsThatAreMissing()
     {
         using var k = new SoundKit();
         var m = k.Manager;

@@ -3,7 +3,7 @@ namespace CakeGame.Tests.Sound;
 public class MixBowlTests
 {
     [Fact]
-    public void Finger_off_the_bowl_fades_the_loop_then_pauses_it_at_full_volume()
+    public void FingerOffTheBowlFadesTheLoopThenPausesItAtFullVolume()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -30,7 +30,7 @@ public class MixBowlTests
     }
 
     [Fact]
-    public void Finger_back_within_the_fade_cancels_it_and_the_loop_goes_on_at_full_volume()
+    public void FingerBackWithinTheFadeCancelsItAndTheLoopGoesOnAtFullVolume()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -48,7 +48,7 @@ public class MixBowlTests
     }
 
     [Fact]
-    public void A_source_already_playing_keeps_its_clip_and_looping()
+    public void ASourceAlreadyPlayingKeepsItsClipAndLooping()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -63,7 +63,7 @@ public class MixBowlTests
     }
 
     [Fact]
-    public void Repeated_fade_requests_do_not_postpone_the_pause()
+    public void RepeatedFadeRequestsDoNotPostponeThePause()
     {
         using var k = new SoundKit();
         var m = k.Manager;

@@ -5,7 +5,7 @@ namespace CakeGame.Tests.Sound;
 public class MusicTests
 {
     [Fact]
-    public void The_home_music_starts_with_the_manager_when_sound_is_on()
+    public void TheHomeMusicStartsWithTheManagerWhenSoundIsOn()
     {
         using var on = new SoundKit(1);
         var music = Assert.Single(on.StartedWith);
@@ -20,7 +20,7 @@ public class MusicTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)] // paused game: the music fade still runs on real time
-    public void Music_fades_down_for_a_scene_change_and_up_again_over_two_seconds(float timeScale)
+    public void MusicFadesDownForASceneChangeAndUpAgainOverTwoSeconds(float timeScale)
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -45,7 +45,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void A_new_scene_music_overrides_a_fade_down_still_running()
+    public void ANewSceneMusicOverridesAFadeDownStillRunning()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -60,7 +60,7 @@ public class MusicTests
     }
 
     [Fact]
-    public void Asking_again_for_the_music_that_plays_does_not_restart_it()
+    public void AskingAgainForTheMusicThatPlaysDoesNotRestartIt()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -80,7 +80,7 @@ public class MusicTests
     [InlineData(MyConstant.sceneFindEgg, "bgChooseBaking_FireCake", 1f)]
     [InlineData(MyConstant.sceneCatchEgg, "bgCatchEgg", 0.7f)]
     [InlineData(MyConstant.sceneCutAndCatchCake, "bgHome", 1f)] // keeps what plays, back to full volume
-    public void Each_scene_gets_its_music(string scene, string clip, float volume)
+    public void EachSceneGetsItsMusic(string scene, string clip, float volume)
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -97,7 +97,7 @@ public class MusicTests
     [InlineData(MyConstant.sceneChooseBakingmaterial)]
     [InlineData(MyConstant.scenePourIntoBowl)]
     [InlineData(MyConstant.sceneMixBakingMaterial)]
-    public void Baking_steps_keep_the_music_that_plays(string scene)
+    public void BakingStepsKeepTheMusicThatPlays(string scene)
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -109,12 +109,12 @@ public class MusicTests
     }
 
     [Fact]
-    public void Loading_a_scene_switches_to_its_music()
+    public void LoadingASceneSwitchesToItsMusic()
     {
         string boot = "SoundTests.Boot." + Guid.NewGuid().ToString("N"), game = "SoundTests.Game." + Guid.NewGuid().ToString("N");
+        using var t = new GameTestRuntime();
         SceneManager.Register(boot, _ => new GameObject("SoundManager").AddComponent<SoundManager>());
         SceneManager.Register(game, _ => new GameObject("board"));
-        using var t = new GameTestRuntime();
         t.Runtime.Prefs.SetInt(MyConstant.keySound, 1);
         t.Runtime.LoadSceneNow(boot);
         t.Step();
@@ -135,11 +135,11 @@ public class MusicTests
     }
 
     [Fact]
-    public void A_second_manager_destroys_itself_and_the_first_plays_on_through_a_reload()
+    public void ASecondManagerDestroysItselfAndTheFirstPlaysOnThroughAReload()
     {
         string boot = "SoundTests.Boot." + Guid.NewGuid().ToString("N");
-        SceneManager.Register(boot, _ => new GameObject("SoundManager").AddComponent<SoundManager>());
         using var t = new GameTestRuntime();
+        SceneManager.Register(boot, _ => new GameObject("SoundManager").AddComponent<SoundManager>());
         t.Runtime.Prefs.SetInt(MyConstant.keySound, 1);
         t.Runtime.LoadSceneNow(boot);
         t.Step();

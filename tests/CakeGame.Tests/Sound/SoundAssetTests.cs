@@ -19,7 +19,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void Every_clip_field_names_at_least_one_sound()
+    public void EveryClipFieldNamesAtLeastOneSound()
     {
         Assert.True(SoundManager.ClipPaths.Count > 150);
         Assert.All(SoundManager.ClipPaths, c => Assert.NotEmpty(c.paths));
@@ -30,7 +30,7 @@ public class SoundAssetTests
     /// <summary>Each sound the manager names is a short, soft WAV (music: a loop of 8 to 16 s).</summary>
     [Theory]
     [MemberData(nameof(AllClipPaths))]
-    public void Every_sound_is_there_and_gentle(string field, string path)
+    public void EverySoundIsThereAndGentle(string field, string path)
     {
         var file = Path.Combine(ContentRoot(), path + ".wav");
         Assert.True(File.Exists(file), $"{field}: no file {path}.wav");
@@ -58,7 +58,7 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void The_manager_loads_every_clip_it_names()
+    public void TheManagerLoadsEveryClipItNames()
     {
         using var k = new SoundKit();
         var m = k.Manager;
@@ -76,13 +76,13 @@ public class SoundAssetTests
     }
 
     [Fact]
-    public void With_the_sounds_missing_the_manager_logs_and_stays_quiet()
+    public void WithTheSoundsMissingTheManagerLogsAndStaysQuiet()
     {
         var empty = Path.Combine(Path.GetTempPath(), "cakegame-tests", "no-sounds-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
         try
         {
-            using var rt = new GameRuntime(new RuntimeOptions
+            using var rt = GameTestRuntime.NewRuntime(new RuntimeOptions
             {
                 DataPath = Path.Combine(empty, "data"), ContentRoot = empty, ThrowOnComponentError = true, LogToConsole = false,
             });

@@ -40,7 +40,7 @@ public sealed class PopupNotEnoughBakingMaterial : PopupBase
             int col = r == 0 ? i : i - 5;
             var (m, have, need) = missing[i];
             var at = new Vector2((col - (inRow - 1) / 2f) * step, twoRows ? 75 - r * 150 : 20);
-            PopupKit.Icon(row.transform, m.ToString(), "Menu/Ingredients/" + m.ToString().ToLowerInvariant(), at, icon);
+            PopupKit.Icon(row.transform, m.ToString(), Ingredients.Of(m).icon, at, icon);
             PopupKit.Label(row.transform, m + "Count", PopupKit.Number(have) + "/" + PopupKit.Number(need),
                 at + new Vector2(0, -(icon / 2 + 30)), label, PopupKit.Ink, TextAnchor.MiddleCenter, 160);
         }

@@ -13,7 +13,7 @@ public class ChooseCaptureTests
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();
-        using (var host = new HeadlessHost(new RuntimeOptions
+        using (var host = GameTestRuntime.NewHost(new RuntimeOptions
         {
             DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false, ScreenWidth = w, ScreenHeight = h,
         }))

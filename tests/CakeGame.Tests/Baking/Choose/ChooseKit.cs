@@ -30,13 +30,11 @@ public sealed class ChooseKit : IDisposable
     public ChooseKit(float fuseSeconds = 23f, int? firstPlay = null, Action<Gamemanager>? configure = null, Action<ChooseBakingMaterialManager>? beforeStart = null)
     {
         T = new CoreTestRuntime();
-        EngineSetup.InstallContentLoaders();
         UiModule.Install(T.Runtime);
         if (firstPlay is { } f) T.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, f);
         Gm = T.Boot();
         configure?.Invoke(Gm);
         Sound = T.Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
-        CockroachPrefabs.Register();
         S = T.Runtime.Build(ChooseBakingMaterialScene.Build);
 
         M.logEvent = Analytics.Add;
@@ -58,7 +56,7 @@ public sealed class ChooseKit : IDisposable
         TestRigs.UseOn(S.cockroach);
         foreach (var id in new[] { EventID.OnClickBakingMaterialItem, EventID.OnFinishChooseBakingMaterial, EventID.OnHideCountdownChooseBaking,
                      EventID.OnTapCockroach, EventID.OnTapCockroachFail, EventID.OnSwitchAnim })
-            EventDispatcherExtensions.RegisterListener(id, p => Events.Add((id, p, Now)));
+            SceneManager.GetActiveScene().Events.RegisterListener(id, p => Events.Add((id, p, Now)));
         beforeStart?.Invoke(M);
         Step(); // the scene's first frame: every Start runs
     }

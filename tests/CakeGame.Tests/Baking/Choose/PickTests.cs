@@ -189,8 +189,8 @@ public class PickTests
     public void TheEndOfTheStepTakesItsRoutinesAndTimedCallsWithIt()
     {
         var next = "AfterChoose-" + Guid.NewGuid().ToString("N");
-        SceneManager.Register(next, _ => new GameObject("Empty"));
         using var k = new ChooseKit();
+        SceneManager.Register(next, _ => new GameObject("Empty"));
         k.M.loadScene = name => { k.Loads.Add(name); SceneManager.LoadScene(next); };
         k.RunUntilFuse(28f);
         k.M.ClickSkip();

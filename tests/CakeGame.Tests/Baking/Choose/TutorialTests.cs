@@ -18,7 +18,7 @@ public class TutorialTests
         k.RunSeconds(4.6f);
         Assert.True(t.handWheaflour!.activeSelf); // with the countdown gone
         Assert.False(t.handEgg!.activeSelf);
-        EventDispatcherExtensions.PostEvent(EventID.OnClickBakingMaterialItem, picked);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnClickBakingMaterialItem, picked);
         Assert.Equal((flourHand, moveLeft, eggHand), (t.handWheaflour.activeSelf, t.handMoveLeft!.activeSelf, t.handEgg.activeSelf));
     }
 

@@ -15,10 +15,8 @@ public sealed class CockroachTests : IDisposable
 
     public CockroachTests()
     {
-        EngineSetup.InstallContentLoaders();
         _gm = _t.Boot();
         _t.Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
-        CockroachPrefabs.Register();
         _cam = _t.Runtime.Build(() =>
         {
             var go = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -28,7 +26,7 @@ public sealed class CockroachTests : IDisposable
             return c;
         });
         foreach (var id in new[] { EventID.OnTapCockroach, EventID.OnTapCockroachFail, EventID.OnFlyBossFinish })
-            EventDispatcherExtensions.RegisterListener(id, p => _events.Add((id, p)));
+            SceneManager.GetActiveScene().Events.RegisterListener(id, p => _events.Add((id, p)));
     }
 
     public void Dispose() => _t.Dispose();

@@ -49,9 +49,9 @@ public class CatchAndPlateTests
         int handOvers = 0, hideHint = 0;
         var landings = new List<int>();
         k.Step();
-        EventDispatcherExtensions.RegisterListener(EventID.OnFinishMoveSliceCakeToPlate, _ => handOvers++);
-        EventDispatcherExtensions.RegisterListener(EventID.OnHideTutorialCatchSliceCake, _ => hideHint++);
-        EventDispatcherExtensions.RegisterListener(EventID.OnSliceMovedToPlate, p => landings.Add((int)p!));
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnFinishMoveSliceCakeToPlate, _ => handOvers++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnHideTutorialCatchSliceCake, _ => hideHint++);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnSliceMovedToPlate, p => landings.Add((int)p!));
         Assert.True(k.Until(() => m.state == StateCutAndCatch.Finish, 120f));
         k.Seconds(3);
         Assert.Equal(1, handOvers);
@@ -104,7 +104,7 @@ public class CatchAndPlateTests
     {
         using var k = new CutKit(TypeCake.CakeRotund, build: false);
         k.Build();
-        var plate = k.M.plateCake!;
+        var plate = (PlateCake)k.M.plateCake;
         plate.listPosCakeCircle.RemoveRange(2, 2);
         plate.SetListPositionSlice();
         k.Step();
@@ -124,7 +124,7 @@ public class CatchAndPlateTests
         k.Step();
         Assert.True(k.Until(() => k.M.state == StateCutAndCatch.Finish, 120f, k.Play));
         k.Cake.levelComplete = LevelComplete.Great;
-        var plate = k.M.plateCake!;
+        var plate = (PlateCake)k.M.plateCake;
         plate.indexSaveScrenshot = 3;
         k.M.SavePlateCake();
         plate.indexSaveScrenshot = 4;
@@ -147,7 +147,7 @@ public class CatchAndPlateTests
         Assert.Equal(plate.sliceCakes.Count(s => s.cream is not null && s.cream.activeSelf), r.sliceCakeDatas.Sum(s => s.isShowCream));
         Assert.Equal(plate.sliceCakes.Select(s => s.isSlice ? 1 : 0), r.sliceCakeDatas.Select(s => s.isCut));
         // The store was flushed: a fresh read of the file sees both.
-        var reopened = new PreferenceStore(Path.Combine(k.DataPath, "prefs.json"));
+        var reopened = new PreferenceStore(Path.Combine(k.DataPath, "prefs.json"), CakeGameDefinition.Identity.PreferencesFormat);
         Assert.Equal(text, reopened.GetString(MyConstant.keyPlateDatas, ""));
     }
 

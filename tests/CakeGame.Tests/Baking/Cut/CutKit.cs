@@ -35,10 +35,10 @@ public sealed class CutKit : IDisposable
         };
         if (graphics)
         {
-            Host = new HeadlessHost(options);
+            Host = GameTestRuntime.NewHost(options);
             Runtime = Host.Runtime;
         }
-        else Runtime = new GameRuntime(options);
+        else Runtime = GameTestRuntime.NewRuntime(options);
         Runtime.Log.MessageLogged += (l, t) => Logs.Add((l, t));
         Gm = Runtime.Build(() =>
         {
@@ -54,13 +54,12 @@ public sealed class CutKit : IDisposable
         Cake.stateAfterGrill = grill;
         Gm.stateGame = StateGame.Playing;
         configure?.Invoke(Gm);
-        CutAndCatchCakeScene.Register();
         if (build) Build(seed);
     }
 
     public void Build(int seed = 7)
     {
-        M = Runtime.Build(() => CutAndCatchCakeScene.Build());
+        M = Runtime.Build(() => CutAndCatchCakeScene.Build(DecorationTable.Build));
         M.random = new Random(seed);
     }
 

@@ -39,11 +39,11 @@ public class HintsAndBackdropTests
         Assert.True(k.Until(() => k.M.isSlowSpeed, 60f));
         Assert.True(t.handCutCake.activeSelf);
         Assert.Equal(0.5f, Time.timeScale);
-        EventDispatcherExtensions.PostEvent(EventID.OnShowTutorialCatchCake);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnShowTutorialCatchCake);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(t.handCutCake.activeSelf);
         Assert.True(t.handBaket!.activeSelf);
-        EventDispatcherExtensions.PostEvent(EventID.OnHideTutorialCatchCake);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnHideTutorialCatchCake);
         Assert.False(t.handBaket.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -92,7 +92,7 @@ public class HintsAndBackdropTests
         var booth = EngineObject.FindObjectOfType<TakeScreenShot>()!;
         booth.indexBG = start;
         int posted = -1;
-        EventDispatcherExtensions.RegisterListener(EventID.OnChangeBG, p => posted = (int)p!);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnChangeBG, p => posted = (int)p!);
         booth.ChangeBGFirtTime();
         Assert.Equal(expected, booth.indexBG);
         Assert.Equal(expected, posted);
@@ -109,12 +109,12 @@ public class HintsAndBackdropTests
         k.Step();
         var manager = bgs.GetComponent<Background_Manager>()!;
         var first = manager.bg;
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeBG, 3);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeBG, 3);
         k.Step();
         Assert.Equal(3, manager.indexBG);
         Assert.False(first);
         Assert.Same(bgs.transform, manager.bg!.transform.parent);
-        EventDispatcherExtensions.PostEvent(EventID.OnChangeBG, 99);
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeBG, 99);
         Assert.Equal(0, manager.indexBG);
     }
 }

@@ -8,7 +8,7 @@ public class BatterThrowTests
         from + l.Velocity * t + new Vector2(0, -0.5f * g * t * t);
 
     [Fact]
-    public void A_level_throw_at_45_degrees_matches_the_formula()
+    public void ALevelThrowAt45DegreesMatchesTheFormula()
     {
         var l = JumpToCakeMold.ComputeLaunch(Vector2.Zero, new Vector2(10, 0), 45f, 9.81f);
         float v = 1f / MathF.Cos(MathF.PI / 4) * MathF.Sqrt(0.5f * 9.81f * 100f / 10f); // 9.905
@@ -27,7 +27,7 @@ public class BatterThrowTests
     [InlineData(0f, 0f, -4f, 8f, 10f)]
     [InlineData(2f, 3f, 2f, -1f, 60f)]             // straight below
     [InlineData(2f, 3f, 2f, 4f, 60f)]              // straight above
-    public void Every_throw_passes_through_its_mould_when_its_flight_time_is_up(float fx, float fy, float tx, float ty, float angle)
+    public void EveryThrowPassesThroughItsMouldWhenItsFlightTimeIsUp(float fx, float fy, float tx, float ty, float angle)
     {
         var from = new Vector2(fx, fy);
         var to = new Vector2(tx, ty);
@@ -41,7 +41,7 @@ public class BatterThrowTests
     }
 
     [Fact]
-    public void Without_gravity_the_blob_glides_there_in_a_second()
+    public void WithoutGravityTheBlobGlidesThereInASecond()
     {
         var l = JumpToCakeMold.ComputeLaunch(Vector2.Zero, new Vector2(3, -1), 45f, 0f);
         Assert.Equal(new Vector2(3, -1), l.Velocity);
@@ -62,7 +62,7 @@ public class BatterThrowTests
     }
 
     [Fact]
-    public void A_thrown_blob_lands_in_its_mould_which_shows_the_batter_pushed_in()
+    public void AThrownBlobLandsInItsMouldWhichShowsTheBatterPushedIn()
     {
         var (k, blob, mould) = Thrown(withCollider: true);
         using (k)
@@ -82,7 +82,7 @@ public class BatterThrowTests
     }
 
     [Fact]
-    public void A_blob_that_never_touches_its_mould_lands_there_after_its_flight_time()
+    public void ABlobThatNeverTouchesItsMouldLandsThereAfterItsFlightTime()
     {
         var (k, blob, mould) = Thrown(withCollider: false);
         using (k)
@@ -97,7 +97,7 @@ public class BatterThrowTests
     }
 
     [Fact]
-    public void The_landing_fades_the_big_bowl_hand_even_with_the_tutorial_off()
+    public void TheLandingFadesTheBigBowlHandEvenWithTheTutorialOff()
     {
         using var k = new MixKit(TypeCake.CakeShort, tutorial: 0);
         k.Step();

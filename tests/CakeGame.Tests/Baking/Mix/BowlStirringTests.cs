@@ -31,7 +31,7 @@ public class BowlStirringTests
     [InlineData(TypeItemTool.EggWhisk20, 32, 1f)]
     [InlineData(TypeItemTool.EggWhisk40, 34, 0.5f)]
     [InlineData(TypeItemTool.EggWhisk60, 30, 0.2f)]
-    public void A_bowl_is_full_after_the_whisks_wipes_and_stirring_time(TypeItemTool whisk, int wipes, float seconds)
+    public void ABowlIsFullAfterTheWhisksWipesAndStirringTime(TypeItemTool whisk, int wipes, float seconds)
     {
         using var k = AtBowl1(whisk);
         var bowl = k.Scene.Bowls[0];
@@ -56,7 +56,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void Wiping_every_point_quickly_does_not_fill_the_bowl_without_stirring_time()
+    public void WipingEveryPointQuicklyDoesNotFillTheBowlWithoutStirringTime()
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];
@@ -75,13 +75,13 @@ public class BowlStirringTests
     [InlineData(TypeItemTool.EggWhisk60, 10, 0.2f)]
     [InlineData((TypeItemTool)99, 7, 3f)]
     [InlineData(TypeItemTool.Oven20, 7, 3f)]
-    public void The_whisk_table(TypeItemTool whisk, int min, float time)
+    public void TheWhiskTable(TypeItemTool whisk, int min, float time)
     {
         Assert.Equal((min, time), Twist_Quo.EggWhiskLimits(whisk, 7, 3f));
     }
 
     [Fact]
-    public void Full_bowl_hands_over_after_2_45_seconds_and_removes_itself()
+    public void FullBowlHandsOverAfter245SecondsAndRemovesItself()
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];
@@ -102,7 +102,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void Stirring_wipes_only_the_bowls_own_points_and_fires_the_begin_event_once()
+    public void StirringWipesOnlyTheBowlsOwnPointsAndFiresTheBeginEventOnce()
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];
@@ -126,8 +126,89 @@ public class BowlStirringTests
         Assert.Equal(40, k.Scene.Bowls[1].numberCheckFull);
     }
 
+    public enum Stroke { OuterRingCircle, StraightAcross, LiftedBetween, OffTheBatterBetween }
+
+    /// <summary>
+    /// Fast strokes, one finger sample a frame: every point on the way from one sample to the next is wiped,
+    /// but nothing across a lift or across the ground outside the batter.
+    /// </summary>
+    [Theory]
+    [InlineData(Stroke.OuterRingCircle)]
+    [InlineData(Stroke.StraightAcross)]
+    [InlineData(Stroke.LiftedBetween)]
+    [InlineData(Stroke.OffTheBatterBetween)]
+    public void AFastStrokeWipesThePointsAlongItsWay(Stroke stroke)
+    {
+        using var k = AtBowl1();
+        var bowl = k.Scene.Bowls[0];
+        var centre = new Vector2(bowl.transform.position.X, bowl.transform.position.Y);
+        var points = bowl.listCheckFull;
+        var collider = points[0].GetComponent<CircleCollider2D>()!;
+        float pointRadius = collider.radius * points[0].transform.lossyScale.X;
+        Vector2 Of(GameObject p) => new Vector2(p.transform.position.X, p.transform.position.Y) - centre;
+        float outermost = points.Max(p => Of(p).Length());
+        Vector2 Screen(Vector2 local) => k.ScreenOf(new Vector3(centre + local, 0));
+        void Press(Vector2 local) { k.Down(Screen(local)); k.Step(); }
+        void MoveTo(Vector2 local) { k.Move(Screen(local)); k.Step(); }
+        void Lift(Vector2 local) { k.Up(Screen(local)); k.Step(); }
+
+        Func<Vector2, bool> mustGo, mustStay;
+        float across = outermost * 0.9f;
+        switch (stroke)
+        {
+            case Stroke.OuterRingCircle:
+            {
+                // Two turns at 8 samples a turn: 80 ms a turn at 60 frames a second.
+                float ring = outermost * 0.94f, phase = 0.3f;
+                Vector2 At(int i) => ring * new Vector2(MathF.Cos(phase + i * MathF.Tau / 8), MathF.Sin(phase + i * MathF.Tau / 8));
+                Press(At(0));
+                for (int i = 1; i <= 16; i++) MoveTo(At(i));
+                Lift(At(16));
+                mustGo = p => MathF.Abs(p.Length() - ring) <= pointRadius / 2;
+                mustStay = p => p.Length() < ring - 2.5f * pointRadius;
+                break;
+            }
+            case Stroke.StraightAcross:
+                Press(new Vector2(-across, 0));
+                MoveTo(Vector2.Zero);
+                MoveTo(new Vector2(across, 0));
+                Lift(new Vector2(across, 0));
+                mustGo = p => MathF.Abs(p.Y) <= pointRadius / 2 && MathF.Abs(p.X) <= across;
+                mustStay = p => MathF.Abs(p.Y) > 1.5f * pointRadius;
+                break;
+            case Stroke.LiftedBetween:
+                Press(new Vector2(-across, 0));
+                MoveTo(new Vector2(-across + 0.05f, 0));
+                Lift(new Vector2(-across + 0.05f, 0));
+                Press(new Vector2(across, 0));
+                MoveTo(new Vector2(across - 0.05f, 0));
+                Lift(new Vector2(across - 0.05f, 0));
+                mustGo = _ => false;
+                mustStay = p => MathF.Abs(p.X) < across - 2 * pointRadius;
+                break;
+            default:
+                Press(new Vector2(-across, 0));
+                MoveTo(new Vector2(-across + 0.05f, 0));
+                MoveTo(new Vector2(0, -outermost * 3f)); // off the batter, onto the counter
+                MoveTo(new Vector2(across, 0));
+                MoveTo(new Vector2(across - 0.05f, 0));
+                Lift(new Vector2(across - 0.05f, 0));
+                mustGo = _ => false;
+                mustStay = p => MathF.Abs(p.X) < across - 2 * pointRadius && p.Y > -pointRadius;
+                break;
+        }
+
+        var go = points.Where(p => mustGo(Of(p))).ToList();
+        var stay = points.Where(p => mustStay(Of(p))).ToList();
+        Assert.True(stroke is Stroke.LiftedBetween or Stroke.OffTheBatterBetween || go.Count >= 3, $"only {go.Count} points lie on the stroke");
+        Assert.NotEmpty(stay);
+        Assert.All(go, p => Assert.False(p.activeSelf, p.name + " was passed over but not wiped"));
+        Assert.All(stay, p => Assert.True(p.activeSelf, p.name + " was wiped though the finger never passed it"));
+        Assert.Equal(points.Count(p => !p.activeSelf), bowl.CheckPointCount - bowl.numberCheckFull);
+    }
+
     [Fact]
-    public void The_swirl_runs_twenty_times_a_second_and_turns_as_much_at_any_frame_rate()
+    public void TheSwirlRunsTwentyTimesASecondAndTurnsAsMuchAtAnyFrameRate()
     {
         foreach (float dt in new[] { 1f / 30f, 1f / 120f })
         {
@@ -159,7 +240,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_tools_set_speed_and_radius_on_every_bowl_and_the_whisk_label()
+    public void TheToolsSetSpeedAndRadiusOnEveryBowlAndTheWhiskLabel()
     {
         using var k = AtBowl1(TypeItemTool.EggWhisk40);
         k.M.ClickEggWhisk();
@@ -174,7 +255,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_plain_whisk_has_no_label()
+    public void ThePlainWhiskHasNoLabel()
     {
         using var k = new MixKit(whisk: TypeItemTool.EggWhisk0);
         k.Step();
@@ -184,7 +265,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void The_stirring_loop_is_chosen_by_bowl_and_tool_and_fades_when_the_finger_lifts()
+    public void TheStirringLoopIsChosenByBowlAndToolAndFadesWhenTheFingerLifts()
     {
         using var k = AtBowl1(sound: true);
         var audio = k.Runtime.GetSystem<AudioSystem>();
@@ -211,7 +292,7 @@ public class BowlStirringTests
     }
 
     [Fact]
-    public void Nothing_is_stirred_unless_the_game_is_playing()
+    public void NothingIsStirredUnlessTheGameIsPlaying()
     {
         using var k = AtBowl1();
         k.Game.stateGame = StateGame.Pause;

@@ -31,10 +31,10 @@ public sealed class MixKit : IDisposable
         };
         if (draw)
         {
-            Host = new HeadlessHost(options);
+            Host = GameTestRuntime.NewHost(options);
             Runtime = Host.Runtime;
         }
-        else Runtime = new GameRuntime(options);
+        else Runtime = GameTestRuntime.NewRuntime(options);
         Runtime.Log.MessageLogged += (level, text) => Log.Add((level, text));
         Runtime.Prefs.SetInt(MyConstant.keyTutorial, tutorial);
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);

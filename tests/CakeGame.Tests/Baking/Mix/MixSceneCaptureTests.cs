@@ -7,7 +7,7 @@ namespace CakeGame.Tests.Baking.Mix;
 public class MixSceneCaptureTests
 {
     [Fact]
-    public void The_scene_captures_bright_with_a_swirled_bowl_the_moulds_and_the_oven()
+    public void TheSceneCapturesBrightWithASwirledBowlTheMouldsAndTheOven()
     {
         using var k = new MixKit(TypeCake.Cake3Floor, draw: true);
         k.Step();

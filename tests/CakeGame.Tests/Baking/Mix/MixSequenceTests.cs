@@ -22,7 +22,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void The_manager_starts_at_bowl_1_and_the_camera_reaches_it_after_three_seconds()
+    public void TheManagerStartsAtBowl1AndTheCameraReachesItAfterThreeSeconds()
     {
         using var k = new MixKit(TypeCake.CakeWedding);
         var seen = Record(EventID.OnCompleteMoveCameraToBowl1);
@@ -39,7 +39,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void The_three_bowls_pour_into_the_big_one_which_then_takes_touches()
+    public void TheThreeBowlsPourIntoTheBigOneWhichThenTakesTouches()
     {
         using var k = new MixKit(sound: true);
         var seen = Record(EventID.OnFinishAnimBotBayVaoBat, EventID.OnCompleteMoveCameraWhenFinishMixBigBowl);
@@ -88,7 +88,7 @@ public class MixSequenceTests
     [Theory]
     [InlineData(false, 5.5f, 8f)]
     [InlineData(true, 6.25f, 10.5f)]
-    public void Pouring_and_oven_views_by_screen_shape(bool ipad, float pouring, float oven)
+    public void PouringAndOvenViewsByScreenShape(bool ipad, float pouring, float oven)
     {
         Assert.Equal(pouring, MixManager.PouringViewSize(ipad));
         Assert.Equal(oven, MixManager.OvenViewSize(ipad));
@@ -116,7 +116,7 @@ public class MixSequenceTests
     [InlineData(-250f, -250f, SwipeDirection.None)]
     [InlineData(0f, 0f, SwipeDirection.None)]       // a tap
     [InlineData(30f, 5f, SwipeDirection.None)]      // a jitter
-    public void Swipes_are_classified_by_the_half_bands(float x, float y, SwipeDirection expected)
+    public void SwipesAreClassifiedByTheHalfBands(float x, float y, SwipeDirection expected)
     {
         Assert.Equal(expected, MixManager.ClassifySwipe(new Vector2(x, y), 60f));
     }
@@ -126,7 +126,7 @@ public class MixSequenceTests
     [InlineData(TypeCake.CakeRotund, new[] { 2 })]
     [InlineData(TypeCake.Cake3Floor, new[] { 1, 2, 3 })]
     [InlineData(TypeCake.CakeWedding, new[] { 2, 3 })]
-    public void The_moulds_of_each_cake_type(TypeCake type, int[] moulds)
+    public void TheMouldsOfEachCakeType(TypeCake type, int[] moulds)
     {
         using var k = new MixKit(type);
         k.Step();
@@ -140,7 +140,7 @@ public class MixSequenceTests
     [InlineData(TypeCake.CakeRotund, 1)]
     [InlineData(TypeCake.Cake3Floor, 3)]
     [InlineData(TypeCake.CakeWedding, 2)]
-    public void Each_right_swipe_pours_one_mould_at_double_speed_until_the_type_has_all(TypeCake type, int pours)
+    public void EachRightSwipePoursOneMouldAtDoubleSpeedUntilTheTypeHasAll(TypeCake type, int pours)
     {
         using var k = new MixKit(type, sound: true);
         var audio = k.Runtime.GetSystem<AudioSystem>();
@@ -183,7 +183,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void The_finish_follows_four_seconds_of_game_time_after_the_last_pour()
+    public void TheFinishFollowsFourSecondsOfGameTimeAfterTheLastPour()
     {
         using var k = new MixKit(TypeCake.CakeShort);
         k.Step();
@@ -196,7 +196,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void A_swipe_whose_press_came_before_swipes_were_read_does_nothing()
+    public void ASwipeWhosePressCameBeforeSwipesWereReadDoesNothing()
     {
         using var k = new MixKit();
         k.RunSeconds(3.2f);
@@ -220,7 +220,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void An_up_swipe_sends_the_moulds_once_and_only_when_they_wait_before_the_oven()
+    public void AnUpSwipeSendsTheMouldsOnceAndOnlyWhenTheyWaitBeforeTheOven()
     {
         using var k = new MixKit(TypeCake.CakeWedding);
         var seen = Record(EventID.OnCompleteMoveCakeMoldToOven);
@@ -254,7 +254,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void A_type_without_moulds_pours_nothing()
+    public void ATypeWithoutMouldsPoursNothing()
     {
         using var k = new MixKit(TypeCake.CommingSoon);
         k.Step();
@@ -268,10 +268,10 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void Leaving_mid_pour_gives_the_next_scene_normal_speed()
+    public void LeavingMidPourGivesTheNextSceneNormalSpeed()
     {
-        SceneManager.Register("MixTestEmpty", _ => new GameObject("Nothing"));
         using var k = new MixKit(TypeCake.Cake3Floor);
+        SceneManager.Register("MixTestEmpty", _ => new GameObject("Nothing"));
         k.Step();
         ToPouringView(k);
         k.SwipeRight();
@@ -282,10 +282,9 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void The_scene_loads_by_its_name()
+    public void TheSceneLoadsByItsName()
     {
         using var k = new MixKit(build: false);
-        MixBakingMaterialScene.Register();
         k.Runtime.LoadSceneNow("MixBakingMaterial");
         k.Step();
         var m = GameObject.Find("MixManager")!.GetComponent<MixManager>()!;
@@ -294,7 +293,7 @@ public class MixSequenceTests
     }
 
     [Fact]
-    public void The_cockroach_near_the_oven_stays_nine_seconds()
+    public void TheCockroachNearTheOvenStaysNineSeconds()
     {
         using var k = new MixKit();
         var seen = Record(EventID.OnHideCockroachNearOven);

@@ -25,7 +25,7 @@ public class SwirlKernelTests
     [InlineData(32f, 32f)]
     [InlineData(30.5f, 35.25f)]
     [InlineData(20f, 44f)]
-    public void The_finger_pixel_the_ring_at_r_and_everything_outside_the_circle_keep_their_colour(float u, float v)
+    public void TheFingerPixelTheRingAtRAndEverythingOutsideTheCircleKeepTheirColour(float u, float v)
     {
         const int w = 64, h = 64, r = 10, R = 24;
         var before = Gradient(w, h);
@@ -44,7 +44,7 @@ public class SwirlKernelTests
     }
 
     [Fact]
-    public void A_uniform_batter_stays_uniform_however_hard_it_is_stirred()
+    public void AUniformBatterStaysUniformHoweverHardItIsStirred()
     {
         var before = Enumerable.Repeat(Batter, 40 * 40).ToArray();
         var after = Pass(before, 40, 40, 21.3f, 18.7f, 12, 20, 2.5f);
@@ -52,7 +52,7 @@ public class SwirlKernelTests
     }
 
     [Fact]
-    public void A_source_past_the_right_edge_is_not_read_from_the_next_row()
+    public void ASourcePastTheRightEdgeIsNotReadFromTheNextRow()
     {
         // R is half the width, so the bowl square reaches x = W, one past the last column. A red first
         // column would leak into the right edge if x = W were read as the next row's x = 0.
@@ -69,7 +69,7 @@ public class SwirlKernelTests
     }
 
     [Fact]
-    public void A_pass_only_writes_the_square_around_the_finger_and_reads_only_its_source_block()
+    public void APassOnlyWritesTheSquareAroundTheFingerAndReadsOnlyItsSourceBlock()
     {
         const int w = 48, h = 48;
         var area = SwirlKernel.Area.Whole(w, h);
@@ -90,7 +90,7 @@ public class SwirlKernelTests
     }
 
     [Fact]
-    public void Bad_fingers_and_radii_change_nothing()
+    public void BadFingersAndRadiiChangeNothing()
     {
         var before = Gradient(20, 20);
         Assert.Equal(before, Pass(before, 20, 20, float.NaN, 3f, 5, 10, 1f));
@@ -105,13 +105,13 @@ public class SwirlKernelTests
     [InlineData(200, 100, 35, 80, 35, 50)]   // the shorter side lowers R
     [InlineData(100, 300, 35, 80, 35, 50)]
     [InlineData(60, 60, 45, 40, 30, 30)]     // then r lowered to R
-    public void The_radii_are_clamped_to_the_picture(int w, int h, int r, int R, int expectR, int expectBig)
+    public void TheRadiiAreClampedToThePicture(int w, int h, int r, int R, int expectR, int expectBig)
     {
         Assert.Equal((expectR, expectBig), SwirlKernel.ClampRadii(w, h, r, R));
     }
 
     [Fact]
-    public void Mixing_is_half_and_half_and_opaque()
+    public void MixingIsHalfAndHalfAndOpaque()
     {
         Assert.Equal(new Color(128, 64, 201, 255), SwirlKernel.MixColor(new Color(255, 0, 200, 10), new Color(0, 128, 201, 90)));
         Assert.Equal(Batter, SwirlKernel.MixColor(Batter, Batter));

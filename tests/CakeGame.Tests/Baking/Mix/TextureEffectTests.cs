@@ -35,7 +35,7 @@ public class TextureEffectTests
     }
 
     [Fact]
-    public void The_flat_swirl_changes_nothing_outside_the_ring_yet_writes_the_square_back()
+    public void TheFlatSwirlChangesNothingOutsideTheRingYetWritesTheSquareBack()
     {
         using var t = new GameTestRuntime();
         var tw = Twist(t, Picture(80, 80, Gradient), 16, 20, new Vector2(500, 400));
@@ -62,7 +62,7 @@ public class TextureEffectTests
     }
 
     [Fact]
-    public void A_ring_larger_than_the_picture_is_clamped_before_its_square_is_read()
+    public void ARingLargerThanThePictureIsClampedBeforeItsSquareIsRead()
     {
         using var t = new GameTestRuntime();
         var tw = Twist(t, Picture(40, 24, Gradient), 30, 100, new Vector2(300, 300));
@@ -73,7 +73,7 @@ public class TextureEffectTests
     }
 
     [Fact]
-    public void The_flat_swirl_follows_the_held_pointer()
+    public void TheFlatSwirlFollowsTheHeldPointer()
     {
         using var t = new GameTestRuntime();
         var tw = Twist(t, Picture(64, 64, Gradient), 10, 32, new Vector2(400, 400));
@@ -92,7 +92,7 @@ public class TextureEffectTests
     [InlineData(-20f, 0f, 0f, 0f, -10f, 0f)]      // from the left into the centre: the left edge
     [InlineData(3f, -20f, 3f, 0f, 3f, -9.539392f)] // vertical
     [InlineData(3f, 0f, 3f, 20f, 3f, 9.539392f)]
-    public void The_crossing_with_the_bowl_circle_lies_on_the_segment(float x1, float y1, float x2, float y2, float ex, float ey)
+    public void TheCrossingWithTheBowlCircleLiesOnTheSegment(float x1, float y1, float x2, float y2, float ex, float ey)
     {
         var p = LiquifyController.Crossing(new Vector2(x1, y1), new Vector2(x2, y2), Vector2.Zero, 10f);
         Assert.NotNull(p);
@@ -104,7 +104,7 @@ public class TextureEffectTests
     [InlineData(-20f, 15f, 20f, 15f)] // passes above the circle
     [InlineData(12f, -20f, 12f, 20f)] // vertical, beside it
     [InlineData(5f, 5f, 5f, 5f)]      // not a line
-    public void A_line_that_misses_the_circle_has_no_crossing(float x1, float y1, float x2, float y2)
+    public void ALineThatMissesTheCircleHasNoCrossing(float x1, float y1, float x2, float y2)
     {
         Assert.Null(LiquifyController.Crossing(new Vector2(x1, y1), new Vector2(x2, y2), Vector2.Zero, 10f));
     }
@@ -128,7 +128,7 @@ public class TextureEffectTests
     }
 
     [Fact]
-    public void The_smear_drags_colour_along_the_drag_and_never_past_the_circle()
+    public void TheSmearDragsColourAlongTheDragAndNeverPastTheCircle()
     {
         using var t = new GameTestRuntime();
         // Left half red, right half white: a drag from the red into the white paints red to the right.
@@ -149,7 +149,7 @@ public class TextureEffectTests
     [Theory]
     [InlineData(1080, 5.4f)]
     [InlineData(720, 3.6f)]
-    public void The_pixel_perfect_camera_shows_a_hundred_pixels_a_unit(int height, float size)
+    public void ThePixelPerfectCameraShowsAHundredPixelsAUnit(int height, float size)
     {
         using var t = new GameTestRuntime(screenWidth: height * 16 / 9, screenHeight: height);
         var cam = t.Runtime.Build(() =>
@@ -163,7 +163,7 @@ public class TextureEffectTests
     }
 
     [Fact]
-    public void The_box_goes_away_on_its_second_entry_with_the_pointer_held()
+    public void TheBoxGoesAwayOnItsSecondEntryWithThePointerHeld()
     {
         using var t = new GameTestRuntime();
         var box = t.Runtime.Build(() => new GameObject("Box").AddComponent<BoxCheckMixBakingFull>());

@@ -7,7 +7,7 @@ public class TutorialMixBakingTests
     private static void Post(EventID id) => SceneManager.GetActiveScene().Events.PostEvent(id);
 
     [Fact]
-    public void The_hands_follow_the_steps_events_and_fade_out()
+    public void TheHandsFollowTheStepsEventsAndFadeOut()
     {
         using var k = new MixKit();
         k.Step();
@@ -46,7 +46,7 @@ public class TutorialMixBakingTests
     }
 
     [Fact]
-    public void With_the_tutorial_switched_off_no_hand_shows()
+    public void WithTheTutorialSwitchedOffNoHandShows()
     {
         using var k = new MixKit(tutorial: 0);
         k.RunSeconds(3.5f);

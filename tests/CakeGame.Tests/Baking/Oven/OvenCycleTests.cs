@@ -105,6 +105,16 @@ public class OvenCycleTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void OnAFreshStoreTheOvenInUseIsTheLevelZeroOven()
+    {
+        using var k = new OvenKit(oven: null);
+        Assert.Equal(TypeItemTool.Oven0, k.Game.typeOven);
+        k.Light();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.DoesNotContain(k.Log, l => l.text.Contains("is not an oven", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(TypeItemTool.Oven60)]
     [InlineData(TypeItemTool.EggWhisk40)] // not an oven: the time scale is left alone

@@ -58,7 +58,7 @@ public class OvenGaugeAndRigTests
         Assert.Equal(0, k.Count(EventID.OnClickTurnOffOven));
 
         float atCooked = -1;
-        EventDispatcherExtensions.RegisterListener(EventID.OnNotifiCakeCooked, _ => atCooked = fill.fillAmount);
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnNotifiCakeCooked, _ => atCooked = fill.fillAmount);
         Assert.True(k.RunUntil(() => atCooked >= 0, 30f));
         Assert.InRange(atCooked, Menu_Mixbaking.FireZoneEnd - 0.004f, Menu_Mixbaking.FireZoneEnd + 0.004f);
         Assert.True(button.interactable);

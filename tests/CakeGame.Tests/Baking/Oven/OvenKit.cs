@@ -36,7 +36,8 @@ public sealed class OvenKit : IDisposable
         EventID.OnFinishBaoChin1, EventID.OnFinishBaoChin2, EventID.OnFinishBaoChin3, EventID.OnClickTurnOffOven,
     };
 
-    public OvenKit(TypeCake cake = TypeCake.CakeShort, TypeItemTool oven = TypeItemTool.Oven0, int? moulds = null,
+    /// <param name="oven">The oven in use; null keeps what the manager loaded from the (fresh) store.</param>
+    public OvenKit(TypeCake cake = TypeCake.CakeShort, TypeItemTool? oven = TypeItemTool.Oven0, int? moulds = null,
         bool sound = false, int screenWidth = 1920, int screenHeight = 1080, bool ipad = false, bool draw = false,
         Action<Gamemanager>? configure = null, bool scene = false, int tutorial = 1)
     {
@@ -48,10 +49,10 @@ public sealed class OvenKit : IDisposable
         };
         if (draw)
         {
-            Host = new HeadlessHost(options);
+            Host = GameTestRuntime.NewHost(options);
             Runtime = Host.Runtime;
         }
-        else Runtime = new GameRuntime(options);
+        else Runtime = GameTestRuntime.NewRuntime(options);
         Runtime.Log.MessageLogged += (level, text) => Log.Add((level, text));
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);
         Runtime.Prefs.SetInt(MyConstant.keyTutorial, tutorial);
@@ -66,7 +67,7 @@ public sealed class OvenKit : IDisposable
             return gm;
         });
         Game.SetTypeCake(cake);
-        Game.typeOven = oven;
+        if (oven is { } inUse) Game.typeOven = inUse;
         Game.isIpadSize = ipad;
         Game.stateGame = StateGame.Playing;
         configure?.Invoke(Game);
@@ -150,7 +151,7 @@ public sealed class OvenKit : IDisposable
         foreach (var id in CycleEvents)
         {
             var e = id;
-            EventDispatcherExtensions.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
+            SceneManager.GetActiveScene().Events.RegisterListener(e, _ => { Posted.Add(e); PostedAt.Add((e, Runtime.Time.time, Runtime.Time.unscaledTime)); });
         }
     }
 
@@ -175,6 +176,13 @@ public sealed class OvenKit : IDisposable
         var p = Camera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>The world heights of the lid's shut and open points.</summary>
+    public float LidShutY => P.Oven.transform.TransformPoint(P.Lid.posCloseLocal).Y;
+    public float LidOpenY => P.Oven.transform.TransformPoint(P.Lid.posOpenLocal).Y;
+
+    /// <summary>Where the lid is drawn: the world rectangle of its picture.</summary>
+    public Rect DrawnLid => P.Lid.GetComponentsInChildren<SpriteRenderer>().Single(r => r.enabled && r.sprite is not null).worldBounds;
 
     public Vector2 ScreenOfRig(Vector2 rigPixels) => ScreenOf(P.Oven.transform.TransformPoint(new Vector3(rigPixels / 100f, 0)));
 

@@ -10,7 +10,7 @@ public class PourCaptureTests
     {
         var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
         var warnings = new List<string>();
-        using (var host = new HeadlessHost(new RuntimeOptions
+        using (var host = GameTestRuntime.NewHost(new RuntimeOptions
                {
                    DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false,
                    ScreenWidth = 1280, ScreenHeight = 720,
@@ -30,7 +30,6 @@ public class PourCaptureTests
             });
             gm.stateGame = StateGame.Playing;
             rt.Prefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, 0); // the first cake: the mouse comes
-            PourIntoBowlScene.Register();
             var dice = new ScriptedRandom();
             var m = rt.Build(() => { var x = PourIntoBowlScene.Build(); x.random = dice; return x; });
 

@@ -46,9 +46,6 @@ public sealed class PourKit : IDisposable
         else T.Runtime.Prefs.DeleteKey(MyConstant.keyFirstTimePlayMakeCake);
         T.Runtime.Prefs.SetInt(MyConstant.keyTutorial, tutorial);
         if (playCount is { } c) T.Runtime.Prefs.SetInt(MyConstant.keyNumberCountPlayCakeShort, c);
-        // Scene names are one registry for the process: register the real next scene, never a stand-in.
-        MixBakingMaterialScene.Register();
-        PourIntoBowlScene.Register();
     }
 
     /// <summary>Builds the scene; its manager starts on the next frame with <see cref="Dice"/>.</summary>

@@ -116,9 +116,9 @@ public class PourThiefTests
         k.Tap(eggs[3]);
         Assert.Equal(ThiefPhase.RightEggFound, k.M.thiefPhase);
         Assert.Equal(1, k.PlayedCount("chooseRighEgg"));
-        k.Tap(eggs[1]); // after the right egg the hunt is over
-        Assert.False(eggs[1].IsOpened);
-        Assert.Equal(3, k.PlayedCount("clickEgg"));
+        k.Tap(eggs[1]); // after the right egg an unopened egg still answers, until the camera has gone back
+        Assert.True(eggs[1].IsOpened);
+        Assert.Equal(4, k.PlayedCount("clickEgg"));
 
         k.Seconds(Length(eggs[3].anim, "trungthuong") + EggThief.BackDelay + 0.05f);
         Assert.Equal(ThiefPhase.Returning, k.M.thiefPhase);
@@ -126,6 +126,58 @@ public class PourThiefTests
         k.Seconds(k.M.timeMoveCamera);
         Assert.Equal(k.M.posCameraBegin, k.M.camera.transform.position);
         Assert.Equal(diamonds + 1, k.Gm.diamond);
+    }
+
+    public enum DiamondTap { BeforeTheRightEgg, AfterTheRightEgg, DoubleTapAfterTheRightEgg, WhileTheCameraGoesBack }
+
+    [Theory]
+    [InlineData(DiamondTap.BeforeTheRightEgg)]
+    [InlineData(DiamondTap.AfterTheRightEgg)]
+    [InlineData(DiamondTap.DoubleTapAfterTheRightEgg)]
+    [InlineData(DiamondTap.WhileTheCameraGoesBack)]
+    public void TheDiamondEggPaysOnceWhenItIsOpenedBeforeTheCameraIsBack(DiamondTap when)
+    {
+        using var k = new PourKit(firstPlay: 0);
+        k.Dice.Picks.Enqueue(1); // the diamond egg
+        k.Dice.Picks.Enqueue(0); // the right egg: the one after it
+        k.Build();
+        Steal(k);
+        k.Until(() => k.M.thiefPhase == ThiefPhase.Hunting, 8f, "the hunt");
+        var (diamond, right) = (k.Eggs[1], k.Eggs[2]);
+        Assert.Equal((TypeEggThief.Diamond, TypeEggThief.Normal), (diamond.typeEggThief, right.typeEggThief));
+        int before = k.Gm.diamond;
+
+        if (when == DiamondTap.BeforeTheRightEgg) { k.Tap(diamond); k.Tap(diamond); }
+        k.Tap(right);
+        k.Tap(right); // the right egg twice: it still answers once
+        if (when == DiamondTap.AfterTheRightEgg) k.Tap(diamond);
+        if (when == DiamondTap.DoubleTapAfterTheRightEgg)
+        {
+            // Two presses with no frame between them, then two more a frame apart.
+            IInputSink sink = k.T.Runtime.GetSystem<InputSystem>();
+            var s = k.M.camera.WorldToScreenPoint(diamond.transform.position + new Vector3(0, 0.95f, 0));
+            var at = new Vector2(s.X, s.Y);
+            for (int i = 0; i < 2; i++) { sink.PointerDown(0, at); sink.PointerUp(0, at); }
+            k.Step(2);
+            k.Tap(diamond);
+            k.Tap(diamond);
+        }
+        if (when == DiamondTap.WhileTheCameraGoesBack)
+        {
+            k.Until(() => k.M.thiefPhase == ThiefPhase.Returning, 4f, "the camera going back");
+            k.Tap(diamond);
+            k.Tap(diamond);
+        }
+
+        Assert.True(diamond.IsOpened);
+        Assert.Equal(before + 1, k.Gm.diamond);
+        Assert.Equal(before + 1, PlayerPrefs.GetInt(MyConstant.keyDiamond));
+        Assert.Equal(1, k.PlayedCount("clickEggDiamond"));
+        Assert.Equal(1, k.PlayedCount("chooseRighEgg"));
+        Assert.Single(EngineObject.FindObjectsOfType<TextScoreEffect>(), l => l.score == 1);
+        k.Until(() => k.M.thiefPhase == ThiefPhase.Done, 6f, "the eggs' return");
+        Assert.Equal(k.M.posCameraBegin, k.M.camera.transform.position);
+        Assert.Equal(before + 1, k.Gm.diamond);
     }
 
     [Theory]

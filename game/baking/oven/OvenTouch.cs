@@ -1,27 +1,9 @@
 namespace CakeGame;
 
-/// <summary>
-/// What the oven reads of the persistent managers, with sane answers when the oven is built without them
-/// (a test, a capture): the plain oven, a phone screen, no sound.
-/// </summary>
-internal static class OvenGame
+/// <summary>How the oven reads a finger: the first touch, whether it is held, whether it began on a
+/// button, and the direction of a swipe.</summary>
+internal static class OvenTouch
 {
-    public static Gamemanager? Manager => BakingManagers.Manager;
-
-    public static Cake? Cake => Manager is { } gm && gm.cake ? gm.cake : null;
-
-    public static bool IsIpadSize => BakingManagers.IsIpadSize;
-
-    public static SoundManager? Sound => BakingManagers.Sound;
-
-    public static void Play(Func<SoundManager, AudioClip?> clip) => BakingManagers.Play(clip);
-
-    /// <summary>Stops the effects still playing (the knob's switch-off hushes them).</summary>
-    public static void StopEffects()
-    {
-        if (Sound is { } s) s.StopAudioSource(s.audioSource);
-    }
-
     /// <summary>A reading of the first finger this frame, or null when no finger is down or just lifted.</summary>
     public static Touch? FirstTouch() => Input.touchCount > 0 ? Input.GetTouch(0) : null;
 

@@ -1,40 +1,5 @@
 namespace CakeGame;
 
-/// <summary>
-/// What the mixing step reads of the persistent managers, with sane answers when the scene is
-/// built without them (a test, a capture): not playing, the plain whisk, a short cake, no sound.
-/// </summary>
-internal static class MixGame
-{
-    public static Gamemanager? Manager => BakingManagers.Manager;
-
-    public static bool IsPlaying => Manager is { } gm && gm.stateGame == StateGame.Playing;
-
-    public static TypeItemTool EggWhisk => Manager?.typeEggWhisk ?? TypeItemTool.EggWhisk0;
-
-    public static bool IsIpadSize => BakingManagers.IsIpadSize;
-
-    public static TypeCake CakeType
-    {
-        get
-        {
-            var gm = Manager;
-            if (gm is null) return TypeCake.CakeShort;
-            return gm.cake ? gm.cake.typeCake : gm.typeCake;
-        }
-    }
-
-    public static SoundManager? Sound => BakingManagers.Sound;
-
-    public static void Play(Func<SoundManager, AudioClip?> clip) => BakingManagers.Play(clip);
-
-    public static void SendAnalytics(string name)
-    {
-        if (Manager is { } gm) gm.sendAnalytics(name);
-        else VeskoAnalytics.GetInstance().LogEvent(name);
-    }
-}
-
 /// <summary>Tweens the mixing step needs that the engine does not offer by name.</summary>
 internal static class MixTweens
 {

@@ -24,7 +24,7 @@ public static class CakeGameDefinition
     private static readonly Action<GameDefinition>[] s_builtScenes =
     {
         MainMenuScene.AddTo, ChooseBakingMaterialScene.AddTo, PourIntoBowlScene.AddTo,
-        MixBakingMaterialScene.AddTo, CutAndCatchCakeScene.AddTo,
+        MixBakingMaterialScene.AddTo, CutAndCatchCakeScene.AddTo, SmashCockroachesScene.AddTo,
     };
 
     /// <summary>The scenes that show a scaffolding card until their own work builds them.</summary>

@@ -359,6 +359,8 @@ public sealed class GameManagerSmashCockroach : Component
         if (_ended) return;
         UpdateLifes(-1);
         UpdateScores(-(int)(scores * 0.2f));
+        // With every bottle broken no cockroach can come out again: the run ends rather than waits for ever.
+        if (lifes > 0 && listBottle.Count > 0 && listBottle.All(b => b.isBreaked)) GameOver();
     }
 
     public void UpdateLifes(int d)

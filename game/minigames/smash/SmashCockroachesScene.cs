@@ -48,8 +48,8 @@ public static class SmashCockroachesScene
         cam.backgroundColor = new Color(0xCB, 0xE8, 0xFF);
 
         Sprite("Background", Art + "background", new Vector3(0, 0, 0), -100);
-        var big = Sprite("BigMountain", Art + "hill_big", new Vector3(9.8f, -1.2f, 0), -90).gameObject;
-        var small = Sprite("SmallMountain", Art + "hill_small", new Vector3(10.6f, -2.4f, 0), -85).gameObject;
+        var big = Sprite("BigMountain", Art + "hill_big", new Vector3(8.4f, -2.6f, 0), -90).gameObject;
+        var small = Sprite("SmallMountain", Art + "hill_small", new Vector3(9.2f, -3.6f, 0), -85).gameObject;
         Sprite("Shelf", Art + "shelf", new Vector3(0, -2.15f, 0), -50);
 
         // The canvas first: the game's overlay and the frame are found when the game wakes.
@@ -76,9 +76,9 @@ public static class SmashCockroachesScene
         tut.name = "CockroachTutorial";
         tut.SetActive(false);
         var hand = Sprite("Tutorial", "UI/Common/hand_pointer", new Vector3(0.9f, BoardY[0] + 0.6f, -6f), 95).gameObject;
-        var ring = new GameObject("Ring");
+        var ring = Sprite("Ring", "Baking/Kitchen/tap_ring", Vector3.Zero, 94);
         ring.transform.SetParent(hand.transform, false);
-        MiniGameArt.WorldRig(ring, "Anim/Baking/hand_tutorial", 94, "tap", loop: true);
+        ring.transform.localPosition = new Vector3(-0.15f, 0.55f, 0);
         hand.SetActive(false);
 
         // The game wakes last so that every object it points at is already there.

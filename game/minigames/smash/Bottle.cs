@@ -96,8 +96,9 @@ public sealed class Bottle : Component
     {
         var gm = Gamemanager.instance;
         if (gm is null || gm.stateGame != StateGame.Playing || isBreaked || !tapAble) return;
-        this.PostEvent(EventID.OnTapBottle, gameObject);
+        // Broken before the news goes out, so whoever hears it counts this bottle as broken.
         isBreaked = true;
+        this.PostEvent(EventID.OnTapBottle, gameObject);
         Invoke(PlayAnimCrash, CrashDelay);
         var hit = Instantiate(Prefab.At(HitBottlePath), p, Quaternion.Identity);
         hit.transform.localScale = Vector3.One;

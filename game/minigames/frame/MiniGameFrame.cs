@@ -68,7 +68,9 @@ public static class MiniGameFrame
         var frame = UI.CreateImage(holder.transform, "BarFrame", "UI/Common/progress_frame", new Vector2(640, 72));
         frame.rectTransform.anchoredPosition = new Vector2(0, -60);
         frame.raycastTarget = false;
-        var fill = UI.CreateImage(frame.transform, "BarFill", "UI/Common/progress_fill", new Vector2(612, 44));
+        // The fill hangs on the bar's holder, so the end hides the whole bar with its icon and gift.
+        var fill = UI.CreateImage(holder.transform, "BarFill", "UI/Common/progress_fill", new Vector2(612, 44));
+        fill.rectTransform.anchoredPosition = frame.rectTransform.anchoredPosition;
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
@@ -77,7 +79,8 @@ public static class MiniGameFrame
         m.valueOfEnergyBar = fill;
 
         // The flame rides on its own holder, which the end hides.
-        var flameHolder = UI.CreateObject("FlameHolder", frame.transform, new Vector2(612, 72));
+        var flameHolder = UI.CreateObject("FlameHolder", holder.transform, new Vector2(612, 72));
+        flameHolder.anchoredPosition = frame.rectTransform.anchoredPosition;
         var flame = UI.CreateObject("EffectEnergyBar", flameHolder, new Vector2(80, 110));
         flame.anchoredPosition = new Vector2(m.minXEffectEnergyBar = -290f, 10);
         m.maxXEffectEnergyBar = 290f;

@@ -14,7 +14,7 @@ public static class SmashCockroachesScene
     public const string CockroachPath = "Prefabs/SmashCockroach";
 
     /// <summary>Tops of the two boards (world units) and where the bottles stand on them.</summary>
-    public static readonly float[] BoardY = { 0.25f, -4.25f };
+    public static readonly float[] BoardY = { -0.35f, -4.6f };
     public static readonly float[] BottleX = { -6f, 0f, 6f };
     /// <summary>Kills per level 1 to 25 (level 0 uses the first).</summary>
     public static readonly int[] Quotas = Enumerable.Range(1, 25).Select(i => 10 * i).ToArray();
@@ -22,10 +22,10 @@ public static class SmashCockroachesScene
     /// <summary>Spawn points of a bottle: local x, height above its foot, facing, difficulty.</summary>
     private static readonly (float x, float y, DirectionPositionAddCockroach dir, LevelDiffcultPosition level)[] s_spots =
     {
-        (-0.55f, 0.2f, DirectionPositionAddCockroach.Left, LevelDiffcultPosition.Easy),
-        (0.55f, 1.1f, DirectionPositionAddCockroach.Right, LevelDiffcultPosition.Normal),
-        (-0.35f, 2.0f, DirectionPositionAddCockroach.Left, LevelDiffcultPosition.Diffcult),
-        (0.35f, 2.7f, DirectionPositionAddCockroach.Right, LevelDiffcultPosition.Diffcult),
+        (0f, 0.1f, DirectionPositionAddCockroach.Right, LevelDiffcultPosition.Easy),
+        (-0.75f, 1.2f, DirectionPositionAddCockroach.Left, LevelDiffcultPosition.Normal),
+        (0.75f, 1.25f, DirectionPositionAddCockroach.Right, LevelDiffcultPosition.Diffcult),
+        (0f, 2.55f, DirectionPositionAddCockroach.Left, LevelDiffcultPosition.Diffcult),
     };
 
     public static void AddTo(GameDefinition game)
@@ -50,7 +50,7 @@ public static class SmashCockroachesScene
         Sprite("Background", Art + "background", new Vector3(0, 0, 0), -100);
         var big = Sprite("BigMountain", Art + "hill_big", new Vector3(8.4f, -2.6f, 0), -90).gameObject;
         var small = Sprite("SmallMountain", Art + "hill_small", new Vector3(9.2f, -3.6f, 0), -85).gameObject;
-        Sprite("Shelf", Art + "shelf", new Vector3(0, -2.15f, 0), -50);
+        Sprite("Shelf", Art + "shelf", new Vector3(0, -2.75f, 0), -50);
 
         // The canvas first: the game's overlay and the frame are found when the game wakes.
         var canvas = UI.CreateSceneCanvas();
@@ -72,10 +72,10 @@ public static class SmashCockroachesScene
         if (hammer.anim) hammer.anim!.enabled = false;
 
         // The tutorial cockroach sits on the top middle bottle, in front of its neck.
-        var tut = GameRuntime.Current.Build(() => EngineObject.Instantiate(Prefab.At(CockroachPath), new Vector3(-0.3f, BoardY[0] + 1.2f, -4f), Quaternion.Identity));
+        var tut = GameRuntime.Current.Build(() => EngineObject.Instantiate(Prefab.At(CockroachPath), new Vector3(0f, BoardY[0] + 2.55f, -4f), Quaternion.Identity));
         tut.name = "CockroachTutorial";
         tut.SetActive(false);
-        var hand = Sprite("Tutorial", "UI/Common/hand_pointer", new Vector3(0.9f, BoardY[0] + 0.6f, -6f), 95).gameObject;
+        var hand = Sprite("Tutorial", "UI/Common/hand_pointer", new Vector3(0.4f, BoardY[0] + 2.2f, -6f), 95).gameObject;
         var ring = Sprite("Ring", "Baking/Kitchen/tap_ring", Vector3.Zero, 94);
         ring.transform.SetParent(hand.transform, false);
         ring.transform.localPosition = new Vector3(-0.15f, 0.55f, 0);

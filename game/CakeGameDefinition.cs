@@ -24,8 +24,15 @@ public static class CakeGameDefinition
     private static readonly Action<GameDefinition>[] s_builtScenes =
     {
         MainMenuScene.AddTo, ChooseBakingMaterialScene.AddTo, PourIntoBowlScene.AddTo,
-        MixBakingMaterialScene.AddTo, CutAndCatchCakeScene.AddTo, SmashCockroachesScene.AddTo,
+        MixBakingMaterialScene.AddTo, AddCutAndDecoration, SmashCockroachesScene.AddTo,
     };
+
+    // One scene in two halves: the cut step plates the cake on the decoration table.
+    private static void AddCutAndDecoration(GameDefinition game)
+    {
+        CutAndCatchCakeScene.AddTo(game, DecorationTable.Build);
+        DecorationTable.AddTo(game);
+    }
 
     /// <summary>The scenes that show a scaffolding card until their own work builds them.</summary>
     public static readonly IReadOnlyList<string> ScaffoldScenes = ScenesNotBuilt();

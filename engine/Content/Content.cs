@@ -1,7 +1,4 @@
-using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace CakeGame.Engine;
 
@@ -126,21 +123,22 @@ public static class Content
     public static Sprite LoadSprite(string path)
     {
         var cache = Cache;
-        if (cache.Sprites.TryGetValue(path, out var s)) return s;
+        if (cache.Sprites.TryGetValue(path, out var s)) { cache.Used(s); return s; }
         Sprite? sprite = null;
         if (TryResolve(path, out var full))
         {
             var file = FindFile(full, SpriteExtensions);
-            if (file is not null) sprite = cache.SpriteFromFile(file, Path.GetFileName(path));
+            if (file is not null) sprite = cache.SpriteFromFile(file, path.Replace('\\', '/'), Path.GetFileName(path));
             else cache.WarnOnce("missing:" + path, $"Missing sprite '{path}' (no .svg or .png): showing a placeholder");
         }
         sprite ??= cache.Placeholder(path);
         cache.Sprites[path] = sprite;
+        cache.Used(sprite);
         return sprite;
     }
 
-    /// <summary>The texture of the sprite at a path (a placeholder checker when missing).</summary>
-    public static Texture LoadTexture(string path) => LoadSprite(path).texture;
+    /// <summary>The texture of the sprite at a path, a picture of its own (a placeholder checker when missing).</summary>
+    public static Texture LoadTexture(string path) => Cache.TextureOf(path, LoadSprite(path));
 
     private static Sprite[] LoadAllSprites(string folder)
     {
@@ -202,25 +200,13 @@ public static class Content
 
     public static Prefab LoadTemplate(string path) => Prefab.At(path);
 
-    // ------------------------------------------------------------------ SVG metadata
-    private static readonly Regex s_rootTag = new("<svg\\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
-    private static readonly Regex s_pivot = new("data-pivot\\s*=\\s*\"\\s*([-0-9.eE]+)[\\s,]+([-0-9.eE]+)\\s*\"", RegexOptions.Compiled);
-    private static readonly Regex s_ppu = new("data-ppu\\s*=\\s*\"\\s*([0-9.eE]+)\\s*\"", RegexOptions.Compiled);
+    /// <summary>Starts reading the content a scene will use (the texture pages of these folders, and of
+    /// what the scene used before in this run) on a worker, so its activation only builds objects. Call
+    /// before <see cref="SceneManager.LoadSceneAsync"/>; the activation waits for what is not read yet.</summary>
+    public static void PrepareScene(string scene, params string[] folders) => Cache.Prepare(scene, folders);
 
-    internal static (Vector2 pivot, float ppu) ReadSvgMeta(string svgText)
-    {
-        var pivot = new Vector2(0.5f, 0.5f);
-        float ppu = 100f;
-        var root = s_rootTag.Match(svgText);
-        if (!root.Success) return (pivot, ppu);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var pm = s_pivot.Match(root.Value);
-        if (pm.Success && float.TryParse(pm.Groups[1].Value, inv, out var px) && float.TryParse(pm.Groups[2].Value, inv, out var py))
-            pivot = new Vector2(px, py);
-        var um = s_ppu.Match(root.Value);
-        if (um.Success && float.TryParse(um.Groups[1].Value, inv, out var u) && u > 0) ppu = u;
-        return (pivot, ppu);
-    }
+    /// <summary>The folders a scene has loaded sprites from in this run (to check what it declares).</summary>
+    public static IReadOnlyCollection<string> FoldersUsedBy(string scene) => Cache.FoldersUsedBy(scene);
 
     internal static string SvgCacheKey(byte[] fileBytes, float scale)
     {
@@ -229,54 +215,12 @@ public static class Content
         fileBytes.CopyTo(all, 0);
         all[fileBytes.Length] = 0;
         scaleBytes.CopyTo(all, fileBytes.Length + 1);
-        return Convert.ToHexString(SHA256.HashData(all)).ToLowerInvariant();
+        return TexturePages.HashOf(all);
     }
-
-    internal static byte[] PackPixels(ReadOnlySpan<Color> pixels, int w, int h)
-    {
-        using var ms = new MemoryStream();
-        using (var bw = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true))
-        {
-            bw.Write(CacheMagic);
-            bw.Write(w);
-            bw.Write(h);
-        }
-        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true))
-            z.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels));
-        return ms.ToArray();
-    }
-
-    internal static Color[]? UnpackPixels(byte[] data, out int w, out int h)
-    {
-        w = h = 0;
-        try
-        {
-            using var ms = new MemoryStream(data);
-            using var br = new BinaryReader(ms, Encoding.ASCII, leaveOpen: true);
-            if (br.ReadInt32() != CacheMagic) return null;
-            w = br.ReadInt32();
-            h = br.ReadInt32();
-            if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
-            var pixels = new Color[w * h];
-            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-            using var z = new DeflateStream(ms, CompressionMode.Decompress);
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int n = z.Read(bytes[read..]);
-                if (n == 0) return null;
-                read += n;
-            }
-            return pixels;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException) { return null; }
-    }
-
-    private const int CacheMagic = 0x31565343; // "CSV1"
 }
 
 /// <summary>The per-runtime memory side of <see cref="Content"/>.</summary>
-internal sealed class ContentCache : RuntimeSystem
+internal sealed partial class ContentCache : RuntimeSystem
 {
     public readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Sprite[]> Folders = new(StringComparer.Ordinal);
@@ -288,6 +232,9 @@ internal sealed class ContentCache : RuntimeSystem
     public int SvgRasterizations;
     public int SvgDiskHits;
 
+    /// <summary>Reads a file whole; tests put faults here (permission errors cannot be made as root).</summary>
+    internal Func<string, byte[]> ReadBytes = File.ReadAllBytes;
+
     public object? GetOrLoad(Type t, string path, Func<object?> load)
     {
         if (_assets.TryGetValue((t, path), out var a)) return a;
@@ -298,7 +245,30 @@ internal sealed class ContentCache : RuntimeSystem
 
     public void WarnOnce(string key, string message)
     {
-        if (_warned.Add(key)) Runtime.Log.Write(LogLevel.Warning, message);
+        if (!_warned.Add(key)) return;
+        if (key.StartsWith("missing", StringComparison.Ordinal) && ContentFolderIsAbsent()) return;
+        Runtime.Log.Write(LogLevel.Warning, message);
+    }
+
+    private int _absentChecked; // 0 unknown, 1 present, 2 missing or empty
+    private int _absentMisses;
+    private const int MissesListedWithoutContent = 3;
+
+    /// <summary>A missing or empty content folder is said once; after it only the first few missing
+    /// assets are listed, not one line for every picture of every scene.</summary>
+    private bool ContentFolderIsAbsent()
+    {
+        if (_absentChecked == 0)
+        {
+            var root = Runtime.ContentRoot;
+            bool exists = Directory.Exists(root);
+            bool empty = exists && !Directory.EnumerateFileSystemEntries(root).Any();
+            _absentChecked = exists && !empty ? 1 : 2;
+            if (_absentChecked == 2)
+                Runtime.Log.Write(LogLevel.Error, $"Content folder '{root}' is {(exists ? "empty" : "missing")}: pictures show placeholders and sounds and texts are missing (set {Runtime.App.ContentDirVariable} or run from the build output)");
+        }
+        if (_absentChecked == 1) return false;
+        return ++_absentMisses > MissesListedWithoutContent;
     }
 
     public Sprite Placeholder(string path)
@@ -316,39 +286,42 @@ internal sealed class ContentCache : RuntimeSystem
         return Sprite.Create(_checker, new Vector2(0.5f, 0.5f), 100f, "Missing:" + path);
     }
 
-    public Sprite? SpriteFromFile(string file, string name)
+    public Sprite? SpriteFromFile(string file, string contentPath, string name)
     {
         try
         {
-            var bytes = File.ReadAllBytes(file);
-            if (file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return FromSvg(bytes, name, file);
+            bool svg = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+            if (svg && FromPage(file, contentPath, name) is { } paged) return paged;
+            var bytes = ReadBytes(file);
+            if (svg) return FromSvg(bytes, name, file);
             var tex = Texture.FromImage(bytes, name);
             if (tex is null) { WarnOnce("bad:" + file, $"Sprite file '{file}' is not a readable image: showing a placeholder"); return null; }
             return Sprite.Create(tex, new Vector2(0.5f, 0.5f), 100f, name);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             WarnOnce("bad:" + file, $"Sprite file '{file}' could not be read: {e.Message}");
             return null;
         }
     }
 
+    /// <summary>The texture of a sprite as a picture of its own: a paged sprite is copied out of its page
+    /// (whoever asks for a texture by path reads or edits it, and must not see the neighbours).</summary>
+    public Texture TextureOf(string path, Sprite sprite)
+    {
+        var t = sprite.texture;
+        if (sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
+        return (Texture)GetOrLoad(typeof(Texture), path, () => Texture.FromSprite(sprite))!;
+    }
+
     private Sprite? FromSvg(byte[] bytes, string name, string file)
     {
         float scale = Content.SvgScale > 0 ? Content.SvgScale : 1f;
         var text = Encoding.UTF8.GetString(bytes);
-        var (pivot, ppu) = Content.ReadSvgMeta(text);
-        var cacheDir = Path.Combine(Runtime.DataPath, "cache", "svg");
-        var cacheFile = Path.Combine(cacheDir, Content.SvgCacheKey(bytes, scale) + ".px");
-        Color[]? pixels = null;
+        var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
+        var cacheFile = Path.Combine(Runtime.DataPath, "cache", "svg", Content.SvgCacheKey(bytes, scale) + ".px");
         int w = 0, h = 0;
-        if (File.Exists(cacheFile))
-        {
-            try { pixels = Content.UnpackPixels(File.ReadAllBytes(cacheFile), out w, out h); }
-            catch (IOException) { pixels = null; }
-            if (pixels is null) Runtime.Log.Write(LogLevel.Warning, $"SVG cache entry for '{name}' is damaged; rasterising again");
-            else SvgDiskHits++;
-        }
+        Color[]? pixels = File.Exists(cacheFile) ? FromDiskCache(cacheFile, text, scale, name, out w, out h) : null;
         if (pixels is null)
         {
             pixels = ImageCodec.RasterizeSvg(text, scale, out w, out h);
@@ -356,10 +329,7 @@ internal sealed class ContentCache : RuntimeSystem
             SvgRasterizations++;
             try
             {
-                Directory.CreateDirectory(cacheDir);
-                var tmp = cacheFile + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllBytes(tmp, Content.PackPixels(pixels, w, h));
-                File.Move(tmp, cacheFile, overwrite: true);
+                if (Runtime.DataWritable) SafeFile.Write(Runtime.DataPath, cacheFile, TexturePages.PackPixels(pixels, w, h));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -371,11 +341,32 @@ internal sealed class ContentCache : RuntimeSystem
         return Sprite.Create(tex, pivot, ppu * scale, name);
     }
 
+    /// <summary>A cache entry is only a shortcut: whatever keeps it from being read or trusted (no
+    /// permission, a damaged file, a size its SVG does not give) means drawing the SVG again.</summary>
+    private Color[]? FromDiskCache(string cacheFile, string svgText, float scale, string name, out int w, out int h)
+    {
+        w = h = 0;
+        string? fault;
+        Color[]? pixels = null;
+        try
+        {
+            var data = ReadBytes(cacheFile);
+            fault = ImageCodec.MeasureSvg(svgText, scale, out int ew, out int eh) ? null : "its SVG cannot be drawn";
+            if (fault is null) pixels = TexturePages.UnpackPixels(data, ew, eh, out w, out h, out fault);
+        }
+        catch (Exception e) { fault = e.Message; }
+        if (pixels is not null) { SvgDiskHits++; return pixels; }
+        WarnOnce("cache:" + cacheFile, $"SVG cache entry for '{name}' cannot be used ({fault}); rasterising again");
+        return null;
+    }
+
     protected internal override void Shutdown()
     {
+        CancelPreparation();
         foreach (var s in Sprites.Values) s.texture.ReleaseGpu();
         Sprites.Clear();
         Folders.Clear();
         _assets.Clear();
+        _pages.Clear();
     }
 }

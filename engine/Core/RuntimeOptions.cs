@@ -19,4 +19,6 @@ public sealed class RuntimeOptions
     /// <summary>Reference screen the game is laid out for.</summary>
     public int ScreenWidth { get; init; } = 1920;
     public int ScreenHeight { get; init; } = 1080;
+    /// <summary>The disk as the data folder's checks and the preference store see it (tests make it fail).</summary>
+    internal IFileSystem Files { get; init; } = DiskFileSystem.Instance;
 }

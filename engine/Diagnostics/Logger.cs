@@ -21,6 +21,12 @@ public sealed class Logger : IDisposable
     {
         _console = console;
         if (filePath is null) return;
+        // Appending follows links: a link planted at the log's name would lead the log elsewhere.
+        if (DataPaths.FindLink(Path.GetDirectoryName(Path.GetFullPath(filePath))!, filePath) is { } link)
+        {
+            Console.Error.WriteLine($"[log] not writing the log file: '{link}' is a symbolic link");
+            return;
+        }
         try
         {
             if (File.Exists(filePath) && new FileInfo(filePath).Length > MaxFileBytes)

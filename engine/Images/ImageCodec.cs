@@ -58,13 +58,9 @@ public static class ImageCodec
     {
         width = height = 0;
         using var svg = new Svg.Skia.SKSvg();
-        SKPicture? picture;
-        try { picture = svg.FromSvg(svgText); }
-        catch (Exception) { return null; }
+        var picture = Picture(svg, svgText, scale, out int w, out int h);
         if (picture is null) return null;
         var bounds = picture.CullRect;
-        int w = (int)MathF.Ceiling(bounds.Width * scale), h = (int)MathF.Ceiling(bounds.Height * scale);
-        if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var pixels = new Color[w * h];
         fixed (Color* p = pixels)
@@ -81,6 +77,27 @@ public static class ImageCodec
         width = w;
         height = h;
         return pixels;
+    }
+
+    /// <summary>The pixel size <see cref="RasterizeSvg"/> would give, without drawing; false when it would fail.</summary>
+    public static bool MeasureSvg(string svgText, float scale, out int width, out int height)
+    {
+        using var svg = new Svg.Skia.SKSvg();
+        return Picture(svg, svgText, scale, out width, out height) is not null;
+    }
+
+    private static SKPicture? Picture(Svg.Skia.SKSvg svg, string svgText, float scale, out int w, out int h)
+    {
+        w = h = 0;
+        SKPicture? picture;
+        try { picture = svg.FromSvg(svgText); }
+        catch (Exception) { return null; }
+        if (picture is null) return null;
+        var bounds = picture.CullRect;
+        w = (int)MathF.Ceiling(bounds.Width * scale);
+        h = (int)MathF.Ceiling(bounds.Height * scale);
+        if (w <= 0 || h <= 0 || w > TexturePages.MaxSide || h > TexturePages.MaxSide) { w = h = 0; return null; }
+        return picture;
     }
 
     public static Color Premultiply(Color straight)

@@ -12,13 +12,16 @@ public enum FilterMode { Point, Bilinear, Trilinear }
 /// is half-transparent red). Coordinates follow the screen: (0, 0) is the BOTTOM-left pixel, and the
 /// arrays of <see cref="GetPixels()"/>/<see cref="SetPixels(Color[])"/> list rows from the bottom row up,
 /// left to right (index = x + y * width). Writes are seen by readers at once; <see cref="Apply"/> sends
-/// the changed region to the GPU.
+/// the changed region to the GPU. A texture page of the content keeps its pixels only on the GPU once
+/// uploaded and reads them again from its file if something asks for one; writing to it keeps them.
 /// </summary>
 public sealed class Texture : EngineObject
 {
     private string _name = "Texture";
-    // Stored top row first: the order of image files and of GPU uploads.
-    private Color[] _pixels;
+    // Stored top row first: the order of image files and of GPU uploads. Null while a texture that can
+    // read its pixels again (a content page) has them only on the GPU.
+    private Color[]? _store;
+    private Func<Color[]?>? _reload;
     private Texture2D? _gpu;
     private Color[]? _staging;
     private bool _gpuStale = true;
@@ -30,16 +33,55 @@ public sealed class Texture : EngineObject
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height}");
         this.width = width;
         this.height = height;
-        _pixels = new Color[width * height];
+        _store = new Color[width * height];
     }
 
     internal Texture(int width, int height, Color[] topDownPixels, string name)
     {
         this.width = width;
         this.height = height;
-        _pixels = topDownPixels;
+        _store = topDownPixels;
         _name = name;
     }
+
+    /// <summary>A texture whose managed pixels (null: not read yet) are dropped once the GPU holds them and
+    /// read again from <paramref name="reload"/> when something asks for them; the first write keeps them.</summary>
+    internal Texture(int width, int height, Color[]? topDownPixels, string name, Func<Color[]?> reload)
+    {
+        this.width = width;
+        this.height = height;
+        _store = topDownPixels;
+        _name = name;
+        _reload = reload;
+    }
+
+    private Color[] Pixels
+    {
+        get => _store ??= Reload();
+        set { _store = value; _reload = null; }
+    }
+
+    private Color[] Reload()
+    {
+        var px = _reload?.Invoke();
+        if (px is null || px.Length != width * height)
+        {
+            Debug.LogWarning($"Texture '{_name}': its pixels could not be read again; it shows transparent");
+            px = new Color[width * height];
+        }
+        return px;
+    }
+
+    /// <summary>Pixels read ahead (on a worker) for a texture that holds none yet; false when it no longer needs them.</summary>
+    internal bool OfferPixels(Color[] topDown)
+    {
+        if (_store is not null || _reload is null || topDown.Length != width * height) return false;
+        _store = topDown;
+        return true;
+    }
+
+    /// <summary>True while a managed copy of the pixels is held (tests check pages drop theirs).</summary>
+    internal bool HoldsPixels => _store is not null;
 
     public override string name { get => _name; set => _name = value ?? ""; }
     public int width { get; private set; }
@@ -52,13 +94,13 @@ public sealed class Texture : EngineObject
     private int Index(int x, int y) => (height - 1 - y) * width + x;
 
     /// <summary>The pixel at (x, y) from the bottom-left; positions outside are clamped to the edge.</summary>
-    public Color GetPixel(int x, int y) => _pixels[Index(Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1))];
+    public Color GetPixel(int x, int y) => Pixels[Index(Math.Clamp(x, 0, width - 1), Math.Clamp(y, 0, height - 1))];
 
     /// <summary>Sets one pixel; positions outside the texture are ignored.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
-        _pixels[Index(x, y)] = c;
+        Pixels[Index(x, y)] = c;
         MarkDirty(x, y, 1, 1);
     }
 
@@ -70,7 +112,7 @@ public sealed class Texture : EngineObject
         CheckBlock(x, y, blockWidth, blockHeight);
         var result = new Color[blockWidth * blockHeight];
         for (int row = 0; row < blockHeight; row++)
-            Array.Copy(_pixels, Index(x, y + row), result, row * blockWidth, blockWidth);
+            Array.Copy(Pixels, Index(x, y + row), result, row * blockWidth, blockWidth);
         return result;
     }
 
@@ -83,7 +125,7 @@ public sealed class Texture : EngineObject
         if (colors.Length < blockWidth * blockHeight)
             throw new ArgumentException($"{colors.Length} colours for a {blockWidth}x{blockHeight} block");
         for (int row = 0; row < blockHeight; row++)
-            Array.Copy(colors, row * blockWidth, _pixels, Index(x, y + row), blockWidth);
+            Array.Copy(colors, row * blockWidth, Pixels, Index(x, y + row), blockWidth);
         MarkDirty(x, y, blockWidth, blockHeight);
     }
 
@@ -99,7 +141,7 @@ public sealed class Texture : EngineObject
     }
 
     /// <summary>The raw pixels, top row first (the GPU and image-file order). For encoders and blits.</summary>
-    public ReadOnlySpan<Color> TopDownPixels => _pixels;
+    public ReadOnlySpan<Color> TopDownPixels => Pixels;
 
     private void CheckBlock(int x, int y, int w, int h)
     {
@@ -111,6 +153,7 @@ public sealed class Texture : EngineObject
     {
         if (w <= 0 || h <= 0) return; // an empty block changes nothing and must not widen the upload
         _version++;
+        _reload = null; // edited: these pixels exist nowhere else
         int top = height - (y + h), bottom = height - y;
         if (_dirtyX1 <= _dirtyX0)
         {
@@ -151,7 +194,7 @@ public sealed class Texture : EngineObject
         if (destination.Length < width * height)
             throw new ArgumentException($"{destination.Length} colours for a {width}x{height} texture");
         for (int row = 0; row < height; row++)
-            Array.Copy(_pixels, Index(0, row), destination, row * width, width);
+            Array.Copy(Pixels, Index(0, row), destination, row * width, width);
     }
 
     /// <summary>A new editable texture holding the pixels of the sprite's rectangle (whole pixels: the rect's
@@ -178,7 +221,7 @@ public sealed class Texture : EngineObject
         if (newWidth <= 0 || newHeight <= 0) return false;
         width = newWidth;
         height = newHeight;
-        _pixels = new Color[newWidth * newHeight];
+        Pixels = new Color[newWidth * newHeight];
         DropGpu();
         _version++;
         return true;
@@ -204,16 +247,16 @@ public sealed class Texture : EngineObject
         }
         width = newWidth;
         height = newHeight;
-        _pixels = result;
+        Pixels = result;
         DropGpu();
         _version++;
     }
 
-    public Texture Clone() => new(width, height, (Color[])_pixels.Clone(), _name);
+    public Texture Clone() => new(width, height, (Color[])Pixels.Clone(), _name);
 
     // ------------------------------------------------------------------ files
-    public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, width, height);
-    public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpeg(_pixels, width, height, quality);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(Pixels, width, height);
+    public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpeg(Pixels, width, height, quality);
 
     /// <summary>Replaces size and pixels with a decoded PNG/JPEG; false (texture unchanged) when unreadable.</summary>
     public bool LoadImage(byte[]? data)
@@ -234,7 +277,7 @@ public sealed class Texture : EngineObject
         bool sameSize = w == width && h == height;
         width = w;
         height = h;
-        _pixels = pixels;
+        Pixels = pixels;
         if (!sameSize) DropGpu();
         _gpuStale = true;
         _version++;
@@ -255,20 +298,21 @@ public sealed class Texture : EngineObject
         {
             _gpu?.Dispose();
             _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            _gpu.SetData(_pixels);
-            CountUpload(new Rectangle(0, 0, width, height));
-            _gpuStale = false;
-            _applyRequested = false;
-            _dirtyX0 = _dirtyX1 = 0;
+            _uploadedRows = 0;
+            _gpuStale = true;
+        }
+        if (_gpuStale && _uploadedRows > 0)
+        {
+            // Finish an upload begun in slices.
+            int rows = height;
+            UploadRows(device, ref rows);
             return _gpu;
         }
         if (_gpuStale)
         {
-            _gpu.SetData(_pixels);
+            _gpu.SetData(Pixels);
             CountUpload(new Rectangle(0, 0, width, height));
-            _gpuStale = false;
-            _applyRequested = false;
-            _dirtyX0 = _dirtyX1 = 0;
+            UploadDone();
         }
         else if (_applyRequested)
         {
@@ -277,7 +321,7 @@ public sealed class Texture : EngineObject
             {
                 var r = new Rectangle(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
                 if (r.Width == width)
-                    _gpu.SetData(0, r, _pixels, r.Y * width, r.Width * r.Height);
+                    _gpu.SetData(0, r, Pixels, r.Y * width, r.Width * r.Height);
                 else
                 {
                     // One staging buffer per texture, kept: steady painting uploads without garbage.
@@ -285,14 +329,61 @@ public sealed class Texture : EngineObject
                     if (_staging is null || _staging.Length < count) _staging = new Color[count];
                     var staging = _staging;
                     for (int row = 0; row < r.Height; row++)
-                        Array.Copy(_pixels, (r.Y + row) * width + r.X, staging, row * r.Width, r.Width);
+                        Array.Copy(Pixels, (r.Y + row) * width + r.X, staging, row * r.Width, r.Width);
                     _gpu.SetData(0, r, staging, 0, count);
                 }
                 CountUpload(r);
                 _dirtyX0 = _dirtyX1 = 0;
             }
         }
+        else if (_reload is not null) _store = null; // read back for a mask or a copy: the GPU still has them
         return _gpu;
+    }
+
+    private int _uploadedRows;
+
+    /// <summary>Sends up to <paramref name="rowBudget"/> more rows of a texture not yet on the GPU (a scene
+    /// prepared behind the curtain uploads its pages over several frames); true when it is all there.</summary>
+    internal bool UploadRows(GraphicsDevice device, ref int rowBudget)
+    {
+        if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
+        {
+            _gpu?.Dispose();
+            _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            _uploadedRows = 0;
+            _gpuStale = true;
+        }
+        if (!_gpuStale) return true;
+        int rows = Math.Min(rowBudget, height - _uploadedRows);
+        if (rows <= 0) return false;
+        var r = new Rectangle(0, _uploadedRows, width, rows);
+        _gpu.SetData(0, r, Pixels, _uploadedRows * width, width * rows);
+        CountUpload(r);
+        rowBudget -= rows;
+        _uploadedRows += rows;
+        if (_uploadedRows < height) return false;
+        UploadDone();
+        return true;
+    }
+
+    private void UploadDone()
+    {
+        _gpuStale = false;
+        _applyRequested = false;
+        _dirtyX0 = _dirtyX1 = 0;
+        _uploadedRows = 0;
+        if (_reload is not null) _store = null; // the GPU has them; they can be read again if asked for
+    }
+
+    /// <summary>True when the GPU copy is complete and current.</summary>
+    internal bool IsOnGpu => _gpu is { IsDisposed: false } && !_gpuStale;
+
+    /// <summary>Frees the GPU copy and, for a texture that can read its pixels again, the managed copy too:
+    /// content no loaded scene uses. A later draw brings it back.</summary>
+    internal void Release()
+    {
+        DropGpu();
+        if (_reload is not null) _store = null;
     }
 
     /// <summary>The GPU copy, for code drawing with MonoGame directly. Graphics thread only.</summary>
@@ -308,7 +399,7 @@ public sealed class Texture : EngineObject
             if ((uint)y >= (uint)height) continue;
             int n = Math.Min(w, width - destX);
             if (n <= 0 || destX < 0) continue;
-            Array.Copy(topDown, row * w, _pixels, Index(destX, y), n);
+            Array.Copy(topDown, row * w, Pixels, Index(destX, y), n);
         }
         MarkDirty(Math.Max(0, destX), Math.Max(0, destY), Math.Min(w, width - Math.Max(0, destX)), Math.Min(h, height - Math.Max(0, destY)));
     }
@@ -340,6 +431,7 @@ public sealed class Texture : EngineObject
         var g = _gpu;
         _gpu = null;
         _gpuStale = true;
+        _uploadedRows = 0;
         _dirtyX0 = _dirtyX1 = 0;
         if (g is not null && GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
     }

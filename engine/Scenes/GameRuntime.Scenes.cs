@@ -72,6 +72,7 @@ public sealed partial class GameRuntime
         if (op.framesLeft == 0 && op.allowSceneActivation)
         {
             _pendingAsync = null;
+            TryGetSystem<ContentCache>()?.FinishPreparation(op.sceneName);
             ActivateScene(op.sceneName);
             op.Complete();
         }
@@ -96,6 +97,8 @@ public sealed partial class GameRuntime
         foreach (var s in _systems) Guard(() => s.OnSceneUnloaded(old));
         Routines.DropDead();
         CompactComponents();
+        // What the ended scene stored (a step's play counters) becomes durable now, not only at exit.
+        Guard(() => _prefs?.Flush());
 
         var scene = new Scene(name, this, isPersistent: false) { loadedAt = Time.timeAsDouble };
         _activeScene = scene;

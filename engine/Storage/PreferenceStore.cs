@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace CakeGame.Engine;
@@ -8,17 +9,24 @@ namespace CakeGame.Engine;
 ///
 /// Values are strictly typed: a key stored as an int reads as the default through GetString or
 /// GetFloat, and storing a value of another type replaces the old one. Absent keys read as the given
-/// default (0, 0f or "").
+/// default (0, 0f or ""); the TryGet reads tell "absent or of another kind" from a stored value.
 ///
-/// On disk (one JSON file, see <see cref="Serialize"/>) a flush is atomic: the new content goes to
-/// "name.tmp" in the same folder and is flushed to the disk, the previous good main file becomes
-/// "name.bak" and the temp file is renamed over the main file. So at every instant the folder holds a
-/// complete main file or a complete backup. On construction the store loads the main file, else the
-/// backup, else starts empty, and logs which one it used and why. A main file that failed to load is
-/// copied to "name.corrupt" for inspection and never becomes the backup.
+/// On disk (one JSON file, see <see cref="Serialize"/>) a flush is atomic: the new content goes to a
+/// new temporary file of a unique name in the same folder and is flushed to the disk, the previous
+/// good main file becomes "name.bak" and the temporary file is renamed over the main file. So at every
+/// instant the folder holds a complete main file or a complete backup. On construction the store loads
+/// the main file, else the backup, else starts empty, and logs which one it used and why.
 ///
-/// The runtime flushes the store when it is disposed (the window host disposes it on exit); the host
-/// may also call <c>runtime.Prefs.Flush()</c> from its Exiting handler. Game code flushes where its
+/// A file is read value by value: a value that does not parse as its kind is dropped alone and its
+/// text kept under "key_unreadable" (one log line each). A damaged main file is copied to
+/// "name.corrupt" for inspection (once per distinct content) and never becomes the backup. A file that
+/// cannot be read at all (permissions, an I/O error) may hold newer progress than the backup, so it is
+/// never written over: it is renamed aside, or, when even that fails, left alone while the store runs
+/// from the backup and saves there.
+///
+/// The runtime flushes the store when a scene ends and when it is disposed (the window host disposes
+/// it on exit, also on SIGTERM and SIGINT); the host may also call <c>runtime.Prefs.Flush()</c> from
+/// its Exiting handler. Game code flushes where its
 /// progress must become durable (coins, saved cakes).
 /// </summary>
 public sealed class PreferenceStore
@@ -26,28 +34,52 @@ public sealed class PreferenceStore
     /// <summary>The format the file names and a read checks (the game's identity gives it).</summary>
     public string FormatName { get; }
     public const int FormatVersion = 1;
+    /// <summary>A file larger than this is not ours (the saved cakes take a few KiB each): it is damaged.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>The text of a value that could not be read is kept under its key with this ending.</summary>
+    public const string UnreadableSuffix = "_unreadable";
 
     private readonly object _lock = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly IFileSystem _fs;
     private bool _dirty;
-    // True when the main file on disk is one we know to be complete (loaded from it or wrote it).
-    private bool _mainIsGood;
+    // Where flushes go: the main file; the backup while the main can neither be read nor moved
+    // aside; null when nothing may be written (saving off).
+    private string? _target;
+    // True when the target on disk is one we know to be complete (loaded from it or wrote it).
+    private bool _targetIsGood;
+    // False while the backup can neither be read nor moved aside: then it is never replaced.
+    private bool _rotateBackup = true;
+    private string? _savingOff;
+    private bool _savingOffLogged, _leftoversSwept;
 
-    /// <summary>Opens the store of <paramref name="filePath"/>; null keeps it in memory only. The runtime
-    /// passes its game's format; without one the store belongs to no game.</summary>
-    public PreferenceStore(string? filePath, string? formatName = null)
+    /// <summary>
+    /// Opens the store of <paramref name="filePath"/>; null keeps it in memory only. The runtime passes
+    /// its game's format; without one the store belongs to no game. A read-only store loads as usual
+    /// but writes nothing at all (the data folder cannot be written); its flushes report false.
+    /// </summary>
+    public PreferenceStore(string? filePath, string? formatName = null, bool readOnly = false)
+        : this(filePath, formatName, readOnly, DiskFileSystem.Instance) { }
+
+    internal PreferenceStore(string? filePath, string? formatName, bool readOnly, IFileSystem fs)
     {
         FormatName = formatName ?? AppIdentity.Unnamed.PreferencesFormat;
         FilePath = filePath;
-        if (filePath is not null) Load(filePath);
+        _fs = fs;
+        if (filePath is null) return;
+        _target = filePath;
+        if (readOnly) TurnSavingOff("the data folder cannot be written");
+        Load(filePath, readOnly);
     }
 
     public string? FilePath { get; }
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
-    public string? TempPath => FilePath is null ? null : FilePath + ".tmp";
 
     /// <summary>Where the values came from: "main", "backup", "empty" or "memory".</summary>
     public string LoadedFrom { get; private set; } = "memory";
+
+    /// <summary>False when the store keeps its values in memory only because nothing may be written.</summary>
+    public bool CanSave => FilePath is null || _target is not null;
 
     /// <summary>True when values changed since the last successful flush (or load).</summary>
     public bool IsDirty { get { lock (_lock) return _dirty; } }
@@ -55,19 +87,45 @@ public sealed class PreferenceStore
     public int Count { get { lock (_lock) return _values.Count; } }
 
     // ------------------------------------------------------------------ values
-    public int GetInt(string key, int defaultValue = 0)
+    public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGetFloat(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out var v) ? v : defaultValue;
+
+    /// <summary>True when the key holds an int.</summary>
+    public bool TryGetInt(string key, out int value) => TryGet(key, out value);
+    /// <summary>True when the key holds a float.</summary>
+    public bool TryGetFloat(string key, out float value) => TryGet(key, out value);
+    /// <summary>True when the key holds a string.</summary>
+    public bool TryGetString(string key, out string value)
     {
-        lock (_lock) return key is not null && _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        if (TryGet<string>(key, out var s)) { value = s; return true; }
+        value = "";
+        return false;
     }
 
-    public float GetFloat(string key, float defaultValue = 0f)
+    private bool TryGet<T>(string key, out T value)
     {
-        lock (_lock) return key is not null && _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        lock (_lock)
+        {
+            if (key is not null && _values.TryGetValue(key, out var v) && v is T t) { value = t; return true; }
+        }
+        value = default!;
+        return false;
     }
 
-    public string GetString(string key, string defaultValue = "")
+    /// <summary>The stored value as text, whatever its kind (numbers in invariant form); null when absent.</summary>
+    public string? ValueText(string key)
     {
-        lock (_lock) return key is not null && _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        lock (_lock)
+        {
+            if (key is null || !_values.TryGetValue(key, out var v)) return null;
+            return v switch
+            {
+                float f => f.ToString("R", CultureInfo.InvariantCulture),
+                IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
+                _ => v.ToString(),
+            };
+        }
     }
 
     public void SetInt(string key, int value) => Set(key, value);
@@ -98,6 +156,32 @@ public sealed class PreferenceStore
     /// <summary>The keys currently stored (a copy), for diagnostics.</summary>
     public string[] Keys { get { lock (_lock) return _values.Keys.ToArray(); } }
 
+    /// <summary>
+    /// Keeps a text that could not be read under "<paramref name="key"/>_unreadable" (then
+    /// "_unreadable2", "_unreadable3", ... so an older copy is never replaced). False when the same
+    /// text is already kept; <paramref name="keptUnder"/> names the key either way.
+    /// </summary>
+    public bool KeepUnreadable(string key, string text, out string keptUnder)
+    {
+        lock (_lock) return KeepUnreadableLocked(key, text, out keptUnder);
+    }
+
+    private bool KeepUnreadableLocked(string key, string text, out string keptUnder)
+    {
+        for (int i = 1; ; i++)
+        {
+            keptUnder = key + UnreadableSuffix + (i == 1 ? "" : i.ToString(CultureInfo.InvariantCulture));
+            if (_values.TryGetValue(keptUnder, out var old))
+            {
+                if (old is string s && s == text) return false;
+                continue;
+            }
+            _values[keptUnder] = text;
+            _dirty = true;
+            return true;
+        }
+    }
+
     private void Set(string key, object value)
     {
         if (key is null)
@@ -122,124 +206,275 @@ public sealed class PreferenceStore
     public bool Flush()
     {
         if (FilePath is null) return true;
+        if (_target is null)
+        {
+            if (!_savingOffLogged)
+            {
+                _savingOffLogged = true;
+                Log(LogLevel.Warning, $"Preferences: saving is off ({_savingOff}); changes stay in memory until the game ends");
+            }
+            return false;
+        }
         byte[] bytes;
         lock (_lock)
         {
-            if (!_dirty && _mainIsGood && File.Exists(FilePath)) return true;
+            if (!_dirty && _targetIsGood && _fs.FileExists(_target)) return true;
             bytes = Serialize(_values, FormatName);
             _dirty = false;
         }
+        string? temp = null;
         try
         {
-            WriteAtomically(bytes);
-            _mainIsGood = true;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_target));
+            if (!string.IsNullOrEmpty(dir)) _fs.CreateDirectory(dir);
+            temp = SafeFile.WriteTemp(_fs, _target, bytes);
+            if (_target == FilePath && _rotateBackup && _targetIsGood && _fs.FileExists(_target))
+            {
+                // The previous good file becomes the backup and the new one takes its name; the main
+                // name never points at nothing (on Unix the backup is a hard link made before the rename).
+                File.Replace(temp, _target, BackupPath!, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                // No main yet, a broken one, or a backup that must stay as it is: replace the target only.
+                File.Move(temp, _target, overwrite: true);
+            }
+            _targetIsGood = true;
+            SweepLeftovers();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (_lock) _dirty = true;
-            Log(LogLevel.Error, $"Preferences: could not write {FilePath}: {e.Message}");
-            try { File.Delete(TempPath!); } catch (Exception) { /* best effort */ }
+            Log(LogLevel.Error, $"Preferences: could not write {_target}: {e.Message}");
+            if (temp is not null) try { _fs.Delete(temp); } catch (Exception) { /* best effort */ }
             return false;
         }
     }
 
-    private void WriteAtomically(byte[] bytes)
+    // Temporary files of writers that were stopped halfway (older versions used "name.tmp").
+    private void SweepLeftovers()
     {
-        string main = FilePath!, tmp = TempPath!, bak = BackupPath!;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(main));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (_leftoversSwept) return;
+        _leftoversSwept = true;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath!))!;
+            var name = Path.GetFileName(FilePath!);
+            foreach (var f in Directory.EnumerateFiles(dir, name + ".*"))
+            {
+                var n = Path.GetFileName(f);
+                if (n == name + SafeFile.TempSuffix || SafeFile.IsTempName(n)) _fs.Delete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* they are ignored when loading anyway */ }
+    }
 
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-
-        if (_mainIsGood && File.Exists(main))
-        {
-            // The previous good file becomes the backup and the new one takes its name; the main
-            // name never points at nothing (on Unix the backup is a hard link made before the rename).
-            File.Replace(tmp, main, bak, ignoreMetadataErrors: true);
-        }
-        else
-        {
-            // No main yet, or a broken one: replace it and keep the backup we have.
-            File.Move(tmp, main, overwrite: true);
-        }
+    private void TurnSavingOff(string why)
+    {
+        _target = null;
+        _savingOff = why;
     }
 
     // ------------------------------------------------------------------ load
-    private void Load(string main)
+    private enum ReadKind { Read, Missing, Unreadable, Damaged }
+
+    private readonly record struct ReadResult(ReadKind Kind, string Why, Dictionary<string, object>? Values = null, List<BadValue>? Bad = null, byte[]? Bytes = null);
+
+    internal readonly record struct BadValue(string Key, string Text, string Why);
+
+    private void Load(string main, bool readOnly)
     {
-        string bak = main + ".bak", tmp = main + ".tmp";
-        var mainResult = TryRead(main, out var mainValues);
-        if (mainResult is null)
+        string bak = main + ".bak", file = Path.GetFileName(main), bakFile = Path.GetFileName(bak);
+        var m = TryRead(main);
+        if (m.Kind == ReadKind.Read)
         {
-            Adopt(mainValues!, "main", true);
-            Log(LogLevel.Info, $"Preferences: loaded {Path.GetFileName(main)} ({mainValues!.Count} keys){LeftoverNote(tmp)}");
+            Adopt(m, "main", true);
+            if (!readOnly) GuardBackup(bak);
+            Log(LogLevel.Info, $"Preferences: loaded {file} ({m.Values!.Count} keys){LeftoverNote(main)}");
+            SetAsideBadValues(m.Bad!, file);
             return;
         }
 
-        bool mainExists = File.Exists(main);
-        if (mainExists) KeepCorrupt(main);
-        var bakResult = TryRead(bak, out var bakValues);
-        if (bakResult is null)
+        string mainNote = m.Why;
+        if (m.Kind == ReadKind.Unreadable)
         {
-            Adopt(bakValues!, "backup", false);
+            if (readOnly) mainNote += "; it is left as it is";
+            else if (MoveAside(main) is { } aside) mainNote += $"; moved aside to {Path.GetFileName(aside)}";
+            else
+            {
+                // Never written over: it may hold newer progress than the backup.
+                _target = bak;
+                mainNote += " nor be moved aside; it is left untouched and saves go to the backup";
+            }
+        }
+        else if (m.Kind == ReadKind.Damaged && !readOnly) KeepCorrupt(main, m.Bytes);
+
+        var b = TryRead(bak);
+        if (b.Kind == ReadKind.Unreadable && !readOnly)
+        {
+            if (MoveAside(bak) is { } aside) b = b with { Why = b.Why + $"; moved aside to {Path.GetFileName(aside)}" };
+            else if (_target == bak)
+            {
+                TurnSavingOff($"neither {file} nor {bakFile} can be read or moved aside");
+                _savingOffLogged = true; // said by the line below
+                b = b with { Why = b.Why + " nor be moved aside; saving is off and both are left untouched" };
+            }
+            else _rotateBackup = false;
+        }
+        if (b.Kind == ReadKind.Read)
+        {
+            bool savesToBackup = _target == bak;
+            Adopt(b, "backup", savesToBackup);
             // The backup becomes the next main file, so a broken main never outlives the next flush.
-            _dirty = true;
-            Log(LogLevel.Warning, $"Preferences: {Path.GetFileName(main)} {mainResult}; loaded the backup {Path.GetFileName(bak)} ({bakValues!.Count} keys){LeftoverNote(tmp)}");
+            if (!savesToBackup) _dirty = true;
+            Log(LogLevel.Warning, $"Preferences: {file} {mainNote}; loaded the backup {bakFile} ({b.Values!.Count} keys){LeftoverNote(main)}");
+            SetAsideBadValues(b.Bad!, bakFile);
             return;
         }
 
-        Adopt(new Dictionary<string, object>(StringComparer.Ordinal), "empty", false);
-        bool anyFile = mainExists || File.Exists(bak);
+        Adopt(new ReadResult(ReadKind.Read, "", new Dictionary<string, object>(StringComparer.Ordinal), new()), "empty", false);
+        bool anyFile = m.Kind != ReadKind.Missing || b.Kind != ReadKind.Missing;
         Log(anyFile ? LogLevel.Error : LogLevel.Info,
             anyFile
-                ? $"Preferences: {Path.GetFileName(main)} {mainResult} and the backup {bakResult}; starting with empty preferences"
-                : $"Preferences: no saved preferences yet ({Path.GetFileName(main)} missing); starting empty");
+                ? $"Preferences: {file} {mainNote} and the backup {b.Why}; starting with empty preferences"
+                : $"Preferences: no saved preferences yet ({file} missing); starting empty");
     }
 
-    private void Adopt(Dictionary<string, object> values, string from, bool mainGood)
+    private void Adopt(ReadResult r, string from, bool targetGood)
     {
-        foreach (var (k, v) in values) _values[k] = v;
+        foreach (var (k, v) in r.Values!) _values[k] = v;
         LoadedFrom = from;
-        _mainIsGood = mainGood;
+        _targetIsGood = targetGood;
         _dirty = false;
     }
 
-    private static string LeftoverNote(string tmp) =>
-        File.Exists(tmp) ? " (an unfinished write was left behind and is ignored)" : "";
-
-    private static void KeepCorrupt(string main)
+    private void SetAsideBadValues(List<BadValue> bad, string file)
     {
-        try { File.Copy(main, main + ".corrupt", overwrite: true); } catch (Exception) { /* diagnostics only */ }
+        foreach (var v in bad)
+        {
+            bool added;
+            string under;
+            lock (_lock) added = KeepUnreadableLocked(v.Key, v.Text, out under);
+            if (added) lock (_lock) _dirty = true;
+            Log(LogLevel.Warning, $"Preferences: the value of '{v.Key}' in {file} {v.Why}; it is dropped and its text {v.Text} kept under '{under}'");
+        }
     }
 
-    /// <summary>Reads a file; returns null on success, else why it was not usable.</summary>
-    private string? TryRead(string path, out Dictionary<string, object>? values)
+    // A main file we read fine, with a backup we cannot open: the next flush would replace it.
+    private void GuardBackup(string bak)
     {
-        values = null;
+        if (!_fs.FileExists(bak)) return;
+        try { _fs.OpenRead(bak).Dispose(); return; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var aside = MoveAside(bak);
+        if (aside is null) _rotateBackup = false;
+        Log(LogLevel.Warning, aside is null
+            ? $"Preferences: the backup {Path.GetFileName(bak)} cannot be read nor moved aside; it is left untouched and no new backup is kept"
+            : $"Preferences: the backup {Path.GetFileName(bak)} cannot be read; moved aside to {Path.GetFileName(aside)}");
+    }
+
+    /// <summary>Renames a file to "name.unreadable" (or "name.unreadable2", ...); null when it cannot.</summary>
+    private string? MoveAside(string path, string ending = ".unreadable")
+    {
+        for (int i = 1; i <= 20; i++)
+        {
+            var aside = path + ending + (i == 1 ? "" : i.ToString(CultureInfo.InvariantCulture));
+            if (_fs.FileExists(aside)) continue;
+            try
+            {
+                _fs.Move(path, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_fs.FileExists(aside)) return null; // the rename itself failed, not a name taken meanwhile
+            }
+        }
+        return null;
+    }
+
+    private static string LeftoverNote(string main)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(main))!;
+            var name = Path.GetFileName(main);
+            bool any = Directory.EnumerateFiles(dir, name + ".*").Any(f =>
+                Path.GetFileName(f) is var n && (n == name + SafeFile.TempSuffix || SafeFile.IsTempOf(n, name)));
+            return any ? " (an unfinished write was left behind and is ignored)" : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+
+    /// <summary>
+    /// Keeps a copy of a damaged main file: "name.corrupt", or "name.corrupt-HASH" when that holds
+    /// another damaged file. A file already kept is not copied again; one too large to read is
+    /// renamed instead of copied.
+    /// </summary>
+    private void KeepCorrupt(string main, byte[]? bytes)
+    {
+        try
+        {
+            if (bytes is null)
+            {
+                MoveAside(main, ".corrupt");
+                return;
+            }
+            var first = main + ".corrupt";
+            var hash = Convert.ToHexString(SHA256.HashData(bytes), 0, 8).ToLowerInvariant();
+            string target;
+            if (!_fs.FileExists(first)) target = first;
+            else if (SameContent(first, bytes)) return;
+            else
+            {
+                target = first + "-" + hash;
+                if (_fs.FileExists(target)) return;
+            }
+            var temp = SafeFile.WriteTemp(_fs, target, bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* diagnostics only */ }
+    }
+
+    private bool SameContent(string path, byte[] bytes)
+    {
+        using var s = _fs.OpenRead(path);
+        if (s.Length != bytes.Length) return false;
+        var other = new byte[bytes.Length];
+        s.ReadExactly(other);
+        return other.AsSpan().SequenceEqual(bytes);
+    }
+
+    /// <summary>Reads a file and tells a read failure (the disk, permissions) from damage (the content).</summary>
+    private ReadResult TryRead(string path)
+    {
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return "is missing";
-            bytes = File.ReadAllBytes(path);
+            if (!_fs.FileExists(path)) return new(ReadKind.Missing, "is missing");
+            using var s = _fs.OpenRead(path);
+            if (s.Length > MaxFileBytes) return new(ReadKind.Damaged, $"is damaged (larger than {MaxFileBytes / (1024 * 1024)} MiB)");
+            bytes = new byte[s.Length];
+            s.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new(ReadKind.Missing, "is missing");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"could not be read ({e.Message})";
+            return new(ReadKind.Unreadable, $"could not be read ({e.Message})");
         }
-        if (bytes.Length == 0) return "is empty";
+        if (bytes.Length == 0) return new(ReadKind.Damaged, "is empty", Bytes: bytes);
         try
         {
-            values = Deserialize(bytes, FormatName);
-            return null;
+            var values = Deserialize(bytes, FormatName, out var bad);
+            return new(ReadKind.Read, "", values, bad);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or ArgumentException)
         {
-            return $"is damaged ({e.Message})";
+            return new(ReadKind.Damaged, $"is damaged ({e.Message})", Bytes: bytes);
         }
     }
 
@@ -278,7 +513,13 @@ public sealed class PreferenceStore
         return ms.ToArray();
     }
 
-    internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null)
+    internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null) => Deserialize(bytes, formatName, out _);
+
+    /// <summary>
+    /// Reads a file. The frame (format, version, count, values) must be whole or the file is damaged;
+    /// a single value that does not parse as its kind lands in <paramref name="bad"/> instead.
+    /// </summary>
+    internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName, out List<BadValue> bad)
     {
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
         var root = doc.RootElement;
@@ -293,26 +534,55 @@ public sealed class PreferenceStore
             throw new InvalidDataException("no values");
 
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bad = new List<BadValue>();
         foreach (var prop in vals.EnumerateObject())
         {
-            var entry = prop.Value;
-            if (entry.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry '{prop.Name}' is not typed");
-            using var e = entry.EnumerateObject();
-            if (!e.MoveNext()) throw new InvalidDataException($"entry '{prop.Name}' is empty");
-            var typed = e.Current;
-            object value = typed.Name switch
+            seen.Add(prop.Name);
+            if (ReadValue(prop.Value, out var value) is { } why)
             {
-                "int" => typed.Value.GetInt32(),
-                "float" => typed.Value.ValueKind == JsonValueKind.String
-                    ? float.Parse(typed.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                    : typed.Value.GetSingle(),
-                "string" => typed.Value.GetString() ?? throw new InvalidDataException($"entry '{prop.Name}' has no text"),
-                _ => throw new InvalidDataException($"entry '{prop.Name}' has unknown type '{typed.Name}'"),
-            };
-            result[prop.Name] = value;
+                result.Remove(prop.Name);
+                bad.Add(new BadValue(prop.Name, prop.Value.GetRawText(), why));
+            }
+            else result[prop.Name] = value!;
         }
-        if (result.Count != count) throw new InvalidDataException($"holds {result.Count} entries, expected {count}");
+        // Counted before the values are judged, so a file cut short is still told from one bad value.
+        if (seen.Count != count) throw new InvalidDataException($"holds {seen.Count} entries, expected {count}");
         return result;
+    }
+
+    /// <summary>Null when the entry holds a value of its kind, else why not.</summary>
+    private static string? ReadValue(JsonElement entry, out object? value)
+    {
+        value = null;
+        if (entry.ValueKind != JsonValueKind.Object) return "is not typed";
+        using var e = entry.EnumerateObject();
+        if (!e.MoveNext()) return "is empty";
+        var typed = e.Current.Value;
+        switch (e.Current.Name)
+        {
+            case "int":
+                if (typed.ValueKind != JsonValueKind.Number || !typed.TryGetInt32(out int i)) return "is not a whole number in the int range";
+                value = i;
+                return null;
+            case "float":
+                float f;
+                if (typed.ValueKind == JsonValueKind.String)
+                {
+                    // Only the three texts the writer uses for values JSON has no number for.
+                    if (typed.GetString() is not ("NaN" or "Infinity" or "-Infinity") || !float.TryParse(typed.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f))
+                        return "is not a number";
+                }
+                else if (typed.ValueKind != JsonValueKind.Number || !typed.TryGetSingle(out f) || !float.IsFinite(f)) return "is not a number in the float range";
+                value = f;
+                return null;
+            case "string":
+                if (typed.ValueKind != JsonValueKind.String) return "is not a text";
+                value = typed.GetString()!;
+                return null;
+            default:
+                return $"has the unknown kind '{e.Current.Name}'";
+        }
     }
 
     private static void Log(LogLevel level, string message)

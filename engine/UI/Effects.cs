@@ -12,16 +12,25 @@ internal static class Silhouettes
     {
         if (source is null || source.IsDestroyed) return null;
         var e = s_cache.GetOrCreateValue(source);
-        if (e.texture is null || e.version != source.Version)
+        if (e.texture is null || e.version != source.Version || e.texture.width != source.width || e.texture.height != source.height)
         {
-            var px = source.GetPixels();
-            for (int i = 0; i < px.Length; i++) { byte a = px[i].A; px[i] = new Color(a, a, a, a); }
-            e.texture ??= new Texture(source.width, source.height) { name = source.name + " (shape)" };
-            e.texture.SetPixels(px);
-            e.texture.Apply();
+            // Made again from the source when asked for: like a texture page, the copy lives on the GPU.
+            var weak = new WeakReference<Texture>(source);
+            e.texture?.ReleaseGpu();
+            e.texture = new Texture(source.width, source.height, Shape(source), source.name + " (shape)",
+                () => weak.TryGetTarget(out var s) ? Shape(s) : null);
             e.version = source.Version;
         }
         return e.texture;
+    }
+
+    /// <summary>The source's alpha as white, top row first.</summary>
+    private static Color[] Shape(Texture source)
+    {
+        var src = source.TopDownPixels;
+        var px = new Color[src.Length];
+        for (int i = 0; i < px.Length; i++) { byte a = src[i].A; px[i] = new Color(a, a, a, a); }
+        return px;
     }
 
     public static Sprite? Of(Sprite? sprite)

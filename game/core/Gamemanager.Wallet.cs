@@ -117,7 +117,7 @@ public sealed partial class Gamemanager
 
     public static string StockKeyOf(BakingMaterial material) => Ingredients.Of(material).stockKey;
 
-    private ref int StockOf(BakingMaterial material) => ref _stock[(int)Ingredients.Of(material).material];
+    private ref int StockOf(BakingMaterial material) => ref _stock[Ingredients.Index(material)];
 
     // ------------------------------------------------------------------ choices and unlocks
     public void SetTypeMinigame(TypeMinigame t) => typeMinigame = t;

@@ -125,7 +125,7 @@ public sealed partial class Gamemanager : Component
         foreach (var row in Ingredients.All.OrderBy(r => r.material.ToString(), StringComparer.Ordinal))
             StoredValues.SetIntIfAbsent(row.stockKey, numberBegin);
 
-        if (!PlayerPrefs.HasKey(MyConstant.keyPlateDatas)) PlayerPrefs.SetString(MyConstant.keyPlateDatas, "");
+        if (!StoredValues.TryGetString(MyConstant.keyPlateDatas, out _)) PlayerPrefs.SetString(MyConstant.keyPlateDatas, "");
         StoredValues.SetIntIfAbsent(MyConstant.keyUseMinigame0, MyConstant.unlockValue);
         StoredValues.SetIntIfAbsent(MyConstant.keyUseBakery0, MyConstant.unlockValue);
 
@@ -194,7 +194,7 @@ public sealed partial class Gamemanager : Component
         key = InfoTypeTopper.KeyOf(type);
         pathFolder = InfoTypeTopper.FolderOf(type);
         int n;
-        if (PlayerPrefs.HasKey(key))
+        if (StoredValues.TryGetString(key, out _))
         {
             var present = InfoTypeTopper.Load(key);
             if (present is not null && present.listUnlock.Count > 0) return;

@@ -69,4 +69,7 @@ public static class Ingredients
     /// <summary>The row of an ingredient; a value outside the nine throws, naming it.</summary>
     public static IngredientInfo Of(BakingMaterial m) =>
         (uint)m < Count ? s_rows[(int)m] : throw new ArgumentOutOfRangeException(nameof(m), m, "no such ingredient");
+
+    /// <summary>The place of an ingredient in arrays indexed by <see cref="BakingMaterial"/>; refuses the same values.</summary>
+    public static int Index(BakingMaterial m) => (int)Of(m).material;
 }

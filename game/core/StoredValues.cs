@@ -4,24 +4,37 @@ namespace CakeGame;
 
 /// <summary>
 /// Careful reads of the preference store. The store is a file the player can edit, so a number
-/// key may hold something that is not a whole number; such a value reads as absent, with a log line.
+/// key may hold something that is not a whole number; such a value reads as absent, with a log line,
+/// and its text is kept aside.
 /// </summary>
 public static class StoredValues
 {
-    /// <summary>True when the key holds a whole number.</summary>
+    /// <summary>
+    /// True when the key holds a whole number. A value of another kind is taken out of the way, its
+    /// text kept under the key's "_unreadable" name, so the default written next replaces nothing unseen.
+    /// </summary>
     public static bool TryGetInt(string key, out int value)
     {
-        value = 0;
-        if (!PlayerPrefs.HasKey(key)) return false;
-        // The facade returns the default for a value of another kind: two different defaults tell us.
-        int a = PlayerPrefs.GetInt(key, 0), b = PlayerPrefs.GetInt(key, 1);
-        if (a != b)
-        {
-            Debug.LogWarning($"Preference '{key}' holds no whole number ('{PlayerPrefs.GetString(key, "?")}'); read as absent");
-            return false;
-        }
-        value = a;
-        return true;
+        if (PlayerPrefs.TryGetInt(key, out value)) return true;
+        SetAsideOtherKind(key, "no whole number");
+        return false;
+    }
+
+    /// <summary>True when the key holds a text; a value of another kind is taken out of the way as above.</summary>
+    public static bool TryGetString(string key, out string text)
+    {
+        if (PlayerPrefs.TryGetString(key, out text)) return true;
+        SetAsideOtherKind(key, "no text");
+        return false;
+    }
+
+    private static void SetAsideOtherKind(string key, string holds)
+    {
+        if (PlayerPrefs.ValueText(key) is not { } text) return;
+        PlayerPrefs.KeepUnreadable(key, text, out var under);
+        PlayerPrefs.DeleteKey(key);
+        PlayerPrefs.Save();
+        Debug.LogWarning($"Preference '{key}' holds {holds} ('{text}'); read as absent, its text kept under '{under}'");
     }
 
     /// <summary>The stored number, 0 when absent or unreadable.</summary>
@@ -42,18 +55,9 @@ public static class StoredValues
     /// </summary>
     public static string KeepUnreadable(string key, string text)
     {
-        for (int i = 1; ; i++)
-        {
-            var backup = key + "_unreadable" + (i == 1 ? "" : i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            if (PlayerPrefs.HasKey(backup))
-            {
-                if (PlayerPrefs.GetString(backup, "\0") == text) return backup; // already kept
-                continue;
-            }
-            PlayerPrefs.SetString(backup, text);
-            PlayerPrefs.Save();
-            Debug.LogWarning($"Preference '{key}' could not be read; its text ({text.Length} characters) is kept under '{backup}'");
-            return backup;
-        }
+        if (!PlayerPrefs.KeepUnreadable(key, text, out var under)) return under; // already kept
+        PlayerPrefs.Save();
+        Debug.LogWarning($"Preference '{key}' could not be read; its text ({text.Length} characters) is kept under '{under}'");
+        return under;
     }
 }

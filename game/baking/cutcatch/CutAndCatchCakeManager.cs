@@ -10,11 +10,13 @@ namespace CakeGame;
 public sealed class CutAndCatchCakeManager : Component
 {
     // ---------------------------------------------------------------- scene values
-    public GameObject? cakeMoldShort, cakeMoldCircle, cakeMoldFlat, cakeMoldCylinder, cakeMoldWeding, cakeMoldWedingSmall;
+    // The parts handed over by the scene builder (see Wire); the moulds and floors in use are chosen from them.
+    public GameObject cakeMoldShort = null!, cakeMoldCircle = null!, cakeMoldFlat = null!, cakeMoldCylinder = null!,
+        cakeMoldWeding = null!, cakeMoldWedingSmall = null!;
     public GameObject? cakeMold1, cakeMold2, cakeMold3;
     public CakeFloor? cakeFloor1, cakeFloor2, cakeFloor3;
-    public Transform? posStart1, posStart2, posStart3;
-    public Transform? posEnd1, posEnd2, posEnd3;
+    public Transform posStart1 = null!, posStart2 = null!, posStart3 = null!;
+    public Transform posEnd1 = null!, posEnd2 = null!, posEnd3 = null!;
     public Transform posCameraCutCake = null!;
     public Transform posCameraCatchCake = null!;
     public Transform posCameraViewPlate = null!;
@@ -28,12 +30,13 @@ public sealed class CutAndCatchCakeManager : Component
     public int numberCakefloorFix;
     public bool isSlowSpeed;
     public int minX = -6, maxX = 6;
-    public GameObject? baket;
+    public GameObject baket = null!;
     public Transform targetPositionThrowSlice = null!;
-    public PlateCake? plateCake;
-    public GameObject? bladeCutting;
-    public GameObject? bgMountain, bg1, bg2, bg3, bgItem;
-    public Image? bgSwitchToPlate;
+    /// <summary>The decoration table's plate, handed over by the scene builder.</summary>
+    public ISlicePlate plateCake = null!;
+    public GameObject bladeCutting = null!;
+    public GameObject bgMountain = null!, bg1 = null!, bg2 = null!, bg3 = null!, bgItem = null!;
+    public Image bgSwitchToPlate = null!;
     public float sizeCameraViewPlate = 2.5f;
     public float sizeCameraViewAll = 4.9f;
     public float sizeCameraCutCake = 4f;
@@ -69,15 +72,63 @@ public sealed class CutAndCatchCakeManager : Component
 
     public static CutAndCatchCakeManager? instance => FindObjectOfType<CutAndCatchCakeManager>();
 
+    /// <summary>The plate is there and not destroyed.</summary>
+    public bool HasPlate => plateCake is EngineObject o ? EngineObject.IsAlive(o) : plateCake is not null;
+
     private static Cake? CurrentCake => Gamemanager.instance is { } gm && gm ? gm.cake : null;
+
+    /// <summary>Everything the director moves and shows, as the scene builder hands it over.</summary>
+    public sealed record Parts(
+        Camera camera,
+        Transform posCameraCutCake, Transform posCameraCatchCake, Transform posCameraViewPlate, Transform posCameraZoomToPlate,
+        Transform checkSlowSpeedCakeFloor, Transform targetPositionThrowSlice,
+        Transform posStart1, Transform posEnd1, Transform posStart2, Transform posEnd2, Transform posStart3, Transform posEnd3,
+        GameObject cakeMoldShort, GameObject cakeMoldCircle, GameObject cakeMoldFlat, GameObject cakeMoldCylinder,
+        GameObject cakeMoldWeding, GameObject cakeMoldWedingSmall,
+        GameObject bgMountain, GameObject bg1, GameObject bg2, GameObject bg3, GameObject bgItem,
+        GameObject baket, GameObject bladeCutting, ISlicePlate plateCake, Image bgSwitchToPlate);
+
+    /// <summary>Takes the scene's parts; a missing one stops the build of the scene, naming it.</summary>
+    public void Wire(Parts p)
+    {
+        camera = p.camera.Required();
+        posCameraCutCake = p.posCameraCutCake.Required();
+        posCameraCatchCake = p.posCameraCatchCake.Required();
+        posCameraViewPlate = p.posCameraViewPlate.Required();
+        posCameraZoomToPlate = p.posCameraZoomToPlate.Required();
+        checkSlowSpeedCakeFloor = p.checkSlowSpeedCakeFloor.Required();
+        targetPositionThrowSlice = p.targetPositionThrowSlice.Required();
+        posStart1 = p.posStart1.Required();
+        posEnd1 = p.posEnd1.Required();
+        posStart2 = p.posStart2.Required();
+        posEnd2 = p.posEnd2.Required();
+        posStart3 = p.posStart3.Required();
+        posEnd3 = p.posEnd3.Required();
+        cakeMoldShort = p.cakeMoldShort.Required();
+        cakeMoldCircle = p.cakeMoldCircle.Required();
+        cakeMoldFlat = p.cakeMoldFlat.Required();
+        cakeMoldCylinder = p.cakeMoldCylinder.Required();
+        cakeMoldWeding = p.cakeMoldWeding.Required();
+        cakeMoldWedingSmall = p.cakeMoldWedingSmall.Required();
+        bgMountain = p.bgMountain.Required();
+        bg1 = p.bg1.Required();
+        bg2 = p.bg2.Required();
+        bg3 = p.bg3.Required();
+        bgItem = p.bgItem.Required();
+        baket = p.baket.Required();
+        bladeCutting = p.bladeCutting.Required();
+        plateCake = p.plateCake.Required();
+        bgSwitchToPlate = p.bgSwitchToPlate.Required();
+    }
 
     // ---------------------------------------------------------------- start
     protected override void Start()
     {
         _onSliceMoved = p => OnSliceMovedToPlate(p is int i ? i : -1);
         this.RegisterListener(EventID.OnSliceMovedToPlate, _onSliceMoved);
-        if (plateCake is null || !plateCake) plateCake = FindObjectOfType<PlateCake>();
-        if (camera is null || !camera) camera = Camera.main!;
+        // A plate lost since the build is looked for again; without one the slices are logged and kept.
+        if (!HasPlate) plateCake = FindObjectOfType<ISlicePlate>()!;
+        if (!camera) camera = Camera.main!;
         SetBegin();
         CaculateSizeCameraMultiScreen();
         var cake = CurrentCake;
@@ -102,7 +153,7 @@ public sealed class CutAndCatchCakeManager : Component
                 UseMolds(cakeMoldShort, null, null);
                 break;
             case TypeCake.CakeRotund:
-                if (cakeMoldCircle) cakeMoldCircle!.transform.localScale = new Vector3(1.235f, 1.235f, 1.235f);
+                if (cakeMoldCircle) cakeMoldCircle.transform.localScale = new Vector3(1.235f, 1.235f, 1.235f);
                 UseMolds(cakeMoldCircle, null, null);
                 break;
             case TypeCake.Cake3Floor:
@@ -116,7 +167,7 @@ public sealed class CutAndCatchCakeManager : Component
                 break;
         }
 
-        var p = plateCake ? plateCake!.transform.position : Vector3.Zero;
+        var p = HasPlate ? plateCake.transform.position : Vector3.Zero;
         float z = camera ? camera.transform.position.Z : -10f;
         bool wedding = type == TypeCake.CakeWedding;
         if (posCameraViewPlate.Alive()) posCameraViewPlate.position = new Vector3(p.X, p.Y + (wedding ? 2f : 1.95f), z);
@@ -166,8 +217,8 @@ public sealed class CutAndCatchCakeManager : Component
     {
         int slices = SlicesInUse().Count;
         numberSlicesOnPlate = slices;
-        if (!plateCake) { Debug.LogError("The scene has no plate: the slices cannot be laid anywhere"); numberSlicesOnPlate = 0; return; }
-        if (plateCake!.listPos.Count == 0) plateCake.SetListPositionSlice();
+        if (!HasPlate) { Debug.LogError("The scene has no plate: the slices cannot be laid anywhere"); numberSlicesOnPlate = 0; return; }
+        if (plateCake.listPos.Count == 0) plateCake.SetListPositionSlice();
         int slots = plateCake.listPos.Count;
         if (slots < slices)
         {
@@ -355,7 +406,7 @@ public sealed class CutAndCatchCakeManager : Component
         StartCoroutine(DropSliceToCatch());
     }
 
-    private Baket_CutAndCatch? Basket => baket ? baket!.GetComponent<Baket_CutAndCatch>() : null;
+    private Baket_CutAndCatch? Basket => baket ? baket.GetComponent<Baket_CutAndCatch>() : null;
 
     private IEnumerator<object?> DropSliceToCatch()
     {
@@ -413,7 +464,7 @@ public sealed class CutAndCatchCakeManager : Component
     {
         Basket?.HideCollider();
         if (!baket) return;
-        var t = baket!.transform;
+        var t = baket.transform;
         t.DOScaleY(0.4f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => Invoke(PunchBaket, 0.4f));
         t.DOScaleX(1.2f, 0.25f).SetEase(Ease.OutSine);
         Invoke(() => BakingManagers.Play(s => s.baketthrowSliceCake), 0.5f);
@@ -422,7 +473,7 @@ public sealed class CutAndCatchCakeManager : Component
     private void PunchBaket()
     {
         if (!baket) return;
-        var t = baket!.transform;
+        var t = baket.transform;
         t.localEulerAngles = new Vector3(0, 0, -30f);
         t.DOScaleX(0.85f, 0.1f).SetEase(Ease.OutCubic).OnComplete(ResetSizeBaket);
         t.DOScaleY(2f, 0.1f).SetEase(Ease.OutCubic);
@@ -432,7 +483,7 @@ public sealed class CutAndCatchCakeManager : Component
     private void ResetSizeBaket()
     {
         if (!baket) return;
-        var t = baket!.transform;
+        var t = baket.transform;
         t.DOLocalRotate(Vector3.Zero, 0.25f).SetEase(Ease.OutCubic);
         t.DOScaleX(1f, 0.25f).SetEase(Ease.OutCubic);
         t.DOScaleY(1f, 0.25f).SetEase(Ease.OutCubic);
@@ -441,7 +492,7 @@ public sealed class CutAndCatchCakeManager : Component
 
     private void FadeInBg()
     {
-        if (bgSwitchToPlate) bgSwitchToPlate!.DOFade(1f, 2f).SetEase(Ease.Linear);
+        if (bgSwitchToPlate) bgSwitchToPlate.DOFade(1f, 2f).SetEase(Ease.Linear);
         CutAndCatchTimeScale.Current.Claim(CutAndCatchTimeScale.SwitchToPlate, 3f);
     }
 
@@ -460,7 +511,7 @@ public sealed class CutAndCatchCakeManager : Component
 
     private IEnumerator<object?> ThrowSlicesToPlate()
     {
-        while (dem3 < numberSlicesOnPlate && plateCake)
+        while (dem3 < numberSlicesOnPlate && HasPlate)
         {
             yield return new WaitForSeconds(1f);
             if (dem3 >= numberSlicesOnPlate) yield break;
@@ -471,7 +522,7 @@ public sealed class CutAndCatchCakeManager : Component
             if (projectile)
             {
                 projectile!.speed *= 2f;
-                projectile.StartMoveToPlate(plateCake!.startPosDrop, plateCake.startPos, dem3);
+                projectile.StartMoveToPlate(plateCake.startPosDrop, plateCake.startPos, dem3);
             }
             if (slice)
             {
@@ -490,7 +541,7 @@ public sealed class CutAndCatchCakeManager : Component
 
     private void MoveCameraToPlate()
     {
-        if (bgSwitchToPlate) bgSwitchToPlate!.DOFade(0f, 1f).SetEase(Ease.Linear);
+        if (bgSwitchToPlate) bgSwitchToPlate.DOFade(0f, 1f).SetEase(Ease.Linear);
         camera.transform.position = posCameraViewPlate.position;
         camera.orthographicSize = 5f;
         foreach (var go in new[] { bgMountain, bg1, bg2, bg3, bgItem })
@@ -502,14 +553,14 @@ public sealed class CutAndCatchCakeManager : Component
         camera.transform.DOMove(posCameraZoomToPlate.position, 2f).SetEase(Ease.OutCubic);
         CameraSize(sizeCameraViewPlate, 1f).SetEase(Ease.OutCubic).OnComplete(OnCompleteZoomCameraToPlate);
         state = StateCutAndCatch.ThrowSliceCakeToPlate;
-        var circle = bladeCutting ? bladeCutting!.GetComponent<CircleCollider2D>() : null;
+        var circle = bladeCutting ? bladeCutting.GetComponent<CircleCollider2D>() : null;
         if (circle) circle!.radius *= 2f;
     }
 
     private void ChangeBg()
     {
-        var booth = FindObjectOfType<TakeScreenShot>();
-        if (booth) booth!.ChangeBGFirtTime();
+        var booth = FindObjectOfType<ITableBackdrop>();
+        if (booth is EngineObject o && EngineObject.IsAlive(o)) booth.ChangeBGFirtTime();
         else Debug.LogWarning("No photo booth in the scene: the table backdrop stays as it is");
     }
 
@@ -535,7 +586,7 @@ public sealed class CutAndCatchCakeManager : Component
             // Slices the plate has no slot for stay out of sight rather than piling up.
             if (i >= numberSlicesOnPlate) go.SetActive(false);
         }
-        if (numberSlicesOnPlate <= 0 || !plateCake)
+        if (numberSlicesOnPlate <= 0 || !HasPlate)
         {
             Invoke(FinishMoveSliceCakeToPlate, 0.5f);
             yield break;
@@ -553,9 +604,9 @@ public sealed class CutAndCatchCakeManager : Component
             if (go.transform.position.Y < 100f)
             {
                 Debug.Log("y < 100: " + dem4);
-                go.transform.position = plateCake!.startPosDrop.position;
+                go.transform.position = plateCake.startPosDrop.position;
             }
-            go.GetComponent<Projectile>()?.DropToPlate(plateCake!.listPos[dem4], plateCake.startPosDrop, dem4);
+            go.GetComponent<Projectile>()?.DropToPlate(plateCake.listPos[dem4], plateCake.startPosDrop, dem4);
             Debug.Log("slice drop dem4: " + dem4);
             dem4++;
             yield return new WaitForSeconds(1f);
@@ -578,7 +629,7 @@ public sealed class CutAndCatchCakeManager : Component
         BumpCamera();
         if (index == 1) this.PostEvent(EventID.OnHideTutorialCatchSliceCake);
         var slice = listSlices[index].GetComponent<SliceCake>();
-        if (slice && plateCake) plateCake!.sliceCakes.Add(slice!);
+        if (slice && HasPlate) plateCake.sliceCakes.Add(slice!);
         if (index + 1 == numberSlicesOnPlate)
         {
             Invoke(FinishMoveSliceCakeToPlate, 0.5f);
@@ -628,8 +679,8 @@ public sealed class CutAndCatchCakeManager : Component
     {
         var gm = Gamemanager.instance;
         if (gm is null || !gm) { Debug.LogError("No game manager: the cake cannot be saved"); return; }
-        if (!plateCake) { Debug.LogError("No plate in the scene: the cake cannot be saved"); return; }
-        gm.plateDatasObj.plateDatas.Add(plateCake!.GetPlateData());
+        if (!HasPlate) { Debug.LogError("No plate in the scene: the cake cannot be saved"); return; }
+        gm.plateDatasObj.plateDatas.Add(plateCake.GetPlateData());
         gm.plateDatasObj.Save();
     }
 

@@ -2,8 +2,8 @@ namespace CakeGame;
 
 /// <summary>
 /// The content of the scene "CutAndCatchCake" up to the plated cake: the intro rail with the six moulds
-/// and their floors, the cut and catch scenery, the blade, the basket, the plate with its slots, the table
-/// backdrops and the hint hands. World layout (units, y up): the intro runs at y 24, the cut at y 12, the
+/// and their floors, the cut and catch scenery, the blade, the basket and the hint hands; the plate, the
+/// tables and the booth come from the decoration table. World layout (units, y up): the intro runs at y 24, the cut at y 12, the
 /// catch around y -5, and the plate stands on its table far to the right at x 56.
 /// </summary>
 public static class CutAndCatchCakeScene
@@ -13,10 +13,9 @@ public static class CutAndCatchCakeScene
     public const float PlateX = 56f;
 
     /// <summary>Adds the scene and the templates it creates at run time to the game.</summary>
-    public static void AddTo(GameDefinition game)
+    public static void AddTo(GameDefinition game, Func<TypeCake, ISlicePlate> table)
     {
-        game.Scene(SceneName, _ => Build());
-        game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
+        game.Scene(SceneName, _ => Build(table));
         // The catch sparkle is shared with the egg game; provide it when nobody else has.
         if (!game.HasTemplate(Baket_CutAndCatch.TemplateCatchEffect)) game.Template(Baket_CutAndCatch.TemplateCatchEffect, BuildCatchSparkle);
     }
@@ -42,10 +41,14 @@ public static class CutAndCatchCakeScene
         _ => Array.Empty<(FloorKind, float)>(),
     };
 
-    private static Sprite S(string path) => Content.LoadSprite(Art + path);
+    /// <summary>A sprite of the scene's art folder.</summary>
+    public static Sprite S(string path) => Content.LoadSprite(Art + path);
 
-    /// <summary>Builds the scene in the active scene and returns its director.</summary>
-    public static CutAndCatchCakeManager Build()
+    /// <summary>
+    /// Builds the scene in the active scene and returns its director. The table the cake is plated on
+    /// (<paramref name="table"/>) belongs to the decoration screen that follows in the same scene.
+    /// </summary>
+    public static CutAndCatchCakeManager Build(Func<TypeCake, ISlicePlate> table)
     {
         var type = BakingManagers.Manager?.cake?.typeCake ?? TypeCake.CakeShort;
 
@@ -64,40 +67,39 @@ public static class CutAndCatchCakeScene
 
         var go = new GameObject("CutAndCatchCakeManager");
         var m = go.AddComponent<CutAndCatchCakeManager>();
-        m.camera = cam;
-        m.posCameraCutCake = Point("PosCameraCutCake", new Vector3(0, 12, -10));
-        m.posCameraCatchCake = Point("PosCameraCatchCake", new Vector3(0, -5, -10));
-        m.posCameraViewPlate = Point("PosCameraViewPlate", new Vector3(PlateX, -9.85f, -10));
-        m.posCameraZoomToPlate = Point("PosCameraZoomToPlate", new Vector3(PlateX, -9.3f, -10));
-        m.checkSlowSpeedCakeFloor = Point("CheckSlowSpeedCakeFloor", new Vector3(0, 11.5f, 0));
-        m.targetPositionThrowSlice = Point("TargetThrowSlice", new Vector3(14, 10, 0));
+        var posCameraCutCake = Point("PosCameraCutCake", new Vector3(0, 12, -10));
+        var posCameraCatchCake = Point("PosCameraCatchCake", new Vector3(0, -5, -10));
+        var posCameraViewPlate = Point("PosCameraViewPlate", new Vector3(PlateX, -9.85f, -10));
+        var posCameraZoomToPlate = Point("PosCameraZoomToPlate", new Vector3(PlateX, -9.3f, -10));
+        var checkSlowSpeedCakeFloor = Point("CheckSlowSpeedCakeFloor", new Vector3(0, 11.5f, 0));
+        var targetPositionThrowSlice = Point("TargetThrowSlice", new Vector3(14, 10, 0));
         m.minX = -6;
         m.maxX = 6;
 
         // ---- the intro rail and the moulds
-        m.posStart1 = Point("PosStart1", new Vector3(-9, 24.4f, 0));
-        m.posEnd1 = Point("PosEnd1", new Vector3(15, 24.4f, 0));
-        m.posStart2 = Point("PosStart2", new Vector3(-16, 24.4f, 0));
-        m.posEnd2 = Point("PosEnd2", new Vector3(8, 24.4f, 0));
-        m.posStart3 = Point("PosStart3", new Vector3(-21, 24.4f, 0));
-        m.posEnd3 = Point("PosEnd3", new Vector3(3, 24.4f, 0));
+        var posStart1 = Point("PosStart1", new Vector3(-9, 24.4f, 0));
+        var posEnd1 = Point("PosEnd1", new Vector3(15, 24.4f, 0));
+        var posStart2 = Point("PosStart2", new Vector3(-16, 24.4f, 0));
+        var posEnd2 = Point("PosEnd2", new Vector3(8, 24.4f, 0));
+        var posStart3 = Point("PosStart3", new Vector3(-21, 24.4f, 0));
+        var posEnd3 = Point("PosEnd3", new Vector3(3, 24.4f, 0));
         var circleKind = type == TypeCake.Cake3Floor ? Circle3 : Circle;
-        m.cakeMoldShort = Mold("cakeMoldShort", Short, "mold_short", m.posStart1.position);
-        m.cakeMoldCircle = Mold("cakeMoldCircle", circleKind, "mold_circle", m.posStart1.position);
-        m.cakeMoldFlat = Mold("cakeMoldFlat", Flat, "mold_flat", m.posStart1.position);
-        m.cakeMoldCylinder = Mold("cakeMoldCylinder", Cylinder, "mold_cylinder", m.posStart3.position);
-        m.cakeMoldWeding = Mold("cakeMoldWeding", Wedding1, "mold_wedding1", m.posStart1.position);
-        m.cakeMoldWedingSmall = Mold("cakeMoldWedingSmall", Wedding2, "mold_wedding2", m.posStart2.position);
+        var cakeMoldShort = Mold("cakeMoldShort", Short, "mold_short", posStart1.position);
+        var cakeMoldCircle = Mold("cakeMoldCircle", circleKind, "mold_circle", posStart1.position);
+        var cakeMoldFlat = Mold("cakeMoldFlat", Flat, "mold_flat", posStart1.position);
+        var cakeMoldCylinder = Mold("cakeMoldCylinder", Cylinder, "mold_cylinder", posStart3.position);
+        var cakeMoldWeding = Mold("cakeMoldWeding", Wedding1, "mold_wedding1", posStart1.position);
+        var cakeMoldWedingSmall = Mold("cakeMoldWedingSmall", Wedding2, "mold_wedding2", posStart2.position);
         // Moulds 2 and 3 ride in tipped back, so they tip forward as they go.
-        foreach (var mold in new[] { m.cakeMoldCylinder, m.cakeMoldWedingSmall })
+        foreach (var mold in new[] { cakeMoldCylinder, cakeMoldWedingSmall })
             mold.transform.localEulerAngles = new Vector3(0, 0, 40);
-        if (type == TypeCake.Cake3Floor) m.cakeMoldCircle.transform.localEulerAngles = new Vector3(0, 0, 40);
+        if (type == TypeCake.Cake3Floor) cakeMoldCircle.transform.localEulerAngles = new Vector3(0, 0, 40);
 
         // ---- scenery
-        BuildScenery(m);
+        var (bgMountain, bg1, bg2, bg3, bgItem) = BuildScenery();
 
         // ---- the catch: basket and ground
-        m.baket = BuildBasket();
+        var baket = BuildBasket();
         var ground = new GameObject(SliceCake.NameBottomGround);
         ground.transform.position = new Vector3(0, -10.6f, 0);
         var gbox = ground.AddComponent<BoxCollider2D>();
@@ -105,19 +107,22 @@ public static class CutAndCatchCakeScene
         gbox.isTrigger = true;
 
         // ---- the blade
-        m.bladeCutting = BuildBlade(m);
+        var bladeCutting = BuildBlade(m);
 
         // ---- plate, tables and the photo booth
-        var plate = BuildPlate(type);
-        m.plateCake = plate;
-        BuildTablesAndBooth();
+        var plate = table(type);
 
         // ---- interface: the white switch, the hint hands and the way back
         var canvas = UI.CreateSceneCanvas(10);
         var white = UI.CreateImage(canvas.transform, "bgSwitchToPlate", (string?)null, new Vector2(1920, 1080), new Color(255, 255, 255, 0));
         UI.Stretch(white.rectTransform, -20);
         white.raycastTarget = false;
-        m.bgSwitchToPlate = white;
+        m.Wire(new CutAndCatchCakeManager.Parts(cam,
+            posCameraCutCake, posCameraCatchCake, posCameraViewPlate, posCameraZoomToPlate,
+            checkSlowSpeedCakeFloor, targetPositionThrowSlice,
+            posStart1, posEnd1, posStart2, posEnd2, posStart3, posEnd3,
+            cakeMoldShort, cakeMoldCircle, cakeMoldFlat, cakeMoldCylinder, cakeMoldWeding, cakeMoldWedingSmall,
+            bgMountain, bg1, bg2, bg3, bgItem, baket, bladeCutting, plate, white));
         var tutorial = new GameObject("TutorialCutAndCatch").AddComponent<TutorialCutAndCatch>();
         tutorial.handCutCake = Hand(canvas.transform, "handCutCake", "hand_cut", "swipe", new Vector2(80, 40));
         tutorial.handBaket = Hand(canvas.transform, "handBaket", "hand_catch", "slide", new Vector2(0, -260));
@@ -134,7 +139,7 @@ public static class CutAndCatchCakeScene
         return t;
     }
 
-    private static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, Vector3 local, int order, Vector3? scale = null)
+    public static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, Vector3 local, int order, Vector3? scale = null)
     {
         var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent, false);
@@ -263,14 +268,13 @@ public static class CutAndCatchCakeScene
         return anim;
     }
 
-    private static void BuildScenery(CutAndCatchCakeManager m)
+    private static (GameObject bgMountain, GameObject bg1, GameObject bg2, GameObject bg3, GameObject bgItem) BuildScenery()
     {
-        m.bgMountain = Layer("bgMountain", "Scenery/mountains", 6, new Vector3(0, 15.4f, 0), -60);
-        m.bg1 = Layer("bg1", "Scenery/hills_far", 5, new Vector3(0, 10.3f, 0), -50);
-        m.bg2 = Layer("bg2", "Scenery/hills_mid", 4, new Vector3(0, 4.85f, 0), -40);
-        m.bg3 = Layer("bg3", "Scenery/hills_near", 3, new Vector3(0, 0.55f, 0), -30);
+        var bgMountain = Layer("bgMountain", "Scenery/mountains", 6, new Vector3(0, 15.4f, 0), -60);
+        var bg1 = Layer("bg1", "Scenery/hills_far", 5, new Vector3(0, 10.3f, 0), -50);
+        var bg2 = Layer("bg2", "Scenery/hills_mid", 4, new Vector3(0, 4.85f, 0), -40);
+        var bg3 = Layer("bg3", "Scenery/hills_near", 3, new Vector3(0, 0.55f, 0), -30);
         var items = new GameObject("bgItem");
-        m.bgItem = items;
         var clouds = new (int i, Vector3 p, int layer)[]
         {
             (0, new Vector3(-5.5f, 27.5f, 0), 2), (1, new Vector3(6, 26.8f, 0), 1), (2, new Vector3(-1, 20.5f, 0), 2),
@@ -283,8 +287,8 @@ public static class CutAndCatchCakeScene
         }
         var bushes = Layer("bushes", "Scenery/bushes", 0, new Vector3(0, -8.2f, 0), 25);
         bushes.transform.SetParent(items.transform, true);
-        var rail = Sprite("rail", items.transform, S("Scenery/rail"), new Vector3(0, 23.2f, 0), -20);
-        _ = rail;
+        Sprite("rail", items.transform, S("Scenery/rail"), new Vector3(0, 23.2f, 0), -20);
+        return (bgMountain, bg1, bg2, bg3, items);
     }
 
     private static GameObject Layer(string name, string art, int layer, Vector3 at, int order)
@@ -365,98 +369,6 @@ public static class CutAndCatchCakeScene
         }
         Sprite("head", go.transform, S("Blade/blade"), Vector3.Zero, 50);
         trail.dots = dots;
-        return go;
-    }
-
-    private static PlateCake BuildPlate(TypeCake type)
-    {
-        var go = new GameObject("PlateCake");
-        go.transform.position = new Vector3(PlateX, type == TypeCake.CakeWedding ? PlateCake.PlateYWedding : PlateCake.PlateYOther, 0);
-        var plate = go.AddComponent<PlateCake>();
-        plate.plate = Sprite("plate", go.transform, S("Art/plate"), Vector3.Zero, -10);
-        // A stand's top (90 px above its centre) carries the plate.
-        plate.foot = Sprite("foot", go.transform, S("Art/stand_1"), new Vector3(0, -0.95f, 0), -12);
-        plate.vip = Sprite("vip", go.transform, S("Art/stand_2"), new Vector3(0, -0.95f, 0), -12);
-        plate.vip.gameObject.SetActive(false);
-        plate.foot.gameObject.SetActive(type == TypeCake.CakeWedding);
-        plate.startPos = Child(go.transform, "startPos", new Vector3(-16, 6, 0));
-        plate.startPosDrop = Child(go.transform, "startPosDrop", new Vector3(0.5f, 8, 0));
-        plate.listPosCakeShort = Slots(go.transform, "slotsShort", TypeCake.CakeShort);
-        plate.listPosCakeCircle = Slots(go.transform, "slotsCircle", TypeCake.CakeRotund);
-        plate.listPosCake3Floor = Slots(go.transform, "slots3Floor", TypeCake.Cake3Floor);
-        plate.listPosCakeWeding = Slots(go.transform, "slotsWedding", TypeCake.CakeWedding);
-        plate.SetListPositionSlice();
-        return plate;
-    }
-
-    private static Transform Child(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    /// <summary>The landing places of a cake type on the plate: the floors rebuilt bottom to top, in slice order.</summary>
-    public static List<Transform> Slots(Transform plate, string name, TypeCake type)
-    {
-        var root = Child(plate, name, Vector3.Zero);
-        var list = new List<Transform>();
-        float y = 0.07f; // the plate's top, 7 px above its centre
-        int n = 0;
-        foreach (var (kind, scale) in FloorsOf(type))
-        {
-            float w = kind.SliceWidth / 100f * scale, h = kind.Height / 100f * scale;
-            float width = kind.Slices * w;
-            for (int i = 0; i < kind.Slices; i++)
-                list.Add(Child(root, "slot_" + n++, new Vector3(-width / 2 + (i + 0.5f) * w, y + h / 2, 0)));
-            y += h - 0.06f;
-        }
-        return list;
-    }
-
-    private static readonly Color[] s_tableTints =
-    {
-        new(255, 255, 255), new(255, 214, 226), new(212, 247, 238), new(255, 240, 189), new(214, 232, 255),
-    };
-
-    private static void BuildTablesAndBooth()
-    {
-        var booth = new GameObject("TakeScreenShot").AddComponent<TakeScreenShot>();
-        var tables = new GameObject("Tables");
-        for (int i = 0; i < s_tableTints.Length; i++)
-        {
-            var t = Sprite("table_" + i, tables.transform, S("Decoration/table"), new Vector3(PlateX, -12.2f, 0), -85);
-            t.color = s_tableTints[i];
-            t.gameObject.SetActive(i == 0);
-            booth.checkTables.Add(t.gameObject);
-        }
-    }
-
-    private static readonly Color[] s_wallTints =
-    {
-        new(255, 246, 236), new(255, 226, 236), new(226, 247, 240), new(255, 244, 214), new(232, 226, 255),
-    };
-
-    /// <summary>The template "Prefabs/BGs": the decoration room's wall, one colour per backdrop.</summary>
-    private static GameObject BuildBackgrounds()
-    {
-        var go = new GameObject("BGs");
-        var manager = go.AddComponent<Background_Manager>();
-        for (int i = 0; i < s_wallTints.Length; i++)
-        {
-            var tint = s_wallTints[i];
-            manager.BGs.Add(Prefab.Of("wall_" + i, () =>
-            {
-                var wall = new GameObject("wall").AddComponent<SpriteRenderer>();
-                wall.sprite = S("Decoration/wall");
-                wall.color = tint;
-                wall.sortingOrder = -90;
-                return wall.gameObject;
-            }));
-            manager.possitionBgs.Add(Child(go.transform, "pos_" + i, new Vector3(0, 0.2f, 0)));
-        }
-        manager.OnChangeBG(0);
         return go;
     }
 

@@ -231,7 +231,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
         angle = a;
         isMove = true;
         var director = cutAndCatchCakeManager ? cutAndCatchCakeManager : FindObjectOfType<CutAndCatchCakeManager>();
-        startPos = director?.baket ? director!.baket!.transform : transform;
+        startPos = director is not null && director.baket ? director.baket.transform : transform;
         transform.position = startPos.position;
         targetPos = director?.targetPositionThrowSlice ?? transform;
         throwAngle = angle;
@@ -372,8 +372,8 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
     private void OnFinishMoveSliceCakeToPlate()
     {
         if (!isFall) return;
-        var plate = FindObjectOfType<PlateCake>();
-        if (plate) transform.SetParent(plate!.transform, true);
+        var director = cutAndCatchCakeManager ? cutAndCatchCakeManager : FindObjectOfType<CutAndCatchCakeManager>();
+        if (director is not null && director && director.HasPlate) transform.SetParent(director.plateCake.transform, true);
         var box = GetComponent<BoxCollider2D>();
         if (box) Destroy(box);
     }

@@ -49,18 +49,18 @@ public sealed class ChooseBakingMaterialManager : Component
     public float timeFinishChoose = 18f;
     public float timeDelay = 5f;
     public Cake? cake;
-    public SkeletonAnimation? animWickLeft, animWickRight;
-    public GameObject? effectsWhenFinishChoose;
+    public SkeletonAnimation animWickLeft = null!, animWickRight = null!;
+    public GameObject effectsWhenFinishChoose = null!;
     public string animWick = "animation";
     public Gradient? gradient;
     public GradientColorKey[] colorKey = [];
     public GradientAlphaKey[] alphaKey = [];
-    public CockroachMainGame? cockroach;
+    public CockroachMainGame cockroach = null!;
     /// <summary>One background part per <see cref="Weather"/> value.</summary>
-    public GameObject?[] parts = [];
+    public GameObject[] parts = [];
     public float timeScaleAnim = 1.3f;
-    public GameObject? effectFires;
-    public Button? btSkip;
+    public GameObject effectFires = null!;
+    public Button btSkip = null!;
     // The shelf places of each ingredient, one per later layout, by BakingMaterial.
     private readonly Vector3[][] _shelfLayouts = Enumerable.Repeat(Array.Empty<Vector3>(), Ingredients.Count).ToArray();
     public Vector3[] posEggs => _shelfLayouts[(int)BakingMaterial.Eggs];
@@ -105,7 +105,7 @@ public sealed class ChooseBakingMaterialManager : Component
 
     protected override void Start()
     {
-        if (btSkip) btSkip!.onClick.AddListener(ClickSkip);
+        if (btSkip) btSkip.onClick.AddListener(ClickSkip);
         var gm = Gamemanager.instance;
         if (gm) gm.stateGame = StateGame.Playing;
         else Debug.LogError("The ingredient choice runs without a game manager: nothing is scored");
@@ -118,11 +118,11 @@ public sealed class ChooseBakingMaterialManager : Component
         logEvent("cake_" + (cake ? cake!.typeCake : gm ? gm.typeCake : TypeCake.CakeShort) + "_material_1");
         var weather = gm ? gm.weather : Weather.Pink;
         for (int i = 0; i < parts.Length; i++)
-            if (parts[i]) parts[i]!.SetActive(i == (int)weather);
+            if (parts[i]) parts[i].SetActive(i == (int)weather);
 
         timeFinishChoose = FuseSeconds();
-        if (animWickLeft) animWickLeft!.timeScale = 0f;
-        if (animWickRight) animWickRight!.timeScale = 0f;
+        if (animWickLeft) animWickLeft.timeScale = 0f;
+        if (animWickRight) animWickRight.timeScale = 0f;
         if (animWickLeft?.AnimationState is { } wick) wick.Event += (_, e) => { if (e.Name == SwitchAnimEvent) SwitchAnim(); };
 
         CreateGradient();
@@ -136,8 +136,8 @@ public sealed class ChooseBakingMaterialManager : Component
     /// <summary>T0: the whole seconds of the left fuse's animation stretched by <see cref="timeScaleAnim"/>.</summary>
     private float FuseSeconds()
     {
-        if (animWickLeft) animWickLeft!.Initialize();
-        var a = animWickLeft ? animWickLeft!.skeletonData?.FindAnimation(animWick) : null;
+        if (animWickLeft) animWickLeft.Initialize();
+        var a = animWickLeft ? animWickLeft.skeletonData?.FindAnimation(animWick) : null;
         if (a is null)
         {
             Debug.LogWarning($"The fuse has no animation '{animWick}'; burning {timeFinishChoose} s");
@@ -191,7 +191,7 @@ public sealed class ChooseBakingMaterialManager : Component
     {
         var gm = Gamemanager.instance;
         bool testMode = gm && gm.isTestMode;
-        if (testMode && btSkip) btSkip!.gameObject.SetActive(true);
+        if (testMode && btSkip) btSkip.gameObject.SetActive(true);
         string? key = (cake ? cake!.typeCake : gm ? gm.typeCake : TypeCake.CommingSoon) switch
         {
             TypeCake.CakeShort => MyConstant.keyNumberCountPlayCakeShort,
@@ -203,7 +203,7 @@ public sealed class ChooseBakingMaterialManager : Component
         if (key is null) return;
         int count = StoredValues.TryGetInt(key, out var stored) ? stored + 1 : 1;
         PlayerPrefs.SetInt(key, count);
-        if (btSkip) btSkip!.gameObject.SetActive(count > 2 || testMode);
+        if (btSkip) btSkip.gameObject.SetActive(count > 2 || testMode);
     }
 
     // ------------------------------------------------------------------ the fuse
@@ -211,10 +211,10 @@ public sealed class ChooseBakingMaterialManager : Component
     {
         var sound = SoundManager.instance;
         if (sound) sound.PlayBgSound(sound.clipChooseBakingToFireCakeComplete, 1f);
-        if (effectFires) effectFires!.SetActive(true);
+        if (effectFires) effectFires.SetActive(true);
         float speed = 1f - (timeScaleAnim - 1f);
-        if (animWickLeft) animWickLeft!.timeScale = speed;
-        if (animWickRight) animWickRight!.timeScale = speed;
+        if (animWickLeft) animWickLeft.timeScale = speed;
+        if (animWickRight) animWickRight.timeScale = speed;
         _timer = StartCoroutine(UpdateTime());
     }
 
@@ -238,8 +238,8 @@ public sealed class ChooseBakingMaterialManager : Component
                 PlaceAutomatically(BakingMaterial.Cornstarch);
                 PlaceAutomatically(BakingMaterial.Butter);
                 isFinishChoose = true;
-                if (animWickLeft) animWickLeft!.gameObject.SetActive(false);
-                if (animWickRight) animWickRight!.gameObject.SetActive(false);
+                if (animWickLeft) animWickLeft.gameObject.SetActive(false);
+                if (animWickRight) animWickRight.gameObject.SetActive(false);
                 FinishChooseWhenOverTime();
             }
 
@@ -258,7 +258,7 @@ public sealed class ChooseBakingMaterialManager : Component
             if (t == tLast)
             {
                 Hint(BakingMaterial.Bakingpowder, BakingMaterial.Cornstarch, BakingMaterial.Butter);
-                if (cockroach) cockroach!.gameObject.SetActive(true);
+                if (cockroach) cockroach.gameObject.SetActive(true);
             }
             if (t == tMiddle)
             {
@@ -387,7 +387,7 @@ public sealed class ChooseBakingMaterialManager : Component
         _finished = true;
         if (effectsWhenFinishChoose)
         {
-            effectsWhenFinishChoose!.SetActive(true);
+            effectsWhenFinishChoose.SetActive(true);
             Destroy(effectsWhenFinishChoose, 1f);
         }
         var sound = SoundManager.instance;
@@ -427,23 +427,45 @@ public sealed class ChooseBakingMaterialManager : Component
     /// <summary>On the counter already (chosen or placed).</summary>
     public bool IsPlaced(BakingMaterial m) => CounterView(m) is { } v && v && v.activeSelf;
 
-    public GameObject? CounterView(BakingMaterial m) => _counterViews[(int)Ingredients.Of(m).material];
+    // A value no ingredient has (an odd event parameter) finds nothing.
+    public GameObject? CounterView(BakingMaterial m) => (uint)m < Ingredients.Count ? _counterViews[(int)m] : null;
 
-    public GameObject? ShelfObject(BakingMaterial m) => _shelfObjects[(int)Ingredients.Of(m).material];
+    public GameObject? ShelfObject(BakingMaterial m) => (uint)m < Ingredients.Count ? _shelfObjects[(int)m] : null;
 
-    public GameObject? Icon(BakingMaterial m) => _icons[(int)Ingredients.Of(m).material];
+    public GameObject? Icon(BakingMaterial m) => (uint)m < Ingredients.Count ? _icons[(int)m] : null;
 
-    /// <summary>Sets the parts of one ingredient (the scene builder).</summary>
-    public void SetParts(BakingMaterial m, GameObject counterView, GameObject shelfObject, Vector3[] shelfLayouts)
+    /// <summary>One ingredient's objects: the counter view, the shelf object with its later places, the recipe icon.</summary>
+    public sealed record IngredientParts(GameObject counterView, GameObject shelfObject, Vector3[] shelfLayouts, GameObject icon);
+
+    /// <summary>Everything the step shows and moves, as the scene builder hands it over.</summary>
+    public sealed record Parts(
+        GameObject[] parts, IReadOnlyDictionary<BakingMaterial, IngredientParts> ingredients,
+        SkeletonAnimation animWickLeft, SkeletonAnimation animWickRight, GameObject effectFires, GameObject effectsWhenFinishChoose,
+        CockroachMainGame cockroach, Button btSkip);
+
+    /// <summary>Takes the scene's parts; a missing one (or a missing ingredient) stops the build of the scene, naming it.</summary>
+    public void Wire(Parts p)
     {
-        int i = (int)Ingredients.Of(m).material;
-        _counterViews[i] = counterView;
-        _shelfObjects[i] = shelfObject;
-        _shelfLayouts[i] = shelfLayouts;
+        if (p.parts.Length != Enum.GetValues<Weather>().Length)
+            throw new InvalidOperationException($"The scene has {p.parts.Length} background parts, not one per theme");
+        for (int w = 0; w < p.parts.Length; w++) p.parts[w].Required($"background part of {(Weather)w}");
+        parts = p.parts;
+        foreach (var m in Order)
+        {
+            if (!p.ingredients.TryGetValue(m, out var ingredient)) throw new InvalidOperationException($"The scene has no {m}");
+            int i = (int)m;
+            _counterViews[i] = ingredient.counterView.Required(m + "Item");
+            _shelfObjects[i] = ingredient.shelfObject.Required(m + "ItemBegin");
+            _shelfLayouts[i] = ingredient.shelfLayouts.Required("shelf places of " + m);
+            _icons[i] = ingredient.icon.Required(m + "ItemNotifi");
+        }
+        animWickLeft = p.animWickLeft.Required();
+        animWickRight = p.animWickRight.Required();
+        effectFires = p.effectFires.Required();
+        effectsWhenFinishChoose = p.effectsWhenFinishChoose.Required();
+        cockroach = p.cockroach.Required();
+        btSkip = p.btSkip.Required();
     }
-
-    /// <summary>Sets the recipe icon of one ingredient (the scene builder).</summary>
-    public void SetIcon(BakingMaterial m, GameObject icon) => _icons[(int)Ingredients.Of(m).material] = icon;
 
     public BakingMaterialItem? ShelfItem(BakingMaterial m) => ShelfObject(m) is { } go && go ? go.GetComponentInChildren<BakingMaterialItem>(true) : null;
 

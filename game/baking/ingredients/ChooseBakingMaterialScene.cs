@@ -89,7 +89,7 @@ public static class ChooseBakingMaterialScene
         var world = new GameObject("Kitchen").transform;
 
         Sprite(world, "Wall", Background, Vector3.Zero, OrderWall);
-        var parts = new GameObject?[4];
+        var parts = new GameObject[Enum.GetValues<Weather>().Length];
         foreach (var w in Enum.GetValues<Weather>())
         {
             var view = Sprite(world, "Window_" + w, WindowView(w), WindowPanePosition, OrderWindow);
@@ -103,7 +103,6 @@ public static class ChooseBakingMaterialScene
         var mgrGo = new GameObject("ChooseBakingMaterialManager");
         var manager = mgrGo.AddComponent<ChooseBakingMaterialManager>();
         var click = mgrGo.AddComponent<ClickManager>();
-        manager.parts = parts;
 
         // Shelf and counter.
         var shelf = new GameObject("Shelf").transform;
@@ -111,51 +110,54 @@ public static class ChooseBakingMaterialScene
         var counterRow = new GameObject("CounterRow").transform;
         counterRow.SetParent(world, false);
         counterRow.localPosition = CounterRowPosition;
+        var shelfParts = new Dictionary<BakingMaterial, (GameObject begin, GameObject chosen, Vector3[] positions)>();
         for (int i = 0; i < ChooseBakingMaterialManager.Order.Length; i++)
         {
             var m = ChooseBakingMaterialManager.Order[i];
             var begin = ShelfObject(shelf, m);
             var chosen = CounterView(counterRow, m);
-            var positions = ShelfLayouts.Select(l => new Vector3(ShelfPoint(l[i].board, l[i].place), 0f)).ToArray();
-            manager.SetParts(m, chosen, begin, positions);
+            shelfParts[m] = (begin, chosen, ShelfLayouts.Select(l => new Vector3(ShelfPoint(l[i].board, l[i].place), 0f)).ToArray());
         }
 
         // Recipe card and its icons, in the recipe's own order.
         var card = Sprite(world, "RecipeCard", RecipeCard, RecipeCardPosition, OrderCard).transform;
         var icons = new GameObject("RecipeIcons").transform;
+        var ingredients = new Dictionary<BakingMaterial, ChooseBakingMaterialManager.IngredientParts>();
         icons.SetParent(card, false);
         for (int i = 0; i < Cake.RecipeOrder.Length; i++)
         {
             var m = Cake.RecipeOrder[i];
             var icon = Sprite(icons, m + "ItemNotifi", Ingredients.Of(m).icon, new Vector3((i - 4) * IconSpacing, 0f, 0f), OrderIcon);
             icon.transform.localScale = new Vector3(IconScale, IconScale, 1f);
-            manager.SetIcon(m, icon.gameObject);
+            var (begin, chosen, positions) = shelfParts[m];
+            ingredients[m] = new ChooseBakingMaterialManager.IngredientParts(chosen, begin, positions, icon.gameObject);
         }
 
         // Fuses: the left one is mirrored so both burn inward.
-        manager.animWickLeft = Fuse(world, "WickLeft", LeftFusePosition, FuseScale);
-        manager.animWickRight = Fuse(world, "WickRight", RightFusePosition, -FuseScale);
-        manager.effectFires = FireEffect(world, manager.animWickLeft, manager.animWickRight);
-        manager.effectsWhenFinishChoose = FinishEffect(world);
+        var animWickLeft = Fuse(world, "WickLeft", LeftFusePosition, FuseScale);
+        var animWickRight = Fuse(world, "WickRight", RightFusePosition, -FuseScale);
+        var effectFires = FireEffect(world, animWickLeft, animWickRight);
+        var effectsWhenFinishChoose = FinishEffect(world);
 
         // The cockroach waits at the end of the counter until 7 s are left.
-        manager.cockroach = CockroachPrefabs.Spawn(world, CockroachPosition, shown: false);
+        var cockroach = CockroachPrefabs.Spawn(world, CockroachPosition, shown: false);
 
         // First-cake hands.
         var tutorialGo = new GameObject("TutorialChooseBaking");
         var tutorial = tutorialGo.AddComponent<TutorialChooseBaking>();
         // The hands point at where the flour and the eggs stand (their middle), after any shuffle.
-        tutorial.handWheaflour = Hand(manager.WheatflourItemBegin!.transform, "HandWheatflour", "tap");
-        tutorial.handEgg = Hand(manager.EggsItemBegin!.transform, "HandEgg", "tap");
+        tutorial.handWheaflour = Hand(shelfParts[BakingMaterial.Wheatflour].begin.transform, "HandWheatflour", "tap");
+        tutorial.handEgg = Hand(shelfParts[BakingMaterial.Eggs].begin.transform, "HandEgg", "tap");
         tutorial.handMoveLeft = Hand(world, "HandMoveLeft", "move_left");
         tutorial.handMoveLeft.transform.localPosition = new Vector3(-1.2f, 0.9f, -2f);
 
         var (menu, skip) = BuildUi(world);
-        manager.btSkip = skip;
         var rain = RainEffect(world);
         menu.rainEffect = rain;
 
-        return new Built(manager, menu, tutorial, click, cam, manager.cockroach);
+        manager.Wire(new ChooseBakingMaterialManager.Parts(parts, ingredients,
+            animWickLeft, animWickRight, effectFires, effectsWhenFinishChoose, cockroach, skip));
+        return new Built(manager, menu, tutorial, click, cam, cockroach);
     }
 
     // ---------------------------------------------------------------- pieces

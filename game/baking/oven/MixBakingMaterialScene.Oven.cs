@@ -31,13 +31,30 @@ public static partial class MixBakingMaterialScene
     private static Vector3 OnOven(Vector2 rigPixels, float z = -5f) =>
         OvenPlace + new Vector3(rigPixels.X / OvenRig.PixelsPerUnit * OvenScale, rigPixels.Y / OvenRig.PixelsPerUnit * OvenScale, z);
 
-    /// <summary>The oven's hands: pushing the lid down, winding the knob up, tapping the switch.</summary>
+    /// <summary>The hand rig's swipes start this far behind the hand's place (rig pixels, before the hand's scale).</summary>
+    private const float SwipeStartPixels = 160f;
+
+    /// <summary>
+    /// The oven's hands: pushing the lid down, winding the knob up, tapping the switch. Each swipe starts with the
+    /// fingertip on what it works (the open lid, the knob), so a child who presses where the hand presses and
+    /// follows it does the gesture.
+    /// </summary>
     private static void PlaceOvenHands(TutorialMixBaking? t)
     {
         if (t is null) return;
-        Place(t.handCloseOven, OnOven(new Vector2(0, 238 + OvenRig.LidOpenHeight + 150)), "swipe_up", 180f);
-        Place(t.handTurnOnOven, OnOven(OvenRig.KnobPoint + new Vector2(0, -30)), "swipe_up", 0f);
+        Swipe(t.handCloseOven, OnOven(OvenRig.LidPoint + new Vector2(0, OvenRig.LidOpenHeight)), 180f);
+        Swipe(t.handTurnOnOven, OnOven(OvenRig.KnobPoint + new Vector2(0, -20)), 0f);
         Place(t.handTurnOffOven, OnOven(OvenRig.SwitchPoint), "tap", 0f);
+
+        // A "swipe_up" hand turned by the given angle, its stroke starting at the press point.
+        static void Swipe(GameObject? hand, Vector3 press, float degrees)
+        {
+            if (hand is null || !hand) return;
+            float back = SwipeStartPixels / OvenRig.PixelsPerUnit * hand.transform.lossyScale.Y, a = degrees * MathF.PI / 180f;
+            // The stroke starts "back" behind the hand's place, against the swipe's direction (up, turned).
+            var start = new Vector3(MathF.Sin(a) * back, -MathF.Cos(a) * back, 0f);
+            Place(hand, press - start, "swipe_up", degrees);
+        }
 
         static void Place(GameObject? hand, Vector3 at, string animation, float degrees)
         {

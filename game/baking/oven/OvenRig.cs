@@ -35,6 +35,8 @@ public static class OvenRig
     /// <summary>Points of the rigs in reference pixels from the oven's centre.</summary>
     public static readonly Vector2 KnobPoint = new(-342, -74), SwitchPoint = new(-342, -210), ChimneyTop = new(182, 334),
         TopOpening = new(0, 238), FeetLine = new(0, -408);
+    /// <summary>The middle of the drawn lid when shut: its bone rests on the top opening, its picture 63 px higher.</summary>
+    public static readonly Vector2 LidPoint = TopOpening + new Vector2(0, 63);
     public const float KnobRadius = 56, SwitchRadius = 34, LidOpenHeight = 260;
     public const float PixelsPerUnit = 100f;
 
@@ -60,11 +62,17 @@ public static class OvenRig
         p.Body = bodyAnim.gameObject.AddComponent<OvenBody>();
         p.Body.anim = bodyAnim;
 
-        var lidAnim = Part(root, "OvenLid", LidRig, LidOrder, null);
-        p.Lid = lidAnim.gameObject.AddComponent<OvenLid>();
+        // The lid object sits on the drawn lid, so the drag, which places it at the finger's height, moves it as
+        // soon as a finger on the lid moves; its rig hangs below it at the oven's centre like every part's.
+        var lidGo = new GameObject("OvenLid");
+        lidGo.transform.SetParent(root.transform, false);
+        lidGo.transform.localPosition = Units(LidPoint);
+        var lidAnim = Part(lidGo, "LidRig", LidRig, LidOrder, null);
+        lidAnim.transform.localPosition = -Units(LidPoint);
+        p.Lid = lidGo.AddComponent<OvenLid>();
         p.Lid.anim = lidAnim;
-        p.Lid.posCloseLocal = Vector3.Zero;
-        p.Lid.posOpenLocal = new Vector3(0, LidOpenHeight / PixelsPerUnit, 0);
+        p.Lid.posCloseLocal = Units(LidPoint);
+        p.Lid.posOpenLocal = Units(LidPoint + new Vector2(0, LidOpenHeight));
 
         var tailAnim = Part(root, "OvenTail", TailRig, TailOrder, "chuaDongNap");
         p.Tail = tailAnim.gameObject.AddComponent<OvenTail>();

@@ -13,9 +13,9 @@ namespace CakeGame;
 /// refused with a log line and nothing is touched.
 ///
 /// A picture handed in is never changed: thumbnails and half-size snapshots are new bitmaps, so
-/// the caller can still share or show the full picture after saving it. Files are written to a
-/// temporary name first and then moved into place, so a failed write never leaves half a picture
-/// for the library to list. Failures are logged and reported by the return value, not thrown.
+/// the caller can still share or show the full picture after saving it. Files are written to a new
+/// temporary file first and then renamed into place, so a failed write never leaves half a picture
+/// for the library to list, and a link planted in the data folder is refused, never followed. Failures are logged and reported by the return value, not thrown.
 /// </summary>
 public static class SaveSystem
 {
@@ -53,6 +53,7 @@ public static class SaveSystem
     /// <summary>Creates each of the six folders that does not exist yet.</summary>
     public static void Init()
     {
+        if (!GameRuntime.Current.DataWritable) return; // saving is off: the runtime said so once
         foreach (var folder in AllFolders)
         {
             try { Directory.CreateDirectory(folder); }
@@ -142,25 +143,22 @@ public static class SaveSystem
 
     // ------------------------------------------------------------------ writing
 
-    /// <summary>Writes bytes to a checked path: a temporary file first, then moved over the target.</summary>
+    /// <summary>Writes bytes to a checked path: a new temporary file first, then renamed over the target.</summary>
     private static bool WriteBytes(string path, byte[] bytes)
     {
-        var temp = path + ".part";
+        if (!GameRuntime.Current.DataWritable)
+        {
+            Debug.LogWarning($"Files: saving is off; {path} not written");
+            return false;
+        }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Write(DataFolder, path, bytes);
             return true;
         }
         catch (Exception e) when (IsFileError(e))
         {
             Debug.LogError($"Files: cannot write {path}: {e.Message}");
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception e2) when (IsFileError(e2)) { }
             return false;
         }
     }
@@ -337,7 +335,8 @@ public static class SaveSystem
     /// The files directly in <paramref name="folder"/> (inside the data folder), newest first. The
     /// order is the last write time, then the number the name starts with, then the name: files
     /// here are written once, and Linux file systems do not always report a creation time, so
-    /// the write time is the creation time we can rely on. Temporary ".part" files are left out.
+    /// the write time is the creation time we can rely on. Temporary files (and ".part" files of
+    /// older versions) are left out.
     /// </summary>
     public static List<string> ListFilesNewestFirst(string folder, string? extension = null)
     {
@@ -347,7 +346,7 @@ public static class SaveSystem
         try
         {
             var files = new DirectoryInfo(root).EnumerateFiles()
-                .Where(f => !f.Name.EndsWith(".part", StringComparison.Ordinal))
+                .Where(f => !SafeFile.IsTempName(f.Name) && !f.Name.EndsWith(".part", StringComparison.Ordinal))
                 .Where(f => extension is null || string.Equals(f.Extension, extension, StringComparison.OrdinalIgnoreCase))
                 .Select(f => (f.FullName, f.Name, time: f.LastWriteTimeUtc))
                 .ToList();

@@ -151,6 +151,8 @@ public sealed class TranslationSceneManager : Component
     private IEnumerator<object?> LoadScene(string name)
     {
         nameScene = name;
+        // Its pictures are read on a worker while the curtain closes, so activation only builds objects.
+        Content.PrepareScene(name, SceneContent.FoldersOf(name));
         var op = SceneManager.LoadSceneAsync(name);
         asyncLoad = op;
         op.completed += OnLoadCompleted;

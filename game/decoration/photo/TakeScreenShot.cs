@@ -4,7 +4,7 @@ namespace CakeGame;
 /// The photo booth of the decoration screen. So far it picks the table backdrop when the plate is
 /// reached; the booth's buttons, captures and saving come with the decoration screen.
 /// </summary>
-public sealed class TakeScreenShot : Component
+public sealed class TakeScreenShot : Component, ITableBackdrop
 {
     /// <summary>The table objects, one per backdrop index; only the current one is active.</summary>
     public List<GameObject> checkTables = new();

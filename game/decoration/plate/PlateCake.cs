@@ -5,7 +5,7 @@ namespace CakeGame;
 /// and stands under the cake, and the builder of the saved-cake record. (The body patterns and colours of
 /// the same plate come with the decoration screen.)
 /// </summary>
-public sealed class PlateCake : Component
+public sealed class PlateCake : Component, ISlicePlate
 {
     public GameObject? posCakeWeding, posCakeShort, posCakeCircle, posCake3Floor;
     public List<Transform> listPosCakeWeding = new(), listPosCakeShort = new(), listPosCakeCircle = new(), listPosCake3Floor = new();
@@ -26,6 +26,11 @@ public sealed class PlateCake : Component
     public bool addEffectAble = true;
 
     public const float PlateYWedding = -9.5f, PlateYOther = -11.8f;
+
+    List<Transform> ISlicePlate.listPos => listPos;
+    Transform ISlicePlate.startPos => startPos;
+    Transform ISlicePlate.startPosDrop => startPosDrop;
+    List<SliceCake> ISlicePlate.sliceCakes => sliceCakes;
 
     private static Cake? CurrentCake => BakingManagers.Manager?.cake;
 

@@ -27,7 +27,7 @@ public sealed partial class MainMenu
     public Image? imageItemMilk => _recipeOverlays[(int)BakingMaterial.Milk];
     public Image? imageItemCornstarch => _recipeOverlays[(int)BakingMaterial.Cornstarch];
     public Image? imageItemBakingpowder => _recipeOverlays[(int)BakingMaterial.Bakingpowder];
-    public GameObject? itemCoin, itemDiamond, itemGiftBox;
+    public GameObject itemCoin = null!, itemDiamond = null!, itemGiftBox = null!;
     public List<GameObject> starsObj = new();
     /// <summary>A start was refused for a shortage since the hub started.</summary>
     public bool notEnoughMaterialToStartMakeCake;
@@ -45,16 +45,9 @@ public sealed partial class MainMenu
     public const float ShortageOverlayFill = 0.5f;
     public const float ShakeEverySeconds = 2f;
 
-    private GameObject? ItemOf(BakingMaterial m) => _recipeItems[(int)Ingredients.Of(m).material];
+    private GameObject? ItemOf(BakingMaterial m) => _recipeItems[Ingredients.Index(m)];
 
-    private Image? OverlayOf(BakingMaterial m) => _recipeOverlays[(int)Ingredients.Of(m).material];
-
-    /// <summary>Sets the recipe icon of an ingredient and its shortage overlay (the scene builder).</summary>
-    public void SetRecipeItem(BakingMaterial m, GameObject item, Image overlay)
-    {
-        _recipeItems[(int)Ingredients.Of(m).material] = item;
-        _recipeOverlays[(int)m] = overlay;
-    }
+    private Image? OverlayOf(BakingMaterial m) => _recipeOverlays[Ingredients.Index(m)];
 
     /// <summary>The stock as stored now (the store, not a copy, is what the start takes from).</summary>
     public static int StoredStockOf(BakingMaterial m) => StoredValues.ReadInt(Gamemanager.StockKeyOf(m));
@@ -79,9 +72,9 @@ public sealed partial class MainMenu
             }
             else if (item) item!.SetActive(false);
         }
-        if (itemCoin) itemCoin!.SetActive(cake.giftCoin > 0);
-        if (itemDiamond) itemDiamond!.SetActive(cake.giftDiamond > 0);
-        if (itemGiftBox) itemGiftBox!.SetActive(cake.boxGift > 0);
+        if (itemCoin) itemCoin.SetActive(cake.giftCoin > 0);
+        if (itemDiamond) itemDiamond.SetActive(cake.giftDiamond > 0);
+        if (itemGiftBox) itemGiftBox.SetActive(cake.boxGift > 0);
         for (int i = 0; i < starsObj.Count; i++)
             if (starsObj[i]) starsObj[i].SetActive(i < cake.star);
     }
@@ -140,7 +133,7 @@ public sealed partial class MainMenu
             Debug.Log("cake not open");
             if (!gm.CheckUnlockTypeCake(type))
             {
-                if (popupUnlockCake) popupUnlockCake!.Show((int)type);
+                if (popupUnlockCake) popupUnlockCake.Show((int)type);
                 else Debug.LogWarning("Hub: no cake unlock question in the scene");
             }
             return;

@@ -12,27 +12,90 @@ namespace CakeGame;
 public sealed partial class MainMenu : Component
 {
     // ---------------------------------------------------------------- houses and buttons
-    public Button? btBakery, btLibrary, btMarket, btMinigame;
-    public Button? btCloseChooseCake, btCloseMarket, btClosePopupMinigame;
-    public Button? btSmashCockroaches, btFindEgg, btCatchEgg, btChickenJump, btCutCake;
-    public Button? btStart, btStartMinigame;
-    public Button? btSetting, btAboutUs, btCloseAbout, btExit;
+    public Button btBakery = null!, btLibrary = null!, btMarket = null!, btMinigame = null!;
+    public Button btCloseChooseCake = null!, btCloseMarket = null!, btClosePopupMinigame = null!;
+    public Button btSmashCockroaches = null!, btFindEgg = null!, btCatchEgg = null!, btChickenJump = null!, btCutCake = null!;
+    public Button btStart = null!, btStartMinigame = null!;
+    public Button btSetting = null!, btAboutUs = null!, btCloseAbout = null!, btExit = null!;
     /// <summary>The library's own close button (bound to <see cref="HideLibrary"/>).</summary>
-    public Button? btCloseLibrary;
+    public Button btCloseLibrary = null!;
 
     // ---------------------------------------------------------------- panels
-    public GameObject? panelBg, panelMainMenu;
-    public GameObject? popupChooseCake, popupMinigame, popupMarket, popupLibrary;
+    public GameObject panelBg = null!, panelMainMenu = null!;
+    public GameObject popupChooseCake = null!, popupMinigame = null!, popupMarket = null!, popupLibrary = null!;
     /// <summary>The about panel (an image); its parent carries a backdrop.</summary>
-    public GameObject? popupAboutUs;
-    public RectTransform? viewportTypeCake;
-    public LoopingSpinnerExample? loopingSpinnerExample;
+    public GameObject popupAboutUs = null!;
+    public RectTransform viewportTypeCake = null!;
+    public LoopingSpinnerExample loopingSpinnerExample = null!;
     /// <summary>The mini-game picker's spinner (it comes with the mini-game picker).</summary>
     public LoopingSpinner? loopingSpinnerMinigame;
     /// <summary>The bakery's bubble; when unset, taken from the object named "PopupBakery".</summary>
     public PopupButton? popupButton;
     /// <summary>The cake unlock question of the scene.</summary>
-    public PopupUnlockCake? popupUnlockCake;
+    public PopupUnlockCake popupUnlockCake = null!;
+
+    /// <summary>Everything the hub shows and binds, as the scene builder hands it over.</summary>
+    public sealed class Parts
+    {
+        public required Button btBakery, btLibrary, btMarket, btMinigame;
+        public required Button btCloseChooseCake, btCloseMarket, btClosePopupMinigame, btCloseLibrary, btCloseAbout;
+        public required Button btSmashCockroaches, btFindEgg, btCatchEgg, btChickenJump, btCutCake;
+        public required Button btStart, btStartMinigame, btSetting, btAboutUs, btExit;
+        public required GameObject panelBg, panelMainMenu, popupChooseCake, popupMinigame, popupMarket, popupLibrary, popupAboutUs;
+        public required RectTransform viewportTypeCake;
+        public required LoopingSpinnerExample loopingSpinnerExample;
+        public required PopupButton popupButton;
+        public required PopupUnlockCake popupUnlockCake;
+        /// <summary>The recipe icon of every ingredient with its shortage overlay.</summary>
+        public required IReadOnlyDictionary<BakingMaterial, (GameObject item, Image overlay)> recipe;
+        public required GameObject itemCoin, itemDiamond, itemGiftBox;
+        public required List<GameObject> starsObj;
+    }
+
+    /// <summary>Takes the scene's parts; a missing one stops the build of the scene, naming it.</summary>
+    public void Wire(Parts p)
+    {
+        btBakery = p.btBakery.Required();
+        btLibrary = p.btLibrary.Required();
+        btMarket = p.btMarket.Required();
+        btMinigame = p.btMinigame.Required();
+        btCloseChooseCake = p.btCloseChooseCake.Required();
+        btCloseMarket = p.btCloseMarket.Required();
+        btClosePopupMinigame = p.btClosePopupMinigame.Required();
+        btCloseLibrary = p.btCloseLibrary.Required();
+        btCloseAbout = p.btCloseAbout.Required();
+        btSmashCockroaches = p.btSmashCockroaches.Required();
+        btFindEgg = p.btFindEgg.Required();
+        btCatchEgg = p.btCatchEgg.Required();
+        btChickenJump = p.btChickenJump.Required();
+        btCutCake = p.btCutCake.Required();
+        btStart = p.btStart.Required();
+        btStartMinigame = p.btStartMinigame.Required();
+        btSetting = p.btSetting.Required();
+        btAboutUs = p.btAboutUs.Required();
+        btExit = p.btExit.Required();
+        panelBg = p.panelBg.Required();
+        panelMainMenu = p.panelMainMenu.Required();
+        popupChooseCake = p.popupChooseCake.Required();
+        popupMinigame = p.popupMinigame.Required();
+        popupMarket = p.popupMarket.Required();
+        popupLibrary = p.popupLibrary.Required();
+        popupAboutUs = p.popupAboutUs.Required();
+        viewportTypeCake = p.viewportTypeCake.Required();
+        loopingSpinnerExample = p.loopingSpinnerExample.Required();
+        popupButton = p.popupButton.Required();
+        popupUnlockCake = p.popupUnlockCake.Required();
+        foreach (var row in Ingredients.All)
+        {
+            if (!p.recipe.TryGetValue(row.material, out var icon)) throw new InvalidOperationException($"The scene has no item{row.material}");
+            _recipeItems[(int)row.material] = icon.item.Required("item" + row.material);
+            _recipeOverlays[(int)row.material] = icon.overlay.Required("imageItem" + row.material);
+        }
+        itemCoin = p.itemCoin.Required();
+        itemDiamond = p.itemDiamond.Required();
+        itemGiftBox = p.itemGiftBox.Required();
+        starsObj = p.starsObj.Select((star, i) => star.Required("star " + i)).ToList();
+    }
 
     public float YPositionShow;
     public float fadePopup = 0.7f;
@@ -155,7 +218,7 @@ public sealed partial class MainMenu : Component
     /// <summary>Lets the cake pictures reach far below the spinner's own box.</summary>
     public void SetViewportTypeCake()
     {
-        if (viewportTypeCake) viewportTypeCake!.offsetMin = new Vector2(viewportTypeCake.offsetMin.X, -1000f);
+        if (viewportTypeCake) viewportTypeCake.offsetMin = new Vector2(viewportTypeCake.offsetMin.X, -1000f);
     }
 
     /// <summary>A narrow (tablet) screen gets a slightly bigger hub.</summary>
@@ -163,7 +226,7 @@ public sealed partial class MainMenu : Component
     {
         if (!panelMainMenu || Screen.height <= 0) return;
         if ((float)Screen.width / Screen.height < NarrowAspect)
-            panelMainMenu!.transform.localScale = new Vector3(NarrowPanelScale, NarrowPanelScale, 1f);
+            panelMainMenu.transform.localScale = new Vector3(NarrowPanelScale, NarrowPanelScale, 1f);
     }
 
     /// <summary>The panels follow the popups' scale on screens wider than 16:9.</summary>
@@ -187,7 +250,7 @@ public sealed partial class MainMenu : Component
     /// <summary>Back to the bare hub: background on, every panel's parent off.</summary>
     public void HideObjectBegin()
     {
-        if (panelBg) panelBg!.SetActive(true);
+        if (panelBg) panelBg.SetActive(true);
         SetParentActive(popupChooseCake, false);
         SetParentActive(popupMinigame, false);
         SetParentActive(popupMarket, false);
@@ -246,11 +309,11 @@ public sealed partial class MainMenu : Component
         {
             ShowPanel(popupChooseCake, fadeEndsShow: true);
             if (Gm is { } gm && gm.cake) OnSetTypeCake(gm.cake);
-            if (loopingSpinnerExample) loopingSpinnerExample!.updateAble = true;
+            if (loopingSpinnerExample) loopingSpinnerExample.updateAble = true;
         }
         else
         {
-            if (loopingSpinnerExample) loopingSpinnerExample!.updateAble = false;
+            if (loopingSpinnerExample) loopingSpinnerExample.updateAble = false;
             HidePanel(popupChooseCake, timeShowPopup);
         }
     }
@@ -343,13 +406,13 @@ public sealed partial class MainMenu : Component
 
     private void SwitchOffHub()
     {
-        if (panelBg) panelBg!.SetActive(false);
+        if (panelBg) panelBg.SetActive(false);
     }
 
     private void HidePanel(GameObject? panel, float slideSeconds)
     {
         if (!panel) return;
-        if (!IsGoodDevice && panelBg) panelBg!.SetActive(true);
+        if (!IsGoodDevice && panelBg) panelBg.SetActive(true);
         var backdrop = BackdropOf(panel);
         if (backdrop)
         {

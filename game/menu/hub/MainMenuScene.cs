@@ -43,18 +43,16 @@ public static class MainMenuScene
         var bg = UI.CreateImage(c, "panelBg", "Menu/background", new Vector2(1920, 1080));
         bg.raycastTarget = false;
         bg.gameObject.AddComponent<CoverParentFitter>();
-        menu.panelBg = bg.gameObject;
 
         var main = UI.CreateObject("panelMainMenu", c);
         main.Stretch(Vector2.Zero, Vector2.Zero);
-        menu.panelMainMenu = main.gameObject;
 
-        menu.btBakery = House(main, "btBakery", "Menu/house_bakery", -690, out var bakeryTop);
-        menu.btLibrary = House(main, "btLibrary", "Menu/house_library", -230, out var libraryTop);
-        menu.btMarket = House(main, "btMarket", "Menu/house_market", 230, out var marketTop);
-        menu.btMinigame = House(main, "btMinigame", "Menu/house_minigame", 690, out var minigameTop);
+        var btBakery = House(main, "btBakery", "Menu/house_bakery", -690, out var bakeryTop);
+        var btLibrary = House(main, "btLibrary", "Menu/house_library", -230, out var libraryTop);
+        var btMarket = House(main, "btMarket", "Menu/house_market", 230, out var marketTop);
+        var btMinigame = House(main, "btMinigame", "Menu/house_minigame", 690, out var minigameTop);
 
-        menu.popupButton = Bubble(main, "PopupBakery", TypePopupButton.Bakery, new Vector2(-690, bakeryTop), "Menu/Cakes/cake_short");
+        var popupButton = Bubble(main, "PopupBakery", TypePopupButton.Bakery, new Vector2(-690, bakeryTop), "Menu/Cakes/cake_short");
         Bubble(main, "PopupLibrary", TypePopupButton.Library, new Vector2(-230, libraryTop), "Menu/icon_photo");
         Bubble(main, "PopupMarket", TypePopupButton.Market, new Vector2(230, marketTop), "UI/Common/icon_coin");
         Bubble(main, "PopupMinigames", TypePopupButton.Minigame, new Vector2(690, minigameTop), MenuTemplates.PictureOf(TypeMinigame.CatchEgg));
@@ -62,29 +60,44 @@ public static class MainMenuScene
         // ---------------------------------------------------------------- top bar
         Wallet(c, "Coins", TypeCoin.Coin, PopupKit.CoinIcon, new Vector2(-760, 462));
         Wallet(c, "Diamonds", TypeCoin.Diamond, PopupKit.DiamondIcon, new Vector2(-420, 462));
-        menu.btAboutUs = RoundButton(c, "btAboutUs", "Menu/button_about", new Vector2(530, 462));
-        menu.btSetting = RoundButton(c, "btSetting", "UI/Common/button_settings", new Vector2(680, 462));
-        menu.btExit = RoundButton(c, "btExit", "Menu/button_exit", new Vector2(830, 462));
+        var btAboutUs = RoundButton(c, "btAboutUs", "Menu/button_about", new Vector2(530, 462));
+        var btSetting = RoundButton(c, "btSetting", "UI/Common/button_settings", new Vector2(680, 462));
+        var btExit = RoundButton(c, "btExit", "Menu/button_exit", new Vector2(830, 462));
 
         // ---------------------------------------------------------------- panels
-        BuildChooseCake(c, menu);
-        BuildMinigames(c, menu);
-        menu.popupMarket = Panel(c, "Market", "UI/Common/icon_coin", out menu.btCloseMarket).gameObject;
-        PopupKit.Icon(menu.popupMarket.transform, "picture", "Menu/house_market", new Vector2(0, -20), 520);
-        menu.popupLibrary = Panel(c, "Library", "Menu/icon_photo", out menu.btCloseLibrary).gameObject;
-        PopupKit.Icon(menu.popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
-        BuildAbout(c, menu);
+        var choose = BuildChooseCake(c, menu);
+        var games = BuildMinigames(c);
+        var popupMarket = Panel(c, "Market", "UI/Common/icon_coin", out var btCloseMarket).gameObject;
+        PopupKit.Icon(popupMarket.transform, "picture", "Menu/house_market", new Vector2(0, -20), 520);
+        var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
+        PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
+        var (popupAboutUs, btCloseAbout) = BuildAbout(c);
 
-        menu.popupUnlockCake = BuildUnlockCake(c);
-        if (menu.loopingSpinnerExample) menu.loopingSpinnerExample!.popupUnlockCake = menu.popupUnlockCake;
+        var popupUnlockCake = BuildUnlockCake(c);
+        choose.spinner.popupUnlockCake = popupUnlockCake;
 
         canvas.ForceUpdate();
         // Panels wait far below the screen until a house opens one.
-        foreach (var p in new[] { menu.popupChooseCake, menu.popupMinigame, menu.popupMarket, menu.popupLibrary })
+        foreach (var p in new[] { choose.panel, games.panel, popupMarket, popupLibrary })
         {
-            var pos = p!.transform.position;
+            var pos = p.transform.position;
             p.transform.position = new Vector3(pos.X, MainMenu.HiddenY, pos.Z);
         }
+        menu.Wire(new MainMenu.Parts
+        {
+            btBakery = btBakery, btLibrary = btLibrary, btMarket = btMarket, btMinigame = btMinigame,
+            btCloseChooseCake = choose.close, btCloseMarket = btCloseMarket, btClosePopupMinigame = games.close,
+            btCloseLibrary = btCloseLibrary, btCloseAbout = btCloseAbout,
+            btSmashCockroaches = games.tiles[0], btFindEgg = games.tiles[1], btCatchEgg = games.tiles[2],
+            btChickenJump = games.tiles[3], btCutCake = games.tiles[4],
+            btStart = choose.start, btStartMinigame = games.start, btSetting = btSetting, btAboutUs = btAboutUs, btExit = btExit,
+            panelBg = bg.gameObject, panelMainMenu = main.gameObject, popupChooseCake = choose.panel, popupMinigame = games.panel,
+            popupMarket = popupMarket, popupLibrary = popupLibrary, popupAboutUs = popupAboutUs,
+            viewportTypeCake = choose.viewport, loopingSpinnerExample = choose.spinner,
+            popupButton = popupButton, popupUnlockCake = popupUnlockCake,
+            recipe = choose.recipe, itemCoin = choose.coin, itemDiamond = choose.diamond, itemGiftBox = choose.giftBox,
+            starsObj = choose.stars,
+        });
         return menu;
     }
 
@@ -151,7 +164,7 @@ public static class MainMenuScene
     /// A panel: its parent covers the screen with a backdrop (transparent, not taking taps until the
     /// panel shows), the panel is a big cream card with a ribbon and a close button.
     /// </summary>
-    private static RectTransform Panel(Transform canvas, string name, string ribbonIcon, out Button? close)
+    private static RectTransform Panel(Transform canvas, string name, string ribbonIcon, out Button close)
     {
         var root = UI.CreateObject(name + "Root", canvas);
         root.Stretch(Vector2.Zero, Vector2.Zero);
@@ -168,10 +181,13 @@ public static class MainMenuScene
         return card.rectTransform;
     }
 
-    private static void BuildChooseCake(Transform canvas, MainMenu menu)
+    private sealed record ChooseCakeParts(GameObject panel, Button close, RectTransform viewport, LoopingSpinnerExample spinner,
+        Dictionary<BakingMaterial, (GameObject item, Image overlay)> recipe, GameObject coin, GameObject diamond, GameObject giftBox,
+        List<GameObject> stars, Button start);
+
+    private static ChooseCakeParts BuildChooseCake(Transform canvas, MainMenu menu)
     {
-        var panel = Panel(canvas, "ChooseCake", "Menu/Cakes/cake_short", out menu.btCloseChooseCake);
-        menu.popupChooseCake = panel.gameObject;
+        var panel = Panel(canvas, "ChooseCake", "Menu/Cakes/cake_short", out var close);
         var p = panel.transform;
 
         // The spinner hangs from the top of its viewport, so growing the viewport downwards moves nothing.
@@ -180,7 +196,6 @@ public static class MainMenuScene
         viewport.anchorMax = new Vector2(1, 1);
         viewport.offsetMin = new Vector2(60, -60);
         viewport.offsetMax = new Vector2(-60, -40);
-        menu.viewportTypeCake = viewport;
 
         var spinnerRt = UI.CreateObject("LoopingSpinner0", viewport.transform, new Vector2(1500, 420));
         spinnerRt.anchorMin = spinnerRt.anchorMax = new Vector2(0.5f, 1f);
@@ -196,7 +211,6 @@ public static class MainMenuScene
         spinner.itemCount = 5;
         spinner.spritesTypeCake = MenuTemplates.CakePictures.Select(s => (Sprite?)Content.LoadSprite(s)).ToList();
         spinner.mainMenu = menu;
-        menu.loopingSpinnerExample = spinner;
 
         var entry = panel.gameObject.AddComponent<LoopingSpinnersSceneEntry>();
         entry.spinners.Add(spinner);
@@ -219,6 +233,7 @@ public static class MainMenuScene
 
         // The recipe: the nine ingredients in a row, each on a round slot.
         var row = UI.CreateObject("Recipe", p, new Vector2(1300, 140));
+        var recipe = new Dictionary<BakingMaterial, (GameObject item, Image overlay)>();
         row.anchoredPosition = new Vector2(0, -215);
         for (int i = 0; i < MainMenu.CheckOrder.Length; i++)
         {
@@ -235,20 +250,22 @@ public static class MainMenuScene
             overlay.fillMethod = Image.FillMethod.Vertical;
             overlay.fillOrigin = (int)Image.OriginVertical.Bottom;
             overlay.fillAmount = 0f;
-            menu.SetRecipeItem(m, slot.gameObject, overlay);
+            recipe[m] = (slot.gameObject, overlay);
         }
 
         // What the cake gives and its stars.
-        menu.itemCoin = PopupKit.Icon(p, "itemCoin", PopupKit.CoinIcon, new Vector2(-660, -352), 96).gameObject;
-        menu.itemDiamond = PopupKit.Icon(p, "itemDiamond", PopupKit.DiamondIcon, new Vector2(-550, -352), 96).gameObject;
-        menu.itemGiftBox = PopupKit.Icon(p, "itemGiftBox", "UI/Common/gift_closed", new Vector2(-430, -352), 110).gameObject;
+        var coin = PopupKit.Icon(p, "itemCoin", PopupKit.CoinIcon, new Vector2(-660, -352), 96).gameObject;
+        var diamond = PopupKit.Icon(p, "itemDiamond", PopupKit.DiamondIcon, new Vector2(-550, -352), 96).gameObject;
+        var giftBox = PopupKit.Icon(p, "itemGiftBox", "UI/Common/gift_closed", new Vector2(-430, -352), 110).gameObject;
+        var stars = new List<GameObject>();
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector2(-165 + i * 110, -352);
             PopupKit.Icon(p, "starSlot" + i, "UI/Common/star_empty", at, 96);
-            menu.starsObj.Add(PopupKit.Icon(p, "star" + i, "UI/Common/star_filled", at, 96).gameObject);
+            stars.Add(PopupKit.Icon(p, "star" + i, "UI/Common/star_filled", at, 96).gameObject);
         }
-        menu.btStart = MenuTemplates.PillButton(p, "btStart", "UI/Common/button_pill_green", "Menu/icon_play", new Vector2(590, -350), new Vector2(360, 135));
+        var start = MenuTemplates.PillButton(p, "btStart", "UI/Common/button_pill_green", "Menu/icon_play", new Vector2(590, -350), new Vector2(360, 135));
+        return new ChooseCakeParts(panel.gameObject, close, viewport, spinner, recipe, coin, diamond, giftBox, stars, start);
     }
 
     private static readonly (TypeMinigame type, string button)[] s_minigames =
@@ -260,11 +277,12 @@ public static class MainMenuScene
         (TypeMinigame.CutCake, nameof(MainMenu.btCutCake)),
     };
 
-    private static void BuildMinigames(Transform canvas, MainMenu menu)
+    /// <summary>The mini-game panel: its tiles in the order of <see cref="s_minigames"/>.</summary>
+    private static (GameObject panel, Button close, Button[] tiles, Button start) BuildMinigames(Transform canvas)
     {
-        var panel = Panel(canvas, "Minigame", MenuTemplates.PictureOf(TypeMinigame.ChickenJump), out menu.btClosePopupMinigame);
-        menu.popupMinigame = panel.gameObject;
+        var panel = Panel(canvas, "Minigame", MenuTemplates.PictureOf(TypeMinigame.ChickenJump), out var close);
         var p = panel.transform;
+        var tiles = new Button[s_minigames.Length];
         for (int i = 0; i < s_minigames.Length; i++)
         {
             var (type, field) = s_minigames[i];
@@ -278,19 +296,13 @@ public static class MainMenuScene
             label.resizeTextMinSize = 22;
             label.resizeTextMaxSize = 40;
             PopupKit.SetTranslated(label, PopupNotifiUnlockMinigame.NameTermOf(type));
-            switch (i)
-            {
-                case 0: menu.btSmashCockroaches = tile; break;
-                case 1: menu.btFindEgg = tile; break;
-                case 2: menu.btCatchEgg = tile; break;
-                case 3: menu.btChickenJump = tile; break;
-                default: menu.btCutCake = tile; break;
-            }
+            tiles[i] = tile;
         }
-        menu.btStartMinigame = MenuTemplates.PillButton(p, "btStartMinigame", "UI/Common/button_pill_yellow", "UI/Common/lock", new Vector2(0, -330), new Vector2(360, 135));
+        var start = MenuTemplates.PillButton(p, "btStartMinigame", "UI/Common/button_pill_yellow", "UI/Common/lock", new Vector2(0, -330), new Vector2(360, 135));
+        return (panel.gameObject, close, tiles, start);
     }
 
-    private static void BuildAbout(Transform canvas, MainMenu menu)
+    private static (GameObject card, Button close) BuildAbout(Transform canvas)
     {
         var root = UI.CreateObject("AboutRoot", canvas);
         root.Stretch(Vector2.Zero, Vector2.Zero);
@@ -302,7 +314,6 @@ public static class MainMenuScene
         card.raycastTarget = true;
         card.transform.localScale = new Vector3(0, 0, 1);
         var about = card.gameObject.AddComponent<MenuAboutUs>();
-        menu.popupAboutUs = card.gameObject;
         MenuTemplates.Ribbon(card.transform, "UI/Common/heart");
         PopupKit.Icon(card.transform, "mascot", "UI/Loading/mascot", new Vector2(0, 70), 300);
         var link = UI.CreateButton(card.transform, "btLink", "UI/Common/button_pill_blue", new Vector2(420, 130));
@@ -313,8 +324,9 @@ public static class MainMenuScene
         o.effectColor = new Color(61, 136, 204);
         o.effectDistance = new Vector2(4, 4);
         link.onClick.AddListener(() => about.ClickOpenLink(AboutLink));
-        menu.btCloseAbout = RoundButton(card.transform, "btCloseAbout", "UI/Common/button_close",
+        var close = RoundButton(card.transform, "btCloseAbout", "UI/Common/button_close",
             new Vector2(PopupKit.CardSize.X / 2 - 40, PopupKit.CardSize.Y / 2 - 30));
+        return (card.gameObject, close);
     }
 
     private static PopupUnlockCake BuildUnlockCake(Transform canvas)

@@ -10,11 +10,15 @@ namespace CakeGame;
 /// </summary>
 public sealed class AnalyticsEventFile
 {
-    private bool _warnedSize, _warnedDisk;
+    private bool _warnedSize, _warnedDisk, _warnedLink;
+    // The data folder: the file lives in its "analytics" folder.
+    private readonly string _root;
 
     public AnalyticsEventFile(string path, long maxBytes)
     {
         FilePath = path;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        _root = Path.GetDirectoryName(folder) ?? folder;
         RotatedPath = Path.Combine(Path.GetDirectoryName(path) ?? ".", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
         MaxBytes = Math.Max(256, maxBytes);
     }
@@ -29,6 +33,12 @@ public sealed class AnalyticsEventFile
         if (line.Length > MaxBytes)
         {
             Warn(ref _warnedSize, $"analytics event '{e.Name}' is larger than the file cap; not recorded");
+            return;
+        }
+        // An append follows links: one planted on the way would lead the events out of the data folder.
+        if (DataPaths.FindLink(_root, FilePath) is { } link)
+        {
+            Warn(ref _warnedLink, $"analytics file not written: '{link}' is a symbolic link");
             return;
         }
         try

@@ -14,14 +14,19 @@ public class EventBusTests
     }
 
     [Fact]
-    public void TheVocabularyHas127ContiguousMembers()
+    public void EveryEventIsHeardOnlyByItsOwnListeners()
     {
-        var values = Enum.GetValues<EventID>().Select(v => (int)v).ToArray();
-        Assert.Equal(Enumerable.Range(0, 127), values);
-        Assert.Equal((0, 16, 53, 54, 86, 121, 126), ((int)EventID.None, (int)EventID.OnSetTypeCake, (int)EventID.OnUpdateCoins,
-            (int)EventID.OnUpdateDiamond, (int)EventID.OnChangeBackground, (int)EventID.OnChangeLanguage, (int)EventID.OnChangeTypeItemBuy));
-        Assert.Equal((39, 70, 71, 112), ((int)EventID.OnFinishMoveSliceCakeToPlate, (int)EventID.OnClickStampItemLock,
-            (int)EventID.OnClickPlateItemLock, (int)EventID.OnSaveCake));
+        using var t = new CoreTestRuntime();
+        var heard = new List<(EventID listener, object? param)>();
+        var events = Enum.GetValues<EventID>();
+        var bus = SceneManager.GetActiveScene().Events;
+        foreach (var id in events) bus.RegisterListener(id, p => heard.Add((id, p)));
+        foreach (var id in events)
+        {
+            heard.Clear();
+            bus.PostEvent(id, id);
+            Assert.Equal([(id, (object?)id)], heard);
+        }
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public class SpinnerTests
     [InlineData(0.05f, 0.2f)]  // the freeze falls due while the finger is down
     [InlineData(0.2f, 0.01f)]  // the freeze fell due a moment before the press
     [InlineData(0.05f, 0.6f)]  // a long press through the due time
-    public void A_click_while_a_freeze_falls_due_centres_its_cell_and_the_next_tap_only_scrolls(float pressBeforeDue, float holdSeconds)
+    public void AClickWhileAFreezeFallsDueCentresItsCellAndTheNextTapOnlyScrolls(float pressBeforeDue, float holdSeconds)
     {
         using var rig = new HubRig();
         rig.OpenChooseCake();

@@ -104,7 +104,7 @@ public class CatchAndPlateTests
     {
         using var k = new CutKit(TypeCake.CakeRotund, build: false);
         k.Build();
-        var plate = k.M.plateCake!;
+        var plate = (PlateCake)k.M.plateCake;
         plate.listPosCakeCircle.RemoveRange(2, 2);
         plate.SetListPositionSlice();
         k.Step();
@@ -124,7 +124,7 @@ public class CatchAndPlateTests
         k.Step();
         Assert.True(k.Until(() => k.M.state == StateCutAndCatch.Finish, 120f, k.Play));
         k.Cake.levelComplete = LevelComplete.Great;
-        var plate = k.M.plateCake!;
+        var plate = (PlateCake)k.M.plateCake;
         plate.indexSaveScrenshot = 3;
         k.M.SavePlateCake();
         plate.indexSaveScrenshot = 4;

@@ -59,7 +59,7 @@ public sealed class CutKit : IDisposable
 
     public void Build(int seed = 7)
     {
-        M = Runtime.Build(() => CutAndCatchCakeScene.Build());
+        M = Runtime.Build(() => CutAndCatchCakeScene.Build(DecorationTable.Build));
         M.random = new Random(seed);
     }
 

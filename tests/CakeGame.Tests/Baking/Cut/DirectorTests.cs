@@ -120,16 +120,33 @@ public class DirectorTests
     }
 
     [Theory]
-    [InlineData(1, new[] { 0.5f }, 0.1f)]
-    [InlineData(2, new[] { 0.3f, 0.7f }, 0.1f)]
-    [InlineData(3, new[] { 0.02f, 0.25f, 0.95f }, 0.21f)]
-    public void TheLaunchTable(int floors, float[] f, float v)
+    [InlineData(TypeCake.CakeShort)]
+    [InlineData(TypeCake.CakeRotund)]
+    [InlineData(TypeCake.Cake3Floor)]
+    [InlineData(TypeCake.CakeWedding)]
+    public void EveryLaunchedFloorFallsThroughTheViewApartFromTheOthers(TypeCake type)
     {
-        var t = CutAndCatchCakeManager.LaunchTable(floors)!.Value;
-        Assert.Equal(f, t.f);
-        Assert.Equal(v, t.v);
-        Assert.Null(CutAndCatchCakeManager.LaunchTable(0));
-        Assert.Null(CutAndCatchCakeManager.LaunchTable(4));
+        using var k = new CutKit(type);
+        k.Step();
+        var m = k.M;
+        var floors = new List<CakeFloor>();
+        Assert.True(k.Until(() => m.state == StateCutAndCatch.CutCake, 30f));
+        foreach (var f in new[] { m.cakeFloor1, m.cakeFloor2, m.cakeFloor3 })
+            if (f is not null && f.gameObject.activeInHierarchy) floors.Add(f);
+        Assert.Equal(k.Cake.numberCakeFloor, floors.Count);
+        var xs = floors.Select(f => f.transform.position.X).Order().ToArray();
+        for (int i = 1; i < xs.Length; i++) Assert.True(xs[i] - xs[i - 1] > 2f, $"floors launched at {xs[i - 1]} and {xs[i]} overlap");
+        // Each floor falls through the camera's view before its slices are swiped away.
+        var seen = floors.ToDictionary(f => f, _ => 0);
+        Assert.True(k.Until(() => m.state is not (StateCutAndCatch.CutCake or StateCutAndCatch.CatchCake), 60f, () =>
+        {
+            foreach (var f in floors)
+            {
+                var v = k.Cam.WorldToViewportPoint(f.transform.position);
+                if (v.X is > 0f and < 1f && v.Y is > 0f and < 1f) seen[f]++;
+            }
+        }));
+        Assert.All(floors, f => Assert.True(seen[f] > 0, $"{f.name} never came into view"));
     }
 
     [Theory]

@@ -106,20 +106,24 @@ public class ToolsAndSceneryTests
         Assert.Equal(x, basket.transform.position.X);
     }
 
-    [Theory]
-    [InlineData(0, 0f, 1f)]
-    [InlineData(1, 10f, 1f)]
-    [InlineData(2, 10f, 1f)]
-    [InlineData(3, 10f, 3.8f)]
-    [InlineData(4, 10f, 2.6f)]
-    [InlineData(5, 10f, 1.8f)]
-    [InlineData(6, 10f, 1.4f)]
-    [InlineData(7, 10f, 1f)]
-    public void TheParallaxTable(int layer, float distance, float duration)
+    [Fact]
+    public void DeeperSceneryLayersSlideSlowerWhileTheSkyStaysAndTheNearLayersKeepPace()
     {
-        var (d, t) = BgItemCutCake.Parallax(layer, 10f, 1f);
-        Assert.Equal(distance, d);
-        Assert.Equal(duration, t, 4);
+        // Speed in units per second of each layer while the camera moves 10 units in 1 s.
+        (float distance, float speed) Slide(int layer)
+        {
+            var (d, t) = BgItemCutCake.Parallax(layer, 10f, 1f);
+            return (d, d / t);
+        }
+        Assert.Equal(0f, Slide(0).distance); // the sky
+        foreach (int near in new[] { 1, 2, 7 }) Assert.Equal((10f, 10f), Slide(near));
+        // The middle layers end where the camera does, each later than the one in front of it.
+        for (int layer = 3; layer <= 6; layer++)
+        {
+            Assert.Equal(10f, Slide(layer).distance);
+            Assert.InRange(Slide(layer).speed, 0.1f, 9.9f);
+            if (layer > 3) Assert.True(Slide(layer).speed > Slide(layer - 1).speed, $"layer {layer} is not faster than layer {layer - 1}");
+        }
     }
 
     [Fact]

@@ -137,7 +137,7 @@ public class BowlStirringTests
     [InlineData(Stroke.StraightAcross)]
     [InlineData(Stroke.LiftedBetween)]
     [InlineData(Stroke.OffTheBatterBetween)]
-    public void A_fast_stroke_wipes_the_points_along_its_way(Stroke stroke)
+    public void AFastStrokeWipesThePointsAlongItsWay(Stroke stroke)
     {
         using var k = AtBowl1();
         var bowl = k.Scene.Bowls[0];

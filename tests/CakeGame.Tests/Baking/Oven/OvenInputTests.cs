@@ -34,9 +34,9 @@ public class OvenInputTests
         Assert.Equal(outcome == LidOutcome.Slam ? 1 : 0, k.Count(EventID.OnPlayDongNapManh));
         Assert.Equal(outcome != LidOutcome.Stays, k.P.Lid.isCloseOven);
         Assert.Equal(outcome != LidOutcome.Stays ? 1 : 0, k.Count(EventID.OnClosedOven));
-        if (outcome == LidOutcome.Stays && fromY > toY && mouldsIn) Assert.True(k.P.Lid.transform.position.Y > 0.2f);
+        if (outcome == LidOutcome.Stays && fromY > toY && mouldsIn) Assert.True(k.P.Lid.transform.position.Y > k.LidShutY + 0.2f);
         if (outcome == LidOutcome.Stays && !mouldsIn) Assert.Equal(openY, k.P.Lid.transform.position.Y, 4);
-        if (outcome != LidOutcome.Stays) Assert.Equal(0f, k.P.Lid.transform.position.Y, 3);
+        if (outcome != LidOutcome.Stays) Assert.Equal(k.LidShutY, k.P.Lid.transform.position.Y, 3);
         if (fromY < toY) Assert.True(k.Logged("up swipe OPEN"));
     }
 
@@ -45,21 +45,55 @@ public class OvenInputTests
     {
         using var k = new OvenKit();
         k.Moulds.cakeMoldIsInOven = true;
-        var at = k.ScreenOf(new Vector3(0, 1.5f, 0));
+        var at = k.ScreenOf(new Vector3(0, k.LidShutY + 1.5f, 0));
         k.Down(at + new Vector2(0, 300));
         k.Step();
         k.Move(at);
         k.Step();
-        Assert.Equal(1.5f, k.P.Lid.transform.position.Y, 2);
+        Assert.Equal(k.LidShutY + 1.5f, k.P.Lid.transform.position.Y, 2);
         Assert.False(k.P.Lid.isCloseOven);
-        k.Move(k.ScreenOf(new Vector3(0, 0.15f, 0))); // within 0.2 of the shut point
+        k.Move(k.ScreenOf(new Vector3(0, k.LidShutY + 0.15f, 0))); // within 0.2 of the shut point
         k.Step();
         Assert.True(k.P.Lid.isCloseOven);
-        Assert.Equal(0f, k.P.Lid.transform.position.Y, 4);
+        Assert.Equal(k.LidShutY, k.P.Lid.transform.position.Y, 4);
         k.Up(at);
         k.Step();
         Assert.Equal(1, k.Count(EventID.OnPlayDongNapNhe));
         Assert.Equal(0, k.Count(EventID.OnPlayDongNapManh));
+    }
+
+    [Theory]
+    [InlineData(0f)]     // on the middle of the lid
+    [InlineData(-0.4f)]  // on its lower part
+    [InlineData(-0.8f)]  // on its rim
+    public void ASlowDragThatStartsOnTheDrawnLidMovesItAtOnceAndShutsIt(float fromMiddle)
+    {
+        using var k = new OvenKit(scene: true);
+        k.SendMouldsIn();
+        k.RunSeconds(1.5f);
+        var lid = k.P.Lid;
+        Assert.Equal(k.LidOpenY, lid.transform.position.Y, 3);
+        var drawn = new Vector3(k.DrawnLid.center, 0);
+        Assert.Equal(drawn.Y, lid.transform.position.Y, 1); // the lid object sits on its picture
+
+        // A child's slow drag: 12 px steps of the finger, from a point on the drawn lid straight down.
+        var start = k.ScreenOf(drawn + new Vector3(0, fromMiddle, 0));
+        k.Down(start);
+        k.Step();
+        float before = lid.transform.position.Y;
+        int moves = 0;
+        for (int i = 1; i <= 4; i++) { k.Move(start - new Vector2(0, 12 * i)); k.Step(); moves++; }
+        Assert.True(lid.transform.position.Y < before - 0.05f, $"the lid did not follow the finger ({before} -> {lid.transform.position.Y})");
+        while (!lid.isCloseOven && moves < 200) { k.Move(start - new Vector2(0, 12 * ++moves)); k.Step(); }
+        k.Up(start - new Vector2(0, 12 * moves));
+        k.Step();
+        Assert.True(lid.isCloseOven);
+        Assert.Equal(1, k.Count(EventID.OnPlayDongNapNhe));
+        Assert.Equal(0, k.Count(EventID.OnPlayDongNapManh));
+        Assert.Equal(k.LidShutY, lid.transform.position.Y, 3);
+        // Shut, the lid is drawn on the oven's top opening.
+        var rim = k.P.Oven.transform.TransformPoint(new Vector3(OvenRig.TopOpening / OvenRig.PixelsPerUnit, 0)).Y;
+        Assert.InRange(k.DrawnLid.center.Y - rim, 0f, 1f);
     }
 
     [Fact]

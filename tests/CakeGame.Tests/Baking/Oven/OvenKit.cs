@@ -177,6 +177,13 @@ public sealed class OvenKit : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The world heights of the lid's shut and open points.</summary>
+    public float LidShutY => P.Oven.transform.TransformPoint(P.Lid.posCloseLocal).Y;
+    public float LidOpenY => P.Oven.transform.TransformPoint(P.Lid.posOpenLocal).Y;
+
+    /// <summary>Where the lid is drawn: the world rectangle of its picture.</summary>
+    public Rect DrawnLid => P.Lid.GetComponentsInChildren<SpriteRenderer>().Single(r => r.enabled && r.sprite is not null).worldBounds;
+
     public Vector2 ScreenOfRig(Vector2 rigPixels) => ScreenOf(P.Oven.transform.TransformPoint(new Vector3(rigPixels / 100f, 0)));
 
     public void Down(Vector2 screen) => Sink.PointerDown(0, screen);

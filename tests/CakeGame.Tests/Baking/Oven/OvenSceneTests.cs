@@ -77,6 +77,62 @@ public class OvenSceneTests
         Assert.False(off.activeSelf);
     }
 
+    /// <summary>The fingertip of a swipe hand through one stroke of its animation, a sample a frame (world).</summary>
+    private static List<Vector3> FingertipStroke(GameObject hand)
+    {
+        var rig = hand.GetComponent<SkeletonAnimation>()!;
+        var data = rig.skeletonData!;
+        var swipe = data.FindAnimation(rig.startingAnimation)!;
+        int bone = data.FindBone("hand");
+        var keys = swipe.Timelines.Single(t => t.Kind == TimelineKind.Translate && t.Target == bone).Keys;
+        var path = new List<Vector3>();
+        for (float time = 0; time <= swipe.Duration; time += 1f / 60f)
+        {
+            var v = AnimationData.Sample(keys, time);
+            var local = new Vector3(data.Bones[bone].X + v.X, data.Bones[bone].Y + v.Y, 0) / rig.pixelsPerUnit;
+            path.Add(hand.transform.TransformPoint(local));
+        }
+        return path;
+    }
+
+    /// <summary>A finger that presses where the hand presses and follows it, a frame a sample.</summary>
+    private static void Follow(OvenKit k, List<Vector3> path)
+    {
+        k.Down(k.ScreenOf(path[0]));
+        k.Step();
+        foreach (var p in path.Skip(1)) { k.Move(k.ScreenOf(p)); k.Step(); }
+        k.Up(k.ScreenOf(path[^1]));
+        k.Step();
+    }
+
+    [Fact]
+    public void AChildWhoFollowsTheOvenHandsPressesOnTheLidAndTheKnobAndBakes()
+    {
+        using var k = new OvenKit(scene: true);
+        var t = k.Mix!.Tutorial;
+        k.SendMouldsIn();
+        k.RunSeconds(1.5f);
+        Assert.True(t.handCloseOven!.activeSelf);
+        var close = FingertipStroke(t.handCloseOven);
+        var lid = k.DrawnLid;
+        Assert.True(lid.Contains(new Vector2(close[0].X, close[0].Y)), $"the lid hand presses at {close[0]}, off the lid {lid}");
+        Assert.True(close[^1].Y < k.LidShutY, "the lid hand stops above the shut point");
+        Follow(k, close);
+        k.Step(3);
+        Assert.True(k.P.Lid.isCloseOven);
+
+        k.RunSeconds(0.8f);
+        Assert.True(t.handTurnOnOven!.activeSelf);
+        var wind = FingertipStroke(t.handTurnOnOven);
+        var knob = k.P.Tail.GetComponent<CircleCollider2D>()!;
+        Assert.Same(knob, Physics2D.OverlapPoint(new Vector2(wind[0].X, wind[0].Y)));
+        Assert.True(wind[^1].Y > wind[0].Y + 1f, "the knob hand swipes up");
+        Follow(k, wind);
+        Assert.True(k.P.Tail.turnOnOven);
+        Assert.Equal(1, k.Count(EventID.OnTurnOnOven));
+        Assert.True(k.RunUntil(() => k.O.ovenState == OvenState.OnFire, 5f));
+    }
+
     [Fact]
     public void ARestartWhileFiringFastBakesAgainAtNormalSpeed()
     {

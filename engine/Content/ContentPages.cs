@@ -1,0 +1,355 @@
+using System.Diagnostics;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// The texture pages side of the content cache: sprites served from the pages the build made, pages
+/// read for the next scene on a worker while the loading curtain is closed, and pages let go of when no
+/// loaded scene uses them.
+/// </summary>
+internal sealed partial class ContentCache
+{
+    private PageTable? _table;
+    private bool _tableRead;
+    private readonly Dictionary<string, Texture?> _pages = new(StringComparer.Ordinal); // null: unusable
+    private readonly Dictionary<string, string> _pageGroups = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _fresh = new(StringComparer.Ordinal); // content path: page matches its SVG
+    // Who uses a page: loaded scenes, and a preparation until its scene is built.
+    private readonly Dictionary<Texture, HashSet<object>> _users = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _pinned = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, HashSet<string>> _sceneGroups = new(StringComparer.Ordinal);
+    private readonly List<Scene> _leaving = new();
+    private bool _pastFirstScene;
+
+    /// <summary>Page files read and decoded, and pages let go of (tests and the start-up figures read them).</summary>
+    public int PageReads, PagesReleased;
+
+    private string PagesFolder => TexturePages.FolderOf(Runtime.ContentRoot);
+
+    /// <summary>The build's page table, read once; null (and one log line) when there is none to trust.</summary>
+    internal PageTable? Table
+    {
+        get
+        {
+            if (_tableRead) return _table;
+            _tableRead = true;
+            var path = Path.Combine(PagesFolder, TexturePages.TableFileName);
+            if (!File.Exists(path))
+            {
+                if (Directory.Exists(Runtime.ContentRoot) && Directory.EnumerateFileSystemEntries(Runtime.ContentRoot).Any())
+                    Runtime.Log.Write(LogLevel.Info, $"No texture pages in '{PagesFolder}': sprites are rasterised as they load (building the game makes the pages)");
+                return null;
+            }
+            PageTable? table;
+            try { table = TexturePages.ReadTable(ReadBytes(path)); }
+            catch (Exception e) { Runtime.Log.Write(LogLevel.Warning, $"Texture page table '{path}' cannot be read ({e.Message}): sprites are rasterised as they load"); return null; }
+            float scale = Content.SvgScale > 0 ? Content.SvgScale : 1f;
+            if (table is null || table.Scale != scale)
+            {
+                Runtime.Log.Write(LogLevel.Warning, $"Texture page table '{path}' is damaged or made for another scale: sprites are rasterised as they load");
+                return null;
+            }
+            foreach (var (name, info) in table.Pages) _pageGroups[name] = info.Group;
+            return _table = table;
+        }
+    }
+
+    private Sprite? FromPage(string file, string contentPath, string name)
+    {
+        var table = Table;
+        if (table is null) return null;
+        if (!table.Sprites.TryGetValue(contentPath, out var r))
+        {
+            WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' is on no texture page (new since the build?): rasterising it");
+            return null;
+        }
+        if (!IsFresh(file, contentPath, r.Hash))
+        {
+            WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' changed since its texture page was built: rasterising it");
+            return null;
+        }
+        var page = Page(r.Page);
+        if (page is null) return null;
+        if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.X + r.Width > page.width || r.Y + r.Height > page.height)
+        {
+            WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' lies outside its texture page: rasterising it");
+            return null;
+        }
+        // The table counts rows from the page's top, sprites from the bottom.
+        var rect = new Rect(r.X, page.height - r.Y - r.Height, r.Width, r.Height);
+        return Sprite.Create(page, rect, new Vector2(r.PivotX, r.PivotY), r.Ppu * table.Scale, name);
+    }
+
+    /// <summary>True when the SVG is still the one its page region was drawn from (any thread).</summary>
+    private bool IsFresh(string file, string contentPath, string hash)
+    {
+        lock (_fresh)
+            if (_fresh.TryGetValue(contentPath, out var known)) return known;
+        bool fresh = TexturePages.HashOf(ReadBytes(file)) == hash;
+        lock (_fresh) _fresh[contentPath] = fresh;
+        return fresh;
+    }
+
+    /// <summary>The page's texture. Its pixels are read when it is first drawn or read (a scene may hold
+    /// sprites it never shows, like the skies of other themes), unless a preparation read them already;
+    /// the file is only checked here, so a page that cannot be used sends its sprites to the SVG.</summary>
+    private Texture? Page(string name)
+    {
+        if (_pages.TryGetValue(name, out var t)) return t;
+        PageInfo? info = null;
+        string? fault;
+        if (_table is null || !_table.Pages.TryGetValue(name, out info)) fault = "it is not in the page table";
+        else
+        {
+            try { TexturePages.ReadHeader(ReadBytes(Path.Combine(PagesFolder, name)), info.Width, info.Height, out fault); }
+            catch (Exception e) { fault = e.Message; }
+        }
+        return Install(name, info, null, fault);
+    }
+
+    /// <summary>A page's pixels from disk, checked against the table's size before anything is allocated (any thread).</summary>
+    private Color[]? ReadPage(string name, out PageInfo? info, out string? fault)
+    {
+        info = null;
+        if (_table is null || !_table.Pages.TryGetValue(name, out info)) { fault = "it is not in the page table"; return null; }
+        try
+        {
+            var data = ReadBytes(Path.Combine(PagesFolder, name));
+            return TexturePages.UnpackPixels(data, info.Width, info.Height, out _, out _, out fault);
+        }
+        catch (Exception e) { fault = e.Message; return null; }
+    }
+
+    private Texture? Install(string name, PageInfo? info, Color[]? pixels, string? fault)
+    {
+        if (_pages.TryGetValue(name, out var existing)) return existing;
+        if (fault is not null || info is null)
+        {
+            WarnOnce("pagefile:" + name, $"Texture page '{name}' cannot be used ({fault}): its sprites are rasterised");
+            _pages[name] = null;
+            return null;
+        }
+        var tex = new Texture(info.Width, info.Height, pixels, name, () =>
+        {
+            PageReads++;
+            return ReadPage(name, out _, out _);
+        });
+        if (pixels is not null) PageReads++;
+        _pages[name] = tex;
+        return tex;
+    }
+
+    // ------------------------------------------------------------------ who uses what
+    /// <summary>Counts the active scene as a user of the sprite's page.</summary>
+    internal void Used(Sprite sprite)
+    {
+        var tex = sprite.texture;
+        if (!_pageGroups.TryGetValue(tex.name, out var group) || !ReferenceEquals(_pages.GetValueOrDefault(tex.name), tex)) return;
+        var scene = Runtime.ActiveScene;
+        if (!_users.TryGetValue(tex, out var users)) _users[tex] = users = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        users.Add(scene);
+        // The first scene builds the persistent managers: what it loads stays for the run.
+        if (!_pastFirstScene) _pinned.Add(tex);
+        if (!_sceneGroups.TryGetValue(scene.name, out var groups)) _sceneGroups[scene.name] = groups = new(StringComparer.Ordinal);
+        groups.Add(group);
+    }
+
+    internal IReadOnlyCollection<string> FoldersUsedBy(string scene) =>
+        _sceneGroups.TryGetValue(scene, out var g) ? g.Order(StringComparer.Ordinal).ToArray() : Array.Empty<string>();
+
+    /// <summary>Scenes currently counted as users of a page (tests).</summary>
+    internal int UsersOf(Texture page) => _users.TryGetValue(page, out var u) ? u.Count : 0;
+
+    protected internal override void OnSceneUnloaded(Scene scene)
+    {
+        foreach (var (page, users) in _users)
+        {
+            if (!users.Contains(scene)) continue;
+            _pastFirstScene = true;
+            if (!page.IsOnGpu) continue;
+            if (!_sceneDrawn.TryGetValue(scene.name, out var drawn)) _sceneDrawn[scene.name] = drawn = new(StringComparer.Ordinal);
+            drawn.Add(page.name);
+        }
+        _leaving.Add(scene);
+    }
+
+    // Pages each scene had on the GPU when it ended: a later visit prepares exactly these.
+    private readonly Dictionary<string, HashSet<string>> _sceneDrawn = new(StringComparer.Ordinal);
+    private long _trimAt;
+    /// <summary>Seconds after a scene change when pages read but never drawn give up their pixels.</summary>
+    private const double TrimDelaySeconds = 3;
+
+    protected internal override void EarlyUpdate()
+    {
+        if (_preparing is { Installed: false } p && p.Work.IsCompleted) InstallPrepared(p);
+        // A frame after the change: the new scene has been built and has claimed what it shares with the old one.
+        if (_leaving.Count > 0 && _preparing is null or { Installed: true }) ReleaseUnused();
+        if (_trimAt != 0 && Stopwatch.GetTimestamp() >= _trimAt) TrimUndrawn();
+        UploadSlices();
+    }
+
+    /// <summary>A scene may hold sprites it does not show (the skies of other themes); pages read for it
+    /// but still not drawn a few seconds in keep no pixels (they are read again if ever shown).</summary>
+    private void TrimUndrawn()
+    {
+        _trimAt = 0;
+        if (!GraphicsServices.IsAvailable) return; // nothing is ever drawn without a GPU
+        bool any = false;
+        foreach (var page in _pages.Values)
+            if (page is { IsOnGpu: false, HoldsPixels: true } && !_pinned.Contains(page) && !_uploads.Contains(page))
+            {
+                page.Release();
+                any = true;
+            }
+        if (any) CollectLetGo();
+    }
+
+    /// <summary>Pages are large arrays, which only a full collection returns; one in the background after
+    /// a change keeps the process from holding two scenes' worth.</summary>
+    private static void CollectLetGo() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+
+    private void ReleaseUnused()
+    {
+        if (_preparing is { Installed: true } done && Runtime.ActiveScene.name == done.Scene) _preparing = null;
+        _trimAt = Stopwatch.GetTimestamp() + (long)(TrimDelaySeconds * Stopwatch.Frequency);
+        int released = PagesReleased;
+        foreach (var (page, users) in _users)
+        {
+            foreach (var s in _leaving) users.Remove(s);
+            users.RemoveWhere(u => u is Preparation prep && !ReferenceEquals(prep, _preparing));
+            if (users.Count == 0 && !_pinned.Contains(page) && (page.IsOnGpu || page.HoldsPixels))
+            {
+                page.Release();
+                _uploads.Remove(page);
+                PagesReleased++;
+            }
+        }
+        _leaving.Clear();
+        if (PagesReleased > released) CollectLetGo();
+    }
+
+    // ------------------------------------------------------------------ preparing the next scene
+    private sealed class Preparation(string scene)
+    {
+        public readonly string Scene = scene;
+        public readonly CancellationTokenSource Cancel = new();
+        public readonly List<(string name, PageInfo? info, Color[]? pixels, string? fault)> Read = new();
+        public Task Work = Task.CompletedTask;
+        public bool Installed;
+        /// <summary>Uploaded ahead in slices: only pages the scene is known to draw.</summary>
+        public bool Upload;
+    }
+
+    private Preparation? _preparing;
+    private readonly List<Texture> _uploads = new();
+
+    /// <summary>Reads the pages of a scene's folders (and of whatever it used before in this run) on a
+    /// worker; they are installed on the main thread and, for a scene seen before, uploaded a slice per frame.</summary>
+    internal void Prepare(string scene, IEnumerable<string> folders)
+    {
+        var table = Table;
+        if (table is null) return;
+        CancelPreparation();
+        var wanted = folders.Select(f => f.Replace('\\', '/').Trim('/')).ToList();
+        if (_sceneGroups.TryGetValue(scene, out var seen)) wanted.AddRange(seen);
+        // A folder wants the groups inside it, and the group it lies in.
+        bool Wanted(string group) => wanted.Any(f => f == group || group.StartsWith(f + "/", StringComparison.Ordinal)
+            || (group.Length > 0 && f.StartsWith(group + "/", StringComparison.Ordinal)));
+
+        // A scene seen before in this run: exactly the pages it drew; else what its folders hold.
+        var drawn = _sceneDrawn.GetValueOrDefault(scene);
+        var prep = new Preparation(scene) { Upload = drawn is not null };
+        var toRead = new List<string>();
+        foreach (var (name, info) in table.Pages)
+        {
+            if (drawn is not null ? !drawn.Contains(name) : !Wanted(info.Group)) continue;
+            if (_pages.TryGetValue(name, out var loaded))
+            {
+                if (loaded is null) continue;
+                // Already here: keep it from being let go of at the change, and read it if it has no pixels anywhere.
+                UsersOf(loaded, prep);
+                if (!loaded.HoldsPixels && !loaded.IsOnGpu) toRead.Add(name);
+            }
+            else toRead.Add(name);
+        }
+        var checks = table.Sprites.Where(s => Wanted(TexturePages.GroupOf(s.Key)))
+            .Select(s => (path: s.Key, file: Path.Combine(Runtime.ContentRoot, s.Key + ".svg"), hash: s.Value.Hash)).ToList();
+        _preparing = prep;
+        var token = prep.Cancel.Token;
+        var queue = Runtime.MainThread;
+        prep.Work = Task.Run(() =>
+        {
+            foreach (var c in checks)
+            {
+                if (token.IsCancellationRequested) return;
+                try { IsFresh(c.file, c.path, c.hash); }
+                catch (Exception) { } // the main thread meets the same fault on the sprite and says so
+            }
+            foreach (var name in toRead)
+            {
+                if (token.IsCancellationRequested) return;
+                var px = ReadPage(name, out var info, out var fault);
+                lock (prep.Read) prep.Read.Add((name, info, px, fault));
+            }
+            queue.Enqueue(() => InstallPrepared(prep));
+        }, token);
+    }
+
+    private void UsersOf(Texture page, object user)
+    {
+        if (!_users.TryGetValue(page, out var users)) _users[page] = users = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        users.Add(user);
+    }
+
+    private void InstallPrepared(Preparation prep)
+    {
+        if (prep.Installed || prep.Cancel.IsCancellationRequested) return;
+        prep.Installed = true;
+        lock (prep.Read)
+            foreach (var (name, info, pixels, fault) in prep.Read)
+            {
+                var tex = _pages.GetValueOrDefault(name);
+                if (tex is not null) { if (pixels is not null && tex.OfferPixels(pixels)) PageReads++; }
+                else tex = Install(name, info, pixels, pixels is null ? fault ?? "unreadable" : null);
+                if (tex is null) continue;
+                UsersOf(tex, prep);
+                if (prep.Upload) _uploads.Add(tex);
+            }
+    }
+
+    /// <summary>Called just before a background load activates its scene: whatever the worker has not
+    /// finished is waited for here, behind the curtain, so the scene's build finds its pages.</summary>
+    internal void FinishPreparation(string scene)
+    {
+        var prep = _preparing;
+        if (prep is null || prep.Installed || prep.Scene != scene) return;
+        try { prep.Work.Wait(); }
+        catch (AggregateException e) { Runtime.Log.Write(LogLevel.Warning, $"Preparing '{scene}' failed ({e.InnerException?.Message}); its content loads as it is asked for"); }
+        InstallPrepared(prep);
+    }
+
+    private void CancelPreparation()
+    {
+        if (_preparing is not { } p) return;
+        if (!p.Installed) p.Cancel.Cancel();
+        _preparing = null;
+    }
+
+    /// <summary>Milliseconds of a frame spent uploading prepared pages.</summary>
+    private const double UploadBudgetMs = 4;
+    private const int RowsPerSlice = 64;
+
+    private void UploadSlices()
+    {
+        if (_uploads.Count == 0 || !GraphicsServices.IsAvailable) return;
+        var gfx = GraphicsServices.Shared;
+        if (!gfx.IsOnGraphicsThread) return; // the headless host draws on its own thread; pages upload at first draw there
+        long start = Stopwatch.GetTimestamp();
+        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+        {
+            int rows = RowsPerSlice;
+            var page = _uploads[0];
+            if (page.IsDestroyed || page.UploadRows(gfx.Device, ref rows)) _uploads.RemoveAt(0);
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// Texture pages: the SVG sprites of a content folder rasterised when the game is built and packed onto
+/// shared pictures, so a scene needs a few uploads instead of one per sprite and never parses SVG while
+/// it plays. The pages sit in ".pages" inside the content folder with a table naming, for every sprite,
+/// its page, its rectangle, its pivot and pixels per unit and the hash of the SVG it came from (an
+/// edited SVG no longer matches and is rasterised on its own).
+///
+/// A page file is the engine's raw picture format: a magic number, width, height and the premultiplied
+/// top-down RGBA pixels, deflated. Raw rather than PNG because PNG stores straight alpha, and the round
+/// trip through it would change the faint edges of every sprite.
+/// </summary>
+public static class TexturePages
+{
+    public const string FolderName = ".pages";
+    public const string TableFileName = "pages.json";
+    /// <summary>Pages are at most this wide and high; a larger sprite gets a page of its own.</summary>
+    public const int PageSize = 2048;
+    /// <summary>No picture read from disk may claim more than this on a side.</summary>
+    public const int MaxSide = 8192;
+    /// <summary>Edge pixels repeated around each sprite, so bilinear sampling at a sprite's edge sees
+    /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
+    public const int Gutter = 2;
+    /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
+    public const int FormatVersion = 1;
+
+    private const int PictureMagic = 0x31565343; // "CSV1"
+
+    /// <summary>The page group of a content path: its folder ("Baking/Cut/Art/Board" -> "Baking/Cut/Art",
+    /// "Tile" -> ""). A scene draws from a few folders, so it needs their pages and no others.</summary>
+    public static string GroupOf(string contentPath)
+    {
+        var p = contentPath.Replace('\\', '/');
+        int slash = p.LastIndexOf('/');
+        return slash < 0 ? "" : p[..slash];
+    }
+
+    public static string HashOf(ReadOnlySpan<byte> bytes) => Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+
+    public static string FolderOf(string contentRoot) => Path.Combine(contentRoot, FolderName);
+
+    // ------------------------------------------------------------------ SVG metadata
+    private static readonly Regex s_rootTag = new("<svg\\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    private static readonly Regex s_pivot = new("data-pivot\\s*=\\s*\"\\s*([-0-9.eE]+)[\\s,]+([-0-9.eE]+)\\s*\"", RegexOptions.Compiled);
+    private static readonly Regex s_ppu = new("data-ppu\\s*=\\s*\"\\s*([0-9.eE]+)\\s*\"", RegexOptions.Compiled);
+
+    /// <summary>Pivot (normalised, y up) and pixels per unit an SVG's root tag asks for; centre and 100 by default.</summary>
+    public static (Vector2 pivot, float ppu) ReadSvgMeta(string svgText)
+    {
+        var pivot = new Vector2(0.5f, 0.5f);
+        float ppu = 100f;
+        var root = s_rootTag.Match(svgText);
+        if (!root.Success) return (pivot, ppu);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var pm = s_pivot.Match(root.Value);
+        if (pm.Success && float.TryParse(pm.Groups[1].Value, inv, out var px) && float.TryParse(pm.Groups[2].Value, inv, out var py))
+            pivot = new Vector2(px, py);
+        var um = s_ppu.Match(root.Value);
+        if (um.Success && float.TryParse(um.Groups[1].Value, inv, out var u) && u > 0) ppu = u;
+        return (pivot, ppu);
+    }
+
+    // ------------------------------------------------------------------ pictures
+    public static byte[] PackPixels(ReadOnlySpan<Color> topDown, int w, int h)
+    {
+        using var ms = new MemoryStream();
+        using (var bw = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true))
+        {
+            bw.Write(PictureMagic);
+            bw.Write(w);
+            bw.Write(h);
+        }
+        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(topDown));
+        return ms.ToArray();
+    }
+
+    /// <summary>The pixels of a packed picture, or null with the reason when it is not one. The size in
+    /// its header must be the one expected (when given) and within <see cref="MaxSide"/> before anything
+    /// is allocated: a damaged or crafted header cannot make the game reserve gigabytes.</summary>
+    public static Color[]? UnpackPixels(byte[] data, int expectedWidth, int expectedHeight, out int w, out int h, out string? fault)
+    {
+        w = h = 0;
+        try
+        {
+            if (!ReadHeader(data, expectedWidth, expectedHeight, out fault)) return null;
+            w = BitConverter.ToInt32(data, 4);
+            h = BitConverter.ToInt32(data, 8);
+            var pixels = new Color[w * h];
+            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+            using var z = new DeflateStream(new MemoryStream(data, HeaderSize, data.Length - HeaderSize), CompressionMode.Decompress);
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = z.Read(bytes[read..]);
+                if (n == 0) { fault = "truncated"; return null; }
+                read += n;
+            }
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            fault = e.Message;
+            return null;
+        }
+    }
+
+    private const int HeaderSize = 12;
+
+    /// <summary>True when the bytes begin like a packed picture of the expected size (0: any size up to
+    /// <see cref="MaxSide"/>); else false with the reason.</summary>
+    public static bool ReadHeader(byte[] data, int expectedWidth, int expectedHeight, out string? fault)
+    {
+        fault = null;
+        if (data.Length < HeaderSize || BitConverter.ToInt32(data, 0) != PictureMagic) { fault = "not a picture"; return false; }
+        int w = BitConverter.ToInt32(data, 4), h = BitConverter.ToInt32(data, 8);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) fault = $"size {w}x{h} out of range";
+        else if (expectedWidth > 0 && (w != expectedWidth || h != expectedHeight)) fault = $"size {w}x{h} where {expectedWidth}x{expectedHeight} was expected";
+        return fault is null;
+    }
+
+    // ------------------------------------------------------------------ table
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
+    public static byte[] WriteTable(PageTable table) => JsonSerializer.SerializeToUtf8Bytes(table, s_json);
+
+    /// <summary>The table in these bytes, or null when they are not one of this format.</summary>
+    public static PageTable? ReadTable(byte[] bytes)
+    {
+        try
+        {
+            var t = JsonSerializer.Deserialize<PageTable>(bytes, s_json);
+            return t is { Format: FormatVersion } ? t : null;
+        }
+        catch (JsonException) { return null; }
+    }
+}
+
+/// <summary>What the build made of the content folder: pages by name, sprites by content path.</summary>
+public sealed class PageTable
+{
+    public int Format { get; set; } = TexturePages.FormatVersion;
+    /// <summary>SVG units per pixel the pages were drawn at.</summary>
+    public float Scale { get; set; } = 1f;
+    /// <summary>Per group: the hash of its sources, to rebuild only groups that changed.</summary>
+    public Dictionary<string, string> Groups { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, PageInfo> Pages { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, PageRegion> Sprites { get; set; } = new(StringComparer.Ordinal);
+}
+
+public sealed record PageInfo(string Group, int Width, int Height);
+
+/// <summary>A sprite's place on its page (pixels from the page's top-left) and what its SVG said.</summary>
+public sealed record PageRegion(string Page, int X, int Y, int Width, int Height, float PivotX, float PivotY, float Ppu, string Hash);

@@ -1,0 +1,48 @@
+using System.Runtime.CompilerServices;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// One byte of alpha per pixel of a sprite's rectangle, made once (and again only after its texture
+/// is edited), for hit tests: reading them never needs the texture's full colour pixels in memory,
+/// which a sprite on a texture page keeps only on the GPU.
+/// </summary>
+internal static class AlphaMasks
+{
+    private sealed class Mask
+    {
+        public byte[] Alpha = Array.Empty<byte>();
+        public int X0, Y0, Width, Height, Version = -1;
+    }
+
+    private static readonly ConditionalWeakTable<Sprite, Mask> s_masks = new();
+
+    /// <summary>Masks built so far (tests check one is made once).</summary>
+    internal static int Builds { get; private set; }
+
+    /// <summary>The alpha at texture pixel (x, y) (lower-left origin) clamped into the sprite's rectangle,
+    /// as <see cref="Texture.GetPixel"/> of a texture holding only the sprite would give it.</summary>
+    public static byte AlphaAt(Sprite sprite, int x, int y)
+    {
+        var m = s_masks.GetOrCreateValue(sprite);
+        var tex = sprite.texture;
+        if (m.Version != tex.Version) Build(m, sprite);
+        if (m.Width == 0) return 0;
+        int cx = Math.Clamp(x - m.X0, 0, m.Width - 1), cy = Math.Clamp(y - m.Y0, 0, m.Height - 1);
+        return m.Alpha[cx + cy * m.Width];
+    }
+
+    private static void Build(Mask m, Sprite sprite)
+    {
+        var tex = sprite.texture;
+        var r = sprite.rect;
+        int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, tex.width - 1), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, tex.height - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0 + 1, tex.width), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0 + 1, tex.height);
+        int w = x1 - x0, h = y1 - y0;
+        var px = tex.GetPixels(x0, y0, w, h);
+        var alpha = new byte[w * h];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i].A;
+        (m.Alpha, m.X0, m.Y0, m.Width, m.Height, m.Version) = (alpha, x0, y0, w, h, tex.Version);
+        Builds++;
+    }
+}

@@ -1,0 +1,26 @@
+using CakeGame.Engine;
+
+namespace CakeGame;
+
+/// <summary>
+/// The content folders each scene draws from, read behind the loading curtain before the scene is shown
+/// (a folder takes its sub-folders with it). What the loading panel and the managers of the boot scene
+/// use stays loaded for the whole run and is not listed. A scene revisited in the same run also gets
+/// whatever it used the first time.
+/// </summary>
+public static class SceneContent
+{
+    private static readonly string[] Scaffold = { "UI/Common" };
+
+    private static readonly Dictionary<string, string[]> s_folders = new(StringComparer.Ordinal)
+    {
+        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup" },
+        [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
+        [MyConstant.scenePourIntoBowl] = new[] { "Baking/Kitchen", "Baking/Pour", "UI/Common" },
+        [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
+        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common" },
+    };
+
+    /// <summary>The folders of a scene; a scaffolding card's for a scene not built yet.</summary>
+    public static string[] FoldersOf(string scene) => s_folders.GetValueOrDefault(scene) ?? Scaffold;
+}

@@ -1,0 +1,34 @@
+namespace CakeGame.Engine.Tests.Storage;
+
+/// <summary>The disk, except that reads, renames or new files of chosen paths fail as a real disk would.</summary>
+internal sealed class FaultyFileSystem : IFileSystem
+{
+    public HashSet<string> UnreadableFiles { get; } = new();
+    public HashSet<string> UnmovableFiles { get; } = new();
+    /// <summary>Folders in which no file can be created.</summary>
+    public HashSet<string> ReadOnlyFolders { get; } = new();
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public Stream OpenRead(string path)
+    {
+        if (UnreadableFiles.Contains(path)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        return DiskFileSystem.Instance.OpenRead(path);
+    }
+
+    public void Move(string from, string to)
+    {
+        if (UnmovableFiles.Contains(from)) throw new IOException($"Input/output error : '{from}'");
+        DiskFileSystem.Instance.Move(from, to);
+    }
+
+    public void CreateDirectory(string path) => DiskFileSystem.Instance.CreateDirectory(path);
+
+    public Stream CreateNew(string path)
+    {
+        if (ReadOnlyFolders.Contains(Path.GetDirectoryName(path)!)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        return DiskFileSystem.Instance.CreateNew(path);
+    }
+
+    public void Delete(string path) => DiskFileSystem.Instance.Delete(path);
+}

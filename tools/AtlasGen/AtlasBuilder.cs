@@ -1,0 +1,194 @@
+using System.Text;
+using CakeGame.Engine;
+using Microsoft.Xna.Framework;
+
+namespace CakeGame.Tools.AtlasGen;
+
+/// <summary>A source the pages cannot be made from; the build stops and names the file.</summary>
+public sealed class AtlasException(string sourcePath, string message) : Exception(message)
+{
+    public string SourcePath { get; } = sourcePath;
+}
+
+public sealed record AtlasReport(int GroupsBuilt, int GroupsKept, int Sprites, int Pages);
+
+/// <summary>
+/// Makes the texture pages of a content folder (see <see cref="TexturePages"/>): every SVG, rasterised
+/// by the engine at the game's scale, packed with the others of its group. A group whose sources hash
+/// as before keeps its pages untouched, so a build with no art changed writes nothing.
+/// </summary>
+public static class AtlasBuilder
+{
+    private sealed record Source(string ContentPath, string File, byte[] Bytes, string Hash);
+
+    private sealed class Picture(Source source, Color[] pixels, int width, int height, Vector2 pivot, float ppu)
+    {
+        public Source Source { get; } = source;
+        public Color[] Pixels { get; } = pixels;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public Vector2 Pivot { get; } = pivot;
+        public float Ppu { get; } = ppu;
+        public int PageIndex, X, Y;
+    }
+
+    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f)
+    {
+        contentRoot = Path.GetFullPath(contentRoot);
+        Directory.CreateDirectory(pagesFolder);
+        var tablePath = Path.Combine(pagesFolder, TexturePages.TableFileName);
+        var old = File.Exists(tablePath) ? TexturePages.ReadTable(File.ReadAllBytes(tablePath)) : null;
+        if (old is not null && old.Scale != scale) old = null;
+
+        var table = new PageTable { Scale = scale };
+        int built = 0, kept = 0;
+        foreach (var group in Sources(contentRoot).GroupBy(s => TexturePages.GroupOf(s.ContentPath)).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            var sources = group.ToList();
+            var hash = GroupHash(sources, scale);
+            table.Groups[group.Key] = hash;
+            if (old is not null && old.Groups.GetValueOrDefault(group.Key) == hash && Keep(old, table, group.Key, pagesFolder))
+            {
+                kept++;
+                continue;
+            }
+            Draw(sources, group.Key, scale, pagesFolder, table);
+            built++;
+        }
+
+        // Pages of groups that are gone, or were drawn again with fewer pages.
+        foreach (var f in Directory.EnumerateFiles(pagesFolder, "*" + PageExtension))
+            if (!table.Pages.ContainsKey(Path.GetFileName(f))) File.Delete(f);
+
+        var bytes = TexturePages.WriteTable(table);
+        if (!File.Exists(tablePath) || !File.ReadAllBytes(tablePath).AsSpan().SequenceEqual(bytes)) WriteNew(tablePath, bytes);
+        return new AtlasReport(built, kept, table.Sprites.Count, table.Pages.Count);
+    }
+
+    public const string PageExtension = ".page";
+
+    private static IEnumerable<Source> Sources(string root)
+    {
+        var files = new List<string>();
+        Collect(root, files);
+        files.Sort(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var rel = Path.GetRelativePath(root, f).Replace('\\', '/');
+            var bytes = File.ReadAllBytes(f);
+            yield return new Source(rel[..^Path.GetExtension(rel).Length], f, bytes, TexturePages.HashOf(bytes));
+        }
+    }
+
+    private static void Collect(string dir, List<string> files)
+    {
+        foreach (var f in Directory.EnumerateFiles(dir, "*.svg")) files.Add(f);
+        foreach (var d in Directory.EnumerateDirectories(dir))
+            if (!Path.GetFileName(d).StartsWith('.')) Collect(d, files); // ".pages" and other build leftovers
+    }
+
+    private static string GroupHash(List<Source> sources, float scale)
+    {
+        var sb = new StringBuilder();
+        sb.Append(TexturePages.FormatVersion).Append(' ').Append(scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        foreach (var s in sources) sb.Append(s.ContentPath).Append('\0').Append(s.Hash).Append('\n');
+        return TexturePages.HashOf(Encoding.UTF8.GetBytes(sb.ToString()));
+    }
+
+    private static bool Keep(PageTable old, PageTable table, string group, string pagesFolder)
+    {
+        var pages = old.Pages.Where(p => p.Value.Group == group).ToList();
+        if (pages.Any(p => !File.Exists(Path.Combine(pagesFolder, p.Key)))) return false;
+        foreach (var p in pages) table.Pages[p.Key] = p.Value;
+        foreach (var s in old.Sprites)
+            if (TexturePages.GroupOf(s.Key) == group) table.Sprites[s.Key] = s.Value;
+        return true;
+    }
+
+    private static void Draw(List<Source> sources, string group, float scale, string pagesFolder, PageTable table)
+    {
+        var pictures = new Picture?[sources.Count];
+        Parallel.For(0, sources.Count, i =>
+        {
+            var s = sources[i];
+            var text = Encoding.UTF8.GetString(s.Bytes);
+            var px = ImageCodec.RasterizeSvg(text, scale, out int w, out int h);
+            if (px is null) return;
+            var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
+            pictures[i] = new Picture(s, px, w, h, pivot, ppu);
+        });
+        int bad = Array.IndexOf(pictures, null);
+        if (bad >= 0)
+            throw new AtlasException(sources[bad].File, $"'{sources[bad].ContentPath}' is not an SVG that can be drawn (unreadable, empty or over {TexturePages.MaxSide} pixels)");
+
+        var sizes = Pack(pictures!);
+        var name = group.Length == 0 ? "_root" : group.Replace('/', '_');
+        for (int page = 0; page < sizes.Count; page++)
+        {
+            var (pw, ph) = sizes[page];
+            var pixels = new Color[pw * ph];
+            foreach (var p in pictures!.Where(p => p!.PageIndex == page)) Blit(p!, pixels, pw);
+            var file = $"{name}.{page}{PageExtension}";
+            WriteNew(Path.Combine(pagesFolder, file), TexturePages.PackPixels(pixels, pw, ph));
+            table.Pages[file] = new PageInfo(group, pw, ph);
+            foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
+                table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash);
+        }
+    }
+
+    /// <summary>Shelf packing, tallest first; returns each page's size. A sprite too big for a shared
+    /// page gets a page of its own.</summary>
+    private static List<(int w, int h)> Pack(Picture[] pictures)
+    {
+        const int g = TexturePages.Gutter, max = TexturePages.PageSize;
+        var sizes = new List<(int w, int h)>();
+        int page = -1, x = 0, y = 0, shelf = 0, usedW = 0;
+        void Close() { if (page >= 0) sizes[page] = (Math.Max(1, usedW), Math.Max(1, y + shelf)); }
+        foreach (var p in pictures.OrderByDescending(p => p.Height).ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
+        {
+            int w = p.Width + 2 * g, h = p.Height + 2 * g;
+            if (w > max || h > max)
+            {
+                sizes.Add((w, h));
+                (p.PageIndex, p.X, p.Y) = (sizes.Count - 1, g, g);
+                continue;
+            }
+            if (page >= 0 && x + w > max) { y += shelf; x = 0; shelf = 0; }
+            if (page < 0 || y + h > max)
+            {
+                Close();
+                sizes.Add((0, 0));
+                page = sizes.Count - 1;
+                x = y = shelf = usedW = 0;
+            }
+            (p.PageIndex, p.X, p.Y) = (page, x + g, y + g);
+            x += w;
+            shelf = Math.Max(shelf, h);
+            usedW = Math.Max(usedW, x);
+        }
+        Close();
+        return sizes;
+    }
+
+    /// <summary>Copies a picture onto its page with its edge pixels repeated into the gutter.</summary>
+    private static void Blit(Picture p, Color[] page, int pageWidth)
+    {
+        const int g = TexturePages.Gutter;
+        for (int row = -g; row < p.Height + g; row++)
+        {
+            int sy = Math.Clamp(row, 0, p.Height - 1);
+            int dst = (p.Y + row) * pageWidth + p.X;
+            for (int col = -g; col < 0; col++) page[dst + col] = p.Pixels[sy * p.Width];
+            Array.Copy(p.Pixels, sy * p.Width, page, dst, p.Width);
+            for (int col = p.Width; col < p.Width + g; col++) page[dst + col] = p.Pixels[sy * p.Width + p.Width - 1];
+        }
+    }
+
+    /// <summary>Written beside and moved in place, so a build stopped half way leaves no torn file.</summary>
+    private static void WriteNew(string path, byte[] bytes)
+    {
+        var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        File.WriteAllBytes(tmp, bytes);
+        File.Move(tmp, path, overwrite: true);
+    }
+}

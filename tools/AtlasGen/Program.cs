@@ -1,0 +1,21 @@
+using CakeGame.Tools.AtlasGen;
+
+// dotnet AtlasGen.dll CONTENT_FOLDER PAGES_FOLDER
+//   rasterises every SVG of the content folder into texture pages (only groups whose sources changed)
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: AtlasGen CONTENT_FOLDER PAGES_FOLDER");
+    return 2;
+}
+try
+{
+    var report = AtlasBuilder.Build(args[0], args[1]);
+    Console.WriteLine($"AtlasGen: {report.Sprites} sprites on {report.Pages} pages; {report.GroupsBuilt} groups drawn, {report.GroupsKept} unchanged");
+    return 0;
+}
+catch (AtlasException e)
+{
+    // The canonical "file: error CODE: text" form, so the build names the broken file.
+    Console.WriteLine($"{e.SourcePath}: error ATLAS1: {e.Message}");
+    return 1;
+}

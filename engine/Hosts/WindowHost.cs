@@ -3,27 +3,29 @@ using Microsoft.Xna.Framework.Graphics;
 namespace CakeGame.Engine;
 
 /// <summary>
-/// The desktop window. The game is drawn at the runtime's screen size (the 1920x1080 reference
-/// unless the options say otherwise) into an offscreen target, which is scaled to fit the window
-/// with bars (<see cref="Letterbox"/>). So <see cref="Screen"/> always reports reference pixels,
-/// whatever the window size, and captures have the same size everywhere; pointer positions are
-/// converted from window pixels to those screen pixels (bottom-left origin).
+/// The desktop window. The game's screen keeps the runtime's size (the 1920x1080 reference unless
+/// the options say otherwise) and is drawn straight into the window at the window's own size, fitted
+/// with bars (<see cref="Letterbox"/>) by the viewports of the cameras and the canvas: no offscreen
+/// copy at the reference size is filled and scaled every frame. So <see cref="Screen"/> always
+/// reports reference pixels, whatever the window size, and captures have the same size everywhere;
+/// pointer positions are converted from window pixels to those screen pixels (bottom-left origin).
 ///
 /// Each MonoGame update reads the window's input, then steps the runtime once on the real time since
 /// the last step (at most <see cref="MaxFrameSeconds"/>; physics keeps its own fixed steps) and draws
-/// the frame inside the step (between late update and end-of-frame routines); MonoGame's draw only
-/// presents it. There are no catch-up bursts of updates behind one read of the event queue: a slow
-/// frame is one long step. Frames are paced to <see cref="Application.targetFrameRate"/>;
-/// <see cref="FrameDelayVariable"/> adds a pause to every frame (a test aid standing in for a slow
-/// machine). <see cref="Application.Quit"/> closes the window after the frame; preferences are
-/// flushed on exit.
+/// the frame inside the step (between late update and end-of-frame routines) into the back buffer;
+/// MonoGame's draw only presents it. There are no catch-up bursts of updates behind one read of the
+/// event queue: a slow frame is one long step. The back buffer has no depth (drawing sorts on the CPU)
+/// and keeps its contents when a capture borrows the device mid-frame. Frames are paced to
+/// <see cref="Application.targetFrameRate"/>; <see cref="FrameDelayVariable"/> adds a pause to every
+/// frame (a test aid standing in for a slow machine). <see cref="Application.Quit"/> closes the window
+/// after the frame; preferences are flushed on exit. The window opens at <see cref="WindowSizeFor"/>
+/// the display, its size applied before the first scene is built.
 /// </summary>
 public sealed class WindowHost : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action<GameRuntime>? _boot;
-    private RenderTarget2D? _screen;
-    private SpriteBatch? _present;
+    private bool _drawn;
     private bool _closed;
     private readonly System.Diagnostics.Stopwatch _clock = new();
     private TimeSpan _lastStep;
@@ -33,6 +35,10 @@ public sealed class WindowHost : Game
     public const float MaxFrameSeconds = 0.1f;
     /// <summary>Milliseconds of pause added to every frame, to play as a slow machine would.</summary>
     public const string FrameDelayVariable = "CAKEGAME_FRAME_DELAY_MS";
+
+    /// <summary>Whether frames wait for their turn at the target frame rate (off: as fast as they can,
+    /// for measuring a frame's work).</summary>
+    public bool PaceFrames { get; set; } = true;
 
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
@@ -52,7 +58,10 @@ public sealed class WindowHost : Game
             PreferredBackBufferHeight = size.Y,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.AllowUserResizing = true;
         Window.Title = runtime.App.Name;
         IsMouseVisible = true;
@@ -108,22 +117,10 @@ public sealed class WindowHost : Game
         GraphicsServices.Attach(GraphicsDevice);
         Input = new WindowInput(Window, Runtime.Log);
         EngineSetup.ForWindow(Runtime, Input);
-        _present = new SpriteBatch(GraphicsDevice);
         Runtime.MakeCurrent();
         _boot?.Invoke(Runtime);
         _clock.Start();
         _lastStep = _clock.Elapsed;
-    }
-
-    private RenderTarget2D ScreenTarget()
-    {
-        int w = Runtime.Screen.width, h = Runtime.Screen.height;
-        if (_screen is null || _screen.Width != w || _screen.Height != h)
-        {
-            _screen?.Dispose();
-            _screen = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
-        }
-        return _screen;
     }
 
     protected override void Update(GameTime gameTime)
@@ -146,7 +143,7 @@ public sealed class WindowHost : Game
         int fps = Runtime.Time.targetFrameRate;
         var due = _lastStep + TimeSpan.FromSeconds(1.0 / Math.Clamp(fps <= 0 ? 60 : fps, 10, 240));
         var wait = due - _clock.Elapsed;
-        if (wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
+        if (PaceFrames && wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
         var now = _clock.Elapsed;
         float dt = (float)(now - _lastStep).TotalSeconds;
         _lastStep = now;
@@ -155,22 +152,24 @@ public sealed class WindowHost : Game
 
     private void RenderFrame()
     {
-        var target = ScreenTarget();
-        GraphicsDevice.SetRenderTarget(target);
-        Runtime.GetSystem<RenderSystem>().Render(GraphicsDevice, target.Width, target.Height);
-        GraphicsDevice.SetRenderTarget(null);
+        var d = GraphicsDevice;
+        var pp = d.PresentationParameters;
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
+        d.SetRenderTarget(null);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (box.HasBars) d.Clear(Color.Black);
+        Runtime.GetSystem<RenderSystem>().Render(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination);
+        _drawn = true;
+        FrameDrawn?.Invoke();
     }
+
+    /// <summary>After each frame is drawn into the window (the frame-time measurement listens).</summary>
+    public event Action? FrameDrawn;
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        if (_screen is not null && _present is not null)
-        {
-            _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
-            _present.Draw(_screen, Box.Destination, Color.White);
-            _present.End();
-        }
+        // Before the first step there is nothing drawn yet: show black rather than whatever the buffer holds.
+        if (!_drawn) GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
     }
 

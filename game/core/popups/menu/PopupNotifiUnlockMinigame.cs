@@ -7,14 +7,7 @@ public sealed class PopupNotifiUnlockMinigame : PopupBase
     public Image? imageMinigame;
     public Text? textName;
 
-    public static string NameTermOf(TypeMinigame t) => t switch
-    {
-        TypeMinigame.CatchEgg => "game_catch_egg",
-        TypeMinigame.ChickenFinding => "game_chicken_finding",
-        TypeMinigame.SmashCockroach => "game_smash_cockroach",
-        TypeMinigame.CutCake => "game_cut_cake",
-        _ => "game_chicken_jump",
-    };
+    public static string NameTermOf(TypeMinigame t) => (Minigames.Of(t) ?? Minigames.All[^1]).nameTerm;
 
     protected override void Start()
     {

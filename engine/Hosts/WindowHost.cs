@@ -3,14 +3,17 @@ using Microsoft.Xna.Framework.Graphics;
 namespace CakeGame.Engine;
 
 /// <summary>
-/// The desktop window. The game is drawn at the runtime's screen size (the 1920x1080 reference
-/// unless the options say otherwise) into an offscreen target, which is scaled to fit the window
-/// with bars (<see cref="Letterbox"/>). So <see cref="Screen"/> always reports reference pixels,
-/// whatever the window size, and captures have the same size everywhere; pointer positions are
-/// converted from window pixels to those screen pixels (bottom-left origin).
+/// The desktop window. The game's screen keeps the runtime's size (the 1920x1080 reference unless
+/// the options say otherwise) and is drawn straight into the window at the window's own size, fitted
+/// with bars (<see cref="Letterbox"/>) by the viewports of the cameras and the canvas: no offscreen
+/// copy at the reference size is filled and scaled every frame. So <see cref="Screen"/> always
+/// reports reference pixels, whatever the window size, and captures have the same size everywhere;
+/// pointer positions are converted from window pixels to those screen pixels (bottom-left origin).
 ///
 /// Each MonoGame update steps the runtime once and draws the frame inside the step (between late
-/// update and end-of-frame routines); MonoGame's draw only presents it. The frame rate follows
+/// update and end-of-frame routines) into the back buffer; MonoGame's draw only presents it. The back
+/// buffer has no depth (drawing sorts on the CPU) and keeps its contents when a capture borrows the
+/// device mid-frame. The frame rate follows
 /// <see cref="Application.targetFrameRate"/>; <see cref="Application.Quit"/> closes the window after
 /// the frame; preferences are flushed on exit.
 /// </summary>
@@ -18,8 +21,7 @@ public sealed class WindowHost : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action<GameRuntime>? _boot;
-    private RenderTarget2D? _screen;
-    private SpriteBatch? _present;
+    private bool _drawn;
     private int _appliedFrameRate;
     private bool _closed;
 
@@ -40,7 +42,10 @@ public sealed class WindowHost : Game
             PreferredBackBufferHeight = windowHeight,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.AllowUserResizing = true;
         Window.Title = runtime.App.Name;
         IsMouseVisible = true;
@@ -57,7 +62,6 @@ public sealed class WindowHost : Game
         GraphicsServices.Attach(GraphicsDevice);
         Input = new WindowInput(Window, Runtime.Log);
         EngineSetup.ForWindow(Runtime, Input);
-        _present = new SpriteBatch(GraphicsDevice);
         Runtime.MakeCurrent();
         _boot?.Invoke(Runtime);
     }
@@ -69,17 +73,6 @@ public sealed class WindowHost : Game
         if (fps == _appliedFrameRate) return;
         _appliedFrameRate = fps;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(fps, 10, 240));
-    }
-
-    private RenderTarget2D ScreenTarget()
-    {
-        int w = Runtime.Screen.width, h = Runtime.Screen.height;
-        if (_screen is null || _screen.Width != w || _screen.Height != h)
-        {
-            _screen?.Dispose();
-            _screen = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
-        }
-        return _screen;
     }
 
     protected override void Update(GameTime gameTime)
@@ -96,22 +89,24 @@ public sealed class WindowHost : Game
 
     private void RenderFrame()
     {
-        var target = ScreenTarget();
-        GraphicsDevice.SetRenderTarget(target);
-        Runtime.GetSystem<RenderSystem>().Render(GraphicsDevice, target.Width, target.Height);
-        GraphicsDevice.SetRenderTarget(null);
+        var d = GraphicsDevice;
+        var pp = d.PresentationParameters;
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
+        d.SetRenderTarget(null);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (box.HasBars) d.Clear(Color.Black);
+        Runtime.GetSystem<RenderSystem>().Render(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination);
+        _drawn = true;
+        FrameDrawn?.Invoke();
     }
+
+    /// <summary>After each frame is drawn into the window (the frame-time measurement listens).</summary>
+    public event Action? FrameDrawn;
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        if (_screen is not null && _present is not null)
-        {
-            _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
-            _present.Draw(_screen, Box.Destination, Color.White);
-            _present.End();
-        }
+        // Before the first step there is nothing drawn yet: show black rather than whatever the buffer holds.
+        if (!_drawn) GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
     }
 

@@ -285,7 +285,7 @@ public static class MainMenuScene
         spinner.spacing = 330;
         spinner.cellCount = 5;
         spinner.itemCount = 5;
-        spinner.spritesTypeMinigame = Minigames.All.Select(r => (Sprite?)Content.LoadSprite(r.picture)).ToList();
+        spinner.spritesTypeMinigame = MinigameTable.All.Select(r => (Sprite?)Content.LoadSprite(r.picture)).ToList();
 
         var entry = panel.gameObject.AddComponent<LoopingSpinnersSceneEntryMinigame>();
         entry.spinners.Add(spinner);

@@ -16,7 +16,7 @@ public sealed class LoopingSpinnerMinigame : PickerSpinner
     public const float NameDelaySeconds = 0.25f;
 
     /// <summary>The name terms of the games, by value.</summary>
-    public string[] nameMinigames = Minigames.All.Select(r => r.nameTerm).ToArray();
+    public string[] nameMinigames = MinigameTable.All.Select(r => r.nameTerm).ToArray();
     public Text? textNameMinigame, textPriceMinigame;
     public MyParamsMinigame _Params = new();
     /// <summary>Game pictures by value (set by the scene).</summary>
@@ -76,7 +76,7 @@ public sealed class LoopingSpinnerMinigame : PickerSpinner
 
     public void SetTextPriceMinigame()
     {
-        if (textPriceMinigame && Gm is { } gm && Minigames.Of(gm.typeMinigame) is { } row)
+        if (textPriceMinigame && Gm is { } gm && MinigameTable.Of(gm.typeMinigame) is { } row)
             textPriceMinigame!.text = row.fee.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -134,7 +134,7 @@ public sealed class LoopingSpinnerMinigame : PickerSpinner
             return;
         }
         var gm = Gm;
-        if (gm is null || Minigames.Of(m) is not { } row || !gm.CheckUnlockMinigame(row.type)) return;
+        if (gm is null || MinigameTable.Of(m) is not { } row || !gm.CheckUnlockMinigame(row.type)) return;
 
         gm.typeMinigame = row.type;
         gm.isPlayingMinigame = true;

@@ -9,7 +9,7 @@ namespace CakeGame;
 public static class MenuTemplates
 {
     /// <summary>The picture of each mini-game.</summary>
-    public static string PictureOf(TypeMinigame t) => (Minigames.Of(t) ?? Minigames.All[^1]).picture;
+    public static string PictureOf(TypeMinigame t) => (MinigameTable.Of(t) ?? MinigameTable.All[^1]).picture;
 
     /// <summary>The cake pictures of the picker, by cake type.</summary>
     public static readonly string[] CakePictures =

@@ -39,7 +39,7 @@ public sealed class MyItemViewsHolderMinigame
         }
         if (button) button!.onClick.AddListener(ClickChooseTypeMinigame);
 
-        var unlock = Minigames.Of(k)?.unlock;
+        var unlock = MinigameTable.Of(k)?.unlock;
         bool locked = unlock is not null && ManagerSlots.Get<Gamemanager>() is { } gm && !gm.CheckUnlockMinigame(typeMinigame);
         if (lockImage) lockImage!.SetActive(locked);
         if (price)

@@ -38,7 +38,7 @@ public sealed class PopupUnlockMinigame : Component
     /// </summary>
     public static PopupUnlockMinigame? Open(TypeMinigame type)
     {
-        if (Minigames.Of(type)?.unlock is not { } unlock)
+        if (MinigameTable.Of(type)?.unlock is not { } unlock)
         {
             Debug.Log($"Mini-game unlock: {type} is not for sale");
             return null;
@@ -162,7 +162,7 @@ public sealed class PopupUnlockMinigame : Component
             Close();
             return;
         }
-        if (Minigames.Of(typeMinigame)?.unlock is not { } unlock || unlock.currency != typeCoin || unlock.price != price)
+        if (MinigameTable.Of(typeMinigame)?.unlock is not { } unlock || unlock.currency != typeCoin || unlock.price != price)
         {
             Debug.LogWarning($"Mini-game unlock: {typeMinigame} is not sold for {price} {typeCoin}; nothing is paid");
             Close();

@@ -27,7 +27,7 @@ public class MinigamePickerTests
         Assert.Equal(t, rig.Gm.typeMinigame);
     }
 
-    private static void Unlock(HubRig rig, TypeMinigame t) => PlayerPrefs.SetInt(Minigames.Of(t)!.unlock!.key, MyConstant.unlockValue);
+    private static void Unlock(HubRig rig, TypeMinigame t) => PlayerPrefs.SetInt(MinigameTable.Of(t)!.unlock!.key, MyConstant.unlockValue);
 
     private static int Count(List<string> list, string item) => list.Count(x => x == item);
 
@@ -52,7 +52,7 @@ public class MinigamePickerTests
             Assert.Equal((e.game, e.locked, e.locked, e.coin, e.diamond),
                 (h.typeMinigame, h.lockImage!.activeSelf, h.price!.gameObject.activeSelf, h.imageCoin!.activeSelf, h.imageDiamond!.activeSelf));
             if (e.locked) Assert.Equal(e.price, h.price.text);
-            Assert.Equal(Minigames.Of(e.game)!.picture.Split('/')[^1], h.background!.sprite!.name);
+            Assert.Equal(MinigameTable.Of(e.game)!.picture.Split('/')[^1], h.background!.sprite!.name);
         }
     }
 

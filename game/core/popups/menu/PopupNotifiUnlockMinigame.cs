@@ -10,7 +10,7 @@ public sealed class PopupNotifiUnlockMinigame : PopupBase
     public GameObject? chickenJump, catchEgg, cutCake, findChicken;
     public Text? textName;
 
-    public static string NameTermOf(TypeMinigame t) => (Minigames.Of(t) ?? Minigames.All[^1]).nameTerm;
+    public static string NameTermOf(TypeMinigame t) => (MinigameTable.Of(t) ?? MinigameTable.All[^1]).nameTerm;
 
     private GameObject? PictureOf(TypeMinigame t) => t switch
     {

@@ -5,7 +5,7 @@ namespace CakeGame;
 /// the event that removes its cell's lock; none for the smash game, which is never locked), its play
 /// fee in coins, its scene, its name term and its picture.
 /// </summary>
-public static class Minigames
+public static class MinigameTable
 {
     public sealed record Unlock(int price, TypeCoin currency, string key, EventID unlocked);
 

@@ -44,6 +44,11 @@ public static class SceneBench
             var overdraw = Overdraw.Of(play);
             rows.Add(new Row(scene, ms, bytes, overdraw));
         }
+        if (only is null or SmashPlayBench.Name)
+        {
+            var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
+            rows.Add(new Row("smash: pool out, strikes", ms, bytes, null));
+        }
         if (only is null or "physics")
         {
             var physics = new PhysicsBench { Scene = "bouncing" };

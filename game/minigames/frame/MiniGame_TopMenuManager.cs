@@ -60,6 +60,7 @@ public class MiniGame_TopMenuManager : Component
     private bool _holdsPause;
     private StateGame _stateBeforePause = StateGame.Playing;
     private bool _endScreenOpened, _replayed, _goingHome;
+    private PopupAsk? _ask;
 
     protected override void Awake()
     {
@@ -383,10 +384,11 @@ public class MiniGame_TopMenuManager : Component
 
     private void AskGoHome()
     {
-        if (_replayed || _goingHome) return;
+        // One question at a time: a second press while it is up asks nothing more.
+        if (_replayed || _goingHome || (_ask is not null && _ask && !_ask.isClosing)) return;
         PopupSound.Play(s => s.click);
         var pm = PopupManager.instance;
-        var ask = pm?.OnShowPopupAsk(ActionPopupAsk.GoHome, textAskGoHome);
+        var ask = _ask = pm?.OnShowPopupAsk(ActionPopupAsk.GoHome, textAskGoHome);
         if (ask is null)
         {
             Debug.LogWarning("No ask popup for going home; going home at once");

@@ -192,8 +192,14 @@ public sealed class Cockroach : Component
 
     private void ShowOnly(SkeletonAnimation? shown)
     {
-        foreach (var s in new[] { animLive, animDie, animFly })
-            if (s) s!.gameObject.SetActive(ReferenceEquals(s, shown));
+        ShowIf(animLive, shown);
+        ShowIf(animDie, shown);
+        ShowIf(animFly, shown);
+    }
+
+    private static void ShowIf(SkeletonAnimation? look, SkeletonAnimation? shown)
+    {
+        if (look) look!.gameObject.SetActive(ReferenceEquals(look, shown));
     }
 
     private static bool Play(SkeletonAnimation? skeleton, string animation)

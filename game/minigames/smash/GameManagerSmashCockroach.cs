@@ -54,6 +54,12 @@ public sealed class GameManagerSmashCockroach : Component
     public Random random = Random.Shared;
 
     private Coroutine? _spawn, _fly, _countdown;
+    // Waits kept between attempts: steady play makes no garbage.
+    private WaitForSeconds? _spawnWait, _flyWait;
+    private static readonly WaitForSeconds s_oneSecond = new(1f);
+
+    private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds) =>
+        cached is not null && cached.seconds == seconds ? cached : cached = new WaitForSeconds(seconds);
     private bool _ended;
 
     /// <summary>Kills needed in <paramref name="level"/>: levels 0 and 1 share the first entry; past the list the last entry holds.</summary>
@@ -181,7 +187,7 @@ public sealed class GameManagerSmashCockroach : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(timeToAddNextCockroach);
+            yield return Wait(ref _spawnWait, timeToAddNextCockroach);
             ShowCockroach();
         }
     }
@@ -255,7 +261,7 @@ public sealed class GameManagerSmashCockroach : Component
     // ------------------------------------------------------------------ the flyer
     private IEnumerator<object?> UpdateShowCockroachFly()
     {
-        yield return new WaitForSeconds(timeToAddNextCockroachFly);
+        yield return Wait(ref _flyWait, timeToAddNextCockroachFly);
         if (addCockroachFlyAble) ShowFlyCockroach();
     }
 
@@ -401,7 +407,7 @@ public sealed class GameManagerSmashCockroach : Component
     {
         while (timeFinish > 0)
         {
-            yield return new WaitForSeconds(1f);
+            yield return s_oneSecond;
             timeFinish -= 1;
             if (timeFinish <= 0)
             {

@@ -11,6 +11,9 @@ public sealed class Hammer : Component
 
     public static readonly Vector3 Parked = new(-100, 0, 0);
 
+    // The strike's point goes out in one box kept for the hammer's life: a strike makes no garbage.
+    private readonly object _strikeBox = Vector3.Zero;
+
     /// <summary>Where the tilt and the mirror come from (the game hands its seeded one on).</summary>
     public Random random = Random.Shared;
 
@@ -31,7 +34,8 @@ public sealed class Hammer : Component
     /// <summary>Strikes at the world point <paramref name="p"/>.</summary>
     public void OnTap(Vector3 p)
     {
-        this.PostEvent(EventID.OnTapHammerOnScreen, p);
+        System.Runtime.CompilerServices.Unsafe.Unbox<Vector3>(_strikeBox) = p;
+        this.PostEvent(EventID.OnTapHammerOnScreen, _strikeBox);
         transform.position = new Vector3(p.X, p.Y, 0);
         int c = random.Next(2);
         int d = random.Next(-300, 300);

@@ -17,6 +17,7 @@ public sealed class MenuSmashCockroad : Component
     public GameManagerSmashCockroach? gameManagerSmashCockroach;
 
     private Coroutine? _countdown;
+    private static readonly WaitForSeconds s_oneSecond = new(1f);
     private bool _reloading;
 
     protected override void Start()
@@ -64,7 +65,7 @@ public sealed class MenuSmashCockroad : Component
     {
         while (timeFinish > 0)
         {
-            yield return new WaitForSeconds(1f);
+            yield return s_oneSecond;
             timeFinish -= 1;
             ShowTime();
         }

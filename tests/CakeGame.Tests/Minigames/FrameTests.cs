@@ -201,6 +201,7 @@ public sealed class FrameTests
                 case Exit.HomeConfirmed:
                     k.Frame.Pause();
                     k.Frame.Home();
+                    k.Frame.Home(); // a second press while the question is up
                     k.Run(0.5f);
                     var ask = Assert.Single(EngineObject.FindObjectsOfType<PopupAsk>());
                     k.Rig.Tap(ask.btYes!.gameObject);
@@ -228,6 +229,18 @@ public sealed class FrameTests
             }
         }
         finally { k.Dispose(); }
+    }
+
+    [Fact]
+    public void AMissingRigIsLoggedOnceAndAPlainPictureStandsIn()
+    {
+        using var k = new SmashRig();
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        Assert.Null(MiniGameArt.WorldRig(a, "Anim/Minigames/nothing_here", 5));
+        Assert.Null(MiniGameArt.WorldRig(b, "Anim/Minigames/nothing_here", 5));
+        Assert.NotNull(a.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Equal(1, k.Rig.Messages.Count(m => m.text.StartsWith("Missing rig 'Anim/Minigames/nothing_here'", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -38,7 +38,16 @@ public class SmashCaptureTests
             AssertNoPlaceholder(mid);
             Assert.False(MiniGame_TopMenuManager.instance!.isGameOverPosted);
 
-            SceneManager.GetActiveScene().Events.PostEvent((int)EventID.OnGameOver);
+            var frame = MiniGame_TopMenuManager.instance!;
+            frame.Pause();
+            host.Step(30);
+            AssertNoPlaceholder(Save(host, data, "smash-pause"));
+            frame.Resume();
+
+            // Level 25 wins: the cup's second animation, then the end panel.
+            SceneManager.GetActiveScene().Events.PostEvent((int)EventID.OnUpdateEnergyBar, 25);
+            host.Step(60 * 2 + 30);
+            AssertNoPlaceholder(Save(host, data, "smash-win"));
             host.Step(60 * 6);
             Assert.True(MiniGame_TopMenuManager.instance!.gameOver);
             var end = Save(host, data, "smash-end");

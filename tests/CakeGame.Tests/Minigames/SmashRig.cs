@@ -30,11 +30,12 @@ public sealed class SmashRig : IDisposable
     public MiniGame_TopMenuManager Frame => MiniGame_TopMenuManager.instance!;
     public GameOverMenu Overlay => EngineObject.FindObjectOfType<GameOverMenu>(includeInactive: true)!;
 
-    /// <summary>Taps the hub's smash tile and waits for the game.</summary>
+    /// <summary>Chooses the smash game in the hub's mini-game picker, presses play and waits for the game.</summary>
     public void StartFromHub()
     {
         var menu = EngineObject.FindObjectOfType<MainMenu>()!;
-        menu.ClickSmashCockroaches();
+        Gm.typeMinigame = TypeMinigame.SmashCockroach;
+        menu.ClickStartMinigame();
         Arrived();
     }
 

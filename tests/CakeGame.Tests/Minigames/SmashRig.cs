@@ -30,11 +30,13 @@ public sealed class SmashRig : IDisposable
     public MiniGame_TopMenuManager Frame => MiniGame_TopMenuManager.instance!;
     public GameOverMenu Overlay => EngineObject.FindObjectOfType<GameOverMenu>(includeInactive: true)!;
 
-    /// <summary>Taps the hub's smash tile and waits for the game.</summary>
+    /// <summary>Opens the hub's mini-game panel, taps its smash tile and waits for the game.</summary>
     public void StartFromHub()
     {
         var menu = EngineObject.FindObjectOfType<MainMenu>()!;
-        menu.ClickSmashCockroaches();
+        menu.ShowHidePopupMinigame(true);
+        Run(0.6f);
+        Rig.Tap(menu.btSmashCockroaches!.gameObject);
         Arrived();
     }
 

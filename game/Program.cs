@@ -73,7 +73,7 @@ public static class Program
             if (measureStartup || measureFrames)
             {
                 // Frames run as fast as they can, so their times are the work of a frame, not the cap.
-                if (measureFrames) window.IsFixedTimeStep = false;
+                if (measureFrames) window.PaceFrames = false;
                 _ = new WindowMeasurement(window, measureFrames, recordSeconds);
             }
             window.Run();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CakeGame.Engine;
+using Microsoft.Xna.Framework;
 
 namespace CakeGame.Bench;
 
@@ -7,7 +8,7 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME]
 /// </summary>
 public static class SceneBench
 {
@@ -15,6 +16,7 @@ public static class SceneBench
     {
         int frames = 600, width = 1920, height = 1080;
         string? only = null;
+        Point? window = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -25,13 +27,18 @@ public static class SceneBench
                 height = int.Parse(p[1], CultureInfo.InvariantCulture);
             }
             else if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i];
+            else if (args[i] == "--window" && i + 1 < args.Length)
+            {
+                var p = args[++i].Split('x');
+                window = new Point(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+            }
         }
 
         var rows = new List<Row>();
         foreach (var scene in ScenePlay.BuiltScenes)
         {
             if (only is not null && only != scene) continue;
-            using var play = new ScenePlay(scene, width, height);
+            using var play = new ScenePlay(scene, width, height, window);
             play.Arrive();
             var (ms, bytes) = play.Measure(frames);
             var overdraw = Overdraw.Of(play);
@@ -61,7 +68,9 @@ public static class SceneBench
             rows.Add(new Row("physics: 200 bouncing bodies", ms, bytes, null));
         }
 
-        Console.WriteLine($"{frames} steady frames per scene at {width}x{height}, headless, drawn into a target of that size");
+        Console.WriteLine(window is { } w
+            ? $"{frames} steady frames per scene, a {width}x{height} screen drawn headless into a {w.X}x{w.Y} target as the window draws it"
+            : $"{frames} steady frames per scene at {width}x{height}, headless, drawn into a target of that size");
         Console.WriteLine($"{"scene",-30} {"median ms",9} {"p95 ms",8} {"max ms",8} {"B/frame",8} {"max B",8} {"frames>0B",9}  full-screen layers");
         bool clean = true;
         foreach (var r in rows)

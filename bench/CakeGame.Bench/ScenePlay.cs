@@ -8,7 +8,8 @@ namespace CakeGame.Bench;
 /// <summary>
 /// One built scene of the game played headless on this thread's graphics device: booted through
 /// the loader, stepped until the curtain has gone and the scene has settled, then stepped frame by
-/// frame with the frame drawn into a target of the screen's size, as the window would draw it.
+/// frame with the frame drawn into a target as the window draws it: the screen (the reference size)
+/// mapped onto a target of the window's size, or of the screen's own size when no window is given.
 /// </summary>
 public sealed class ScenePlay : IDisposable
 {
@@ -21,11 +22,12 @@ public sealed class ScenePlay : IDisposable
     private readonly RenderSystem _render;
     private readonly Action _drawFrame;
     private readonly GraphicsDevice _device;
+    private readonly Rectangle _output;
 
     /// <summary>The scenes whose own work is built (the hub and the baking road).</summary>
     public static IReadOnlyList<string> BuiltScenes => CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes).ToArray();
 
-    public ScenePlay(string scene, int width = 1920, int height = 1080)
+    public ScenePlay(string scene, int width = 1920, int height = 1080, Point? window = null)
     {
         Scene = scene;
         _device = GraphicsServices.InitializeOnCurrentThread().Device;
@@ -39,7 +41,9 @@ public sealed class ScenePlay : IDisposable
         // of every call for tests, which is not what a player's frame pays for.
         Runtime.GetSystem<AudioSystem>().UseBackend(new MonoGameAudioBackend(Runtime.Log));
         _render = Runtime.GetSystem<RenderSystem>();
-        _target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        var size = window ?? new Point(width, height);
+        _target = new RenderTarget2D(_device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None);
+        _output = new Letterbox(size.X, size.Y, width, height).Destination;
         _drawFrame = DrawFrame;
         Runtime.LoadSceneNow(BootScene.SceneName);
     }
@@ -63,7 +67,7 @@ public sealed class ScenePlay : IDisposable
     public void DrawFrame()
     {
         _device.SetRenderTarget(_target);
-        _render.Render(_device, _target.Width, _target.Height);
+        _render.Render(_device, Runtime.Screen.width, Runtime.Screen.height, _output);
         _device.SetRenderTarget(null);
     }
 

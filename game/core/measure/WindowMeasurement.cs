@@ -19,7 +19,7 @@ public sealed class WindowMeasurement
     private readonly long _launch;
 
     private long _firstFrame, _hubInteractive, _unloadAt, _lastFrame;
-    private double _hubGameTime;
+    private double _firstFrameGameTime;
     private double _longestCurtainFrameMs;
     private string? _visiting;
     private bool _arrived;
@@ -53,6 +53,7 @@ public sealed class WindowMeasurement
         if (_firstFrame == 0)
         {
             _firstFrame = now;
+            _firstFrameGameTime = rt.Time.unscaledTimeAsDouble;
             _visiting = MyConstant.sceneMainMenu;
             _lines.Add(Line($"first frame: {Ms(_launch, now):F0} ms after launch"));
         }
@@ -75,8 +76,9 @@ public sealed class WindowMeasurement
             if (_hubInteractive == 0)
             {
                 _hubInteractive = now;
-                _hubGameTime = rt.Time.unscaledTimeAsDouble;
-                _lines.Add(Line($"hub interactive: {Ms(_firstFrame, now):F0} ms after the first frame, at {_hubGameTime * 1000:F0} ms of the game's own (curtain) time; late by {Ms(_firstFrame, now) - _hubGameTime * 1000:F0} ms; longest frame inside the curtain {_longestCurtainFrameMs:F0} ms"));
+                // The curtain runs on the game's own clock: what it took beyond that is lateness.
+                double designed = (rt.Time.unscaledTimeAsDouble - _firstFrameGameTime) * 1000;
+                _lines.Add(Line($"hub interactive: {Ms(_firstFrame, now):F0} ms after the first frame, the curtain as designed {designed:F0} ms: late by {Ms(_firstFrame, now) - designed:F0} ms; longest frame inside the curtain {_longestCurtainFrameMs:F0} ms"));
             }
             _intervals.Clear();
             return;

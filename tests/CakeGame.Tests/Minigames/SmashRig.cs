@@ -30,13 +30,12 @@ public sealed class SmashRig : IDisposable
     public MiniGame_TopMenuManager Frame => MiniGame_TopMenuManager.instance!;
     public GameOverMenu Overlay => EngineObject.FindObjectOfType<GameOverMenu>(includeInactive: true)!;
 
-    /// <summary>Opens the hub's mini-game panel, taps its smash tile and waits for the game.</summary>
+    /// <summary>Chooses the smash game in the hub's mini-game picker, presses play and waits for the game.</summary>
     public void StartFromHub()
     {
         var menu = EngineObject.FindObjectOfType<MainMenu>()!;
-        menu.ShowHidePopupMinigame(true);
-        Run(0.6f);
-        Rig.Tap(menu.btSmashCockroaches!.gameObject);
+        Gm.typeMinigame = TypeMinigame.SmashCockroach;
+        menu.ClickStartMinigame();
         Arrived();
     }
 

@@ -146,7 +146,7 @@ public static class DecorationScreen
         {
             var t = new GameObject("pos_" + i).transform;
             t.SetParent(zone, false);
-            t.localPosition = new Vector3((i - 1) * width * 0.3f, dy - 0.45f, 0);
+            t.localPosition = new Vector3((i - 1) * width * 0.3f, dy - 0.55f, 0); // on the icing, where a topper stands
             list[i] = t;
         }
         return list;
@@ -168,13 +168,13 @@ public static class DecorationScreen
         {
             int col = i / 3, row = i % 3;
             var r = UI.CreateObject("itemScore" + i, card.transform, new Vector2(400, 130));
-            r.anchoredPosition = new Vector2(-240 + col * 420, 230 - row * 150);
+            r.anchoredPosition = new Vector2(-250 + col * 430, 230 - row * 150);
             var icon = UI.CreateImage(r.transform, "icon", Art + s_rowIcons[i]);
             icon.rectTransform.anchoredPosition = new Vector2(-120, 0);
             var t = UI.CreateText(r.transform, "textScore", "0/0", 76, Ink, TextAnchor.MiddleLeft, new Vector2(240, 120));
             t.rectTransform.anchoredPosition = new Vector2(90, 0);
             var tick = UI.CreateImage(t.transform, "tick", "UI/Common/tick", new Vector2(56, 56));
-            tick.rectTransform.anchoredPosition = new Vector2(150, 0);
+            tick.rectTransform.anchoredPosition = new Vector2(110, 0);
             tick.gameObject.SetActive(false);
             t.gameObject.SetActive(false);
             r.gameObject.SetActive(false);
@@ -192,9 +192,11 @@ public static class DecorationScreen
         total.gameObject.SetActive(false);
         m.textTotalScore = total;
 
-        var sticker = UI.CreateImage(card.transform, "stampEffect", Art + "grade_perfect");
-        sticker.rectTransform.anchoredPosition = new Vector2(260, -210);
-        sticker.transform.localScale = new Vector3(2.2f, 2.2f, 1);
+        var holder = UI.CreateObject("stampHolder", card.transform);
+        holder.anchoredPosition = new Vector2(260, -215);
+        holder.transform.localScale = new Vector3(1.4f, 1.4f, 1);
+        var sticker = UI.CreateImage(holder.transform, "stampEffect", Art + "grade_perfect");
+        sticker.transform.localScale = new Vector3(2f, 2f, 1); // it lands on the card from twice its size
         sticker.gameObject.SetActive(false);
         m.stampEffect = sticker;
         m.spriteStampEffect = new Sprite?[]
@@ -333,6 +335,7 @@ public static class DecorationScreen
         var picture = UI.CreateImage(rt.transform, "image", (Sprite?)null);
         var shadow = UI.CreateImage(rt.transform, "shadow", Art + "icon_shadow");
         shadow.raycastTarget = false;
+        shadow.rectTransform.anchoredPosition = new Vector2(0, -92);
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = back;
         var icon = rt.gameObject.AddComponent<ItemStamp>();

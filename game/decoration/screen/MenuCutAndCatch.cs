@@ -94,6 +94,8 @@ public sealed partial class MenuCutAndCatch : Component
         designCakeManager?.GetCheckAddStamps();
         if (camera is { } cam && cam)
         {
+            // The plate's own camera moves end here: the table move owns the camera now.
+            DOTween.Kill(cam);
             cam.DOOrthoSize(TableSize, CameraMoveSeconds);
             cam.transform.DOKill();
             cam.transform.DOMove(positionCameraWhenCompleteAll, CameraMoveSeconds).OnComplete(OnCompleteMoveCamera);

@@ -19,7 +19,10 @@ public sealed class DecorKit : IDisposable
 
     public DecorKit(TypeCake type = TypeCake.CakeShort, bool graphics = false, int width = 1920, int height = 1080, Action<Gamemanager>? configure = null, int seed = 7)
     {
-        Cut = new CutKit(type, graphics: graphics, width: width, height: height, configure: configure, seed: seed);
+        Cut = new CutKit(type, graphics: graphics, width: width, height: height, configure: configure, seed: seed, build: false);
+        Runtime.Prefs.SetInt(MyConstant.keySound, 1);
+        Runtime.Build(() => new GameObject("SoundManager").AddComponent<SoundManager>());
+        Cut.Build(seed);
         Menu = EngineObject.FindObjectOfType<MenuCutAndCatch>()!;
         Design = EngineObject.FindObjectOfType<DesignCakeManager>()!;
         Design.random = new Random(seed);
@@ -67,6 +70,9 @@ public sealed class DecorKit : IDisposable
     }
 
     public IInputSink Input => Cut.Input;
+
+    /// <summary>How often a clip whose name starts with <paramref name="clip"/> has played.</summary>
+    public int Played(string clip) => Runtime.GetSystem<AudioSystem>().Played.Count(p => p.clip.StartsWith(clip, StringComparison.Ordinal));
 
     /// <summary>The screen pixel of an interface object (overlay canvases: world is screen) or a world point.</summary>
     public Vector2 ScreenOf(Transform t)

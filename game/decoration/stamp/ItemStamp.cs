@@ -105,8 +105,8 @@ public sealed class ItemStamp : Component, IPointerDownHandler, IPointerClickHan
     /// <summary>The drop path: a stamp at world (x, y) in <paramref name="zone"/>, unless the finger at <paramref name="finger"/> is over a panel.</summary>
     public void AddStamp(float x, float y, CheckAddStampItem zone, Vector2 finger)
     {
-        if (scrollViewStamp && scrollViewStamp!.scrollAble) return;
-        if (CheckAddStampManager.IsOverPanel(finger, image?.gameObject)) return;
+        if (scrollViewStamp && scrollViewStamp!.scrollAble) { Debug.Log("Stamps: a drop over the list is no drop"); return; }
+        if (CheckAddStampManager.IsOverPanel(finger, image?.gameObject)) { Debug.Log("Stamps: a drop over a panel is no drop"); return; }
         if (!isUnlock) { AskToBuy(); return; }
         MakeStamp(x, y, zone);
         designCakeManager?.OnAddNewStamp();

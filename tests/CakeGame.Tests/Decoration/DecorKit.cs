@@ -109,6 +109,29 @@ public sealed class DecorKit : IDisposable
         Step(2);
     }
 
+    /// <summary>Stops a list's scrolling so its icons stay where they are drawn.</summary>
+    public void StopList(ScrollViewStamp list)
+    {
+        list.scroll!.velocity = Vector2.Zero;
+        list.ViewTopScroll();
+        Step(2);
+    }
+
+    /// <summary>An icon dragged out of its list sideways, then on to <paramref name="to"/>, and let go.</summary>
+    public void DragIcon(ItemStamp icon, Vector2 to)
+    {
+        StopList(icon.scrollViewStamp!);
+        var from = ScreenOf(icon.transform);
+        Input.PointerDown(0, from);
+        Step();
+        var side = from + new Vector2(260, 0);
+        for (int i = 1; i <= 6; i++) { Input.PointerMove(0, Vector2.Lerp(from, side, i / 6f)); Step(); }
+        for (int i = 1; i <= 14; i++) { Input.PointerMove(0, Vector2.Lerp(side, to, i / 14f)); Step(); }
+        Step(2);
+        Input.PointerUp(0, to);
+        Step(2);
+    }
+
     /// <summary>Where a finger goes so that the point lifted above it lies on a world point.</summary>
     public Vector2 FingerFor(Vector3 world) => ScreenOfWorld(world) - new Vector2(0, ItemDraw.LiftPixels);
 

@@ -42,6 +42,8 @@ public sealed class DecorKit : IDisposable
         }
         Step();
         Cut.M.gameObject.SetActive(false);
+        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.Intro); // the stopped intro's speed-up
+        Step();
         Cut.Cam.transform.position = Cut.M.posCameraViewPlate.position;
         Cut.Cam.orthographicSize = 4.9f;
         SceneManager.GetActiveScene().Events.PostEvent(EventID.OnFinishMoveSliceCakeToPlate);

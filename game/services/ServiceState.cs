@@ -27,12 +27,24 @@ internal sealed class ServiceState : RuntimeSystem
     /// <summary>Holds events logged before the service object exists; the real logger adopts them.</summary>
     public VeskoAnalytics? detachedAnalytics;
 
+    // remote configuration
+    public VeskoRemoteConfig? remoteConfig;
+    public bool remoteConfigFetched, remoteConfigInitSuccess;
+
     // sharing and ads
     public SocialShare_Manager? share;
     public VeskoAdvertising? advertising;
     public Action? interstitialAdCompleted, rewardedAdCompleted, rewardedAdSkipped;
 
     private CloudSdk? _sdk;
+    private Reachability? _reachability;
+
+    /// <summary>Whether the network may be used; tests put their own in its place.</summary>
+    public Reachability Reachability
+    {
+        get => _reachability ??= new Reachability();
+        set => _reachability = value;
+    }
 
     public CloudSdk Sdk
     {
@@ -43,7 +55,8 @@ internal sealed class ServiceState : RuntimeSystem
     private CloudSdk CreateSdk()
     {
         var data = Runtime?.DataPath ?? Path.Combine(Path.GetTempPath(), "CakeGame");
-        // With saving off the events stay in memory like everything else.
-        return new CloudSdk(CloudSdkSettings.FromEnvironment(data, canWrite: Runtime?.DataWritable ?? true), Runtime?.LocalClock);
+        // With saving off the events and the configuration stay in memory like everything else.
+        return new CloudSdk(CloudSdkSettings.FromEnvironment(data, canWrite: Runtime?.DataWritable ?? true),
+            Runtime?.LocalClock, Reachability, Runtime?.MainThread);
     }
 }

@@ -15,9 +15,15 @@ public class GameTestRuntime : IDisposable
     public string DataPath { get; }
     public ConcurrentQueue<(LogLevel level, string text)> Messages { get; } = new();
 
-    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2, int screenWidth = 1920, int screenHeight = 1080)
+    private readonly bool _ownsDataPath;
+
+    /// <param name="dataPath">A data folder to share with another runtime (a second launch); the caller
+    /// deletes it. By default a fresh folder that goes with this runtime.</param>
+    public GameTestRuntime(TimeProvider? clock = null, int asyncLoadFrames = 2, int screenWidth = 1920, int screenHeight = 1080,
+        string? dataPath = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+        _ownsDataPath = dataPath is null;
+        DataPath = dataPath ?? NewDataPath();
         Runtime = NewRuntime(new RuntimeOptions
         {
             DataPath = DataPath,
@@ -30,6 +36,9 @@ public class GameTestRuntime : IDisposable
         });
         Runtime.Log.MessageLogged += (level, text) => Messages.Enqueue((level, text));
     }
+
+    /// <summary>A fresh folder name under the temporary folder (not created).</summary>
+    public static string NewDataPath() => Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>A runtime of the game's own definition.</summary>
     public static GameRuntime NewRuntime(RuntimeOptions options) => new(CakeGameDefinition.Create(), options);
@@ -49,6 +58,7 @@ public class GameTestRuntime : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        if (!_ownsDataPath) return;
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

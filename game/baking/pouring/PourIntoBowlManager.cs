@@ -38,13 +38,13 @@ public sealed partial class PourIntoBowlManager : Component
     public bool finishIntoBowls;
     /// <summary>The two places a bonus cockroach may show; either may be missing.</summary>
     public GameObject? cockroach1, cockroach2;
-    public GameObject? rainEffect;
+    public GameObject rainEffect = null!;
     public Camera camera = null!;
     public bool showMouseAble;
     public bool showingMouse, showMouseInBowl2;
     public SkeletonAnimation animEffectClickRightBaking = null!;
     public int numberShowCockroach;
-    public Button? btSkip;
+    public Button btSkip = null!;
 
     /// <summary>Where the random draws come from (tests script them).</summary>
     public Random random = Random.Shared;
@@ -92,7 +92,7 @@ public sealed partial class PourIntoBowlManager : Component
 
         PlayEffectTap();
         Play(s => s.introl);
-        if (rainEffect) rainEffect!.SetActive(gm && gm.weather == Weather.Rain);
+        if (rainEffect) rainEffect.SetActive(gm && gm.weather == Weather.Rain);
 
         if (StoredValues.ReadInt(MyConstant.keyFirstTimePlayMakeCake) <= 0 || random.Next(0, 100) < 41)
         {
@@ -286,8 +286,38 @@ public sealed partial class PourIntoBowlManager : Component
 
     public SkeletonAnimation? AnimOf(BakingMaterial m) => _anims[Ingredients.Index(m)];
 
-    /// <summary>Sets the rig of an ingredient on the table (the scene builder).</summary>
-    public void SetAnim(BakingMaterial m, SkeletonAnimation anim) => _anims[Ingredients.Index(m)] = anim;
+    /// <summary>Everything the step shows and moves, as the scene builder hands it over; the two cockroaches may be missing.</summary>
+    public sealed record Parts(
+        Camera camera, GameObject rainEffect, SkeletonAnimation animIntro,
+        GameObject bowl1, GameObject bowl2, GameObject bowl3, GameObject effectTap,
+        BakingMaterialItemPourBowl[] bakingMaterialItemPourBowlsPool, SkeletonAnimation animEffectClickRightBaking,
+        SkeletonAnimation mouseAnim, GameObject eggs, List<GameObject> listEgg, SkeletonAnimation egg1,
+        GameObject? cockroach1, GameObject? cockroach2, Button btSkip);
+
+    /// <summary>Takes the scene's parts; a missing one stops the build of the scene, naming it. Each
+    /// ingredient's rig is the one of its item in the tap order.</summary>
+    public void Wire(Parts p)
+    {
+        camera = p.camera.Required();
+        rainEffect = p.rainEffect.Required();
+        animIntro = p.animIntro.Required();
+        bowl1 = p.bowl1.Required();
+        bowl2 = p.bowl2.Required();
+        bowl3 = p.bowl3.Required();
+        effectTap = p.effectTap.Required();
+        bakingMaterialItemPourBowlsPool = p.bakingMaterialItemPourBowlsPool.Required();
+        // An order that names an ingredient twice (the check at the start refuses it) keeps the later rig.
+        foreach (var item in bakingMaterialItemPourBowlsPool)
+            _anims[Ingredients.Index(item.Required("ingredient of the tap order").typeBakingMaterial)] = item.anim.Required("rig of " + item.typeBakingMaterial);
+        animEffectClickRightBaking = p.animEffectClickRightBaking.Required();
+        mouseAnim = p.mouseAnim.Required();
+        eggs = p.eggs.Required();
+        listEgg = p.listEgg.Select((egg, i) => egg.Required("hunt egg " + (i + 1))).ToList();
+        egg1 = p.egg1.Required();
+        cockroach1 = p.cockroach1;
+        cockroach2 = p.cockroach2;
+        btSkip = p.btSkip.Required();
+    }
 
     public void AnimWaitPourBowl1()
     {
@@ -344,7 +374,7 @@ public sealed partial class PourIntoBowlManager : Component
         var gm = Gamemanager.instance;
         if (btSkip)
         {
-            btSkip!.onClick.RemoveListener(ClickSkip);
+            btSkip.onClick.RemoveListener(ClickSkip);
             btSkip.onClick.AddListener(ClickSkip);
             if (gm && gm.isTestMode) btSkip.gameObject.SetActive(true);
         }
@@ -360,7 +390,7 @@ public sealed partial class PourIntoBowlManager : Component
         if (key is null) return;
         int count = StoredValues.TryGetInt(key, out var stored) ? (stored == int.MaxValue ? stored : stored + 1) : 1;
         PlayerPrefs.SetInt(key, count);
-        if (btSkip) btSkip!.gameObject.SetActive(count > 2);
+        if (btSkip) btSkip.gameObject.SetActive(count > 2);
     }
 
     public void ClickSkip()

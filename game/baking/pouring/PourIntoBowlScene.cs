@@ -49,19 +49,15 @@ public static class PourIntoBowlScene
 
         var managerGo = new GameObject("PourIntoBowlManager");
         var m = managerGo.AddComponent<PourIntoBowlManager>();
-        m.camera = cam;
-        m.rainEffect = rain;
-
-        m.animIntro = Rig("Intro", Rigs + "intro", new Vector3(0, 0.5f, 0), 20, starting: "intro4");
+        var animIntro = Rig("Intro", Rigs + "intro", new Vector3(0, 0.5f, 0), 20, starting: "intro4");
 
         // The bowls wait below the screen until their turn.
-        m.bowl1 = Bowl("Bowl1", m.p1, "blue");
-        m.bowl2 = Bowl("Bowl2", m.p2, "pink");
-        m.bowl3 = Bowl("Bowl3", m.p3, "mint");
+        var bowl1 = Bowl("Bowl1", m.p1, "blue");
+        var bowl2 = Bowl("Bowl2", m.p2, "pink");
+        var bowl3 = Bowl("Bowl3", m.p3, "mint");
 
         var ring = Sprite("EffectTap", Kitchen + "tap_ring", Vector3.Zero, 11);
         ring.gameObject.SetActive(false);
-        m.effectTap = ring.gameObject;
 
         int vanilla = Array.IndexOf(order, BakingMaterial.Vanilla), milk = Array.IndexOf(order, BakingMaterial.Milk);
         var pool = new BakingMaterialItemPourBowl[order.Length];
@@ -70,14 +66,15 @@ public static class PourIntoBowlScene
             var bowlAt = i <= vanilla ? m.p1 : i <= milk ? m.p2 : m.p3;
             pool[i] = Ingredient(m, order[i], new Vector3(FirstItemX + ItemSpacing * i, TableY, 0), bowlAt, m.scaleShowBowl);
         }
-        m.bakingMaterialItemPourBowlsPool = pool;
 
-        m.animEffectClickRightBaking = Rig("EffectClickRight", KitchenRigs + "effect_click_right", new Vector3(0, 0, 0), 15);
+        var animEffectClickRightBaking = Rig("EffectClickRight", KitchenRigs + "effect_click_right", new Vector3(0, 0, 0), 15);
 
         // The thief: the mouse comes for the eggs (the last on the table) and runs to its corner.
-        var eggsAt = m.EggsAnim ? m.EggsAnim.transform.position : new Vector3(8, TableY, 0);
-        m.mouseAnim = Rig("MouseThief", KitchenRigs + "mouse_thief", eggsAt, 12);
-        m.mouseAnim.gameObject.SetActive(false);
+        var eggsItem = pool.LastOrDefault(p => p.typeBakingMaterial == BakingMaterial.Eggs);
+        var eggsAt = eggsItem is not null ? eggsItem.transform.position : new Vector3(8, TableY, 0);
+        var mouseAnim = Rig("MouseThief", KitchenRigs + "mouse_thief", eggsAt, 12);
+        mouseAnim.gameObject.SetActive(false);
+        var listEgg = new List<GameObject>();
         var group = new GameObject("EggsHunt");
         group.transform.position = HuntCentre;
         for (int i = 0; i < huntEggs; i++)
@@ -91,16 +88,15 @@ public static class PourIntoBowlScene
             col.offset = new Vector2(0, 0.92f);
             var thief = egg.gameObject.AddComponent<EggThief>();
             thief.anim = egg;
-            m.listEgg.Add(egg.gameObject);
+            listEgg.Add(egg.gameObject);
         }
         group.SetActive(false);
-        m.eggs = group;
-        m.egg1 = Rig("EggJump", KitchenRigs + "egg", HuntCentre + new Vector3(0, 0.2f, 0), 6);
-        m.egg1.transform.localScale = new Vector3(1.15f, 1.15f, 1);
-        m.egg1.gameObject.SetActive(false);
+        var egg1 = Rig("EggJump", KitchenRigs + "egg", HuntCentre + new Vector3(0, 0.2f, 0), 6);
+        egg1.transform.localScale = new Vector3(1.15f, 1.15f, 1);
+        egg1.gameObject.SetActive(false);
 
-        m.cockroach1 = MakeCockroach(new Vector3(-7.6f, -3.4f, -1f));
-        m.cockroach2 = MakeCockroach(new Vector3(7.8f, -3.6f, -1f));
+        var cockroach1 = MakeCockroach(new Vector3(-7.6f, -3.4f, -1f));
+        var cockroach2 = MakeCockroach(new Vector3(7.8f, -3.6f, -1f));
 
         var tutorial = new GameObject("TutorialPullInBowl").AddComponent<TutorialPullInBowl>();
         tutorial.handButter = Hand("HandButter", pool.FirstOrDefault(p => p.typeBakingMaterial == BakingMaterial.Butter));
@@ -113,7 +109,8 @@ public static class PourIntoBowlScene
         rt.pivot = new Vector2(1, 1);
         rt.anchoredPosition = new Vector2(-40, -30);
         skip.gameObject.SetActive(false);
-        m.btSkip = skip;
+        m.Wire(new PourIntoBowlManager.Parts(cam, rain, animIntro, bowl1, bowl2, bowl3, ring.gameObject, pool, animEffectClickRightBaking,
+            mouseAnim, group, listEgg, egg1, cockroach1, cockroach2, skip));
         return m;
     }
 
@@ -171,7 +168,6 @@ public static class PourIntoBowlScene
         item.scaleBegin = go.transform.localScale;
         go.SetActive(false);
 
-        m.SetAnim(type, anim);
         return item;
     }
 

@@ -6,9 +6,10 @@ namespace CakeGame;
 public sealed record SentEvent(string Name, CloudParameter[] Parameters, DateTimeOffset Time);
 
 /// <summary>
-/// Our local stand-in for the cloud analytics service. It has the shape the services code expects
-/// of such a service: a dependency check and fix that complete on a worker thread with a status,
-/// and event logging with parameters. On the desktop the events go, without any personal or device
+/// Our local stand-in for the cloud analytics and remote-configuration service. It has the shape the
+/// services code expects of such a service: a dependency check and fix that complete on a worker
+/// thread with a status, event logging with parameters, and remote configuration
+/// (<see cref="CloudRemoteConfig"/>). On the desktop the events go, without any personal or device
 /// identifier, into a JSON-lines file in the data folder (see <see cref="AnalyticsEventFile"/>).
 /// One per runtime; reached through <see cref="Current"/>.
 /// </summary>
@@ -27,10 +28,17 @@ public sealed class CloudSdk
     private int _checks, _fixes, _lastStatus = -1;
     private volatile bool _repaired;
 
-    public CloudSdk(CloudSdkSettings settings, TimeProvider? clock = null)
+    private readonly Reachability _reachability;
+    private readonly MainThreadQueue? _mainThread;
+    private CloudRemoteConfig? _remoteConfig;
+
+    /// <param name="mainThread">Where results from workers are handed over; without one they apply at once.</param>
+    public CloudSdk(CloudSdkSettings settings, TimeProvider? clock = null, Reachability? reachability = null, MainThreadQueue? mainThread = null)
     {
         _settings = settings;
         _clock = clock ?? TimeProvider.System;
+        _reachability = reachability ?? new Reachability();
+        _mainThread = mainThread;
         if (settings.WriteFile)
             _file = new AnalyticsEventFile(Path.Combine(settings.Folder, "events.jsonl"), settings.MaxFileBytes);
     }
@@ -39,6 +47,9 @@ public sealed class CloudSdk
     public static CloudSdk Current => ServiceState.Current.Sdk;
 
     public CloudSdkSettings Settings => _settings;
+
+    /// <summary>The remote configuration, its saved state read on first use (main thread).</summary>
+    public CloudRemoteConfig RemoteConfig => _remoteConfig ??= new CloudRemoteConfig(_settings, _clock, _reachability, _mainThread);
     public AnalyticsEventFile? File => _file;
     public int CheckCount => Volatile.Read(ref _checks);
     public int FixCount => Volatile.Read(ref _fixes);

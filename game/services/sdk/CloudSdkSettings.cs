@@ -18,6 +18,7 @@ public enum FakeCheckMode
 /// <list type="bullet">
 /// <item><c>CAKEGAME_FAKE_SDK_CHECK</c> = ok (default) | fix | fail | error: how the dependency check ends.</item>
 /// <item><c>CAKEGAME_ANALYTICS_FILE</c> = off (also 0, false, no): no analytics file is written.</item>
+/// <item><c>CAKEGAME_REMOTE_CONFIG</c> = a file path or an address: where remote configuration comes from.</item>
 /// </list>
 /// The preference key "ANALYTICS_FILE_OFF" set to 1 also stops the file.
 /// </summary>
@@ -26,6 +27,8 @@ public sealed class CloudSdkSettings
     public const string CheckVariable = "CAKEGAME_FAKE_SDK_CHECK";
     public const string FileVariable = "CAKEGAME_ANALYTICS_FILE";
     public const string FileOffKey = "ANALYTICS_FILE_OFF";
+    public const string RemoteConfigVariable = "CAKEGAME_REMOTE_CONFIG";
+    public const int DefaultRemoteConfigMaxBytes = 64 * 1024;
     public const long DefaultMaxFileBytes = 1024 * 1024;
 
     public FakeCheckMode CheckMode { get; init; } = FakeCheckMode.Ok;
@@ -38,7 +41,18 @@ public sealed class CloudSdkSettings
     /// <summary>When set, the check and the fix hold until this task ends (tests decide "later").</summary>
     public Task? Gate { get; init; }
 
-    /// <param name="canWrite">False when the data folder cannot be written: no file then.</param>
+    /// <summary>Folder of the remote configuration's state (the data folder's "remote-config").</summary>
+    public required string RemoteConfigFolder { get; init; }
+    /// <summary>A file path or an address; empty means "source.json" in <see cref="RemoteConfigFolder"/>.</summary>
+    public string? RemoteConfigSource { get; init; }
+    public TimeSpan RemoteConfigTimeout { get; init; } = BoundedHttpReader.DefaultTimeout;
+    public long RemoteConfigMaxBytes { get; init; } = DefaultRemoteConfigMaxBytes;
+    /// <summary>Whether the remote configuration's state is written (false: kept for this launch only).</summary>
+    public bool KeepRemoteConfig { get; init; } = true;
+    /// <summary>Test hook: a fetch ends at once and leaves the record at pending.</summary>
+    public bool HoldFetchPending { get; init; }
+
+    /// <param name="canWrite">False when the data folder cannot be written: no analytics file, no kept configuration.</param>
     public static CloudSdkSettings FromEnvironment(string dataPath, Func<string, string?>? env = null, bool canWrite = true)
     {
         env ??= Environment.GetEnvironmentVariable;
@@ -47,6 +61,9 @@ public sealed class CloudSdkSettings
             CheckMode = ParseMode(env(CheckVariable)),
             WriteFile = canWrite && !IsOff(env(FileVariable)),
             Folder = Path.Combine(dataPath, "analytics"),
+            RemoteConfigFolder = Path.Combine(dataPath, "remote-config"),
+            RemoteConfigSource = env(RemoteConfigVariable),
+            KeepRemoteConfig = canWrite,
         };
     }
 

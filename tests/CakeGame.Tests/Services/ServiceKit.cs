@@ -6,17 +6,26 @@ namespace CakeGame.Tests.Services;
 internal static class ServiceKit
 {
     public static GameTestRuntime New(FakeCheckMode mode = FakeCheckMode.Ok, Task? gate = null,
-        long maxFileBytes = CloudSdkSettings.DefaultMaxFileBytes, bool writeFile = true, TimeProvider? clock = null)
+        long maxFileBytes = CloudSdkSettings.DefaultMaxFileBytes, bool writeFile = true, TimeProvider? clock = null,
+        RemoteConfigSetup? remote = null)
     {
-        var t = new GameTestRuntime(clock);
-        ServiceState.Of(t.Runtime).Sdk = new CloudSdk(new CloudSdkSettings
+        remote ??= new RemoteConfigSetup();
+        var t = new GameTestRuntime(clock, dataPath: remote.DataPath);
+        var state = ServiceState.Of(t.Runtime);
+        // Tests never ask the machine whether it is online.
+        state.Reachability = remote.Reachability ?? new Reachability(() => true, _ => null);
+        state.Sdk = new CloudSdk(new CloudSdkSettings
         {
             CheckMode = mode,
             Gate = gate,
             Folder = Path.Combine(t.DataPath, "analytics"),
             MaxFileBytes = maxFileBytes,
             WriteFile = writeFile,
-        }, t.Runtime.LocalClock);
+            RemoteConfigFolder = Path.Combine(t.DataPath, "remote-config"),
+            RemoteConfigSource = remote.Source,
+            RemoteConfigTimeout = remote.Timeout ?? BoundedHttpReader.DefaultTimeout,
+            HoldFetchPending = remote.HoldPending,
+        }, t.Runtime.LocalClock, state.Reachability, t.Runtime.MainThread);
         return t;
     }
 
@@ -40,5 +49,29 @@ internal static class ServiceKit
         t.Step();
     }
 
+    /// <summary>Steps until <paramref name="done"/> holds (results come from workers), at most 10 s of real time.</summary>
+    public static void StepUntil(GameTestRuntime t, Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, what + " never happened");
+            if (t.Runtime.MainThread.Pending == 0) Thread.Sleep(1);
+            t.Step();
+        }
+    }
+
     public static TaskCompletionSource NewGate() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+}
+
+/// <summary>Where a test's remote configuration comes from, and the data folder it keeps it in.</summary>
+internal sealed record RemoteConfigSetup
+{
+    /// <summary>A file path or an address; null for the default file in the data folder.</summary>
+    public string? Source { get; init; }
+    /// <summary>A data folder shared by two runtimes (two launches); null for a fresh one.</summary>
+    public string? DataPath { get; init; }
+    public Reachability? Reachability { get; init; }
+    public TimeSpan? Timeout { get; init; }
+    public bool HoldPending { get; init; }
 }

@@ -16,10 +16,11 @@ public class StartupTests
         Assert.NotNull(service);
         Assert.True(service!.scene!.isPersistent);
         var kinds = service.GetComponents<Component>().Select(c => c.GetType()).ToArray();
-        Assert.Equal(new[] { typeof(VeskoCheckInitFirebase), typeof(VeskoAnalytics) }, kinds);
+        Assert.Equal(new[] { typeof(VeskoCheckInitFirebase), typeof(VeskoAnalytics), typeof(VeskoRemoteConfig) }, kinds);
         // Singletons are registered while the starter wakes, before anything starts.
         Assert.Same(service.GetComponent<VeskoCheckInitFirebase>(), VeskoCheckInitFirebase.GetInstance());
         Assert.Same(service.GetComponent<VeskoAnalytics>(), VeskoAnalytics.GetInstance());
+        Assert.Same(service.GetComponent<VeskoRemoteConfig>(), VeskoRemoteConfig._instance);
         Assert.True(VeskoRuntimeManager.mIsInitialized);
         Assert.Equal(1, t.CountLines("Vesko Configure."));
         Assert.Equal(1, t.CountLines("Vesko runtime has been initialized."));
@@ -64,7 +65,7 @@ public class StartupTests
         t.Run(3);
         Assert.False(VeskoCheckInitFirebase.IsInitialized);
         Assert.Equal(0, t.CountLines(Consent));
-        Assert.Equal(3, VeskoCheckInitFirebase.GetInstance()!.SuccessSubscriberCount); // two starters and the logger
+        Assert.Equal(4, VeskoCheckInitFirebase.GetInstance()!.SuccessSubscriberCount); // two starters, the logger, remote configuration
 
         EngineObject.Destroy(starter.gameObject);
         t.Step();

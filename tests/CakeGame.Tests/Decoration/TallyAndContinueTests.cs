@@ -43,6 +43,7 @@ public class TallyAndContinueTests
         Assert.Same(m.spriteStampEffect[(int)cake.levelComplete], m.stampEffect!.sprite);
         Assert.Equal(1f, m.stampEffect.transform.localScale.X, 2);
         Assert.Equal(1, k.Played("finishCountScore"));
+        Assert.Equal(1, k.Runtime.Prefs.GetInt(MyConstant.keyFirstTimePlayMakeCake, 0)); // a first cake is marked when the screen starts
         Assert.Equal(1, k.Played("showStamp" + cake.levelComplete));
     }
 

@@ -56,7 +56,7 @@ public sealed class ItemDraw : Component, IPointerDownHandler, IPointerUpHandler
         this.RegisterListener(EventID.OnSaveCakeSuccess, _onSaveCakeSuccess);
         PunchScale();
         indexBegin = transform.GetSiblingIndex();
-        if (GetComponent<RectTransform>() is { } rt) rt.pivot = StampRules.PivotOf(typePivot);
+        RectTransform.Of(gameObject).pivot = StampRules.PivotOf(typePivot);
         AddEffectBegin();
     }
 

@@ -139,6 +139,7 @@ public static class DecorationScreen
         return z;
     }
 
+    /// <summary>Three tap-add points along the top surface, <paramref name="dy"/> below the zone's centre.</summary>
     private static Transform[] Anchors(Transform zone, float width, float dy)
     {
         var list = new Transform[3];
@@ -146,7 +147,7 @@ public static class DecorationScreen
         {
             var t = new GameObject("pos_" + i).transform;
             t.SetParent(zone, false);
-            t.localPosition = new Vector3((i - 1) * width * 0.3f, dy - 0.55f, 0); // on the icing, where a topper stands
+            t.localPosition = new Vector3((i - 1) * width * 0.3f, -dy - 0.1f, 0); // just into the icing, where a topper stands
             list[i] = t;
         }
         return list;
@@ -193,7 +194,7 @@ public static class DecorationScreen
         m.textTotalScore = total;
 
         var holder = UI.CreateObject("stampHolder", card.transform);
-        holder.anchoredPosition = new Vector2(260, -215);
+        holder.anchoredPosition = new Vector2(280, -235);
         holder.transform.localScale = new Vector3(1.4f, 1.4f, 1);
         var sticker = UI.CreateImage(holder.transform, "stampEffect", Art + "grade_perfect");
         sticker.transform.localScale = new Vector3(2f, 2f, 1); // it lands on the card from twice its size

@@ -41,9 +41,12 @@ public sealed partial class MenuCutAndCatch : Component
     public const float ListShownX = 350f, ListStartX = 90f;
 
     private Action<object?>? _onHandOver, _onClickItemDraw;
+    private bool _multiTouchBefore = true;
 
     protected override void Start()
     {
+        // Only the first finger drives the screen; the setting goes back when the screen does.
+        _multiTouchBefore = Input.multiTouchEnabled;
         Input.multiTouchEnabled = false;
         camera ??= Camera.main;
         if (designCakeManager && designCakeManager!.camera is null) designCakeManager.camera = camera;
@@ -61,6 +64,7 @@ public sealed partial class MenuCutAndCatch : Component
 
     protected override void OnDestroy()
     {
+        Input.multiTouchEnabled = _multiTouchBefore;
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
     }

@@ -116,13 +116,33 @@ public sealed partial class PhysicsSystem
         world.RayCast(_rayCallback, origin.ToAether(), (origin + dir * reach).ToAether());
     }
 
-    /// <summary>Nearest first; at equal distance the collider closest to the camera (smallest z), then the most recently enabled.</summary>
+    /// <summary>
+    /// Nearest first. At equal distance (every hit of a point query) the one drawn on top wins: the higher
+    /// sorting of its renderer (sorting layer, then order in layer), then the one closest to the camera
+    /// (smallest z), then the most recently registered (enabled).
+    /// </summary>
     private int CompareHits(RaycastHit2D x, RaycastHit2D y)
     {
         if (MathF.Abs(x.distance - y.distance) > 1e-5f) return x.distance.CompareTo(y.distance);
+        long sx = Sorting(x.collider!), sy = Sorting(y.collider!);
+        if (sx != sy) return sy.CompareTo(sx);
         float zx = x.collider!.transform.position.Z, zy = y.collider!.transform.position.Z;
         if (zx != zy) return zx.CompareTo(zy);
         return y.collider.enableOrder.CompareTo(x.collider.enableOrder);
+    }
+
+    /// <summary>
+    /// The draw sorting of a collider: that of the renderer on its object, else on the nearest parent that has
+    /// one (a hit area under its picture); none counts as the default layer, order 0.
+    /// </summary>
+    internal static long Sorting(Collider2D c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Renderer>() is { } r)
+                return ((long)SortingLayer.GetLayerValueFromID(r.sortingLayerID) << 32) + r.sortingOrder;
+        }
+        return (long)SortingLayer.GetLayerValueFromID(0) << 32;
     }
 
     private RaycastHit2D Best(float distanceForFraction)

@@ -185,6 +185,20 @@ public sealed class EventSystem
 
     public void RaycastAll(Vector2 screen, List<RaycastResult> results) => _ui.RaycastAll(screen, results);
 
+    /// <summary>Every UI element under a screen point, top-most first, without the objects <paramref name="leaveOut"/> picks and their children.</summary>
+    public void RaycastAll(Vector2 screen, List<RaycastResult> results, Predicate<GameObject> leaveOut) => _ui.RaycastAll(screen, results, leaveOut);
+
+    /// <summary>Whether a UI element other than those <paramref name="leaveOut"/> picks (and their children) takes hits at this screen point.</summary>
+    public bool IsScreenPointOverUI(Vector2 screen, Predicate<GameObject> leaveOut)
+    {
+        _ui.RaycastAll(screen, _leftOutHits, leaveOut);
+        bool over = _leftOutHits.Count > 0;
+        _leftOutHits.Clear();
+        return over;
+    }
+
+    private readonly List<RaycastResult> _leftOutHits = new();
+
     /// <summary>The live data of a pointer (null when it is not tracked).</summary>
     public PointerEventData? GetPointer(int pointerId) => _pointers.TryGetValue(pointerId, out var p) ? p : null;
 

@@ -279,9 +279,24 @@ public sealed class UISystem : RuntimeSystem
 
     // ------------------------------------------------------------------ hits
     /// <summary>Every UI element under a screen point, top-most first.</summary>
-    public void RaycastAll(Vector2 screen, List<RaycastResult> results)
+    public void RaycastAll(Vector2 screen, List<RaycastResult> results) => RaycastAll(screen, results, null);
+
+    /// <summary>
+    /// Every UI element under a screen point, top-most first, leaving out each object
+    /// <paramref name="leaveOut"/> picks together with everything under it (a dragged picture, placed items).
+    /// </summary>
+    public void RaycastAll(Vector2 screen, List<RaycastResult> results, Predicate<GameObject>? leaveOut)
     {
         results.Clear();
+        _leaveOut = leaveOut;
+        try { CollectAll(screen, results); }
+        finally { _leaveOut = null; }
+    }
+
+    private Predicate<GameObject>? _leaveOut;
+
+    private void CollectAll(Vector2 screen, List<RaycastResult> results)
+    {
         var roots = SortedRoots();
         int canvasRank = 0;
         foreach (var canvas in roots.ToArray())
@@ -307,7 +322,7 @@ public sealed class UISystem : RuntimeSystem
     private void CollectHits(Canvas canvas, Transform t, Vector3 world, Vector2 screen, ref int depth, List<RaycastResult> results, int canvasRank)
     {
         var go = t.gameObject;
-        if (!go.activeSelf) return;
+        if (!go.activeSelf || (_leaveOut is not null && _leaveOut(go))) return;
         var comps = go.components;
         int masksPushed = 0;
         for (int i = 0; i < comps.Count; i++)

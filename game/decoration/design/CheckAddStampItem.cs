@@ -48,16 +48,16 @@ public sealed class CheckAddStampItem : Component
 
     /// <summary>
     /// The zone under a world point. Slices and other colliders may lie over a zone, so zones are looked for
-    /// among everything at the point; where zones overlap, the one registered last (built last) wins.
+    /// among everything at the point; where zones overlap, the physics' winner at a point (drawn on top, then
+    /// registered last) is the zone taken.
     /// </summary>
     public static CheckAddStampItem? At(Vector2 world)
     {
-        CheckAddStampItem? found = null;
         foreach (var c in Physics2D.OverlapPointAll(world))
         {
             var z = c.GetComponent<CheckAddStampItem>();
-            if (z && z!.isActiveAndEnabled) found = z;
+            if (z && z!.isActiveAndEnabled) return z;
         }
-        return found;
+        return null;
     }
 }

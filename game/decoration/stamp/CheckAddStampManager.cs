@@ -15,7 +15,6 @@ public sealed class CheckAddStampManager : Component
     public ItemDraw? selected;
 
     private static readonly Color Grey = new(128, 128, 128);
-    private static readonly List<RaycastResult> s_uiHits = new();
     private Action<object?>? _onDown, _onClickItemDraw;
 
     protected override void Start()
@@ -64,9 +63,14 @@ public sealed class CheckAddStampManager : Component
             if (icon.shadowImage) icon.shadowImage!.SetActive(true);
             itemStamp = null;
             if (zone is null) return;
-            if (!zone.CheckAddAble()) BakingManagers.Play(s => s.itemStampNotImplant);
+            if (!zone.CheckAddAble())
+            {
+                Debug.Log($"Stamps: the {zone.typeStamp} zone is full; the drop is refused");
+                BakingManagers.Play(s => s.itemStampNotImplant);
+            }
             else if (!CheckAddAble(icon, zone))
             {
+                Debug.Log($"Stamps: a {icon.typeStamp} stamp does not go in a {zone.typeStamp} zone; the drop is refused");
                 // Only a real drag earns the refusal sound; a tap that ends over a zone stays quiet.
                 if (icon.isPlaySoundDrag) BakingManagers.Play(s => s.itemStampNotImplant);
             }
@@ -82,19 +86,8 @@ public sealed class CheckAddStampManager : Component
     /// Whether a screen point lies over an interface panel. Placed stamps and the dragged picture are
     /// interface objects too, but a drop over them is a drop on the cake.
     /// </summary>
-    public static bool IsOverPanel(Vector2 screen, GameObject? ignore)
-    {
-        s_uiHits.Clear();
-        EventSystem.current.RaycastAll(screen, s_uiHits);
-        foreach (var hit in s_uiHits)
-        {
-            var go = hit.gameObject;
-            if (go is null || !go) continue;
-            if (ignore is not null && (ReferenceEquals(go, ignore) || go.transform.IsChildOf(ignore.transform))) continue;
-            if (go.GetComponentInParent<ItemDraw>() is not null) continue;
-            if (go.GetComponentInParent<Canvas>()?.rootCanvas.gameObject.name == MenuCutAndCatch.NameCanvasStamp) continue;
-            return true;
-        }
-        return false;
-    }
+    public static bool IsOverPanel(Vector2 screen, GameObject? ignore) =>
+        EventSystem.current.IsScreenPointOverUI(screen, go =>
+            ReferenceEquals(go, ignore) || go.GetComponent<ItemDraw>() is not null ||
+            (go.GetComponent<Canvas>() is { } c && c.isRootCanvas && go.name == MenuCutAndCatch.NameCanvasStamp));
 }

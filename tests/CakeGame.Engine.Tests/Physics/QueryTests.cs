@@ -31,6 +31,48 @@ public class QueryTests
         Assert.False(Physics2D.GetRayIntersection(new Ray(new Vector3(5, 5, -10), Vector3.UnitZ)));
     }
 
+    [Fact]
+    public void AtAPointTheColliderDrawnOnTopWinsBySortingBeforeDepthAndOrder()
+    {
+        using var t = new TestRuntime();
+        SortingLayer.Define("Back", "Default", "Front");
+        var p = new Vector2(0.5f, 0.5f);
+        var near = Make.Box("near", Vector2.Zero, new Vector2(2, 2), z: -5f);          // no renderer: Default, order 0
+        var ordered = Drawn(Make.Box("ordered", Vector2.Zero, new Vector2(2, 2)), "Default", 4);
+        var backLayer = Drawn(Make.Box("backLayer", Vector2.Zero, new Vector2(2, 2), z: -9f), "Back", 100);
+        Assert.Same(ordered, Physics2D.OverlapPoint(p)!.gameObject);
+        Assert.Equal(new[] { "ordered", "near", "backLayer" }, Physics2D.OverlapPointAll(p).Select(c => c.name));
+
+        // A higher layer beats any order in a lower one.
+        var frontLayer = Drawn(Make.Box("frontLayer", Vector2.Zero, new Vector2(2, 2), z: 3f), "Front", -50);
+        Assert.Same(frontLayer, Physics2D.OverlapPoint(p)!.gameObject);
+
+        // A hit area without a picture of its own sorts as the picture it sits under.
+        var picture = Drawn(new GameObject("picture"), "Front", 10);
+        var area = Make.Box("area", Vector2.Zero, new Vector2(2, 2));
+        area.transform.SetParent(picture.transform, true);
+        Assert.Same(area, Physics2D.OverlapPoint(p)!.gameObject);
+
+        // Equal sorting and depth: the one registered last wins, and re-enabling registers again.
+        var twin = Make.Box("twin", Vector2.Zero, new Vector2(2, 2));
+        twin.transform.SetParent(picture.transform, true);
+        Assert.Same(twin, Physics2D.OverlapPoint(p)!.gameObject);
+        area.GetComponent<Collider2D>()!.enabled = false;
+        area.GetComponent<Collider2D>()!.enabled = true;
+        Assert.Same(area, Physics2D.OverlapPoint(p)!.gameObject);
+        Assert.Equal("area", Physics2D.OverlapPointAll(p)[0].name);
+        Assert.NotNull(near);
+        Assert.NotNull(backLayer);
+    }
+
+    private static GameObject Drawn(GameObject go, string layer, int order)
+    {
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return go;
+    }
+
     // A 2 x 2 square turned 45 degrees: its upper-left face is the line y = x + sqrt 2, normal (-1, 1)/sqrt 2.
     [Theory]
     [InlineData(-5f, 0.5f, 1f, 0f, 0.5f - 1.41421356f, 0.5f, -0.70710678f, 0.70710678f)]

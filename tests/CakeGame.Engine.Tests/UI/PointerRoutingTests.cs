@@ -73,6 +73,35 @@ public class PointerRoutingTests
     }
 
 
+    [Fact]
+    public void AHitQueryLeavesOutThePickedObjectsWithEverythingUnderThem()
+    {
+        using var rig = new UiRig();
+        var back = rig.Canvas("Back");
+        var front = rig.Canvas("Front", sortingOrder: 3);
+        var panel = UiRig.Box(back.transform, "panel", Vector2.Zero, new Vector2(400, 400));
+        var placed = UiRig.Box(front.transform, "placed", Vector2.Zero, new Vector2(200, 200));
+        var placedChild = UiRig.Box(placed.transform, "placedChild", Vector2.Zero, new Vector2(100, 100));
+        var dragged = UiRig.Box(front.transform, "dragged", Vector2.Zero, new Vector2(100, 100));
+        var hits = new List<RaycastResult>();
+
+        rig.Events.RaycastAll(Centre, hits);
+        Assert.Equal(new[] { "dragged", "placedChild", "placed", "panel" }, hits.Select(h => h.gameObject!.name));
+
+        // The placed item goes with its child; the dragged picture by reference; what is left keeps its order.
+        rig.Events.RaycastAll(Centre, hits, go => go.name == "placed" || ReferenceEquals(go, dragged.gameObject));
+        Assert.Equal(new[] { "panel" }, hits.Select(h => h.gameObject!.name));
+        Assert.True(rig.Events.IsScreenPointOverUI(Centre, go => go.name == "placed" || ReferenceEquals(go, dragged.gameObject)));
+
+        // A left-out canvas takes nothing of its own; with the panel gone too nothing is over the interface.
+        Assert.False(rig.Events.IsScreenPointOverUI(Centre, go => ReferenceEquals(go, front.gameObject) || ReferenceEquals(go, panel.gameObject)));
+        Assert.True(rig.Events.IsScreenPointOverUI(Centre, go => ReferenceEquals(go, front.gameObject)));
+
+        // The plain queries are untouched by a query that left objects out.
+        Assert.Equal("dragged", rig.Runtime.GetSystem<UISystem>().Raycast(Centre).gameObject!.name);
+        Assert.NotNull(placedChild);
+    }
+
     [Theory]
     [InlineData(0.5f, 5, 5, false)]   // transparent corner of a round button
     [InlineData(0.5f, 50, 50, true)]  // its opaque middle

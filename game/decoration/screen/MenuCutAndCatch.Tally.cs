@@ -99,6 +99,7 @@ public sealed partial class MenuCutAndCatch
     public void FinishUpdateTotalScore()
     {
         if (btContinue) btContinue!.gameObject.SetActive(true);
+        Debug.Log($"Tally: total {scoreTotal}; Continue shown");
         ShowStamp();
         BakingManagers.Play(s => s.finishCountScore);
     }

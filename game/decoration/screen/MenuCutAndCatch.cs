@@ -86,6 +86,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickContinue()
     {
         if (btContinue) btContinue!.interactable = false; // one press: a second would start a second camera move
+        Debug.Log("Decoration: Continue");
         VeskoAdvertising.ShowInterstitialAd("show_ads_making_to_deco");
         if (popupTotalScore) popupTotalScore!.SetActive(false);
         if (numberActionDesign > 0 && btFinishDesign) btFinishDesign!.gameObject.SetActive(true);
@@ -112,6 +113,7 @@ public sealed partial class MenuCutAndCatch : Component
 
     public void OnCompleteMoveCamera()
     {
+        Debug.Log("Decoration: the tools are shown");
         if (panelTools) panelTools!.SetActive(true);
         if (changeBgEffects) changeBgEffects!.SetActive(true);
         Invoke(AddFireWork, 1f);
@@ -139,6 +141,7 @@ public sealed partial class MenuCutAndCatch : Component
             FindObjectOfType<ToolStampIcon>()?.ShowScrollbarWhenOnScroll();
             this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
             designCakeManager?.StartEditStamp();
+            Debug.Log("Stamps: the stamp tab is open");
         }
         else
         {
@@ -168,6 +171,7 @@ public sealed partial class MenuCutAndCatch : Component
         list.anchoredPosition = new Vector2(ListStartX, 0);
         list.gameObject.SetActive(true);
         list.DOAnchorPosX(ListShownX, timeMove).SetEase(Ease.OutSine);
+        Debug.Log($"Stamps: category {index} open");
         // Only one category is open: the others' toggles turn off.
         foreach (var t in btStamps)
             if (t && t!.selected && (int)t.typeToggleStamp != index) t.OnValueChange(false);
@@ -201,11 +205,15 @@ public sealed partial class MenuCutAndCatch : Component
         foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
+        Debug.Log("Decoration: Finish");
         int made = Increment(MyConstant.keyNumberMakeSuccessCake);
         PlayerPrefs.Save();
         BakingManagers.Analytics("cake_made_" + made);
         BakingManagers.Analytics("cake_made_" + (RunCake?.levelComplete ?? LevelComplete.Bad));
         Invoke(ShowBtHome, HomeDelay);
+        // A mini-game's top menu left in this scene would cover the photo.
+        if (MiniGame_TopMenuManager.instance is { } top && top && ReferenceEquals(top.gameObject.scene, gameObject.scene))
+            top.gameObject.SetActive(false);
         BakingManagers.Play(s => s.click);
         if (BakingManagers.Sound is { } sound) sound.PlayBgSound(sound.clipBGTakeScrenshot, 1f);
         BakingManagers.Analytics("cake_" + CakeType + "_finish");
@@ -222,11 +230,13 @@ public sealed partial class MenuCutAndCatch : Component
     public void ShowBtHome()
     {
         if (btHome) btHome!.gameObject.SetActive(true);
+        Debug.Log("Decoration: Home shown");
     }
 
     public void ClickHome()
     {
         if (btHome) btHome!.interactable = false;
+        Debug.Log("Decoration: Home");
         DestroyObjectGoHome();
         BakingManagers.Play(s => s.click);
         ScaffoldCards.GoTo(MyConstant.sceneMainMenu);

@@ -78,9 +78,10 @@ public sealed class ItemStamp : Component, IPointerDownHandler, IPointerClickHan
         if (!isUnlock) { AskToBuy(); return; }
         if (designCakeManager is null || !designCakeManager || !designCakeManager.CheckAddNewStampAble(false)) return;
         var zone = GetCheckAddStamp();
-        if (zone is null) return;
+        if (zone is null) { Debug.Log($"Stamps: tap on '{Name}': no zone takes it"); return; }
         var at = zone.GetPosAddStamp();
         MakeStamp(at.X, at.Y, zone);
+        Debug.Log($"Stamps: '{Name}' placed by a tap in a {zone.typeStamp} zone");
         designCakeManager.OnAddNewStamp();
         PostEvent();
         BakingManagers.PlayRandom(s => s.itemStampImplant);
@@ -89,6 +90,8 @@ public sealed class ItemStamp : Component, IPointerDownHandler, IPointerClickHan
 
     /// <summary>A zone of the scene that takes this stamp by tap and has room, drawn uniformly; null when none does.</summary>
     public CheckAddStampItem? GetCheckAddStamp() => designCakeManager?.PickZoneForTap(typeStamp);
+
+    private string Name => image?.sprite?.name ?? gameObject.name;
 
     private void AskToBuy()
     {
@@ -109,6 +112,7 @@ public sealed class ItemStamp : Component, IPointerDownHandler, IPointerClickHan
         if (CheckAddStampManager.IsOverPanel(finger, image?.gameObject)) { Debug.Log("Stamps: a drop over a panel is no drop"); return; }
         if (!isUnlock) { AskToBuy(); return; }
         MakeStamp(x, y, zone);
+        Debug.Log($"Stamps: '{Name}' placed by a drop in a {zone.typeStamp} zone");
         designCakeManager?.OnAddNewStamp();
         PostEvent();
         BakingManagers.PlayRandom(s => s.itemStampImplant);

@@ -11,6 +11,23 @@ public class FinishAndUnlockTests
         k.Seconds(0.5f);
     }
 
+    [Theory]
+    [InlineData(false, false)] // left in this scene: hidden under the photo
+    [InlineData(true, true)]   // kept across scenes: not this scene's, left alone
+    public void FinishHidesAMiniGameTopMenuOnlyWhenThisSceneHoldsIt(bool kept, bool activeAfter)
+    {
+        using var k = new DecorKit();
+        k.ToTable();
+        PlaceOne(k);
+        var top = new GameObject("MiniGame_TopMenu").AddComponent<MiniGame_TopMenuManager>();
+        if (kept) EngineObject.DontDestroyOnLoad(top.gameObject);
+        k.Step(2);
+        Assert.True(top.gameObject.activeSelf);
+        k.Tap(k.Menu.btFinishDesign!.transform);
+        Assert.Equal(StateDesignCake.FinishDesign, k.Design.state);
+        Assert.Equal(activeAfter, top.gameObject.activeSelf);
+    }
+
     [Fact]
     public void FinishCountsOnceIgnoresASecondFingerAndHomeComesFourSecondsLaterAndClearsTheScreen()
     {

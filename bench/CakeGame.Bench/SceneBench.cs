@@ -7,8 +7,8 @@ namespace CakeGame.Bench;
 /// <summary>
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
-/// frame. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME]
+/// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|stamps|physics]
 /// </summary>
 public static class SceneBench
 {
@@ -35,6 +35,7 @@ public static class SceneBench
         }
 
         var rows = new List<Row>();
+        var notes = new List<string>();
         foreach (var scene in ScenePlay.BuiltScenes)
         {
             if (only is not null && only != scene) continue;
@@ -49,6 +50,7 @@ public static class SceneBench
             var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
             rows.Add(new Row("smash: pool out, strikes", ms, bytes, null));
         }
+        if (only is null or StampListBench.Name) StampListBench.Run(width, height, window, notes);
         if (only is null or "physics")
         {
             var physics = new PhysicsBench { Scene = "bouncing" };
@@ -82,6 +84,7 @@ public static class SceneBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{r.Scene,-30} {Percentile(r.Ms, 0.5),9:F2} {Percentile(r.Ms, 0.95),8:F2} {r.Ms[^1],8:F2} {r.Bytes.Sum() / r.Bytes.Length,8} {max,8} {dirty,9}  {r.Overdraw?.ToString() ?? "-"}"));
         }
+        foreach (var n in notes) Console.WriteLine(n);
         if (!clean) Console.WriteLine("FAIL: steady frames allocated (see frames>0B)");
         return clean ? 0 : 1;
     }

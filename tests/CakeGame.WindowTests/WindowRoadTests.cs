@@ -7,8 +7,9 @@ namespace CakeGame.WindowTests;
 /// The whole baking road in the real game window, played only with OS mouse events as a child would: taps
 /// on the hub and the shelves, circles in the bowls (steady ones and fast scribbles), a slow drag and quick
 /// flicks for the batter and the moulds, a flick or a slow drag on the oven's lid, a flick up from the knob,
-/// flicks across the flying cake. No skip button is used. Progress is read from the game's log; the test
-/// prints how far the road went and fails when the slices never reach the plate. Once at the frame rate the
+/// flicks across the flying cake; then the tally, the stamp catalogue (a stamp tapped on, one dragged out of
+/// the list onto the cake), Finish and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
+/// prints how far the road went and fails when it stops short of the hub. Once at the frame rate the
 /// machine gives, once with every frame slowed (as on a loaded laptop without a GPU).
 /// </summary>
 public sealed class WindowRoadTests(ITestOutputHelper output)
@@ -40,6 +41,8 @@ public sealed class WindowRoadTests(ITestOutputHelper output)
             road.PlayOven(slowLid);
             road.PlayCut();
             road.Note("reached the plate: " + road.Summary);
+            road.PlayDecoration();
+            road.Note("back at the hub: " + road.Summary);
         }
         catch (RoadStalled stalled)
         {
@@ -76,10 +79,13 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
     public void Wait(string step, string line, TimeSpan limit) => Until(step, line, limit, () => Thread.Sleep(100));
 
     /// <summary>Plays rounds of <paramref name="round"/> until the log shows <paramref name="line"/>.</summary>
-    public void Until(string step, string line, TimeSpan limit, Action round)
+    public void Until(string step, string line, TimeSpan limit, Action round) => Until(step, line, 1, limit, round);
+
+    /// <summary>Plays rounds until the log shows <paramref name="line"/> <paramref name="times"/> times.</summary>
+    public void Until(string step, string line, int times, TimeSpan limit, Action round)
     {
         var until = _clock.Elapsed + limit;
-        while (!game.Logged(line))
+        while (game.Count(line) < times)
         {
             if (game.HasExited) Stall(step, "the game exited");
             if (_clock.Elapsed > until) Stall(step, $"no \"{line}\" in the log within {limit.TotalSeconds:0} s");
@@ -237,6 +243,61 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             float y = 400 + 60 * (round++ % 3);
             Mouse.Swipe(500, y, 1400, y, stepPx: 30, pauseMs: 10);
             Sleep(0.3);
+        });
+    }
+
+    // ---------------------------------------------------------------- decorating
+
+    // The category toggles down the left edge and the first places of the open list.
+    private const int Categories = 6;
+    private static float CategoryY(int i) => 255 + 79 * i;
+    private static readonly float[] ListY = { 186, 422, 658, 894 };
+    // Where a dragged stamp is let go: on the short cake's top.
+    private const float CakeX = 896, CakeY = 650;
+
+    public void PlayDecoration()
+    {
+        // The tally counts up under a dimmed popup that takes taps; Continue shows when it is done.
+        Until("the tally", "Tally: total", TimeSpan.FromSeconds(30), () => Sleep(0.2));
+        Until("the table", "Decoration: the tools are shown", TimeSpan.FromSeconds(30), () =>
+        {
+            if (!game.Logged("Decoration: Continue")) Mouse.Tap(960, 950);
+            Sleep(1.0);
+        });
+        Until("the stamp tab", "Stamps: the stamp tab is open", TimeSpan.FromSeconds(20), () =>
+        {
+            Mouse.Tap(120, 110);
+            Sleep(1.0);
+        });
+        // A category whose first stamp takes to the cake: the categories are opened in turn and their first icon tapped.
+        int category = 0;
+        Until("a stamp tapped on", "placed by a tap", TimeSpan.FromSeconds(40), () =>
+        {
+            int i = category++ % Categories;
+            Mouse.Tap(120, CategoryY(i));
+            Sleep(0.8);
+            Mouse.Tap(350, ListY[0]);
+            Sleep(0.6);
+        });
+        // The same list: a press on an icon, first to the right (a vertical drag scrolls the list), then down
+        // to the cake's top, in small steps as a finger goes.
+        int round = 0;
+        Until("a stamp dragged on", "placed by a drop", TimeSpan.FromSeconds(60), () =>
+        {
+            float y = ListY[round++ % 2];
+            Mouse.Stroke(new[] { (350f, y), (600f, y), (CakeX, CakeY) }, stepPx: 20, pauseMs: 25);
+            Sleep(0.8);
+        });
+        Until("the design finished", "Decoration: Finish", TimeSpan.FromSeconds(20), () =>
+        {
+            Mouse.Tap(1770, 940);
+            Sleep(1.0);
+        });
+        Until("the home button", "Decoration: Home shown", TimeSpan.FromSeconds(20), () => Sleep(0.2));
+        Until("the hub again", "Scene 'MainMenu' loaded", 2, TimeSpan.FromSeconds(40), () =>
+        {
+            if (!game.Logged("Decoration: Home pressed")) Mouse.Tap(1800, 120);
+            Sleep(1.0);
         });
     }
 }

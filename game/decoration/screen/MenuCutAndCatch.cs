@@ -236,7 +236,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickHome()
     {
         if (btHome) btHome!.interactable = false;
-        Debug.Log("Decoration: Home");
+        Debug.Log("Decoration: Home pressed");
         DestroyObjectGoHome();
         BakingManagers.Play(s => s.click);
         ScaffoldCards.GoTo(MyConstant.sceneMainMenu);

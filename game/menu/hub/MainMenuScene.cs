@@ -72,6 +72,7 @@ public static class MainMenuScene
         var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
         PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
         var (popupAboutUs, btCloseAbout) = BuildAbout(c);
+        MenuSettingScene.Build(c);
 
         var popupUnlockCake = BuildUnlockCake(c);
         choose.spinner.popupUnlockCake = popupUnlockCake;

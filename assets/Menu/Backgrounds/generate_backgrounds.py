@@ -1,8 +1,9 @@
-"""Writes the hub's four theme backgrounds from Menu/background (the street stays, sky and
-hills take the theme's colours). Run from this folder."""
+"""Writes the hub's four theme skies from Menu/background (sky, sun and clouds in the theme's
+colours; the hills and the street are the drifting layers of Menu/Layers). Run from this folder."""
 import re
 
 BASE = open("../background.svg").read()
+BASE = BASE[:BASE.index("  <!-- far and near hills -->")] + "  <!-- far and near hills -->\n</svg>\n"
 
 def theme(name, swaps, extra=""):
     s = BASE

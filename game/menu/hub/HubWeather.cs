@@ -8,7 +8,7 @@ namespace CakeGame;
 /// </summary>
 public static class HubWeather
 {
-    public const string Drop = "Baking/Kitchen/raindrop";
+    public const string Drop = "Menu/Weather/raindrop";
 
     public static List<GameObject> Build(Transform canvas)
     {

@@ -44,6 +44,8 @@ public static class MainMenuScene
         bg.raycastTarget = false;
         bg.gameObject.AddComponent<CoverParentFitter>();
         bg.gameObject.AddComponent<BackgroundImage>().spritesBg = Backgrounds.Select(b => (Sprite?)Content.LoadSprite(b)).ToArray();
+        var hillsFar = Layer(c, MoveImageBG.LeaderName, "Menu/Layers/hills_far");
+        var street = Layer(c, "street", "Menu/Layers/street");
         var effectWeather = HubWeather.Build(c);
 
         var main = UI.CreateObject("panelMainMenu", c);
@@ -87,6 +89,10 @@ public static class MainMenuScene
         choose.spinner.popupUnlockCake = popupUnlockCake;
 
         canvas.ForceUpdate();
+        Drift(hillsFar, true, FarSpeed, hillsFar.transform.parent!.gameObject.GetComponent<RectTransform>()!.rect.width, c);
+        float streetWidth = street.transform.parent!.gameObject.GetComponent<RectTransform>()!.rect.width;
+        Drift(street, false, NearSpeed, streetWidth, c);
+        Drift(main, false, NearSpeed, streetWidth, c);
         // Panels wait far below the screen until a house opens one.
         foreach (var p in new[] { choose.panel, games.panel, popupMarket, popupLibrary })
         {
@@ -118,6 +124,33 @@ public static class MainMenuScene
     /// <summary>House pictures by level; level 0 is the street's own picture.</summary>
     public static readonly string[] BakeryLevels = { "Menu/house_bakery", "Menu/Houses/bakery_1", "Menu/Houses/bakery_2", "Menu/Houses/bakery_3" };
     public static readonly string[] MinigameLevels = { "Menu/house_minigame", "Menu/Houses/minigame_1", "Menu/Houses/minigame_2", "Menu/Houses/minigame_3" };
+
+    /// <summary>Drift speeds of the far hills and of the street with its houses (the layers' own units).</summary>
+    public const float FarSpeed = 40f, NearSpeed = 28f;
+    public static readonly Vector2 LayerSize = new(2400, 1080);
+
+    /// <summary>A background layer wider than the screen: a box covering the screen, and the picture inside it that drifts.</summary>
+    private static RectTransform Layer(Transform canvas, string name, string sprite)
+    {
+        var box = UI.CreateObject(name + "Box", canvas, LayerSize);
+        box.gameObject.AddComponent<CoverParentFitter>().aspectSize = LayerSize;
+        var img = UI.CreateImage(box.transform, name, sprite);
+        img.raycastTarget = false;
+        img.rectTransform.Stretch(Vector2.Zero, Vector2.Zero);
+        return img.rectTransform;
+    }
+
+    /// <summary>Lets a layer drift with the tilt as far as its extra width allows, so no edge ever shows.</summary>
+    private static void Drift(RectTransform layer, bool leader, float speed, float layerWidth, Transform canvas)
+    {
+        float screenWidth = canvas.gameObject.GetComponent<RectTransform>()!.rect.width;
+        float room = MathF.Max(0f, (layerWidth - screenWidth) / 2f - 4f);
+        var d = layer.gameObject.AddComponent<MoveImageBG>();
+        d.isMoutain = leader;
+        d.speedMove = speed;
+        d.minX = -room;
+        d.maxX = room;
+    }
 
     // ---------------------------------------------------------------- street pieces
     /// <summary>The shine and press punch of a house (only the bakery's shine runs at first).</summary>

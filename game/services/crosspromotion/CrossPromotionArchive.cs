@@ -40,6 +40,7 @@ public static class CrossPromotionArchive
             using var input = entry.Open();
             using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
             long size = 0;
+            uint crc = 0xFFFFFFFFu;
             int n;
             // Counted on what comes out of the inflater: a header can claim any size.
             while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
@@ -48,8 +49,11 @@ public static class CrossPromotionArchive
                 total += n;
                 if (size > MaxEntryBytes) throw new InvalidDataException($"entry '{Shown(entry.FullName)}' inflates past {MaxEntryBytes} bytes");
                 if (total > MaxTotalBytes) throw new InvalidDataException($"the archive inflates past {MaxTotalBytes} bytes");
+                crc = Crc32.Update(crc, buffer.AsSpan(0, n));
                 output.Write(buffer, 0, n);
             }
+            // The zip reader does not check this itself.
+            if (~crc != entry.Crc32) throw new InvalidDataException($"entry '{Shown(entry.FullName)}' fails its checksum");
         }
     }
 
@@ -112,4 +116,21 @@ public static class CrossPromotionArchive
     }
 
     private static string Shown(string name) => MoreGame.OneLine(name);
+
+    /// <summary>The zip checksum (reflected polynomial 0xEDB88320).</summary>
+    private static class Crc32
+    {
+        private static readonly uint[] s_table = Enumerable.Range(0, 256).Select(i =>
+        {
+            uint c = (uint)i;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            return c;
+        }).ToArray();
+
+        public static uint Update(uint crc, ReadOnlySpan<byte> bytes)
+        {
+            foreach (var b in bytes) crc = s_table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            return crc;
+        }
+    }
 }

@@ -29,6 +29,8 @@ public sealed class DownloadZipResource : Component
     public string linkVersion = Server() + VersionPath;
     public string linkResource = Server() + ResourcePath;
     public int currentVersion;
+    /// <summary>How long each exchange may take; tests shorten them.</summary>
+    internal TimeSpan versionTimeout = VersionTimeout, archiveTimeout = ArchiveTimeout;
 
     public static DownloadZipResource? instance
     {
@@ -77,18 +79,19 @@ public sealed class DownloadZipResource : Component
         if (!runtime.DataWritable) return; // nowhere to keep the material
         var data = runtime.DataPath;
         int current = currentVersion;
+        var timeouts = (versionTimeout, archiveTimeout);
         void Post(Action a) => runtime.MainThread.Enqueue(a);
         void Log(string line) => Post(() => Debug.Log(line));
-        Running = Task.Run(() => Refresh(version, resource, data, current, Post, Log));
+        Running = Task.Run(() => Refresh(version, resource, timeouts, data, current, Post, Log));
     }
 
-    private static async Task Refresh(Uri versionLink, Uri resourceLink, string data, int current, Action<Action> post, Action<string> log)
+    private static async Task Refresh(Uri versionLink, Uri resourceLink, (TimeSpan version, TimeSpan archive) timeouts, string data, int current, Action<Action> post, Action<string> log)
     {
         // A missing, unreadable or silent version file means no update, quietly.
         int remote;
         try
         {
-            var answer = await new BoundedHttpReader(VersionTimeout, MaxVersionBytes).GetAsync(versionLink).ConfigureAwait(false);
+            var answer = await new BoundedHttpReader(timeouts.version, MaxVersionBytes).GetAsync(versionLink).ConfigureAwait(false);
             if (!answer.IsSuccess || !int.TryParse(Encoding.UTF8.GetString(answer.Body), NumberStyles.Integer, CultureInfo.InvariantCulture, out remote))
                 return;
         }
@@ -102,7 +105,7 @@ public sealed class DownloadZipResource : Component
         log("Downloading promotion resource file..." + resourceLink);
         try
         {
-            var answer = await new BoundedHttpReader(ArchiveTimeout, MaxArchiveBytes).GetAsync(resourceLink).ConfigureAwait(false);
+            var answer = await new BoundedHttpReader(timeouts.archive, MaxArchiveBytes).GetAsync(resourceLink).ConfigureAwait(false);
             if (!answer.IsSuccess) throw new InvalidDataException($"the server answered {(int)answer.Status}");
             Install(data, answer.Body, log);
             post(() =>

@@ -30,6 +30,7 @@ public sealed class GameUnderTest : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";
+        info.Environment["CAKEGAME_CROSS_PROMOTION_SERVER"] = "off"; // no server of ours runs here
         info.Environment["ALSOFT_DRIVERS"] = "null";
         info.Environment["CAKEGAME_FRAME_DELAY_MS"] = frameDelayMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
         info.Environment.Remove("SDL_VIDEODRIVER");

@@ -14,6 +14,8 @@ public sealed class DownloadZipResource : Component
 {
     public const string ServerVariable = "CAKEGAME_CROSS_PROMOTION_SERVER";
     public const string DefaultServer = "http://127.0.0.1:9000";
+    /// <summary>The server setting's value that switches the refresh off.</summary>
+    public const string Off = "off";
     public const string VersionPath = "/cross-promotion-anim-test/crossPromotionVersion.txt";
     public const string ResourcePath = "/cross-promotion-anim-test/CrossPromotion.zip";
     public const string VersionKey = "crossPromotionVersion";
@@ -47,6 +49,8 @@ public sealed class DownloadZipResource : Component
         return (string.IsNullOrWhiteSpace(s) ? DefaultServer : s.Trim()).TrimEnd('/');
     }
 
+    private static bool IsOff => string.Equals(Server(), Off, StringComparison.OrdinalIgnoreCase);
+
     protected override void Awake()
     {
         if (instance is null) instance = this;
@@ -64,6 +68,11 @@ public sealed class DownloadZipResource : Component
     /// <summary>Starts the update; returns at once.</summary>
     public void DownloadZipFile()
     {
+        if (IsOff && linkVersion == Server() + VersionPath && linkResource == Server() + ResourcePath)
+        {
+            Debug.Log("More games: the material refresh is switched off");
+            return;
+        }
         if (string.IsNullOrEmpty(linkResource) || string.IsNullOrEmpty(linkVersion))
         {
             Debug.LogError("Please include the resource and version link address");

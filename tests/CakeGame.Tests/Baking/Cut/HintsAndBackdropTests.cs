@@ -87,7 +87,8 @@ public class HintsAndBackdropTests
     public void TheFirstBackdropIsTheNextOneOrTheFirstCakeOne(int firstCake, int start, int expected)
     {
         using var k = new CutKit(TypeCake.CakeShort, configure: _ => { });
-        if (firstCake == 1) k.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, 1);
+        // The decoration screen stores 1 on a player's very first cake, so a later cake holds 2.
+        k.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayMakeCake, firstCake == 1 ? 1 : 2);
         k.Step();
         var booth = EngineObject.FindObjectOfType<TakeScreenShot>()!;
         booth.indexBG = start;

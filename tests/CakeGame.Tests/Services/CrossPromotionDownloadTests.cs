@@ -55,7 +55,9 @@ public class CrossPromotionDownloadTests
     /// <summary>Steps until the update's worker is done and its outcome reached the main thread.</summary>
     private static void Settle(GameTestRuntime t, DownloadZipResource d)
     {
-        if (d.Running is { } task) ServiceKit.StepUntil(t, () => task.IsCompleted, "the update");
+        // The worker touches only the network and its own folders: waiting without stepping is safe,
+        // and a busy machine (the whole suite at once) gets time enough.
+        if (d.Running is { } task) Assert.True(task.Wait(TimeSpan.FromSeconds(60)), "the update never ended");
         t.Step();
         t.Step();
     }

@@ -121,6 +121,30 @@ public class CrossPromotionWallTests
     }
 
     [Fact]
+    public void TheLeavingEntrysActionLoopTurnsNothingWhileTheNextSlidesIn()
+    {
+        using var rig = new HubRig();
+        var w = Wall();
+        w.OpenView();
+        rig.RunSeconds(0.35f);
+        var leaving = w._currSkeletonGraphic!;
+        w.NextGame();
+        rig.Step();
+        Assert.Equal("Rocket Pop", Current(w));
+        // The old entry is still there and completes a lap of its action.
+        leaving.Update(ActionLength);
+        rig.Step();
+        Assert.Equal("Rocket Pop", Current(w));
+        // Closing right after a settle: its completions turn nothing either.
+        rig.RunSeconds(0.7f);
+        var shown = w._currSkeletonGraphic!;
+        w.CloseView();
+        shown.Update(ActionLength);
+        rig.RunSeconds(0.6f);
+        Assert.Equal("Rocket Pop", Current(w));
+    }
+
+    [Fact]
     public void AutomaticAdvanceClicksLikeTheNextButton()
     {
         using var rig = new HubRig();

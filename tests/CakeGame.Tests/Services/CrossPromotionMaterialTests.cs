@@ -26,6 +26,18 @@ public class CrossPromotionMaterialTests
         return img.Encode(SKEncodedImageFormat.Png, 100).ToArray();
     }
 
+    // A small JPEG whose frame header claims 60000x60000: refused before anything is decoded.
+    private static byte[] HugeJpeg()
+    {
+        using var bmp = new SKBitmap(16, 16);
+        using var img = SKImage.FromBitmap(bmp);
+        var b = img.Encode(SKEncodedImageFormat.Jpeg, 80).ToArray();
+        int sof = Enumerable.Range(0, b.Length - 9).First(i => b[i] == 0xFF && b[i + 1] is 0xC0 or 0xC2);
+        b[sof + 5] = b[sof + 7] = 0xEA;
+        b[sof + 6] = b[sof + 8] = 0x60;
+        return b;
+    }
+
     internal const string Atlas = """
         # name x y w h [pivotX pivotY]
         body 0 0 64 64
@@ -78,6 +90,7 @@ public class CrossPromotionMaterialTests
         { "page corrupt", d => Write(d, "A", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3], Atlas, Rig), "is not a PNG or JPEG picture" },
         { "page over 8 MiB", d => Write(d, "A", new byte[8 * 1024 * 1024 + 1], Atlas, Rig), "bytes; no texture" },
         { "page over 4096 wide", d => Write(d, "A", Page(4097, 2), Atlas, Rig), "larger than 4096x4096" },
+        { "page claiming 60000x60000", d => Write(d, "A", HugeJpeg(), Atlas, Rig), "larger than 4096x4096" },
         { "atlas missing", d => Write(d, "A", Page(), null, Rig), "has no readable atlas" },
         { "atlas over 1 MiB", d => Write(d, "A", Page(), new string('#', 1024 * 1024 + 1), Rig), "is over 1048576 bytes" },
         { "atlas of comments only", d => Write(d, "A", Page(), "# nothing\n\n", Rig), "names no region" },

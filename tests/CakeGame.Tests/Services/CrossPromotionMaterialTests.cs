@@ -187,7 +187,13 @@ public class CrossPromotionDownloadedWallTests
         // Back to the downloaded one: a fresh view of the same page.
         w.NextGame();
         rig.RunSeconds(0.7f);
-        Assert.Same(body.sprite.texture, ((SkeletonGraphic)w._currSkeletonGraphic!).slotViews[0].image.sprite!.texture);
+        var page = body.sprite.texture;
+        Assert.Same(page, ((SkeletonGraphic)w._currSkeletonGraphic!).slotViews[0].image.sprite!.texture);
+
+        // The page goes with the wall.
+        EngineObject.Destroy(w.gameObject);
+        rig.Step();
+        Assert.True(page.IsDestroyed);
     }
 }
 

@@ -29,12 +29,17 @@ public static partial class CrossPromotionMaterial
     {
         var stem = FileStem(folder, anim);
         var page = Utils.LoadTexture2DFromFile(stem + ".png");
-        if (page is null) { Debug.LogWarning($"More games: '{anim}' has no readable texture page"); return null; }
+        if (page is null)
+        {
+            // A page that is there but unusable has said why already.
+            if (!File.Exists(stem + ".png")) Debug.LogWarning($"More games: '{anim}' has no texture page");
+            return null;
+        }
         page.name = anim.ToLowerInvariant();
         var atlasText = ReadCapped(stem + ".atlas.txt");
-        var regions = atlasText is null ? Missing<Dictionary<string, Sprite>>(anim, "atlas") : ParseAtlas(atlasText, page, anim);
+        var regions = atlasText is null ? Absent<Dictionary<string, Sprite>>(stem + ".atlas.txt", anim, "atlas") : ParseAtlas(atlasText, page, anim);
         var rigText = regions is null ? null : ReadCapped(stem + ".json");
-        var rig = regions is null ? null : rigText is null ? Missing<SkeletonData>(anim, "rig") : ParseRig(rigText, regions, anim);
+        var rig = regions is null ? null : rigText is null ? Absent<SkeletonData>(stem + ".json", anim, "rig") : ParseRig(rigText, regions, anim);
         if (rig is not null) return new Rig(rig, page);
         EngineObject.Destroy(page);
         return null;
@@ -145,9 +150,10 @@ public static partial class CrossPromotionMaterial
                         if (k.Name is { } a && !mapped.Contains((data.Slots[tl.Target].Name, a))) yield return a;
     }
 
-    private static T? Missing<T>(string anim, string what) where T : class
+    // A file that is there but unreadable has said why already.
+    private static T? Absent<T>(string file, string anim, string what) where T : class
     {
-        Debug.LogWarning($"More games: '{anim}' has no readable {what}");
+        if (!File.Exists(file)) Debug.LogWarning($"More games: '{anim}' has no {what}");
         return null;
     }
 

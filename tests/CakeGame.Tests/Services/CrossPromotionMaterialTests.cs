@@ -86,12 +86,12 @@ public class CrossPromotionMaterialTests
 
     public static TheoryData<string, Action<string>, string> BadMaterial => new()
     {
-        { "page missing", d => Write(d, "A", null, Atlas, Rig), "has no readable texture page" },
+        { "page missing", d => Write(d, "A", null, Atlas, Rig), "has no texture page" },
         { "page corrupt", d => Write(d, "A", [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3], Atlas, Rig), "is not a PNG or JPEG picture" },
         { "page over 8 MiB", d => Write(d, "A", new byte[8 * 1024 * 1024 + 1], Atlas, Rig), "bytes; no texture" },
         { "page over 4096 wide", d => Write(d, "A", Page(4097, 2), Atlas, Rig), "larger than 4096x4096" },
         { "page claiming 60000x60000", d => Write(d, "A", HugeJpeg(), Atlas, Rig), "larger than 4096x4096" },
-        { "atlas missing", d => Write(d, "A", Page(), null, Rig), "has no readable atlas" },
+        { "atlas missing", d => Write(d, "A", Page(), null, Rig), "has no atlas" },
         { "atlas over 1 MiB", d => Write(d, "A", Page(), new string('#', 1024 * 1024 + 1), Rig), "is over 1048576 bytes" },
         { "atlas of comments only", d => Write(d, "A", Page(), "# nothing\n\n", Rig), "names no region" },
         { "region leaves the page", d => Write(d, "A", Page(), "body 0 0 64 64\nhat 100 0 64 32", Rig), "line 2: the region 100,0 64x32 leaves the 128x64 page" },
@@ -101,7 +101,7 @@ public class CrossPromotionMaterialTests
         { "region named badly", d => Write(d, "A", Page(), "body 0 0 64 64\nh\u00e4t 64 0 64 32", Rig), "line 2: the name is not" },
         { "region named twice", d => Write(d, "A", Page(), "body 0 0 64 64\nbody 64 0 64 32", Rig), "line 2: region 'body' is named twice" },
         { "region short", d => Write(d, "A", Page(), "body 0 0 64 64\nhat 64 0", Rig), "line 2: expected 'name x y w h [pivotX pivotY]'" },
-        { "rig missing", d => Write(d, "A", Page(), Atlas, null), "has no readable rig" },
+        { "rig missing", d => Write(d, "A", Page(), Atlas, null), "has no rig" },
         { "rig not JSON", d => Write(d, "A", Page(), Atlas, "{ bones"), "rig of 'A' is unreadable" },
         { "rig of the wrong shape", d => Write(d, "A", Page(), Atlas, """{ "bones": 5 }"""), "rig of 'A' is unreadable" },
         { "rig without action", d => Write(d, "A", Page(), Atlas, """{ "slots": [ { "name": "body", "attachment": "body" } ], "animations": { "idle": {} } }"""), "has no 'action' animation" },
@@ -117,7 +117,10 @@ public class CrossPromotionMaterialTests
         using var t = new CoreTestRuntime();
         write(t.DataPath);
         Assert.Null(CrossPromotionMaterial.Load(Folder(t.DataPath), "A"));
-        Assert.Contains(t.Logs, l => l.Level == LogLevel.Warning && l.Message.Contains(line, StringComparison.Ordinal));
+        // One line for the problem; a dropped atlas line leaves the rig short of a region, which is a second one.
+        var warnings = t.Logs.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
+        Assert.Single(warnings, m => m.Contains(line, StringComparison.Ordinal));
+        Assert.All(warnings, m => Assert.True(m.Contains(line, StringComparison.Ordinal) || m.Contains("which its atlas lacks", StringComparison.Ordinal), m));
     }
 
     [Fact]
@@ -164,7 +167,7 @@ public class CrossPromotionDownloadedWallTests
         Assert.False(w._isLoadDefault);
         Assert.Equal(["New Thing", "Bee Garden"], w._itemPromotionalWalls.Select(i => i.Name));
         Assert.Contains(rig.T.Logs, l => l.Message.Contains("'Broken Thing' left out", StringComparison.Ordinal));
-        Assert.Contains(rig.T.Logs, l => l.Message.Contains("'BeeGarden' has no readable atlas", StringComparison.Ordinal));
+        Assert.Contains(rig.T.Logs, l => l.Message.Contains("'BeeGarden' has no atlas", StringComparison.Ordinal));
 
         w.OpenView();
         rig.RunSeconds(0.35f);

@@ -10,7 +10,9 @@ public sealed class Logger : IDisposable
     private readonly bool _console;
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
-    /// <summary>The whole log can be switched off (the ad bridge does this on start).</summary>
+    /// <summary>Ordinary lines of scene code (written through <see cref="Debug"/>) can be switched off;
+    /// the ad bridge does this on start. The engine's own lines, warnings and errors are still written,
+    /// so a fault in a quiet run can be found in the file.</summary>
     public bool Enabled { get; set; } = true;
     /// <summary>Every line written, for tests and the on-screen console.</summary>
     public event Action<LogLevel, string>? MessageLogged;
@@ -39,10 +41,12 @@ public sealed class Logger : IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, fromScene: false);
+
+    internal void Write(LogLevel level, string message, bool fromScene)
     {
         MessageLogged?.Invoke(level, message);
-        if (!Enabled || level < MinimumLevel) return;
+        if (level < MinimumLevel || (fromScene && !Enabled && level < LogLevel.Warning)) return;
         var line = $"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {message}";
         lock (_lock)
         {
@@ -87,7 +91,7 @@ public static class Debug
     private static void Write(LogLevel level, object? message)
     {
         var text = message?.ToString() ?? "null";
-        if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, text);
+        if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, text, fromScene: true);
         else if (level >= LogLevel.Warning) Console.Error.WriteLine(text);
         else Console.WriteLine(text);
     }

@@ -111,7 +111,7 @@ public sealed class VeskoAdvertising : Component
         return Content.LoadText(LimitAsset)?.text;
     }
 
-    private static Ads_LimitRewardAdsConfig StoredConfig()
+    internal static Ads_LimitRewardAdsConfig StoredConfig(string asset = LimitAsset)
     {
         if (PlayerPrefs.TryGetString(WATCHED_VIDEO_LIMITED_OLD_CONFIG, out var stored))
         {
@@ -121,11 +121,11 @@ public sealed class VeskoAdvertising : Component
         else if (PlayerPrefs.HasKey(WATCHED_VIDEO_LIMITED_OLD_CONFIG))
             Debug.LogWarning("Ads: the stored video limit is not a text; using the game's own");
 
-        var asset = Content.LoadText(LimitAsset)?.text;
-        if (Ads_LimitRewardAdsConfig.TryParse(asset, out var own, out var assetWhy)) return own;
-        Debug.LogWarning(asset is null
-            ? $"Ads: no '{LimitAsset}'; the video limit is {Ads_LimitRewardAdsConfig.BuiltIn.RewardAdsLimit}"
-            : $"Ads: '{LimitAsset}' cannot be read ({assetWhy}); the video limit is {Ads_LimitRewardAdsConfig.BuiltIn.RewardAdsLimit}");
+        var text = Content.LoadText(asset)?.text;
+        if (Ads_LimitRewardAdsConfig.TryParse(text, out var own, out var assetWhy)) return own;
+        Debug.LogWarning(text is null
+            ? $"Ads: no '{asset}'; the video limit is {Ads_LimitRewardAdsConfig.BuiltIn.RewardAdsLimit}"
+            : $"Ads: '{asset}' cannot be read ({assetWhy}); the video limit is {Ads_LimitRewardAdsConfig.BuiltIn.RewardAdsLimit}");
         return Ads_LimitRewardAdsConfig.BuiltIn;
     }
 
@@ -153,7 +153,11 @@ public sealed class VeskoAdvertising : Component
         var rc = VeskoRemoteConfig.GetInstance();
         if (rc is null) return;
         var fallback = FallbackText() ?? "";
-        var remote = rc.GetStringConfig(RemoteConfigKey, fallback);
+        TakeLimitText(rc.GetStringConfig(RemoteConfigKey, fallback), fallback);
+    }
+
+    internal void TakeLimitText(string remote, string fallback)
+    {
         if (!Ads_LimitRewardAdsConfig.TryParse(remote, out var parsed, out var why))
         {
             Debug.LogWarning($"Ads: the remote video limit is refused ({why}); the limit stays {config.RewardAdsLimit}");

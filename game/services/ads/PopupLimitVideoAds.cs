@@ -63,7 +63,7 @@ public sealed class PopupLimitVideoAds : PopupBase
         p.textContent = PopupKit.Message(p, y: 155, height: 190);
         PopupKit.Icon(card, "clock", "UI/Ads/clock", new Vector2(-215, -25), 170);
         p.textTime = PopupKit.Label(card, "textTime", "24:00:00", new Vector2(75, -25), 112, PopupKit.RibbonInk, TextAnchor.MiddleCenter, 460);
-        var close = PopupKit.YesButton(p);
+        var close = PopupKit.YesButton(p, PopupKit.SingleButtonAt + new Vector2(0, 12));
         close.gameObject.name = "btClose";
         close.transform.localScale = new Vector3(1.25f, 1.25f, 1f);
         // Closing is this popup's own button: the shared yes handling stays out of it.

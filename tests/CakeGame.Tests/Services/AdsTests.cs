@@ -26,7 +26,9 @@ public class AdsTests
         Assert.Equal(1, completed); // before the call returned
         VeskoAdvertising.ShowRewardedAd("show_video_get_coin");
         Assert.Equal(1, noReady);
-        t.Run(5);
+        // The show's one attempt fails from a worker too.
+        ServiceKit.StepUntil(t, () => AdsManager.instance!.num_load_inter_fail > AdsManager.MAX_LOAD_ADS_FAIL, "the show's attempt");
+        t.Run(3);
 
         Assert.Equal((1, 0), (completed, rewarded));
         var names = ServiceKit.Sdk(t).Recent.Select(e => e.Name).ToList();

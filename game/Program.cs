@@ -9,10 +9,18 @@ public static class Program
     // dotnet run --project game -- --capture out.png --frames 30 [--size 1280x720] [--scene NAME]
     //                                                         runs headless and writes a PNG; with
     //                                                         --scene the loader goes to NAME first
+    // dotnet run -c Release --project game -- --measure-startup
+    //                                                         opens the window, visits every built scene
+    //                                                         and prints the start-up figures
+    // dotnet run -c Release --project game -- --measure-frames [SECONDS]
+    //                                                         the same tour, frames not capped, and frame
+    //                                                         times of SECONDS (10) in every scene
     public static int Main(string[] args)
     {
         string? capture = null, firstScene = null;
         int frames = 30, width = 1920, height = 1080;
+        bool measureStartup = false, measureFrames = false;
+        float recordSeconds = 10f;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,6 +35,16 @@ public static class Program
                     { Console.Error.WriteLine("--size needs WIDTHxHEIGHT, e.g. 1280x720"); return 2; }
                     break;
                 case "--scene" when i + 1 < args.Length: firstScene = args[++i]; break;
+                case "--measure-startup": measureStartup = true; break;
+                case "--measure-frames":
+                    measureFrames = true;
+                    if (i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var sec))
+                    {
+                        if (!(sec > 0)) { Console.Error.WriteLine("--measure-frames needs a positive number of seconds"); return 2; }
+                        recordSeconds = sec;
+                        i++;
+                    }
+                    break;
                 default:
                     Console.Error.WriteLine($"Unknown argument '{args[i]}'");
                     return 2;
@@ -51,7 +69,15 @@ public static class Program
         var runtime = new GameRuntime(game, options, makeProcessDefault: true);
         using var signals = QuitSignals.Register(runtime);
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
+        {
+            if (measureStartup || measureFrames)
+            {
+                // Frames run as fast as they can, so their times are the work of a frame, not the cap.
+                if (measureFrames) window.PaceFrames = false;
+                _ = new WindowMeasurement(window, measureFrames, recordSeconds);
+            }
             window.Run();
+        }
         return signals.ExitCode;
     }
 

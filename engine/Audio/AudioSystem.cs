@@ -70,10 +70,10 @@ public sealed class AudioSystem : RuntimeSystem
         ArgumentNullException.ThrowIfNull(backend);
         if (ReferenceEquals(backend, _backend)) return;
         foreach (var v in _voices)
-            if (v.handle is { } h) { Safe(() => _backend.Stop(h)); v.handle = null; }
+            if (v.handle is { } h) { try { _backend.Stop(h); } catch (Exception e) { BackendFailed(e); } v.handle = null; }
         var old = _backend;
         _backend = backend;
-        Safe(old.Dispose);
+        try { old.Dispose(); } catch (Exception e) { BackendFailed(e); }
         _silenceNoted = false;
         foreach (var v in _voices)
             if (v.committed) StartOnBackend(v, (float)v.position);
@@ -101,7 +101,7 @@ public sealed class AudioSystem : RuntimeSystem
         if (v.stopped) return;
         v.stopped = true;
         _voices.Remove(v);
-        if (v.handle is { } h) Safe(() => _backend.Stop(h));
+        if (v.handle is { } h) { try { _backend.Stop(h); } catch (Exception e) { BackendFailed(e); } }
         v.handle = null;
         v.source.OnVoiceGone(v);
     }
@@ -110,21 +110,21 @@ public sealed class AudioSystem : RuntimeSystem
     {
         if (v.paused || v.stopped) return;
         v.paused = true;
-        if (v.handle is { } h) Safe(() => _backend.Pause(h));
+        if (v.handle is { } h) { try { _backend.Pause(h); } catch (Exception e) { BackendFailed(e); } }
     }
 
     internal void Resume(Voice v)
     {
         if (!v.paused || v.stopped) return;
         v.paused = false;
-        if (v.handle is { } h) Safe(() => _backend.Resume(h));
+        if (v.handle is { } h) { try { _backend.Resume(h); } catch (Exception e) { BackendFailed(e); } }
     }
 
     internal void Seek(Voice v, float seconds)
     {
         v.position = seconds;
         if (!v.committed) { v.startOffset = seconds; return; }
-        if (v.handle is { } h) Safe(() => _backend.Stop(h));
+        if (v.handle is { } h) { try { _backend.Stop(h); } catch (Exception e) { BackendFailed(e); } }
         v.handle = null;
         StartOnBackend(v, seconds);
     }
@@ -171,13 +171,13 @@ public sealed class AudioSystem : RuntimeSystem
     {
         Commit();
         ApplyChanges();
-        Safe(_backend.Update);
+        try { _backend.Update(); } catch (Exception e) { BackendFailed(e); }
     }
 
     protected internal override void Shutdown()
     {
         StopAll();
-        Safe(_backend.Dispose);
+        try { _backend.Dispose(); } catch (Exception e) { BackendFailed(e); }
     }
 
     private void Advance(float dt)
@@ -198,7 +198,7 @@ public sealed class AudioSystem : RuntimeSystem
             if (v.position + 1e-6 < len) continue;
             v.stopped = true;
             _voices.RemoveAt(i);
-            if (v.handle is { } h) Safe(() => _backend.Release(h));
+            if (v.handle is { } h) { try { _backend.Release(h); } catch (Exception e) { BackendFailed(e); } }
             v.handle = null;
             v.source.OnVoiceGone(v);
         }
@@ -215,7 +215,7 @@ public sealed class AudioSystem : RuntimeSystem
             var p = ParamsOf(v);
             Record(v, p);
             StartOnBackend(v, v.startOffset);
-            if (v.paused && v.handle is { } h) Safe(() => _backend.Pause(h));
+            if (v.paused && v.handle is { } h) { try { _backend.Pause(h); } catch (Exception e) { BackendFailed(e); } }
             i = _voices.IndexOf(v); // stealing may have shifted the list
         }
     }
@@ -250,7 +250,7 @@ public sealed class AudioSystem : RuntimeSystem
         var p = ParamsOf(v);
         v.applied = p;
         object? handle = null;
-        Safe(() => handle = _backend.Start(v.clip, offset, p));
+        try { handle = _backend.Start(v.clip, offset, p); } catch (Exception e) { BackendFailed(e); }
         v.handle = handle;
         if (!_backend.IsAudible && !_silenceNoted)
         {
@@ -268,7 +268,7 @@ public sealed class AudioSystem : RuntimeSystem
             if (p == v.applied) continue;
             v.applied = p;
             var h = v.handle;
-            Safe(() => _backend.Apply(h, p));
+            try { _backend.Apply(h, p); } catch (Exception e) { BackendFailed(e); }
         }
     }
 
@@ -280,15 +280,12 @@ public sealed class AudioSystem : RuntimeSystem
             v.source.gameObject.name, Runtime.Time.timeAsDouble, Runtime.Time.frameCount));
     }
 
-    // A failing backend must never take the game down: log once, carry on silently.
-    private void Safe(Action call)
+    // A failing backend must never take the game down: log once, carry on silently. Each call site
+    // catches for itself, so the frame's backend calls make no delegate.
+    private void BackendFailed(Exception e)
     {
-        try { call(); }
-        catch (Exception e)
-        {
-            if (_backendFailureNoted) return;
-            _backendFailureNoted = true;
-            Runtime.Log.Write(LogLevel.Error, $"Audio: the {_backend.Name} backend failed ({e.GetType().Name}: {e.Message}); sound may be missing");
-        }
+        if (_backendFailureNoted) return;
+        _backendFailureNoted = true;
+        Runtime.Log.Write(LogLevel.Error, $"Audio: the {_backend.Name} backend failed ({e.GetType().Name}: {e.Message}); sound may be missing");
     }
 }

@@ -103,11 +103,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         h.p = p;
         h.loop = p.Loop;
         if (h.instance is null) return;
-        Guarded(() =>
+        // Called every frame while a sound fades: caught here rather than through a delegate.
+        try
         {
-            Set(h.instance, h.p);
+            Set(h.instance, p);
             if (h.tail is null) h.instance.IsLooped = h.loop;
-        });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Refused(e); }
     }
 
     public void Pause(object handle) => Guarded(() => ((Handle)handle).instance?.Pause());
@@ -144,18 +146,21 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 h.instance.Dispose();
                 tail.Dispose();
                 h.tail = null;
-                Guarded(() =>
-                {
-                    h.instance = Rent(h.effect);
-                    h.instance.IsLooped = true;
-                    Set(h.instance, h.p);
-                    h.instance.Play();
-                });
+                LoopWhole(h);
                 continue;
             }
             if (h.released) Recycle(h);
         }
     }
+
+    // Its own method: a lambda over the loop's handle would make a closure for every voice every frame.
+    private void LoopWhole(Handle h) => Guarded(() =>
+    {
+        h.instance = Rent(h.effect);
+        h.instance.IsLooped = true;
+        Set(h.instance, h.p);
+        h.instance.Play();
+    });
 
     private SoundEffect? EffectFor(AudioClip clip)
     {
@@ -204,11 +209,13 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private void Guarded(Action a)
     {
         try { a(); }
-        catch (NoAudioHardwareException e) { NoDevice(e); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Note("call", LogLevel.Warning, $"Audio: the sound device refused a call ({e.GetType().Name}: {e.Message})");
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Refused(e); }
+    }
+
+    private void Refused(Exception e)
+    {
+        if (e is NoAudioHardwareException) NoDevice(e);
+        else Note("call", LogLevel.Warning, $"Audio: the sound device refused a call ({e.GetType().Name}: {e.Message})");
     }
 
     private void Note(string key, LogLevel level, string message)

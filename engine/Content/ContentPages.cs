@@ -188,25 +188,37 @@ internal sealed partial class ContentCache
         UploadSlices();
     }
 
-    /// <summary>A scene may hold sprites it does not show (the skies of other themes); pages read for it
-    /// but still not drawn a few seconds in keep no pixels (they are read again if ever shown).</summary>
+    /// <summary>A scene may hold sprites it does not show (the skies of other themes), and a first visit
+    /// prepares whole folders: pages not drawn a few seconds into a scene are let go of (read again if
+    /// ever shown).</summary>
     private void TrimUndrawn()
     {
         _trimAt = 0;
         if (!GraphicsServices.IsAvailable) return; // nothing is ever drawn without a GPU
-        bool any = false;
+        if (_preparing is not null) return; // the next scene's pages are not drawn yet either; its change trims later
+        int released = PagesReleased;
         foreach (var page in _pages.Values)
-            if (page is { IsOnGpu: false, HoldsPixels: true } && !_pinned.Contains(page) && !_uploads.Contains(page))
-            {
-                page.Release();
-                any = true;
-            }
-        if (any) CollectLetGo();
+            if (page is { Drawn: false } && (page.IsOnGpu || page.HoldsPixels) && !_pinned.Contains(page)) Release(page);
+        if (PagesReleased > released) CollectLetGo();
     }
 
-    /// <summary>Pages are large arrays, which only a full collection returns; one in the background after
-    /// a change keeps the process from holding two scenes' worth.</summary>
-    private static void CollectLetGo() => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+    private void Release(Texture page)
+    {
+        page.Release();
+        Silhouettes.Release(page);
+        OverlayMasks.Release(page);
+        _uploads.Remove(page);
+        PagesReleased++;
+    }
+
+    /// <summary>Pages are large arrays, which only a full collection returns, and large GPU textures, which
+    /// a software GL keeps in the C heap; after a change both are handed back, so the process does not go
+    /// on holding two scenes' worth.</summary>
+    private static void CollectLetGo()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        NativeHeap.Trim();
+    }
 
     private void ReleaseUnused()
     {
@@ -217,13 +229,10 @@ internal sealed partial class ContentCache
         {
             foreach (var s in _leaving) users.Remove(s);
             users.RemoveWhere(u => u is Preparation prep && !ReferenceEquals(prep, _preparing));
-            if (users.Count == 0 && !_pinned.Contains(page) && (page.IsOnGpu || page.HoldsPixels))
-            {
-                page.Release();
-                _uploads.Remove(page);
-                PagesReleased++;
-            }
+            if (users.Count == 0 && !_pinned.Contains(page) && (page.IsOnGpu || page.HoldsPixels)) Release(page);
         }
+        foreach (var page in _pages.Values)
+            if (page is not null) page.Drawn = false;
         _leaving.Clear();
         if (PagesReleased > released) CollectLetGo();
     }
@@ -236,15 +245,13 @@ internal sealed partial class ContentCache
         public readonly List<(string name, PageInfo? info, Color[]? pixels, string? fault)> Read = new();
         public Task Work = Task.CompletedTask;
         public bool Installed;
-        /// <summary>Uploaded ahead in slices: only pages the scene is known to draw.</summary>
-        public bool Upload;
     }
 
     private Preparation? _preparing;
     private readonly List<Texture> _uploads = new();
 
-    /// <summary>Reads the pages of a scene's folders (and of whatever it used before in this run) on a
-    /// worker; they are installed on the main thread and, for a scene seen before, uploaded a slice per frame.</summary>
+    /// <summary>Reads the pages of a scene's folders (or, for a scene seen before in this run, the pages it
+    /// drew) on a worker; they are installed on the main thread and uploaded a slice per frame.</summary>
     internal void Prepare(string scene, IEnumerable<string> folders)
     {
         var table = Table;
@@ -258,7 +265,7 @@ internal sealed partial class ContentCache
 
         // A scene seen before in this run: exactly the pages it drew; else what its folders hold.
         var drawn = _sceneDrawn.GetValueOrDefault(scene);
-        var prep = new Preparation(scene) { Upload = drawn is not null };
+        var prep = new Preparation(scene);
         var toRead = new List<string>();
         foreach (var (name, info) in table.Pages)
         {
@@ -272,6 +279,7 @@ internal sealed partial class ContentCache
             }
             else toRead.Add(name);
         }
+        if (drawn is null) toRead = WithinBudget(toRead, table);
         var checks = table.Sprites.Where(s => Wanted(TexturePages.GroupOf(s.Key)))
             .Select(s => (path: s.Key, file: Path.Combine(Runtime.ContentRoot, s.Key + ".svg"), hash: s.Value.Hash)).ToList();
         _preparing = prep;
@@ -295,6 +303,25 @@ internal sealed partial class ContentCache
         }, token);
     }
 
+    /// <summary>Pixels a first visit reads ahead at most: its folders may hold far more than it shows (a
+    /// sky per theme), and what is left is read when first drawn.</summary>
+    private const long PrepareBudgetPixels = 24_000_000;
+
+    private static List<string> WithinBudget(List<string> pages, PageTable table)
+    {
+        var kept = new List<string>();
+        long pixels = 0;
+        foreach (var name in pages)
+        {
+            var info = table.Pages[name];
+            long n = (long)info.Width * info.Height;
+            if (pixels + n > PrepareBudgetPixels) continue;
+            pixels += n;
+            kept.Add(name);
+        }
+        return kept;
+    }
+
     private void UsersOf(Texture page, object user)
     {
         if (!_users.TryGetValue(page, out var users)) _users[page] = users = new HashSet<object>(ReferenceEqualityComparer.Instance);
@@ -313,7 +340,7 @@ internal sealed partial class ContentCache
                 else tex = Install(name, info, pixels, pixels is null ? fault ?? "unreadable" : null);
                 if (tex is null) continue;
                 UsersOf(tex, prep);
-                if (prep.Upload) _uploads.Add(tex);
+                _uploads.Add(tex);
             }
     }
 
@@ -336,7 +363,7 @@ internal sealed partial class ContentCache
     }
 
     /// <summary>Milliseconds of a frame spent uploading prepared pages.</summary>
-    private const double UploadBudgetMs = 4;
+    private const double UploadBudgetMs = 8;
     private const int RowsPerSlice = 64;
 
     private void UploadSlices()

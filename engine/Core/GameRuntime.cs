@@ -33,6 +33,7 @@ public sealed partial class GameRuntime : IDisposable
 
     private readonly List<Component> _components = new(256);
     private readonly List<Component> _pendingStart = new(64);
+    private Component?[] _startBatch = new Component?[64];
     private Component[] _snapshot = new Component[256];
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -173,15 +174,17 @@ public sealed partial class GameRuntime : IDisposable
     {
         if (_pendingStart.Count == 0) return;
         // Start may add components; those start on the next pass.
-        var batch = _pendingStart.ToArray();
+        var batch = _pendingStart.ToArrayCached(ref _startBatch);
         _pendingStart.Clear();
         foreach (var c in batch)
         {
+            if (c is null) break;
             if (c.started || c.IsDestroyed || c.markedForDestroy) continue;
             if (!c.isActiveAndEnabled) continue; // re-queued when it becomes active and enabled
             c.started = true;
-            Guard(c.Start);
+            Call(c, Lifecycle.Start);
         }
+        Array.Clear(batch); // drop the references till the next batch
     }
 
     private void ForEachComponent(Action<Component> call, bool requireStarted)
@@ -203,6 +206,26 @@ public sealed partial class GameRuntime : IDisposable
     internal void Guard(Action a)
     {
         try { a(); }
+        catch (Exception e) { OnComponentError(null, e); }
+    }
+
+    private enum Lifecycle { Awake, OnEnable, Start, OnDisable, OnDestroy }
+
+    // Guarded like Guard, without the delegate a method group makes on every call (renderers that
+    // blink on and off run this every frame).
+    private void Call(Component c, Lifecycle step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Lifecycle.Awake: c.Awake(); break;
+                case Lifecycle.OnEnable: c.OnEnable(); break;
+                case Lifecycle.Start: c.Start(); break;
+                case Lifecycle.OnDisable: c.OnDisable(); break;
+                case Lifecycle.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception e) { OnComponentError(null, e); }
     }
 
@@ -244,12 +267,12 @@ public sealed partial class GameRuntime : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c.Awake);
+            Call(c, Lifecycle.Awake);
         }
         if (c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy && !c.markedForDestroy)
         {
             c.enabledCalled = true;
-            Guard(c.OnEnable);
+            Call(c, Lifecycle.OnEnable);
         }
         if (!c.started && c.enabledCalled) _pendingStart.Add(c);
     }
@@ -259,7 +282,7 @@ public sealed partial class GameRuntime : IDisposable
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Guard(c.OnDisable);
+            Call(c, Lifecycle.OnDisable);
         }
         if (stopRoutines) Routines.StopAll(c);
     }
@@ -396,7 +419,7 @@ public sealed partial class GameRuntime : IDisposable
     {
         if (c.IsDestroyed) return;
         DeactivateComponent(c, stopRoutines: true);
-        if (c.awoken) Guard(c.OnDestroy);
+        if (c.awoken) Call(c, Lifecycle.OnDestroy);
         Routines.CancelInvoke(c, null);
         c.IsDestroyed = true;
         c.gameObject.DetachComponent(c);
@@ -411,12 +434,16 @@ public sealed partial class GameRuntime : IDisposable
         foreach (var c in go.components.ToArray())
         {
             DeactivateComponent(c, stopRoutines: true);
-            if (c.awoken) Guard(c.OnDestroy);
+            if (c.awoken) Call(c, Lifecycle.OnDestroy);
             Routines.CancelInvoke(c, null);
             c.IsDestroyed = true;
             _removedComponents++;
         }
-        foreach (var s in _systems) Guard(() => s.OnObjectDestroyed(go));
+        foreach (var s in _systems)
+        {
+            try { s.OnObjectDestroyed(go); }
+            catch (Exception e) { OnComponentError(null, e); }
+        }
         go.components.Clear();
         go.IsDestroyed = true;
         var t = go.transform;

@@ -21,7 +21,11 @@ public readonly struct Letterbox
         Scale = Math.Min((float)windowWidth / ScreenWidth, (float)windowHeight / ScreenHeight);
         int w = Math.Max(1, (int)MathF.Round(ScreenWidth * Scale)), h = Math.Max(1, (int)MathF.Round(ScreenHeight * Scale));
         Destination = new Rectangle((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+        HasBars = w != windowWidth || h != windowHeight;
     }
+
+    /// <summary>True when the screen leaves parts of the window uncovered (they are drawn black).</summary>
+    public readonly bool HasBars;
 
     /// <summary>A window position to screen pixels (bottom-left origin). Points on the bars map
     /// outside 0..size, which the input system treats as off-screen.</summary>

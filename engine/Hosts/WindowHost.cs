@@ -3,25 +3,42 @@ using Microsoft.Xna.Framework.Graphics;
 namespace CakeGame.Engine;
 
 /// <summary>
-/// The desktop window. The game is drawn at the runtime's screen size (the 1920x1080 reference
-/// unless the options say otherwise) into an offscreen target, which is scaled to fit the window
-/// with bars (<see cref="Letterbox"/>). So <see cref="Screen"/> always reports reference pixels,
-/// whatever the window size, and captures have the same size everywhere; pointer positions are
-/// converted from window pixels to those screen pixels (bottom-left origin).
+/// The desktop window. The game's screen keeps the runtime's size (the 1920x1080 reference unless
+/// the options say otherwise) and is drawn straight into the window at the window's own size, fitted
+/// with bars (<see cref="Letterbox"/>) by the viewports of the cameras and the canvas: no offscreen
+/// copy at the reference size is filled and scaled every frame. So <see cref="Screen"/> always
+/// reports reference pixels, whatever the window size, and captures have the same size everywhere;
+/// pointer positions are converted from window pixels to those screen pixels (bottom-left origin).
 ///
-/// Each MonoGame update steps the runtime once and draws the frame inside the step (between late
-/// update and end-of-frame routines); MonoGame's draw only presents it. The frame rate follows
-/// <see cref="Application.targetFrameRate"/>; <see cref="Application.Quit"/> closes the window after
-/// the frame; preferences are flushed on exit.
+/// Each MonoGame update reads the window's input, then steps the runtime once on the real time since
+/// the last step (at most <see cref="MaxFrameSeconds"/>; physics keeps its own fixed steps) and draws
+/// the frame inside the step (between late update and end-of-frame routines) into the back buffer;
+/// MonoGame's draw only presents it. There are no catch-up bursts of updates behind one read of the
+/// event queue: a slow frame is one long step. The back buffer has no depth (drawing sorts on the CPU)
+/// and keeps its contents when a capture borrows the device mid-frame. Frames are paced to
+/// <see cref="Application.targetFrameRate"/>; <see cref="FrameDelayVariable"/> adds a pause to every
+/// frame (a test aid standing in for a slow machine). <see cref="Application.Quit"/> closes the window
+/// after the frame; preferences are flushed on exit. The window opens at <see cref="WindowSizeFor"/>
+/// the display, its size applied before the first scene is built.
 /// </summary>
 public sealed class WindowHost : Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly Action<GameRuntime>? _boot;
-    private RenderTarget2D? _screen;
-    private SpriteBatch? _present;
-    private int _appliedFrameRate;
+    private bool _drawn;
     private bool _closed;
+    private readonly System.Diagnostics.Stopwatch _clock = new();
+    private TimeSpan _lastStep;
+    private readonly int _frameDelayMs;
+
+    /// <summary>The longest step the runtime is given, however long a frame took.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    /// <summary>Milliseconds of pause added to every frame, to play as a slow machine would.</summary>
+    public const string FrameDelayVariable = "CAKEGAME_FRAME_DELAY_MS";
+
+    /// <summary>Whether frames wait for their turn at the target frame rate (off: as fast as they can,
+    /// for measuring a frame's work).</summary>
+    public bool PaceFrames { get; set; } = true;
 
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
@@ -34,19 +51,60 @@ public sealed class WindowHost : Game
         Runtime = runtime;
         runtime.IsHeadless = false;
         _boot = boot;
+        var size = WindowSizeFor(DisplaySize(), windowWidth, windowHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = windowWidth,
-            PreferredBackBufferHeight = windowHeight,
+            PreferredBackBufferWidth = size.X,
+            PreferredBackBufferHeight = size.Y,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
+        _graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.AllowUserResizing = true;
         Window.Title = runtime.App.Name;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        ApplyFrameRate();
+        IsFixedTimeStep = false;
+        _frameDelayMs = FrameDelayFrom(Environment.GetEnvironmentVariable(FrameDelayVariable), runtime.Log);
         runtime.Quitting += () => _quit = true;
+    }
+
+    /// <summary>The window's opening size: the largest size of the wanted shape within about 90 % of
+    /// the display, never above the wanted size (<paramref name="display"/> zero when unknown).</summary>
+    public static Point WindowSizeFor(Point display, int maxWidth, int maxHeight)
+    {
+        maxWidth = Math.Max(1, maxWidth);
+        maxHeight = Math.Max(1, maxHeight);
+        if (display.X <= 0 || display.Y <= 0) return new Point(maxWidth, maxHeight);
+        float scale = Math.Min(1f, Math.Min(display.X * 0.9f / maxWidth, display.Y * 0.9f / maxHeight));
+        return new Point(Math.Max(1, (int)(maxWidth * scale)), Math.Max(1, (int)(maxHeight * scale)));
+    }
+
+    private static Point DisplaySize()
+    {
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return new Point(mode.Width, mode.Height);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or DllNotFoundException)
+        {
+            return Point.Zero;
+        }
+    }
+
+    /// <summary>The frame delay setting in milliseconds (0 when unset; a bad value is logged and ignored).</summary>
+    public static int FrameDelayFrom(string? value, Logger? log)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return 0;
+        if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int ms) && ms is >= 0 and <= 1000)
+        {
+            if (ms > 0) log?.Write(LogLevel.Info, $"Frame delay: {ms} ms a frame ({FrameDelayVariable})");
+            return ms;
+        }
+        log?.Write(LogLevel.Warning, $"{FrameDelayVariable}='{value}' is not a number of milliseconds from 0 to 1000; no frame delay");
+        return 0;
     }
 
     private bool _quit;
@@ -54,64 +112,64 @@ public sealed class WindowHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The window's size is in force before the first scene is built and the first frame drawn.
+        _graphics.ApplyChanges();
         GraphicsServices.Attach(GraphicsDevice);
         Input = new WindowInput(Window, Runtime.Log);
         EngineSetup.ForWindow(Runtime, Input);
-        _present = new SpriteBatch(GraphicsDevice);
         Runtime.MakeCurrent();
         _boot?.Invoke(Runtime);
-    }
-
-    private void ApplyFrameRate()
-    {
-        int fps = Runtime.Time.targetFrameRate;
-        if (fps <= 0) fps = 60;
-        if (fps == _appliedFrameRate) return;
-        _appliedFrameRate = fps;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(fps, 10, 240));
-    }
-
-    private RenderTarget2D ScreenTarget()
-    {
-        int w = Runtime.Screen.width, h = Runtime.Screen.height;
-        if (_screen is null || _screen.Width != w || _screen.Height != h)
-        {
-            _screen?.Dispose();
-            _screen = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, 0, RenderTargetUsage.PreserveContents);
-        }
-        return _screen;
+        _clock.Start();
+        _lastStep = _clock.Elapsed;
     }
 
     protected override void Update(GameTime gameTime)
     {
         Runtime.MakeCurrent();
+        float dt = NextFrameSeconds();
         var pp = GraphicsDevice.PresentationParameters;
         Box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
         Input.Poll(Box, IsActive);
-        Runtime.Step((float)gameTime.ElapsedGameTime.TotalSeconds, RenderFrame);
-        ApplyFrameRate();
+        Runtime.Step(dt, RenderFrame);
+        if (_frameDelayMs > 0) Thread.Sleep(_frameDelayMs);
         if (_quit) Exit();
         base.Update(gameTime);
     }
 
+    /// <summary>Waits for the frame's turn at the target frame rate, then gives the real time since the
+    /// last step (clamped).</summary>
+    private float NextFrameSeconds()
+    {
+        int fps = Runtime.Time.targetFrameRate;
+        var due = _lastStep + TimeSpan.FromSeconds(1.0 / Math.Clamp(fps <= 0 ? 60 : fps, 10, 240));
+        var wait = due - _clock.Elapsed;
+        if (PaceFrames && wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
+        var now = _clock.Elapsed;
+        float dt = (float)(now - _lastStep).TotalSeconds;
+        _lastStep = now;
+        return Math.Clamp(dt, 0f, MaxFrameSeconds);
+    }
+
     private void RenderFrame()
     {
-        var target = ScreenTarget();
-        GraphicsDevice.SetRenderTarget(target);
-        Runtime.GetSystem<RenderSystem>().Render(GraphicsDevice, target.Width, target.Height);
-        GraphicsDevice.SetRenderTarget(null);
+        var d = GraphicsDevice;
+        var pp = d.PresentationParameters;
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
+        d.SetRenderTarget(null);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (box.HasBars) d.Clear(Color.Black);
+        Runtime.GetSystem<RenderSystem>().Render(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination);
+        _drawn = true;
+        FrameDrawn?.Invoke();
     }
+
+    /// <summary>After each frame is drawn into the window (the frame-time measurement listens).</summary>
+    public event Action? FrameDrawn;
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        if (_screen is not null && _present is not null)
-        {
-            _present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
-            _present.Draw(_screen, Box.Destination, Color.White);
-            _present.End();
-        }
+        // Before the first step there is nothing drawn yet: show black rather than whatever the buffer holds.
+        if (!_drawn) GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
     }
 

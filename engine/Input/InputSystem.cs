@@ -49,6 +49,7 @@ public sealed class InputSystem : RuntimeSystem, IInputSink
     private readonly List<InputEvent> _work = new();
     private readonly HashSet<int> _edged = new();
     private readonly HashSet<int> _blocked = new();
+    private readonly HashSet<int> _moved = new();
     private readonly List<Finger> _fingers = new();
     private readonly Stack<Finger> _freeFingers = new();
     private Touch[] _touches = new Touch[4];
@@ -172,6 +173,7 @@ public sealed class InputSystem : RuntimeSystem, IInputSink
 
         _edged.Clear();
         _blocked.Clear();
+        _moved.Clear();
         foreach (var e in _work)
         {
             if (e.kind == Kind.Scroll) { _pendingScroll += e.pos; continue; }
@@ -249,10 +251,12 @@ public sealed class InputSystem : RuntimeSystem, IInputSink
             case Kind.PointerMove:
             {
                 var f = Find(e.id);
-                if (dryRun) return true;
                 if (f is { synthetic: true }) return true;
+                bool moves = f is { down: true } && f.pos != e.pos;
+                // A finger that began this frame reports its press point; the move is the next frame's.
+                if (dryRun) return !(moves && _edged.Contains(e.id));
                 if (e.id == MouseFingerId) _mousePos = e.pos;
-                if (f is { down: true }) MoveFinger(f, e.pos);
+                if (moves) { MoveFinger(f!, e.pos); _moved.Add(e.id); }
                 return true;
             }
             case Kind.PointerUp:
@@ -262,7 +266,8 @@ public sealed class InputSystem : RuntimeSystem, IInputSink
                 var f = Find(e.id);
                 if (f is null || !f.down || f.synthetic) return true;
                 var syn = e.id == MouseFingerId ? FindSynthetic() : null;
-                if (dryRun) return !_edged.Contains(e.id) && !(syn is not null && _edged.Contains(SyntheticFingerId));
+                // A release after moves in this frame ends the finger in the next, so the moves read as Moved.
+                if (dryRun) return !_edged.Contains(e.id) && !_moved.Contains(e.id) && !(syn is not null && _edged.Contains(SyntheticFingerId));
                 if (e.kind == Kind.PointerUp) MoveFinger(f, e.pos);
                 var phase = e.kind == Kind.PointerCancel ? TouchPhase.Canceled : TouchPhase.Ended;
                 EndFinger(f, phase);

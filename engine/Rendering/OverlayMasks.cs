@@ -24,6 +24,15 @@ internal static class OverlayMasks
     /// <summary>Masks built so far (tests check the cache).</summary>
     internal static int Builds { get; private set; }
 
+    /// <summary>Frees a texture's mask (the texture was let go of; a later overlay draw makes it again).</summary>
+    public static void Release(Texture texture)
+    {
+        if (!s_masks.TryGetValue(texture, out var e) || e.Gpu is not { } g) return;
+        e.Gpu = null;
+        e.Version = -1;
+        if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
+    }
+
     public static Texture2D Get(Texture texture, GraphicsDevice device)
     {
         var e = s_masks.GetOrCreateValue(texture);

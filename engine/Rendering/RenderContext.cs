@@ -41,6 +41,10 @@ public struct RenderVertex
 /// straight-alpha tints; texture pixels are premultiplied; blending is MonoGame's premultiplied
 /// alpha blend. Draws are batched; the batch flushes on texture, sampler, clip or space changes.
 /// Clip rectangles are in target pixels (bottom-left origin) and nest by intersection.
+///
+/// The target is the game's screen (the reference size); where it lands on the device's surface is
+/// the output rectangle, so a window draws straight at its own size, with bars around, and every
+/// space, clip and clear is scaled there. With no output rectangle the target fills the surface.
 /// </summary>
 public sealed class RenderContext
 {
@@ -57,7 +61,10 @@ public sealed class RenderContext
     private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly FontAdapter _fontAdapter;
     private Matrix _worldToClip = Matrix.Identity;
+    private Rectangle _output;
+    private float _outScaleX = 1f, _outScaleY = 1f;
     private static readonly HashSet<string> s_warned = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> s_lines = new();
 
     public GraphicsDevice GraphicsDevice { get; }
     /// <summary>Size of the current target in pixels.</summary>
@@ -70,6 +77,8 @@ public sealed class RenderContext
     public Matrix WorldToClip => _worldToClip;
     /// <summary>Draw calls issued since <see cref="Begin"/> (the benchmark reports it).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Hears every quad, triangle batch and clear of the frame (benchmarks); null costs nothing.</summary>
+    public IDrawRecorder? Recorder { get; set; }
 
     internal RenderContext(GraphicsDevice device)
     {
@@ -80,13 +89,18 @@ public sealed class RenderContext
         _fontAdapter = new FontAdapter(this);
     }
 
-    /// <summary>Starts a frame on the bound target of the given size.</summary>
-    internal void Begin(int targetWidth, int targetHeight)
+    /// <summary>Starts a frame of the given target size, drawn over <paramref name="output"/> of the
+    /// bound surface (surface pixels, top-left origin; the whole target when null).</summary>
+    internal void Begin(int targetWidth, int targetHeight, Rectangle? output = null)
     {
         TargetWidth = targetWidth;
         TargetHeight = targetHeight;
+        _output = output ?? new Rectangle(0, 0, targetWidth, targetHeight);
+        _outScaleX = (float)_output.Width / Math.Max(1, targetWidth);
+        _outScaleY = (float)_output.Height / Math.Max(1, targetHeight);
         DrawCalls = 0;
         _clips.Clear();
+        Recorder?.BeginFrame(_output);
         UseScreenSpace();
     }
 
@@ -120,17 +134,31 @@ public sealed class RenderContext
         _worldToClip = worldToClip;
         Camera = camera;
         Viewport = viewportPixels;
-        int x = (int)MathF.Round(viewportPixels.x), w = Math.Max(1, (int)MathF.Round(viewportPixels.width));
-        int h = Math.Max(1, (int)MathF.Round(viewportPixels.height));
-        int yTop = TargetHeight - (int)MathF.Round(viewportPixels.y) - h;
-        GraphicsDevice.Viewport = new Viewport(x, Math.Max(0, yTop), w, h);
+        var r = ToOutput(viewportPixels.xMin, viewportPixels.yMin, viewportPixels.xMax, viewportPixels.yMax);
+        GraphicsDevice.Viewport = new Viewport(r.X, Math.Max(0, r.Y), Math.Max(1, r.Width), Math.Max(1, r.Height));
     }
 
-    /// <summary>Clears the current viewport to a colour (straight alpha).</summary>
+    /// <summary>A rectangle of target pixels (bottom-left origin) on the surface (top-left origin), rounded to whole pixels.</summary>
+    private Rectangle ToOutput(float xMin, float yMin, float xMax, float yMax)
+    {
+        int x0 = _output.X + (int)MathF.Round(xMin * _outScaleX), x1 = _output.X + (int)MathF.Round(xMax * _outScaleX);
+        int yTop = _output.Y + (int)MathF.Round((TargetHeight - yMax) * _outScaleY);
+        int yBottom = _output.Y + (int)MathF.Round((TargetHeight - yMin) * _outScaleY);
+        return new Rectangle(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+    }
+
+    /// <summary>Clears the current viewport to a colour (straight alpha); the rest of the surface is kept.</summary>
     public void Clear(Color color)
     {
         Flush();
-        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Premultiply(color), 1f, 0);
+        var d = GraphicsDevice;
+        var premul = Premultiply(color);
+        Recorder?.Clear(premul);
+        // A clear fills the whole surface unless the scissor holds it to the viewport.
+        d.RasterizerState = _scissorOn;
+        d.ScissorRectangle = d.Viewport.Bounds;
+        d.Clear(ClearOptions.Target, premul, 1f, 0);
+        d.RasterizerState = _scissorOff;
     }
 
     // ------------------------------------------------------------------ clipping
@@ -138,9 +166,7 @@ public sealed class RenderContext
     public void PushClip(Rect targetPixels)
     {
         Flush();
-        int x0 = (int)MathF.Floor(targetPixels.xMin), x1 = (int)MathF.Ceiling(targetPixels.xMax);
-        int y0 = (int)MathF.Floor(targetPixels.yMin), y1 = (int)MathF.Ceiling(targetPixels.yMax);
-        var r = new Rectangle(x0, TargetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var r = ToOutput(MathF.Floor(targetPixels.xMin), MathF.Floor(targetPixels.yMin), MathF.Ceiling(targetPixels.xMax), MathF.Ceiling(targetPixels.yMax));
         if (_clips.Count > 0) r = Rectangle.Intersect(r, _clips.Peek());
         _clips.Push(r);
     }
@@ -202,6 +228,37 @@ public sealed class RenderContext
         _vertices[v + 2] = new VertexPositionColorTexture(tr, color, uvTR);
         _vertices[v + 3] = new VertexPositionColorTexture(br, color, uvBR);
         AddQuadIndices(v);
+    }
+
+    private void RecordQuad(int v) => RecordQuad(v, v + 1, v + 2, v + 3);
+
+    private void RecordQuad(int bl, int tl, int tr, int br)
+    {
+        var vs = _vertices;
+        Recorder!.Quad(_batchTexture!, _batchSampler, ToSurface(vs[bl].Position), ToSurface(vs[tl].Position), ToSurface(vs[tr].Position),
+            ToSurface(vs[br].Position), vs[bl].TextureCoordinate, vs[tr].TextureCoordinate, vs[bl].Color);
+    }
+
+    // Meshes of UI elements are quads as two triangles (a, b, c) (a, c, d): those are heard as quads.
+    private void RecordTriangles(int v, ReadOnlySpan<int> indices)
+    {
+        int i = 0, others = 0;
+        for (; i + 6 <= indices.Length; i += 6)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if (indices[i + 3] == a && indices[i + 4] == c) RecordQuad(v + a, v + b, v + c, v + indices[i + 5]);
+            else others += 2;
+        }
+        others += (indices.Length - i) / 3;
+        if (others > 0) Recorder!.Triangles(_batchTexture!, others);
+    }
+
+    // Where a point of the current space lands on the surface (pixels, top-left origin).
+    private Vector2 ToSurface(Vector3 position)
+    {
+        var c = Vector4.Transform(new Vector4(position, 1), _worldToClip);
+        var vp = GraphicsDevice.Viewport;
+        return new Vector2(vp.X + (c.X * 0.5f + 0.5f) * vp.Width, vp.Y + (0.5f - c.Y * 0.5f) * vp.Height);
     }
 
     /// <summary>A textured quad with free corners (lower-left, upper-left, upper-right, lower-right) and
@@ -271,6 +328,7 @@ public sealed class RenderContext
         }
         for (int i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(v + indices[i]);
         _vertexCount += vertices.Length;
+        if (Recorder is not null) RecordTriangles(v, indices);
     }
 
     /// <summary>Text placed by <see cref="TextStyle.Anchor"/> around the origin of <paramref name="world"/>.
@@ -285,13 +343,15 @@ public sealed class RenderContext
 
     private void DrawTextLocked(string text, Font font, in Matrix world, in TextStyle style, Material? material)
     {
-        float size = Math.Max(1f, style.Size);
+        float wanted = Math.Max(1f, style.Size), size = RasterSize(wanted), stretch = wanted / size;
         var f = font.System.GetFont(size);
         float lineHeight = f.LineHeight;
         float spacing = style.LineSpacing <= 0 ? 1f : style.LineSpacing;
-        float upp = style.UnitsPerPixel <= 0 ? 1f : style.UnitsPerPixel;
-        // Most texts are one line: draw the string itself and allocate nothing.
-        string[]? lines = text.Contains('\n') ? text.Split('\n') : null;
+        // Laid out in the raster's pixels, scaled up or down to the size asked for.
+        float upp = (style.UnitsPerPixel <= 0 ? 1f : style.UnitsPerPixel) * stretch;
+        // Most texts are one line: draw the string itself. A label's text lives across frames, so its
+        // lines are split once and kept with the string.
+        string[]? lines = text.Contains('\n') ? s_lines.GetValue(text, static t => t.Split('\n')) : null;
         int lineCount = lines?.Length ?? 1;
         float blockHeight = lineHeight * (1 + (lineCount - 1) * spacing);
         int col = (int)style.Anchor % 3, row = (int)style.Anchor / 3;
@@ -302,6 +362,7 @@ public sealed class RenderContext
 
         void Pass(Vector2 offset, Color color)
         {
+            offset /= stretch;
             var premul = Tint(color, material);
             // Glyphs are white coverage, so the overlay's lerp is exact in the vertex colour.
             if (material is not null && material.Look.HasOverlay) premul = material.Look.Flat(premul);
@@ -327,6 +388,16 @@ public sealed class RenderContext
             }
         }
         Pass(Vector2.Zero, style.Color);
+    }
+
+    /// <summary>The size glyphs are rasterised at for text drawn at <paramref name="size"/> pixels. Glyphs are made
+    /// per size, so a text whose size moves (a pulsing button) would rasterise new glyphs every frame: whole sizes
+    /// stay as they are, others snap to whole pixels when small and to steps of 1/24 octave (under 3 %) above.</summary>
+    internal static float RasterSize(float size)
+    {
+        float whole = MathF.Round(size);
+        if (size < 24f || MathF.Abs(size - whole) < 0.01f) return Math.Max(1f, whole);
+        return MathF.Pow(2f, MathF.Round(MathF.Log2(size) * 24f) / 24f);
     }
 
     /// <summary>Size in font pixels of text (the default font when null).</summary>
@@ -380,6 +451,7 @@ public sealed class RenderContext
         ix[i + 3] = (short)v; ix[i + 4] = (short)(v + 2); ix[i + 5] = (short)(v + 3);
         _indexCount += 6;
         _vertexCount += 4;
+        if (Recorder is not null) RecordQuad(v);
     }
 
     private static Vector2 Flip(Vector2 uv) => new(uv.X, 1f - uv.Y);
@@ -431,4 +503,18 @@ public sealed class RenderContext
         private VertexPositionColorTexture Map(in VertexPositionColorTexture src) =>
             new(Vector3.Transform(new Vector3(src.Position.X, src.Position.Y, 0), Matrix), src.Color, src.TextureCoordinate);
     }
+}
+
+/// <summary>Hears what a frame draws, in surface pixels (top-left origin): benchmarks replay it or count its fill.</summary>
+public interface IDrawRecorder
+{
+    /// <summary>A frame starts; the screen lands on <paramref name="output"/> of the surface.</summary>
+    void BeginFrame(Rectangle output);
+    /// <summary>The current viewport is cleared to a premultiplied colour.</summary>
+    void Clear(Color premultiplied);
+    /// <summary>A textured quad: corners lower-left, upper-left, upper-right, lower-right; GPU UVs of the
+    /// lower-left and upper-right corners; its premultiplied colour.</summary>
+    void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color);
+    /// <summary>Triangles that are not quads (radial fills, meshes).</summary>
+    void Triangles(Texture2D texture, int count);
 }

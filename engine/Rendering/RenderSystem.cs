@@ -85,17 +85,14 @@ public sealed class RenderSystem : RuntimeSystem
         public float Depth;
     }
 
-    private sealed class DrawItemComparer : IComparer<DrawItem>
+    // A comparison delegate made once: sorting through an IComparer wraps it in a new delegate every call.
+    private static readonly Comparison<DrawItem> s_drawOrder = static (a, b) =>
     {
-        public static readonly DrawItemComparer Instance = new();
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth); // farther first
-            return a.Index.CompareTo(b.Index);
-        }
-    }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth); // farther first
+        return a.Index.CompareTo(b.Index);
+    };
 
     /// <summary>The renderers <paramref name="camera"/> draws, in drawing order (first = bottom).</summary>
     public void CollectDrawOrder(Camera camera, List<Renderer> into)
@@ -130,7 +127,7 @@ public sealed class RenderSystem : RuntimeSystem
                 Depth = depth,
             });
         }
-        _items.Sort(DrawItemComparer.Instance);
+        _items.Sort(s_drawOrder);
     }
 
     private void SortedCameras()
@@ -149,12 +146,17 @@ public sealed class RenderSystem : RuntimeSystem
     }
 
     // ------------------------------------------------------------------ drawing (graphics thread)
-    /// <summary>Draws the whole frame into the bound target of the given size (graphics thread).</summary>
-    public void Render(GraphicsDevice device, int targetWidth, int targetHeight)
+    /// <summary>Hears what each frame draws (benchmarks: replays, fill counts); null by default.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
+    /// <summary>Draws the whole frame, a screen of the given size, on the bound surface (graphics thread):
+    /// over <paramref name="output"/> of it (surface pixels, top-left origin), or filling it when null.</summary>
+    public void Render(GraphicsDevice device, int targetWidth, int targetHeight, Rectangle? output = null)
     {
         Runtime.MakeCurrent();
         var ctx = SharedContext(device);
-        ctx.Begin(targetWidth, targetHeight);
+        ctx.Recorder = Recorder;
+        ctx.Begin(targetWidth, targetHeight, output);
         SortedCameras();
         if (_cameraOrder.Count == 0) ctx.Clear(Color.Black);
         foreach (var cam in _cameraOrder) DrawCamera(ctx, cam, null);
@@ -217,6 +219,7 @@ public sealed class RenderSystem : RuntimeSystem
             var d = gs.Device;
             d.SetRenderTarget(target.GetTarget(d));
             var ctx = SharedContext(d);
+            ctx.Recorder = null;
             ctx.Begin(target.width, target.height);
             DrawCamera(ctx, camera, background);
             ctx.End();
@@ -229,17 +232,5 @@ public sealed class RenderSystem : RuntimeSystem
         _renderers.Clear();
         _cameras.Clear();
         _overlays.Clear();
-    }
-}
-
-internal static class ListCopyExtensions
-{
-    /// <summary>Copies into a reused buffer (null-terminated) so passes may add or remove passes while drawing.</summary>
-    public static T?[] ToArrayCached<T>(this List<T> list, ref T?[] buffer) where T : class
-    {
-        if (buffer.Length < list.Count + 1) buffer = new T?[Math.Max(list.Count + 1, buffer.Length * 2)];
-        list.CopyTo(buffer!, 0);
-        buffer[list.Count] = null;
-        return buffer;
     }
 }

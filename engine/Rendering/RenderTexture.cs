@@ -4,7 +4,9 @@ namespace CakeGame.Engine;
 
 /// <summary>
 /// A GPU drawing target whose pixels can be read back into a <see cref="Texture"/>. The GPU side is
-/// created on first use on the graphics thread; sizes are in pixels.
+/// created on first use on the graphics thread; sizes are in pixels. Drawing sorts on the CPU and never
+/// reads depth, so the target has no depth buffer whatever <see cref="depth"/> says; its contents are
+/// kept between uses, as a camera that does not clear draws over what it drew before.
 /// </summary>
 public sealed class RenderTexture : EngineObject
 {
@@ -40,7 +42,7 @@ public sealed class RenderTexture : EngineObject
         {
             _target?.Dispose();
             _target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color,
-                depth > 0 ? DepthFormat.Depth24Stencil8 : DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         return _target;
     }
@@ -83,6 +85,7 @@ public sealed class RenderTexture : EngineObject
             var d = gs.Device;
             var ctx = RenderSystem.SharedContext(d);
             d.SetRenderTarget(destination.GetTarget(d));
+            ctx.Recorder = null;
             ctx.Begin(destination.width, destination.height);
             ctx.Clear(Color.Transparent);
             ctx.DrawTexture(source, new Rect(0, 0, destination.width, destination.height), new Rect(0, 0, 1, 1), Color.White);

@@ -292,8 +292,12 @@ public sealed class Texture : EngineObject
 
     // ------------------------------------------------------------------ GPU side (graphics thread only)
     /// <summary>The GPU copy, created or refreshed as needed. Call on the graphics thread.</summary>
+    /// <summary>Set by every draw; the content cache clears it at a scene change to find pages a scene never shows.</summary>
+    internal bool Drawn;
+
     internal Texture2D GetGpuTexture(GraphicsDevice device)
     {
+        Drawn = true;
         if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
         {
             _gpu?.Dispose();

@@ -11,6 +11,7 @@ public sealed class RoutineScheduler
     private readonly GameRuntime _rt;
     private readonly List<Coroutine> _routines = new();
     private readonly List<Invocation> _invocations = new();
+    private Invocation?[] _due = new Invocation?[8];
     private Coroutine[] _buffer = new Coroutine[32];
 
     private sealed class Invocation
@@ -93,15 +94,17 @@ public sealed class RoutineScheduler
         if (_invocations.Count == 0) return;
         double now = _rt.Time.timeAsDouble;
         long frame = _rt.Time.frameCount;
-        var due = _invocations.ToArray();
+        var due = _invocations.ToArrayCached(ref _due);
         foreach (var inv in due)
         {
+            if (inv is null) break;
             if (inv.Cancelled || inv.Owner.IsDestroyed) { inv.Cancelled = true; continue; }
             if (inv.CreatedFrame >= frame || now + 1e-9 < inv.At) continue;
             if (inv.Rate > 0) inv.At += inv.Rate;
             else inv.Cancelled = true;
             _rt.Guard(inv.Action);
         }
+        Array.Clear(due);
         _invocations.RemoveAll(static i => i.Cancelled);
     }
 

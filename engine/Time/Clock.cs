@@ -10,6 +10,8 @@ public sealed class Clock
     private float _timeScale = 1f;
     private Scene? _timeScaleOwner;
     private double _fixedAccumulator;
+    // A pause hold stops time on top of whatever scale is set; the scale set underneath is kept apart.
+    private int _pauseHolds;
 
     internal bool inFixedStep;
 
@@ -34,15 +36,33 @@ public sealed class Clock
     public float timeSinceLevelLoad => (float)(timeAsDouble - _runtime.ActiveScene.loadedAt);
 
     /// <summary>The global time scale; 0 pauses all scaled time. Scene code setting it owns the value
-    /// until its scene unloads, when it returns to 1.</summary>
+    /// until its scene unloads, when it returns to 1. While a pause hold is taken it reads 0.</summary>
     public float timeScale
     {
-        get => _timeScale;
+        get => _pauseHolds > 0 ? 0f : _timeScale;
         set => SetTimeScale(value, _runtime.ActiveScene);
     }
 
     /// <summary>Sets the scale without tying it to the active scene (the loader and pauses across scenes).</summary>
     public void SetTimeScalePersistent(float value) => SetTimeScale(value, null);
+
+    /// <summary>Whether any pause hold is taken.</summary>
+    public bool isPauseHeld => _pauseHolds > 0;
+
+    /// <summary>Stops scaled time until every hold taken is released. Holds are counted, so two pauses
+    /// that overlap (a menu and a notice) never resume each other's time.</summary>
+    public void HoldPause() => _pauseHolds++;
+
+    /// <summary>Gives back one hold; the last one gives back the scale underneath, also one set while held.</summary>
+    public void ReleasePause()
+    {
+        if (_pauseHolds == 0)
+        {
+            _runtime.Log.Write(LogLevel.Warning, "Pause released with no hold taken");
+            return;
+        }
+        _pauseHolds--;
+    }
 
     /// <summary>The scene whose code set the current scale, or null.</summary>
     public Scene? TimeScaleOwner => _timeScaleOwner;
@@ -72,7 +92,7 @@ public sealed class Clock
         frameCount++;
         unscaledDeltaTime = unscaledDelta;
         unscaledTimeAsDouble += unscaledDelta;
-        scaledDeltaTime = unscaledDelta * _timeScale;
+        scaledDeltaTime = unscaledDelta * timeScale;
         timeAsDouble += scaledDeltaTime;
         _fixedAccumulator += scaledDeltaTime;
     }

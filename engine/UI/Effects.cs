@@ -24,6 +24,12 @@ internal static class Silhouettes
         return e.texture;
     }
 
+    /// <summary>Frees the GPU copy of a texture's silhouette (its source was let go of).</summary>
+    public static void Release(Texture source)
+    {
+        if (s_cache.TryGetValue(source, out var e)) e.texture?.ReleaseGpu();
+    }
+
     /// <summary>The source's alpha as white, top row first.</summary>
     private static Color[] Shape(Texture source)
     {

@@ -128,11 +128,13 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
         var mesh = BuildMesh();
         if (mesh.indices.Count == 0) return;
         var world = transform.localToWorldMatrix;
-        foreach (var fx in GetComponents<Shadow>())
-            if (fx.enabled) fx.DrawCopies(context, Silhouettes.Of(mainTexture), mesh, world, alpha);
+        // The object's own list, walked twice: asking for the effects by type would make arrays every frame.
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Shadow { enabled: true } fx) fx.DrawCopies(context, Silhouettes.Of(mainTexture), mesh, world, alpha);
         context.DrawMesh(mainTexture, mesh, world, alpha);
-        foreach (var overlay in GetComponents<ColorOverlay>())
-            if (overlay.enabled) overlay.DrawOver(context, this, mesh, world, alpha);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ColorOverlay { enabled: true } overlay) overlay.DrawOver(context, this, mesh, world, alpha);
     }
 
     private bool HasEffects() => GetComponent<Shadow>() is not null;

@@ -194,11 +194,12 @@ public class Image : Graphic, IFillTarget
         // Borders larger than the rect shrink in proportion.
         if (l + ri > r.width && l + ri > 0) { float k = r.width / (l + ri); l *= k; ri *= k; }
         if (bo + t > r.height && bo + t > 0) { float k = r.height / (bo + t); bo *= k; t *= k; }
-        float[] xs = { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
-        float[] ys = { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
+        // On the stack: a sliced image is rebuilt every frame it draws.
+        Span<float> xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
         float tw = s.texture.width, th = s.texture.height;
-        float[] us = { uv.xMin, uv.xMin + b.X / tw, uv.xMax - b.Z / tw, uv.xMax };
-        float[] vs = { uv.yMin, uv.yMin + b.Y / th, uv.yMax - b.W / th, uv.yMax };
+        Span<float> us = [uv.xMin, uv.xMin + b.X / tw, uv.xMax - b.Z / tw, uv.xMax];
+        Span<float> vs = [uv.yMin, uv.yMin + b.Y / th, uv.yMax - b.W / th, uv.yMax];
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
             {

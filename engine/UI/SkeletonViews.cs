@@ -13,11 +13,25 @@ public static class UiModule
     }
 }
 
+/// <summary>The sprites one slot has shown, by path: a slot that blinks or swaps attachments every frame
+/// (a fuse's flame, a flip-book) looks its sprites up once.</summary>
+internal sealed class SlotSprites
+{
+    private readonly Dictionary<string, Sprite?> _byPath = new(2);
+
+    public Sprite? Get(string path)
+    {
+        if (!_byPath.TryGetValue(path, out var sprite)) _byPath[path] = sprite = Content.LoadSprite(path);
+        return sprite;
+    }
+}
+
 /// <summary>A slot of a world rig: a sprite renderer on the slot's object, sorted by slot order.</summary>
 public sealed class SpriteSlotView : ISlotView
 {
     private readonly SpriteRenderer _renderer;
     private readonly SkeletonAnimation _owner;
+    private readonly SlotSprites _sprites = new();
     private string? _path;
 
     public SpriteSlotView(GameObject slot, SkeletonAnimation owner)
@@ -35,7 +49,7 @@ public sealed class SpriteSlotView : ISlotView
         if (spritePath != _path)
         {
             _path = spritePath;
-            _renderer.sprite = spritePath is null ? null : Content.LoadSprite(spritePath);
+            _renderer.sprite = spritePath is null ? null : _sprites.Get(spritePath);
         }
         _renderer.enabled = spritePath is not null;
         _renderer.color = color;
@@ -47,6 +61,7 @@ public sealed class SpriteSlotView : ISlotView
 /// <summary>A slot of a UI rig: an image on the slot's object at the sprite's native size and pivot.</summary>
 public sealed class ImageSlotView : ISlotView
 {
+    private readonly SlotSprites _sprites = new();
     private string? _path;
 
     public ImageSlotView(GameObject slot)
@@ -67,7 +82,7 @@ public sealed class ImageSlotView : ISlotView
         if (spritePath != _path)
         {
             _path = spritePath;
-            var sprite = spritePath is null ? null : Content.LoadSprite(spritePath);
+            var sprite = spritePath is null ? null : _sprites.Get(spritePath);
             image.sprite = sprite;
             if (sprite is not null)
             {

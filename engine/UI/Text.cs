@@ -175,9 +175,10 @@ public class Text : Graphic
             LineSpacing = lineSpacing,
             UnitsPerPixel = 1f / s,
         };
-        foreach (var fx in GetComponents<Shadow>())
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!fx.enabled) continue;
+            if (comps[i] is not Shadow { enabled: true } fx) continue;
             var ec = fx.effectColor;
             ec.A = (byte)MathF.Round(ec.A * alpha * (color.A / 255f));
             if (fx is Outline)

@@ -3,6 +3,8 @@ namespace CakeGame;
 /// <summary>Sits on the cockroach's body collider: a press here kills it.</summary>
 public sealed class BodyCockroachMainGame : CockroachPressTarget
 {
+    public override bool isBody => true;
+
     /// <summary>The kill lands on the body's middle.</summary>
     public override void OnPressed()
     {

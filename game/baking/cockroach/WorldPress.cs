@@ -3,7 +3,8 @@ namespace CakeGame;
 /// <summary>
 /// Which scene collider a press of this frame lands on, worked out once per frame for every receiver
 /// that asks: the collider nearest the main camera under the pointer, except that a cockroach's body
-/// beats a cockroach's ring. So one press reaches one receiver.
+/// beats a cockroach's ring. So one press reaches one receiver. A press on the UI stays there, and no
+/// press reaches the world while the game is paused or after a mini-game's run has ended.
 /// </summary>
 public static class WorldPress
 {
@@ -14,7 +15,7 @@ public static class WorldPress
     /// <summary>The collider pressed this frame, or null when the primary button did not go down.</summary>
     public static Collider2D? PressedThisFrame()
     {
-        if (!Input.GetMouseButtonDown(0)) return null;
+        if (!WorldPressedThisFrame()) return null;
         var rt = GameRuntime.Current;
         long frame = Time.frameCount;
         if (ReferenceEquals(rt, t_runtime) && frame == t_frame) return t_hit;
@@ -22,6 +23,16 @@ public static class WorldPress
         t_frame = frame;
         t_hit = At(Input.mousePosition);
         return t_hit;
+    }
+
+    /// <summary>Whether the primary button went down this frame on the world (not the UI) while the world takes presses.</summary>
+    public static bool WorldPressedThisFrame()
+    {
+        if (!Input.GetMouseButtonDown(0)) return false;
+        var rt = GameRuntime.Current;
+        if (rt.Time.isPauseHeld) return false;
+        if (MiniGame_TopMenuManager.instance is { isGameOverPosted: true }) return false;
+        return rt.TryGetSystem<UISystem>() is null || !EventSystem.current.IsPointerOverGameObject();
     }
 
     /// <summary>The collider a press at a screen point (pixels, origin bottom left) lands on.</summary>
@@ -33,9 +44,9 @@ public static class WorldPress
         if (hits.Length == 0) return null;
         var first = hits[0].collider!;
         // A ring never takes a press that also lands on a body: the nearest body under the pointer wins.
-        if (first.GetComponent<RootCockroachMainGame>() is not null)
+        if (first.GetComponent<WorldPressReceiver>() is { isRing: true })
             foreach (var h in hits)
-                if (h.collider!.GetComponent<BodyCockroachMainGame>() is { } body && body.isActiveAndEnabled) return h.collider;
+                if (h.collider!.GetComponent<WorldPressReceiver>() is { isBody: true } body && body.isActiveAndEnabled) return h.collider;
         return first;
     }
 }

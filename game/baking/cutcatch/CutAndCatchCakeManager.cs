@@ -21,7 +21,18 @@ public sealed class CutAndCatchCakeManager : Component
     public Transform posCameraCatchCake = null!;
     public Transform posCameraViewPlate = null!;
     public Transform posCameraZoomToPlate = null!;
-    public StateCutAndCatch state = StateCutAndCatch.Intro;
+    private StateCutAndCatch _state = StateCutAndCatch.Intro;
+
+    /// <summary>The phase of the step; each change is logged, so a run can be followed from the log.</summary>
+    public StateCutAndCatch state
+    {
+        get => _state;
+        set
+        {
+            if (_state != value) Debug.Log("Cut and catch: " + value);
+            _state = value;
+        }
+    }
     public Camera camera = null!;
     public Transform checkSlowSpeedCakeFloor = null!;
     public float timeMove = 10f;

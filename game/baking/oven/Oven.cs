@@ -150,6 +150,7 @@ public sealed class Oven : Component
     {
         if (ovenState is not (OvenState.Open or OvenState.Close)) return;
         ovenState = OvenState.OnFire;
+        Debug.Log("The oven is lit");
         BakingManagers.Play(s => s.fireUp);
     }
 
@@ -157,6 +158,7 @@ public sealed class Oven : Component
     {
         if (ovenState != OvenState.OnFire || isTurnedOff) return;
         ovenState = OvenState.BaoChin1;
+        Debug.Log("The cake is done: the oven may be switched off");
         turnOffOvenAble = true;
     }
 

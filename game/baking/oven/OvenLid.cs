@@ -28,6 +28,7 @@ public sealed class OvenLid : OvenPart
 
     private bool _touchOnUI;
     private bool _shut;
+    private bool _aboveShut, _passedShut;
 
     private bool MouldsInside => oven?.Moulds is { cakeMoldIsInOven: true };
 
@@ -68,6 +69,7 @@ public sealed class OvenLid : OvenPart
             timeTouch = 0f;
             firstPressPos = t.position;
             _touchOnUI = OvenTouch.StartsOnUI(t);
+            _aboveShut = _passedShut = false;
         }
         if (_touchOnUI) return;
 
@@ -84,12 +86,11 @@ public sealed class OvenLid : OvenPart
                 var p = transform.position;
                 transform.position = new Vector3(p.X, woldPos.Y, p.Z);
             }
-            if (transform.position.Y <= shut + SnapDistance)
-            {
-                var p = transform.position;
-                transform.position = new Vector3(p.X, shut, p.Z);
-                OnCompleteCloseNormal();
-            }
+            // On a slow frame a steady drag can step over the snap band in one go: having passed the shut
+            // point counts as reaching it, once the press is too long to be a slam.
+            else if (_aboveShut && woldPos.Y < shut) _passedShut = true;
+            _aboveShut = woldPos.Y >= shut;
+            if (transform.position.Y <= shut + SnapDistance || (_passedShut && timeTouch > SlamSeconds)) ShutByDrag();
             return;
         }
 
@@ -107,7 +108,15 @@ public sealed class OvenLid : OvenPart
                 case SwipeDirection.Left: Debug.Log("left swipe"); break;
                 case SwipeDirection.Right: Debug.Log("right swipe"); break;
             }
+            if (_passedShut && !_shut && MouldsInside) ShutByDrag();
         }
+    }
+
+    private void ShutByDrag()
+    {
+        var p = transform.position;
+        transform.position = new Vector3(p.X, ShutY, p.Z);
+        OnCompleteCloseNormal();
     }
 
     /// <summary>The slam: the lid drops shut at once with a bang.</summary>
@@ -116,6 +125,7 @@ public sealed class OvenLid : OvenPart
         if (!MouldsInside || _shut) return;
         _shut = true;
         isCloseOven = true;
+        Debug.Log("The lid is slammed shut");
         transform.DOKill();
         transform.DOLocalMove(posCloseLocal, SlamTweenSeconds).SetEase(Ease.OutBack).OnComplete(OnCompleteCloseHardly);
         PlayAnim(dongNapManh);
@@ -147,6 +157,7 @@ public sealed class OvenLid : OvenPart
     {
         if (_shut) return;
         _shut = true;
+        Debug.Log("The lid is shut gently");
         this.PostEvent(EventID.OnPlayDongNapNhe);
         PlayAnim(dongNapNhe);
         isCloseOven = true;

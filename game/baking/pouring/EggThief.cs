@@ -59,7 +59,9 @@ public sealed class EggThief : Component
     public void ClickEgg()
     {
         if (!clickAble || _opened) return;
-        if (pourIntoBowlManager && !pourIntoBowlManager.IsHuntOpen) return;
+        // The eggs show while one still jumps out, before the hunt has handed them their manager: ask the scene's.
+        var manager = pourIntoBowlManager ? pourIntoBowlManager : PourIntoBowlManager.instance;
+        if (manager && !manager!.IsHuntOpen) return;
         clickAble = false;
         _opened = true;
         var sm = SoundManager.instance;

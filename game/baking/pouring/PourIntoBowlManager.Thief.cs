@@ -41,19 +41,30 @@ public sealed partial class PourIntoBowlManager
     public float timeMoveCamera = 0.5f;
     public bool isPlayMouseTrom2;
 
-    private ThiefPhase _phase;
+    private ThiefPhase _thiefPhase;
+
+    /// <summary>The interlude's phase; each change is logged, so a run can be followed from the log.</summary>
+    private ThiefPhase Phase
+    {
+        get => _thiefPhase;
+        set
+        {
+            if (value != _thiefPhase) Debug.Log("Egg thief: " + value);
+            _thiefPhase = value;
+        }
+    }
     private bool _huntPossible;
     private bool _eggsBack;
     private bool _mouseListening, _egg1Listening;
 
-    public ThiefPhase thiefPhase => _phase;
+    public ThiefPhase thiefPhase => Phase;
 
     /// <summary>The eggs are with the mouse: planned for theft and not back on the table yet.</summary>
     public bool EggsHeldByThief => showMouseAble && !_eggsBack;
 
     /// <summary>The eggs of the hunt answer taps from the opening of the hunt until the eggs are back on the
     /// table: a child may still open the diamond egg after the right one, until the camera has gone back.</summary>
-    public bool IsHuntOpen => _phase is >= ThiefPhase.Hunting and < ThiefPhase.Done;
+    public bool IsHuntOpen => Phase is >= ThiefPhase.Hunting and < ThiefPhase.Done;
 
     private BakingMaterialItemPourBowl? EggsItem => EggsAnim ? EggsAnim.GetComponent<BakingMaterialItemPourBowl>() : null;
 
@@ -70,7 +81,7 @@ public sealed partial class PourIntoBowlManager
     /// <summary>The theft, at the milk's tap: only in a run that planned it, and only once.</summary>
     public void ShowMouse()
     {
-        if (isShowMouseThief || !showMouseAble || _phase != ThiefPhase.None) return;
+        if (isShowMouseThief || !showMouseAble || Phase != ThiefPhase.None) return;
         showingMouse = true;
         isShowMouseThief = true;
         mouseAnim.gameObject.SetActive(true);
@@ -91,7 +102,7 @@ public sealed partial class PourIntoBowlManager
     /// <summary>A tap on the stolen eggs hurries the mouse, once, while it is still sneaking up.</summary>
     public void PlayMouseTrom2()
     {
-        if (isPlayMouseTrom2 || _phase != ThiefPhase.Sneaking) return;
+        if (isPlayMouseTrom2 || Phase != ThiefPhase.Sneaking) return;
         isPlayMouseTrom2 = true;
         PlayStep(mouseAnim, AnimGrab, ThiefPhase.Grabbing);
     }
@@ -108,16 +119,16 @@ public sealed partial class PourIntoBowlManager
         }
         switch (name)
         {
-            case AnimSneak when _phase == ThiefPhase.Sneaking:
+            case AnimSneak when Phase == ThiefPhase.Sneaking:
                 PlayStep(mouseAnim, AnimGrab, ThiefPhase.Grabbing);
                 Play(s => s.mouseThief2);
                 break;
-            case AnimGrab when _phase == ThiefPhase.Grabbing:
+            case AnimGrab when Phase == ThiefPhase.Grabbing:
                 PlayStep(mouseAnim, AnimRun, ThiefPhase.Running);
                 Play(s => s.mouseRun);
                 ZoomToEggs();
                 break;
-            case AnimRun when _phase == ThiefPhase.Running:
+            case AnimRun when Phase == ThiefPhase.Running:
                 if (eggs) eggs.SetActive(true);
                 if (mouseAnim) mouseAnim.gameObject.SetActive(false);
                 Play(s => s.eggJump);
@@ -134,11 +145,11 @@ public sealed partial class PourIntoBowlManager
                 }
                 else
                 {
-                    _phase = ThiefPhase.EggJumping;
+                    Phase = ThiefPhase.EggJumping;
                     OpenHunt();
                 }
                 break;
-            case AnimEggJump when _phase == ThiefPhase.EggJumping:
+            case AnimEggJump when Phase == ThiefPhase.EggJumping:
                 OpenHunt();
                 break;
         }
@@ -147,10 +158,10 @@ public sealed partial class PourIntoBowlManager
     /// <summary>Plays one link of the chain; should its end never be reported, the chain goes on after its length.</summary>
     private void PlayStep(SkeletonAnimation? skeleton, string name, ThiefPhase phase)
     {
-        _phase = phase;
+        Phase = phase;
         PlayAnim(skeleton, name, false);
         float length = BakingMaterialItemPourBowl.AnimationLength(skeleton, name, DefaultAnimSeconds);
-        Invoke(() => { if (_phase == phase) OnAnimationDone(name); }, length + 0.1f);
+        Invoke(() => { if (Phase == phase) OnAnimationDone(name); }, length + 0.1f);
     }
 
     private void ZoomToEggs()
@@ -178,11 +189,11 @@ public sealed partial class PourIntoBowlManager
         if (list.Count < 2)
         {
             Debug.LogError($"The egg hunt needs at least two eggs (it has {list.Count}); the eggs come straight back");
-            _phase = ThiefPhase.RightEggFound;
+            Phase = ThiefPhase.RightEggFound;
             BackCameraToViewBowl();
             return;
         }
-        _phase = ThiefPhase.Hunting;
+        Phase = ThiefPhase.Hunting;
         int a = random.Next(list.Count);
         int b = (a + 1 + random.Next(list.Count - 1)) % list.Count;
         for (int i = 0; i < list.Count; i++)
@@ -204,14 +215,14 @@ public sealed partial class PourIntoBowlManager
     /// <summary>The right egg was opened: the camera goes back soon.</summary>
     public void OnRightEggChosen()
     {
-        if (_phase == ThiefPhase.Hunting) _phase = ThiefPhase.RightEggFound;
+        if (Phase == ThiefPhase.Hunting) Phase = ThiefPhase.RightEggFound;
     }
 
     /// <summary>The end of the hunt: the camera goes back and the eggs fly onto the table, once.</summary>
     public void BackCameraToViewBowl()
     {
-        if (_phase != ThiefPhase.RightEggFound) return;
-        _phase = ThiefPhase.Returning;
+        if (Phase != ThiefPhase.RightEggFound) return;
+        Phase = ThiefPhase.Returning;
         if (camera) MoveCamera(posCameraBegin, sizeCameraBegin);
         PlayAnim(EggsAnim, AnimEggsBack, false);
         var item = EggsItem;
@@ -224,8 +235,8 @@ public sealed partial class PourIntoBowlManager
     /// </summary>
     public void OnEggsBack(BakingMaterialItemPourBowl item)
     {
-        if (_phase != ThiefPhase.Returning) return;
-        _phase = ThiefPhase.Done;
+        if (Phase != ThiefPhase.Returning) return;
+        Phase = ThiefPhase.Done;
         _eggsBack = true;
         if (IsTurnOf(BakingMaterial.Eggs) && !item.IsPoured) item.AnimWait();
     }

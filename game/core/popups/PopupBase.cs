@@ -44,18 +44,28 @@ public class PopupBase : Component
         return Gamemanager.ScalePopupFor(Screen.width, Screen.height);
     }
 
-    public virtual void Show()
+    public virtual void Show() => ShowWith(Ease.OutCubic, Ease.OutBack);
+
+    /// <summary>The opening: the backdrop stretched over the canvas and dimmed in, the body grown, both on real time.</summary>
+    protected void ShowWith(Ease backdropEase, Ease contentEase)
     {
         if (bg)
         {
             bg!.rectTransform.Stretch(new Vector2(-5, -5), new Vector2(5, 5));
-            bg.DOFade(BackdropAlpha, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+            bg.DOFade(BackdropAlpha, BackdropFadeSeconds).SetEase(backdropEase).SetUpdate(true);
         }
         if (content)
-            content!.transform.DOScale(PopupScale(), ContentScaleSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+            content!.transform.DOScale(PopupScale(), ContentScaleSeconds).SetEase(contentEase).SetUpdate(true);
     }
 
-    public virtual void Hide()
+    public virtual void Hide() => HideWith(ContentScaleSeconds, ContentScaleSeconds, ChildrenFadeSeconds, unscaledFades: false);
+
+    /// <summary>
+    /// The closing: the buttons stop taking taps, the backdrop fades out on real time and the popup
+    /// then destroys itself, the body shrinks on real time, its picture and everything inside fade
+    /// (on real time too when <paramref name="unscaledFades"/>).
+    /// </summary>
+    protected void HideWith(float contentSeconds, float contentImageSeconds, float childrenSeconds, bool unscaledFades)
     {
         if (isClosing) return;
         isClosing = true;
@@ -71,14 +81,14 @@ public class PopupBase : Component
         if (content)
         {
             contentImage = content!.GetComponent<Image>();
-            contentImage?.DOFade(0f, ContentScaleSeconds);
-            content.transform.DOScale(0f, ContentScaleSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+            contentImage?.DOFade(0f, contentImageSeconds).SetUpdate(unscaledFades);
+            content.transform.DOScale(0f, contentSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
         }
         // The backdrop and the body's own picture already have their fades.
         foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true))
         {
             if (g is not (Text or Image) || ReferenceEquals(g, bg) || ReferenceEquals(g, contentImage)) continue;
-            g.DOFade(0f, ChildrenFadeSeconds).SetEase(Ease.OutCubic);
+            g.DOFade(0f, childrenSeconds).SetEase(Ease.OutCubic).SetUpdate(unscaledFades);
         }
     }
 
@@ -118,18 +128,9 @@ public class PopupBase : Component
         }
     }
 
-    // The game's press punch (ButtonAnim) lives with the scene helpers; until they are part of the
-    // build the button's own press scale gives the same kind of feedback.
-    private static readonly Type? s_buttonAnim = typeof(PopupBase).Assembly.GetType("CakeGame.ButtonAnim");
-
     protected static void AddPressFeedback(Button? button)
     {
-        if (!button) return;
-        if (s_buttonAnim is not null)
-        {
-            if (button!.gameObject.GetComponent(s_buttonAnim) is null) button.gameObject.AddComponent(s_buttonAnim);
-        }
-        else button!.transition = Selectable.Transition.Scale;
+        if (button && button!.gameObject.GetComponent<ButtonAnim>() is null) button.gameObject.AddComponent<ButtonAnim>();
     }
 }
 

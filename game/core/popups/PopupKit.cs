@@ -96,6 +96,15 @@ public static class PopupKit
         return b;
     }
 
+    /// <summary>The round close button on the card's top right corner, as the popup's No.</summary>
+    public static Button CloseButton(PopupBase popup)
+    {
+        var b = UI.CreateButton(Card(popup), "btNo", "UI/Common/button_close", new Vector2(120, 120));
+        b.rectTransform.anchoredPosition = new Vector2(CardSize.X / 2 - 40, CardSize.Y / 2 - 30);
+        popup.btNo = b;
+        return b;
+    }
+
     private static Button PillButton(Transform card, string name, string sprite, string glyph, Vector2 at)
     {
         var b = UI.CreateButton(card, name, sprite);

@@ -47,8 +47,11 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupNotEnoughCoin>("popupNotEnoughCoin", "UI/Common/lock");
         PopupKit.Message(p, y: 110, height: 180);
         var card = PopupKit.Card(p);
-        p.iconCoin = PopupKit.Icon(card, "iconCoin", PopupKit.CoinIcon, new Vector2(-70, -40), 110);
-        p.textAmount = PopupKit.Label(card, "textAmount", "0", new Vector2(150, -40), 72);
+        p.imageCoin = PopupKit.Icon(card, "imageCoin", PopupKit.CoinIcon, new Vector2(-70, -40), 110).gameObject;
+        p.imageDiamond = PopupKit.Icon(card, "imageDiamond", PopupKit.DiamondIcon, new Vector2(-70, -40), 110).gameObject;
+        p.imageCoin.SetActive(false);
+        p.imageDiamond.SetActive(false);
+        p.textValue = PopupKit.Label(card, "textValue", "0", new Vector2(10, -40), 72);
         PopupKit.NoButton(p);
         PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;
@@ -98,8 +101,12 @@ public static class PopupTemplates
     private static GameObject UnlockCake()
     {
         var p = PopupKit.Frame<PopupNotifiUnlockCake>("PopupNotifiUnlockCake", "UI/Common/star_filled");
-        p.imageCake = PopupKit.Icon(PopupKit.Card(p), "imageCake", null, new Vector2(0, 70), 300);
+        var card = PopupKit.Card(p);
+        p.cakeCircle = Picture(card, "cakeCircle", MenuTemplates.CakePictures[(int)TypeCake.CakeRotund], new Vector2(0, 70), 300);
+        p.cake3Floor = Picture(card, "cake3Floor", MenuTemplates.CakePictures[(int)TypeCake.Cake3Floor], new Vector2(0, 70), 300);
+        p.cakeWedding = Picture(card, "cakeWedding", MenuTemplates.CakePictures[(int)TypeCake.CakeWedding], new Vector2(0, 70), 300);
         PopupKit.Message(p, y: -105, height: 90);
+        PopupKit.CloseButton(p);
         PopupKit.YesButton(p);
         return p.gameObject;
     }
@@ -108,11 +115,23 @@ public static class PopupTemplates
     {
         var p = PopupKit.Frame<PopupNotifiUnlockMinigame>("PopupNotifiUnlockMinigame", "UI/Common/star_filled");
         var card = PopupKit.Card(p);
-        PopupKit.Message(p, y: 190, height: 100);
-        p.imageMinigame = PopupKit.Icon(card, "imageMinigame", null, new Vector2(0, 30), 220);
-        p.textName = PopupKit.Label(card, "textName", "", new Vector2(0, -110), 52, PopupKit.RibbonInk, TextAnchor.MiddleCenter, 700);
+        PopupKit.Message(p, y: 200, height: 90);
+        p.catchEgg = Picture(card, "catchEgg", MenuTemplates.PictureOf(TypeMinigame.CatchEgg), new Vector2(0, 30), 250);
+        p.findChicken = Picture(card, "findChicken", MenuTemplates.PictureOf(TypeMinigame.ChickenFinding), new Vector2(0, 30), 250);
+        p.cutCake = Picture(card, "cutCake", MenuTemplates.PictureOf(TypeMinigame.CutCake), new Vector2(0, 30), 250);
+        p.chickenJump = Picture(card, "chickenJump", MenuTemplates.PictureOf(TypeMinigame.ChickenJump), new Vector2(0, 30), 250);
+        p.textName = PopupKit.Label(card, "textName", "", new Vector2(0, -120), 52, PopupKit.RibbonInk, TextAnchor.MiddleCenter, 700);
+        PopupKit.CloseButton(p);
         PopupKit.YesButton(p);
         return p.gameObject;
+    }
+
+    /// <summary>A picture that waits hidden until its popup shows it.</summary>
+    private static GameObject Picture(Transform card, string name, string sprite, Vector2 at, float box)
+    {
+        var img = PopupKit.Icon(card, name, sprite, at, box);
+        img.gameObject.SetActive(false);
+        return img.gameObject;
     }
 
     private static GameObject PaymentSuccess()

@@ -39,6 +39,8 @@ public sealed class ScaffoldSceneCard : Component
 
         var card = canvas.gameObject.AddComponent<ScaffoldSceneCard>();
         card.sceneName = sceneName;
+        // So a capture or a log tells a card from a built scene.
+        Debug.Log("SCAFFOLDING card: " + sceneName);
 
         ScaffoldCards.Title(canvas.transform, "Title", sceneName, 130, new Vector2(0, 300));
         ScaffoldCards.Caption(canvas.transform, Captions.GetValueOrDefault(sceneName, "Coming soon"), new Vector2(0, 160));

@@ -19,6 +19,7 @@ public static class SceneContent
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common" },
+        [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 
     /// <summary>The folders of a scene; a scaffolding card's for a scene not built yet.</summary>

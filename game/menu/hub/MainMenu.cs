@@ -14,7 +14,6 @@ public sealed partial class MainMenu : Component
     // ---------------------------------------------------------------- houses and buttons
     public Button btBakery = null!, btLibrary = null!, btMarket = null!, btMinigame = null!;
     public Button btCloseChooseCake = null!, btCloseMarket = null!, btClosePopupMinigame = null!;
-    public Button btSmashCockroaches = null!, btFindEgg = null!, btCatchEgg = null!, btChickenJump = null!, btCutCake = null!;
     public Button btStart = null!, btStartMinigame = null!;
     public Button btSetting = null!, btAboutUs = null!, btCloseAbout = null!, btExit = null!;
     /// <summary>The library's own close button (bound to <see cref="HideLibrary"/>).</summary>
@@ -27,8 +26,8 @@ public sealed partial class MainMenu : Component
     public GameObject popupAboutUs = null!;
     public RectTransform viewportTypeCake = null!;
     public LoopingSpinnerExample loopingSpinnerExample = null!;
-    /// <summary>The mini-game picker's spinner (it comes with the mini-game picker).</summary>
-    public LoopingSpinner? loopingSpinnerMinigame;
+    /// <summary>The mini-game picker's spinner; every mini-game starts through it.</summary>
+    public LoopingSpinnerMinigame loopingSpinnerMinigame = null!;
     /// <summary>The bakery's bubble; when unset, taken from the object named "PopupBakery".</summary>
     public PopupButton? popupButton;
     /// <summary>The cake unlock question of the scene.</summary>
@@ -39,11 +38,11 @@ public sealed partial class MainMenu : Component
     {
         public required Button btBakery, btLibrary, btMarket, btMinigame;
         public required Button btCloseChooseCake, btCloseMarket, btClosePopupMinigame, btCloseLibrary, btCloseAbout;
-        public required Button btSmashCockroaches, btFindEgg, btCatchEgg, btChickenJump, btCutCake;
         public required Button btStart, btStartMinigame, btSetting, btAboutUs, btExit;
         public required GameObject panelBg, panelMainMenu, popupChooseCake, popupMinigame, popupMarket, popupLibrary, popupAboutUs;
         public required RectTransform viewportTypeCake;
         public required LoopingSpinnerExample loopingSpinnerExample;
+        public required LoopingSpinnerMinigame loopingSpinnerMinigame;
         public required PopupButton popupButton;
         public required PopupUnlockCake popupUnlockCake;
         /// <summary>The recipe icon of every ingredient with its shortage overlay.</summary>
@@ -64,11 +63,6 @@ public sealed partial class MainMenu : Component
         btClosePopupMinigame = p.btClosePopupMinigame.Required();
         btCloseLibrary = p.btCloseLibrary.Required();
         btCloseAbout = p.btCloseAbout.Required();
-        btSmashCockroaches = p.btSmashCockroaches.Required();
-        btFindEgg = p.btFindEgg.Required();
-        btCatchEgg = p.btCatchEgg.Required();
-        btChickenJump = p.btChickenJump.Required();
-        btCutCake = p.btCutCake.Required();
         btStart = p.btStart.Required();
         btStartMinigame = p.btStartMinigame.Required();
         btSetting = p.btSetting.Required();
@@ -83,6 +77,7 @@ public sealed partial class MainMenu : Component
         popupAboutUs = p.popupAboutUs.Required();
         viewportTypeCake = p.viewportTypeCake.Required();
         loopingSpinnerExample = p.loopingSpinnerExample.Required();
+        loopingSpinnerMinigame = p.loopingSpinnerMinigame.Required();
         popupButton = p.popupButton.Required();
         popupUnlockCake = p.popupUnlockCake.Required();
         foreach (var row in Ingredients.All)
@@ -112,16 +107,6 @@ public sealed partial class MainMenu : Component
     public const float NarrowPanelScale = 1.15f;
 
     public const string PathUnlockMinigame = PopupManager.Folder + "PopupUnlockMinigame";
-
-    /// <summary>The play fee of each mini-game that starts locked (the smash game never is).</summary>
-    public static (int price, TypeCoin currency)? UnlockPriceOf(TypeMinigame t) => t switch
-    {
-        TypeMinigame.ChickenJump => (400, TypeCoin.Coin),
-        TypeMinigame.ChickenFinding => (350, TypeCoin.Coin),
-        TypeMinigame.CutCake => (300, TypeCoin.Coin),
-        TypeMinigame.CatchEgg => (20, TypeCoin.Diamond),
-        _ => null,
-    };
 
     private Action? _flushOnQuit;
     private GameRuntime? _runtime;
@@ -153,11 +138,6 @@ public sealed partial class MainMenu : Component
         Bind(btCloseChooseCake, CloseChooseCake);
         Bind(btCloseMarket, ClickCloseMarket);
         Bind(btClosePopupMinigame, ClickCloseMinigame);
-        Bind(btFindEgg, ClickFindEgg);
-        Bind(btCatchEgg, ClickCatchEgg);
-        Bind(btChickenJump, ClickChickenJump);
-        Bind(btSmashCockroaches, ClickSmashCockroaches);
-        Bind(btCutCake, ClickCutCake);
         Bind(btStart, ClickStart);
         Bind(btStartMinigame, ClickStartMinigame);
         Bind(btSetting, ClickSetting);
@@ -324,18 +304,13 @@ public sealed partial class MainMenu : Component
         {
             this.PostEvent(EventID.OnShowPopupMinigame);
             ShowPanel(popupMinigame, fadeEndsShow: true);
-            SetSpinnerRunning(loopingSpinnerMinigame, true);
+            if (loopingSpinnerMinigame) loopingSpinnerMinigame.updateAble = true;
         }
         else
         {
-            SetSpinnerRunning(loopingSpinnerMinigame, false);
+            if (loopingSpinnerMinigame) loopingSpinnerMinigame.updateAble = false;
             HidePanel(popupMinigame, timeShowPopup);
         }
-    }
-
-    private static void SetSpinnerRunning(LoopingSpinner? spinner, bool on)
-    {
-        if (spinner is LoopingSpinnerExample ex && ex) ex.updateAble = on;
     }
 
     public void CloseChooseCake()
@@ -518,47 +493,16 @@ public sealed partial class MainMenu : Component
     }
 
     // ---------------------------------------------------------------- mini-games
-    public void ClickSmashCockroaches() => PlayMinigame(TypeMinigame.SmashCockroach, MyConstant.sceneSmashCockroaches);
-    public void ClickFindEgg() => PlayMinigame(TypeMinigame.ChickenFinding, MyConstant.sceneFindEgg);
-    public void ClickCatchEgg() => PlayMinigame(TypeMinigame.CatchEgg, MyConstant.sceneCatchEgg);
-    public void ClickChickenJump() => PlayMinigame(TypeMinigame.ChickenJump, MyConstant.sceneChickenJump);
-    public void ClickCutCake() => PlayMinigame(TypeMinigame.CutCake, MyConstant.sceneCutCake);
-
-    private void PlayMinigame(TypeMinigame type, string scene)
-    {
-        var gm = Gm;
-        if (gm is not null) gm.typeMinigame = type;
-        Links.changeScene(scene);
-        Play(s => s.click);
-        if (gm is not null) gm.isPlayingMinigame = true;
-    }
-
-    /// <summary>Offers the current mini-game's unlock when it is locked; one question at a time.</summary>
+    /// <summary>The panel's play button: starts the chosen game through the picker (which checks the
+    /// unlock and takes the fee), or asks to unlock it when it is locked.</summary>
     public void ClickStartMinigame()
     {
         var gm = Gm;
-        if (gm is null) return;
+        if (gm is null || !loopingSpinnerMinigame) return;
+        var spinner = loopingSpinnerMinigame!;
+        if (spinner.hasStarted) return;
         var type = gm.typeMinigame;
-        if (gm.CheckUnlockMinigame(type)) return;
-        if (UnlockPriceOf(type) is not { } fee) return;
-        if (PopupUnlockMinigame.IsOneOpen())
-        {
-            Debug.Log("Hub: a mini-game unlock question is already open");
-            return;
-        }
-        var canvas = GameObject.Find(UI.SceneCanvasName);
-        if (canvas is null)
-        {
-            Debug.LogError("Hub: no \"Canvas\" for the mini-game unlock question");
-            return;
-        }
-        var go = Instantiate(Prefab.At(PathUnlockMinigame));
-        go.transform.SetParent(canvas.transform, true);
-        go.transform.position = Vector3.Zero;
-        go.transform.localScale = Vector3.One;
-        var popup = go.GetComponent<PopupUnlockMinigame>()!;
-        popup.typeMinigame = type;
-        popup.price = fee.price;
-        popup.typeCoin = fee.currency;
+        if (gm.CheckUnlockMinigame(type)) spinner.StartGame((int)type);
+        else PopupUnlockMinigame.Open(type);
     }
 }

@@ -88,12 +88,10 @@ public static class MainMenuScene
             btBakery = btBakery, btLibrary = btLibrary, btMarket = btMarket, btMinigame = btMinigame,
             btCloseChooseCake = choose.close, btCloseMarket = btCloseMarket, btClosePopupMinigame = games.close,
             btCloseLibrary = btCloseLibrary, btCloseAbout = btCloseAbout,
-            btSmashCockroaches = games.tiles[0], btFindEgg = games.tiles[1], btCatchEgg = games.tiles[2],
-            btChickenJump = games.tiles[3], btCutCake = games.tiles[4],
             btStart = choose.start, btStartMinigame = games.start, btSetting = btSetting, btAboutUs = btAboutUs, btExit = btExit,
             panelBg = bg.gameObject, panelMainMenu = main.gameObject, popupChooseCake = choose.panel, popupMinigame = games.panel,
             popupMarket = popupMarket, popupLibrary = popupLibrary, popupAboutUs = popupAboutUs,
-            viewportTypeCake = choose.viewport, loopingSpinnerExample = choose.spinner,
+            viewportTypeCake = choose.viewport, loopingSpinnerExample = choose.spinner, loopingSpinnerMinigame = games.spinner,
             popupButton = popupButton, popupUnlockCake = popupUnlockCake,
             recipe = choose.recipe, itemCoin = choose.coin, itemDiamond = choose.diamond, itemGiftBox = choose.giftBox,
             starsObj = choose.stars,
@@ -268,38 +266,59 @@ public static class MainMenuScene
         return new ChooseCakeParts(panel.gameObject, close, viewport, spinner, recipe, coin, diamond, giftBox, stars, start);
     }
 
-    private static readonly (TypeMinigame type, string button)[] s_minigames =
-    {
-        (TypeMinigame.SmashCockroach, nameof(MainMenu.btSmashCockroaches)),
-        (TypeMinigame.ChickenFinding, nameof(MainMenu.btFindEgg)),
-        (TypeMinigame.CatchEgg, nameof(MainMenu.btCatchEgg)),
-        (TypeMinigame.ChickenJump, nameof(MainMenu.btChickenJump)),
-        (TypeMinigame.CutCake, nameof(MainMenu.btCutCake)),
-    };
-
-    /// <summary>The mini-game panel: its tiles in the order of <see cref="s_minigames"/>.</summary>
-    private static (GameObject panel, Button close, Button[] tiles, Button start) BuildMinigames(Transform canvas)
+    /// <summary>
+    /// The mini-game panel, laid out like the choose-cake panel: the spinner row on top, the game's
+    /// name on a ribbon between two arrows, the play fee with a coin, and the play button.
+    /// </summary>
+    private static (GameObject panel, Button close, LoopingSpinnerMinigame spinner, Button start) BuildMinigames(Transform canvas)
     {
         var panel = Panel(canvas, "Minigame", MenuTemplates.PictureOf(TypeMinigame.ChickenJump), out var close);
         var p = panel.transform;
-        var tiles = new Button[s_minigames.Length];
-        for (int i = 0; i < s_minigames.Length; i++)
-        {
-            var (type, field) = s_minigames[i];
-            var tile = UI.CreateButton(p, field, "Menu/tile", new Vector2(280, 330));
-            tile.rectTransform.anchoredPosition = new Vector2((i - 2) * 300, 60);
-            tile.transition = Selectable.Transition.Scale;
-            PopupKit.Icon(tile.transform, "picture", MenuTemplates.PictureOf(type), new Vector2(0, 40), 230);
-            var label = UI.CreateText(tile.transform, "name", "", 40, PopupKit.Ink, TextAnchor.MiddleCenter, new Vector2(250, 80));
-            label.rectTransform.anchoredPosition = new Vector2(0, -115);
-            label.resizeTextForBestFit = true;
-            label.resizeTextMinSize = 22;
-            label.resizeTextMaxSize = 40;
-            PopupKit.SetTranslated(label, PopupNotifiUnlockMinigame.NameTermOf(type));
-            tiles[i] = tile;
-        }
-        var start = MenuTemplates.PillButton(p, "btStartMinigame", "UI/Common/button_pill_yellow", "UI/Common/lock", new Vector2(0, -330), new Vector2(360, 135));
-        return (panel.gameObject, close, tiles, start);
+
+        // The row stands where the cake picker has its own, so both panels read alike.
+        var spinnerRt = UI.CreateObject("LoopingSpinnerMinigame0", p, new Vector2(1500, 420));
+        spinnerRt.anchoredPosition = new Vector2(0, PanelSize.Y / 2 - 40 - 210);
+        var grip = spinnerRt.gameObject.AddComponent<Image>();
+        grip.color = new Color(255, 255, 255, 0);
+        var spinner = spinnerRt.gameObject.AddComponent<LoopingSpinnerMinigame>();
+        spinner._Params.itemPrefab = Prefab.Of("ItemTypeMinigame", MenuTemplates.MinigameCell);
+        spinner.spacing = 330;
+        spinner.cellCount = 5;
+        spinner.itemCount = 5;
+        spinner.spritesTypeMinigame = MinigameTable.All.Select(r => (Sprite?)Content.LoadSprite(r.picture)).ToList();
+
+        var entry = panel.gameObject.AddComponent<LoopingSpinnersSceneEntryMinigame>();
+        entry.spinners.Add(spinner);
+
+        var ribbon = UI.CreateImage(p, "NameRibbon", "Menu/name_ribbon");
+        ribbon.raycastTarget = false;
+        ribbon.rectTransform.anchoredPosition = new Vector2(0, -85);
+        var name = UI.CreateText(ribbon.transform, "textNameMinigame", "", 56, Color.White, TextAnchor.MiddleCenter, new Vector2(440, 86));
+        name.rectTransform.anchoredPosition = new Vector2(0, 8);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMinSize = 28;
+        name.resizeTextMaxSize = 56;
+        var nameOutline = name.gameObject.AddComponent<Outline>();
+        nameOutline.effectColor = PopupKit.RibbonInk;
+        nameOutline.effectDistance = new Vector2(4, 4);
+        spinner.textNameMinigame = name;
+
+        var left = RoundButton(p, "btPreviousMinigame", "UI/Common/button_back", new Vector2(-410, -85), 120);
+        left.onClick.AddListener(() => entry.ClickStepTypeCake(false));
+        var right = RoundButton(p, "btNextMinigame", "UI/Common/button_back", new Vector2(410, -85), 120);
+        right.transform.localScale = new Vector3(-1, 1, 1);
+        right.onClick.AddListener(() => entry.ClickStepTypeCake(true));
+
+        var fee = UI.CreateImage(p, "Fee", "Menu/fee_pill");
+        fee.raycastTarget = false;
+        fee.rectTransform.anchoredPosition = new Vector2(0, -250);
+        PopupKit.Icon(fee.transform, "coin", PopupKit.CoinIcon, new Vector2(-80, 4), 84);
+        var feeText = UI.CreateText(fee.transform, "textPriceMinigame", "", 60, PopupKit.Ink, TextAnchor.MiddleCenter, new Vector2(150, 84));
+        feeText.rectTransform.anchoredPosition = new Vector2(40, 4);
+        spinner.textPriceMinigame = feeText;
+
+        var start = MenuTemplates.PillButton(p, "btStartMinigame", "UI/Common/button_pill_green", "Menu/icon_play", new Vector2(590, -350), new Vector2(360, 135));
+        return (panel.gameObject, close, spinner, start);
     }
 
     private static (GameObject card, Button close) BuildAbout(Transform canvas)

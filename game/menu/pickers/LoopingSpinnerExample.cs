@@ -8,19 +8,12 @@ namespace CakeGame;
 /// after the last release, and while the hub shows the choose-cake panel; otherwise it stands still
 /// (no scrolling, no glide, no change of the choice).
 /// </summary>
-public sealed class LoopingSpinnerExample : LoopingSpinner
+public sealed class LoopingSpinnerExample : PickerSpinner
 {
-    public const int MIN_ITEMS = 4;
-    public const float WakeRunSeconds = 1f;
     public const float ReleaseRunSeconds = 10f;
-    public const float TintSeconds = 0.1f;
-    public const float GalleryEffect = 0.5f;
 
-    public int selectedItem;
-    public bool updateAble;
     /// <summary>Activations that scrolled back to the first cell in this visit of the hub.</summary>
     public int numberScrollTo;
-    public int middleVHIndex;
     public MyParams _Params = new();
     /// <summary>Cake pictures by type (the picker's pictures, set by the scene).</summary>
     public List<Sprite?> spritesTypeCake = new();
@@ -33,13 +26,9 @@ public sealed class LoopingSpinnerExample : LoopingSpinner
     protected override void Awake()
     {
         base.Awake();
-        autoUpdate = false;
-        galleryEffectAmount = GalleryEffect;
         cellCount = Math.Max(1, _Params.itemCount);
         itemCount = _Params.itemCount;
         cellFactory = CreateViewsHolder;
-        updateAble = true;
-        Invoke(SetUpdateAble, WakeRunSeconds);
     }
 
     protected override void OnEnable()
@@ -69,16 +58,7 @@ public sealed class LoopingSpinnerExample : LoopingSpinner
 
     private RectTransform CreateViewsHolder(int itemIndex)
     {
-        var parent = content ?? rectTransform;
-        GameObject go;
-        if (_Params.itemPrefab is { } template) go = Instantiate(template, parent.transform);
-        else
-        {
-            Debug.LogWarning($"Spinner '{name}' has no cell template; an empty cell stands in");
-            go = UI.CreateObject("Cell", parent.transform, new Vector2(spacing, spacing)).gameObject;
-        }
-        go.SetActive(true);
-        var holder = new MyItemViewsHolder { maxTypeCake = 5, root = RectTransform.Of(go), itemIndex = itemIndex, spinner = this };
+        var holder = new MyItemViewsHolder { maxTypeCake = 5, root = NewCellObject(_Params.itemPrefab), itemIndex = itemIndex, spinner = this };
         holder.CollectViews();
         holders.Add(holder);
         return holder.root;
@@ -90,36 +70,16 @@ public sealed class LoopingSpinnerExample : LoopingSpinner
         if (ManagerSlots.Get<Gamemanager>() is { } gm) gm.SetTypeCake((TypeCake)selectedItem);
     }
 
-    /// <summary>The timed freeze.</summary>
-    public void SetUpdateAble() => updateAble = false;
-
-    public int GetIndexScrollTo(int i) => i;
-
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(0))
-        {
-            // A freeze falling due while the finger is down would swallow the click of its release.
-            updateAble = true;
-            CancelInvoke(SetUpdateAble);
-        }
-        else if (!updateAble) return;
+        if (!PressWakes()) return;
+        if (!StepWidget()) return;
 
-        Step(Time.unscaledDeltaTime);
-        if (!initialized) return;
-        galleryEffectAmount = GalleryEffect;
-        if (visibleCellCount == 0) return;
-
-        middleVHIndex = visibleCellCount / 2;
         var middle = visibleCells[middleVHIndex];
         Tint(middle, selected: true);
         selectedItem = middle.transform.GetSiblingIndex();
 
-        if (Input.GetMouseButtonUp(0))
-        {
-            CancelInvoke(SetUpdateAble);
-            Invoke(SetUpdateAble, ReleaseRunSeconds);
-        }
+        FreezeAfterRelease(ReleaseRunSeconds);
 
         if (ManagerSlots.Get<Gamemanager>() is { } gm && gm.cake && selectedItem != (int)gm.cake.typeCake)
             gm.SetTypeCake((TypeCake)selectedItem);
@@ -131,16 +91,8 @@ public sealed class LoopingSpinnerExample : LoopingSpinner
     private void Tint(RectTransform cell, bool selected)
     {
         var holder = holders.Find(h => ReferenceEquals(h.root, cell));
-        if (holder?.background is not { } picture || !picture) return;
-        // The tint fades only when the cell's role changes: one short fade, not one per frame.
-        if (holder.tintedSelected == selected) return;
-        holder.tintedSelected = selected;
-        var target = selected ? _Params.selectedColor : _Params.nonSelectedColor;
-        target.A = picture.stateTint.A;
-        DOTween.Kill(picture);
-        DOTween.To(() => picture.stateTint, c => picture.stateTint = c, target, TintSeconds).SetTarget(picture);
-        var baseColour = selected ? _Params.selectedColorBg : _Params.nonSelectedColorBG;
-        baseColour.A = picture.color.A;
-        picture.color = baseColour;
+        Tint(cell, holder?.background, selected,
+            selected ? _Params.selectedColor : _Params.nonSelectedColor,
+            selected ? _Params.selectedColorBg : _Params.nonSelectedColorBG);
     }
 }

@@ -8,17 +8,8 @@ namespace CakeGame;
 /// </summary>
 public static class MenuTemplates
 {
-    public const string MinigameFolder = "Menu/Minigames/";
-
     /// <summary>The picture of each mini-game.</summary>
-    public static string PictureOf(TypeMinigame t) => MinigameFolder + t switch
-    {
-        TypeMinigame.CatchEgg => "catch_egg",
-        TypeMinigame.ChickenFinding => "chicken_finding",
-        TypeMinigame.SmashCockroach => "smash_cockroach",
-        TypeMinigame.CutCake => "cut_cake",
-        _ => "chicken_jump",
-    };
+    public static string PictureOf(TypeMinigame t) => (MinigameTable.Of(t) ?? MinigameTable.All[^1]).picture;
 
     /// <summary>The cake pictures of the picker, by cake type.</summary>
     public static readonly string[] CakePictures =
@@ -130,5 +121,46 @@ public static class MenuTemplates
         price.rectTransform.anchoredPosition = new Vector2(52, -142);
         item.textPrice = price;
         return root.gameObject;
+    }
+
+    /// <summary>
+    /// The mini-game spinner's cell: a root that takes taps with an <see cref="ItemTypeMinigame"/>, a
+    /// framed window with the children "ImageCake" (the game's picture) and "LockImage", and under it
+    /// the price tags "CoinImage" and "DiamondImage" with "TextPrice".
+    /// </summary>
+    public static GameObject MinigameCell()
+    {
+        var root = UI.CreateImage(null!, "ItemTypeMinigame", (Sprite?)null, new Vector2(340, 400), new Color(255, 255, 255, 0));
+        root.raycastTarget = true;
+        var button = root.gameObject.AddComponent<Button>();
+        button.targetGraphic = root;
+        button.transition = Selectable.Transition.None;
+        var item = root.gameObject.AddComponent<ItemTypeMinigame>();
+
+        var frame = UI.CreateImage(root.transform, "Frame", "Menu/Minigames/cell_frame");
+        frame.raycastTarget = false;
+        frame.rectTransform.anchoredPosition = new Vector2(0, 10);
+
+        var picture = UI.CreateImage(root.transform, "ImageCake", (Sprite?)null, new Vector2(280, 280));
+        picture.raycastTarget = false;
+        picture.rectTransform.anchoredPosition = new Vector2(0, 20);
+
+        item.imageLock = PopupKit.Icon(root.transform, "LockImage", "UI/Common/lock", new Vector2(0, 40), 130).gameObject;
+        item.imageCoin = PriceTag(root.transform, "CoinImage", "UI/Common/price_tag", PopupKit.CoinIcon);
+        item.imageDiamond = PriceTag(root.transform, "DiamondImage", "UI/Common/price_tag_blue", PopupKit.DiamondIcon);
+
+        var price = UI.CreateText(root.transform, "TextPrice", "", 50, PopupKit.Ink, TextAnchor.MiddleLeft, new Vector2(120, 70));
+        price.rectTransform.anchoredPosition = new Vector2(52, -152);
+        item.textPrice = price;
+        return root.gameObject;
+    }
+
+    private static GameObject PriceTag(Transform cell, string name, string tagSprite, string icon)
+    {
+        var tag = UI.CreateImage(cell, name, tagSprite);
+        tag.raycastTarget = false;
+        tag.rectTransform.anchoredPosition = new Vector2(0, -150);
+        PopupKit.Icon(tag.transform, "icon", icon, new Vector2(-38, 0), 64);
+        return tag.gameObject;
     }
 }

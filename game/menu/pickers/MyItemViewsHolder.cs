@@ -19,8 +19,6 @@ public sealed class MyItemViewsHolder
     public Text? price;
     public GameObject? imageCoin;
     public LoopingSpinnerExample spinner = null!;
-    /// <summary>Whether the cell was last tinted as the choice (null before its first tint).</summary>
-    internal bool? tintedSelected;
 
     /// <summary>Unlock prices shown on locked cells, by cake type.</summary>
     public static string PriceTextOf(int type) => type switch

@@ -29,18 +29,41 @@ public sealed class PopupUnlockMinigame : Component
 
     private PopupNotEnoughCoin? _shortPopup;
 
-    /// <summary>The unlock key and event of each game that can be bought, and the currency it is sold for.</summary>
-    public static (string key, EventID unlocked, TypeCoin currency)? UnlockOf(TypeMinigame t) => t switch
-    {
-        TypeMinigame.CatchEgg => (MyConstant.keyUnlockMinigameCatchEgg, EventID.OnUnlockMinigameCatchEgg, TypeCoin.Diamond),
-        TypeMinigame.ChickenFinding => (MyConstant.keyUnlockMinigameFindChicken, EventID.OnUnlockMinigameFindingChicken, TypeCoin.Coin),
-        TypeMinigame.CutCake => (MyConstant.keyUnlockMinigameCutCake, EventID.OnUnlockMinigameCutCake, TypeCoin.Coin),
-        TypeMinigame.ChickenJump => (MyConstant.keyUnlockMinigameChickenJump, EventID.OnUnlockMinigameChickenJump, TypeCoin.Coin),
-        _ => null,
-    };
-
     /// <summary>Whether a mini-game unlock question is up in the scene (one at a time).</summary>
     public static bool IsOneOpen() => FindObjectsOfType<PopupUnlockMinigame>().Any(p => p && !p.isClosing);
+
+    /// <summary>
+    /// Asks whether to unlock <paramref name="type"/> at its price from the table, under the scene's
+    /// "Canvas". Null (logged) when the game is not for sale or a question is already up.
+    /// </summary>
+    public static PopupUnlockMinigame? Open(TypeMinigame type)
+    {
+        if (MinigameTable.Of(type)?.unlock is not { } unlock)
+        {
+            Debug.Log($"Mini-game unlock: {type} is not for sale");
+            return null;
+        }
+        if (IsOneOpen())
+        {
+            Debug.Log("Mini-game unlock: a question is already open");
+            return null;
+        }
+        var canvas = GameObject.Find(UI.SceneCanvasName);
+        if (canvas is null)
+        {
+            Debug.LogError($"Mini-game unlock: no \"{UI.SceneCanvasName}\" for the question");
+            return null;
+        }
+        var go = Instantiate(Prefab.At(MainMenu.PathUnlockMinigame));
+        go.transform.SetParent(canvas.transform, true);
+        go.transform.position = Vector3.Zero;
+        go.transform.localScale = Vector3.One;
+        var popup = go.GetComponent<PopupUnlockMinigame>()!;
+        popup.typeMinigame = type;
+        popup.price = unlock.price;
+        popup.typeCoin = unlock.currency;
+        return popup;
+    }
 
     protected override void Start()
     {
@@ -139,7 +162,7 @@ public sealed class PopupUnlockMinigame : Component
             Close();
             return;
         }
-        if (UnlockOf(typeMinigame) is not { } unlock || unlock.currency != typeCoin || price < 0)
+        if (MinigameTable.Of(typeMinigame)?.unlock is not { } unlock || unlock.currency != typeCoin || unlock.price != price)
         {
             Debug.LogWarning($"Mini-game unlock: {typeMinigame} is not sold for {price} {typeCoin}; nothing is paid");
             Close();

@@ -51,18 +51,50 @@ public sealed class InputSystemTests : IDisposable
         Assert.Equal(expected, string.Join(' ', key));
     }
 
+    /// <summary>"d" press at x 100, "m" a move 10 px right, "u" a release where the finger is, "|" the next
+    /// frame. Each frame reads as B (Began), M (Moved), S (Stationary) or E (Ended) with the finger's x, or "-".</summary>
+    [Theory]
+    [InlineData("dmmmu", "B100 M130 E130 -")]        // a flick crowded into one frame
+    [InlineData("dmmm|u", "B100 M130 E130 -")]
+    [InlineData("d|mmu", "B100 M120 E120 -")]         // the release waits for the frame after the moves
+    [InlineData("du", "B100 E100 -")]                 // a tap stays a tap: no move is made up
+    [InlineData("dmu|dmu", "B100 M110 E110 B100 M110 E110 -")] // two flicks, neither merged into the other
+    [InlineData("dmudmu", "B100 M110 E110 B100 M110 E110 -")]
+    [InlineData("d|m|||u", "B100 M110 S110 S110 E110 -")]
+    public void AGestureReadsBeganAtThePressThenMovedThenEnded(string script, string expected)
+    {
+        var frames = script.Split('|');
+        var seen = new List<string>();
+        float x = 100;
+        for (int i = 0; i < expected.Split(' ').Length; i++)
+        {
+            if (i < frames.Length)
+                foreach (char c in frames[i])
+                {
+                    if (c == 'd') { x = 100; _input.PointerDown(0, new Vector2(x, 200)); }
+                    else if (c == 'm') { x += 10; _input.PointerMove(0, new Vector2(x, 200)); }
+                    else _input.PointerUp(0, new Vector2(x, 200));
+                }
+            _t.Step();
+            if (_input.touchCount == 0) { seen.Add("-"); continue; }
+            var touch = _input.GetTouch(0);
+            seen.Add("BMSE"[(int)touch.phase] + touch.position.X.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
     [Fact]
     public void TouchPhasesAndDeltasAcrossFrames()
     {
         _input.PointerDown(0, new Vector2(100, 100));
-        _input.PointerMove(0, new Vector2(105, 100)); // moving in the frame it began is still Began
+        _input.PointerMove(0, new Vector2(105, 100)); // a move in the frame it began waits: Began is at the press point
         _t.Step();
-        AssertTouch(TouchPhase.Began, new Vector2(105, 100), Vector2.Zero);
+        AssertTouch(TouchPhase.Began, new Vector2(100, 100), Vector2.Zero);
 
         _input.PointerMove(0, new Vector2(110, 100));
         _input.PointerMove(0, new Vector2(120, 90));
         _t.Step();
-        AssertTouch(TouchPhase.Moved, new Vector2(120, 90), new Vector2(15, -10));
+        AssertTouch(TouchPhase.Moved, new Vector2(120, 90), new Vector2(20, -10));
 
         _t.Step();
         AssertTouch(TouchPhase.Stationary, new Vector2(120, 90), Vector2.Zero);

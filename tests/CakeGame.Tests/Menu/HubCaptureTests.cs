@@ -40,6 +40,12 @@ public class HubCaptureTests
         rig.RunSeconds(0.6f);
         AssertOnScreen(rig, w, h);
         AssertNoPlaceholder(Save(rig, "minigames", w));
+        // An unlocked game in the middle, with the fee of 0 and no lock.
+        rig.Menu.loopingSpinnerMinigame.updateAble = true;
+        rig.Menu.loopingSpinnerMinigame.ScrollTo((int)TypeMinigame.SmashCockroach);
+        rig.RunSeconds(0.3f);
+        AssertOnScreen(rig, w, h);
+        AssertNoPlaceholder(Save(rig, "minigames-smash", w));
         Assert.DoesNotContain(rig.T.Logs, l => l.Level >= LogLevel.Warning && !l.Message.Contains("UI/Orlo/Stamp", StringComparison.Ordinal));
     }
 

@@ -56,4 +56,59 @@ public class HubRoadTests
         }
         Assert.Equal(30, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
     }
+
+    [Fact]
+    public void FromTheMiniGameHouseCutCakeIsUnlockedStartedForItsFeeOnceAndEnteredOnItsCard()
+    {
+        using var rig = new SceneRig();
+        var prefs = rig.Runtime.Prefs;
+        prefs.SetInt(MyConstant.keyNumberTutorial, 3);
+        prefs.SetInt(MyConstant.keyCoin, 360);
+        rig.Boot(() =>
+        {
+            var loader = BootScene.Build(MyConstant.sceneMainMenu);
+            new GameObject("PopupManager").AddComponent<PopupManager>();
+            return loader;
+        });
+        rig.Arrive(MyConstant.sceneMainMenu);
+        var menu = EngineObject.FindObjectOfType<MainMenu>()!;
+        rig.Step(30);
+
+        rig.Tap(menu.btMinigame!.gameObject);
+        rig.StepUntil(() => false, 0.4f);
+        rig.Tap(menu.btMinigame!.gameObject);
+        rig.StepUntil(() => false, 0.6f);
+        var back = GameObject.Find("btPreviousMinigame")!;
+        for (int i = 0; i < 2; i++) // round the loop backwards: the egg game, the jump game, then Cut Cake
+        {
+            rig.Tap(back);
+            rig.StepUntil(() => false, 0.6f);
+        }
+        var spinner = menu.loopingSpinnerMinigame;
+        Assert.Equal(TypeMinigame.CutCake, Gamemanager.instance.typeMinigame);
+        var cut = spinner.holders.Single(h => h.typeMinigame == TypeMinigame.CutCake);
+        Assert.Equal(("300", true), (cut.price!.text, cut.lockImage!.activeSelf));
+
+        rig.Tap(cut.root.gameObject);
+        var question = Assert.Single(EngineObject.FindObjectsOfType<PopupUnlockMinigame>());
+        rig.StepUntil(() => false, 0.5f);
+        rig.Tap(question.btYes!.gameObject);
+        Assert.Equal(60, Gamemanager.instance.coins);
+        var notice = Assert.Single(EngineObject.FindObjectsOfType<PopupNotifiUnlockMinigame>());
+        rig.StepUntil(() => false, 0.6f);
+        rig.Tap(notice.btYes!.gameObject);
+        rig.StepUntil(() => false, 0.6f);
+        Assert.False(cut.lockImage.activeSelf);
+
+        rig.Tap(menu.btStartMinigame!.gameObject);
+        Assert.True(rig.Loader.isPanelShown);
+        rig.Tap(menu.btStartMinigame!.gameObject); // while the loading panel runs: nothing more
+        rig.Arrive(MyConstant.sceneCutCake);
+
+        Assert.Equal(1, rig.Loads(MyConstant.sceneCutCake));
+        Assert.NotNull(EngineObject.FindObjectOfType<ScaffoldSceneCard>());
+        Assert.Equal((TypeMinigame.CutCake, true), (Gamemanager.instance.typeMinigame, Gamemanager.instance.isPlayingMinigame));
+        Assert.Equal(10, Gamemanager.instance.coins);
+        Assert.Equal(10, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
+    }
 }

@@ -250,25 +250,23 @@ public class HubTests
     }
 
     [Fact]
-    public void TheMiniGamePanelButtonsGoToTheirGamesAndItsStartAsksAboutALockedGameOnce()
+    public void TheMiniGamePanelsPlayButtonStartsAnUnlockedGameAndAsksAboutALockedGameOnce()
     {
         using var rig = new HubRig();
         rig.Menu.ShowHidePopupMinigame(true);
         rig.RunSeconds(0.6f);
         Assert.Contains("OnShowPopupMinigame", rig.Posted);
-        rig.Tap(rig.Menu.btCatchEgg!);
-        Assert.Equal(new[] { MyConstant.sceneCatchEgg }, rig.Scenes.ToArray());
-        Assert.Equal(TypeMinigame.CatchEgg, rig.Gm.typeMinigame);
-        Assert.True(rig.Gm.isPlayingMinigame);
-
-        rig.Gm.typeMinigame = TypeMinigame.SmashCockroach; // never locked
-        rig.Menu.ClickStartMinigame();
-        Assert.Empty(rig.Live<PopupUnlockMinigame>());
 
         rig.Gm.typeMinigame = TypeMinigame.CutCake;
         rig.Menu.ClickStartMinigame();
         rig.Menu.ClickStartMinigame();
         var popup = Assert.Single(rig.Live<PopupUnlockMinigame>());
         Assert.Equal((TypeMinigame.CutCake, 300, TypeCoin.Coin), (popup.typeMinigame, popup.price, popup.typeCoin));
+        Assert.Empty(rig.Scenes);
+
+        rig.Gm.typeMinigame = TypeMinigame.SmashCockroach; // never locked
+        rig.Menu.ClickStartMinigame();
+        Assert.Equal(new[] { MyConstant.sceneSmashCockroaches }, rig.Scenes);
+        Assert.True(rig.Gm.isPlayingMinigame);
     }
 }

@@ -148,7 +148,7 @@ public class UnlockTests
         using var rig = new HubRig();
         var popup = OpenMinigameQuestion(rig, type);
         Assert.Equal(question, popup.textDetail!.text);
-        Assert.Equal(MainMenu.UnlockPriceOf(type)!.Value.price, popup.price);
+        Assert.Equal(MinigameTable.Of(type)!.unlock!.price, popup.price);
         Assert.Equal(type == TypeMinigame.CatchEgg, popup.catchEgg!.activeSelf);
         Assert.Equal(type == TypeMinigame.ChickenJump, popup.chickenJump!.activeSelf);
     }

@@ -20,7 +20,8 @@ public class PopupManagerTests
             var p = (PopupNotEnoughCoin)c;
             Assert.Equal(TypeCoin.Diamond, p.typeCoin);
             Assert.Equal("Oops! You need more diamonds.", p.text!.text);
-            Assert.Equal(r.Gm.diamond.ToString(), p.textAmount!.text);
+            Assert.Equal(r.Gm.diamond.ToString(), p.textValue!.text);
+            Assert.Equal((true, false), (p.imageDiamond!.activeSelf, p.imageCoin!.activeSelf));
         }),
         ["Shop"] = (r => r.Popups.OnShowShop(TypeCoin.Diamond), "PopupShops", s => s.openPopupNormal, (r, c) =>
         {
@@ -47,7 +48,8 @@ public class PopupManagerTests
         {
             var p = (PopupNotifiUnlockCake)c;
             Assert.Equal(3, p.indexCake);
-            Assert.Equal("cake_wedding", p.imageCake!.sprite!.name);
+            Assert.Equal("cake_wedding", p.cakeWedding!.GetComponent<Image>()!.sprite!.name);
+            Assert.Equal((true, false, false), (p.cakeWedding.activeSelf, p.cakeCircle!.activeSelf, p.cake3Floor!.activeSelf));
             Assert.Equal("Wedding Cake", p.text!.text);
         }),
         ["UnlockMinigame"] = (r => r.Popups.OnShowPopupNotifiUnlockMinigame(TypeMinigame.ChickenJump), "PopupNotifiUnlockMinigame", s => s.unlockMinigame, (r, c) =>
@@ -55,6 +57,9 @@ public class PopupManagerTests
             var p = (PopupNotifiUnlockMinigame)c;
             Assert.Equal(TypeMinigame.ChickenJump, p.typeMinigame);
             Assert.Equal("Jumping Chicken", p.textName!.text);
+            Assert.Equal("Hooray! You unlocked a new game!", p.text!.text);
+            Assert.Equal("chicken_jump", p.chickenJump!.GetComponent<Image>()!.sprite!.name);
+            Assert.Equal((true, false, false, false), (p.chickenJump.activeSelf, p.catchEgg!.activeSelf, p.cutCake!.activeSelf, p.findChicken!.activeSelf));
         }),
         ["PaymentSuccess"] = (r => r.Popups.OnShowPopupNotifiPaymentSuccess(TypeCoin.Coin, 60), "PopupNotifiPaymentSuccess", s => s.paymentSuccess, (r, c) =>
         {
@@ -184,7 +189,7 @@ public class PopupManagerTests
         r.Step();
 
         Assert.Single(EngineObject.FindObjectsOfType<ShopUI>());
-        Assert.Equal(1, r.PlayedClips().Count(c => c == r.Sound.closePopup!.name));
+        Assert.Equal(0, r.PlayedClips().Count(c => c == r.Sound.closePopup!.name)); // its buttons make no sound
         Assert.Equal(1, r.PlayedClips().Count(c => c == r.Sound.openPopupNormal!.name));
     }
 

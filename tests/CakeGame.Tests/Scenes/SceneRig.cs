@@ -10,8 +10,8 @@ public sealed class SceneRig : GameTestRuntime
 {
     public const float Dt = 1f / 60f;
 
-    public SceneRig(int asyncLoadFrames = 2, int width = 1920, int height = 1080)
-        : base(asyncLoadFrames: asyncLoadFrames, screenWidth: width, screenHeight: height)
+    public SceneRig(int asyncLoadFrames = 2, int width = 1920, int height = 1080, TimeProvider? clock = null)
+        : base(clock, asyncLoadFrames: asyncLoadFrames, screenWidth: width, screenHeight: height)
     {
         EngineSetup.ForHeadless(Runtime);
         Runtime.Prefs.SetInt(MyConstant.keySound, 1);

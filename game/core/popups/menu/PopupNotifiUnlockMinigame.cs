@@ -1,27 +1,35 @@
 namespace CakeGame;
 
-/// <summary>"You unlocked a new game" with the mini-game's picture and name.</summary>
+/// <summary>
+/// "You unlocked a new game!" with the game's own picture and name. Both buttons close it; it opens
+/// and closes on real time, so a paused game does not hold it.
+/// </summary>
 public sealed class PopupNotifiUnlockMinigame : PopupBase
 {
     public TypeMinigame typeMinigame;
-    public Image? imageMinigame;
+    public GameObject? chickenJump, catchEgg, cutCake, findChicken;
     public Text? textName;
 
-    public static string NameTermOf(TypeMinigame t) => t switch
+    public static string NameTermOf(TypeMinigame t) => (MinigameTable.Of(t) ?? MinigameTable.All[^1]).nameTerm;
+
+    private GameObject? PictureOf(TypeMinigame t) => t switch
     {
-        TypeMinigame.CatchEgg => "game_catch_egg",
-        TypeMinigame.ChickenFinding => "game_chicken_finding",
-        TypeMinigame.SmashCockroach => "game_smash_cockroach",
-        TypeMinigame.CutCake => "game_cut_cake",
-        _ => "game_chicken_jump",
+        TypeMinigame.ChickenJump => chickenJump,
+        TypeMinigame.CatchEgg => catchEgg,
+        TypeMinigame.CutCake => cutCake,
+        TypeMinigame.ChickenFinding => findChicken,
+        _ => null,
     };
 
     protected override void Start()
     {
+        foreach (var t in new[] { TypeMinigame.ChickenJump, TypeMinigame.CatchEgg, TypeMinigame.CutCake, TypeMinigame.ChickenFinding })
+            if (PictureOf(t) is { } p && p) p.SetActive(t == typeMinigame);
         PopupKit.SetTranslated(text, "congratulations_unlock_minigame");
         PopupKit.SetTranslated(textName, NameTermOf(typeMinigame));
-        // Until each mini-game has its own picture the game house stands for all of them.
-        if (imageMinigame) imageMinigame!.sprite = Content.LoadSprite("Menu/house_minigame");
         base.Start();
     }
+
+    public override void Hide() =>
+        HideWith(PopupNotifiUnlockCake.ContentOutSeconds, PopupNotifiUnlockCake.FadeOutSeconds, PopupNotifiUnlockCake.FadeOutSeconds, unscaledFades: true);
 }

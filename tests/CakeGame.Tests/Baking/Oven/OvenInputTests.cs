@@ -63,6 +63,35 @@ public class OvenInputTests
     }
 
     [Theory]
+    // held past the slam window after stepping over the shut point: the gentle close while still held
+    [InlineData(new[] { 2.0f, 1.0f, 0.4f, -0.3f }, 8, LidOutcome.Gentle)]
+    // let go at once after stepping over it: a quick flick down, the slam
+    [InlineData(new[] { 2.0f, 1.0f, 0.4f, -0.3f }, 0, LidOutcome.Slam)]
+    // a drag that begins below the shut point never passed it
+    [InlineData(new[] { -0.5f, -1.5f, -2.5f }, 8, LidOutcome.Stays)]
+    public void OnSlowFramesADragThatStepsOverTheShutPointStillShutsTheLid(float[] worldYs, int holdFrames, LidOutcome outcome)
+    {
+        const float slow = 1f / 16f;
+        using var k = new OvenKit();
+        k.Moulds.cakeMoldIsInOven = true;
+        float shut = k.LidShutY; // the heights are given from the shut point
+        k.Down(k.ScreenOf(new Vector3(0, shut + worldYs[0], 0)));
+        k.Step(1, slow);
+        foreach (var y in worldYs.Skip(1))
+        {
+            k.Move(k.ScreenOf(new Vector3(0, shut + y, 0)));
+            k.Step(1, slow);
+        }
+        k.Step(holdFrames, slow);
+        k.Up(k.ScreenOf(new Vector3(0, shut + worldYs[^1], 0)));
+        k.Step(3, slow);
+        Assert.Equal(outcome == LidOutcome.Gentle ? 1 : 0, k.Count(EventID.OnPlayDongNapNhe));
+        Assert.Equal(outcome == LidOutcome.Slam ? 1 : 0, k.Count(EventID.OnPlayDongNapManh));
+        Assert.Equal(outcome != LidOutcome.Stays, k.P.Lid.isCloseOven);
+        if (outcome != LidOutcome.Stays) Assert.Equal(shut, k.P.Lid.transform.position.Y, 3);
+    }
+
+    [Theory]
     [InlineData(0f)]     // on the middle of the lid
     [InlineData(-0.4f)]  // on its lower part
     [InlineData(-0.8f)]  // on its rim
@@ -207,6 +236,23 @@ public class OvenInputTests
         Assert.Equal(1, k.Count(EventID.OnTurnOnOven));
         k.WindKnob(); // a second winding changes nothing
         Assert.Equal(1, k.Count(EventID.OnTurnOnOven));
+    }
+
+    [Fact]
+    public void FlicksCrowdedIntoOneFrameSlamTheLidAndWindTheKnob()
+    {
+        using var k = new OvenKit();
+        k.Moulds.cakeMoldIsInOven = true;
+        var top = Mid(k, k.Runtime.Screen.height * 0.85f);
+        k.Flick(top, top - new Vector2(0, 80));
+        Assert.Equal(1, k.Count(EventID.OnPlayDongNapManh));
+        Assert.True(k.P.Lid.isCloseOven);
+        k.RunSeconds(0.8f);
+        var knob = k.ScreenOfRig(OvenRig.KnobPoint);
+        k.Flick(knob, knob + new Vector2(0, 160));
+        Assert.True(k.P.Tail.turnOnOven);
+        Assert.Equal(1, k.Count(EventID.OnTurnOnOven));
+        Assert.True(k.RunUntil(() => k.O.ovenState == OvenState.OnFire, 5f), "the oven never caught fire");
     }
 
     [Fact]

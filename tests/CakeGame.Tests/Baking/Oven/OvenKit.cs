@@ -205,6 +205,15 @@ public sealed class OvenKit : IDisposable
         Step();
     }
 
+    /// <summary>A quick flick whose press, moves and release all land in one slow frame, as a real mouse's do.</summary>
+    public void Flick(Vector2 from, Vector2 to, int moves = 5)
+    {
+        Down(from);
+        for (int i = 1; i <= moves; i++) Move(Vector2.Lerp(from, to, i / (float)moves));
+        Up(to);
+        Step(4);
+    }
+
     public void Tap(Vector2 screen)
     {
         Down(screen);

@@ -128,6 +128,23 @@ public class PourThiefTests
         Assert.Equal(diamonds + 1, k.Gm.diamond);
     }
 
+    [Fact]
+    public void EggsTappedWhileOneStillJumpsOutStayShutUntilTheHuntOpens()
+    {
+        using var k = new PourKit(firstPlay: 0);
+        k.Dice.Picks.Enqueue(2); // the diamond egg
+        k.Dice.Picks.Enqueue(0); // the right egg: egg 4
+        k.Build();
+        Steal(k);
+        k.Until(() => k.M.thiefPhase == ThiefPhase.EggJumping, 8f, "the jump");
+        foreach (var egg in k.Eggs) k.Tap(egg);
+        Assert.All(k.Eggs, e => Assert.False(e.IsOpened));
+        k.Until(() => k.M.thiefPhase == ThiefPhase.Hunting, 8f, "the hunt");
+        k.Tap(k.Eggs[3]);
+        Assert.True(k.Eggs[3].IsOpened);
+        Assert.Equal(ThiefPhase.RightEggFound, k.M.thiefPhase);
+    }
+
     public enum DiamondTap { BeforeTheRightEgg, AfterTheRightEgg, DoubleTapAfterTheRightEgg, WhileTheCameraGoesBack }
 
     [Theory]

@@ -1,0 +1,92 @@
+using System.Globalization;
+using CakeGame.Engine;
+using Microsoft.Xna.Framework;
+
+namespace CakeGame.Bench;
+
+/// <summary>
+/// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
+/// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
+/// frame. Fails (exit code 1) when any measured frame allocates.
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME]
+/// </summary>
+public static class SceneBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = 600, width = 1920, height = 1080;
+        string? only = null;
+        Point? window = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--size" && i + 1 < args.Length)
+            {
+                var p = args[++i].Split('x');
+                width = int.Parse(p[0], CultureInfo.InvariantCulture);
+                height = int.Parse(p[1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i];
+            else if (args[i] == "--window" && i + 1 < args.Length)
+            {
+                var p = args[++i].Split('x');
+                window = new Point(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture));
+            }
+        }
+
+        var rows = new List<Row>();
+        foreach (var scene in ScenePlay.BuiltScenes)
+        {
+            if (only is not null && only != scene) continue;
+            using var play = new ScenePlay(scene, width, height, window);
+            play.Arrive();
+            var (ms, bytes) = play.Measure(frames);
+            var overdraw = Overdraw.Of(play);
+            rows.Add(new Row(scene, ms, bytes, overdraw));
+        }
+        if (only is null or SmashPlayBench.Name)
+        {
+            var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
+            rows.Add(new Row("smash: pool out, strikes", ms, bytes, null));
+        }
+        if (only is null or "physics")
+        {
+            var physics = new PhysicsBench { Scene = "bouncing" };
+            physics.Setup();
+            for (int i = 0; i < 120; i++) physics.Frame();
+            var ms = new double[frames];
+            var bytes = new long[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                physics.Frame();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+                ms[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            physics.Cleanup();
+            rows.Add(new Row("physics: 200 bouncing bodies", ms, bytes, null));
+        }
+
+        Console.WriteLine(window is { } w
+            ? $"{frames} steady frames per scene, a {width}x{height} screen drawn headless into a {w.X}x{w.Y} target as the window draws it"
+            : $"{frames} steady frames per scene at {width}x{height}, headless, drawn into a target of that size");
+        Console.WriteLine($"{"scene",-30} {"median ms",9} {"p95 ms",8} {"max ms",8} {"B/frame",8} {"max B",8} {"frames>0B",9}  full-screen layers");
+        bool clean = true;
+        foreach (var r in rows)
+        {
+            Array.Sort(r.Ms);
+            long max = r.Bytes.Max();
+            int dirty = r.Bytes.Count(b => b > 0);
+            clean &= dirty == 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{r.Scene,-30} {Percentile(r.Ms, 0.5),9:F2} {Percentile(r.Ms, 0.95),8:F2} {r.Ms[^1],8:F2} {r.Bytes.Sum() / r.Bytes.Length,8} {max,8} {dirty,9}  {r.Overdraw?.ToString() ?? "-"}"));
+        }
+        if (!clean) Console.WriteLine("FAIL: steady frames allocated (see frames>0B)");
+        return clean ? 0 : 1;
+    }
+
+    public static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private sealed record Row(string Scene, double[] Ms, long[] Bytes, Overdraw? Overdraw);
+}

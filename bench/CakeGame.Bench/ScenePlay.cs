@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using CakeGame.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace CakeGame.Bench;
+
+/// <summary>
+/// One built scene of the game played headless on this thread's graphics device: booted through
+/// the loader, stepped until the curtain has gone and the scene has settled, then stepped frame by
+/// frame with the frame drawn into a target as the window draws it: the screen (the reference size)
+/// mapped onto a target of the window's size, or of the screen's own size when no window is given.
+/// </summary>
+public sealed class ScenePlay : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public GameRuntime Runtime { get; }
+    public string Scene { get; }
+    private readonly string _data;
+    private readonly RenderTarget2D _target;
+    private readonly RenderSystem _render;
+    private readonly Action _drawFrame;
+    private readonly GraphicsDevice _device;
+    private readonly Rectangle _output;
+
+    /// <summary>The scenes whose own work is built (the hub and the baking road).</summary>
+    public static IReadOnlyList<string> BuiltScenes => CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes).ToArray();
+
+    public ScenePlay(string scene, int width = 1920, int height = 1080, Point? window = null)
+    {
+        Scene = scene;
+        _device = GraphicsServices.InitializeOnCurrentThread().Device;
+        _data = Path.Combine(Path.GetTempPath(), "cakegame-bench", Guid.NewGuid().ToString("N"));
+        Runtime = new GameRuntime(CakeGameDefinition.Create(scene), new RuntimeOptions
+        {
+            DataPath = _data, LogToConsole = false, LogToFile = false, ScreenWidth = width, ScreenHeight = height,
+        });
+        EngineSetup.ForHeadless(Runtime);
+        // The window's sound backend (silent with ALSOFT_DRIVERS=null): the headless one writes a record
+        // of every call for tests, which is not what a player's frame pays for.
+        Runtime.GetSystem<AudioSystem>().UseBackend(new MonoGameAudioBackend(Runtime.Log));
+        _render = Runtime.GetSystem<RenderSystem>();
+        var size = window ?? new Point(width, height);
+        _target = new RenderTarget2D(_device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None);
+        _output = new Letterbox(size.X, size.Y, width, height).Destination;
+        _drawFrame = DrawFrame;
+        Runtime.LoadSceneNow(BootScene.SceneName);
+    }
+
+    /// <summary>Steps until the scene is active with its curtain gone, then <paramref name="settleSeconds"/> more.</summary>
+    public void Arrive(float settleSeconds = 3f)
+    {
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            if (Runtime.ActiveScene.name == Scene && TranslationSceneManager.instance is { isPanelShown: false }) break;
+            Step();
+        }
+        if (Runtime.ActiveScene.name != Scene) throw new InvalidOperationException($"never arrived in '{Scene}' (in '{Runtime.ActiveScene.name}')");
+        for (int i = 0; i < (int)(settleSeconds / Dt); i++) Step();
+    }
+
+    /// <summary>One frame: the runtime's step with the frame drawn inside it.</summary>
+    public void Step() => Runtime.Step(Dt, _drawFrame);
+
+    /// <summary>The frame drawn again (no step), into the same target.</summary>
+    public void DrawFrame()
+    {
+        _device.SetRenderTarget(_target);
+        _render.Render(_device, Runtime.Screen.width, Runtime.Screen.height, _output);
+        _device.SetRenderTarget(null);
+    }
+
+    private readonly Color[] _probe = new Color[1];
+    private RenderTarget2D? _fence;
+
+    /// <summary>Waits for the GPU to finish what was sent (a 1x1 read, so nothing big is allocated).</summary>
+    public void Finish()
+    {
+        _fence ??= new RenderTarget2D(_device, 1, 1);
+        _device.SetRenderTarget(_fence);
+        _device.Clear(Color.Transparent);
+        _device.SetRenderTarget(null);
+        _fence.GetData(_probe);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames, each measured: wall time (GPU finished) and bytes allocated on this thread.</summary>
+    public (double[] ms, long[] bytes) Measure(int frames)
+    {
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        Finish();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Finish();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return (ms, bytes);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _target.Dispose();
+        _fence?.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace CakeGame.WindowTests;
+
+/// <summary>
+/// The whole baking road in the real game window, played only with OS mouse events as a child would: taps
+/// on the hub and the shelves, circles in the bowls (steady ones and fast scribbles), a slow drag and quick
+/// flicks for the batter and the moulds, a flick or a slow drag on the oven's lid, a flick up from the knob,
+/// flicks across the flying cake. No skip button is used. Progress is read from the game's log; the test
+/// prints how far the road went and fails when the slices never reach the plate. Once at the frame rate the
+/// machine gives, once with every frame slowed (as on a loaded laptop without a GPU).
+/// </summary>
+public sealed class WindowRoadTests(ITestOutputHelper output)
+{
+    [WindowFact]
+    public void ACakeIsBakedFromTheHubToThePlateAtTheNormalFrameRate() => Play(frameDelayMs: 0, slowLid: false);
+
+    [WindowFact]
+    public void ACakeIsBakedFromTheHubToThePlateWhenEveryFrameIsSlow() => Play(frameDelayMs: 45, slowLid: true);
+
+    private void Play(int frameDelayMs, bool slowLid)
+    {
+        if (Tools.Missing() is { } missing)
+            Assert.Fail($"The window test needs {missing}: install them (apt-get install xvfb xdotool), as .ci/run does.");
+        using var display = new PrivateDisplay();
+        using var game = new GameUnderTest(display.Name, frameDelayMs);
+        var road = new Road(game, output, frameDelayMs);
+        try
+        {
+            road.Wait("the hub", "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90));
+            var mouse = OsMouse.Attach(display.Name, game.Pid, TimeSpan.FromSeconds(20));
+            road.Mouse = mouse;
+            road.Note($"window {mouse.Geometry.width}x{mouse.Geometry.height} at {mouse.Geometry.x},{mouse.Geometry.y}");
+            Thread.Sleep(1500); // the curtain opens
+            road.PlayHub();
+            road.PlayChoose();
+            road.PlayPour();
+            road.PlayMix();
+            road.PlayOven(slowLid);
+            road.PlayCut();
+            road.Note("reached the plate: " + road.Summary);
+        }
+        catch (RoadStalled stalled)
+        {
+            Assert.Fail(stalled.Message);
+        }
+        finally
+        {
+            road.KeepLog();
+        }
+    }
+}
+
+internal sealed class RoadStalled(string message) : Exception(message);
+
+/// <summary>The road's steps, each played in rounds until its milestone shows in the log.</summary>
+internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int frameDelayMs)
+{
+    private readonly List<string> _reached = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly string _shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"cakegame-window-road-{frameDelayMs}ms")).FullName;
+
+    public OsMouse Mouse { get; set; } = null!;
+
+    public string Summary => $"{string.Join(" > ", _reached)} ({_clock.Elapsed.TotalSeconds:0} s, frame delay {frameDelayMs} ms)";
+
+    public void Note(string text)
+    {
+        var line = $"[{_clock.Elapsed.TotalSeconds,6:0.0} s] {text}";
+        output.WriteLine(line);
+        Console.WriteLine("window road: " + line);
+    }
+
+    /// <summary>Waits for a log line without playing.</summary>
+    public void Wait(string step, string line, TimeSpan limit) => Until(step, line, limit, () => Thread.Sleep(100));
+
+    /// <summary>Plays rounds of <paramref name="round"/> until the log shows <paramref name="line"/>.</summary>
+    public void Until(string step, string line, TimeSpan limit, Action round)
+    {
+        var until = _clock.Elapsed + limit;
+        while (!game.Logged(line))
+        {
+            if (game.HasExited) Stall(step, "the game exited");
+            if (_clock.Elapsed > until) Stall(step, $"no \"{line}\" in the log within {limit.TotalSeconds:0} s");
+            round();
+        }
+        _reached.Add(step);
+        Note("reached " + step);
+        Mouse?.Screenshot(Path.Combine(_shots, $"{_reached.Count:00}.png"));
+    }
+
+    private void Stall(string step, string why)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"cakegame-window-stall-{frameDelayMs}ms-{DateTime.UtcNow:HHmmss}.png");
+        bool took = Mouse is not null && Mouse.Screenshot(shot);
+        throw new RoadStalled(
+            $"The road stalled at {step}: {why}.\nReached: {(_reached.Count == 0 ? "nothing" : string.Join(" > ", _reached))} " +
+            $"after {_clock.Elapsed.TotalSeconds:0} s (frame delay {frameDelayMs} ms).\n" +
+            (took ? "Screenshot: " + shot + "\n" : "") +
+            $"Screenshots of the steps reached and the whole log: {_shots}\n" +
+            "Last log lines:\n" + string.Join("\n", game.LastLines(30)));
+    }
+
+    /// <summary>The game's whole log beside the step screenshots.</summary>
+    public void KeepLog() => File.WriteAllLines(Path.Combine(_shots, "game.log"), game.Lines);
+
+    private static void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    // ---------------------------------------------------------------- the hub
+
+    public void PlayHub()
+    {
+        // The bakery's first tap shows its bubble, the second opens the cake choice; the start button is at
+        // the panel's lower right. The short cake stands in the middle for a new baker.
+        Until("the ingredient shelf", "Scene 'ChooseBakingMaterial' loaded", TimeSpan.FromSeconds(60), () =>
+        {
+            Mouse.Tap(270, 640);
+            Sleep(1.0);
+            Mouse.Tap(270, 640);
+            Sleep(1.2);
+            Mouse.Tap(1545, 885);
+            WaitFor("Scene 'ChooseBakingMaterial' loaded", 6);
+        });
+    }
+
+    private void WaitFor(string line, double seconds)
+    {
+        var until = _clock.Elapsed + TimeSpan.FromSeconds(seconds);
+        while (!game.Logged(line) && _clock.Elapsed < until && !game.HasExited) Thread.Sleep(100);
+    }
+
+    // ---------------------------------------------------------------- choosing and pouring
+
+    private static readonly (float x, float y)[] Shelf =
+    {
+        (128, 278), (323, 285), (518, 278), (128, 480), (323, 480), (518, 480), (128, 683), (323, 683), (518, 690),
+    };
+
+    public void PlayChoose()
+    {
+        // Every ingredient on the shelf is tapped, again and again as the shelf lights up in waves.
+        Until("the pouring", "Scene 'PourIntoBowl' loaded", TimeSpan.FromSeconds(90), () =>
+        {
+            foreach (var (x, y) in Shelf)
+            {
+                Mouse.Tap(x, y);
+                Sleep(0.15);
+            }
+            Sleep(0.6);
+        });
+    }
+
+    // The row's places for seven to nine ingredients.
+    private static readonly float[] Row = { 160, 360, 560, 760, 960, 1160, 1360, 1550, 1760 };
+
+    public void PlayPour()
+    {
+        // The ingredients stand in a row; the one the hand shows is tapped in turn, and so are the eggs of the
+        // egg hunt when the mouse has hidden one.
+        Until("the mixing", "Scene 'MixBakingMaterial' loaded", TimeSpan.FromSeconds(120), () =>
+        {
+            foreach (var x in Row)
+            {
+                Mouse.Tap(x, 420);
+                Sleep(0.25);
+            }
+        });
+    }
+
+    // ---------------------------------------------------------------- mixing
+
+    public void PlayMix()
+    {
+        int round = 0;
+        // Three small bowls in turn, then the big one; steady circles of several sizes and now and then a fast scribble.
+        Until("the moulds in the oven", "OnCompleteMoveCakeMoldToOven", TimeSpan.FromSeconds(240), () =>
+        {
+            round++;
+            if (!game.Logged("showNextBowl: 4")) Stir(960, 540, new[] { 80f, 160f, 250f, 280f, 120f }, round);
+            else if (!game.Logged("showNextBowl: 5")) Stir(960, 503, new[] { 100f, 200f, 300f, 340f, 150f }, round);
+            else
+            {
+                // The batter goes into the mould with a slow drag to the right, the mould into the oven with a flick up.
+                Sleep(1.0);
+                Mouse.Swipe(660, 540, 1260, 540, stepPx: 12, pauseMs: 30);
+                Sleep(2.5);
+                Mouse.Swipe(960, 790, 960, 290, stepPx: 28, pauseMs: 10);
+                Sleep(1.5);
+            }
+        });
+    }
+
+    private void Stir(float cx, float cy, float[] radii, int round)
+    {
+        foreach (var r in radii)
+        {
+            if (round % 3 == 0) Mouse.Circle(cx, cy, r, 2, stepPx: 30, pauseMs: 8); // a fast scribble
+            else Mouse.Circle(cx, cy, r, 1, stepPx: 20, pauseMs: 18);
+        }
+    }
+
+    // ---------------------------------------------------------------- the oven
+
+    public void PlayOven(bool slowLid)
+    {
+        Sleep(1.5); // the lid lifts open
+        Until("the lid shut", "The lid is", TimeSpan.FromSeconds(40), () =>
+        {
+            // Pressed on the lid: a quick flick down slams it; a slow drag down to the oven closes it gently.
+            if (slowLid) Mouse.Swipe(960, 250, 960, 700, stepPx: 10, pauseMs: 25);
+            else Mouse.Swipe(960, 170, 960, 290, stepPx: 30, pauseMs: 10);
+            Sleep(1.2);
+        });
+        Sleep(1.0); // the camera pulls back to the whole oven
+        Until("the oven lit", "The oven is lit", TimeSpan.FromSeconds(40), () =>
+        {
+            Mouse.Swipe(720, 608, 720, 400, stepPx: 30, pauseMs: 10); // a flick up from the knob
+            Sleep(2.0);
+        });
+        Until("the cake baked", "The cake is done", TimeSpan.FromSeconds(90), () => Sleep(0.2));
+        Until("the cut", "Scene 'CutAndCatchCake' loaded", TimeSpan.FromSeconds(40), () =>
+        {
+            if (!game.Logged("OnClickTurnOffOven")) Mouse.Tap(720, 705); // the switch
+            Sleep(1.0);
+        });
+    }
+
+    // ---------------------------------------------------------------- cutting and catching
+
+    public void PlayCut()
+    {
+        int round = 0;
+        Until("the slices on the plate", "Cut and catch: Finish", TimeSpan.FromSeconds(150), () =>
+        {
+            // Quick flicks across the flying cake, at a few heights.
+            float y = 400 + 60 * (round++ % 3);
+            Mouse.Swipe(500, y, 1400, y, stepPx: 30, pauseMs: 10);
+            Sleep(0.3);
+        });
+    }
+}

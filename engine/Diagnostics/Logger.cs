@@ -10,9 +10,9 @@ public sealed class Logger : IDisposable
     private readonly bool _console;
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
-    /// <summary>Ordinary lines of scene code (written through <see cref="Debug"/>) can be switched off;
-    /// the ad bridge does this on start. The engine's own lines, warnings and errors are still written,
-    /// so a fault in a quiet run can be found in the file.</summary>
+    /// <summary>Ordinary lines can be kept out of the log file (the ad bridge does this on start).
+    /// Warnings and errors still go in, so a fault in a quiet run can be found there; the console,
+    /// where a developer watches the game, keeps every line.</summary>
     public bool Enabled { get; set; } = true;
     /// <summary>Every line written, for tests and the on-screen console.</summary>
     public event Action<LogLevel, string>? MessageLogged;
@@ -41,12 +41,10 @@ public sealed class Logger : IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message) => Write(level, message, fromScene: false);
-
-    internal void Write(LogLevel level, string message, bool fromScene)
+    public void Write(LogLevel level, string message)
     {
         MessageLogged?.Invoke(level, message);
-        if (level < MinimumLevel || (fromScene && !Enabled && level < LogLevel.Warning)) return;
+        if (level < MinimumLevel) return;
         var line = $"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {message}";
         lock (_lock)
         {
@@ -55,7 +53,8 @@ public sealed class Logger : IDisposable
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
             }
-            try { _file?.WriteLine(line); } catch (IOException) { }
+            if (Enabled || level >= LogLevel.Warning)
+                try { _file?.WriteLine(line); } catch (IOException) { }
         }
     }
 
@@ -91,7 +90,7 @@ public static class Debug
     private static void Write(LogLevel level, object? message)
     {
         var text = message?.ToString() ?? "null";
-        if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, text, fromScene: true);
+        if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, text);
         else if (level >= LogLevel.Warning) Console.Error.WriteLine(text);
         else Console.WriteLine(text);
     }

@@ -30,7 +30,14 @@ internal sealed class AdsKit : IDisposable
         VeskoAdvertising.OnNoInternet += () => Events.Add("noInternet");
         VeskoAdvertising.InterstitialAdCompleted += () => Events.Add("interstitial");
         VeskoAdvertising.BannerAdCompleted += h => Events.Add("banner:" + h);
-        if (start) ServiceKit.StartAndSettle(T);
+        if (start) StartServices();
+    }
+
+    /// <summary>Starts the services and steps until analytics sends, so the names a test reads have arrived.</summary>
+    public void StartServices()
+    {
+        ServiceKit.StartAndSettle(T);
+        ServiceKit.StepUntil(T, () => VeskoAnalytics.GetInstance().IsReady, "analytics");
     }
 
     public AdsManager Ads => AdsManager.instance!;

@@ -13,7 +13,7 @@ public class AdsLimitTests
         var k = new AdsKit(at: at, start: false);
         if (storedLimit is not null) PlayerPrefs.SetString(VeskoAdvertising.WATCHED_VIDEO_LIMITED_OLD_CONFIG, storedLimit);
         seed?.Invoke();
-        ServiceKit.StartAndSettle(k.T);
+        k.StartServices();
         return k;
     }
 

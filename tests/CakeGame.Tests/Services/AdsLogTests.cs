@@ -23,7 +23,7 @@ public class AdsLogTests
         Assert.DoesNotContain("an ordinary line", file);
         Assert.Contains("a warning line", file);
         Assert.Contains("an error line", file);
-        Assert.Contains("an engine line", file);
+        Assert.DoesNotContain("an engine line", file);
         // Tests still hear every line.
         Assert.True(t.HasLine(LogLevel.Info, "an ordinary line"));
     }

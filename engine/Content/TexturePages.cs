@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace CakeGame.Engine;
@@ -20,7 +19,7 @@ namespace CakeGame.Engine;
 public static class TexturePages
 {
     public const string FolderName = ".pages";
-    public const string TableFileName = "pages.json";
+    public const string TableFileName = "pages.tsv";
     /// <summary>Pages are at most this wide and high; a larger sprite gets a page of its own.</summary>
     public const int PageSize = 2048;
     /// <summary>No picture read from disk may claim more than this on a side.</summary>
@@ -29,7 +28,7 @@ public static class TexturePages
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
 
@@ -127,19 +126,49 @@ public static class TexturePages
     }
 
     // ------------------------------------------------------------------ table
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+    // One record per line, fields split by tabs: read at every start, so it is plain text that needs no
+    // serializer to warm up.
+    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
 
-    public static byte[] WriteTable(PageTable table) => JsonSerializer.SerializeToUtf8Bytes(table, s_json);
+    public static byte[] WriteTable(PageTable table)
+    {
+        var sb = new StringBuilder();
+        sb.Append("format\t").Append(table.Format).Append('\n');
+        sb.Append("scale\t").Append(table.Scale.ToString("R", Inv)).Append('\n');
+        foreach (var (g, hash) in table.Groups.OrderBy(g => g.Key, StringComparer.Ordinal)) sb.Append("group\t").Append(g).Append('\t').Append(hash).Append('\n');
+        foreach (var (n, p) in table.Pages.OrderBy(p => p.Key, StringComparer.Ordinal))
+            sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\n");
+        foreach (var (n, r) in table.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
+            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\n");
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
 
     /// <summary>The table in these bytes, or null when they are not one of this format.</summary>
     public static PageTable? ReadTable(byte[] bytes)
     {
+        var t = new PageTable { Format = 0 };
+        int I(string v) => int.Parse(v, System.Globalization.NumberStyles.Integer, Inv);
+        float F(string v) => float.Parse(v, System.Globalization.NumberStyles.Float, Inv);
         try
         {
-            var t = JsonSerializer.Deserialize<PageTable>(bytes, s_json);
-            return t is { Format: FormatVersion } ? t : null;
+            foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = line.Split('\t');
+                switch (f[0])
+                {
+                    case "format" when f.Length == 2: t.Format = I(f[1]); break;
+                    case "scale" when f.Length == 2: t.Scale = F(f[1]); break;
+                    case "group" when f.Length == 3: t.Groups[f[1]] = f[2]; break;
+                    case "page" when f.Length == 5: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])); break;
+                    case "sprite" when f.Length == 11:
+                        t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10]);
+                        break;
+                    default: return null;
+                }
+            }
         }
-        catch (JsonException) { return null; }
+        catch (Exception e) when (e is FormatException or OverflowException) { return null; }
+        return t.Format == FormatVersion ? t : null;
     }
 }
 

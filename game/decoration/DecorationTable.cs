@@ -7,9 +7,13 @@ namespace CakeGame;
 /// </summary>
 public static class DecorationTable
 {
-    public static void AddTo(GameDefinition game) => game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
+    public static void AddTo(GameDefinition game)
+    {
+        game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
+        DecorationScreen.AddTo(game);
+    }
 
-    /// <summary>The plate with its slots on the table row, the tables and the photo booth.</summary>
+    /// <summary>The plate with its slots on the table row, the tables, the photo booth and the decoration screen.</summary>
     public static PlateCake Build(TypeCake type)
     {
         var go = new GameObject("PlateCake");
@@ -29,6 +33,7 @@ public static class DecorationTable
         plate.listPosCakeWeding = Slots(go.transform, "slotsWedding", TypeCake.CakeWedding);
         plate.SetListPositionSlice();
         BuildTablesAndBooth();
+        DecorationScreen.Build(type, plate);
         return plate;
     }
 

@@ -31,6 +31,8 @@ public sealed class GameUnderTest : IDisposable
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        // Software GL would take every core; two keep the other test projects, run alongside, unhurried.
+        info.Environment["LP_NUM_THREADS"] = "2";
         info.Environment["CAKEGAME_FRAME_DELAY_MS"] = frameDelayMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
         info.Environment.Remove("SDL_VIDEODRIVER");
         _game = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");

@@ -127,7 +127,6 @@ public static class CutAndCatchCakeScene
         tutorial.handCutCake = Hand(canvas.transform, "handCutCake", "hand_cut", "swipe", new Vector2(80, 40));
         tutorial.handBaket = Hand(canvas.transform, "handBaket", "hand_catch", "slide", new Vector2(0, -260));
         tutorial.handSliceCake = Hand(canvas.transform, "handSliceCake", "hand_cream", "spread", new Vector2(0, 120));
-        ScaffoldBackToMainMenu.Build(canvas.transform);
         return m;
     }
 
@@ -403,34 +402,4 @@ public static class CutAndCatchCakeScene
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
-}
-
-/// <summary>
-/// SCAFFOLDING until the decoration screen stands: once the slices lie on the plate, a home button
-/// takes the player back to "MainMenu".
-/// </summary>
-public sealed class ScaffoldBackToMainMenu : Component
-{
-    public GameObject? button;
-    private Action<object?>? _onHandOver;
-
-    public static ScaffoldBackToMainMenu Build(Transform canvas)
-    {
-        var b = UI.CreateButton(canvas, "ScaffoldBackToMainMenu", "UI/Common/button_home");
-        b.rectTransform.anchorMin = b.rectTransform.anchorMax = new Vector2(1, 1);
-        b.rectTransform.anchoredPosition = new Vector2(-120, -120);
-        var holder = new GameObject("ScaffoldBackToMainMenuHolder").AddComponent<ScaffoldBackToMainMenu>();
-        holder.button = b.gameObject;
-        b.onClick.AddListener(holder.GoHome);
-        b.gameObject.SetActive(false);
-        return holder;
-    }
-
-    protected override void Start()
-    {
-        _onHandOver = _ => Invoke(() => { if (button) button!.SetActive(true); }, 1.5f);
-        this.RegisterListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
-    }
-
-    public void GoHome() => SceneManager.LoadScene(MyConstant.sceneMainMenu);
 }

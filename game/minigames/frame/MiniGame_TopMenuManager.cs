@@ -117,8 +117,9 @@ public class MiniGame_TopMenuManager : Component
     // A scene loaded straight (a capture, a test) still knows which game it runs.
     private void EnterWithoutHub(Gamemanager gm)
     {
-        var type = MiniGameScenes.TypeOf(SceneManager.GetActiveScene().name) ?? gm.typeMinigame;
-        Debug.Log($"Mini-game '{SceneManager.GetActiveScene().name}' entered without the hub: playing {type}");
+        var scene = SceneManager.GetActiveScene().name;
+        var type = MinigameTable.All.FirstOrDefault(r => r.scene == scene)?.type ?? gm.typeMinigame;
+        Debug.Log($"Mini-game '{scene}' entered without the hub: playing {type}");
         gm.typeMinigame = type;
         gm.isPlayingMinigame = true;
     }

@@ -39,7 +39,8 @@ public class NetTests
         Assert.Equal(available, r.IsNetworkAvailable);
     }
 
-    private static BoundedHttpReader Reader(int maxBytes = 1024, double timeoutSeconds = 5) =>
+    // A generous default: on a loaded machine a framing failure must not turn into a timeout.
+    private static BoundedHttpReader Reader(int maxBytes = 1024, double timeoutSeconds = 30) =>
         new(TimeSpan.FromSeconds(timeoutSeconds), maxBytes);
 
     private static async Task<HttpReadFailure> FailureOf(Func<Task> read) =>

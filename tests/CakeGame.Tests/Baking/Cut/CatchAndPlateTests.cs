@@ -69,7 +69,7 @@ public class CatchAndPlateTests
         }
         Assert.Equal(m.sizeCameraViewAll, k.Cam.orthographicSize, 2);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(GameObject.Find("ScaffoldBackToMainMenu")!.activeSelf);
+        Assert.True(GameObject.Find("popupTotalScore")!.activeSelf, "the tally did not open on the plated cake");
         // The scenery of the cut and the catch is gone; the table backdrop was picked.
         Assert.Null(GameObject.Find("bgMountain"));
         Assert.NotNull(GameObject.Find("BGs"));

@@ -61,6 +61,10 @@ internal sealed class ServiceState : RuntimeSystem
         set => _adNetwork = value;
     }
 
+    // cross-promotion
+    public com.vesko.utils.crosspromotion.DownloadZipResource? downloader;
+    public com.vesko.utils.crosspromotion.CrossPromotionWeightManager? weights;
+
     private CloudSdk? _sdk;
     private Reachability? _reachability;
 

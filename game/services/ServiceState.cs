@@ -34,6 +34,10 @@ internal sealed class ServiceState : RuntimeSystem
     // sharing and ads
     public SocialShare_Manager? share;
     public VeskoAdvertising? advertising;
+
+    // cross-promotion
+    public com.vesko.utils.crosspromotion.DownloadZipResource? downloader;
+    public com.vesko.utils.crosspromotion.CrossPromotionWeightManager? weights;
     public Action? interstitialAdCompleted, rewardedAdCompleted, rewardedAdSkipped;
 
     private CloudSdk? _sdk;

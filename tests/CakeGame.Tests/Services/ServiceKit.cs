@@ -7,13 +7,15 @@ internal static class ServiceKit
 {
     public static GameTestRuntime New(FakeCheckMode mode = FakeCheckMode.Ok, Task? gate = null,
         long maxFileBytes = CloudSdkSettings.DefaultMaxFileBytes, bool writeFile = true, TimeProvider? clock = null,
-        RemoteConfigSetup? remote = null)
+        RemoteConfigSetup? remote = null, IAdNetwork? ads = null)
     {
         remote ??= new RemoteConfigSetup();
         var t = new GameTestRuntime(clock, dataPath: remote.DataPath);
         var state = ServiceState.Of(t.Runtime);
         // Tests never ask the machine whether it is online.
         state.Reachability = remote.Reachability ?? new Reachability(() => true, _ => null);
+        // A silent ad network unless the test brings its own: the desktop's would answer from workers.
+        state.AdNetwork = ads ?? new FakeAdNetwork();
         state.Sdk = new CloudSdk(new CloudSdkSettings
         {
             CheckMode = mode,

@@ -77,6 +77,9 @@ public static class Physics2D
     public static RaycastHit2D[] GetRayIntersectionAll(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         S.GetRayIntersectionAll(ray, distance, layerMask);
 
+    public static int GetRayIntersectionNonAlloc(Ray ray, RaycastHit2D[] results, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        S.GetRayIntersectionNonAlloc(ray, results, distance, layerMask);
+
     /// <summary>Colliders on these two layers pass through each other (and report nothing).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => S.IgnoreLayerCollision(layer1, layer2, ignore);
 

@@ -250,10 +250,43 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public RaycastHit2D[] GetRayIntersectionAll(Ray ray, float distance, int layerMask)
     {
+        if (RayHits(ray, distance, layerMask) is { } parallel) return parallel;
+        var result = _rayHits.ToArray();
+        _rayHits.Clear();
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="GetRayIntersectionAll"/> into the caller's array, nearest first: the number of hits
+    /// written (at most its length). A press asks this every time, so it makes no array of its own.
+    /// </summary>
+    public int GetRayIntersectionNonAlloc(Ray ray, RaycastHit2D[] results, float distance, int layerMask)
+    {
+        int n;
+        if (RayHits(ray, distance, layerMask) is { } parallel)
+        {
+            n = Math.Min(parallel.Length, results.Length);
+            Array.Copy(parallel, results, n);
+            return n;
+        }
+        n = Math.Min(_rayHits.Count, results.Length);
+        _rayHits.CopyTo(0, results, 0, n);
+        _rayHits.Clear();
+        return n;
+    }
+
+    private readonly List<RaycastHit2D> _rayHits = new();
+    private static readonly Comparison<RaycastHit2D> s_nearestThenLatest = static (x, y) =>
+        x.distance != y.distance ? x.distance.CompareTo(y.distance) : y.collider!.enableOrder.CompareTo(x.collider!.enableOrder);
+
+    // Fills _rayHits sorted; a ray along the plane is a 2D ray cast, whose own array is returned instead.
+    private RaycastHit2D[]? RayHits(Ray ray, float distance, int layerMask)
+    {
+        _rayHits.Clear();
         var o = ray.Position;
         var d = ray.Direction;
         float len = d.Length();
-        if (!(len > 1e-9f) || !float.IsFinite(len)) return Array.Empty<RaycastHit2D>();
+        if (!(len > 1e-9f) || !float.IsFinite(len)) return null;
         d /= len;
         if (MathF.Abs(d.Z) < 1e-6f)
             return RaycastAll(new Vector2(o.X, o.Y), new Vector2(d.X, d.Y), distance, layerMask, float.NegativeInfinity, float.PositiveInfinity);
@@ -261,16 +294,15 @@ public sealed partial class PhysicsSystem
         var p = new Vector2(onPlane.X, onPlane.Y);
         BeginQuery(layerMask, float.NegativeInfinity, float.PositiveInfinity);
         PointHits(p, Vector2.Zero);
-        var result = new List<RaycastHit2D>(_hits.Count);
         foreach (var h in _hits)
         {
             float t = (h.collider!.transform.position.Z - o.Z) / d.Z;
             if (t < 0f || t > distance) continue;
-            result.Add(new RaycastHit2D { collider = h.collider, point = p, distance = t });
+            _rayHits.Add(new RaycastHit2D { collider = h.collider, point = p, distance = t });
         }
         _hits.Clear();
-        result.Sort((x, y) => x.distance != y.distance ? x.distance.CompareTo(y.distance) : y.collider!.enableOrder.CompareTo(x.collider!.enableOrder));
-        return result.ToArray();
+        _rayHits.Sort(s_nearestThenLatest);
+        return null;
     }
 
     public RaycastHit2D GetRayIntersection(Ray ray, float distance, int layerMask)

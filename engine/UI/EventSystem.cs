@@ -61,14 +61,23 @@ public static class ExecuteEvents
     {
         if (go is null || !go.activeInHierarchy) return false;
         bool any = false;
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        // A handler may add or remove components: walk a copy. The copy is rented, since drags send
+        // an event every frame; each call rents its own, so a handler that sends another is safe.
+        int n = go.components.Count;
+        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        go.components.CopyTo(comps);
+        try
         {
-            if (c is not T h || c.markedForDestroy || !c.isActiveAndEnabled) continue;
-            any = true;
-            try { call(h, data); }
-            catch (Exception e) { GameRuntime.Current.OnComponentError(c, e); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (c is not T h || c.markedForDestroy || !c.isActiveAndEnabled) continue;
+                any = true;
+                try { call(h, data); }
+                catch (Exception e) { GameRuntime.Current.OnComponentError(c, e); }
+            }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
         return any;
     }
 
@@ -368,8 +377,16 @@ public sealed class EventTrigger : Component, IPointerDownHandler, IPointerUpHan
 
     private void Fire(EventTriggerType type, PointerEventData d)
     {
-        foreach (var e in triggers.ToArray())
-            if (e.eventID == type) e.callback.Invoke(d);
+        // A listener may add triggers: walk a rented copy (drags fire every frame).
+        int n = triggers.Count;
+        var copy = System.Buffers.ArrayPool<Entry>.Shared.Rent(n);
+        triggers.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (copy[i].eventID == type) copy[i].callback.Invoke(d);
+        }
+        finally { System.Buffers.ArrayPool<Entry>.Shared.Return(copy, clearArray: true); }
     }
 
     public void OnPointerDown(PointerEventData d) => Fire(EventTriggerType.PointerDown, d);

@@ -64,7 +64,9 @@ public abstract class UnityEventCore<TDelegate> : UnityEventBase where TDelegate
         return _entries;
     }
 
-    private protected void InvokeCore(Action<TDelegate> call)
+    // The arguments travel as state to a static call, so invoking makes no closure (sliders and
+    // drags invoke every frame).
+    private protected void InvokeCore<TState>(TState state, Action<TDelegate, TState> call)
     {
         var list = _entries;
         int n = list.Count;
@@ -76,7 +78,7 @@ public abstract class UnityEventCore<TDelegate> : UnityEventBase where TDelegate
             {
                 var e = list[i];
                 if (e.Removed) continue;
-                try { call(e.Callback); }
+                try { call(e.Callback, state); }
                 catch (Exception ex) { Report(ex); }
             }
         }
@@ -86,15 +88,15 @@ public abstract class UnityEventCore<TDelegate> : UnityEventBase where TDelegate
 
 public class UnityEvent : UnityEventCore<Action>
 {
-    public void Invoke() => InvokeCore(static a => a());
+    public void Invoke() => InvokeCore(0, static (a, _) => a());
 }
 
 public class UnityEvent<T0> : UnityEventCore<Action<T0>>
 {
-    public void Invoke(T0 arg0) => InvokeCore(a => a(arg0));
+    public void Invoke(T0 arg0) => InvokeCore(arg0, static (a, x) => a(x));
 }
 
 public class UnityEvent<T0, T1> : UnityEventCore<Action<T0, T1>>
 {
-    public void Invoke(T0 arg0, T1 arg1) => InvokeCore(a => a(arg0, arg1));
+    public void Invoke(T0 arg0, T1 arg1) => InvokeCore((arg0, arg1), static (a, x) => a(x.Item1, x.Item2));
 }

@@ -35,18 +35,23 @@ public static class WorldPress
         return rt.TryGetSystem<UISystem>() is null || !EventSystem.current.IsPointerOverGameObject();
     }
 
+    [ThreadStatic] private static RaycastHit2D[]? t_rayHits;
+
     /// <summary>The collider a press at a screen point (pixels, origin bottom left) lands on.</summary>
     public static Collider2D? At(Vector3 screenPoint)
     {
         var cam = Camera.main;
         if (cam is null) return null;
-        var hits = Physics2D.GetRayIntersectionAll(cam.ScreenPointToRay(screenPoint));
-        if (hits.Length == 0) return null;
+        var hits = t_rayHits ??= new RaycastHit2D[32];
+        int n = Physics2D.GetRayIntersectionNonAlloc(cam.ScreenPointToRay(screenPoint), hits);
+        if (n == 0) return null;
         var first = hits[0].collider!;
+        Collider2D? pick = first;
         // A ring never takes a press that also lands on a body: the nearest body under the pointer wins.
         if (first.GetComponent<WorldPressReceiver>() is { isRing: true })
-            foreach (var h in hits)
-                if (h.collider!.GetComponent<WorldPressReceiver>() is { isBody: true } body && body.isActiveAndEnabled) return h.collider;
-        return first;
+            for (int i = 0; i < n; i++)
+                if (hits[i].collider!.GetComponent<WorldPressReceiver>() is { isBody: true } body && body.isActiveAndEnabled) { pick = hits[i].collider; break; }
+        Array.Clear(hits, 0, n); // hold no colliders past the press
+        return pick;
     }
 }

@@ -258,7 +258,7 @@ public sealed class CutAndCatchCakeManager : Component
     private void StartMoveCakeFloor()
     {
         CameraSize(sizeCameraCutCake, 5f).SetEase(Ease.Linear);
-        CutAndCatchTimeScale.Current.Claim(CutAndCatchTimeScale.Intro, 1.5f);
+        SceneTimeScale.Current.Claim(SceneTimeScale.Intro, 1.5f);
         MoveMold(cakeMold1, posEnd1, new Vector3(0, 0, -432.00003f));
         MoveMold(cakeMold2, posEnd2, new Vector3(0, 0, -360f));
         MoveMold(cakeMold3, posEnd3, new Vector3(0, 0, -360f));
@@ -332,7 +332,7 @@ public sealed class CutAndCatchCakeManager : Component
     private void OnFinishMoveCameraToCutCake()
     {
         this.PostEvent(EventID.OnFinishMoveCamera);
-        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.Intro);
+        SceneTimeScale.Current.Release(SceneTimeScale.Intro);
         CameraSize(sizeCameraCutCake, 1f).SetEase(Ease.OutCubic);
         camera.transform.DOLocalMoveY(posCameraCutCake.localPosition.Y - 2f, 2f).SetEase(Ease.Linear);
 
@@ -504,13 +504,13 @@ public sealed class CutAndCatchCakeManager : Component
     private void FadeInBg()
     {
         if (bgSwitchToPlate) bgSwitchToPlate.DOFade(1f, 2f).SetEase(Ease.Linear);
-        CutAndCatchTimeScale.Current.Claim(CutAndCatchTimeScale.SwitchToPlate, 3f);
+        SceneTimeScale.Current.Claim(SceneTimeScale.SwitchToPlate, 3f);
     }
 
     // ---------------------------------------------------------------- to the plate
     private void NextSceneDesignCake()
     {
-        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.SwitchToPlate);
+        SceneTimeScale.Current.Release(SceneTimeScale.SwitchToPlate);
         _throwToPlate = StartCoroutine(ThrowSlicesToPlate());
         Invoke(MoveCameraToPlate, 1f);
         Invoke(ZoomCameraToPlate, 3f);

@@ -39,7 +39,7 @@ public sealed class TutorialCutAndCatch : Component
 
     public void OnShowtutorialCutCake()
     {
-        CutAndCatchTimeScale.Current.Claim(CutAndCatchTimeScale.Hint, HintTimeScale);
+        SceneTimeScale.Current.Claim(SceneTimeScale.Hint, HintTimeScale);
         Show(handCutCake, true);
         // Start the gesture part-way so the first stroke is already on its way.
         var anim = handCutCake ? handCutCake!.GetComponent<SkeletonAnimation>() : null;
@@ -48,26 +48,26 @@ public sealed class TutorialCutAndCatch : Component
 
     public void OnShowTutorialCatchCake()
     {
-        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.Hint);
+        SceneTimeScale.Current.Release(SceneTimeScale.Hint);
         Show(handCutCake, false);
         Show(handBaket, true);
     }
 
     public void OnHideTutorialCatchCake()
     {
-        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.Hint);
+        SceneTimeScale.Current.Release(SceneTimeScale.Hint);
         Show(handBaket, false);
     }
 
     public void OnShowTutorialCutSliceCake()
     {
-        CutAndCatchTimeScale.Current.Claim(CutAndCatchTimeScale.Hint, HintTimeScale);
+        SceneTimeScale.Current.Claim(SceneTimeScale.Hint, HintTimeScale);
         Show(handSliceCake, true);
     }
 
     public void OnHideTutorialCatchSliceCake()
     {
-        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.Hint);
+        SceneTimeScale.Current.Release(SceneTimeScale.Hint);
         Show(handSliceCake, false);
     }
 

@@ -18,11 +18,14 @@ public static class MainMenuScene
     /// <summary>Canvas height of the street where the houses stand.</summary>
     public const float StreetY = -280f;
     public const string AboutLink = "https://monogame.net";
+    /// <summary>The more-games button: on the pavement between the library and the market.</summary>
+    public static readonly Vector2 MoreGamesAt = new(0, -400);
 
     /// <summary>Adds the hub and the templates it creates to the game.</summary>
     public static void AddTo(GameDefinition game)
     {
         MenuTemplates.AddTo(game);
+        com.vesko.utils.crosspromotion.CrossPromotionWall.AddTo(game);
         game.Scene(MyConstant.sceneMainMenu, _ => Build());
     }
 
@@ -87,6 +90,10 @@ public static class MainMenuScene
 
         var popupUnlockCake = BuildUnlockCake(c);
         choose.spinner.popupUnlockCake = popupUnlockCake;
+
+        // The more-games wall opens from its button on the street and covers everything while open.
+        var btMoreGames = com.vesko.utils.crosspromotion.CrossPromotionWall.MoreGamesButton(main.transform, MoreGamesAt);
+        com.vesko.utils.crosspromotion.CrossPromotionWall.Build(c, btMoreGames);
 
         canvas.ForceUpdate();
         Drift(hillsFar, true, FarSpeed, hillsFar.transform.parent!.gameObject.GetComponent<RectTransform>()!.rect.width, c);

@@ -42,7 +42,7 @@ public sealed class DecorKit : IDisposable
         }
         Step();
         Cut.M.gameObject.SetActive(false);
-        CutAndCatchTimeScale.Current.Release(CutAndCatchTimeScale.Intro); // the stopped intro's speed-up
+        SceneTimeScale.Current.Release(SceneTimeScale.Intro); // the stopped intro's speed-up
         Step();
         Cut.Cam.transform.position = Cut.M.posCameraViewPlate.position;
         Cut.Cam.orthographicSize = 4.9f;

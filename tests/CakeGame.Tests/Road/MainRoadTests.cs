@@ -100,7 +100,7 @@ public class MainRoadTests
         Assert.True(cake.numberCutSuccess > 0, "no slice was cut");
         Assert.True(cake.numberCatchSuccess > 0, "no slice was caught");
         Assert.Equal(cake.numberPiecesAfterSlash, cut.plateCake!.sliceCakes.Count);
-        Assert.False(CutAndCatchTimeScale.Current.Holds(CutAndCatchTimeScale.SwitchToPlate), "the switch to the plate still holds its speed");
+        Assert.False(SceneTimeScale.Current.Holds(SceneTimeScale.SwitchToPlate), "the switch to the plate still holds its speed");
         Assert.Equal(1f, Time.timeScale);
 
         StockIsUntouched(rig);
@@ -118,7 +118,7 @@ public class MainRoadTests
         rig.Step(Dt);
         Assert.Equal(scene, rig.Active);
         Assert.False(rig.Loader.isPanelShown, "the loading panel is still up in " + scene);
-        float expected = scale ?? CutAndCatchTimeScale.Current.Effective;
+        float expected = scale ?? SceneTimeScale.Current.Effective;
         Assert.True(Time.timeScale == expected, $"time scale {Time.timeScale} in '{scene}', expected {expected}");
         NoErrors(rig);
     }

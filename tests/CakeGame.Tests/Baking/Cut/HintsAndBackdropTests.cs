@@ -8,25 +8,25 @@ public class HintsAndBackdropTests
     public void TimeScaleClaimsGiveBackWhatWasThereBefore()
     {
         using var k = new CutKit(TypeCake.CakeShort, build: false);
-        var c = CutAndCatchTimeScale.Current;
-        c.Claim(CutAndCatchTimeScale.SwitchToPlate, 3f);
-        c.Claim(CutAndCatchTimeScale.Hint, 0.5f);
+        var c = SceneTimeScale.Current;
+        c.Claim(SceneTimeScale.SwitchToPlate, 3f);
+        c.Claim(SceneTimeScale.Hint, 0.5f);
         Assert.Equal(0.5f, Time.timeScale);
-        c.Release(CutAndCatchTimeScale.Hint);
+        c.Release(SceneTimeScale.Hint);
         Assert.Equal(3f, Time.timeScale);
-        c.Release(CutAndCatchTimeScale.Hint); // nobody holds it: nothing changes
+        c.Release(SceneTimeScale.Hint); // nobody holds it: nothing changes
         Assert.Equal(3f, Time.timeScale);
-        c.Claim(CutAndCatchTimeScale.Hint, 0.5f);
-        c.Release(CutAndCatchTimeScale.SwitchToPlate);
+        c.Claim(SceneTimeScale.Hint, 0.5f);
+        c.Release(SceneTimeScale.SwitchToPlate);
         Assert.Equal(0.5f, Time.timeScale);
-        c.Release(CutAndCatchTimeScale.Hint);
+        c.Release(SceneTimeScale.Hint);
         Assert.Equal(1f, Time.timeScale);
         // The scale is the scene's own: leaving the scene puts it back to 1.
-        c.Claim(CutAndCatchTimeScale.Intro, 1.5f);
+        c.Claim(SceneTimeScale.Intro, 1.5f);
         SceneManager.Register("Elsewhere", _ => { });
         k.Runtime.LoadSceneNow("Elsewhere");
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(1f, CutAndCatchTimeScale.Current.Effective);
+        Assert.Equal(1f, SceneTimeScale.Current.Effective);
     }
 
     [Fact]

@@ -1,13 +1,14 @@
 namespace CakeGame;
 
 /// <summary>
-/// The global time scale while the cut-and-catch scene runs. Several parts of the scene want their own
-/// speed (the intro 1.5, the switch to the plate 3, the tutorial hints 0.5); each takes a named claim and
-/// gives it back, and the latest claim still held decides the speed. So a hint that goes away restores the
+/// The global time scale a scene sets for its own play. Several parts of a scene want their own speed
+/// (in the cut and catch: the intro 1.5, the switch to the plate 3, the tutorial hints 0.5; the
+/// mini-games their slow motions); each takes a named claim and gives it back, and the latest claim
+/// still held decides the speed. So a hint that goes away restores the
 /// speed that was there before it instead of forcing 1, and releasing a claim nobody holds changes nothing.
 /// The scale is written as the scene's own, so the engine puts it back to 1 when the scene unloads.
 /// </summary>
-public sealed class CutAndCatchTimeScale
+public sealed class SceneTimeScale
 {
     public const string Intro = "intro";
     public const string SwitchToPlate = "switchToPlate";
@@ -16,10 +17,10 @@ public sealed class CutAndCatchTimeScale
     private readonly List<(string owner, float scale)> _claims = new();
 
     // One set of claims per scene: a reloaded scene starts with none.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, CutAndCatchTimeScale> s_perScene = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, SceneTimeScale> s_perScene = new();
 
     /// <summary>The claims of the active scene.</summary>
-    public static CutAndCatchTimeScale Current => s_perScene.GetValue(SceneManager.GetActiveScene(), static _ => new CutAndCatchTimeScale());
+    public static SceneTimeScale Current => s_perScene.GetValue(SceneManager.GetActiveScene(), static _ => new SceneTimeScale());
 
     /// <summary>The scale the claims ask for (1 when nobody holds one).</summary>
     public float Effective => _claims.Count == 0 ? 1f : _claims[^1].scale;

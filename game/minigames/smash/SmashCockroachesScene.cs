@@ -208,13 +208,6 @@ public static class SmashCockroachesScene
         return go;
     }
 
-    private static SpriteRenderer Sprite(string name, string path, Vector3 place, int order)
-    {
-        var go = new GameObject(name);
-        go.transform.position = place;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Content.LoadSprite(path);
-        sr.sortingOrder = order;
-        return sr;
-    }
+    private static SpriteRenderer Sprite(string name, string path, Vector3 place, int order) =>
+        SceneSprites.Place(name, path, place, order);
 }

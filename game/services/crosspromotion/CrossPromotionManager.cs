@@ -39,6 +39,8 @@ public sealed class CrossPromotionManager : Component
     internal Vector3 ViewPos;
     internal ActivityLog? activityLog;
 
+    // The downloaded material by anim, read once per hub load (null: none readable).
+    private readonly Dictionary<string, CrossPromotionMaterial.Rig?> _material = new(StringComparer.Ordinal);
     private Image? _dimmer;
     private Tween? _dimmerFade;
     // True while the wall is open and the current entry has settled: only then may its action loop advance the rotation.
@@ -262,6 +264,15 @@ public sealed class CrossPromotionManager : Component
     private SkeletonAnimation? CreateEntry(ItemPromotionalWall item)
     {
         if (AnimView is not { } parent) return null;
+        if (Material(item.Anim) is { } own)
+        {
+            var rt = UI.CreateObject(item.Name, parent);
+            var g = rt.gameObject.AddComponent<SkeletonGraphic>();
+            g.skeletonData = own.Data;
+            g.startingAnimation = _animIdle;
+            g.startingLoop = true;
+            return g;
+        }
         var path = DefaultPrefabFolder + item.Anim;
         if (!Prefab.Exists(path))
         {
@@ -274,14 +285,35 @@ public sealed class CrossPromotionManager : Component
     }
 
     /// <summary>
-    /// Whether the entry has something to show. Downloaded material is drawn with our own template of
-    /// the same anim; an entry without one is left out.
+    /// Whether the entry has something to show: its downloaded material, else our own template of the
+    /// same anim; an entry with neither is left out.
     /// </summary>
     private bool CanDraw(ItemPromotionalWall item)
     {
-        if (_isLoadDefault || Prefab.Exists(DefaultPrefabFolder + item.Anim)) return true;
+        if (_isLoadDefault || Material(item.Anim) is not null) return true;
+        var template = DefaultPrefabFolder + item.Anim;
+        if (Prefab.Exists(template))
+        {
+            Debug.Log($"More games: '{MoreGame.OneLine(item.Name)}' is drawn with the built-in '{template}'");
+            return true;
+        }
         Debug.LogWarning($"More games: nothing to draw '{item.Anim}' with; '{MoreGame.OneLine(item.Name)}' left out");
         return false;
+    }
+
+    /// <summary>The downloaded rig of an anim with its own texture page; null for the built-in catalogue or when unreadable.</summary>
+    private CrossPromotionMaterial.Rig? Material(string anim)
+    {
+        if (_isLoadDefault) return null;
+        if (!_material.TryGetValue(anim, out var rig))
+            _material[anim] = rig = CrossPromotionMaterial.Load(Application.persistentDataPath + moreGamesFolderPath, anim);
+        return rig;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var rig in _material.Values) if (rig is not null) Destroy(rig.Page);
+        _material.Clear();
     }
 
     private static SkeletonAnimation? EmptyEntry(ItemPromotionalWall item, Transform parent)

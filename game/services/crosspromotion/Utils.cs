@@ -18,8 +18,8 @@ public static class Utils
             if (!info.Exists) return null;
             if (info.Length > MaxImageBytes) { Debug.LogWarning($"More games: '{filePath}' is over {MaxImageBytes} bytes; no texture"); return null; }
             var bytes = File.ReadAllBytes(filePath);
-            // A PNG names its size up front: refuse a huge one before anything is decoded.
-            if (PngSize(bytes) is { } size && (size.w > MaxImageSide || size.h > MaxImageSide))
+            // An image names its size up front: refuse a huge one before anything is decoded.
+            if (HeaderSize(bytes) is { } size && (size.w > MaxImageSide || size.h > MaxImageSide))
             {
                 Debug.LogWarning($"More games: '{filePath}' is larger than {MaxImageSide}x{MaxImageSide}; no texture");
                 return null;
@@ -40,11 +40,11 @@ public static class Utils
         }
     }
 
-    private static (long w, long h)? PngSize(byte[] b)
+    private static (long w, long h)? HeaderSize(byte[] b)
     {
-        if (b.Length < 24 || b[0] != 0x89 || b[1] != (byte)'P' || b[2] != (byte)'N' || b[3] != (byte)'G') return null;
-        return (System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(16)),
-            System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(20)));
+        using var data = SkiaSharp.SKData.CreateCopy(b);
+        using var codec = SkiaSharp.SKCodec.Create(data);
+        return codec is null ? null : (codec.Info.Width, codec.Info.Height);
     }
 
     /// <summary>The whole file as text; null when it is missing or unreadable.</summary>

@@ -45,6 +45,18 @@ public static class SceneBench
             var overdraw = Overdraw.Of(play);
             rows.Add(new Row(scene, ms, bytes, overdraw));
         }
+        if (only is null or HubRainName)
+        {
+            using var play = new ScenePlay(MyConstant.sceneMainMenu, width, height, window);
+            play.Arrive();
+            // The Rain theme with its weather, and the tilt turning every 1.5 s so the street keeps drifting.
+            Gamemanager.instance.weather = Weather.Rain;
+            EngineObject.FindObjectOfType<MainMenu>()!.ShowEffectWeather();
+            for (int i = 0; i < 120; i++) play.Step(); // the drops' first pictures and pools
+            var input = play.Runtime.GetSystem<InputSystem>();
+            var (ms, bytes) = play.Measure(frames, i => input.SetAcceleration(new Vector3(i / 90 % 2 == 0 ? 0.6f : -0.6f, 0f, -0.8f)));
+            rows.Add(new Row(HubRainName, ms, bytes, Overdraw.Of(play)));
+        }
         if (only is null or SmashPlayBench.Name)
         {
             var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
@@ -88,6 +100,8 @@ public static class SceneBench
         if (!clean) Console.WriteLine("FAIL: steady frames allocated (see frames>0B)");
         return clean ? 0 : 1;
     }
+
+    public const string HubRainName = "hub: rain, tilting";
 
     public static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 

@@ -85,13 +85,15 @@ public sealed class ScenePlay : IDisposable
     }
 
     /// <summary>Steps <paramref name="frames"/> frames, each measured: wall time (GPU finished) and bytes allocated on this thread.</summary>
-    public (double[] ms, long[] bytes) Measure(int frames)
+    /// <param name="beforeFrame">Runs before each frame, outside the measure (input a player would give).</param>
+    public (double[] ms, long[] bytes) Measure(int frames, Action<int>? beforeFrame = null)
     {
         var ms = new double[frames];
         var bytes = new long[frames];
         Finish();
         for (int i = 0; i < frames; i++)
         {
+            beforeFrame?.Invoke(i);
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             Step();

@@ -26,6 +26,10 @@ public sealed class SkeletonData
     /// <summary>skin -> slot -> attachment name -> sprite content path.</summary>
     public Dictionary<string, Dictionary<string, Dictionary<string, string>>> Skins { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, AnimationData> Animations { get; } = new(StringComparer.Ordinal);
+    /// <summary>Where the rig's sprites come from: a rig loaded at run time with a texture page of its own
+    /// maps its attachments' paths to regions of that page (null for a path it lacks: nothing is drawn).
+    /// Null: sprites of the content.</summary>
+    public Func<string, Sprite?>? Sprites { get; set; }
 
     public int FindBone(string name) => Bones.FindIndex(b => b.Name == name);
     public int FindSlot(string name) => Slots.FindIndex(s => s.Name == name);

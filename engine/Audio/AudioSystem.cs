@@ -35,7 +35,8 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     private readonly List<Voice> _voices = new();
-    private readonly List<PlayedSound> _played = new();
+    // Sized once for the whole record, so a sound started in steady play never grows it.
+    private readonly List<PlayedSound> _played = new(RecordCapacity);
     private readonly List<AudioSource> _fading = new();
     private IAudioBackend _backend = new RecordingAudioBackend();
     private long _nextOrder;

@@ -334,19 +334,37 @@ public sealed partial class GameRuntime : IDisposable
         if (_buildDepth > 0) return; // the build flush wakes what is active at its end
         Walk(go, nowActive);
 
+        // Copies from the shared pool: switching pooled objects on and off every few frames makes no garbage.
         void Walk(GameObject g, bool active)
         {
             if (active && !g.activeSelf) return;
-            foreach (var c in g.components.ToArray())
+            var comps = g.components;
+            int nc = comps.Count;
+            var cs = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+            comps.CopyTo(cs);
+            try
             {
-                if (active) ActivateComponent(c);
-                else DeactivateComponent(c, stopRoutines: true);
+                for (int i = 0; i < nc; i++)
+                {
+                    if (active) ActivateComponent(cs[i]);
+                    else DeactivateComponent(cs[i], stopRoutines: true);
+                }
             }
-            foreach (var child in g.transform.children.ToArray())
+            finally { System.Buffers.ArrayPool<Component>.Shared.Return(cs, clearArray: true); }
+            var children = g.transform.children;
+            int nt = children.Count;
+            var ts = System.Buffers.ArrayPool<Transform>.Shared.Rent(nt);
+            children.CopyTo(ts);
+            try
             {
-                if (!active && !child.gameObject.activeSelf) continue;
-                Walk(child.gameObject, active);
+                for (int i = 0; i < nt; i++)
+                {
+                    var child = ts[i];
+                    if (!active && !child.gameObject.activeSelf) continue;
+                    Walk(child.gameObject, active);
+                }
             }
+            finally { System.Buffers.ArrayPool<Transform>.Shared.Return(ts, clearArray: true); }
         }
     }
 

@@ -10,7 +10,9 @@ public sealed class Logger : IDisposable
     private readonly bool _console;
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
-    /// <summary>The whole log can be switched off (the ad bridge does this on start).</summary>
+    /// <summary>Ordinary lines can be kept out of the log file (the ad bridge does this on start).
+    /// Warnings and errors still go in, so a fault in a quiet run can be found there; the console,
+    /// where a developer watches the game, keeps every line.</summary>
     public bool Enabled { get; set; } = true;
     /// <summary>Every line written, for tests and the on-screen console.</summary>
     public event Action<LogLevel, string>? MessageLogged;
@@ -42,7 +44,7 @@ public sealed class Logger : IDisposable
     public void Write(LogLevel level, string message)
     {
         MessageLogged?.Invoke(level, message);
-        if (!Enabled || level < MinimumLevel) return;
+        if (level < MinimumLevel) return;
         var line = $"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {message}";
         lock (_lock)
         {
@@ -51,7 +53,8 @@ public sealed class Logger : IDisposable
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
                 else Console.WriteLine(line);
             }
-            try { _file?.WriteLine(line); } catch (IOException) { }
+            if (Enabled || level >= LogLevel.Warning)
+                try { _file?.WriteLine(line); } catch (IOException) { }
         }
     }
 

@@ -163,9 +163,10 @@ public sealed class UIShine : Component, IUIDrawable
         _mesh.Clear();
         var bright = shineColor; bright.A = (byte)MathF.Round(Math.Clamp(brightness, 0, 1) * shineColor.A);
         var clear = shineColor; clear.A = 0;
-        float[] us = { c - w / 2, c, c + w / 2 };
-        Color[] cs = { clear, bright, clear };
-        int[] bottom = new int[3], top = new int[3];
+        // On the stack: a shine draws every frame and must not feed the collector.
+        Span<float> us = stackalloc float[3] { c - w / 2, c, c + w / 2 };
+        Span<Color> cs = stackalloc Color[3] { clear, bright, clear };
+        Span<int> bottom = stackalloc int[3], top = stackalloc int[3];
         for (int i = 0; i < 3; i++)
         {
             float ub = us[i] - skew / 2, ut = us[i] + skew / 2;

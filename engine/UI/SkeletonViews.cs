@@ -14,14 +14,16 @@ public static class UiModule
 }
 
 /// <summary>The sprites one slot has shown, by path: a slot that blinks or swaps attachments every frame
-/// (a fuse's flame, a flip-book) looks its sprites up once.</summary>
-internal sealed class SlotSprites
+/// (a fuse's flame, a flip-book) looks its sprites up once. They come from the rig's own
+/// <see cref="SkeletonData.Sprites"/> when it has them, else from the content.</summary>
+internal sealed class SlotSprites(SkeletonAnimation owner)
 {
     private readonly Dictionary<string, Sprite?> _byPath = new(2);
 
     public Sprite? Get(string path)
     {
-        if (!_byPath.TryGetValue(path, out var sprite)) _byPath[path] = sprite = Content.LoadSprite(path);
+        if (!_byPath.TryGetValue(path, out var sprite))
+            _byPath[path] = sprite = owner.skeletonData?.Sprites is { } own ? own(path) : Content.LoadSprite(path);
         return sprite;
     }
 }
@@ -31,12 +33,13 @@ public sealed class SpriteSlotView : ISlotView
 {
     private readonly SpriteRenderer _renderer;
     private readonly SkeletonAnimation _owner;
-    private readonly SlotSprites _sprites = new();
+    private readonly SlotSprites _sprites;
     private string? _path;
 
     public SpriteSlotView(GameObject slot, SkeletonAnimation owner)
     {
         _owner = owner;
+        _sprites = new SlotSprites(owner);
         _renderer = slot.AddComponent<SpriteRenderer>();
         _renderer.enabled = false;
     }
@@ -51,7 +54,7 @@ public sealed class SpriteSlotView : ISlotView
             _path = spritePath;
             _renderer.sprite = spritePath is null ? null : _sprites.Get(spritePath);
         }
-        _renderer.enabled = spritePath is not null;
+        _renderer.enabled = _renderer.sprite is not null;
         _renderer.color = color;
         _renderer.sortingOrder = order;
         _renderer.sortingLayerName = _owner.sortingLayerName;
@@ -61,11 +64,12 @@ public sealed class SpriteSlotView : ISlotView
 /// <summary>A slot of a UI rig: an image on the slot's object at the sprite's native size and pivot.</summary>
 public sealed class ImageSlotView : ISlotView
 {
-    private readonly SlotSprites _sprites = new();
+    private readonly SlotSprites _sprites;
     private string? _path;
 
-    public ImageSlotView(GameObject slot)
+    public ImageSlotView(GameObject slot, SkeletonAnimation owner)
     {
+        _sprites = new SlotSprites(owner);
         RectTransform.Of(slot);
         image = slot.AddComponent<Image>();
         image.raycastTarget = false;
@@ -92,7 +96,7 @@ public sealed class ImageSlotView : ISlotView
                 rt.anchoredPosition = Vector2.Zero;
             }
         }
-        image.enabled = spritePath is not null;
+        image.enabled = image.sprite is not null;
         image.color = color;
     }
 }
@@ -113,7 +117,7 @@ public class SkeletonGraphic : SkeletonAnimation, IColorTarget
         pixelsPerUnit = 1f;
         ViewFactory = (go, _) =>
         {
-            var v = new ImageSlotView(go);
+            var v = new ImageSlotView(go, this);
             _views.Add(v);
             return v;
         };

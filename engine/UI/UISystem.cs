@@ -299,8 +299,10 @@ public sealed class UISystem : RuntimeSystem
     {
         var roots = SortedRoots();
         int canvasRank = 0;
-        foreach (var canvas in roots.ToArray())
+        // The hit walk changes no canvas, so the sorted list is read as it stands (no copy per query).
+        for (int r = 0; r < roots.Count; r++)
         {
+            var canvas = roots[r];
             var world = ScreenToCanvasWorld(canvas, screen);
             int depth = 0;
             _masks.Clear();

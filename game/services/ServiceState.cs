@@ -31,10 +31,39 @@ internal sealed class ServiceState : RuntimeSystem
     public VeskoRemoteConfig? remoteConfig;
     public bool remoteConfigFetched, remoteConfigInitSuccess;
 
-    // sharing and ads
+    // sharing
     public SocialShare_Manager? share;
+
+    // ads: the wrapper, its process-wide flags and delegates (main thread only)
+    public AdsManager? adsManager;
+    public bool adsInitialized, interstitialLoaded, bannerShowing;
+    public Action<float>? bannerEvent;
+    public Action<int>? interstitialEvent;
+    public Action<int, double>? rewardedVideoEvent;
+
+    // ads: the bridge and the facade
+    public VeskoBaseAds? baseAds;
     public VeskoAdvertising? advertising;
-    public Action? interstitialAdCompleted, rewardedAdCompleted, rewardedAdSkipped;
+    public VeskoBaseAds? facadeBridge;
+    public Action? interstitialAdCompleted, rewardedAdSkipped, adsNoReady, noInternet;
+    public Action<string>? rewardedAdCompleted;
+    public Action<int>? bannerAdCompleted;
+    /// <summary>The rewarded request waiting for its outcome: its reason and its caller's callback.</summary>
+    public string? rewardReason;
+    public Action<Constants.AdsStatus>? rewardDone;
+
+    private IAdNetwork? _adNetwork;
+
+    /// <summary>The ad network; the desktop's (which has none) unless a test puts a double in its place.</summary>
+    public IAdNetwork AdNetwork
+    {
+        get => _adNetwork ??= new DesktopAdNetwork();
+        set => _adNetwork = value;
+    }
+
+    // cross-promotion
+    public com.vesko.utils.crosspromotion.DownloadZipResource? downloader;
+    public com.vesko.utils.crosspromotion.CrossPromotionWeightManager? weights;
 
     private CloudSdk? _sdk;
     private Reachability? _reachability;

@@ -24,10 +24,12 @@ public sealed class VeskoRuntimeManager : Component
         Debug.Log("Vesko Configure.");
         DontDestroyOnLoad(go);
         // The order matters: the checker's singleton must exist before any other service runs code.
-        // The ad network, the ad facade and bridge join here as they arrive.
         go.AddComponent<VeskoCheckInitFirebase>();
+        go.AddComponent<AdsManager>();
+        go.AddComponent<VeskoAdvertising>();
         go.AddComponent<VeskoAnalytics>();
         go.AddComponent<VeskoRemoteConfig>();
+        go.AddComponent<VeskoBaseAds>();
         mIsInitialized = true;
         Debug.Log("Vesko runtime has been initialized.");
     }

@@ -30,6 +30,7 @@ public sealed class GameUnderTest : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";
+        info.Environment["CAKEGAME_CROSS_PROMOTION_SERVER"] = "off"; // no server of ours runs here
         info.Environment["ALSOFT_DRIVERS"] = "null";
         // Software GL would take every core; two keep the other test projects, run alongside, unhurried.
         info.Environment["LP_NUM_THREADS"] = "2";

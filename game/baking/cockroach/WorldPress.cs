@@ -32,8 +32,21 @@ public static class WorldPress
         var rt = GameRuntime.Current;
         if (rt.Time.isPauseHeld) return false;
         if (MiniGame_TopMenuManager.instance is { isGameOverPosted: true }) return false;
-        return rt.TryGetSystem<UISystem>() is null || !EventSystem.current.IsPointerOverGameObject();
+        if (rt.TryGetSystem<UISystem>() is null) return true;
+        // Every receiver and the hammer ask in the same frame: the UI is asked once.
+        long frame = Time.frameCount;
+        if (!ReferenceEquals(rt, t_uiRuntime) || frame != t_uiFrame)
+        {
+            t_uiRuntime = rt;
+            t_uiFrame = frame;
+            t_overUi = EventSystem.current.IsPointerOverGameObject();
+        }
+        return !t_overUi;
     }
+
+    [ThreadStatic] private static GameRuntime? t_uiRuntime;
+    [ThreadStatic] private static long t_uiFrame;
+    [ThreadStatic] private static bool t_overUi;
 
     [ThreadStatic] private static RaycastHit2D[]? t_rayHits;
 

@@ -189,15 +189,8 @@ public static class PourIntoBowlScene
         return sr.gameObject;
     }
 
-    private static SpriteRenderer Sprite(string name, string path, Vector3 place, int order)
-    {
-        var go = new GameObject(name);
-        go.transform.position = place;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Content.LoadSprite(path);
-        sr.sortingOrder = order;
-        return sr;
-    }
+    private static SpriteRenderer Sprite(string name, string path, Vector3 place, int order) =>
+        SceneSprites.Place(name, path, place, order);
 
     private static SkeletonAnimation Rig(string name, string path, Vector3 place, int order, string starting = "")
     {

@@ -55,6 +55,7 @@ public static class BootScene
         // The services of the online subsystem: a static flag makes later copies create nothing.
         new GameObject("VeskoRuntimeManager").AddComponent<VeskoRuntimeManager>();
         new GameObject("SocialShare_Manager").AddComponent<SocialShare_Manager>();
+        new GameObject("DownloadZipResource").AddComponent<com.vesko.utils.crosspromotion.DownloadZipResource>();
         return loader;
     }
 }

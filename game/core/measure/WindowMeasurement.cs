@@ -20,6 +20,8 @@ public sealed class WindowMeasurement
 
     private long _firstFrame, _hubInteractive, _unloadAt, _lastFrame;
     private double _firstFrameGameTime;
+    private long _secondFrame;
+    private double _secondFrameGameTime;
     private double _longestCurtainFrameMs;
     private string? _visiting;
     private bool _arrived;
@@ -57,7 +59,11 @@ public sealed class WindowMeasurement
             _visiting = MyConstant.sceneMainMenu;
             _lines.Add(Line($"first frame: {Ms(_launch, now):F0} ms after launch"));
         }
-        else if (_hubInteractive == 0) _longestCurtainFrameMs = Math.Max(_longestCurtainFrameMs, Ms(_lastFrame, now));
+        else if (_hubInteractive == 0)
+        {
+            if (_secondFrame == 0) { _secondFrame = now; _secondFrameGameTime = rt.Time.unscaledTimeAsDouble; }
+            _longestCurtainFrameMs = Math.Max(_longestCurtainFrameMs, Ms(_lastFrame, now));
+        }
         double interval = _lastFrame == 0 ? 0 : Ms(_lastFrame, now);
         _lastFrame = now;
 
@@ -68,7 +74,7 @@ public sealed class WindowMeasurement
             if (scene == _visiting && _unloadAt != 0 && !_firstVisitNoted.Contains(scene))
             {
                 _firstVisitNoted.Add(scene);
-                _lines.Add(Line($"first visit of {scene}: {Ms(_unloadAt, now):F0} ms from unloading the scene before to its first frame"));
+                _lines.Add(Line($"first visit of {scene}: {Ms(_unloadAt, now):F0} ms from unloading the scene before to its first frame; RSS {RssMb():F0} MB, peak so far {PeakRssMb():F0} MB"));
             }
             if (scene != _visiting || loader.isPanelShown) return;
             _arrived = true;
@@ -76,9 +82,13 @@ public sealed class WindowMeasurement
             if (_hubInteractive == 0)
             {
                 _hubInteractive = now;
-                // The curtain runs on the game's own clock: what it took beyond that is lateness.
+                // The curtain runs on the game's own clock: what it took beyond that is lateness. A frame's
+                // clock advances by the time since the step before began, so the first frame's own work
+                // shows in the second frame's time: lateness is counted from the second frame, where wall
+                // and game time start together (else the first frame's length reads as being early).
                 double designed = (rt.Time.unscaledTimeAsDouble - _firstFrameGameTime) * 1000;
-                _lines.Add(Line($"hub interactive: {Ms(_firstFrame, now):F0} ms after the first frame, the curtain as designed {designed:F0} ms: late by {Ms(_firstFrame, now) - designed:F0} ms; longest frame inside the curtain {_longestCurtainFrameMs:F0} ms"));
+                double late = Ms(_secondFrame, now) - (rt.Time.unscaledTimeAsDouble - _secondFrameGameTime) * 1000;
+                _lines.Add(Line($"hub interactive: {Ms(_firstFrame, now):F0} ms after the first frame, the curtain as designed {designed:F0} ms: late by {late:F0} ms; longest frame inside the curtain {_longestCurtainFrameMs:F0} ms"));
             }
             _intervals.Clear();
             return;
@@ -115,6 +125,18 @@ public sealed class WindowMeasurement
         Console.WriteLine(Line($"peak memory (RSS): {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB; managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MB"));
         Console.Out.Flush();
         Application.Quit();
+    }
+
+    private static double RssMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    private static double PeakRssMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     private static string FrameLine(string scene, List<double> intervals)

@@ -10,7 +10,7 @@ public static class PopupTemplates
     private static readonly (string path, Func<GameObject> build)[] s_templates =
     {
         (PopupManager.PathSeeYouAgain, SeeYouAgain),
-        (PopupManager.PathMaxVideo, MaxVideo),
+        (PopupManager.PathMaxVideo, PopupLimitVideoAds.BuildTemplate),
         (PopupManager.PathNotEnoughCoin, NotEnoughCoin),
         (PopupManager.PathShops, Shops),
         (PopupManager.PathNotEnoughBakingMaterial, NotEnoughBakingMaterial),
@@ -39,14 +39,6 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupSeeYouAgain>("PopupSeeYouAgain", "UI/Common/heart");
         PopupKit.Message(p, "", y: 20, height: 300).fontSize = 72;
         p.text!.resizeTextMaxSize = 72;
-        return p.gameObject;
-    }
-
-    private static GameObject MaxVideo()
-    {
-        var p = PopupKit.Frame<PopupLimitVideoAds>("PopupMaxVideo", "UI/Common/lock");
-        PopupKit.Icon(PopupKit.Card(p), "clock", "UI/Common/lock", new Vector2(0, 50), 200);
-        PopupKit.YesButton(p);
         return p.gameObject;
     }
 

@@ -32,6 +32,13 @@ public sealed partial class MainMenu : Component
     public PopupButton? popupButton;
     /// <summary>The cake unlock question of the scene.</summary>
     public PopupUnlockCake popupUnlockCake = null!;
+    /// <summary>The two house pictures a purchase in the market changes.</summary>
+    public Image imageBakery = null!, imageMinigame = null!;
+    /// <summary>Decorations of mini-game houses 0 and 1.</summary>
+    public GameObject flagMinigameAnim = null!, flagMinigameAnim2 = null!;
+    /// <summary>The Rain theme's effects; one at a time shows.</summary>
+    public List<GameObject> effectWeather = new();
+    public Random random = Random.Shared;
 
     /// <summary>Everything the hub shows and binds, as the scene builder hands it over.</summary>
     public sealed class Parts
@@ -49,6 +56,9 @@ public sealed partial class MainMenu : Component
         public required IReadOnlyDictionary<BakingMaterial, (GameObject item, Image overlay)> recipe;
         public required GameObject itemCoin, itemDiamond, itemGiftBox;
         public required List<GameObject> starsObj;
+        public required Image imageBakery, imageMinigame;
+        public required GameObject flagMinigameAnim, flagMinigameAnim2;
+        public required List<GameObject> effectWeather;
     }
 
     /// <summary>Takes the scene's parts; a missing one stops the build of the scene, naming it.</summary>
@@ -90,6 +100,11 @@ public sealed partial class MainMenu : Component
         itemDiamond = p.itemDiamond.Required();
         itemGiftBox = p.itemGiftBox.Required();
         starsObj = p.starsObj.Select((star, i) => star.Required("star " + i)).ToList();
+        imageBakery = p.imageBakery.Required();
+        imageMinigame = p.imageMinigame.Required();
+        flagMinigameAnim = p.flagMinigameAnim.Required();
+        flagMinigameAnim2 = p.flagMinigameAnim2.Required();
+        effectWeather = p.effectWeather.Select((e, i) => e.Required("effectWeather " + i)).ToList();
     }
 
     public float YPositionShow;
@@ -458,11 +473,52 @@ public sealed partial class MainMenu : Component
     }
 
     // ---------------------------------------------------------------- house pictures and theme
-    /// <summary>A house bought in the market changes its picture (the market brings the pictures).</summary>
-    public void OnBuySuccessHouse(object? item) { }
+    /// <summary>
+    /// A house bought or chosen in the market: its level is stored and the street's picture shows it,
+    /// taken from the picture's own sprite lists (never from the market item's icon).
+    /// </summary>
+    public void OnBuySuccessHouse(object? item)
+    {
+        if (item is ItemBuy buy)
+        {
+            var house = buy.typeItemHouse;
+            if (house is >= TypeItemHouse.Bakery0 and <= TypeItemHouse.Bakery3)
+                ShowHouse(imageBakery, MyConstant.keyBakeryHouseIndexNow, house - TypeItemHouse.Bakery0);
+            else if (house is >= TypeItemHouse.Minigame0 and <= TypeItemHouse.Minigame3)
+            {
+                int level = house - TypeItemHouse.Minigame0;
+                ShowHouse(imageMinigame, MyConstant.keyMinigameHouseIndexNow, level);
+                // Both flags every time, so no decoration of an older house is left behind.
+                if (flagMinigameAnim) flagMinigameAnim.SetActive(level == 0);
+                if (flagMinigameAnim2) flagMinigameAnim2.SetActive(level == 1);
+            }
+            else Debug.LogWarning($"Hub: bought house {(int)house} is not a house; the street stays");
+        }
+        else Debug.LogWarning("Hub: a house purchase came without its market item; the street stays");
+        Play(s => s.buyHouseSuccess);
+    }
 
-    /// <summary>The background theme's effects (the themes bring their own effects).</summary>
-    public void ShowEffectWeather() { }
+    private static void ShowHouse(Image? picture, string key, int level)
+    {
+        PlayerPrefs.SetInt(key, level);
+        PlayerPrefs.Save();
+        var ui = picture ? picture!.GetComponent<ItemHouseUI>() : null;
+        if (ui) ui!.Show(level);
+        else Debug.LogWarning($"Hub: the house picture for {key} has no sprite lists; the picture stays");
+    }
+
+    /// <summary>The Rain theme shows one of its effects, picked at random; the other themes none.</summary>
+    public void ShowEffectWeather()
+    {
+        foreach (var e in effectWeather)
+            if (e) e.SetActive(false);
+        if (effectWeather.Count == 0 || Gm is not { } gm || gm.weather != Weather.Rain) return;
+        var chosen = effectWeather[random.Next(effectWeather.Count)];
+        if (chosen) chosen.SetActive(true);
+    }
+
+    /// <summary>Switches the houses' shine off or back on.</summary>
+    public void TurnOnOffNeon() => this.PostEvent(EventID.OnTurnOnOffNeon);
 
     // ---------------------------------------------------------------- sold cakes
     /// <summary>Every 3 s: cakes sold since the last look are announced with one popup and counted.</summary>

@@ -18,11 +18,14 @@ public static class MainMenuScene
     /// <summary>Canvas height of the street where the houses stand.</summary>
     public const float StreetY = -280f;
     public const string AboutLink = "https://monogame.net";
+    /// <summary>The more-games button: on the pavement between the library and the market.</summary>
+    public static readonly Vector2 MoreGamesAt = new(0, -400);
 
     /// <summary>Adds the hub and the templates it creates to the game.</summary>
     public static void AddTo(GameDefinition game)
     {
         MenuTemplates.AddTo(game);
+        com.vesko.utils.crosspromotion.CrossPromotionWall.AddTo(game);
         game.Scene(MyConstant.sceneMainMenu, _ => Build());
     }
 
@@ -40,9 +43,13 @@ public static class MainMenuScene
         var menu = new GameObject("MainMenu").AddComponent<MainMenu>();
 
         // ---------------------------------------------------------------- the street
-        var bg = UI.CreateImage(c, "panelBg", "Menu/background", new Vector2(1920, 1080));
+        var bg = UI.CreateImage(c, "panelBg", Backgrounds[0], new Vector2(1920, 1080));
         bg.raycastTarget = false;
         bg.gameObject.AddComponent<CoverParentFitter>();
+        bg.gameObject.AddComponent<BackgroundImage>().spritesBg = Backgrounds.Select(b => (Sprite?)Content.LoadSprite(b)).ToArray();
+        var hillsFar = Layer(c, MoveImageBG.LeaderName, "Menu/Layers/hills_far");
+        var street = Layer(c, "street", "Menu/Layers/street");
+        var effectWeather = HubWeather.Build(c);
 
         var main = UI.CreateObject("panelMainMenu", c);
         main.Stretch(Vector2.Zero, Vector2.Zero);
@@ -51,6 +58,13 @@ public static class MainMenuScene
         var btLibrary = House(main, "btLibrary", "Menu/house_library", -230, out var libraryTop);
         var btMarket = House(main, "btMarket", "Menu/house_market", 230, out var marketTop);
         var btMinigame = House(main, "btMinigame", "Menu/house_minigame", 690, out var minigameTop);
+        Glow(btBakery, TypePopupButton.Bakery);
+        Glow(btLibrary, TypePopupButton.Library);
+        Glow(btMarket, TypePopupButton.Market);
+        Glow(btMinigame, TypePopupButton.Minigame);
+        var (flagMinigameAnim, flagMinigameAnim2) = MinigameFlags(btMinigame);
+        Levels(btBakery, TypeHouseUI.Bakery, null, null);
+        Levels(btMinigame, TypeHouseUI.Minigame, flagMinigameAnim, flagMinigameAnim2);
 
         var popupButton = Bubble(main, "PopupBakery", TypePopupButton.Bakery, new Vector2(-690, bakeryTop), "Menu/Cakes/cake_short");
         Bubble(main, "PopupLibrary", TypePopupButton.Library, new Vector2(-230, libraryTop), "Menu/icon_photo");
@@ -72,11 +86,20 @@ public static class MainMenuScene
         var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
         PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
         var (popupAboutUs, btCloseAbout) = BuildAbout(c);
+        MenuSettingScene.Build(c);
 
         var popupUnlockCake = BuildUnlockCake(c);
         choose.spinner.popupUnlockCake = popupUnlockCake;
 
+        // The more-games wall opens from its button on the street and covers everything while open.
+        var btMoreGames = com.vesko.utils.crosspromotion.CrossPromotionWall.MoreGamesButton(main.transform, MoreGamesAt);
+        com.vesko.utils.crosspromotion.CrossPromotionWall.Build(c, btMoreGames);
+
         canvas.ForceUpdate();
+        Drift(hillsFar, true, FarSpeed, hillsFar.transform.parent!.gameObject.GetComponent<RectTransform>()!.rect.width, c);
+        float streetWidth = street.transform.parent!.gameObject.GetComponent<RectTransform>()!.rect.width;
+        Drift(street, false, NearSpeed, streetWidth, c);
+        Drift(main, false, NearSpeed, streetWidth, c);
         // Panels wait far below the screen until a house opens one.
         foreach (var p in new[] { choose.panel, games.panel, popupMarket, popupLibrary })
         {
@@ -95,22 +118,123 @@ public static class MainMenuScene
             popupButton = popupButton, popupUnlockCake = popupUnlockCake,
             recipe = choose.recipe, itemCoin = choose.coin, itemDiamond = choose.diamond, itemGiftBox = choose.giftBox,
             starsObj = choose.stars,
+            imageBakery = PictureOf(btBakery), imageMinigame = PictureOf(btMinigame),
+            flagMinigameAnim = flagMinigameAnim, flagMinigameAnim2 = flagMinigameAnim2, effectWeather = effectWeather,
         });
         return menu;
     }
 
+    /// <summary>The hub's background per theme, by <see cref="Weather"/> value.</summary>
+    public static readonly string[] Backgrounds =
+        { "Menu/Backgrounds/background_pink", "Menu/Backgrounds/background_rain", "Menu/Backgrounds/background_violet", "Menu/Backgrounds/background_yellow" };
+
+    /// <summary>House pictures by level; level 0 is the street's own picture.</summary>
+    public static readonly string[] BakeryLevels = { "Menu/house_bakery", "Menu/Houses/bakery_1", "Menu/Houses/bakery_2", "Menu/Houses/bakery_3" };
+    public static readonly string[] MinigameLevels = { "Menu/house_minigame", "Menu/Houses/minigame_1", "Menu/Houses/minigame_2", "Menu/Houses/minigame_3" };
+
+    /// <summary>Drift speeds of the far hills and of the street with its houses (the layers' own units).</summary>
+    public const float FarSpeed = 40f, NearSpeed = 28f;
+    public static readonly Vector2 LayerSize = new(2400, 1080);
+
+    /// <summary>A background layer wider than the screen: a box covering the screen, and the picture inside it that drifts.</summary>
+    private static RectTransform Layer(Transform canvas, string name, string sprite)
+    {
+        var box = UI.CreateObject(name + "Box", canvas, LayerSize);
+        box.gameObject.AddComponent<CoverParentFitter>().aspectSize = LayerSize;
+        var img = UI.CreateImage(box.transform, name, sprite);
+        img.raycastTarget = false;
+        img.rectTransform.Stretch(Vector2.Zero, Vector2.Zero);
+        return img.rectTransform;
+    }
+
+    /// <summary>Lets a layer drift with the tilt as far as its extra width allows, so no edge ever shows.</summary>
+    private static void Drift(RectTransform layer, bool leader, float speed, float layerWidth, Transform canvas)
+    {
+        float screenWidth = canvas.gameObject.GetComponent<RectTransform>()!.rect.width;
+        float room = MathF.Max(0f, (layerWidth - screenWidth) / 2f - 4f);
+        var d = layer.gameObject.AddComponent<MoveImageBG>();
+        d.isMoutain = leader;
+        d.speedMove = speed;
+        d.minX = -room;
+        d.maxX = room;
+    }
+
     // ---------------------------------------------------------------- street pieces
+    /// <summary>The shine and press punch of a house (only the bakery's shine runs at first).</summary>
+    private static void Glow(Button house, TypePopupButton type)
+    {
+        var picture = PictureOf(house).gameObject;
+        var shine = picture.AddComponent<UIShine>();
+        shine.playOnAwake = false;
+        shine.duration = 1.2f;
+        shine.loopDelay = 1.4f;
+        var glow = picture.AddComponent<OutLineGlow>();
+        glow.typePopup = type;
+        // The picture has no button of its own: the house's button punches it.
+        house.onClick.AddListener(glow.Click);
+    }
+
+    private static void Levels(Button house, TypeHouseUI type, GameObject? flag1, GameObject? flag2)
+    {
+        var ui = PictureOf(house).gameObject.AddComponent<ItemHouseUI>();
+        ui.typeItemHouse = type;
+        ui.bakerySprites = BakeryLevels.Select(p => (Sprite?)Content.LoadSprite(p)).ToList();
+        ui.minigameSprites = MinigameLevels.Select(p => (Sprite?)Content.LoadSprite(p)).ToList();
+        ui.flag1 = flag1;
+        ui.flag2 = flag2;
+    }
+
+    /// <summary>The mini-game house's two waving decorations: a pennant on the tent and bunting over the door.</summary>
+    private static (GameObject, GameObject) MinigameFlags(Button house)
+    {
+        var t = PictureOf(house).transform;
+        var size = house.rectTransform.sizeDelta;
+        var pennant = UI.CreateImage(t, "flagMinigameAnim", "Menu/Houses/minigame_flag1");
+        pennant.raycastTarget = false;
+        pennant.rectTransform.pivot = new Vector2(20f / 120f, 0f);
+        pennant.rectTransform.sizeDelta *= HouseScale;
+        pennant.rectTransform.anchoredPosition = new Vector2(-size.X * 0.33f, size.Y * 0.03f);
+        pennant.transform.DOLocalRotate(new Vector3(0, 0, 8), 0.9f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        var bunting = UI.CreateImage(t, "flagMinigameAnim2", "Menu/Houses/minigame_flag2");
+        bunting.raycastTarget = false;
+        bunting.rectTransform.sizeDelta *= HouseScale;
+        bunting.rectTransform.anchoredPosition = new Vector2(0, -size.Y * 0.16f);
+        bunting.transform.DOScale(new Vector3(1f, 0.9f, 1f), 0.8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        pennant.gameObject.SetActive(false);
+        bunting.gameObject.SetActive(false);
+        return (pennant.gameObject, bunting.gameObject);
+    }
+
+    /// <summary>
+    /// A house: a button whose clear rectangle takes the taps, and its picture as a child standing on
+    /// the same foot, so the picture's press punch never moves the place a finger hits.
+    /// </summary>
     private static Button House(RectTransform parent, string name, string sprite, float x, out float top)
     {
-        var b = UI.CreateButton(parent.transform, name, sprite);
+        var picture = UI.CreateImage(parent.transform, "picture", sprite);
+        var size = picture.rectTransform.sizeDelta * HouseScale;
+        var b = UI.CreateButton(parent.transform, name, null, size);
+        var hit = b.gameObject.GetComponent<Image>() ?? b.gameObject.AddComponent<Image>();
+        hit.color = new Color(255, 255, 255, 0);
+        hit.raycastTarget = true;
+        b.targetGraphic = hit;
         var rt = b.rectTransform;
         rt.pivot = new Vector2(0.5f, 0f);
-        rt.sizeDelta *= HouseScale;
         rt.anchoredPosition = new Vector2(x, StreetY);
         b.transition = Selectable.Transition.Scale;
-        top = StreetY + rt.sizeDelta.Y;
+        picture.name = "image" + name.Substring(2);
+        picture.raycastTarget = false;
+        picture.transform.SetParent(b.transform, false);
+        var prt = picture.rectTransform;
+        prt.anchorMin = prt.anchorMax = new Vector2(0.5f, 0f);
+        prt.pivot = new Vector2(0.5f, 0f);
+        prt.sizeDelta = size;
+        prt.anchoredPosition = Vector2.Zero;
+        top = StreetY + size.Y;
         return b;
     }
+
+    private static Image PictureOf(Button house) => house.transform.GetChild(0).gameObject.GetComponent<Image>()!;
 
     /// <summary>A speech bubble whose tail points down at <paramref name="tip"/>; it grows from the tail.</summary>
     private static PopupButton Bubble(RectTransform parent, string name, TypePopupButton house, Vector2 tip, string icon)

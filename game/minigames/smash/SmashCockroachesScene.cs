@@ -149,6 +149,32 @@ public static class SmashCockroachesScene
         up.gameObject.AddComponent<Outline>().effectColor = new Color(0xD9, 0x62, 0x8C);
         up.gameObject.SetActive(false);
         menu.textUplevel = up;
+        Corner(menu, menuGo);
+    }
+
+    // The game's own lives, starting score and reload sit in a column on the free strip right of the
+    // shelf, clear of the frame's top bar and of the bottles' presses.
+    private static void Corner(MenuSmashCockroad menu, RectTransform parent)
+    {
+        var column = UI.CreateObject("MenuCorner", parent, new Vector2(130, 400));
+        column.anchorMin = column.anchorMax = column.pivot = new Vector2(1f, 0f);
+        column.anchoredPosition = new Vector2(-20, 25);
+        menu.textLifes = Badge(column, "Lifes", "UI/Common/heart", 135);
+        menu.textScore = Badge(column, "Score", "UI/Common/icon_coin", 5);
+        var reload = UI.CreateButton(column.transform, "BtReload", MiniGameArt.Ui + "button_replay", new Vector2(110, 110));
+        reload.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -125);
+        menu.btReplay = reload;
+    }
+
+    private static Text Badge(RectTransform column, string name, string icon, float y)
+    {
+        var img = UI.CreateImage(column.transform, "Icon" + name, icon, new Vector2(100, 100));
+        img.rectTransform.anchoredPosition = new Vector2(0, y);
+        img.raycastTarget = false;
+        var text = UI.CreateText(img.transform, "Text" + name, "", 44, Color.White, TextAnchor.MiddleCenter, new Vector2(100, 60));
+        text.rectTransform.anchoredPosition = new Vector2(0, -4);
+        text.gameObject.AddComponent<Outline>().effectColor = new Color(0x5A, 0x3A, 0x2A);
+        return text;
     }
 
     private static GameObject BuildCockroach()
@@ -182,13 +208,6 @@ public static class SmashCockroachesScene
         return go;
     }
 
-    private static SpriteRenderer Sprite(string name, string path, Vector3 place, int order)
-    {
-        var go = new GameObject(name);
-        go.transform.position = place;
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = Content.LoadSprite(path);
-        sr.sortingOrder = order;
-        return sr;
-    }
+    private static SpriteRenderer Sprite(string name, string path, Vector3 place, int order) =>
+        SceneSprites.Place(name, path, place, order);
 }

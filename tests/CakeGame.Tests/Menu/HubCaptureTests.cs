@@ -50,7 +50,7 @@ public class HubCaptureTests
     }
 
     /// <summary>Every button a player can see lies wholly on the screen and is big enough for a small finger.</summary>
-    private static void AssertOnScreen(HubRig rig, int w, int h)
+    internal static void AssertOnScreen(HubRig rig, int w, int h)
     {
         float minSide = 100f * h / 1080f;
         foreach (var b in EngineObject.FindObjectsOfType<Button>())
@@ -68,7 +68,7 @@ public class HubCaptureTests
         }
     }
 
-    private static Texture Save(HubRig rig, string name, int w)
+    internal static Texture Save(HubRig rig, string name, int w)
     {
         var png = Path.Combine(rig.T.DataPath, name + ".png");
         Assert.True(rig.Host!.Capture(png));

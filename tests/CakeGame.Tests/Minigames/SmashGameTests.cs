@@ -273,4 +273,31 @@ public sealed class SmashGameTests
         k.Run(1f);
         Assert.Equal(Hammer.Parked, hammer.transform.position);
     }
+
+    [Fact]
+    public void TheDisplayShowsTheLivesAndTheStartScoreAndItsReloadButtonStartsAgainPayingOnce()
+    {
+        using var k = new SmashRig(coins: 100);
+        k.Play();
+        var g = k.Game;
+        var menu = EngineObject.FindObjectOfType<MenuSmashCockroad>()!;
+        Assert.Equal("4", menu.textLifes!.text);
+        Assert.Equal("0", menu.textScore!.text);
+        g.UpdateLifes(-1);
+        g.UpdateScores(12);
+        Assert.Equal("3", menu.textLifes.text);
+        // The frame shows the running score; the display keeps the one it started with.
+        Assert.Equal("0", menu.textScore.text);
+
+        int loads = k.Rig.Loads(MyConstant.sceneSmashCockroaches);
+        k.Rig.Tap(menu.btReplay!.gameObject);
+        k.Arrived();
+        Assert.Equal(loads + 1, k.Rig.Loads(MyConstant.sceneSmashCockroaches));
+        Assert.Equal(112, k.Gm.coins);
+        Assert.False(k.Gm.isRePlayMinigame);
+        k.Rig.Step();
+        var fresh = EngineObject.FindObjectOfType<MenuSmashCockroad>()!;
+        Assert.NotSame(menu, fresh);
+        Assert.Equal("4", fresh.textLifes!.text);
+    }
 }

@@ -332,7 +332,7 @@ public class RemoteConfigTests
         ServiceKit.StepUntil(launch.T, () => launch.Lines.Contains(Fetching), "the fetch");
         // Let the worker finish with no frame running: nothing may be handed out meanwhile.
         // (a failure hands over the service's own line first, then the outcome)
-        Assert.True(SpinWait.SpinUntil(() => launch.T.Runtime.MainThread.Pending >= (good ? 1 : 2), TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => launch.T.Runtime.MainThread.Pending >= (good ? 1 : 2), TimeSpan.FromSeconds(30)));
         Assert.Empty(calls);
         for (int i = 0; i < 3; i++)
         {

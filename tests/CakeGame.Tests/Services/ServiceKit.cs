@@ -7,13 +7,15 @@ internal static class ServiceKit
 {
     public static GameTestRuntime New(FakeCheckMode mode = FakeCheckMode.Ok, Task? gate = null,
         long maxFileBytes = CloudSdkSettings.DefaultMaxFileBytes, bool writeFile = true, TimeProvider? clock = null,
-        RemoteConfigSetup? remote = null)
+        RemoteConfigSetup? remote = null, IAdNetwork? ads = null)
     {
         remote ??= new RemoteConfigSetup();
         var t = new GameTestRuntime(clock, dataPath: remote.DataPath);
         var state = ServiceState.Of(t.Runtime);
         // Tests never ask the machine whether it is online.
         state.Reachability = remote.Reachability ?? new Reachability(() => true, _ => null);
+        // A silent ad network unless the test brings its own: the desktop's would answer from workers.
+        state.AdNetwork = ads ?? new FakeAdNetwork();
         state.Sdk = new CloudSdk(new CloudSdkSettings
         {
             CheckMode = mode,
@@ -37,7 +39,7 @@ internal static class ServiceKit
 
     /// <summary>Waits (real time) until the worker thread has handed the verdict over, without stepping.</summary>
     public static void WaitForHandOver(GameTestRuntime t) =>
-        Assert.True(SpinWait.SpinUntil(() => t.Runtime.MainThread.Pending > 0, TimeSpan.FromSeconds(10)),
+        Assert.True(SpinWait.SpinUntil(() => t.Runtime.MainThread.Pending > 0, TimeSpan.FromSeconds(30)),
             "the dependency check never completed");
 
     /// <summary>Starts the services and steps until the check's verdict was applied.</summary>
@@ -49,10 +51,10 @@ internal static class ServiceKit
         t.Step();
     }
 
-    /// <summary>Steps until <paramref name="done"/> holds (results come from workers), at most 10 s of real time.</summary>
+    /// <summary>Steps until <paramref name="done"/> holds (results come from workers), at most 30 s of real time (generous: a loaded machine is slow, never wrong).</summary>
     public static void StepUntil(GameTestRuntime t, Func<bool> done, string what)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, what + " never happened");

@@ -16,11 +16,18 @@ public class StartupTests
         Assert.NotNull(service);
         Assert.True(service!.scene!.isPersistent);
         var kinds = service.GetComponents<Component>().Select(c => c.GetType()).ToArray();
-        Assert.Equal(new[] { typeof(VeskoCheckInitFirebase), typeof(VeskoAnalytics), typeof(VeskoRemoteConfig) }, kinds);
+        Assert.Equal(new[]
+        {
+            typeof(VeskoCheckInitFirebase), typeof(AdsManager), typeof(VeskoAdvertising),
+            typeof(VeskoAnalytics), typeof(VeskoRemoteConfig), typeof(VeskoBaseAds),
+        }, kinds);
         // Singletons are registered while the starter wakes, before anything starts.
         Assert.Same(service.GetComponent<VeskoCheckInitFirebase>(), VeskoCheckInitFirebase.GetInstance());
         Assert.Same(service.GetComponent<VeskoAnalytics>(), VeskoAnalytics.GetInstance());
         Assert.Same(service.GetComponent<VeskoRemoteConfig>(), VeskoRemoteConfig._instance);
+        Assert.Same(service.GetComponent<AdsManager>(), AdsManager.instance);
+        Assert.Same(service.GetComponent<VeskoAdvertising>(), VeskoAdvertising._instance);
+        Assert.Same(service.GetComponent<VeskoBaseAds>(), VeskoBaseAds.instance);
         Assert.True(VeskoRuntimeManager.mIsInitialized);
         Assert.Equal(1, t.CountLines("Vesko Configure."));
         Assert.Equal(1, t.CountLines("Vesko runtime has been initialized."));

@@ -108,7 +108,7 @@ public class CrossPromotionDownloadTests
         {
             new ScriptedAnswer { Status = 404 },
             new ScriptedAnswer { Body = Encoding.ASCII.GetBytes(new string(' ', 70) + "2") }, // over 64 bytes
-            new ScriptedAnswer { Delay = TimeSpan.FromSeconds(4), Body = "2"u8.ToArray() }, // silent past the timeout
+            new ScriptedAnswer { Delay = TimeSpan.FromSeconds(60), Body = "2"u8.ToArray() }, // silent far past the 2 s timeout
         };
         foreach (var answer in cases)
         {
@@ -155,7 +155,8 @@ public class CrossPromotionDownloadTests
             { "bomb", new ScriptedAnswer { Body = TestZip.Good(new TestZip.Entry("CrossPromotion/big.png", new byte[9 * 1024 * 1024])) } },
             { "over the total", new ScriptedAnswer { Body = TestZip.Good([.. Enumerable.Range(0, 9).Select(i => new TestZip.Entry($"CrossPromotion/p{i}.png", new byte[7_500_000]))]) } },
             { "over 20 MiB", new ScriptedAnswer { Body = new byte[DownloadZipResource.MaxArchiveBytes + 1] } },
-            { "stalls after its headers", new ScriptedAnswer { Body = good, DelayBeforeBody = TimeSpan.FromSeconds(5) } },
+            // Far past the 2 s timeout: a starved thread pool on a busy machine must not let the body win.
+            { "stalls after its headers", new ScriptedAnswer { Body = good, DelayBeforeBody = TimeSpan.FromSeconds(60) } },
             { "closes mid-body", new ScriptedAnswer { Body = good, CloseAfterBodyBytes = good.Length / 2 } },
         };
     }

@@ -89,8 +89,8 @@ public class NetTests
     public async Task SilenceBeforeTheAnswerOrInsideTheBodyTimesOut()
     {
         using var server = new LoopbackHttpServer();
-        server.Answer("/silent", new ScriptedAnswer { Body = "{}"u8.ToArray(), Delay = TimeSpan.FromSeconds(5) });
-        server.Answer("/slow-body", new ScriptedAnswer { Body = "{}"u8.ToArray(), DelayBeforeBody = TimeSpan.FromSeconds(5) });
+        server.Answer("/silent", new ScriptedAnswer { Body = "{}"u8.ToArray(), Delay = TimeSpan.FromSeconds(60) });
+        server.Answer("/slow-body", new ScriptedAnswer { Body = "{}"u8.ToArray(), DelayBeforeBody = TimeSpan.FromSeconds(60) });
 
         Assert.Equal(HttpReadFailure.Timeout, await FailureOf(() => Reader(timeoutSeconds: 0.3).GetAsync(server.Url("/silent"))));
         Assert.Equal(HttpReadFailure.Timeout, await FailureOf(() => Reader(timeoutSeconds: 0.3).GetAsync(server.Url("/slow-body"))));

@@ -162,7 +162,7 @@ public class RemoteConfigTests
                 source = server.Url("/c").ToString();
                 break;
             case "silent past the timeout":
-                server.Answer("/c", ScriptedAnswer.Json("{\"k\":\"v\"}") with { Delay = TimeSpan.FromSeconds(5) });
+                server.Answer("/c", ScriptedAnswer.Json("{\"k\":\"v\"}") with { Delay = TimeSpan.FromSeconds(60) });
                 source = server.Url("/c").ToString();
                 timeout = TimeSpan.FromMilliseconds(300);
                 break;

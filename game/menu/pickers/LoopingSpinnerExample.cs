@@ -47,11 +47,9 @@ public sealed class LoopingSpinnerExample : PickerSpinner
     {
         if (ManagerSlots.Get<Gamemanager>() is { } gm)
         {
-            gm.indexItemTypeCake = gm.indexItemTypeCake > 3 ? 0 : gm.indexItemTypeCake + 1;
-            return gm.indexItemTypeCake;
+            return NextInCycle(ref gm.indexItemTypeCake);
         }
-        _localCounter = _localCounter > 3 ? 0 : _localCounter + 1;
-        return _localCounter;
+        return NextInCycle(ref _localCounter);
     }
 
     internal Sprite? SpriteOfType(int k) => k >= 0 && k < spritesTypeCake.Count ? spritesTypeCake[k] : null;

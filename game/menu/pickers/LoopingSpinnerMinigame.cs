@@ -51,11 +51,9 @@ public sealed class LoopingSpinnerMinigame : PickerSpinner
     {
         if (Gm is { } gm)
         {
-            gm.indexItemTypeMinigame = gm.indexItemTypeMinigame > 3 ? 0 : gm.indexItemTypeMinigame + 1;
-            return gm.indexItemTypeMinigame;
+            return NextInCycle(ref gm.indexItemTypeMinigame);
         }
-        _localCounter = _localCounter > 3 ? 0 : _localCounter + 1;
-        return _localCounter;
+        return NextInCycle(ref _localCounter);
     }
 
     internal Sprite? SpriteOfType(int k) => k >= 0 && k < spritesTypeMinigame.Count ? spritesTypeMinigame[k] : null;

@@ -2,8 +2,8 @@ using CakeGame.Engine;
 
 namespace CakeGame;
 
-/// <summary>The cake-type spinner's settings beside the widget's own: the cell tints and base colours.</summary>
-public sealed class MyParams
+/// <summary>A picker spinner's settings beside the widget's own: the cell tints and base colours.</summary>
+public class SpinnerParams
 {
     /// <summary>Tint cross-faded onto the middle cell's picture.</summary>
     public Color selectedColor = Color.White;
@@ -11,8 +11,11 @@ public sealed class MyParams
     public Color nonSelectedColor = new(214, 214, 222);
     public Color selectedColorBg = Color.White;
     public Color nonSelectedColorBG = Color.White;
-    /// <summary>The cell template (root with a button and an <see cref="ItemTypeCake"/>).</summary>
+    /// <summary>The cell template (root with a button and the picker's item component).</summary>
     public Prefab? itemPrefab;
-    /// <summary>The configured item count: one per cake type.</summary>
+    /// <summary>The configured item count: one per choice.</summary>
     public int itemCount = 5;
 }
+
+/// <summary>The cake-type spinner's settings.</summary>
+public sealed class MyParams : SpinnerParams;

@@ -82,6 +82,9 @@ public abstract class PickerSpinner : LoopingSpinner
         picture.color = baseColour;
     }
 
+    /// <summary>The next value of a running cell counter: 0 to 4, then round again.</summary>
+    protected static int NextInCycle(ref int counter) => counter = counter > 3 ? 0 : counter + 1;
+
     /// <summary>Makes a cell from the template under the content (an empty cell, logged, without one).</summary>
     protected RectTransform NewCellObject(Prefab? template)
     {

@@ -39,14 +39,15 @@ public class CrossPromotionDownloadTests
     private const string VersionPath = DownloadZipResource.VersionPath;
     private const string ArchivePath = DownloadZipResource.ResourcePath;
 
+    // Generous timeouts unless a test is about them: a busy machine must not turn an answer into silence.
     private static (GameTestRuntime t, DownloadZipResource d) Launch(LoopbackHttpServer server, string? dataPath = null,
-        double archiveTimeout = 5)
+        double archiveTimeout = 30, double versionTimeout = 30)
     {
         var t = ServiceKit.New(remote: new RemoteConfigSetup { DataPath = dataPath });
         var d = new GameObject("DownloadZipResource").AddComponent<DownloadZipResource>();
         d.linkVersion = server.Url(VersionPath).ToString();
         d.linkResource = server.Url(ArchivePath).ToString();
-        d.versionTimeout = TimeSpan.FromSeconds(2);
+        d.versionTimeout = TimeSpan.FromSeconds(versionTimeout);
         d.archiveTimeout = TimeSpan.FromSeconds(archiveTimeout);
         t.Step();
         return (t, d);
@@ -113,7 +114,7 @@ public class CrossPromotionDownloadTests
         foreach (var answer in cases)
         {
             server.Answer(VersionPath, answer);
-            var (t, d) = Launch(server);
+            var (t, d) = Launch(server, versionTimeout: 2);
             using (t)
             {
                 Settle(t, d);
@@ -122,7 +123,7 @@ public class CrossPromotionDownloadTests
             }
         }
         // Nothing listening at all.
-        var (dead, dd) = Launch(server);
+        var (dead, dd) = Launch(server, versionTimeout: 2);
         using (dead)
         {
             dd.linkVersion = LoopbackHttpServer.RefusingUrl(VersionPath).ToString();

@@ -5,7 +5,7 @@ namespace CakeGame;
 /// and stands under the cake, and the builder of the saved-cake record. (The body patterns and colours of
 /// the same plate come with the decoration screen.)
 /// </summary>
-public sealed class PlateCake : Component, ISlicePlate
+public sealed partial class PlateCake : Component, ISlicePlate
 {
     public GameObject? posCakeWeding, posCakeShort, posCakeCircle, posCake3Floor;
     public List<Transform> listPosCakeWeding = new(), listPosCakeShort = new(), listPosCakeCircle = new(), listPosCake3Floor = new();
@@ -44,6 +44,7 @@ public sealed class PlateCake : Component, ISlicePlate
         var p = transform.position;
         transform.position = new Vector3(p.X, type == TypeCake.CakeWedding ? PlateYWedding : PlateYOther, p.Z);
         if (foot) foot!.gameObject.SetActive(type == TypeCake.CakeWedding);
+        StartPlates();
     }
 
     /// <summary>Picks the landing places of the current cake type; any other type leaves them as they are.</summary>

@@ -6,7 +6,8 @@ namespace CakeGame;
 /// </summary>
 public sealed class TutorialDesign : Component
 {
-    public static TutorialDesign? instance;
+    /// <summary>The scene's one hint holder (looked up in the running game, so two games never share one).</summary>
+    public static TutorialDesign? instance => FindObjectOfType<TutorialDesign>();
     public GameObject?[] hands = Array.Empty<GameObject?>();
     public int index = -1;
 
@@ -14,20 +15,12 @@ public sealed class TutorialDesign : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance && !ReferenceEquals(instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        // A later copy gives way to the first.
+        foreach (var other in FindObjectsOfType<TutorialDesign>())
+            if (!ReferenceEquals(other, this)) { Destroy(gameObject); return; }
     }
 
     protected override void Start() => HideAll();
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     public void ShowTutorial(int i)
     {

@@ -14,10 +14,13 @@ public static partial class DecorationScreen
         ("btFlipX", "edit_mirror", new(-90, -75)), ("btChangeIndex", "edit_front", new(-215, -75)),
     };
 
-    /// <summary>The tab bar along the top of the left edge: stamp, then plate (the other tools join later).</summary>
+    /// <summary>
+    /// The tab bar along the top: stamp over its category column, plate just right of where the stamp lists
+    /// open (so an open list never covers a tab); the other tools join later.
+    /// </summary>
     public static readonly (TypeToggleTool kind, string art, float x)[] Tabs =
     {
-        (TypeToggleTool.Stamp, "tab_stamp", 120), (TypeToggleTool.Plate, "tab_plate", 285),
+        (TypeToggleTool.Stamp, "tab_stamp", 120), (TypeToggleTool.Plate, "tab_plate", 570),
     };
 
     public const float TabY = 430;
@@ -171,15 +174,19 @@ public static partial class DecorationScreen
     }
 
     // ------------------------------------------------------------------ hint hands
-    /// <summary>Where each hint's fingertip points (anchor, anchored point): the stamp tab, the first category, its first stamp, Finish, the photo's zoom bar, the photo button.</summary>
-    private static readonly (Vector2 anchor, Vector2 at)[] s_hints =
+    /// <summary>
+    /// Where each hint's fingertip points (anchor, anchored point, pointing down): the stamp tab, the first
+    /// category, its first stamp, Finish, the photo's zoom bar, the photo button. Near the bottom the hand
+    /// points down from above, so it stays on screen.
+    /// </summary>
+    private static readonly (Vector2 anchor, Vector2 at, bool down)[] s_hints =
     {
-        (new(0, 0.5f), new(120, TabY - 60)),
-        (new(0, 0.5f), new(150, 250)),
-        (new(0, 0.5f), new(370, 300)),
-        (new(1, 0), new(-150, 80)),
-        (new(1, 0.5f), new(-160, -40)),
-        (new(0.5f, 0), new(0, 70)),
+        (new(0, 0.5f), new(120, TabY - 60), false),
+        (new(0, 0.5f), new(150, 260), false),
+        (new(0, 0.5f), new(370, 300), false),
+        (new(1, 0), new(-150, 200), true),
+        (new(1, 0.5f), new(-160, -40), false),
+        (new(0.5f, 0), new(0, 200), true),
     };
 
     private static void BuildHints(Transform canvas)
@@ -190,14 +197,15 @@ public static partial class DecorationScreen
         var hands = new GameObject?[s_hints.Length];
         for (int i = 0; i < hands.Length; i++)
         {
-            var (anchor, at) = s_hints[i];
+            var (anchor, at, down) = s_hints[i];
             var hand = UI.CreateImage(holder.transform, "hand_" + i, "UI/Common/hand_pointer");
             hand.raycastTarget = false;
             var rt = hand.rectTransform;
             rt.anchorMin = rt.anchorMax = anchor;
             rt.pivot = new Vector2(51f / 128f, 1f - 8f / 128f); // the fingertip
             rt.anchoredPosition = at;
-            rt.DOAnchorPosY(at.Y - 24, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            if (down) hand.transform.localEulerAngles = new Vector3(0, 0, 180);
+            rt.DOAnchorPosY(at.Y + (down ? 24 : -24), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
             hand.gameObject.SetActive(false);
             hands[i] = hand.gameObject;
         }

@@ -16,7 +16,8 @@ public sealed class GameUnderTest : IDisposable
     public int Pid => _game.Id;
     public bool HasExited => _game.HasExited;
 
-    public GameUnderTest(string display, int frameDelayMs)
+    /// <param name="args">the game's own arguments, such as "--scene" and a scene name to start in</param>
+    public GameUnderTest(string display, int frameDelayMs, params string[] args)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +28,7 @@ public sealed class GameUnderTest : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";

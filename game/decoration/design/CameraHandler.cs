@@ -84,7 +84,10 @@ public sealed class CameraHandler : Component
         }
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0 && TouchController_Quo.OnEmptyTable(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)))
+        {
             zoom(Math.Sign(wheel) * WheelStep);
+            Debug.Log($"Camera: the wheel zooms to {camera!.orthographicSize:0.00}");
+        }
     }
 
     /// <summary>A positive increment comes closer (a smaller size).</summary>

@@ -41,7 +41,12 @@ public sealed class ToolEditDrawItem : Component, IPointerDownHandler, IPointerU
         if (type == TypeButtonEdit.Delete && Item is { } item) Delete(item);
     }
 
-    public void OnPointerUp(PointerEventData e) => _pressed = false;
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (_pressed && type != TypeButtonEdit.Delete && Item is { } item)
+            Debug.Log($"Decoration: {type} held, scale {item.transform.localScale.X:0.00}, turned {item.transform.localEulerAngles.Z:0}");
+        _pressed = false;
+    }
 
     /// <summary>Removes the item, gives its zone the place back, and makes every holder forget it.</summary>
     private void Delete(ItemDraw item)

@@ -111,6 +111,7 @@ public sealed class ToolEditStamp : Component
             // The icon shows where the item goes: the back one comes to the front, any other goes behind.
             SetIndexIcon(target!.GetSiblingIndex() == 0 ? frontIconSprite : backIconSprite);
             item.ChangeSiblingIndex();
+            Debug.Log($"Decoration: {(target.GetSiblingIndex() == 0 ? "to the back" : "to the front")}");
         }
         designCakeManager?.StartEditStamp();
         BakingManagers.Play(s => s.click);
@@ -124,7 +125,11 @@ public sealed class ToolEditStamp : Component
     public void ClickFlipX()
     {
         timeCount = 0;
-        if (target.Alive()) target!.gameObject.GetComponent<ItemDraw>()?.FlipX();
+        if (target.Alive() && target!.gameObject.GetComponent<ItemDraw>() is { } item)
+        {
+            item.FlipX();
+            Debug.Log($"Decoration: mirrored ({(item.flipping ? "flipped" : "as drawn")})");
+        }
         BakingManagers.Play(s => s.click);
     }
 

@@ -24,6 +24,7 @@ public sealed class TouchController_Quo : Component
 
     private Action<object?>? _onClickItemDraw, _onClose;
     private int _turnFinger = -1;
+    private bool _pinching;
 
     protected override void Awake()
     {
@@ -61,6 +62,11 @@ public sealed class TouchController_Quo : Component
     {
         int n = Input.touchCount;
         if (n == 0) _turnFinger = -1;
+        if (n < 2 && _pinching)
+        {
+            _pinching = false;
+            if (target is not null && target) Debug.Log($"Decoration: pinched to scale {target.transform.localScale.X:0.00}");
+        }
         if (designCakeManager is null || !designCakeManager || designCakeManager.state != StateDesignCake.EditImage
             || target is null || !target || TakenForMoving)
         {
@@ -75,6 +81,7 @@ public sealed class TouchController_Quo : Component
     private void Pinch(Touch a, Touch b)
     {
         _turnFinger = -1;
+        _pinching = true;
         firstTouchPrevPos = a.position - a.deltaPosition;
         secondTouchPrevPos = b.position - b.deltaPosition;
         touchesPrevPosDifference = (firstTouchPrevPos - secondTouchPrevPos).Length();
@@ -111,7 +118,10 @@ public sealed class TouchController_Quo : Component
 
     /// <summary>Whether a screen point has no interface under it but the table catcher and the stamp canvas itself.</summary>
     public static bool OnEmptyTable(Vector2 screen) =>
-        EventSystem.current is not { } es || !es.IsScreenPointOverUI(screen, IsTableLayer);
+        EventSystem.current is not { } es || !es.IsScreenPointOverUI(screen, s_tableLayer);
+
+    // Made once: the camera asks every frame a finger is down.
+    private static readonly Predicate<GameObject> s_tableLayer = IsTableLayer;
 
     /// <summary>The parts of the interface that are the table, not something on it.</summary>
     public static bool IsTableLayer(GameObject go) =>

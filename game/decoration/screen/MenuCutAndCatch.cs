@@ -130,6 +130,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickBtStamp()
     {
         if (TwoFingers) return;
+        LeaveBodyTools();
         isShowStamp = !isShowStamp;
         if (toolStampsPanel is null) return;
         toolStampsPanel.DOKill();

@@ -14,7 +14,7 @@ public static class ColorMath
     /// <summary>Whether two float colours are the same colour on the screen: equal in 8-bit steps.</summary>
     public static bool Same32(Vector4 a, Vector4 b) => ToColor32(a) == ToColor32(b);
 
-    private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+    private static byte Byte(float v) => float.IsNaN(v) ? (byte)0 : (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f, MidpointRounding.AwayFromZero);
 
     /// <summary>Hue, saturation and value of a colour (alpha ignored). A grey has hue 0, black saturation 0.</summary>
     public static Vector3 RgbToHsv(Vector4 c)

@@ -41,8 +41,11 @@ public sealed class BodyCakeColor : Component
 
     public void OnSelectBodyColorCake(BodyCakeColor? part)
     {
+        bool was = isSelect;
         isSelect = ReferenceEquals(part, this);
-        if (isSelect) SetOverlay(color);
+        if (!isSelect) return;
+        SetOverlay(color);
+        if (!was) Debug.Log($"Body colours: the {typeBodyColorCake} floor is selected");
     }
 
     public void OnChangeColorBodyCake(Color c)

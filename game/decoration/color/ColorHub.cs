@@ -16,6 +16,7 @@ public sealed class ColorHub : Component
     public readonly ColorEvent onColorChange = new();
     private Vector4 _selectedColor;
     private bool _hasSelection;
+    private int _paintedSinceRelease;
 
     public static readonly Color QuickColor1 = new(146, 226, 179, 255), QuickColor2 = new(223, 139, 146, 255), QuickColor3 = new(223, 213, 140, 255);
 
@@ -40,6 +41,7 @@ public sealed class ColorHub : Component
         if (paintBody && ColorMath.ToColor32(v).A == 255 && isToolBodyCake)
         {
             var c = ColorMath.ToColor32(v);
+            _paintedSinceRelease++;
             this.PostEvent(EventID.OnChangeColorBodyCake, new Color(c.R, c.G, c.B, (byte)255));
         }
     }
@@ -118,6 +120,8 @@ public sealed class ColorHub : Component
     public void Release()
     {
         var c = ColorMath.ToColor32(_selectedColor);
+        Debug.Log($"Colour picker '{Name}': let go at #{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2} after {_paintedSinceRelease} floor colours");
+        _paintedSinceRelease = 0;
         if (c.A != 255) return;
         var opaque = new Color(c.R, c.G, c.B, (byte)255);
         if (!isToolBodyCake) { this.PostEvent(EventID.OnChangeColorPaint, opaque); return; }

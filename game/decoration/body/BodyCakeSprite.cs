@@ -6,7 +6,6 @@ namespace CakeGame;
 /// </summary>
 public sealed class BodyCakeSprite : Component
 {
-    public Material? materialNormal, materialSelect;
     public bool isSelect;
     public SpriteRenderer? spriteRenderer;
     public TypeBodyColorCake typeBodyColorCake;

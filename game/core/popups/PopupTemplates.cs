@@ -47,11 +47,12 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupNotEnoughCoin>("popupNotEnoughCoin", "UI/Common/lock");
         PopupKit.Message(p, y: 110, height: 180);
         var card = PopupKit.Card(p);
+        // The number starts right of the icon, as in the other icon-and-number pairs.
         p.imageCoin = PopupKit.Icon(card, "imageCoin", PopupKit.CoinIcon, new Vector2(-70, -40), 110).gameObject;
         p.imageDiamond = PopupKit.Icon(card, "imageDiamond", PopupKit.DiamondIcon, new Vector2(-70, -40), 110).gameObject;
         p.imageCoin.SetActive(false);
         p.imageDiamond.SetActive(false);
-        p.textValue = PopupKit.Label(card, "textValue", "0", new Vector2(10, -40), 72);
+        p.textValue = PopupKit.Label(card, "textValue", "0", new Vector2(130, -40), 72);
         PopupKit.NoButton(p);
         PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;

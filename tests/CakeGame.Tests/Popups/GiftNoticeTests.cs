@@ -106,4 +106,27 @@ public class GiftNoticeTests
         frame.Resume();
         Assert.Equal(1.5f, Time.timeScale);
     }
+
+    [Fact]
+    public void OpenedWhileTheLoadingPanelShowsTheLevelNoticeLeavesTheTimeScaleAlone()
+    {
+        using var r = new PopupRig();
+        r.T.Runtime.Build(() =>
+        {
+            var go = new GameObject("Loader");
+            var loader = go.AddComponent<TranslationSceneManager>();
+            loader.enabled = false; // only its panel matters here
+            loader.panel = UI.CreateImage(go.transform, "panel");
+            return go;
+        });
+        Time.timeScale = 0.5f; // the loader's own scale while it loads
+        var notice = r.Popups.OnShowPopupGiftLevel(30, 0, 10, null, null)!;
+        r.Step();
+        Assert.False(r.T.Runtime.Time.isPauseHeld);
+        Assert.Equal(0.5f, Time.timeScale);
+        notice.ClickYes();
+        r.RunSeconds(0.6f);
+        Assert.True(notice == null);
+        Assert.Equal(0.5f, Time.timeScale);
+    }
 }

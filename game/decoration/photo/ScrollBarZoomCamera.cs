@@ -1,0 +1,14 @@
+namespace CakeGame;
+
+/// <summary>Sits on the booth's zoom bar: when a drag of the bar ends, the hint after Finish's (4) moves on to 5.</summary>
+public sealed class ScrollBarZoomCamera : Component, IBeginDragHandler, IEndDragHandler
+{
+    public const int HintBefore = 4, HintZoomBar = 5;
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (BoothHooks.Hints is { index: HintBefore } hints) hints.ShowTutorial(HintZoomBar);
+    }
+}

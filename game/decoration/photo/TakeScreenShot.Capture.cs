@@ -33,6 +33,7 @@ public sealed partial class TakeScreenShot
         Bgs ??= FindObjectOfType<Background_Manager>()?.gameObject;
         if (Bgs) Bgs!.SetActive(false);
         if (Effects) Effects!.SetActive(false);
+        foreach (var go in hideWhileCapturing) if (go) go.SetActive(false);
         ClickTakeScrenshotSaveCake();
         BakingManagers.Play(s => s.clickTakeScrenshot);
     }
@@ -70,6 +71,7 @@ public sealed partial class TakeScreenShot
         Debug.Log($"Booth: cake stored with snapshot {n}");
         if (canvas) canvas!.SetActive(true);
         if (Bgs) Bgs!.SetActive(true);
+        foreach (var go in hideWhileCapturing) if (go) go.SetActive(true);
         if (!isOnEffect) ClickOnOffEffect();
         if (Effects) Effects!.SetActive(true);
         this.PostEvent(EventID.OnSaveCakeSuccess);

@@ -65,6 +65,8 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
     public GameObject? Bgs;
     public GameObject? Effects;
     public EffectManager? effectManager;
+    /// <summary>Scenery hidden with <see cref="Bgs"/> while the cake is captured (the sky on the camera).</summary>
+    public List<GameObject> hideWhileCapturing = new();
     public Image? bgSaving;
     public GameObject? animSaving;
     public bool hideAnimSavingAble;
@@ -99,6 +101,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
         effectManager ??= FindObjectOfType<EffectManager>();
         plateCake ??= FindObjectOfType<PlateCake>();
         cutAndCatchCakeManager ??= FindObjectOfType<CutAndCatchCakeManager>();
+        if (camera && camera!.GetComponent<CameraCutAndCatch>() is { bg: { } sky } && sky) hideWhileCapturing.Add(sky.gameObject);
         btTakeScrenshot?.onClick.AddListener(ClickTakeScrenshot);
         btSave?.onClick.AddListener(ClickSave);
         btClose?.onClick.AddListener(ClickClosePopupSave);

@@ -28,11 +28,26 @@ public class PhotoBoothTests
         Assert.True(k.Menu.panelScrenshot!.activeInHierarchy);
     }
 
+    /// <summary>Steps frames until <paramref name="done"/>, giving the worker real time (it encodes at its own pace).</summary>
+    internal static bool Worker(DecorKit k, Func<bool> done, int maxMs = 20000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.ElapsedMilliseconds > maxMs) return false;
+            k.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
     /// <summary>The entry button pressed and the cake stored.</summary>
     internal static void Enter(DecorKit k)
     {
         k.Tap(Booth.btShowTakeScrenshot!.transform);
-        Assert.True(k.Until(() => Booth.isCakeStored && Booth.pendingWrites == 0, 10f), "the cake was never stored");
+        Assert.True(k.Until(() => Booth.isCakeStored, 10f), "the cake was never stored");
+        Assert.True(Worker(k, () => Booth.pendingWrites == 0), "the snapshot was never written");
+        Assert.True(k.Until(() => !GameObject.Find("CanvasSavingCake"), 2f), "the saving overlay stayed");
     }
 
     [Fact]
@@ -149,7 +164,7 @@ public class PhotoBoothTests
         // Finish had sent the switch off before.
         Assert.Contains("cake_CakeShort_deco_btn_Off_Effect", k.Analytics.Take(mark));
         // The snapshot is written on a worker as 1.png; without graphics there is no picture, logged, and the record is kept all the same.
-        Assert.True(k.Until(() => booth.pendingWrites == 0, 5f));
+        Assert.True(Worker(k, () => booth.pendingWrites == 0));
         var snapshot = Path.Combine(k.Cut.DataPath, "Screnshots_SaveCake", "1.png");
         Assert.True(File.Exists(snapshot) || k.Cut.Logs.Any(l => l.level == LogLevel.Warning && l.text.Contains("stored without")));
         // The stored list on disk holds the record (the store was flushed).
@@ -194,7 +209,7 @@ public class PhotoBoothTests
         Assert.Equal(1, k.Runtime.Prefs.GetInt(MyConstant.keyNumberScrenshotSaveCake, 0));
         Assert.Equal(1, k.Gm.plateDatasObj.plateDatas[^1].indexSaveScrenshot);
         booth.ClickSave();
-        Assert.True(k.Until(() => booth.pendingWrites == 0, 5f));
+        Assert.True(Worker(k, () => booth.pendingWrites == 0));
         Assert.Equal(1, store.Screenshots);
         Assert.Equal(1, k.Runtime.Prefs.GetInt(MyConstant.keyNumberScrenshot, 0));
         var notice = LanguageTexts.GetValue(PhotoBooth.TermSaveFailed);
@@ -202,7 +217,7 @@ public class PhotoBoothTests
         Assert.Contains(k.Cut.Logs, l => l.level == LogLevel.Error && l.text.Contains("no space left"));
         // The next save takes the next number: numbers are never reused.
         booth.ClickSave();
-        Assert.True(k.Until(() => booth.pendingWrites == 0, 5f));
+        Assert.True(Worker(k, () => booth.pendingWrites == 0));
         Assert.Equal(2, k.Runtime.Prefs.GetInt(MyConstant.keyNumberScrenshot, 0));
         Assert.True(k.Menu.btHome!.gameObject.activeSelf || k.Until(() => k.Menu.btHome.gameObject.activeSelf, 5f));
     }

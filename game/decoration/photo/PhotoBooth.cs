@@ -42,15 +42,15 @@ public static class PhotoBooth
         UI.Stretch(ui);
         booth.screnshotUI = ui.gameObject;
         var right = new Vector2(1, 0.5f);
-        booth.btTakeScrenshot = RoundButton(ui.transform, "btTakeScrenshot", "button_round_green", "icon_camera", 200, right, new Vector2(-150, 300));
-        booth.btChangeBg = RoundButton(ui.transform, "btChangeBg", "button_round_blue", "icon_backdrop", 160, right, new Vector2(-150, 100));
-        booth.btChangeEffect = RoundButton(ui.transform, "btChangeEffect", "button_round_yellow", "icon_effect", 160, right, new Vector2(-150, -80));
-        booth.btOnOffEffect = RoundButton(ui.transform, "btOnOffEffect", "button_round_orange", "icon_effect_on", 160, right, new Vector2(-150, -260));
+        booth.btTakeScrenshot = RoundButton(ui.transform, "btTakeScrenshot", "button_round_green", "icon_camera", 200, right, new Vector2(-150, 220));
+        booth.btChangeBg = RoundButton(ui.transform, "btChangeBg", "button_round_blue", "icon_backdrop", 160, right, new Vector2(-150, 40));
+        booth.btChangeEffect = RoundButton(ui.transform, "btChangeEffect", "button_round_yellow", "icon_effect", 160, right, new Vector2(-150, -130));
+        booth.btOnOffEffect = RoundButton(ui.transform, "btOnOffEffect", "button_round_orange", "icon_effect_on", 160, right, new Vector2(-150, -300));
         booth.imageIconOnOffEffect = booth.btOnOffEffect.transform.Find("icon")?.gameObject.GetComponent<Image>();
         booth.spriteOnEffect = Content.LoadSprite(Art + "icon_effect_on");
         booth.spriteOffEffect = Content.LoadSprite(Art + "icon_effect_off");
         // Recording comes with the GIF panel; until then the button stays hidden.
-        booth.btTakeVideo = RoundButton(ui.transform, "btTakeVideo", "button_round_red", "icon_video", 160, right, new Vector2(-330, 300));
+        booth.btTakeVideo = RoundButton(ui.transform, "btTakeVideo", "button_round_red", "icon_video", 160, right, new Vector2(-330, 220));
         booth.btTakeVideo.gameObject.SetActive(false);
         booth.scrollbarZoom = ZoomBar(ui.transform);
         ui.gameObject.SetActive(false);
@@ -135,7 +135,7 @@ public static class PhotoBooth
         float plateY = plate.transform.position.Y, x = CutAndCatchCakeScene.PlateX;
         float cake = 0;
         foreach (var (kind, s) in CutAndCatchCakeScene.FloorsOf(type)) cake += kind.Height / 100f * s;
-        float bottom = plateY - (type == TypeCake.CakeWedding ? 2.2f : 0.9f), top = plateY + cake + 2.2f, half = 4.2f;
+        float bottom = plateY - (type == TypeCake.CakeWedding ? 2.2f : 0.6f), top = plateY + cake + 2.2f, half = 4.2f;
         var list = new List<Transform>();
         foreach (var (name, at) in new[] { ("posCaptureLowerLeft", new Vector3(x - half, bottom, 0)), ("posCaptureRight", new Vector3(x + half, bottom, 0)), ("posCaptureTop", new Vector3(x - half, top, 0)) })
         {

@@ -9,6 +9,7 @@ public sealed class ScrollBarZoomCamera : Component, IBeginDragHandler, IEndDrag
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        Debug.Log($"Booth: zoom bar let go at {(GetComponent<Scrollbar>()?.value ?? 0):0.00}");
         if (BoothHooks.Hints is { index: HintBefore } hints) hints.ShowTutorial(HintZoomBar);
     }
 }

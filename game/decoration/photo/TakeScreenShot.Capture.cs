@@ -183,6 +183,7 @@ public sealed partial class TakeScreenShot
             yield break;
         }
         textureScreen = shot;
+        Debug.Log($"Booth: screenshot taken ({shot.width}x{shot.height})");
         if (flashTakeScrenshot is { } flash && flash)
         {
             flash.gameObject.SetActive(true);

@@ -75,6 +75,14 @@ public class PhotoBoothCaptureTests
         Assert.Equal(1, k.Gm.plateDatasObj.plateDatas[^1].indexSaveScrenshot);
         k.Seconds(1f);
         Capture(k, $"booth-panel-{w}");
+        // Each backdrop and effect is drawn with its own art.
+        for (int i = 0; i < 4; i++)
+        {
+            k.Tap(booth.btChangeBg!.transform);
+            k.Tap(booth.btChangeEffect!.transform);
+            k.Seconds(2.5f);
+            Capture(k, $"booth-look{i}-{w}");
+        }
 
         // A screenshot: flash, preview, then Share and Save.
         var share = k.Runtime.Build(() => new GameObject("Share").AddComponent<SocialShare_Manager>());

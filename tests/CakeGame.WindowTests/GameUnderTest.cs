@@ -16,8 +16,8 @@ public sealed class GameUnderTest : IDisposable
     public int Pid => _game.Id;
     public bool HasExited => _game.HasExited;
 
-    /// <param name="args">the game's own arguments, such as "--scene" and a scene name to start in</param>
-    public GameUnderTest(string display, int frameDelayMs, params string[] args)
+    /// <param name="firstScene">A scene to start in instead of the hub (the game's --scene).</param>
+    public GameUnderTest(string display, int frameDelayMs, string? firstScene = null)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
@@ -28,7 +28,7 @@ public sealed class GameUnderTest : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
+        if (firstScene is not null) { info.ArgumentList.Add("--scene"); info.ArgumentList.Add(firstScene); }
         info.Environment["DISPLAY"] = display;
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";

@@ -21,7 +21,7 @@ public sealed class WindowDecorationTests(ITestOutputHelper output)
         if (Tools.Missing() is { } missing)
             Assert.Fail($"The window test needs {missing}: install them (apt-get install xvfb xdotool), as .ci/run does.");
         using var display = new PrivateDisplay();
-        using var game = new GameUnderTest(display.Name, frameDelayMs, "--scene", "CutAndCatchCake");
+        using var game = new GameUnderTest(display.Name, frameDelayMs, "CutAndCatchCake");
         var road = new Road(game, output, frameDelayMs);
         try
         {

@@ -19,7 +19,7 @@ public static class SceneContent
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
         // The stamp pictures (UI/Orlo/Stamp) are read when a category list first opens; the plates are on the table at once.
-        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/cakestand/vip", "UI/Orlo/plate" },
+        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Booth", "UI/Common", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/cakestand/vip", "UI/Orlo/plate" },
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 

@@ -5,7 +5,7 @@ namespace CakeGame;
 /// wheel steps. Only at the table, never while something is dragged, drawn or edited, and never from a
 /// touch over a panel. The size set here goes back to the table's own size when the design ends.
 /// </summary>
-public sealed class CameraHandler : Component
+public sealed class CameraHandler : Component, IZoomCamera
 {
     public Vector3 touchStart;
     public float zoomOutMin = 1f;
@@ -17,7 +17,6 @@ public sealed class CameraHandler : Component
     /// <summary>The table's own size, taken when the camera arrives there; null before the table.</summary>
     public float? baseSize;
 
-    public const float BaseAspect = 1.7777778f, TableSize = 4.9f, MaxNarrow = 5.7f;
     public const float PinchPerPixel = 0.01f, WheelStep = 0.4f;
 
     private Action<object?>? _onMoving;
@@ -43,8 +42,7 @@ public sealed class CameraHandler : Component
     }
 
     /// <summary>The largest size: the table's 4.9 on 16:9 and wider, more on narrower screens so the table still fits, at most 5.7.</summary>
-    public static float ZoomOutMaxFor(float aspect) =>
-        aspect > 0 && aspect < BaseAspect ? Math.Min(MaxNarrow, BaseAspect / aspect * TableSize) : TableSize;
+    public static float ZoomOutMaxFor(float aspect) => BoothHooks.WidestSize(aspect);
 
     /// <summary>The camera has reached the table: zooming may begin, from this size.</summary>
     public void OnTableReached()

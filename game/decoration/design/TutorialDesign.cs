@@ -4,12 +4,12 @@ namespace CakeGame;
 /// The six design hint hands. Each hint follows only the one before it, so a player who skips ahead
 /// sees no hint out of order; a tab that leads elsewhere hides the hand and keeps the place.
 /// </summary>
-public sealed class TutorialDesign : Component
+public sealed class TutorialDesign : Component, IDesignHintHand
 {
     /// <summary>The scene's one hint holder (looked up in the running game, so two games never share one).</summary>
     public static TutorialDesign? instance => FindObjectOfType<TutorialDesign>();
     public GameObject?[] hands = Array.Empty<GameObject?>();
-    public int index = -1;
+    public int index { get; private set; } = -1;
 
     public const int Count = 6;
 

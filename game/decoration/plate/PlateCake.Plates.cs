@@ -3,8 +3,6 @@ namespace CakeGame;
 /// <summary>The plate side of the decoration: choosing a plate, a foot stand or the VIP stand, and the change feedback.</summary>
 public sealed partial class PlateCake
 {
-    public MenuCutAndCatch? menuCutAndCatch;
-
     public const string TemplateEffectChange = "Prefabs/effectChangeBodyCake";
     /// <summary>How much a changed plate or stand squeezes in its punch.</summary>
     public const float PunchChange = -0.025f;
@@ -19,7 +17,7 @@ public sealed partial class PlateCake
         this.RegisterListener(EventID.OnClickPlateUIItem, _onPlateItem);
     }
 
-    protected override void OnDestroy()
+    private void StopPlates()
     {
         if (_onPlateItem is not null) this.RemoveListener(EventID.OnClickPlateUIItem, _onPlateItem);
     }

@@ -15,8 +15,8 @@ public static partial class DecorationScreen
     };
 
     /// <summary>
-    /// The tab bar along the top: stamp over its category column, plate just right of where the stamp lists
-    /// open (so an open list never covers a tab); the other tools join later.
+    /// The tab bar along the top: stamp over its category column, then the body pattern and colour tabs
+    /// (built with the body tools), then plate; the drawing tab joins later.
     /// </summary>
     public static readonly (TypeToggleTool kind, string art, float x)[] Tabs =
     {
@@ -98,13 +98,7 @@ public static partial class DecorationScreen
         var tab = UI.CreateButton(tools, "bt" + kind, Art + art);
         tab.rectTransform.anchorMin = tab.rectTransform.anchorMax = new Vector2(0, 0.5f);
         tab.rectTransform.anchoredPosition = new Vector2(x, TabY);
-        UI.CreateObject("face", tab.transform); // the glow is the tab's second child
-        var glow = UI.CreateImage(tab.transform, "light", Art + "tab_glow");
-        glow.raycastTarget = false;
-        var t = tab.gameObject.AddComponent<ToggleItem>();
-        t.typeToggleTool = kind;
-        t.light = glow.gameObject;
-        t.menuCutAndCatch = m;
+        Glow(tab.transform, m, kind);
         switch (kind)
         {
             case TypeToggleTool.Stamp: tab.onClick.AddListener(m.ClickBtStamp); break;
@@ -116,6 +110,28 @@ public static partial class DecorationScreen
     private static void BuildTabs(MenuCutAndCatch m, Transform tools)
     {
         foreach (var (kind, art, x) in Tabs) Tab(tools, m, kind, art, x);
+    }
+
+    /// <summary>The body tabs (built with the body tools, between stamp and plate) light up like the others.</summary>
+    private static void LightBodyTabs(MenuCutAndCatch m, Transform tools)
+    {
+        foreach (var (name, kind) in new[] { ("btBodyCake", TypeToggleTool.BodyCake), ("btColorBodyCake", TypeToggleTool.BodyCakeColor) })
+        {
+            var tab = tools.Find(name);
+            if (tab is null) { Debug.LogWarning($"Tabs: no '{name}' to light"); continue; }
+            Glow(tab, m, kind);
+        }
+    }
+
+    private static void Glow(Transform tab, MenuCutAndCatch m, TypeToggleTool kind)
+    {
+        UI.CreateObject("face", tab); // the glow is the tab's second child
+        var glow = UI.CreateImage(tab, "light", Art + "tab_glow");
+        glow.raycastTarget = false;
+        var t = tab.gameObject.AddComponent<ToggleItem>();
+        t.typeToggleTool = kind;
+        t.light = glow.gameObject;
+        t.menuCutAndCatch = m;
     }
 
     // ------------------------------------------------------------------ the plate list
@@ -176,8 +192,8 @@ public static partial class DecorationScreen
     // ------------------------------------------------------------------ hint hands
     /// <summary>
     /// Where each hint's fingertip points (anchor, anchored point, pointing down): the stamp tab, the first
-    /// category, its first stamp, Finish, the photo's zoom bar, the photo button. Near the bottom the hand
-    /// points down from above, so it stays on screen.
+    /// category, its first stamp, Finish, the booth's zoom bar (its handle at the bottom), the booth's camera
+    /// button. Near the bottom, and over a button with another just below, the hand points down from above.
     /// </summary>
     private static readonly (Vector2 anchor, Vector2 at, bool down)[] s_hints =
     {
@@ -185,8 +201,8 @@ public static partial class DecorationScreen
         (new(0, 0.5f), new(150, 260), false),
         (new(0, 0.5f), new(370, 300), false),
         (new(1, 0), new(-150, 200), true),
-        (new(1, 0.5f), new(-160, -40), false),
-        (new(0.5f, 0), new(0, 200), true),
+        (new(0, 0.5f), new(110, -240), false),
+        (new(1, 0.5f), new(-150, 330), true),
     };
 
     private static void BuildHints(Transform canvas)

@@ -33,6 +33,7 @@ public static partial class DecorationScreen
         }
         game.Template(MenuCutAndCatch.TemplateFireworks, BuildFireworks);
         game.Template(PlateCake.TemplateEffectChange, BuildChangeEffect);
+        DecorationBody.AddTo(game);
     }
 
     /// <summary>Builds the screen beside <paramref name="plate"/> and returns its controller.</summary>
@@ -60,6 +61,7 @@ public static partial class DecorationScreen
         m.canvas = canvas;
         BuildTally(m, canvas.transform);
         BuildTools(m, canvas.transform);
+        DecorationBody.BuildOnPlate(plate, m);
         m.btFinishDesign = Corner(canvas.transform, "btFinishDesign", "button_finish", new Vector2(1, 0), new Vector2(-150, 140));
         m.btHome = Corner(canvas.transform, "btHome", null, new Vector2(1, 1), new Vector2(-120, -120));
         BuildEditParts(m, canvas, stampCanvas);
@@ -242,6 +244,8 @@ public static partial class DecorationScreen
         UI.Stretch(tools);
         var left = new Vector2(0, 0.5f);
         BuildTabs(m, tools.transform);
+        DecorationBody.BuildTools(m, tools.transform);
+        LightBodyTabs(m, tools.transform);
         BuildPlateList(m, tools.transform);
 
         var stampTypes = UI.CreateObject("stampTypes", tools.transform);

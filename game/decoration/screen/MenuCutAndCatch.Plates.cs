@@ -22,7 +22,9 @@ public sealed partial class MenuCutAndCatch
                 list.anchoredPosition = new Vector2(-anchorXPlate, anchorYPlate);
                 list.gameObject.SetActive(true);
                 list.DOAnchorPosX(anchorXPlate, timeMove).SetEase(Ease.OutSine);
-                CloseStampPanel();
+                Hide(stampTypes);
+                CloseStampLists();
+                LeaveBodyTools();
                 this.PostEvent(EventID.OnClickItemDraw, null);
                 this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
                 Debug.Log("Plates: the plate tab is open");
@@ -31,15 +33,6 @@ public sealed partial class MenuCutAndCatch
         }
         isShowStamp = false;
         BakingManagers.Play(s => s.click);
-    }
-
-    /// <summary>Another tab took the left edge: the stamp panel and its lists go.</summary>
-    private void CloseStampPanel()
-    {
-        if (stampTypes) stampTypes!.SetActive(false);
-        foreach (var t in btStamps)
-            if (t && t!.selected) t.OnValueChange(false);
-        if (toolStampsPanel) toolStampsPanel!.anchoredPosition = new Vector2(-anchorXShowToolStampPanel, toolStampsPanel.anchoredPosition.Y);
     }
 
     private void HidePlateList()

@@ -59,12 +59,14 @@ public sealed partial class MenuCutAndCatch : Component
         StoredValues.SetIntIfAbsent(MyConstant.keyFirstTimePlayMakeCake, 1);
         if (rainEffect) rainEffect!.SetActive(Gm is { } gm && gm && gm.weather == Weather.Rain);
         canvasStamp ??= GameObject.Find(NameCanvasStamp)?.GetComponent<Canvas>();
+        StartBooth();
     }
 
     protected override void OnDestroy()
     {
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
+        StopBooth();
     }
 
     private static bool TwoFingers => Input.touchCount >= 2;
@@ -130,6 +132,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickBtStamp()
     {
         if (TwoFingers) return;
+        LeaveBodyTools();
         isShowStamp = !isShowStamp;
         if (toolStampsPanel is null) return;
         toolStampsPanel.DOKill();
@@ -205,8 +208,9 @@ public sealed partial class MenuCutAndCatch : Component
         TutorialDesign.Advance(4);
         Increment(MyConstant.keyNumberTutorial);
         if (cameraHandler) cameraHandler!.ResetZoom();
+        HandOverToBooth();
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, scrollPlate?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, scrollPlate?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");
@@ -233,6 +237,13 @@ public sealed partial class MenuCutAndCatch : Component
 
     public void ShowBtHome()
     {
+        // The cake cannot be lost: Home waits until the booth has stored it.
+        _homeDue = true;
+        if (!CakeStored)
+        {
+            Debug.Log("Decoration: Home waits for the cake to be stored");
+            return;
+        }
         if (btHome) btHome!.gameObject.SetActive(true);
         if (btRestart) btRestart!.gameObject.SetActive(true);
         Debug.Log("Decoration: Home shown");

@@ -243,6 +243,17 @@ public class PlateAndScreenTests
         Assert.True(hints.hands[4]!.activeSelf);
     }
 
+    /// <summary>Finish, the booth's entry stores the cake, and Home and Restart show.</summary>
+    private static void FinishAndStore(DecorKit k)
+    {
+        k.Menu.ClickFinishDesign();
+        k.Seconds(0.5f);
+        var booth = k.Menu.takeScreenShot!;
+        k.Tap(booth.btShowTakeScrenshot!.transform);
+        Assert.True(k.Until(() => booth.isCakeStored, 10f), "the cake was never stored");
+        Assert.True(k.Until(() => k.Menu.btHome!.gameObject.activeSelf, 6f), "Home never showed");
+    }
+
     [Fact]
     public void RestartReplaysTheSceneWithTheRunCountersClearedWhileHomeKeepsThem()
     {
@@ -250,8 +261,7 @@ public class PlateAndScreenTests
         k.ToTable();
         k.Gm.cake.numberCutSuccess = 4;
         k.Gm.scoreCutCake = 7;
-        k.Menu.ClickFinishDesign();
-        k.Seconds(4.5f);
+        FinishAndStore(k);
         Assert.True(k.Menu.btRestart!.gameObject.activeSelf);
         k.Tap(k.Menu.btRestart.transform);
         Assert.Equal((0, 0), (k.Gm.cake.numberCutSuccess, k.Gm.scoreCutCake));
@@ -261,8 +271,7 @@ public class PlateAndScreenTests
         h.ToTable();
         h.Gm.cake.numberCutSuccess = 4;
         h.Gm.scoreCutCake = 7;
-        h.Menu.ClickFinishDesign();
-        h.Seconds(4.5f);
+        FinishAndStore(h);
         h.Menu.ClickHome();
         Assert.Equal((4, 7), (h.Gm.cake.numberCutSuccess, h.Gm.scoreCutCake));
     }

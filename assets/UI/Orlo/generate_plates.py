@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the plates and cake stands of the plate list (UI/Orlo/plate/, UI/Orlo/cakestand/,
-UI/Orlo/cakestand/vip/), the edit toolbar's round buttons, the five tool tabs with their glow and the
+UI/Orlo/cakestand/vip/), the edit toolbar's round buttons, the plate and drawing tabs with the glow all tabs share and the
 change effect's ring (UI/Decoration/).
 
 Run from anywhere: python3 assets/UI/Orlo/generate_plates.py
@@ -208,13 +208,7 @@ def tabs():
     tab("tab_plate", "blue", f'<ellipse cx="75" cy="88" rx="46" ry="14" fill="#FFFFFF" stroke="{bl[2]}" stroke-width="5"/>'
         f'<path d="M50 84 L50 60 Q50 50 60 50 L90 50 Q100 50 100 60 L100 84 Z" fill="#FFB3C9" stroke="#D9628C" stroke-width="5" stroke-linejoin="round"/>'
         '<path d="M50 62 Q62 70 75 62 Q88 70 100 62" fill="none" stroke="#FFFFFF" stroke-width="5" stroke-linecap="round"/>')
-    tab("tab_body", "mint", '<path d="M38 94 L38 60 Q38 48 50 48 L100 48 Q112 48 112 60 L112 94 Z" fill="#FFDD66" stroke="#D4A017" stroke-width="5" stroke-linejoin="round"/>'
-        '<path d="M40 64 L110 64 M40 80 L110 80" stroke="#FF8A80" stroke-width="6" stroke-linecap="round"/>'
-        '<circle cx="56" cy="56" r="3" fill="#FFFFFF"/><circle cx="94" cy="72" r="3" fill="#FFFFFF"/>')
-    drops = ""
-    for i, (x, y, hue) in enumerate(((56, 60, "red"), (92, 58, "blue"), (74, 92, "yellow"))):
-        drops += f'<path d="M{x} {y - 18} C{x + 16} {y} {x + 14} {y + 16} {x} {y + 16} C{x - 14} {y + 16} {x - 16} {y} {x} {y - 18} Z" fill="{PAL[hue][1]}" stroke="{PAL[hue][2]}" stroke-width="4" stroke-linejoin="round"/>'
-    tab("tab_color", "yellow", drops)
+    # The body pattern and colour tabs are drawn with the body tools (UI/Decoration/Body/).
     tab("tab_draw", "purple", '<path d="M48 100 L54 80 L96 38 L110 52 L68 94 Z" fill="#FFBA66" stroke="#D9802E" stroke-width="5" stroke-linejoin="round"/>'
         '<path d="M48 100 L54 80 L68 94 Z" fill="#FFF0D6" stroke="#D9802E" stroke-width="4" stroke-linejoin="round"/>'
         '<path d="M88 46 L102 60" stroke="#D9802E" stroke-width="4"/><path d="M30 112 Q50 100 70 112" fill="none" stroke="#8A5CC4" stroke-width="5" stroke-linecap="round"/>')

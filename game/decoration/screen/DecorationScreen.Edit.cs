@@ -33,6 +33,9 @@ public static partial class DecorationScreen
         m.menuEditDrawImage = BuildToolbar(canvas.transform, gestures, m.designCakeManager).gameObject;
         m.btRestart = Corner(canvas.transform, "btRestart", "button_restart", new Vector2(1, 1), new Vector2(-290, -120));
         BuildHints(canvas.transform);
+        PopupBuyItemScene.Build(canvas.transform); // last: over everything of the screen
+        // The scene's "Canvas", over the screen, where the shared popups open (the not-enough-coins one above the buy question).
+        if (GameObject.Find(UI.SceneCanvasName) is null) UI.CreateCanvas(UI.SceneCanvasName, RenderMode.ScreenSpaceOverlay, null, CanvasOrder + 10);
     }
 
     /// <summary>An invisible sheet under the placed stamps: a double tap there deselects.</summary>

@@ -33,6 +33,7 @@ public static partial class DecorationScreen
         }
         game.Template(MenuCutAndCatch.TemplateFireworks, BuildFireworks);
         game.Template(PlateCake.TemplateEffectChange, BuildChangeEffect);
+        PopupBuyItemScene.AddTo(game);
         DecorationBody.AddTo(game);
     }
 

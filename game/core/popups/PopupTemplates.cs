@@ -181,6 +181,8 @@ public static class PopupTemplates
         p.textValue1 = PopupKit.Label(card, "textValue1", "+0", new Vector2(-70, -30), 64, PopupKit.Ink, TextAnchor.MiddleLeft, 200);
         p.iconItem2 = PopupKit.Icon(card, "iconItem2", PopupKit.DiamondIcon, new Vector2(120, -30), 120);
         p.textValue2 = PopupKit.Label(card, "textValue2", "+0", new Vector2(310, -30), 64, PopupKit.Ink, TextAnchor.MiddleLeft, 200);
+        p.item1 = p.iconItem1.gameObject;
+        p.item2 = p.iconItem2.gameObject;
         PopupKit.YesButton(p);
         return p.gameObject;
     }

@@ -28,6 +28,8 @@ public sealed class PopupNotifiGiftLevel : PopupBase
         Amount(textValue2, value2);
         if (item1) item1!.SetActive(true);
         if (item2) item2!.SetActive(Level > 24);
+        // A row with no picture shows nothing rather than a blank square.
+        if (iconItem2 && iconItem2!.sprite is null) iconItem2.gameObject.SetActive(false);
         base.Start();
         FitIcon(iconItem1);
         if (iconItem2 && iconItem2!.sprite is not null) FitIcon(iconItem2);

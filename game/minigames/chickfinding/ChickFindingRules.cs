@@ -52,5 +52,5 @@ public static class ChickFindingRules
     }
 
     /// <summary>Where the slots of a stage of <paramref name="eggs"/> stand, evenly across the meadow.</summary>
-    public static float SlotX(int k, int eggs, float spacing = 3.4f) => (k - (eggs - 1) / 2f) * spacing;
+    public static float SlotX(int k, int eggs, float spacing = 3.2f) => (k - (eggs - 1) / 2f) * spacing;
 }

@@ -37,8 +37,8 @@ public static class ChickFindingScene
 
         SceneSprites.Place("Background", Art + "background", Vector3.Zero, -100);
         var mushroomGo = new GameObject("Mushroom");
-        mushroomGo.transform.position = new Vector3(6.6f, 0.35f, 0);
-        mushroomGo.transform.localScale = new Vector3(0.6f, 0.6f, 1);
+        mushroomGo.transform.position = new Vector3(8.3f, 0.5f, 0);
+        mushroomGo.transform.localScale = new Vector3(0.5f, 0.5f, 1);
         var bg = mushroomGo.AddComponent<Background_ChinkenFinding>();
         bg.animMushroom = MiniGameArt.WorldRig(mushroomGo, Rigs + "mushroom", -50, "wait", loop: true);
 

@@ -26,6 +26,6 @@ public sealed class ItemScore : Component
 
     private void Write()
     {
-        if (textScore) textScore!.text = numberNow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textScore) textScore!.text = CountText.Of(numberNow);
     }
 }

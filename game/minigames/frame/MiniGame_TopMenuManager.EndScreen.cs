@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace CakeGame;
 
 // The end screen once the end panel has slid in: the count-ups, the flare stick burning along the
@@ -72,8 +70,8 @@ public partial class MiniGame_TopMenuManager
 
     private void WriteCounts()
     {
-        if (textTotalScore) textTotalScore!.text = score.ToString(CultureInfo.InvariantCulture);
-        if (textLevel) textLevel!.text = levelCount.ToString(CultureInfo.InvariantCulture);
+        if (textTotalScore) textTotalScore!.text = CountText.Of(score);
+        if (textLevel) textLevel!.text = CountText.Of(levelCount);
     }
 
     private float BagX(int i) => giftBags.ElementAtOrDefault(i) is { } b && b ? b.anchoredPosition.X : 0f;

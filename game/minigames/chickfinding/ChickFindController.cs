@@ -64,6 +64,8 @@ public sealed class ChickFindController : Component
             nextLevel!.onClick.AddListener(NextLv);
             nextLevel.gameObject.SetActive(false);
         }
+        // Once the frame ends the run its end screen leads on: the game's own button goes.
+        this.RegisterListener(EventID.OnGameOver, _ => { if (nextLevel) nextLevel!.gameObject.SetActive(false); });
         ShowTutorial();
     }
 
@@ -270,7 +272,7 @@ public sealed class ChickFindController : Component
     public void Decided()
     {
         Victory = true;
-        if (nextLevel) nextLevel!.gameObject.SetActive(true);
+        if (nextLevel && MiniGame_TopMenuManager.instance is not { isGameOverPosted: true }) nextLevel!.gameObject.SetActive(true);
     }
 
     /// <summary>The next stage (after a right pick, or the button); at no health the game starts over.</summary>

@@ -52,8 +52,8 @@ public static class ChickFindingScene
         }
         effects.SetActive(false);
 
+        // The game's own canvas pieces first: the frame and its end panel draw over them.
         var canvas = UI.CreateSceneCanvas();
-        var frame = MiniGameFrame.Build(canvas);
         var labels = UI.CreateObject("ScoreLabels", canvas.transform);
         UI.Stretch(labels);
         var veil = UI.CreateBackdrop(canvas.transform, "LoadingNextLevel", 0f);
@@ -64,6 +64,7 @@ public static class ChickFindingScene
         nrt.anchorMin = nrt.anchorMax = new Vector2(0.5f, 0f);
         nrt.anchoredPosition = new Vector2(0, 110);
         var (vic, hearts) = Banner(canvas.transform);
+        MiniGameFrame.Build(canvas);
         var overlay = MiniGameFrame.TutorialOverlay(canvas, Rigs + "tutorial");
         overlay.showAnimation = "xuathien";
         overlay.hideAnimation = "bienmat";
@@ -88,7 +89,6 @@ public static class ChickFindingScene
         c.loadingNextLevel = veil;
         c.effects = effects;
         c.tutorialOverlay = overlay;
-        _ = frame;
         go.SetActive(true);
         return c;
     }

@@ -211,6 +211,7 @@ public sealed class ChickFindingTests
         Assert.Equal(0, k.Probe.curhealth);
         Assert.True(k.Game.Victory);
         Assert.Equal("Fail", k.Probe.Vic!.GetComponentInChildren<Text>()!.text);
+        Assert.False(k.Game.nextLevel!.gameObject.activeSelf); // the end screen leads on, not the game's own button
         Assert.Equal(-4, k.Probe.score);
         Assert.Equal(new object?[] { -1, -2, -3, -4 }, k.Payloads(EventID.OnUpdateScoresMiniGame));
         k.Press(k.Chick);

@@ -130,6 +130,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickBtStamp()
     {
         if (TwoFingers) return;
+        LeaveBodyTools();
         isShowStamp = !isShowStamp;
         if (toolStampsPanel is null) return;
         toolStampsPanel.DOKill();
@@ -202,7 +203,7 @@ public sealed partial class MenuCutAndCatch : Component
         if (designCakeManager is { } dm && dm && dm.state == StateDesignCake.FinishDesign) return;
         Increment(MyConstant.keyNumberTutorial);
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");

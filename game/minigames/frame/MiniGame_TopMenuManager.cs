@@ -55,7 +55,7 @@ public partial class MiniGame_TopMenuManager : Component
     /// <summary>Whether the score has been paid into the coins.</summary>
     public bool isScorePaid { get; private set; }
 
-    private bool _holdsPause;
+    private PauseHold? _pauseHold;
     private StateGame _stateBeforePause = StateGame.Playing;
     private bool _endScreenOpened, _replayed, _goingHome;
     private PopupAsk? _ask;
@@ -126,7 +126,7 @@ public partial class MiniGame_TopMenuManager : Component
     {
         // Leaving the scene (replay, home, the game's own reload, closing the window) pays once.
         PayScore();
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
         if (ReferenceEquals(ManagerSlots.Get<MiniGame_TopMenuManager>(), this)) ManagerSlots.Set<MiniGame_TopMenuManager>(null);
     }
 
@@ -408,7 +408,7 @@ public partial class MiniGame_TopMenuManager : Component
         _goingHome = true;
         PayScore();
         // The loader runs on game time: a paused game must not hold it up.
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
     }
 
     public void ShareFace()
@@ -471,7 +471,7 @@ public partial class MiniGame_TopMenuManager : Component
         }
         if (popupPause) popupPause!.SetActive(true);
         pause = true;
-        if (!_holdsPause) { _holdsPause = true; GameRuntime.Current.Time.HoldPause(); }
+        if (_pauseHold is not { isHeld: true }) _pauseHold = GameRuntime.Current.Time.HoldPause();
         if (animSetting) animSetting!.Play(UiStateAnimator.PauseState);
         PopupSound.Play(s => s.clickPauseClip);
     }
@@ -483,7 +483,7 @@ public partial class MiniGame_TopMenuManager : Component
         var gm = Gamemanager.instance;
         if (gm is not null && gm.stateGame == StateGame.Pause) gm.stateGame = _stateBeforePause;
         pause = false;
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
         if (animSetting) animSetting!.Play(UiStateAnimator.ResumeState);
         if (popupPause) popupPause!.SetActive(false);
         PopupSound.Play(s => s.openPopupNormal);

@@ -1,75 +1,79 @@
 namespace CakeGame;
 
 /// <summary>
-/// A mini-game level gift, already paid by the end screen: "a gift for level N" and its one or two
-/// items with their amounts. The game stands still while it is up (a pause hold, given back when it is
-/// gone); closing lights the end screen's flare stick again.
+/// A mini-game level gift: "a gift for level N" and one row per gift (the second from level 25),
+/// an amount of 0 left out. It pays nothing: the end screen has paid before it opens this.
+/// While it is open the game stands still through a pause hold of its own, taken unless the loading
+/// panel shows and given back when it has closed, so it never unpauses a game paused by someone
+/// else, and two notices never resume each other's pause.
 /// </summary>
 public sealed class PopupNotifiGiftLevel : PopupBase
 {
+    /// <summary>Gifts of this level and above come in two rows.</summary>
+    public const int TwoRowsFromLevel = 25;
+    public const float IconSeconds = 0.2f;
+    public const float OwnScaleSeconds = 0.5f;
+    /// <summary>Icons are drawn as sprites of 100 pixels per unit: their size is their sprite's over 100,
+    /// their scale makes up the rest (the longer side ends at 200 × 76 / 100 = 152 units).</summary>
+    public const float IconPixelsPerUnit = 100f;
+
     public int Level, value1, value2;
+    public GameObject? item1, item2;
     public Image? iconItem1, iconItem2;
     public Text? textValue1, textValue2;
-    /// <summary>The two gift rows; the second shows only for the last bag.</summary>
-    public GameObject? item1, item2;
 
-    public const float IconTarget = 200f * 76f;
-    public const float IconScaleSeconds = 0.2f;
+    private PauseHold? _pause;
 
-    /// <summary>Raised once as the notice starts closing.</summary>
+    /// <summary>Raised once as the notice starts closing (the end screen opens the next one then, so the pause never lapses).</summary>
     public event Action? closing;
 
-    private bool _holdsPause, _closing;
-
-    protected override void Start()
+    public override void Show()
     {
         PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(Level)));
-        Amount(textValue1, value1);
-        Amount(textValue2, value2);
+        ShowAmount(textValue1, value1);
+        ShowAmount(textValue2, value2);
         if (item1) item1!.SetActive(true);
-        if (item2) item2!.SetActive(Level > 24);
-        // A row with no picture shows nothing rather than a blank square.
-        if (iconItem2 && iconItem2!.sprite is null) iconItem2.gameObject.SetActive(false);
-        base.Start();
-        FitIcon(iconItem1);
-        if (iconItem2 && iconItem2!.sprite is not null) FitIcon(iconItem2);
-        // A notice that opens during a scene change leaves the time alone.
-        if (!(TranslationSceneManager.instance is { } loader && loader.isPanelShown))
-        {
-            _holdsPause = true;
-            GameRuntime.Current.Time.HoldPause();
-        }
+        if (item2) item2!.SetActive(Level >= TwoRowsFromLevel);
+        base.Show();
+        SizeIcon(iconItem1);
+        if (iconItem2 && iconItem2!.sprite is not null) SizeIcon(iconItem2);
+        transform.DOScale(1f, OwnScaleSeconds).SetEase(Ease.OutSine).SetUpdate(true);
+        var loader = ManagerSlots.Get<TranslationSceneManager>();
+        if (loader is null || !loader.isPanelShown) _pause = GameRuntime.Current.Time.HoldPause();
     }
 
-    private static void Amount(Text? t, int value)
+    private static void ShowAmount(Text? t, int amount)
     {
         if (!t) return;
-        t!.gameObject.SetActive(value > 0);
-        t.text = "+" + PopupKit.Number(value);
+        t!.gameObject.SetActive(amount > 0);
+        t.text = "+" + PopupKit.Number(amount);
     }
 
-    private static void FitIcon(Image? icon)
+    /// <summary>The scale that brings the longer side of a w × h sprite to 200 × 76 / 100 units; square sprites keep theirs.</summary>
+    public static float? IconScale(float w, float h) => w > h ? 200f * 76f / w : h > w ? 200f * 76f / h : null;
+
+    private static void SizeIcon(Image? icon)
     {
-        if (!icon || icon!.sprite is not { } s) return;
-        float w = s.rect.width, h = s.rect.height;
-        if (w == h || w <= 0 || h <= 0) return;
-        icon.transform.DOScale(IconTarget / MathF.Max(w, h) / 100f, IconScaleSeconds).SetUpdate(true);
+        if (!icon || icon!.sprite is not { } sprite) return;
+        var size = sprite.rect.size;
+        icon.rectTransform.sizeDelta = size / IconPixelsPerUnit;
+        if (IconScale(size.X, size.Y) is { } s) icon.transform.DOScale(s, IconSeconds).SetUpdate(true);
     }
 
     public override void Hide()
     {
-        base.Hide();
-        if (_closing) return;
-        _closing = true;
-        if (MiniGame_TopMenuManager.instance is { } frame) frame.ShowFlareStickFlame();
+        if (isClosing) return;
+        HideAsNotice(unscaledFades: true);
+        // The end screen's flare lights up once the gift is seen.
+        if (MiniGame_TopMenuManager.instance is { } frame && frame) frame.ShowFlareStickFlame();
         closing?.Invoke();
     }
 
-    protected override void OnDestroy()
+    public override void CompleteHide()
     {
-        base.OnDestroy();
-        if (!_holdsPause) return;
-        _holdsPause = false;
-        GameRuntime.Current.Time.ReleasePause();
+        _pause?.Release();
+        base.CompleteHide();
     }
+
+    protected override void OnDestroy() => _pause?.Release();
 }

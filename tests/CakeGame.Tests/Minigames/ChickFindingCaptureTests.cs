@@ -48,11 +48,16 @@ public class ChickFindingCaptureTests
                 Assert.InRange(s.Y, 40, height - 40);
             }
             Assert.True(Step(host, () => !game.isSwapping && game.Eggs.All(e => e.colliderEnabled)));
+            // The last heart goes: "Fail", then the frame's end screen over it.
             var probe = EggClick.instance!;
             probe.curhealth = 1;
+            for (int i = 0; i < 3; i++) SceneManager.GetActiveScene().Events.PostEvent((int)EventID.OnUpdateHeartMiniGame, -1);
             Assert.True(probe.TryPick(game.Eggs.First(e => !e.hasChick).eggCollider!));
-            host.Step(60 * 4);
+            host.Step(60 * 2);
             AssertNoPlaceholder(Save(host, data, "chick-fail", width));
+            Assert.True(Step(host, () => MiniGame_TopMenuManager.instance!.gameOver));
+            host.Step(60 * 3);
+            AssertNoPlaceholder(Save(host, data, "chick-end", width));
         }
         Assert.Empty(warnings);
         try { Directory.Delete(data, true); } catch (IOException) { }

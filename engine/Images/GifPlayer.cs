@@ -80,12 +80,8 @@ public sealed class GifPlayer : Component
         if (IsLoaded) onFrame?.Invoke(0, FrameList[0]);
     }
 
-    /// <summary>Turns the frame list round (a ping-pong preview does this at the first frame).</summary>
-    public void ReverseFrames()
-    {
-        FrameList.Reverse();
-        CurrentIndex = FrameList.Count - 1 - CurrentIndex;
-    }
+    /// <summary>Turns the frame list round, the position staying: at the first frame this makes a ping-pong.</summary>
+    public void ReverseFrames() => FrameList.Reverse();
 
     /// <summary>Copies a frame into <paramref name="texture"/>, resizing it to the frame's size.</summary>
     public void CopyFrameTo(GifFrame frame, Texture texture)

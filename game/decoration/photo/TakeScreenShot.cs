@@ -54,6 +54,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
     public List<GameObject> checkTables = new();
     public int indexBG;
     public GameObject? gifRecordUI;
+    public GifRecordManager? gifRecordManager;
     /// <summary>Markers of the capture area: [0] its lower-left corner, [1] a point on its right edge, [2] one on its top edge.</summary>
     public List<Transform> posCheckTakeScrenshotSaveCakes = new();
     public PlateCake? plateCake;
@@ -258,6 +259,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
             flash.color = new Color(255, 255, 255, 0);
         }
         if (gifRecordUI) gifRecordUI!.SetActive(true);
+        if (gifRecordManager) gifRecordManager!.Open();
         BakingManagers.Play(s => s.waitTakeVideo);
     }
 

@@ -45,7 +45,7 @@ public sealed class GifRecorder : Component
         _count = 0;
         _clock = 0;
         State = GifRecorderState.Recording;
-        Debug.Log($"GIF: recording {Width}x{Height} at {framesPerSecond} frames a second, at most {maxDuration:0.#} s");
+        Debug.Log($"GIF recorder: {Width}x{Height} at {framesPerSecond} frames a second, at most {maxDuration:0.#} s");
         Grab(); // the first frame at once
     }
 

@@ -104,7 +104,7 @@ public sealed class GifRecordManager : Component
             SetShown(btn_PauseRecord, true);
             SetShown(btn_ResumeRecord, false);
             recorder.Record();
-            Debug.Log("GIF: recording");
+            Debug.Log("GIF: recording started");
             return;
         }
         if (Time.time < nextBubbleMessageTime) return; // a second press straight after: nothing

@@ -146,6 +146,7 @@ public static class PhotoBooth
         var fillArea = UI.CreateObject("fillArea", bar.transform);
         UI.Stretch(fillArea, 12);
         var fill = UI.CreateImage(fillArea.transform, "fill", "UI/Common/progress_fill");
+        UI.Stretch(fill.rectTransform); // the slider sets its anchors; no size of its own on top
         fill.raycastTarget = false;
         var slider = bar.gameObject.AddComponent<Slider>();
         slider.fillRect = fill.rectTransform;

@@ -33,6 +33,9 @@ public static class DecorationTable
         plate.listPosCake3Floor = Slots(go.transform, "slots3Floor", TypeCake.Cake3Floor);
         plate.listPosCakeWeding = Slots(go.transform, "slotsWedding", TypeCake.CakeWedding);
         plate.SetListPositionSlice();
+        (plate.posCakeShort, plate.posCakeCircle, plate.posCake3Floor, plate.posCakeWeding) =
+            (plate.listPosCakeShort[0].parent!.gameObject, plate.listPosCakeCircle[0].parent!.gameObject,
+             plate.listPosCake3Floor[0].parent!.gameObject, plate.listPosCakeWeding[0].parent!.gameObject);
         var booth = BuildTablesAndBooth();
         var menu = DecorationScreen.Build(type, plate);
         PhotoBooth.Build(booth, menu, plate, type);

@@ -132,6 +132,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickBtStamp()
     {
         if (TwoFingers) return;
+        LeaveBodyTools();
         isShowStamp = !isShowStamp;
         if (toolStampsPanel is null) return;
         toolStampsPanel.DOKill();
@@ -205,7 +206,7 @@ public sealed partial class MenuCutAndCatch : Component
         Increment(MyConstant.keyNumberTutorial);
         HandOverToBooth();
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");

@@ -91,8 +91,8 @@ public static class MarketScene
     // ---------------------------------------------------------------- the Sell page
     private static void BuildSellPage(MenuMarket m, Transform page)
     {
-        m.btSelling = Filter(page, "btSelling", "Selling", "market_selling", new Vector2(-650, 290), out m.maskBtSelling);
-        m.btMyCake = Filter(page, "btMyCake", "My cakes", "market_my_cakes", new Vector2(-370, 290), out m.maskBtMyCake);
+        m.btSelling = Filter(page, "btSelling", "Selling", "market_selling", new Vector2(-640, 285), out m.maskBtSelling);
+        m.btMyCake = Filter(page, "btMyCake", "My cakes", "market_my_cakes", new Vector2(-355, 285), out m.maskBtMyCake);
 
         var list = UI.CreateImage(page, "panelMyCake", Art + "list_bg", ListSize);
         list.type = Image.Type.Sliced;
@@ -143,15 +143,15 @@ public static class MarketScene
     /// <summary>A filter button: its picture, a mask over it while another filter is chosen (child 0), its caption (child 1).</summary>
     private static Button Filter(Transform page, string name, string caption, string term, Vector2 at, out GameObject? mask)
     {
-        var b = UI.CreateButton(page, name, Art + "filter", new Vector2(260, 104));
+        var b = UI.CreateButton(page, name, Art + "filter", new Vector2(290, 128));
         b.rectTransform.anchoredPosition = at;
-        var veil = UI.CreateImage(b.transform, "mask", Art + "filter_mask", new Vector2(260, 104));
+        var veil = UI.CreateImage(b.transform, "mask", Art + "filter_mask", new Vector2(290, 128));
         veil.raycastTarget = false;
-        var t = UI.CreateText(b.transform, "text", caption, 44, Color.White, TextAnchor.MiddleCenter, new Vector2(230, 76));
+        var t = UI.CreateText(b.transform, "text", caption, 48, Color.White, TextAnchor.MiddleCenter, new Vector2(250, 90));
         t.rectTransform.anchoredPosition = new Vector2(0, 5);
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 24;
-        t.resizeTextMaxSize = 44;
+        t.resizeTextMaxSize = 48;
         var o = t.gameObject.AddComponent<Outline>();
         o.effectColor = new Color(0x3F, 0xA8, 0x8C);
         o.effectDistance = new Vector2(3, 3);
@@ -175,7 +175,7 @@ public static class MarketScene
         detail.plateCakeUI = big;
 
         var stars = UI.CreateObject("stars", root.transform, new Vector2(440, 100));
-        stars.anchoredPosition = new Vector2(0, 245);
+        stars.anchoredPosition = new Vector2(-30, 262);
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector2(-165 + i * 110, 0);
@@ -184,7 +184,7 @@ public static class MarketScene
         }
         detail.starObj = stars.gameObject;
 
-        var sticker = PopupKit.Icon(root.transform, "imageLevelComplete", null, new Vector2(205, 150), 170);
+        var sticker = PopupKit.Icon(root.transform, "imageLevelComplete", null, new Vector2(215, 110), 150);
         sticker.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathHelper.ToRadians(-12));
         detail.imageLevelComplete = sticker;
     }
@@ -214,7 +214,6 @@ public static class MarketScene
         item.picture = picture.transform;
         var mini = Miniature(picture.transform);
         mini.transform.localScale = new Vector3(TileMiniatureScale, TileMiniatureScale, 1);
-        mini.HideAll();
         item.plateCakeUI = mini;
         var snapshot = UI.CreateImage(picture.transform, "icon", (Sprite?)null, new Vector2(220, 220));
         snapshot.preserveAspect = true;
@@ -230,7 +229,7 @@ public static class MarketScene
         priceText.rectTransform.anchoredPosition = new Vector2(46, 2);
         priceText.resizeTextForBestFit = true;
         priceText.resizeTextMinSize = 22;
-        priceText.resizeTextMaxSize = 44;
+        priceText.resizeTextMaxSize = 48;
         item.objPrice = price.gameObject;
         item.textPrice = priceText;
 
@@ -288,6 +287,8 @@ public static class MarketScene
         ui.vip = Picture(root.transform, "vip", PlateCakeUI.VipFolder + "stand_2", plateAt - new Vector2(0, StandDrop));
         ui.foot = Picture(root.transform, "foot", PlateCakeUI.FootFolder + "stand_1", plateAt - new Vector2(0, StandDrop));
         ui.plate = Picture(root.transform, "plate", PlateCakeUI.PlateFolder + "plate", plateAt);
+        // A cake stands on one or the other; the record says which.
+        ui.vip.gameObject.SetActive(false);
 
         ui.posCakeShort = Arrangement(root.transform, "posCakeShort", TypeCake.CakeShort, plateAt, out var shortLayers);
         ui.floorCakeShortObj = shortLayers[0];

@@ -25,11 +25,12 @@ public sealed class MarketRig : IDisposable
     /// <param name="records">Saved cakes, stored before the hub builds.</param>
     /// <param name="dataPath">An earlier launch's data folder (its records are used instead).</param>
     public MarketRig(IEnumerable<PlateData>? records = null, string? dataPath = null, DateTimeOffset? now = null,
-        TypeItemHouse bakery = TypeItemHouse.Bakery0, Action<HubRig>? beforeBuild = null)
+        TypeItemHouse bakery = TypeItemHouse.Bakery0, Action<HubRig>? beforeBuild = null, int width = 1920, int height = 1080,
+        bool withGraphics = false)
     {
         Clock = new FakeTimeProvider(now ?? Start);
         Clock.SetLocalTimeZone(TimeZoneInfo.Utc);
-        Hub = new HubRig(dataPath: dataPath, clock: Clock, beforeBuild: r =>
+        Hub = new HubRig(width, height, withGraphics: withGraphics, dataPath: dataPath, clock: Clock, beforeBuild: r =>
         {
             if (records is not null)
             {

@@ -16,11 +16,13 @@ public sealed class GameUnderTest : IDisposable
     public int Pid => _game.Id;
     public bool HasExited => _game.HasExited;
 
-    public GameUnderTest(string display, int frameDelayMs)
+    /// <param name="prepareData">Fills the fresh data folder before the game starts (a player's saved progress).</param>
+    public GameUnderTest(string display, int frameDelayMs, Action<string>? prepareData = null)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepareData?.Invoke(DataDir);
         var info = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Path.GetDirectoryName(dll)!,

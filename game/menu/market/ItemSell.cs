@@ -136,6 +136,7 @@ public sealed class ItemSell : Component
         isSelect = true;
         SetActive(mask, false);
         SetActive(selectImage, true);
+        if (Record is { } d) Debug.Log($"Market: cake {d.ID} selected");
         if (plateCakeUI) this.PostEvent(EventID.OnClickItemSell, plateCakeUI!.gameObject);
         if (MenuMarket.TutorialMarketRunning()) this.PostEvent(EventID.OnNextTutorial, 3);
         PopupSound.Play(s => s.click);
@@ -156,6 +157,7 @@ public sealed class ItemSell : Component
         timeSecondSellTotal = d.timeSecondSell;
         d.timeSellSave = TimeStampText.Now();
         if (ScrollCakeSell.WriteBack(d)) PlayerPrefs.Save();
+        Debug.Log($"Market: cake {d.ID} put on sale for {d.timeSecondSell} s");
         ShowUI();
     }
 

@@ -26,7 +26,8 @@ public sealed class ScrollCakeSell : Component
             item.transform.localScale = Vector3.One;
             if (item.plateCakeUI)
             {
-                item.plateCakeUI!.plateData = record;
+                item.plateCakeUI!.name = "PlateCakeUI" + i;
+                item.plateCakeUI.plateData = record;
                 item.plateCakeUI.ShowPlateUI();
             }
             item.ShowUI();

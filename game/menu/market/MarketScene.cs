@@ -202,6 +202,7 @@ public static class MarketScene
         b.transition = Selectable.Transition.Scale;
         var item = root.gameObject.AddComponent<ItemSell>();
         item.button = b;
+        root.gameObject.AddComponent<CanvasGroup>();
 
         var shadow = UI.CreateImage(root.transform, "shadow", Art + "shadow", new Vector2(200, 44));
         shadow.raycastTarget = false;
@@ -290,18 +291,37 @@ public static class MarketScene
         // A cake stands on one or the other; the record says which.
         ui.vip.gameObject.SetActive(false);
 
-        ui.posCakeShort = Arrangement(root.transform, "posCakeShort", TypeCake.CakeShort, plateAt, out var shortLayers);
-        ui.floorCakeShortObj = shortLayers[0];
-        ui.posCakeCircle = Arrangement(root.transform, "posCakeCircle", TypeCake.CakeRotund, plateAt, out var circleLayers);
-        ui.floorCakeCircleObj = circleLayers[0];
-        ui.posCake3Floor = Arrangement(root.transform, "posCake3Floor", TypeCake.Cake3Floor, plateAt, out var floorLayers);
-        ui.floorCakeFlatObj = floorLayers[0];
-        ui.floorCakeCircle3FloorObj = floorLayers[1];
-        ui.floorCakeCilynderObj = floorLayers[2];
-        ui.posCakeWeding = Arrangement(root.transform, "posCakeWeding", TypeCake.CakeWedding, plateAt, out var weddingLayers);
-        ui.floor1CakeWeddingObj = weddingLayers[0];
-        ui.floor2CakeWeddingObj = weddingLayers[1];
+        ui.buildArrangement = AddArrangement;
         return ui;
+    }
+
+    /// <summary>Builds one cake type's arrangement into a miniature and hands it its fields.</summary>
+    public static void AddArrangement(PlateCakeUI ui, TypeCake type)
+    {
+        var plateAt = new Vector2(0, MiniaturePlateY);
+        var t = ui.transform;
+        switch (type)
+        {
+            case TypeCake.CakeShort:
+                ui.posCakeShort = Arrangement(t, "posCakeShort", type, plateAt, out var shortLayers);
+                ui.floorCakeShortObj = shortLayers[0];
+                break;
+            case TypeCake.CakeRotund:
+                ui.posCakeCircle = Arrangement(t, "posCakeCircle", type, plateAt, out var circleLayers);
+                ui.floorCakeCircleObj = circleLayers[0];
+                break;
+            case TypeCake.Cake3Floor:
+                ui.posCake3Floor = Arrangement(t, "posCake3Floor", type, plateAt, out var floorLayers);
+                ui.floorCakeFlatObj = floorLayers[0];
+                ui.floorCakeCircle3FloorObj = floorLayers[1];
+                ui.floorCakeCilynderObj = floorLayers[2];
+                break;
+            case TypeCake.CakeWedding:
+                ui.posCakeWeding = Arrangement(t, "posCakeWeding", type, plateAt, out var weddingLayers);
+                ui.floor1CakeWeddingObj = weddingLayers[0];
+                ui.floor2CakeWeddingObj = weddingLayers[1];
+                break;
+        }
     }
 
     private static Image Picture(Transform parent, string name, string sprite, Vector2 at, Vector2? size = null)

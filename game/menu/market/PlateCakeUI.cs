@@ -16,6 +16,12 @@ public sealed class PlateCakeUI : Component
     /// <summary>The record shown; the caller sets it before <see cref="ShowPlateUI"/>.</summary>
     public PlateData? plateData;
 
+    /// <summary>
+    /// Builds a cake type's arrangement (and sets its fields) the first time a record of that type is
+    /// shown, so a list of many cakes makes only the slots its cakes use.
+    /// </summary>
+    public Action<PlateCakeUI, TypeCake>? buildArrangement;
+
     /// <summary>Lays <see cref="plateData"/> into the pictures: stand, arrangement, patterns, slices.</summary>
     public void ShowPlateUI()
     {
@@ -66,8 +72,20 @@ public sealed class PlateCakeUI : Component
         }
     }
 
-    /// <summary>The slot arrangement of a cake type; null for any other value.</summary>
-    public GameObject? ArrangementOf(int typeCake) => typeCake switch
+    /// <summary>The slot arrangement of a cake type, built when first asked for; null for any other value.</summary>
+    public GameObject? ArrangementOf(int typeCake)
+    {
+        if (typeCake < (int)TypeCake.CakeShort || typeCake > (int)TypeCake.CakeWedding) return null;
+        var found = Arrangement(typeCake);
+        if ((found is null || !found) && buildArrangement is not null)
+        {
+            buildArrangement(this, (TypeCake)typeCake);
+            found = Arrangement(typeCake);
+        }
+        return found;
+    }
+
+    private GameObject? Arrangement(int typeCake) => typeCake switch
     {
         (int)TypeCake.CakeShort => posCakeShort,
         (int)TypeCake.CakeRotund => posCakeCircle,

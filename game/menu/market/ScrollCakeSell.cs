@@ -8,7 +8,29 @@ public sealed class ScrollCakeSell : Component
     public ScrollRect? scroll;
     public List<ItemSell> itemSells = new();
 
+    private readonly Vector3[] _corners = new Vector3[4];
+
     protected override void Start() => AddItems();
+
+    /// <summary>
+    /// Items scrolled out of the viewport are not drawn (their group's alpha is 0); they stay active,
+    /// so their clocks keep counting. The viewport only clips, so without this every cake of a long
+    /// list would be drawn each frame.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var view = scroll ? scroll!.viewport : null;
+        if (view is null) return;
+        view.GetWorldCorners(_corners);
+        float bottom = _corners[0].Y, top = _corners[1].Y;
+        for (int i = 0; i < itemSells.Count; i++)
+        {
+            var item = itemSells[i];
+            if (!item || !item.gameObject.activeSelf || item.GetComponent<CanvasGroup>() is not { } group) continue;
+            RectTransform.Of(item.gameObject).GetWorldCorners(_corners);
+            group.alpha = _corners[1].Y < bottom || _corners[0].Y > top ? 0f : 1f;
+        }
+    }
 
     /// <summary>Creates the sale items of every saved cake and shows each one's state.</summary>
     public void AddItems()

@@ -71,6 +71,7 @@ public class MiniatureTests
     public void TheStoredPatternShowsItsChildAndCheckChildrenKeepTheirState()
     {
         using var kit = new Kit();
+        kit.Ui.ArrangementOf((int)TypeCake.CakeShort);
         var layer = kit.Ui.floorCakeShortObj!;
         var check = UI.CreateImage(layer.transform, "check_sparkle", "UI/Common/star_empty");
         check.gameObject.SetActive(false);

@@ -190,6 +190,26 @@ public class SaleTests
     }
 
     [Fact]
+    public void ACakeScrolledOutOfViewIsNotDrawnAndItsClockKeepsCounting()
+    {
+        var cakes = Enumerable.Range(0, 11).Select(i => MarketRig.Cake(i))
+            .Append(MarketRig.Cake(11, price: 10, sell: TypeSell.Selling, stamp: MarketRig.StampAgo(70))).ToList();
+        using var rig = new MarketRig(cakes);
+        int before = rig.Gm.coins;
+        rig.Open();
+        float Alpha(int i) => rig.Item(i).GetComponent<CanvasGroup>()!.alpha;
+        Assert.Equal(1f, Alpha(0));
+        Assert.Equal(0f, Alpha(11));
+        rig.Seconds(10.5f);
+        Assert.Equal(before + 10, rig.Gm.coins);
+
+        rig.List.scroll!.verticalNormalizedPosition = 0f;
+        rig.Hub.Step(2);
+        Assert.Equal(0f, Alpha(0));
+        Assert.Equal(1f, Alpha(11));
+    }
+
+    [Fact]
     public void NoSavedCakesListNothingUnderEitherFilter()
     {
         using var rig = new MarketRig();

@@ -45,7 +45,17 @@ public static class MarketBench
         double open = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         for (int i = 0; i < 120; i++) play.Step(); // the slide in and the first clock ticks
         var (ms, bytes) = play.Measure(frames);
-        notes.Add(string.Create(CultureInfo.InvariantCulture, $"market: first open with {Cakes} saved cakes (the list built): {open:F2} ms"));
+
+        // The list alone, built again as the next hub visit builds it (its pictures already loaded).
+        var list = EngineObject.FindObjectOfType<ScrollCakeSell>() ?? throw new InvalidOperationException("no sale list");
+        foreach (var item in list.itemSells) EngineObject.Destroy(item.gameObject);
+        play.Step();
+        play.Finish();
+        long t1 = Stopwatch.GetTimestamp();
+        list.AddItems();
+        double build = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        notes.Add(string.Create(CultureInfo.InvariantCulture,
+            $"market: first open with {Cakes} saved cakes (start, list, first pictures): {open:F2} ms; the list of {Cakes} built again: {build:F2} ms"));
         return (ms, bytes);
     }
 }

@@ -28,7 +28,7 @@ public sealed class MarketWindowTests(ITestOutputHelper output)
         if (Tools.Missing() is { } missing)
             Assert.Fail($"The window test needs {missing}: install them (apt-get install xvfb xdotool), as .ci/run does.");
         using var display = new PrivateDisplay();
-        using var game = new GameUnderTest(display.Name, frameDelayMs, SeedPlayer);
+        using var game = new GameUnderTest(display.Name, frameDelayMs, prepareData: SeedPlayer);
         var road = new Road(game, output, frameDelayMs);
         try
         {

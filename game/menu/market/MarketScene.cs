@@ -334,7 +334,7 @@ public static class MarketScene
 
     /// <summary>
     /// One cake type's slots, floors bottom to top as the decoration plate lays them, and a pattern layer
-    /// over each floor whose first child is the plain body.
+    /// over each floor: its first child the plain body, then the floor's body patterns.
     /// </summary>
     private static GameObject Arrangement(Transform parent, string name, TypeCake type, Vector2 plateAt, out GameObject[] layers)
     {
@@ -342,6 +342,7 @@ public static class MarketScene
         root.anchoredPosition = plateAt;
         var pos = root.gameObject.AddComponent<PosFloor>();
         var floors = CutAndCatchCakeScene.FloorsOf(type);
+        var floorsOfBody = BodyFloors.OfCake(type).ToArray();
         layers = new GameObject[floors.Length];
         float y = 7f; // the plate's top, 7 px above its middle
         for (int f = 0; f < floors.Length; f++)
@@ -358,6 +359,16 @@ public static class MarketScene
             var plain = UI.CreateImage(layer.transform, "plain", PlainBody, new Vector2(width + 8, MathF.Min(56, h * 0.42f)));
             plain.raycastTarget = false;
             plain.rectTransform.anchoredPosition = new Vector2(0, h / 2 - plain.rectTransform.sizeDelta.Y / 2 + 4);
+            // The decoration's own body patterns of this floor, named as the record stores them.
+            if (floorsOfBody.Length > f)
+                foreach (var pattern in BodyFloors.Patterns)
+                {
+                    var patternName = BodyFloors.PatternName(floorsOfBody[f], pattern);
+                    var img = UI.CreateImage(layer.transform, patternName, BodyFloors.ArtRoot + kind.Art + "/" + patternName);
+                    img.raycastTarget = false;
+                    img.rectTransform.sizeDelta *= scale;
+                    img.gameObject.SetActive(false);
+                }
             layers[f] = layer.gameObject;
             y += h - 6f;
         }

@@ -18,9 +18,13 @@ public class MarketCaptureTests
         wedding.levelComplete = (int)LevelComplete.Perfect;
         wedding.star = 4;
         for (int i = 0; i < 4; i++) wedding.sliceCakeDatas[i] = new SliceCakeData { isCut = i % 2, indexBandage = i, isShowCream = 1, stateAfterGrill = 2 };
+        wedding.floor1CakeWeddingName = "body_wedding1_hearts";
+        wedding.floor2CakeWeddingName = "body_wedding2_dots";
+        var dotted = MarketRig.Cake(0, price: 80);
+        dotted.floorCakeShortName = "body_short_stripes";
         var cakes = new[]
         {
-            MarketRig.Cake(0, price: 80),
+            dotted,
             MarketRig.Cake(1, TypeCake.CakeRotund, price: 120, sell: TypeSell.Selling, stamp: MarketRig.StampAgo(40), slices: 4),
             MarketRig.Cake(2, TypeCake.Cake3Floor, price: 160, sell: TypeSell.Sold, slices: 9),
             wedding,

@@ -95,6 +95,23 @@ public class MiniatureTests
     }
 
     [Theory]
+    [InlineData(TypeCake.CakeShort, "body_short_dots")]
+    [InlineData(TypeCake.Cake3Floor, "body_cylinder_hearts")]
+    [InlineData(TypeCake.CakeWedding, "body_wedding2_stripes")]
+    public void ThePatternTheDecorationStoredShowsOnItsFloor(TypeCake type, string pattern)
+    {
+        using var kit = new Kit();
+        var d = MarketRig.Cake(0, type);
+        var floor = BodyFloors.All.Single(f => f.Cake == type && pattern.StartsWith("body_" + f.Art + "_", StringComparison.Ordinal));
+        BodyFloors.SetRecordName(d, floor.Color, pattern);
+        var ui = kit.Show(d);
+        var shown = ui.ArrangementOf((int)type)!.GetComponentsInChildren<Image>()
+            .Where(i => i.name.StartsWith("body_", StringComparison.Ordinal)).Select(i => i.name).ToList();
+        Assert.Equal(new[] { pattern }, shown);
+        Assert.Equal(pattern, ui.ArrangementOf((int)type)!.GetComponentsInChildren<Image>().Single(i => i.name == pattern).sprite!.name);
+    }
+
+    [Theory]
     // isCut, indexBandage, stateAfterGrill, cream -> bandage shown (-1 none), scorchNormal, scorchHigh, cream
     [InlineData(0, 2, 1, 1, 2, false, false, true)]
     [InlineData(0, 5, 0, 0, 2, false, false, false)] // 5 of 3 wraps to the third

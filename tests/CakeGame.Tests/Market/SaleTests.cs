@@ -250,4 +250,17 @@ public class SaleTests
         Assert.False(rig.Hub.Bubble("PopupMarket").isShow);
         Assert.Contains("shop_type_sell", rig.Hub.Events);
     }
+
+    [Fact]
+    public void TheSoldPopupsNoJustClosesIt()
+    {
+        using var rig = new MarketRig(new[] { MarketRig.Cake(0) });
+        var popup = rig.Hub.Popups.OnShowPopupSellCakeSuccess(2)!;
+        rig.Seconds(0.6f);
+        Assert.Contains("2", popup.text!.text);
+        rig.Hub.Tap(popup.btNo!.gameObject);
+        rig.Seconds(0.8f);
+        Assert.False(popup);
+        Assert.False(HubRig.ParentActive(rig.Hub.Menu.popupMarket));
+    }
 }

@@ -10,6 +10,8 @@ public sealed class MiniGameTutorialOverlay : Component
     public Image? bgTutorial;
     public SkeletonGraphic? animTutorial;
     public Button? skipTutorial;
+    /// <summary>The rig's animations for showing and closing (games name theirs differently).</summary>
+    public string showAnimation = "idle", closeAnimation = "animation";
 
     public const float FadeInSeconds = 0.95f, FadeOutSeconds = 0.5f, HideAfterSeconds = 2f;
 
@@ -39,7 +41,7 @@ public sealed class MiniGameTutorialOverlay : Component
     {
         if (isClosed || !animTutorial) return;
         animTutorial!.gameObject.SetActive(true);
-        animTutorial.AnimationState?.SetAnimation(0, "idle", false);
+        animTutorial.AnimationState?.SetAnimation(0, showAnimation, false);
     }
 
     /// <summary>Closes once; later calls do nothing.</summary>
@@ -57,7 +59,7 @@ public sealed class MiniGameTutorialOverlay : Component
         if (animTutorial)
         {
             animTutorial!.gameObject.SetActive(true);
-            animTutorial.AnimationState?.SetAnimation(0, "animation", false);
+            animTutorial.AnimationState?.SetAnimation(0, closeAnimation, false);
         }
         Invoke(() => gameObject.SetActive(false), HideAfterSeconds);
         closed?.Invoke();

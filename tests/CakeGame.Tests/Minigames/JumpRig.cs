@@ -47,7 +47,7 @@ public sealed class JumpRig : IDisposable
     public IEnumerable<int> Payloads(EventID id) => Events.Where(e => e.id == id).Select(e => (int)e.payload!);
 
     public void Run(float seconds) => Rig.Runtime.RunSeconds(seconds, SceneRig.Dt);
-    public void Step(int frames = 1) => Rig.Step(frames);
+    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Rig.Step(SceneRig.Dt); }
 
     /// <summary>Skips the overlay and waits until the chicken stands on the starting cake and the first piece slides.</summary>
     public void Play()

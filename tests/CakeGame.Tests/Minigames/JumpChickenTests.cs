@@ -553,4 +553,35 @@ public sealed class JumpChickenTests
     [InlineData(500f, 2)]
     public void TheSkyTurnsToEveningAsTheCameraClimbs(float height, int colour) =>
         Assert.Equal(SkyClimb_Jump.SkyColours[colour], SkyClimb_Jump.SkyAt(height));
+
+    // ------------------------------------------------------------------ the whole visit
+    [Fact]
+    public void FromTheHubToALostRunAndHomeWithTheScorePaidOnce()
+    {
+        using var k = new JumpRig(coins: 100);
+        Assert.DoesNotContain(MyConstant.sceneChickenJump, CakeGameDefinition.ScaffoldScenes);
+        Assert.Equal(100 - MyConstant.pricePlayMinigameChickenJump, k.Gm.coins);
+        k.Play();
+        var g = k.Game;
+        var p = k.Last;
+        DropOnto(k, p, 0f, 1f);
+        Assert.True(k.Rig.StepUntil(() => p.stop, 2f));
+        Assert.Equal(1, g.scores);
+        // Each new piece knocks the standing chicken off until the hearts are gone.
+        Assert.True(k.Rig.StepUntil(() => g.lifes == 0, 60f), $"lives left {g.lifes}");
+        Assert.Equal(4, k.Count(EventID.OnDieChickenJump));
+        Assert.Equal(1, k.Count(EventID.OnGameOver));
+        Assert.True(k.Rig.StepUntil(() => k.Frame.gameOver, 8f));
+        k.Run(1.5f);
+        int coins = k.Gm.coins, score = g.scores;
+        Assert.Equal(1, score);
+        k.Rig.Tap(k.Frame.btHome!.gameObject);
+        k.Run(0.5f);
+        var ask = Assert.Single(EngineObject.FindObjectsOfType<PopupAsk>());
+        k.Rig.Tap(ask.btYes!.gameObject);
+        k.Rig.Arrive(MyConstant.sceneMainMenu);
+        Assert.Equal(coins + score, k.Gm.coins);
+        k.Run(2f);
+        Assert.Equal(coins + score, k.Gm.coins);
+    }
 }

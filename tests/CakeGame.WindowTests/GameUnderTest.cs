@@ -16,11 +16,13 @@ public sealed class GameUnderTest : IDisposable
     public int Pid => _game.Id;
     public bool HasExited => _game.HasExited;
 
-    public GameUnderTest(string display, int frameDelayMs)
+    /// <param name="dataFiles">Files (name to text) put into the data folder before the game starts, e.g. saved progress.</param>
+    public GameUnderTest(string display, int frameDelayMs, IReadOnlyDictionary<string, string>? dataFiles = null)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        foreach (var (name, text) in dataFiles ?? new Dictionary<string, string>()) File.WriteAllText(Path.Combine(DataDir, name), text);
         var info = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Path.GetDirectoryName(dll)!,

@@ -21,6 +21,7 @@ public static class SceneContent
         // The stamp pictures (UI/Orlo) are read when a category list first opens.
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Decoration" },
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
+        [MyConstant.sceneChickenJump] = new[] { "Baking/Kitchen", "Minigames/Jump", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 
     /// <summary>The folders of a scene; a scaffolding card's for a scene not built yet.</summary>

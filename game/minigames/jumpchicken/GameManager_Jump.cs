@@ -173,6 +173,7 @@ public sealed class GameManager_Jump : Component
         lastPieceCake = go;
         poolPieceCakes.Add(go);
         if (chicken) chicken!.SetGravity(piece.speed);
+        Debug.Log($"JumpChicken: piece {n} from the {(x < 0 ? "left" : "right")} at speed {piece.speed.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)}");
     }
 
     // A missing template is told once and the others are used.
@@ -198,6 +199,7 @@ public sealed class GameManager_Jump : Component
         piece.OnContactChicken();
         if (isEnded) return;
         int p = PointsAt(levels);
+        Debug.Log($"JumpChicken: scored landing +{p}");
         if (Gamemanager.instance is { } gm) gm.AddTextScoreEffectChikenJump(p, at + new Vector3(0f, 2f, 1f), 3f);
         UpdateScore(p);
         Invoke(AddNextPiece, NextPieceSeconds);
@@ -208,6 +210,7 @@ public sealed class GameManager_Jump : Component
     {
         piece.OnContactChicken();
         if (isEnded) return;
+        Debug.Log("JumpChicken: slow landing");
         Invoke(AddSlowPiece, SlowPieceSeconds);
     }
 
@@ -249,6 +252,7 @@ public sealed class GameManager_Jump : Component
         gift.speed = levels / 5 * 0.1f + 0.25f;
         gift.gameManager_Jump = this;
         gift.StartMove();
+        Debug.Log($"JumpChicken: candy sent from the {(x < 0 ? "left" : "right")} at speed {gift.speed.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
         return gift;
     }
 
@@ -277,7 +281,9 @@ public sealed class GameManager_Jump : Component
     // Whoever ends the run (hearts, level 25), nothing is added or scored after it.
     private void OnGameOver(object? _)
     {
+        if (isEnded) return;
         isEnded = true;
+        Debug.Log($"JumpChicken: run over with {scores} points and {numberGift} candies");
         CancelInvoke(AddNextPiece);
         CancelInvoke(AddSlowPiece);
         CancelInvoke(AddFirstPiece);

@@ -26,7 +26,7 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
 
     // Reference-picture points: the house, the picker's arrow and play button, a free spot for taps.
     private static readonly (float x, float y) House = (1647, 660), PreviousGame = (549, 620), PlayGame = (1548, 887), Spot = (420, 820);
-    private static readonly (float x, float y) EndHome = (860, 770), AskYes = (760, 700);
+    private static readonly (float x, float y) EndHome = (860, 770), AskYes = (1148, 753);
 
     [GeneratedRegex(@"JumpChicken: piece (\d+) from the \w+ at speed ([0-9.]+)")]
     private static partial Regex PieceLine();
@@ -60,10 +60,11 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
             int seen = 0;
             road.Until("the candy", "JumpChicken: candy sent", TimeSpan.FromSeconds(60), () => seen = HopOnNextPiece(game, mouse, seen));
             // The candy passes the middle about 2 s after it is sent, above a single jump: a double jump meets it.
-            Thread.Sleep(1450);
+            SleepUntil(LoggedAt(game.Lines.First(l => l.Contains("JumpChicken: candy sent", StringComparison.Ordinal))) + TimeSpan.FromSeconds(1.45));
             mouse.Tap(Spot.x, Spot.y);
-            Thread.Sleep(300);
+            Thread.Sleep(250);
             mouse.Tap(Spot.x, Spot.y);
+            Thread.Sleep(1000);
             road.Note(game.Logged("JumpChicken: candy taken") ? "took the candy" : "missed the candy");
 
             // Knocked off, back on the stack with a slow landing: a held press hovers before the next piece.
@@ -100,24 +101,34 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
     }
 
     // Waits for the next piece's line and taps so the chicken is up as the piece reaches it: a piece from an
-    // edge 15 away at speed s covers share s of what is left each second, so its side meets the chicken after
-    // ln(30 / 17) / s seconds.
+    // edge 15 away at speed s covers share s of what is left each second, so its side meets the chicken
+    // ln(30 / 17) / s seconds after it is added. Stops waiting when the candy comes.
     private static int HopOnNextPiece(GameUnderTest game, OsMouse mouse, int seen)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(8))
+        while (clock.Elapsed < TimeSpan.FromSeconds(8) && !game.Logged("JumpChicken: candy sent"))
         {
-            var lines = game.Lines.Select(l => PieceLine().Match(l)).Where(m => m.Success).ToList();
+            var lines = game.Lines.Where(l => PieceLine().IsMatch(l)).ToList();
             if (lines.Count > seen)
             {
-                float speed = float.Parse(lines[^1].Groups[2].Value, CultureInfo.InvariantCulture);
-                double meet = Math.Log(30.0 / 17.0) / speed;
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, meet - 0.2)));
+                var m = PieceLine().Match(lines[^1]);
+                float speed = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+                SleepUntil(LoggedAt(lines[^1]) + TimeSpan.FromSeconds(Math.Log(30.0 / 17.0) / speed - 0.3));
                 mouse.Tap(Spot.x, Spot.y);
                 return lines.Count;
             }
             Thread.Sleep(20);
         }
         return seen;
+    }
+
+    // A log line starts with the local time of day it was written ("04:00:17.611").
+    private static DateTime LoggedAt(string line) =>
+        DateTime.Today + TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
+
+    private static void SleepUntil(DateTime when)
+    {
+        var wait = when - DateTime.Now;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }
 }

@@ -584,4 +584,30 @@ public sealed class JumpChickenTests
         k.Run(2f);
         Assert.Equal(coins + score, k.Gm.coins);
     }
+
+    [Theory]
+    [InlineData(0.35f, 1f / 60f)]
+    [InlineData(0.3f, 1f / 60f)]
+    [InlineData(0.2f, 1f / 60f)]
+    [InlineData(0.1f, 1f / 60f)]
+    [InlineData(0.3f, 0.061f)]
+    [InlineData(0.25f, 0.061f)]
+    [InlineData(0.2f, 0.061f)]
+    [InlineData(0.15f, 0.061f)]
+    public void AHopOntoASlidingPieceScoresAndTheChickenStaysOnItAtAnyFrameRate(float early, float dt)
+    {
+        using var k = new JumpRig();
+        k.Play();
+        var p = k.Last;
+        // Its side meets the chicken ln(30 / 17) / speed after it comes: the tap comes a little before.
+        float meet = MathF.Log(30f / 17.05f) / p.speed;
+        k.Rig.Runtime.RunSeconds(meet - early, dt);
+        k.Rig.Runtime.GetSystem<InputSystem>().PointerDown(0, JumpRig.Spot);
+        k.Rig.Step(dt);
+        k.Rig.Runtime.GetSystem<InputSystem>().PointerUp(0, JumpRig.Spot);
+        k.Rig.Runtime.RunSeconds(2f, dt);
+        Assert.Equal(0, k.Count(EventID.OnDieChickenJump));
+        Assert.True(p.stop);
+        Assert.Equal(1, k.Game.scores);
+    }
 }

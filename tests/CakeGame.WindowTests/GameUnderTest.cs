@@ -16,8 +16,9 @@ public sealed class GameUnderTest : IDisposable
     public int Pid => _game.Id;
     public bool HasExited => _game.HasExited;
 
+    /// <param name="firstScene">A scene to start in instead of the hub (the game's --scene).</param>
     /// <param name="dataFiles">Files (name to text) put into the data folder before the game starts, e.g. saved progress.</param>
-    public GameUnderTest(string display, int frameDelayMs, IReadOnlyDictionary<string, string>? dataFiles = null)
+    public GameUnderTest(string display, int frameDelayMs, string? firstScene = null, IReadOnlyDictionary<string, string>? dataFiles = null)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
@@ -29,6 +30,7 @@ public sealed class GameUnderTest : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         info.ArgumentList.Add(dll);
+        if (firstScene is not null) { info.ArgumentList.Add("--scene"); info.ArgumentList.Add(firstScene); }
         info.Environment["DISPLAY"] = display;
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";

@@ -36,7 +36,7 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
         if (Tools.Missing() is { } missing)
             Assert.Fail($"The window test needs {missing}: install them (apt-get install xvfb xdotool), as .ci/run does.");
         using var display = new PrivateDisplay();
-        using var game = new GameUnderTest(display.Name, frameDelayMs, new Dictionary<string, string> { ["prefs.json"] = Progress });
+        using var game = new GameUnderTest(display.Name, frameDelayMs, dataFiles: new Dictionary<string, string> { ["prefs.json"] = Progress });
         var road = new Road(game, output, frameDelayMs);
         try
         {

@@ -51,13 +51,16 @@ public class MiniGame_TopMenuManager : Component
     public string textAskGoHome = "do you want go home ?";
     /// <summary>The end panel's score and level lines (the gifts come with the rewards).</summary>
     public Text? textEndScore, textEndLevel;
+    /// <summary>The end screen's flare effect; the level-gift notice lights its first child when it closes.
+    /// Null until the end screen's gifts bring one.</summary>
+    public GameObject? praticleFlarestick;
 
     /// <summary>Whether the run's end was posted in this scene (by anyone); later posts are ignored.</summary>
     public bool isGameOverPosted { get; private set; }
     /// <summary>Whether the score has been paid into the coins.</summary>
     public bool isScorePaid { get; private set; }
 
-    private bool _holdsPause;
+    private PauseHold? _pauseHold;
     private StateGame _stateBeforePause = StateGame.Playing;
     private bool _endScreenOpened, _replayed, _goingHome;
     private PopupAsk? _ask;
@@ -128,7 +131,7 @@ public class MiniGame_TopMenuManager : Component
     {
         // Leaving the scene (replay, home, the game's own reload, closing the window) pays once.
         PayScore();
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
         if (ReferenceEquals(ManagerSlots.Get<MiniGame_TopMenuManager>(), this)) ManagerSlots.Set<MiniGame_TopMenuManager>(null);
     }
 
@@ -407,7 +410,7 @@ public class MiniGame_TopMenuManager : Component
         _goingHome = true;
         PayScore();
         // The loader runs on game time: a paused game must not hold it up.
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
     }
 
     public void ShareFace()
@@ -470,7 +473,7 @@ public class MiniGame_TopMenuManager : Component
         }
         if (popupPause) popupPause!.SetActive(true);
         pause = true;
-        if (!_holdsPause) { _holdsPause = true; GameRuntime.Current.Time.HoldPause(); }
+        if (_pauseHold is not { isHeld: true }) _pauseHold = GameRuntime.Current.Time.HoldPause();
         if (animSetting) animSetting!.Play(UiStateAnimator.PauseState);
         PopupSound.Play(s => s.clickPauseClip);
     }
@@ -482,7 +485,7 @@ public class MiniGame_TopMenuManager : Component
         var gm = Gamemanager.instance;
         if (gm is not null && gm.stateGame == StateGame.Pause) gm.stateGame = _stateBeforePause;
         pause = false;
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
         if (animSetting) animSetting!.Play(UiStateAnimator.ResumeState);
         if (popupPause) popupPause!.SetActive(false);
         PopupSound.Play(s => s.openPopupNormal);

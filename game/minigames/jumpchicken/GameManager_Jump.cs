@@ -6,7 +6,7 @@ namespace CakeGame;
 /// screen and payment are the frame's; the end screen reads <see cref="scores"/> and
 /// <see cref="numberGift"/>.
 /// </summary>
-public sealed class GameManager_Jump : Component
+public sealed class GameManager_Jump : Component, IMiniGameCounters
 {
     public static GameManager_Jump? instance => ManagerSlots.Get<GameManager_Jump>();
 
@@ -99,7 +99,7 @@ public sealed class GameManager_Jump : Component
         if (tutorialOverlay)
         {
             tutorialOverlay!.showAnimation = "xuathien";
-            tutorialOverlay.closeAnimation = "bienmat";
+            tutorialOverlay.hideAnimation = "bienmat";
             tutorialOverlay.closed += HideTutorial;
             tutorialOverlay.Open();
         }
@@ -276,6 +276,13 @@ public sealed class GameManager_Jump : Component
         if (isEnded) return;
         lifes += life;
         this.PostEvent(EventID.OnUpdateHeartMiniGame, life);
+    }
+
+    /// <summary>The end screen's counters: the slices are the score, the candies those caught.</summary>
+    public bool TryGetCounter(TypeItemScore type, out int value)
+    {
+        value = type switch { TypeItemScore.SliceCake => scores, TypeItemScore.GiftCandy => numberGift, _ => 0 };
+        return type is TypeItemScore.SliceCake or TypeItemScore.GiftCandy;
     }
 
     // Whoever ends the run (hearts, level 25), nothing is added or scored after it.

@@ -573,6 +573,10 @@ public sealed class JumpChickenTests
         Assert.Equal(1, k.Count(EventID.OnGameOver));
         Assert.True(k.Rig.StepUntil(() => k.Frame.gameOver, 8f));
         k.Run(1.5f);
+        // The end screen counts the slices (the score) and the candies.
+        var counters = EngineObject.FindObjectsOfType<ItemScore>().Where(i => i.gameObject.activeInHierarchy).ToList();
+        Assert.Equal(1, Assert.Single(counters, i => i.typeItemScore == TypeItemScore.SliceCake).number);
+        Assert.Equal(0, Assert.Single(counters, i => i.typeItemScore == TypeItemScore.GiftCandy).number);
         int coins = k.Gm.coins, score = g.scores;
         Assert.Equal(1, score);
         k.Rig.Tap(k.Frame.btHome!.gameObject);

@@ -26,7 +26,7 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
 
     // Reference-picture points: the house, the picker's arrow and play button, a free spot for taps.
     private static readonly (float x, float y) House = (1647, 660), PreviousGame = (549, 620), PlayGame = (1548, 887), Spot = (420, 820);
-    private static readonly (float x, float y) EndHome = (860, 770), AskYes = (1148, 753);
+    private static readonly (float x, float y) EndHome = (860, 913), AskYes = (1148, 753), GiftOk = (958, 753);
 
     [GeneratedRegex(@"JumpChicken: piece (\d+) from the \w+ at speed ([0-9.]+)")]
     private static partial Regex PieceLine();
@@ -78,8 +78,11 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
             // No more jumps: the pieces knock the chicken off until the hearts run out and the end panel shows.
             road.Until("the run's end", "JumpChicken: run over", TimeSpan.FromSeconds(90), () => Thread.Sleep(200));
             Thread.Sleep(9000); // the lose picture, then the end panel slides in
-            road.Until("home", "Scene 'MainMenu' loaded", 2, TimeSpan.FromSeconds(30), () =>
+            // The level gift's notice (when a gift level was reached) is closed, then Home and yes.
+            road.Until("home", "Scene 'MainMenu' loaded", 2, TimeSpan.FromSeconds(40), () =>
             {
+                mouse.Tap(GiftOk.x, GiftOk.y);
+                Thread.Sleep(1500);
                 mouse.Tap(EndHome.x, EndHome.y);
                 Thread.Sleep(1500);
                 mouse.Screenshot(Path.Combine(Path.GetTempPath(), $"cakegame-jump-ask-{frameDelayMs}.png"));

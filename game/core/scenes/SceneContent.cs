@@ -24,6 +24,7 @@ public static class SceneContent
         // The end screen's ingredient gifts show the market's icons.
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },
+        [MyConstant.sceneChickenJump] = new[] { "Baking/Kitchen", "Menu/Ingredients", "Minigames/Jump", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 
     /// <summary>The folders of a scene; a scaffolding card's for a scene not built yet.</summary>

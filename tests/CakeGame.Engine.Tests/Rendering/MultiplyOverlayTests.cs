@@ -51,3 +51,4 @@ public class MultiplyOverlayTests
         AssertColor(new Color(128, 0, 0), frame.GetPixel(150, 50), 2); // half red over black: alpha-blended, not multiplied
     }
 }
+

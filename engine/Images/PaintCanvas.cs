@@ -129,7 +129,7 @@ public sealed class PaintCanvas : IDisposable
         StrokeEnded?.Invoke();
     }
 
-    private float Radius => Math.Max(0.5f, (brush == PaintBrush.Pencil ? lineSize * 0.45f : lineSize) / 2f);
+    private float Radius => Math.Max(0.5f, (brush == PaintBrush.Pencil ? lineSize * 0.5f : lineSize) / 2f);
     private float Spacing => Math.Max(1f, Radius * 0.3f);
 
     private void PreparePaint()
@@ -145,7 +145,7 @@ public sealed class PaintCanvas : IDisposable
                 break;
             case PaintBrush.Pencil:
                 // Light dabs that build up along the line, through a fine noise: a grainy, softer line.
-                _paint.Color = new SKColor(c.R, c.G, c.B, (byte)(c.A * 0.35f));
+                _paint.Color = new SKColor(c.R, c.G, c.B, (byte)(c.A * 0.5f));
                 if (_pencil is null || _pencilColor != c)
                 {
                     _grain ??= SKShader.CreatePerlinNoiseFractalNoise(0.9f, 0.9f, 2, 7f);

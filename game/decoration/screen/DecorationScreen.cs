@@ -61,6 +61,7 @@ public static class DecorationScreen
         BuildTally(m, canvas.transform);
         BuildTools(m, canvas.transform);
         DecorationBody.BuildOnPlate(plate, m);
+        DecorationDraw.Build(m, canvas.transform);
         m.btFinishDesign = Corner(canvas.transform, "btFinishDesign", "button_finish", new Vector2(1, 0), new Vector2(-150, 140));
         m.btHome = Corner(canvas.transform, "btHome", null, new Vector2(1, 1), new Vector2(-120, -120));
         return m;
@@ -246,6 +247,7 @@ public static class DecorationScreen
         tab.rectTransform.anchoredPosition = new Vector2(120, 430);
         tab.onClick.AddListener(m.ClickBtStamp);
         DecorationBody.BuildTools(m, tools.transform);
+        DecorationDraw.BuildTab(m, tools.transform);
 
         var stampTypes = UI.CreateObject("stampTypes", tools.transform);
         UI.Stretch(stampTypes);

@@ -60,6 +60,7 @@ public sealed partial class MenuCutAndCatch : Component
         StoredValues.SetIntIfAbsent(MyConstant.keyFirstTimePlayMakeCake, 1);
         if (rainEffect) rainEffect!.SetActive(Gm is { } gm && gm && gm.weather == Weather.Rain);
         canvasStamp ??= GameObject.Find(NameCanvasStamp)?.GetComponent<Canvas>();
+        StartDrawing();
     }
 
     protected override void OnDestroy()
@@ -67,6 +68,7 @@ public sealed partial class MenuCutAndCatch : Component
         Input.multiTouchEnabled = _multiTouchBefore;
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
+        StopDrawing();
     }
 
     private static bool TwoFingers => Input.touchCount >= 2;

@@ -30,6 +30,28 @@ public class BodyCaptureTests
         Assert.DoesNotContain(k.Cut.Logs, l => l.level >= LogLevel.Warning && l.text.Contains("Missing", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void TheDrawingModeShowsThePaperInItsFrame(int w, int h)
+    {
+        using var k = new DecorKit(TypeCake.CakeShort, graphics: true, width: w, height: h);
+        k.ToTable(play: true);
+        k.Tap(GameObject.Find("btDraw")!.transform);
+        k.Seconds(1.2f);
+        var frame = k.Menu.rectToCanvasPosition!.transform;
+        var c = k.ScreenOf(frame);
+        k.Drag(c + new Vector2(-w * 0.15f, h * 0.1f), c + new Vector2(w * 0.15f, -h * 0.1f));
+        k.Tap(k.ScreenOf(k.Menu.btPencil!.transform));
+        k.Seconds(0.7f);
+        k.Drag(c + new Vector2(-w * 0.15f, -h * 0.1f), c + new Vector2(w * 0.1f, h * 0.12f));
+        k.Seconds(0.3f);
+        Capture(k, $"draw-mode-{w}");
+        k.Tap(k.ScreenOf(k.Menu.btDone!.transform));
+        k.Seconds(1f);
+        Capture(k, $"draw-done-{w}");
+    }
+
     private static void Capture(DecorKit k, string name)
     {
         var file = Path.Combine(k.Cut.DataPath, name + ".png");

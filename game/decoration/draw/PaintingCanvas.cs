@@ -23,6 +23,7 @@ public sealed class PaintingCanvas : Component
     private PaintCanvas? _canvas;
     private Action<object?>? _onPen, _onColor, _onClear;
     private bool _painting;
+    private readonly List<Vector2> _samples = new(256);
 
     public PaintCanvas? canvas => _canvas;
 
@@ -68,13 +69,15 @@ public sealed class PaintingCanvas : Component
     public void Undo()
     {
         BakingManagers.Play(s => s.click);
-        if (_canvas is not null && !_canvas.Undo()) Debug.Log("Drawing: nothing to undo");
+        if (_canvas is null) return;
+        Debug.Log(_canvas.Undo() ? $"Drawing: undo ({_canvas.UndoCount} strokes left)" : "Drawing: nothing to undo");
     }
 
     public void Redo()
     {
         BakingManagers.Play(s => s.click);
-        if (_canvas is not null && !_canvas.Redo()) Debug.Log("Drawing: nothing to redo");
+        if (_canvas is null) return;
+        Debug.Log(_canvas.Redo() ? $"Drawing: redo ({_canvas.UndoCount} strokes)" : "Drawing: nothing to redo");
     }
 
     /// <summary>A new texture of what is painted, transparent elsewhere; the caller destroys it.</summary>
@@ -95,26 +98,64 @@ public sealed class PaintingCanvas : Component
         switch (t.phase)
         {
             case TouchPhase.Began:
-                if (InFrame(t.position) && ToLayer(t.position) is { } p && _canvas.BeginStroke(p)) _painting = true;
+                if (InFrame(t.position) && ToLayer(t.position) is { } p && _canvas.BeginStroke(p))
+                {
+                    _painting = true;
+                    _samples.Clear();
+                    _samples.Add(p);
+                }
                 break;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-                if (_painting && ToLayer(t.position) is { } q) _canvas.MoveStroke(q);
+                if (_painting && ToLayer(t.position) is { } q) Move(q);
                 break;
             default:
                 if (_painting)
                 {
-                    if (ToLayer(t.position) is { } e) _canvas.MoveStroke(e);
+                    if (ToLayer(t.position) is { } e) Move(e);
                     EndStroke();
                 }
                 break;
         }
     }
 
+    private void Move(Vector2 p)
+    {
+        _canvas!.MoveStroke(p);
+        if (_samples.Count < _samples.Capacity && _samples[^1] != p) _samples.Add(p);
+    }
+
     private void EndStroke()
     {
         _painting = false;
-        _canvas?.EndStroke();
+        if (_canvas is null) return;
+        var (length, gaps) = CheckPath();
+        _canvas.EndStroke();
+        Debug.Log($"Drawing: {_canvas.brush} stroke of {_samples.Count} samples over {length:0} px, {gaps} gaps");
+    }
+
+    /// <summary>The stroke's length along its samples and how many points on that path stayed unpainted
+    /// (a continuous line has none; the eraser's path is not checked).</summary>
+    private (float length, int gaps) CheckPath()
+    {
+        float length = 0;
+        int gaps = 0;
+        for (int i = 1; i < _samples.Count; i++)
+        {
+            var a = _samples[i - 1];
+            var b = _samples[i];
+            float d = Vector2.Distance(a, b);
+            length += d;
+            if (_canvas!.brush == PaintBrush.Eraser) continue;
+            for (float s = 0; s <= d; s += 2f)
+            {
+                var p = Vector2.Lerp(a, b, d <= 0 ? 0 : s / d);
+                int x = (int)p.X, y = (int)p.Y;
+                if (x < 0 || y < 0 || x >= layerWidth || y >= layerHeight) continue;
+                if (_canvas.GetPixel(x, y).A == 0) gaps++;
+            }
+        }
+        return (length, gaps);
     }
 
     protected override void LateUpdate() => _canvas?.Upload();

@@ -280,24 +280,32 @@ public sealed partial class MenuCutAndCatch
     /// <summary>The painted box, inclusive, in texture pixels from the bottom-left (<see cref="NoBox"/> and 0 when nothing is painted).</summary>
     public void GetBoundSizeCropImage()
     {
-        xMin = yMin = NoBox;
-        xMax = yMax = 0;
-        if (texture is null) return;
-        var px = texture.TopDownPixels;
-        int tw = texture.width, th = texture.height;
+        (xMin, yMin, xMax, yMax) = texture is null ? (NoBox, NoBox, 0, 0) : PaintedBox(texture);
+    }
+
+    /// <summary>The box (inclusive, pixels from the bottom-left) of every pixel whose alpha passes
+    /// <see cref="PaintedAlpha"/>; (<see cref="NoBox"/>, <see cref="NoBox"/>, 0, 0) when none does. One pass over the rows.</summary>
+    public static (int xMin, int yMin, int xMax, int yMax) PaintedBox(Texture layer)
+    {
+        int x0 = NoBox, y0 = NoBox, x1 = 0, y1 = 0;
+        var px = layer.TopDownPixels;
+        int tw = layer.width, th = layer.height;
         for (int row = 0; row < th; row++)
         {
-            int y = th - 1 - row;
             var line = px.Slice(row * tw, tw);
+            int first = -1, last = -1;
             for (int x = 0; x < tw; x++)
-            {
-                if (line[x].A < PaintedAlpha) continue;
-                if (x < xMin) xMin = x;
-                if (x > xMax) xMax = x;
-                if (y < yMin) yMin = y;
-                if (y > yMax) yMax = y;
-            }
+                if (line[x].A >= PaintedAlpha) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = tw - 1; x >= first; x--)
+                if (line[x].A >= PaintedAlpha) { last = x; break; }
+            int y = th - 1 - row;
+            if (first < x0) x0 = first;
+            if (last > x1) x1 = last;
+            if (y < y0) y0 = y;
+            if (y > y1) y1 = y;
         }
+        return (x0, y0, x1, y1);
     }
 
     public void OnUpdatePixelPointDraw(Vector2 pixelPoint)

@@ -61,6 +61,7 @@ public sealed partial class MenuCutAndCatch : Component
         if (rainEffect) rainEffect!.SetActive(Gm is { } gm && gm && gm.weather == Weather.Rain);
         canvasStamp ??= GameObject.Find(NameCanvasStamp)?.GetComponent<Canvas>();
         StartDrawing();
+        StartBooth();
     }
 
     protected override void OnDestroy()
@@ -69,6 +70,7 @@ public sealed partial class MenuCutAndCatch : Component
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
         StopDrawing();
+        StopBooth();
     }
 
     private static bool TwoFingers => Input.touchCount >= 2;
@@ -204,8 +206,9 @@ public sealed partial class MenuCutAndCatch : Component
         if (TwoFingers) return;
         if (designCakeManager is { } dm && dm && dm.state == StateDesignCake.FinishDesign) return;
         Increment(MyConstant.keyNumberTutorial);
+        HandOverToBooth();
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, bodyCakes, toolColorBodyCake?.gameObject, colorPickerMenu?.gameObject, bgColorDraw?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");
@@ -232,6 +235,13 @@ public sealed partial class MenuCutAndCatch : Component
 
     public void ShowBtHome()
     {
+        // The cake cannot be lost: Home waits until the booth has stored it.
+        _homeDue = true;
+        if (!CakeStored)
+        {
+            Debug.Log("Decoration: Home waits for the cake to be stored");
+            return;
+        }
         if (btHome) btHome!.gameObject.SetActive(true);
         Debug.Log("Decoration: Home shown");
     }

@@ -13,20 +13,11 @@ public static class DecorationDraw
     public static readonly Vector3 PaintWorld = new(0, 500, 0);
     public const int LayerWidth = 1000, LayerHeight = 720;
     public static readonly Vector2 FrameAt = new(0, -20);
-    public static readonly Vector2 DrawTabAt = new(720, 430);
     public static readonly Color Paper = new(255, 253, 247);
     private static readonly Color[] s_recent =
     {
         new(240, 80, 79), new(255, 186, 102), new(255, 221, 102), new(142, 214, 122), new(136, 200, 250), new(200, 169, 242),
     };
-
-    public static void BuildTab(MenuCutAndCatch m, Transform tools)
-    {
-        var tab = UI.CreateButton(tools, "btDraw", Art + "tab_draw");
-        tab.rectTransform.anchorMin = tab.rectTransform.anchorMax = new Vector2(0, 0.5f);
-        tab.rectTransform.anchoredPosition = DrawTabAt;
-        tab.onClick.AddListener(m.ClickDrawColor);
-    }
 
     public static void Build(MenuCutAndCatch m, Transform canvas)
     {

@@ -59,14 +59,15 @@ public sealed partial class MenuCutAndCatch
     private bool IsDrawing => designCakeManager is { } dm && dm && dm.state == StateDesignCake.Drawing;
 
     // ------------------------------------------------------------------ the draw tab
+    /// <summary>The draw tab's own press; the mode itself opens when the tab lights up (<see cref="ToggleItem"/>).</summary>
     public void ClickDrawColor()
     {
         if (TwoFingers) return;
-        isShowStamp = isShowBodyCake = isShowToolColorBodyCake = false;
+        isShowStamp = isShowBodyCake = isShowToolColorBodyCake = isShowPlate = false;
         if (toolColorBodyCake) toolColorBodyCake!.gameObject.SetActive(false);
         groupBodyColorCake?.HideBoxcollider2d();
         Slide(toolColorBodyCake, -anchorXToolColorBodyCake);
-        OnClickColorPicker();
+        TutorialDesign.instance?.HideHand();
     }
 
     // ------------------------------------------------------------------ opening and closing
@@ -83,7 +84,7 @@ public sealed partial class MenuCutAndCatch
             menu.transform.localScale = Vector3.Zero;
             menu.transform.DOScale(1f, timeMove).SetEase(Ease.OutCubic).OnComplete(ChangeModeRenderCanvas);
         }
-        foreach (var go in new[] { btFinishDesign?.gameObject, bodyCakes, stampTypes, changeBgEffects, panelTools })
+        foreach (var go in new[] { btFinishDesign?.gameObject, bodyCakes, stampTypes, scrollPlate?.gameObject, changeBgEffects, panelTools })
             Hide(go);
         if (bgDraw is { } paper && paper) { paper.gameObject.SetActive(true); paper.DOKill(); paper.DOFade(1f, 0.5f).SetEase(Ease.Linear); }
         if (cameraDraw) cameraDraw!.SetActive(true);

@@ -37,7 +37,7 @@ public class BodyCaptureTests
     {
         using var k = new DecorKit(TypeCake.CakeShort, graphics: true, width: w, height: h);
         k.ToTable(play: true);
-        k.Tap(GameObject.Find("btDraw")!.transform);
+        k.Tap(GameObject.Find("btColorDraw")!.transform);
         k.Seconds(1.2f);
         var frame = k.Menu.rectToCanvasPosition!.transform;
         var c = k.ScreenOf(frame);

@@ -21,7 +21,7 @@ public class DrawingTests
 
         public void Open()
         {
-            Kit.Tap(GameObject.Find("btDraw")!.transform);
+            Kit.Tap(GameObject.Find("btColorDraw")!.transform);
             Kit.Seconds(0.5f);
         }
 

@@ -163,8 +163,11 @@ public sealed class PaintingCanvas : Component
     private bool InFrame(Vector2 screen)
     {
         if (inputFrame is null || !inputFrame || !RectTransformUtility.RectangleContainsScreenPoint(inputFrame, screen)) return false;
-        // A button lying over the frame takes its press.
-        return EventSystem.current is not { } es || !es.IsScreenPointOverUI(screen);
+        // A button of the drawing panel lying over the frame takes its press; what lies under the panel
+        // (the table's own catchers and placed stamps) does not count.
+        var panel = inputFrame.transform.parent;
+        return EventSystem.current is not { } es || panel is null
+            || !es.IsScreenPointOverUI(screen, go => !go.transform.IsChildOf(panel));
     }
 
     /// <summary>A screen point in layer pixels (from the bottom-left), through the painting camera.</summary>

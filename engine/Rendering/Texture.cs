@@ -140,6 +140,13 @@ public sealed class Texture : EngineObject
         return Color.Lerp(a, b, ty);
     }
 
+    /// <summary>The pixel array itself (top row first), for a painter that writes into it in place; tell the
+    /// texture what changed with <see cref="MarkChangedTopDown"/>.</summary>
+    internal Color[] PixelStore => Pixels;
+
+    /// <summary>A block written in place, given in top-down rows: it is uploaded at the next <see cref="Apply"/>.</summary>
+    internal void MarkChangedTopDown(int x, int top, int w, int h) => MarkDirty(x, height - (top + h), w, h);
+
     /// <summary>The raw pixels, top row first (the GPU and image-file order). For encoders and blits.</summary>
     public ReadOnlySpan<Color> TopDownPixels => Pixels;
 

@@ -84,6 +84,10 @@ public sealed class SpriteColorOverlay : Renderer
     public Color overlayColor { get; set; } = Color.White;
     public float amount { get => _amount; set => _amount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
     public BlendMode mode { get; set; } = BlendMode.Normal;
+    /// <summary>Multiply only: how far what lies beneath is first washed towards the sprite's own (white-ish)
+    /// pixels, so a colour multiplied over a dark or strongly coloured picture still reads as itself (0: none).</summary>
+    public float wash { get => _wash; set => _wash = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+    private float _wash;
 
     private SpriteRenderer? Target => GetComponent<SpriteRenderer>();
 
@@ -102,6 +106,7 @@ public sealed class SpriteColorOverlay : Renderer
         {
             c.A = (byte)MathF.Round(c.A * _amount);
             if (c.A == 0) return;
+            if (_wash > 0) context.DrawSprite(sr.sprite, transform.localToWorldMatrix, new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(c.A * _wash)), sr.flipX, sr.flipY);
             context.UseBlend(BlendMode.Multiply);
             context.DrawSprite(sr.sprite, transform.localToWorldMatrix, c, sr.flipX, sr.flipY);
             context.UseBlend(BlendMode.Normal);

@@ -362,6 +362,48 @@ internal sealed partial class ContentCache
         _preparing = null;
     }
 
+    // ------------------------------------------------------------------ pages streamed in while shown
+    /// <summary>Reads the pages of a folder's sprites on a worker and uploads them a slice per frame; until
+    /// a page is all there its sprites are not drawn, so something that slides in (a list of pictures)
+    /// never stalls a frame reading them. Pages already read or on the GPU are left as they are.</summary>
+    internal void Stream(string folder)
+    {
+        var table = Table;
+        if (table is null) return;
+        var f = folder.Replace('\\', '/').Trim('/');
+        var reads = new List<(string name, Texture page)>();
+        foreach (var (name, info) in table.Pages)
+        {
+            if (info.Group != f && !info.Group.StartsWith(f + "/", StringComparison.Ordinal)) continue;
+            if (Page(name) is not { } page || page.IsOnGpu || page.HoldsPixels || page.Streaming) continue;
+            page.Streaming = true;
+            reads.Add((name, page));
+        }
+        if (reads.Count == 0) return;
+        var queue = Runtime.MainThread;
+        Task.Run(() =>
+        {
+            foreach (var (name, page) in reads)
+            {
+                var px = ReadPage(name, out _, out _);
+                queue.Enqueue(() => StreamRead(page, px));
+            }
+        });
+    }
+
+    private void StreamRead(Texture page, Color[]? pixels)
+    {
+        if (!page.Streaming || page.IsDestroyed) return;
+        if (pixels is not null && page.OfferPixels(pixels)) PageReads++;
+        // Uploaded in slices where frames are drawn on this thread; else (or when the page could not be
+        // read: drawing it reads it again and says what is wrong) it draws as any page does.
+        if (pixels is not null && page.HoldsPixels && GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread)
+        {
+            if (!_uploads.Contains(page)) _uploads.Add(page);
+        }
+        else page.Streaming = false;
+    }
+
     /// <summary>Milliseconds of a frame spent uploading prepared pages.</summary>
     private const double UploadBudgetMs = 8;
     private const int RowsPerSlice = 64;

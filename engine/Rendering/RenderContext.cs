@@ -191,7 +191,7 @@ public sealed class RenderContext
     public void DrawSprite(Sprite sprite, in Matrix world, Color tint, bool flipX = false, bool flipY = false, Material? material = null)
     {
         var tex = sprite.texture;
-        if (tex.IsDestroyed) return;
+        if (tex.IsDestroyed || Streaming(tex)) return;
         var b = sprite.localBounds;
         float x0 = b.xMin, x1 = b.xMax, y0 = b.yMin, y1 = b.yMax;
         if (flipX) (x0, x1) = (-x0, -x1);
@@ -215,6 +215,14 @@ public sealed class RenderContext
             return;
         }
         EmitQuad(gpu, SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, color);
+    }
+
+    /// <summary>A page still on its way in is skipped (counted as drawn, so it is not let go of).</summary>
+    private static bool Streaming(Texture tex)
+    {
+        if (!tex.Streaming) return false;
+        tex.Drawn = true;
+        return true;
     }
 
     // GPU texture coordinates here: v = 0 at the top row.
@@ -266,7 +274,7 @@ public sealed class RenderContext
     public void DrawQuad(Texture? texture, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br,
         Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color tint, Material? material = null)
     {
-        if (texture is { IsDestroyed: true }) return;
+        if (texture is { IsDestroyed: true } || (texture is not null && Streaming(texture))) return;
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
         var color = Tint(tint, material);
         var sampler = texture is null ? SamplerState.PointClamp : SamplerFor(texture);
@@ -300,7 +308,7 @@ public sealed class RenderContext
     {
         if (vertices.Length == 0 || indices.Length < 3) return;
         if (vertices.Length > MaxVertices || indices.Length > _indices.Length) throw new ArgumentException("Too many vertices for one draw");
-        if (texture is { IsDestroyed: true }) return;
+        if (texture is { IsDestroyed: true } || (texture is not null && Streaming(texture))) return;
         foreach (int idx in indices)
             if ((uint)idx >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {idx} of {vertices.Length} vertices");
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;

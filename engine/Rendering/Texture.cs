@@ -372,12 +372,16 @@ public sealed class Texture : EngineObject
 
     private void UploadDone()
     {
+        Streaming = false;
         _gpuStale = false;
         _applyRequested = false;
         _dirtyX0 = _dirtyX1 = 0;
         _uploadedRows = 0;
         if (_reload is not null) _store = null; // the GPU has them; they can be read again if asked for
     }
+
+    /// <summary>A content page read and uploaded in the background: not drawn until it is all on the GPU.</summary>
+    internal bool Streaming;
 
     /// <summary>True when the GPU copy is complete and current.</summary>
     internal bool IsOnGpu => _gpu is { IsDisposed: false } && !_gpuStale;
@@ -386,6 +390,7 @@ public sealed class Texture : EngineObject
     /// content no loaded scene uses. A later draw brings it back.</summary>
     internal void Release()
     {
+        Streaming = false;
         DropGpu();
         if (_reload is not null) _store = null;
     }

@@ -280,4 +280,34 @@ public class TexturePageTests
         Assert.Equal(new Color(255, 0, 0, 255), a.texture.GetPixel((int)a.rect.x + 2, (int)a.rect.y + 2));
         Assert.Empty(Complaints(t));
     }
+    [Fact]
+    public void AStreamedFolderIsReadOnceOnAWorkerAndItsSpritesShowTheirPixels()
+    {
+        using var t = new ContentRuntime();
+        t.Write("List/A/One.svg", ContentRuntime.Svg(8, 8, "#FF0000"));
+        t.Write("List/A/Two.svg", ContentRuntime.Svg(8, 8, "#00FF00"));
+        t.Write("List/B/Three.svg", ContentRuntime.Svg(8, 8, "#0000FF"));
+        BuildPages(t);
+        var cache = Cache(t);
+        var scene = "Stream" + Guid.NewGuid().ToString("N");
+        SceneManager.Register(scene, _ => { });
+        t.Runtime.LoadSceneNow(scene);
+
+        Content.StreamFolder("List/A/");
+        Content.StreamFolder("Nowhere"); // no pages: nothing to do
+        var one = Content.LoadSprite("List/A/One");
+        for (int i = 0; i < 200 && cache.PageReads == 0; i++) { Thread.Sleep(5); t.Runtime.Step(1 / 60f); }
+        Assert.Equal(1, cache.PageReads);
+        // Without a drawing thread here the page is simply handed over: nothing waits on it.
+        Assert.False(one.texture.Streaming);
+        var two = Content.LoadSprite("List/A/Two");
+        Assert.Equal(new Color(0, 255, 0, 255), two.texture.GetPixel((int)two.rect.x + 2, (int)two.rect.y + 2));
+        Assert.Equal(1, cache.PageReads); // the worker's read, not a second one
+        Assert.False(Content.LoadSprite("List/B/Three").texture.HoldsPixels);
+        // A folder already read is not read again.
+        Content.StreamFolder("List/A");
+        for (int i = 0; i < 5; i++) t.Runtime.Step(1 / 60f);
+        Assert.Equal(1, cache.PageReads);
+        Assert.Empty(Complaints(t));
+    }
 }

@@ -315,7 +315,7 @@ internal sealed partial class ContentCache : RuntimeSystem
     public Texture TextureOf(string path, Sprite sprite)
     {
         var t = sprite.texture;
-        if (sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
+        if (!sprite.IsTrimmed && sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
         return (Texture)GetOrLoad(typeof(Texture), path, () => Texture.FromSprite(sprite))!;
     }
 

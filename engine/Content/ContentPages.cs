@@ -77,7 +77,16 @@ internal sealed partial class ContentCache
         }
         // The table counts rows from the page's top, sprites from the bottom.
         var rect = new Rect(r.X, page.height - r.Y - r.Height, r.Width, r.Height);
-        return Sprite.Create(page, rect, new Vector2(r.PivotX, r.PivotY), r.Ppu * table.Scale, name);
+        var pivot = new Vector2(r.PivotX, r.PivotY);
+        if (!r.Trimmed) return Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
+        if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
+        {
+            WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' has a cut that does not fit its size: rasterising it");
+            return null;
+        }
+        int bottom = r.FullHeight - r.Top - r.Height;
+        var full = new Rect(rect.x - r.Left, rect.y - bottom, r.FullWidth, r.FullHeight);
+        return Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
     }
 
     /// <summary>True when the SVG is still the one its page region was drawn from (any thread).</summary>

@@ -192,7 +192,7 @@ public sealed class RenderContext
     {
         var tex = sprite.texture;
         if (tex.IsDestroyed || Streaming(tex)) return;
-        var b = sprite.localBounds;
+        var b = sprite.drawBounds;
         float x0 = b.xMin, x1 = b.xMax, y0 = b.yMin, y1 = b.yMax;
         if (flipX) (x0, x1) = (-x0, -x1);
         if (flipY) (y0, y1) = (-y0, -y1);

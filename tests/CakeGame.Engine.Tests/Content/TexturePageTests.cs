@@ -83,6 +83,37 @@ public class TexturePageTests
         Assert.Equal(new[] { "A.0.page", TexturePages.TableFileName }, PageTimes(t).Keys.Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void ASpriteWithWideTransparentMarginsIsStoredWithoutThemAndReadsAndHitsAsBefore()
+    {
+        using var t = new ContentRuntime();
+        const string dot = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200\" height=\"100\" data-pivot=\"0.25 0\">"
+            + "<rect x=\"150\" y=\"10\" width=\"20\" height=\"30\" fill=\"#FF0000\"/><circle cx=\"152\" cy=\"12\" r=\"5\" fill=\"#0000FF\"/></svg>";
+        t.Write("Art/Dot.svg", dot);
+        t.Write("Art/Full.svg", ContentRuntime.Svg(40, 40, "#00FF00"));
+        BuildPages(t);
+        var table = TexturePages.ReadTable(File.ReadAllBytes(Path.Combine(PagesOf(t), TexturePages.TableFileName)))!;
+        var region = table.Sprites["Art/Dot"];
+        Assert.True(region.Trimmed);
+        Assert.True(region.Width * region.Height < 30 * 40, $"{region.Width}x{region.Height} stored");
+        Assert.False(table.Sprites["Art/Full"].Trimmed);
+
+        var paged = Content.LoadSprite("Art/Dot");
+        Assert.True(paged.IsTrimmed);
+        Assert.Equal((200f, 100f), (paged.rect.width, paged.rect.height));
+        Assert.Equal(new Vector2(0.25f, 0f), paged.pivot);
+        Assert.False(Content.LoadSprite("Art/Full").IsTrimmed);
+
+        // The picture read back is the SVG's, margins and all, and every hit test answers as on it.
+        var whole = ImageCodec.RasterizeSvg(dot, 1f, out int w, out int h)!;
+        Assert.Equal((200, 100), (w, h));
+        Assert.Equal(whole, Content.LoadTexture("Art/Dot").TopDownPixels.ToArray());
+        for (int y = 0; y < h; y += 3)
+            for (int x = 0; x < w; x += 3)
+                Assert.Equal(whole[(h - 1 - y) * w + x].A, AlphaMasks.AlphaAt(paged, (int)paged.rect.x + x, (int)paged.rect.y + y));
+        Assert.Empty(Complaints(t));
+    }
+
     [Theory]
     [InlineData("<svg this is not xml")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9000\" height=\"10\"><rect width=\"9000\" height=\"10\"/></svg>")]

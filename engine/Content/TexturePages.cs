@@ -20,15 +20,15 @@ public static class TexturePages
 {
     public const string FolderName = ".pages";
     public const string TableFileName = "pages.tsv";
-    /// <summary>Pages are at most this wide and high; a larger sprite gets a page of its own.</summary>
-    public const int PageSize = 2048;
+    /// <summary>Shared pages are at most this wide and high; a larger sprite gets a page of its own.</summary>
+    public const int PageSize = 1024;
     /// <summary>No picture read from disk may claim more than this on a side.</summary>
     public const int MaxSide = 8192;
     /// <summary>Edge pixels repeated around each sprite, so bilinear sampling at a sprite's edge sees
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
 

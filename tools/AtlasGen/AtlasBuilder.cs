@@ -176,15 +176,27 @@ public static class AtlasBuilder
         }
     }
 
-    /// <summary>Shelf packing, tallest first; returns each page's size. A sprite too big for a shared
-    /// page gets a page of its own.</summary>
+    /// <summary>The family of a sprite: its name without the last "_part" ("floor_circle_ripe" ->
+    /// "floor_circle"). One visit of a scene tends to show one family member or a few (one cake shape, one
+    /// bake state), so packing a family together keeps the pages a visit draws few.</summary>
+    public static string FamilyOf(string contentPath)
+    {
+        var name = contentPath[(contentPath.LastIndexOf('/') + 1)..];
+        int cut = name.LastIndexOf('_');
+        return cut > 0 ? name[..cut] : name;
+    }
+
+    /// <summary>Shelf packing, family by family and tallest first within one; returns each page's size.
+    /// A sprite too big for a shared page gets a page of its own. Pages stay small, so that the pages of
+    /// what a scene does not draw (other shapes, other themes) can be let go of.</summary>
     private static List<(int w, int h)> Pack(Picture[] pictures)
     {
         const int g = TexturePages.Gutter, max = TexturePages.PageSize;
         var sizes = new List<(int w, int h)>();
         int page = -1, x = 0, y = 0, shelf = 0, usedW = 0;
         void Close() { if (page >= 0) sizes[page] = (Math.Max(1, usedW), Math.Max(1, y + shelf)); }
-        foreach (var p in pictures.OrderByDescending(p => p.Height).ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
+        foreach (var p in pictures.OrderBy(p => FamilyOf(p.Source.ContentPath), StringComparer.Ordinal).ThenByDescending(p => p.Height)
+                     .ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
         {
             int w = p.Width + 2 * g, h = p.Height + 2 * g;
             if (w > max || h > max)

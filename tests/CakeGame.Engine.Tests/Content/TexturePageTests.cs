@@ -144,6 +144,21 @@ public class TexturePageTests
         Assert.Empty(Complaints(t));
     }
 
+    [Fact]
+    public void ASpritesFamilySharesAPageSoAVisitShowingOneMemberDrawsFewPages()
+    {
+        using var t = new ContentRuntime();
+        // Two rows of two fill a shared page; by height alone the tall ones of every family would go together.
+        var sizes = new Dictionary<string, int> { ["a_1"] = 500, ["a_2"] = 400, ["b_1"] = 500, ["b_2"] = 400, ["c_1"] = 450, ["c_2"] = 350 };
+        foreach (var (name, h) in sizes) t.Write($"Fam/floor_{name}.svg", ContentRuntime.Svg(500, h, "#FF8000"));
+        var report = BuildPages(t);
+        Assert.Equal(2, report.Pages);
+        foreach (var family in new[] { "a", "b", "c" })
+            Assert.Same(Content.LoadSprite($"Fam/floor_{family}_1").texture, Content.LoadSprite($"Fam/floor_{family}_2").texture);
+        Assert.Equal("floor_circle", AtlasBuilder.FamilyOf("Baking/Cut/Art/floor_circle_ripe"));
+        Assert.Equal("Tile", AtlasBuilder.FamilyOf("Tile"));
+    }
+
     // ------------------------------------------------------------------ the loader's fallback
 
     private static void Damage(ContentRuntime t, string page, byte[] bytes) => File.WriteAllBytes(Path.Combine(PagesOf(t), page), bytes);

@@ -78,7 +78,12 @@ internal sealed partial class ContentCache
         // The table counts rows from the page's top, sprites from the bottom.
         var rect = new Rect(r.X, page.height - r.Y - r.Height, r.Width, r.Height);
         var pivot = new Vector2(r.PivotX, r.PivotY);
-        if (!r.Trimmed) return Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
+        if (!r.Trimmed)
+        {
+            var whole = Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
+            whole.isOpaque = r.Opaque;
+            return whole;
+        }
         if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
         {
             WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' has a cut that does not fit its size: rasterising it");

@@ -28,7 +28,7 @@ public static class TexturePages
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 4;
+    public const int FormatVersion = 5;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
 
@@ -139,7 +139,7 @@ public static class TexturePages
         foreach (var (n, p) in table.Pages.OrderBy(p => p.Key, StringComparer.Ordinal))
             sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\n");
         foreach (var (n, r) in table.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
-            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\n");
+            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
@@ -160,8 +160,9 @@ public static class TexturePages
                     case "scale" when f.Length == 2: t.Scale = F(f[1]); break;
                     case "group" when f.Length == 3: t.Groups[f[1]] = f[2]; break;
                     case "page" when f.Length == 5: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])); break;
-                    case "sprite" when f.Length == 15:
-                        t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10], I(f[11]), I(f[12]), I(f[13]), I(f[14]));
+                    case "sprite" when f.Length == 16:
+                        t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10], I(f[11]), I(f[12]), I(f[13]), I(f[14]))
+                        { Opaque = f[15] == "1" };
                         break;
                     default: return null;
                 }
@@ -197,4 +198,7 @@ public sealed record PageRegion(string Page, int X, int Y, int Width, int Height
         : this(page, x, y, width, height, pivotX, pivotY, ppu, hash, 0, 0, width, height) { }
 
     public bool Trimmed => Left != 0 || Top != 0 || FullWidth != Width || FullHeight != Height;
+
+    /// <summary>Every pixel is opaque: the sprite may be drawn without blending.</summary>
+    public bool Opaque { get; init; }
 }

@@ -19,6 +19,10 @@ public sealed class Sprite : EngineObject
     public Rect textureRect { get; }
     /// <summary>True when the sprite is stored without transparent margins.</summary>
     public bool IsTrimmed { get; }
+    /// <summary>Every pixel of the sprite is opaque (a backdrop), as its texture page's table says, and
+    /// nothing has been painted on its texture since.</summary>
+    internal bool isOpaque { get => _opaque && texture.Version == 0; set => _opaque = value; }
+    private bool _opaque;
     /// <summary>Normalised pivot inside <see cref="rect"/>.</summary>
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }

@@ -179,6 +179,9 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
     /// <summary>The texture the mesh samples (null: solid colour).</summary>
     public virtual Texture? mainTexture => null;
 
+    /// <summary>Every pixel the mesh samples is opaque (it may be drawn without blending where its colour is too).</summary>
+    internal virtual bool OpaquePixels => false;
+
     /// <summary>Whether a point of the object's own space hits this graphic (beyond lying in its rect).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 
@@ -200,7 +203,7 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Shadow { enabled: true } fx) fx.DrawCopies(context, Silhouettes.Of(mainTexture), mesh, world, alpha);
-        context.DrawMesh(mainTexture, mesh, world, alpha);
+        context.DrawMesh(mainTexture, mesh, world, alpha, opaque: OpaquePixels);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ColorOverlay { enabled: true } overlay) overlay.DrawOver(context, this, mesh, world, alpha);
     }

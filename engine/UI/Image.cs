@@ -36,6 +36,8 @@ public class Image : Graphic, IFillTarget
 
     public override Texture? mainTexture => activeSprite?.texture;
 
+    internal override bool OpaquePixels => activeSprite is { isOpaque: true };
+
     /// <summary>Sets the sprite loaded from a content path (a placeholder with a log line when it is missing).</summary>
     public void SetSprite(string contentPath) => sprite = Content.LoadSprite(contentPath);
 

@@ -33,6 +33,8 @@ public static class AtlasBuilder
         /// <summary>The part stored on the page (from the picture's top-left): all of it, or what is left
         /// when wide transparent margins are cut off.</summary>
         public int Left, Top, Width = width, Height = height;
+        /// <summary>No pixel lets anything show through.</summary>
+        public bool Opaque;
         public int PageIndex, X, Y;
     }
 
@@ -154,6 +156,7 @@ public static class AtlasBuilder
             var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
             var picture = new Picture(s, px, w, h, pivot, ppu);
             Trim(picture);
+            picture.Opaque = Array.TrueForAll(px, c => c.A == 255);
             pictures[i] = picture;
         });
         int bad = Array.IndexOf(pictures, null);
@@ -172,7 +175,7 @@ public static class AtlasBuilder
             table.Pages[file] = new PageInfo(group, pw, ph);
             foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
                 table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
-                    p.Left, p.Top, p.FullWidth, p.FullHeight);
+                    p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque };
         }
     }
 

@@ -358,6 +358,18 @@ internal sealed partial class ContentCache
             }
     }
 
+    /// <summary>True while the scene's preparation is still reading or uploading; the loader then holds the
+    /// activation a little (the curtain is closed) and uploads in larger slices meanwhile.</summary>
+    internal bool StillPreparing(string scene)
+    {
+        if (_preparing is not { } prep || prep.Scene != scene) return false;
+        bool busy = !prep.Installed || _uploads.Count > 0;
+        _holding = busy && GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread;
+        return _holding;
+    }
+
+    private bool _holding;
+
     /// <summary>Called just before a background load activates its scene: whatever the worker has not
     /// finished is waited for here, behind the curtain, so the scene's build finds its pages.</summary>
     internal void FinishPreparation(string scene)
@@ -418,8 +430,9 @@ internal sealed partial class ContentCache
         else page.Streaming = false;
     }
 
-    /// <summary>Milliseconds of a frame spent uploading prepared pages.</summary>
-    private const double UploadBudgetMs = 8;
+    /// <summary>Milliseconds of a frame spent uploading prepared pages; more while a scene waits for them
+    /// behind the closed curtain, where only the curtain's animation needs the frame.</summary>
+    private const double UploadBudgetMs = 8, HoldingUploadBudgetMs = 24;
     private const int RowsPerSlice = 64;
 
     private void UploadSlices()
@@ -428,7 +441,9 @@ internal sealed partial class ContentCache
         var gfx = GraphicsServices.Shared;
         if (!gfx.IsOnGraphicsThread) return; // the headless host draws on its own thread; pages upload at first draw there
         long start = Stopwatch.GetTimestamp();
-        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+        double budget = _holding ? HoldingUploadBudgetMs : UploadBudgetMs;
+        _holding = false;
+        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budget)
         {
             int rows = RowsPerSlice;
             var page = _uploads[0];

@@ -190,8 +190,9 @@ internal sealed partial class ContentCache
     // Pages each scene had on the GPU when it ended: a later visit prepares exactly these.
     private readonly Dictionary<string, HashSet<string>> _sceneDrawn = new(StringComparer.Ordinal);
     private long _trimAt;
-    /// <summary>Seconds after a scene change when pages read but never drawn give up their pixels.</summary>
-    private const double TrimDelaySeconds = 3;
+    /// <summary>Seconds after a scene change when pages read but never drawn give up their pixels: long
+    /// enough for what a scene shows a little later (a tool, a hint), which else is read again mid-play.</summary>
+    private const double TrimDelaySeconds = 10;
 
     protected internal override void EarlyUpdate()
     {

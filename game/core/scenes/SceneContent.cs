@@ -16,7 +16,7 @@ public static class SceneContent
     {
         [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings" },
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
-        [MyConstant.scenePourIntoBowl] = new[] { "Baking/Kitchen", "Baking/Pour", "UI/Common" },
+        [MyConstant.scenePourIntoBowl] = new[] { "Baking/Ingredients", "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
         // The stamp pictures (UI/Orlo) are read when a category list first opens.
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Decoration" },

@@ -55,6 +55,13 @@ public sealed class RenderContext
     private Texture2D? _batchTexture;
     private bool _batchOpaque;
     private SamplerState _batchSampler = SamplerState.LinearClamp;
+    private BlendState _batchBlend = BlendState.AlphaBlend;
+    // Multiply for premultiplied sources: dst * (src + 1 - srcAlpha), so a clear source leaves dst as it is; dst alpha kept.
+    private readonly BlendState _multiply = new()
+    {
+        ColorSourceBlend = Blend.DestinationColor, ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.One,
+    };
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
     private readonly Stack<Rectangle> _clips = new();
@@ -103,6 +110,7 @@ public sealed class RenderContext
         _outScaleY = (float)_output.Height / Math.Max(1, targetHeight);
         DrawCalls = OpaqueDrawCalls = 0;
         _clips.Clear();
+        _batchBlend = BlendState.AlphaBlend;
         Recorder?.BeginFrame(_output);
         UseScreenSpace();
     }
@@ -181,6 +189,16 @@ public sealed class RenderContext
     }
 
     public int ClipDepth => _clips.Count;
+
+    /// <summary>How the following draws mix with what is drawn already; a change flushes the batch.
+    /// Whoever switches to <see cref="BlendMode.Multiply"/> switches back.</summary>
+    public void UseBlend(BlendMode mode)
+    {
+        var state = mode == BlendMode.Multiply ? _multiply : BlendState.AlphaBlend;
+        if (ReferenceEquals(state, _batchBlend)) return;
+        Flush();
+        _batchBlend = state;
+    }
 
     /// <summary>Target pixels of a point of the current space (for clip rectangles of world things).</summary>
     public Vector2 ToTargetPixels(Vector3 position)
@@ -424,7 +442,7 @@ public sealed class RenderContext
     {
         if (_indexCount == 0 || _batchTexture is null) { _vertexCount = _indexCount = 0; return; }
         var d = GraphicsDevice;
-        d.BlendState = _batchOpaque ? BlendState.Opaque : BlendState.AlphaBlend;
+        d.BlendState = _batchOpaque ? BlendState.Opaque : _batchBlend;
         if (_batchOpaque) OpaqueDrawCalls++;
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = _batchSampler;
@@ -450,6 +468,7 @@ public sealed class RenderContext
     // ------------------------------------------------------------------ internals
     private void Prepare(Texture2D texture, SamplerState sampler, int vertices, int indices, bool opaque = false)
     {
+        opaque &= ReferenceEquals(_batchBlend, BlendState.AlphaBlend); // a multiply reads what lies beneath
         if (!ReferenceEquals(texture, _batchTexture) || !ReferenceEquals(sampler, _batchSampler) || opaque != _batchOpaque
             || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
@@ -521,6 +540,10 @@ public sealed class RenderContext
             new(Vector3.Transform(new Vector3(src.Position.X, src.Position.Y, 0), Matrix), src.Color, src.TextureCoordinate);
     }
 }
+
+/// <summary>How a draw mixes with the picture beneath: the premultiplied alpha blend, or a multiply that
+/// darkens what lies beneath by the source's colour (white leaves it as it is) and keeps its shading.</summary>
+public enum BlendMode { Normal, Multiply }
 
 /// <summary>Hears what a frame draws, in surface pixels (top-left origin): benchmarks replay it or count its fill.</summary>
 public interface IDrawRecorder

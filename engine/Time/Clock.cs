@@ -11,7 +11,7 @@ public sealed class Clock
     private Scene? _timeScaleOwner;
     private double _fixedAccumulator;
     // A pause hold stops time on top of whatever scale is set; the scale set underneath is kept apart.
-    private int _pauseHolds;
+    private readonly List<PauseHold> _pauseHolds = new();
 
     internal bool inFixedStep;
 
@@ -39,7 +39,7 @@ public sealed class Clock
     /// until its scene unloads, when it returns to 1. While a pause hold is taken it reads 0.</summary>
     public float timeScale
     {
-        get => _pauseHolds > 0 ? 0f : _timeScale;
+        get => _pauseHolds.Count > 0 ? 0f : _timeScale;
         set => SetTimeScale(value, _runtime.ActiveScene);
     }
 
@@ -47,22 +47,34 @@ public sealed class Clock
     public void SetTimeScalePersistent(float value) => SetTimeScale(value, null);
 
     /// <summary>Whether any pause hold is taken.</summary>
-    public bool isPauseHeld => _pauseHolds > 0;
+    public bool isPauseHeld => _pauseHolds.Count > 0;
 
-    /// <summary>Stops scaled time until every hold taken is released. Holds are counted, so two pauses
-    /// that overlap (a menu and a notice) never resume each other's time.</summary>
-    public void HoldPause() => _pauseHolds++;
+    /// <summary>
+    /// Stops scaled time until every hold taken is released. Holds are counted, so two pauses that
+    /// overlap (a menu and a notice) never resume each other's time, and the scale set underneath
+    /// comes back with the last release. A hold belongs to the scene active when it was taken and is
+    /// dropped when that scene unloads, so a pause left behind never freezes the next scene.
+    /// </summary>
+    public PauseHold HoldPause()
+    {
+        var hold = new PauseHold(this, _runtime.ActiveScene);
+        _pauseHolds.Add(hold);
+        return hold;
+    }
 
-    /// <summary>Gives back one hold; the last one gives back the scale underneath, also one set while held.</summary>
+    /// <summary>Gives back the latest hold still taken. Owners that may overlap keep their
+    /// <see cref="PauseHold"/> and release that instead, so none gives back another's.</summary>
     public void ReleasePause()
     {
-        if (_pauseHolds == 0)
+        if (_pauseHolds.Count == 0)
         {
             _runtime.Log.Write(LogLevel.Warning, "Pause released with no hold taken");
             return;
         }
-        _pauseHolds--;
+        _pauseHolds[^1].Release();
     }
+
+    internal void Release(PauseHold hold) => _pauseHolds.Remove(hold);
 
     /// <summary>The scene whose code set the current scale, or null.</summary>
     public Scene? TimeScaleOwner => _timeScaleOwner;
@@ -80,6 +92,12 @@ public sealed class Clock
 
     internal void ReleaseOwnedBy(Scene scene)
     {
+        for (int i = _pauseHolds.Count - 1; i >= 0; i--)
+        {
+            if (_pauseHolds[i].owner != scene) continue;
+            _runtime.Log.Write(LogLevel.Info, $"Pause hold of scene '{scene.name}' dropped as it unloads");
+            _pauseHolds[i].Release();
+        }
         if (_timeScaleOwner != scene) return;
         _timeScale = 1f;
         _timeScaleOwner = null;
@@ -109,6 +127,31 @@ public sealed class Clock
         }
         if (n == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, fixedDeltaTime);
         return n;
+    }
+}
+
+/// <summary>One pause hold of a <see cref="Clock"/>. Releasing it more than once changes nothing, so
+/// an owner may release it both when it closes and when it is destroyed.</summary>
+public sealed class PauseHold
+{
+    private Clock? _clock;
+    internal readonly Scene owner;
+
+    internal PauseHold(Clock clock, Scene owner)
+    {
+        _clock = clock;
+        this.owner = owner;
+    }
+
+    /// <summary>Whether this hold still stops time.</summary>
+    public bool isHeld => _clock is not null;
+
+    public void Release()
+    {
+        var clock = _clock;
+        if (clock is null) return;
+        _clock = null;
+        clock.Release(this);
     }
 }
 

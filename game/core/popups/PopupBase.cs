@@ -60,6 +60,9 @@ public class PopupBase : Component
 
     public virtual void Hide() => HideWith(ContentScaleSeconds, ContentScaleSeconds, ChildrenFadeSeconds, unscaledFades: false);
 
+    /// <summary>The notices' quicker closing: the body shrinks in 0.15 s, everything inside fades in 0.25 s.</summary>
+    protected void HideAsNotice(bool unscaledFades) => HideWith(0.15f, 0.15f, 0.25f, unscaledFades);
+
     /// <summary>
     /// The closing: the buttons stop taking taps, the backdrop fades out on real time and the popup
     /// then destroys itself, the body shrinks on real time, its picture and everything inside fade
@@ -73,9 +76,9 @@ public class PopupBase : Component
         if (btNo) btNo!.interactable = false;
 
         if (bg)
-            bg!.DOFade(0f, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(DestroySelf);
+            bg!.DOFade(0f, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(CompleteHide);
         else
-            DOVirtual.DelayedCall(BackdropFadeSeconds, DestroySelf, ignoreTimeScale: true).SetTarget(this);
+            DOVirtual.DelayedCall(BackdropFadeSeconds, CompleteHide, ignoreTimeScale: true).SetTarget(this);
 
         Image? contentImage = null;
         if (content)
@@ -92,7 +95,8 @@ public class PopupBase : Component
         }
     }
 
-    private void DestroySelf()
+    /// <summary>The end of the closing: the popup destroys itself.</summary>
+    public virtual void CompleteHide()
     {
         if (gameObject) Destroy(gameObject);
     }

@@ -64,8 +64,16 @@ public sealed class PopupManager : Component
     public PopupNotEnoughCoin? OnShowPopupNotEnoughCoin(TypeCoin typeCoin) =>
         Open<PopupNotEnoughCoin>(PathNotEnoughCoin, s => s.clickItemLock, p => p.typeCoin = typeCoin);
 
-    public ShopUI? OnShowShop(TypeCoin typeCoin) =>
-        Open<ShopUI>(PathShops, s => s.openPopupNormal, p => p.typeCoin = typeCoin);
+    /// <summary>Opens the coin shop on one side. At most one shop is open: asked again, the open one is kept.</summary>
+    public ShopUI? OnShowShop(TypeCoin typeCoin)
+    {
+        if (ShopUI.Open is { } open)
+        {
+            Debug.Log("Popups: the shop is open already; no second one");
+            return open;
+        }
+        return Open<ShopUI>(PathShops, s => s.openPopupNormal, p => p.typeCoin = typeCoin);
+    }
 
     public PopupNotEnoughBakingMaterial? OnShowPopupNotEnoughBakingMaterial() =>
         Open<PopupNotEnoughBakingMaterial>(PathNotEnoughBakingMaterial, s => s.clickItemLock);

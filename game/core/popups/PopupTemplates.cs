@@ -12,7 +12,7 @@ public static class PopupTemplates
         (PopupManager.PathSeeYouAgain, SeeYouAgain),
         (PopupManager.PathMaxVideo, PopupLimitVideoAds.BuildTemplate),
         (PopupManager.PathNotEnoughCoin, NotEnoughCoin),
-        (PopupManager.PathShops, Shops),
+        (PopupManager.PathShops, ShopUI.BuildTemplate),
         (PopupManager.PathNotEnoughBakingMaterial, NotEnoughBakingMaterial),
         (PopupManager.PathNotifi, Notifi),
         (PopupManager.PathAsk, Ask),
@@ -47,27 +47,14 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupNotEnoughCoin>("popupNotEnoughCoin", "UI/Common/lock");
         PopupKit.Message(p, y: 110, height: 180);
         var card = PopupKit.Card(p);
+        // The number starts right of the icon, as in the other icon-and-number pairs.
         p.imageCoin = PopupKit.Icon(card, "imageCoin", PopupKit.CoinIcon, new Vector2(-70, -40), 110).gameObject;
         p.imageDiamond = PopupKit.Icon(card, "imageDiamond", PopupKit.DiamondIcon, new Vector2(-70, -40), 110).gameObject;
         p.imageCoin.SetActive(false);
         p.imageDiamond.SetActive(false);
-        p.textValue = PopupKit.Label(card, "textValue", "0", new Vector2(10, -40), 72);
+        p.textValue = PopupKit.Label(card, "textValue", "0", new Vector2(130, -40), 72);
         PopupKit.NoButton(p);
         PopupKit.YesButton(p, PopupKit.YesAt);
-        return p.gameObject;
-    }
-
-    private static GameObject Shops()
-    {
-        var p = PopupKit.Frame<ShopUI>("PopupShops", "UI/Common/icon_coin");
-        var card = PopupKit.Card(p);
-        p.highlightCoin = UI.CreateImage(card, "highlightCoin", (Sprite?)null, new Vector2(620, 150), new Color(0xFF, 0xDD, 0x66, 0x70));
-        p.highlightCoin.rectTransform.anchoredPosition = new Vector2(0, 110);
-        p.highlightDiamond = UI.CreateImage(card, "highlightDiamond", (Sprite?)null, new Vector2(620, 150), new Color(0x88, 0xC8, 0xFA, 0x70));
-        p.highlightDiamond.rectTransform.anchoredPosition = new Vector2(0, -50);
-        p.textCoin = PopupKit.IconAndNumber(card, "textCoin", PopupKit.CoinIcon, "0", new Vector2(0, 110), 110);
-        p.textDiamond = PopupKit.IconAndNumber(card, "textDiamond", PopupKit.DiamondIcon, "0", new Vector2(0, -50), 110);
-        PopupKit.YesButton(p);
         return p.gameObject;
     }
 
@@ -136,13 +123,44 @@ public static class PopupTemplates
 
     private static GameObject PaymentSuccess()
     {
-        var p = PopupKit.Frame<PopupNotifiPaymentSuccess>("PopupNotifiPaymentSuccess", "UI/Common/heart");
+        var p = PopupKit.Frame<PopupNotifiPaymentSuccess>("PopupNotifiPaymentSuccess", PopupKit.CoinIcon);
         var card = PopupKit.Card(p);
-        PopupKit.Message(p, y: 150, height: 150);
-        p.textCoin = PopupKit.IconAndNumber(card, "textCoin", PopupKit.CoinIcon, "0", new Vector2(-190, -30));
-        p.textDiamond = PopupKit.IconAndNumber(card, "textDiamond", PopupKit.DiamondIcon, "0", new Vector2(190, -30));
+        PopupKit.Message(p, y: 200, height: 100);
+        p.particleCoin = Burst(card, "particleCoin", PopupKit.CoinIcon);
+        p.particleDiamond = Burst(card, "particleDiamond", PopupKit.DiamondIcon);
+        p.spCoin1 = Content.LoadSprite(ShopUI.Art + "reward_coins");
+        p.icon = PopupKit.Icon(card, "icon", null, new Vector2(-150, 90), 260);
+        p.textValue = PopupKit.Label(card, "textValue", "+0", new Vector2(170, 90), 110, PopupKit.RibbonInk, TextAnchor.MiddleCenter, 320);
+        p.textCoin = PopupKit.IconAndNumber(card, "textCoin", PopupKit.CoinIcon, "0", new Vector2(-190, -90));
+        p.textDiamond = PopupKit.IconAndNumber(card, "textDiamond", PopupKit.DiamondIcon, "0", new Vector2(190, -90));
         PopupKit.YesButton(p);
         return p.gameObject;
+    }
+
+    /// <summary>Coins (or diamonds) bursting out of the middle of the card once, on real time.</summary>
+    private static GameObject Burst(Transform card, string name, string sprite)
+    {
+        var rt = UI.CreateObject(name, card, new Vector2(10, 10));
+        rt.anchoredPosition = new Vector2(-150, 90);
+        var e = rt.gameObject.AddComponent<ParticleEmitter>();
+        rt.gameObject.AddComponent<UIParticles>();
+        e.worldSpace = false;
+        e.unscaledTime = true;
+        e.looping = false;
+        e.duration = 0.4f;
+        e.rateOverTime = 0;
+        e.bursts.Add(new ParticleBurst(0, 18));
+        e.maxParticles = 24;
+        e.lifetime = new Vector2(0.8f, 1.2f);
+        e.speed = new Vector2(420f, 760f);
+        e.angle = 90f;
+        e.spread = 75f;
+        e.gravity = new Vector2(0, -1300f);
+        e.startSize = new Vector2(46f, 70f);
+        e.angularSpeed = new Vector2(-200f, 200f);
+        e.spritePath = sprite;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
     }
 
     private static GameObject AccessToSave()
@@ -163,26 +181,44 @@ public static class PopupTemplates
 
     private static GameObject GiftDay()
     {
-        var p = PopupKit.Frame<PopupNotifiGiftDay>("PopupNotifiGiftDay", "UI/Common/icon_diamond");
+        var p = PopupKit.Frame<PopupNotifiGiftDay>("PopupNotifiGiftDay", PopupKit.DiamondIcon);
         var card = PopupKit.Card(p);
-        PopupKit.Icon(card, "gift", "UI/Common/gift_open", new Vector2(-150, 50), 260);
-        p.textDiamond = PopupKit.IconAndNumber(card, "textDiamond", PopupKit.DiamondIcon, "+0", new Vector2(170, 50), 120);
+        PopupKit.Message(p, y: 195, height: 110);
+        p.textGiftDay = LanguageTexts.GetValue("gift_diamond_today");
+        p.imageDiamond = PopupKit.Icon(card, "imageDiamond", GiftArt + "box_diamonds", new Vector2(-150, 10), 300);
+        p.textDiamond = PopupKit.IconAndNumber(card, "textDiamond", PopupKit.DiamondIcon, "+0", new Vector2(170, 10), 120);
         p.textDiamond.fontSize = 80;
         PopupKit.YesButton(p);
         return p.gameObject;
     }
 
+    private const string GiftArt = "UI/Gift/";
+
     private static GameObject GiftLevel()
     {
         var p = PopupKit.Frame<PopupNotifiGiftLevel>("PopupNotifiGiftLevel", "UI/Common/gift_closed");
         var card = PopupKit.Card(p);
-        PopupKit.Message(p, y: 160, height: 140);
-        p.iconItem1 = PopupKit.Icon(card, "iconItem1", PopupKit.CoinIcon, new Vector2(-260, -30), 120);
-        p.textValue1 = PopupKit.Label(card, "textValue1", "+0", new Vector2(-70, -30), 64, PopupKit.Ink, TextAnchor.MiddleLeft, 200);
-        p.iconItem2 = PopupKit.Icon(card, "iconItem2", PopupKit.DiamondIcon, new Vector2(120, -30), 120);
-        p.textValue2 = PopupKit.Label(card, "textValue2", "+0", new Vector2(310, -30), 64, PopupKit.Ink, TextAnchor.MiddleLeft, 200);
+        PopupKit.Icon(card, "ribbon", GiftArt + "level_ribbon", new Vector2(0, 175), 560).rectTransform.sizeDelta = new Vector2(640, 170);
+        var message = PopupKit.Message(p, y: 185, height: 80);
+        message.color = Color.White;
+        message.rectTransform.sizeDelta = new Vector2(500, 80);
+        message.resizeTextMaxSize = 44;
+        message.resizeTextMinSize = 24;
+        (p.item1, p.iconItem1, p.textValue1) = GiftRow(card, "item1", PopupKit.CoinIcon, 25);
+        (p.item2, p.iconItem2, p.textValue2) = GiftRow(card, "item2", PopupKit.DiamondIcon, -100);
         PopupKit.YesButton(p);
         return p.gameObject;
+    }
+
+    /// <summary>One gift row: a soft strip, the gift's icon (a 100-pixels-per-unit sprite at scale 100) and its amount.</summary>
+    private static (GameObject row, Image icon, Text amount) GiftRow(Transform card, string name, string icon, float y)
+    {
+        var row = UI.CreateImage(card, name, GiftArt + "gift_row");
+        row.rectTransform.anchoredPosition = new Vector2(0, y);
+        var img = PopupKit.Icon(row.transform, "icon", icon, new Vector2(-150, 0), 1.2f);
+        img.transform.localScale = new Vector3(100f, 100f, 1f);
+        var amount = PopupKit.Label(row.transform, "amount", "+0", new Vector2(90, 0), 76, PopupKit.Ink, TextAnchor.MiddleCenter, 300);
+        return (row.gameObject, img, amount);
     }
 
     private static GameObject AskUpgradeOven()

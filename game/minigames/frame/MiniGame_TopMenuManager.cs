@@ -9,7 +9,7 @@ namespace CakeGame;
 /// hearts or levels end the run, and pays the score into the coins exactly once, whichever way the
 /// scene is left.
 /// </summary>
-public class MiniGame_TopMenuManager : Component
+public partial class MiniGame_TopMenuManager : Component
 {
     public static MiniGame_TopMenuManager? instance => ManagerSlots.Get<MiniGame_TopMenuManager>();
 
@@ -49,15 +49,13 @@ public class MiniGame_TopMenuManager : Component
     public bool gameOver;
     public GameObject? bgCoinDiamond;
     public string textAskGoHome = "do you want go home ?";
-    /// <summary>The end panel's score and level lines (the gifts come with the rewards).</summary>
-    public Text? textEndScore, textEndLevel;
 
     /// <summary>Whether the run's end was posted in this scene (by anyone); later posts are ignored.</summary>
     public bool isGameOverPosted { get; private set; }
     /// <summary>Whether the score has been paid into the coins.</summary>
     public bool isScorePaid { get; private set; }
 
-    private bool _holdsPause;
+    private PauseHold? _pauseHold;
     private StateGame _stateBeforePause = StateGame.Playing;
     private bool _endScreenOpened, _replayed, _goingHome;
     private PopupAsk? _ask;
@@ -128,7 +126,7 @@ public class MiniGame_TopMenuManager : Component
     {
         // Leaving the scene (replay, home, the game's own reload, closing the window) pays once.
         PayScore();
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
         if (ReferenceEquals(ManagerSlots.Get<MiniGame_TopMenuManager>(), this)) ManagerSlots.Set<MiniGame_TopMenuManager>(null);
     }
 
@@ -344,16 +342,19 @@ public class MiniGame_TopMenuManager : Component
         if (animSetting) animSetting!.gameObject.SetActive(false);
         if (valueOfEnergyBar && valueOfEnergyBar!.transform.parent is { } bar) bar.gameObject.SetActive(false);
         if (heart.FirstOrDefault() is { } h && h && h.transform.parent?.parent is { } hearts) hearts.gameObject.SetActive(false);
+        // The game's own speeds end with the run: the end screen plays at 1.
+        SceneTimeScale.Current.ReleaseAll();
         Time.timeScale = 1f;
 
-        if (textEndScore) textEndScore!.text = Num(MiniGameRules.Payment(scoreTotal));
-        if (textEndLevel) textEndLevel!.text = Num(levels);
+        WriteCounts();
         if (popupGameover)
         {
             if (popupGameover!.GetComponent<Image>() is { } pimg) pimg.enabled = false;
             var rt = popupGameover.GetComponent<RectTransform>();
-            if (rt is not null) rt.DOAnchorPosX(0f, 0.95f).SetEase(Ease.OutBack).SetTarget(rt);
+            if (rt is not null) rt.DOAnchorPosX(0f, 0.95f).SetEase(Ease.OutBack).SetTarget(rt).OnComplete(FinishShowGameOver);
+            else FinishShowGameOver();
         }
+        else FinishShowGameOver();
         if (GetComponent<Image>() is { } dim)
         {
             dim.enabled = true;
@@ -407,7 +408,7 @@ public class MiniGame_TopMenuManager : Component
         _goingHome = true;
         PayScore();
         // The loader runs on game time: a paused game must not hold it up.
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
     }
 
     public void ShareFace()
@@ -470,7 +471,7 @@ public class MiniGame_TopMenuManager : Component
         }
         if (popupPause) popupPause!.SetActive(true);
         pause = true;
-        if (!_holdsPause) { _holdsPause = true; GameRuntime.Current.Time.HoldPause(); }
+        if (_pauseHold is not { isHeld: true }) _pauseHold = GameRuntime.Current.Time.HoldPause();
         if (animSetting) animSetting!.Play(UiStateAnimator.PauseState);
         PopupSound.Play(s => s.clickPauseClip);
     }
@@ -482,7 +483,7 @@ public class MiniGame_TopMenuManager : Component
         var gm = Gamemanager.instance;
         if (gm is not null && gm.stateGame == StateGame.Pause) gm.stateGame = _stateBeforePause;
         pause = false;
-        if (_holdsPause) { _holdsPause = false; GameRuntime.Current.Time.ReleasePause(); }
+        _pauseHold?.Release();
         if (animSetting) animSetting!.Play(UiStateAnimator.ResumeState);
         if (popupPause) popupPause!.SetActive(false);
         PopupSound.Play(s => s.openPopupNormal);

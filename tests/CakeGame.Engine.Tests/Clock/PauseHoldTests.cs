@@ -42,4 +42,45 @@ public sealed class PauseHoldTests
         t.Runtime.Time.ReleasePause();
         Assert.Contains("Pause released with no hold taken", lines);
     }
+
+    [Fact]
+    public void AHoldReleasedTwiceGivesBackOnlyItselfAndLeavesAnOtherHoldStanding()
+    {
+        using var t = new TestRuntime();
+        var clock = t.Runtime.Time;
+        clock.SetTimeScalePersistent(2f);
+        var notice = clock.HoldPause();
+        var menu = clock.HoldPause();
+        notice.Release();
+        notice.Release(); // closing and then being destroyed
+        Assert.False(notice.isHeld);
+        Assert.True(menu.isHeld);
+        Assert.Equal(0f, clock.timeScale);
+        menu.Release();
+        Assert.Equal(2f, clock.timeScale);
+    }
+
+    [Fact]
+    public void AScenesHoldsAreDroppedWhenItUnloadsAndTheScaleUnderneathComesBack()
+    {
+        using var t = new TestRuntime();
+        string a = "PauseA" + Guid.NewGuid().ToString("N"), b = "PauseB" + Guid.NewGuid().ToString("N");
+        SceneManager.Register(a, _ => { });
+        SceneManager.Register(b, _ => { });
+        t.Runtime.LoadSceneNow(a);
+        var clock = t.Runtime.Time;
+        clock.SetTimeScalePersistent(0.5f);
+        var left = clock.HoldPause();
+        clock.HoldPause();
+
+        SceneManager.LoadScene(b);
+        t.Step();
+        Assert.False(left.isHeld);
+        Assert.False(clock.isPauseHeld);
+        Assert.Equal(0.5f, clock.timeScale);
+        left.Release(); // an owner destroyed after the sweep changes nothing
+        var kept = clock.HoldPause(); // a hold of the new scene stays until that one goes
+        Assert.True(kept.isHeld);
+        Assert.Equal(0f, clock.timeScale);
+    }
 }

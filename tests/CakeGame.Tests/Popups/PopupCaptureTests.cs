@@ -147,3 +147,68 @@ public class PopupGalleryTests
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }
+
+/// <summary>The shop on the desktop, drawn headless with Buy's notice showing, at both screen sizes.</summary>
+[Collection("Graphics")]
+public class ShopCaptureTests
+{
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void TheDesktopShopShowsItsGreyedVideoItemAndTheNoticeWhole(int w, int h)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+        var warnings = new List<string>();
+        using (var host = GameTestRuntime.NewHost(new RuntimeOptions
+        {
+            DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false, ScreenWidth = w, ScreenHeight = h,
+        }))
+        {
+            var rt = host.Runtime;
+            rt.Log.MessageLogged += (level, msg) => { if (level >= LogLevel.Warning) warnings.Add(msg); };
+            UiModule.Install(rt);
+            PopupManager popups = null!;
+            rt.Build(() =>
+            {
+                var go = new GameObject("Boot");
+                var gm = go.AddComponent<Gamemanager>();
+                gm.spriteCountOfFolder = _ => 7;
+                gm.sendAnalytics = _ => { };
+                go.AddComponent<MyLanguageManager>();
+                popups = go.AddComponent<PopupManager>();
+                return go;
+            });
+            MyLanguageManager.instance!.SetLanguage("English");
+            rt.Build(() =>
+            {
+                var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+                cam.orthographicSize = 5.4f;
+                cam.transform.position = new Vector3(0, 0, -10);
+                new GameObject("Background").AddComponent<SpriteRenderer>().sprite = Content.LoadSprite("Menu/background");
+                UI.CreateSceneCanvas();
+                return cam;
+            });
+            host.Step();
+            var shop = popups.OnShowShop(TypeCoin.Coin)!;
+            host.Step(40);
+            shop.ClickBuy();
+            host.Step(30);
+            Assert.True(shop.noticeNoVideo!.gameObject.activeSelf);
+
+            var png = Path.Combine(data, "shop.png");
+            Assert.True(host.Capture(png));
+            File.Copy(png, $"/tmp/shop-{w}.png", overwrite: true);
+            var frame = Texture.FromImage(File.ReadAllBytes(png))!;
+            float s = h / 1080f;
+            // The notice's deep pink in the middle of the card, the grey Buy button below it.
+            var notice = frame.GetPixel(w / 2 - (int)(300 * s), h / 2 - (int)(40 * s));
+            Assert.True(notice.R > notice.G + 60 && notice.R > 150, $"notice {notice}");
+            var buy = frame.GetPixel(w / 2 + (int)(110 * s), h / 2 - (int)(215 * s));
+            Assert.True(Math.Abs(buy.R - buy.G) < 12 && Math.Abs(buy.G - buy.B) < 12 && buy.R > 150, $"grey buy {buy}");
+            foreach (var t in new[] { shop.textNoVideo!, shop.textNoticeNoVideo! })
+                Assert.True(t.lineCount == 1, $"'{t.text}' fits on one line");
+            Assert.Empty(warnings);
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+}

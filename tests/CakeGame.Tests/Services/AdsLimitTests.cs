@@ -162,6 +162,8 @@ public class AdsLimitTests
     [Theory]
     [InlineData("2026-03-10T00:00:00.5", 86400, "24:00:00")] // the first second after midnight
     [InlineData("2026-03-10T23:59:59.2", 1, "00:00:01")]     // the last second before it
+    [InlineData("2026-03-10T00:00:01", 86399, "23:59:59")]
+    [InlineData("2026-03-10T23:59:59", 1, "00:00:01")]
     [InlineData("2026-03-10T12:00:00", 43200, "12:00:00")]
     [InlineData("2026-03-10T21:58:57", 7263, "02:01:03")]
     [InlineData("2026-03-29T00:00:00.5", 82800, "23:00:00")] // a 23-hour day

@@ -1,17 +1,79 @@
 namespace CakeGame;
 
-/// <summary>A mini-game level gift: "a gift for level N" and its two items with their amounts.</summary>
+/// <summary>
+/// A mini-game level gift: "a gift for level N" and one row per gift (the second from level 25),
+/// an amount of 0 left out. It pays nothing: the end screen has paid before it opens this.
+/// While it is open the game stands still through a pause hold of its own, taken unless the loading
+/// panel shows and given back when it has closed, so it never unpauses a game paused by someone
+/// else, and two notices never resume each other's pause.
+/// </summary>
 public sealed class PopupNotifiGiftLevel : PopupBase
 {
+    /// <summary>Gifts of this level and above come in two rows.</summary>
+    public const int TwoRowsFromLevel = 25;
+    public const float IconSeconds = 0.2f;
+    public const float OwnScaleSeconds = 0.5f;
+    /// <summary>Icons are drawn as sprites of 100 pixels per unit: their size is their sprite's over 100,
+    /// their scale makes up the rest (the longer side ends at 200 × 76 / 100 = 152 units).</summary>
+    public const float IconPixelsPerUnit = 100f;
+
     public int Level, value1, value2;
+    public GameObject? item1, item2;
     public Image? iconItem1, iconItem2;
     public Text? textValue1, textValue2;
 
-    protected override void Start()
+    private PauseHold? _pause;
+
+    /// <summary>Raised once as the notice starts closing (the end screen opens the next one then, so the pause never lapses).</summary>
+    public event Action? closing;
+
+    public override void Show()
     {
         PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(Level)));
-        if (textValue1) textValue1!.text = "+" + PopupKit.Number(value1);
-        if (textValue2) textValue2!.text = "+" + PopupKit.Number(value2);
-        base.Start();
+        ShowAmount(textValue1, value1);
+        ShowAmount(textValue2, value2);
+        if (item1) item1!.SetActive(true);
+        if (item2) item2!.SetActive(Level >= TwoRowsFromLevel);
+        base.Show();
+        SizeIcon(iconItem1);
+        if (iconItem2 && iconItem2!.sprite is not null) SizeIcon(iconItem2);
+        transform.DOScale(1f, OwnScaleSeconds).SetEase(Ease.OutSine).SetUpdate(true);
+        var loader = ManagerSlots.Get<TranslationSceneManager>();
+        if (loader is null || !loader.isPanelShown) _pause = GameRuntime.Current.Time.HoldPause();
     }
+
+    private static void ShowAmount(Text? t, int amount)
+    {
+        if (!t) return;
+        t!.gameObject.SetActive(amount > 0);
+        t.text = "+" + PopupKit.Number(amount);
+    }
+
+    /// <summary>The scale that brings the longer side of a w × h sprite to 200 × 76 / 100 units; square sprites keep theirs.</summary>
+    public static float? IconScale(float w, float h) => w > h ? 200f * 76f / w : h > w ? 200f * 76f / h : null;
+
+    private static void SizeIcon(Image? icon)
+    {
+        if (!icon || icon!.sprite is not { } sprite) return;
+        var size = sprite.rect.size;
+        icon.rectTransform.sizeDelta = size / IconPixelsPerUnit;
+        if (IconScale(size.X, size.Y) is { } s) icon.transform.DOScale(s, IconSeconds).SetUpdate(true);
+    }
+
+    public override void Hide()
+    {
+        if (isClosing) return;
+        HideAsNotice(unscaledFades: true);
+        // The end screen's flare lights up once the gift is seen.
+        if (MiniGame_TopMenuManager.instance is { } frame && frame) frame.ShowFlareStickFlame();
+        closing?.Invoke();
+    }
+
+    public override void CompleteHide()
+    {
+        _pause?.Release();
+        base.CompleteHide();
+    }
+
+    protected override void OnDestroy() => _pause?.Release();
 }

@@ -319,8 +319,9 @@ internal sealed partial class ContentCache
     }
 
     /// <summary>Pixels a first visit reads ahead at most: its folders may hold far more than it shows (a
-    /// sky per theme), and what is left is read when first drawn.</summary>
-    private const long PrepareBudgetPixels = 24_000_000;
+    /// sky per theme), and what is left is read when first drawn. Measured over the road: 24 M kept the
+    /// peak 40 MB lower but left the cut scene's parallax to its first frame (136 to 245 ms).</summary>
+    private const long PrepareBudgetPixels = 32_000_000;
 
     private static List<string> WithinBudget(List<string> pages, PageTable table)
     {

@@ -9,7 +9,7 @@ namespace CakeGame.WindowTests;
 /// flicks for the batter and the moulds, a flick or a slow drag on the oven's lid, a flick up from the knob,
 /// flicks across the flying cake; then the tally, the stamp catalogue (a stamp tapped on, one dragged out of
 /// the list onto the cake), Finish, the photo booth (the cake stored, the zoom bar dragged, a screenshot saved)
-/// and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
+/// a GIF recorded and kept, another recorded and deleted, and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
 /// prints how far the road went and fails when it stops short of the hub. Once at the frame rate the
 /// machine gives, once with every frame slowed (as on a loaded laptop without a GPU).
 /// </summary>
@@ -373,5 +373,24 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             Mouse.Tap(700, 960);
             Sleep(1.5);
         });
+        // A GIF recorded and kept, another recorded and thrown away.
+        foreach (var (keep, x) in new[] { ("GIF: kept", 760f), ("GIF: deleted", 1160f) })
+        {
+            Until("a recording", "GIF: recording started", keep == "GIF: kept" ? 1 : 2, TimeSpan.FromSeconds(20), () =>
+            {
+                Mouse.Tap(1590, 320);
+                Sleep(2.5);
+            });
+            Until("the GIF saved", "GIF: copied to the album", keep == "GIF: kept" ? 1 : 2, TimeSpan.FromSeconds(40), () =>
+            {
+                Mouse.Tap(960, 930);
+                Sleep(2.5);
+            });
+            Until(keep, keep, TimeSpan.FromSeconds(20), () =>
+            {
+                Mouse.Tap(x, 960);
+                Sleep(1.5);
+            });
+        }
     }
 }

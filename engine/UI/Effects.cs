@@ -46,7 +46,7 @@ internal static class Silhouettes
         if (tex is null) return null;
         if (!s_sprites.TryGetValue(sprite, out var s) || !ReferenceEquals(s.texture, tex))
         {
-            s = Sprite.Create(tex, sprite.rect, sprite.pivot, sprite.pixelsPerUnit, sprite.name + " (shape)");
+            s = sprite.OnTexture(tex, sprite.name + " (shape)");
             s_sprites.AddOrUpdate(sprite, s);
         }
         return s;
@@ -174,12 +174,16 @@ public sealed class UIShine : Component, IUIDrawable
         if (r.width <= 0 || r.height <= 0) return;
         Texture? tex = img?.mainTexture is { } t ? Silhouettes.Of(t) : null;
         Rect uv = new(0, 0, 1, 1);
-        if (img?.activeSprite is { } s) uv = new Rect(s.rect.x / s.texture.width, s.rect.y / s.texture.height, s.rect.width / s.texture.width, s.rect.height / s.texture.height);
+        _mesh.Clear();
+        if (img?.activeSprite is { } s)
+        {
+            uv = s.rectUV;
+            if (s.IsTrimmed) _mesh.uvClip = s.textureRectUV;
+        }
 
         float skew = MathF.Tan(angle * MathF.PI / 180f) * r.height / r.width; // in shares of the width
         float w = Math.Max(0.01f, width);
         float c = MathHelper.Lerp(-w - Math.Abs(skew), 1 + w + Math.Abs(skew), progress);
-        _mesh.Clear();
         var bright = shineColor; bright.A = (byte)MathF.Round(Math.Clamp(brightness, 0, 1) * shineColor.A);
         var clear = shineColor; clear.A = 0;
         // On the stack: a shine draws every frame and must not feed the collector.

@@ -242,7 +242,9 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupSellCakeSuccess>("PopupSellCakeSuccess", "UI/Common/icon_coin");
         PopupKit.Icon(PopupKit.Card(p), "coins", PopupKit.CoinIcon, new Vector2(0, -50), 130);
         PopupKit.Message(p, y: 120, height: 180);
-        PopupKit.YesButton(p);
+        // Yes shows the sold cakes in the market; No just closes.
+        PopupKit.NoButton(p);
+        PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;
     }
 }

@@ -22,6 +22,7 @@ public static class SceneContent
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Decoration" },
         // The end screen's ingredient gifts show the market's icons.
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
+        [MyConstant.sceneCutCake] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "Minigames/CutCake", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 

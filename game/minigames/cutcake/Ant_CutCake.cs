@@ -57,7 +57,8 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
         else if (e.Name == nem1)
         {
             if (typeAnt == TypeAnt.Ant1) this.PostEvent(EventID.OnFinishThrowAnt1);
-            if (ReferenceEquals(itemThrow, _throwing) || !Alive(itemThrow)) itemThrow = null;
+            // The thrown item has left the hand by now; until then the full hand let it pass its own catch area.
+            if (!Alive(itemThrow) || !itemThrow!.isHeld || itemThrow.transform.parent != hand) itemThrow = null;
             PlayAnim(idle, true);
         }
     }
@@ -70,7 +71,6 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
         if (!Alive(item) || !item!.isHeld || !ReferenceEquals(item, itemThrow)) return;
         item.targetPos = GetTargetPos(item);
         item.StartThrow(CutCakeRules.ThrowAngle(typeAnt, Random.Next(20)));
-        itemThrow = null;
         if (ManagerSlots.Get<SoundManager>() is { } sm && sm.throwClips.Length > 0) sm.PlayAudioClip(sm.throwClips[Random.Next(sm.throwClips.Length)]);
     }
 

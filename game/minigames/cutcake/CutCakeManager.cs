@@ -143,7 +143,11 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         fx.transform.localScale = new Vector3(2, 2, 1);
     }
 
-    public void StartPlayGame() => StartSchedules();
+    public void StartPlayGame()
+    {
+        Debug.Log("Cut Cake: items start flying");
+        StartSchedules();
+    }
 
     private void StartSchedules()
     {
@@ -237,6 +241,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     {
         var item = go ? go.GetComponent<ItemThrow_CutCake>() : null;
         if (item is null) return;
+        Debug.Log($"Cut Cake: cut {item.typeThrowItem}{(item.isBonusItem ? " (bonus)" : "")}");
         bool label = false;
         switch (item.typeThrowItem)
         {

@@ -16,7 +16,7 @@ public static class CutCakeScene
 
     /// <summary>Where the ants stand (feet) and how high above its feet an ant's hand is.</summary>
     public static readonly float[] AntX = { -7.0f, -4.6f, -2.2f, 2.2f, 4.6f, 7.0f };
-    public const float AntFeetY = -3.7f, HandHeight = 2.3f;
+    public const float AntFeetY = -3.7f, HandHeight = 2.9f;
 
     private static readonly (string name, string sprite, float radius)[] s_items =
     {

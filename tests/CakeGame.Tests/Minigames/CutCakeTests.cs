@@ -71,6 +71,11 @@ public sealed class CutCakeTests
         Assert.True(k.Rig.StepUntil(() => item.isMove, 5f));
         var behind = k.Game.ants.Skip(2).First(a => ReferenceEquals(a!.itemThrowNext, item));
         Assert.NotNull(behind);
+        // The thrower's full hand lets the item leave its own catch area; then the hand is empty.
+        k.Run(0.5f);
+        Assert.Null(ant1.itemThrow);
+        // On it goes: an ant on its way with an empty hand catches it, else the one it was aimed at.
+        Assert.True(k.Rig.StepUntil(() => !item || k.Game.ants.Skip(1).Any(a => ReferenceEquals(a!.itemThrow, item)), 5f));
         // The reserved ant frees itself when its item is gone.
         EngineObject.Destroy(item.gameObject);
         k.Rig.Step();
@@ -171,7 +176,8 @@ public sealed class CutCakeTests
         k.Quiet();
         var target = new GameObject("low").transform;
         target.position = new Vector3(0, -9, 0);
-        var cake = k.Throw("Cake3", TypeThrowItem.Cake, new Vector3(-1, 0, 0), target, 40f);
+        // Between the front and the back ants, clear of their catch areas.
+        var cake = k.Throw("Cake3", TypeThrowItem.Cake, new Vector3(0, 1.5f, 0), target, 40f);
         Assert.True(k.Rig.StepUntil(() => !cake, 5f));
         Assert.Equal(new object?[] { -1 }, k.Payloads(EventID.OnUpdateHeartMiniGame));
 

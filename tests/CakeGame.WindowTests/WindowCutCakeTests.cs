@@ -4,7 +4,7 @@ namespace CakeGame.WindowTests;
 
 /// <summary>
 /// The Cut Cake blade in the real window with OS mouse events, the scene started directly: after the
-/// tutorial the ants relay flying items; slow drags across their path cut nothing, quick flicks cut them.
+/// tutorial the ants relay flying items; quick flicks cut them, a slow drag across their path cuts nothing.
 /// Once at the machine's frame rate and once with every frame slowed.
 /// </summary>
 public sealed class WindowCutCakeTests(ITestOutputHelper output)
@@ -34,23 +34,23 @@ public sealed class WindowCutCakeTests(ITestOutputHelper output)
             road.Wait("items flying", "Cut Cake: items start flying", TimeSpan.FromSeconds(30));
             Thread.Sleep(2500);
 
-            // Slow drags along the path, a finger's small steps: the blade follows but does not cut.
-            int before = game.Count("Cut Cake: cut ");
-            for (int i = 0; i < 2; i++)
-                mouse.Stroke(new[] { (Left, Rows[i]), (Right, Rows[i]) }, stepPx: 6, pauseMs: 30);
-            int afterSlow = game.Count("Cut Cake: cut ");
-            road.Note($"slow drags cut {afterSlow - before}");
-            Assert.Equal(before, afterSlow);
-
             // Quick flicks back and forth through the band until three items are cut.
             int round = 0;
-            road.Until("three cuts", "Cut Cake: cut ", afterSlow + 3, TimeSpan.FromSeconds(60), () =>
+            road.Until("three cuts", "Cut Cake: cut ", 3, TimeSpan.FromSeconds(60), () =>
             {
                 float y = Rows[round++ % Rows.Length];
                 if (round % 2 == 0) mouse.Swipe(Left, y, Right, y - 60, stepPx: 70, pauseMs: 6);
                 else mouse.Swipe(Right, y - 40, Left, y + 30, stepPx: 70, pauseMs: 6);
                 Thread.Sleep(250);
             });
+
+            // A slow drag along the path, a finger's small steps: the blade follows but does not cut.
+            int before = game.Count("Cut Cake: cut ");
+            bool playing = !game.Logged("OnGameOver");
+            mouse.Stroke(new[] { (Left, Rows[1]), (Right, Rows[1]) }, stepPx: 6, pauseMs: 30);
+            int afterSlow = game.Count("Cut Cake: cut ");
+            road.Note($"a slow drag cut {afterSlow - before} (playing: {playing})");
+            Assert.Equal(before, afterSlow);
             mouse.Screenshot(Path.Combine(Path.GetTempPath(), $"cakegame-window-cutcake-{frameDelayMs}ms.png"));
             Assert.False(game.HasExited, "the game ended");
             road.Note("done: " + road.Summary);

@@ -123,3 +123,47 @@ public static class BladeBench
         return (ms, bytes);
     }
 }
+
+/// <summary>
+/// Cut Cake in steady play: the relay keeps items in flight while the blade swipes in circles through them
+/// (cuts make new items and effects: those frames are the spawns).
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes --scene cutcake-play
+/// </summary>
+public static class CutCakePlayBench
+{
+    public const string Name = "cutcake-play";
+
+    public static (double[] ms, long[] bytes) Run(int frames, int width, int height)
+    {
+        using var play = new ScenePlay(MyConstant.sceneCutCake, width, height);
+        play.Arrive(settleSeconds: 0.5f);
+        var game = CutCakeManager.instance!;
+        game.random = new Random(2);
+        game.HideTutorial();
+        IInputSink input = play.Runtime.GetSystem<InputSystem>();
+        int frame = 0;
+        bool down = false;
+        void Swipe()
+        {
+            float a = frame++ * 0.3f;
+            var p = new Microsoft.Xna.Framework.Vector2(width * (0.5f + 0.35f * MathF.Cos(a)), height * (0.45f + 0.15f * MathF.Sin(a)));
+            if (!down) { input.PointerDown(0, p); down = true; }
+            else input.PointerMove(0, p);
+        }
+        for (int i = 0; i < 60 * 5; i++) { Swipe(); play.Step(); }
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        play.Finish();
+        for (int i = 0; i < frames; i++)
+        {
+            Swipe();
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            play.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            play.Finish();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return (ms, bytes);
+    }
+}

@@ -11,6 +11,7 @@ public static class DecorationTable
     {
         game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
         DecorationScreen.AddTo(game);
+        PhotoBooth.AddTo(game);
     }
 
     /// <summary>The plate with its slots on the table row, the tables, the photo booth and the decoration screen.</summary>
@@ -19,10 +20,11 @@ public static class DecorationTable
         var go = new GameObject("PlateCake");
         go.transform.position = new Vector3(CutAndCatchCakeScene.PlateX, type == TypeCake.CakeWedding ? PlateCake.PlateYWedding : PlateCake.PlateYOther, 0);
         var plate = go.AddComponent<PlateCake>();
-        plate.plate = CutAndCatchCakeScene.Sprite("plate", go.transform, CutAndCatchCakeScene.S("Art/plate"), Vector3.Zero, -10);
-        // A stand's top (90 px above its centre) carries the plate.
-        plate.foot = CutAndCatchCakeScene.Sprite("foot", go.transform, CutAndCatchCakeScene.S("Art/stand_1"), new Vector3(0, -0.95f, 0), -12);
-        plate.vip = CutAndCatchCakeScene.Sprite("vip", go.transform, CutAndCatchCakeScene.S("Art/stand_2"), new Vector3(0, -0.95f, 0), -12);
+        // The defaults are the first items of the plate list, from the folders the market's miniature reads.
+        plate.plate = CutAndCatchCakeScene.Sprite("plate", go.transform, Content.LoadSprite(PlateCatalogue.PlateFolder + PlateCatalogue.DefaultName(TypeItemPlate.Plate)), Vector3.Zero, -10);
+        // A stand's top (90 px above its centre) carries the plate; a VIP stand carries the cake itself.
+        plate.foot = CutAndCatchCakeScene.Sprite("foot", go.transform, Content.LoadSprite(PlateCatalogue.FootFolder + PlateCatalogue.DefaultName(TypeItemPlate.FootPlate)), new Vector3(0, -0.95f, 0), -12);
+        plate.vip = CutAndCatchCakeScene.Sprite("vip", go.transform, Content.LoadSprite(PlateCatalogue.VipFolder + PlateCatalogue.DefaultName(TypeItemPlate.VipPlate)), new Vector3(0, -0.95f, 0), -12);
         plate.vip.gameObject.SetActive(false);
         plate.foot.gameObject.SetActive(type == TypeCake.CakeWedding);
         plate.startPos = Child(go.transform, "startPos", new Vector3(-16, 6, 0));
@@ -35,8 +37,9 @@ public static class DecorationTable
         (plate.posCakeShort, plate.posCakeCircle, plate.posCake3Floor, plate.posCakeWeding) =
             (plate.listPosCakeShort[0].parent!.gameObject, plate.listPosCakeCircle[0].parent!.gameObject,
              plate.listPosCake3Floor[0].parent!.gameObject, plate.listPosCakeWeding[0].parent!.gameObject);
-        BuildTablesAndBooth();
-        DecorationScreen.Build(type, plate);
+        var booth = BuildTablesAndBooth();
+        var menu = DecorationScreen.Build(type, plate);
+        PhotoBooth.Build(booth, menu, plate, type);
         return plate;
     }
 
@@ -71,7 +74,7 @@ public static class DecorationTable
         new(255, 255, 255), new(255, 214, 226), new(212, 247, 238), new(255, 240, 189), new(214, 232, 255),
     };
 
-    private static void BuildTablesAndBooth()
+    private static TakeScreenShot BuildTablesAndBooth()
     {
         var booth = new GameObject("TakeScreenShot").AddComponent<TakeScreenShot>();
         var tables = new GameObject("Tables");
@@ -82,6 +85,7 @@ public static class DecorationTable
             t.gameObject.SetActive(i == 0);
             booth.checkTables.Add(t.gameObject);
         }
+        return booth;
     }
 
     private static readonly Color[] s_wallTints =

@@ -23,6 +23,7 @@ public static class SceneContent
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Booth", "UI/Common", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/cakestand/vip", "UI/Orlo/plate", "UI/Popup" },
         // The end screen's ingredient gifts show the market's icons.
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
+        [MyConstant.sceneCutCake] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "Minigames/CutCake", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneChickenJump] = new[] { "Baking/Kitchen", "Menu/Ingredients", "Minigames/Jump", "UI/Common", "UI/Minigames", "UI/Popup" },
     };

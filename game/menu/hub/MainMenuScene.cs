@@ -84,7 +84,7 @@ public static class MainMenuScene
         var popupMarket = Panel(c, "Market", "UI/Common/icon_coin", out var btCloseMarket).gameObject;
         PopupKit.Icon(popupMarket.transform, "picture", "Menu/house_market", new Vector2(0, -20), 520);
         var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
-        PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
+        LibraryScene.Build(popupLibrary.transform, btCloseLibrary);
         var (popupAboutUs, btCloseAbout) = BuildAbout(c);
         MenuSettingScene.Build(c);
 

@@ -72,6 +72,11 @@ public static class SceneBench
             var (ms, bytes) = MiniGameEndBench.EndScreen(frames, width, height);
             rows.Add(new Row("end screen: level 24", ms, bytes, null));
         }
+        if (only is null or EditBench.Name)
+        {
+            var (ms, bytes) = EditBench.Run(frames, width, height);
+            rows.Add(new Row("decoration: a stamp selected, turned by a finger", ms, bytes, null));
+        }
         if (only is null or StampListBench.Name) StampListBench.Run(width, height, window, notes);
         if (only is null or "physics")
         {

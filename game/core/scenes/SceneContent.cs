@@ -18,8 +18,8 @@ public static class SceneContent
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
-        // The stamp pictures (UI/Orlo) are read when a category list first opens.
-        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Decoration", "UI/Booth" },
+        // The stamp pictures (UI/Orlo/Stamp) are read when a category list first opens; the plates are on the table at once.
+        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Booth", "UI/Common", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/cakestand/vip", "UI/Orlo/plate" },
         // The end screen's ingredient gifts show the market's icons.
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },

@@ -281,7 +281,9 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
 
     // The plate list down the left edge (tab at the top), and where a dragged plate is let go: on the plate.
     private const float PlateTabX = 570, PlateListX = 164;
-    private static readonly float[] PlateListY = { 279, 443, 607 };
+    private static readonly float[] PlateListY = { 279, 443, 607, 771 };
+    // The buy question in the middle: No, the video button, Yes along its bottom.
+    private const float BuyVideoX = 960, BuyYesX = 1210, BuyButtonsY = 830;
     private const float PlateX = 896, PlateY = 845;
 
     private void PlayPlates()
@@ -293,6 +295,10 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             Mouse.Stroke(new[] { (PlateListX, PlateListY[2]), (500f, PlateListY[2]), (PlateX, PlateY) }, stepPx: 20, pauseMs: 25);
             Sleep(0.8);
         });
+        // A locked plate: its price, the video button saying why not, then Yes.
+        Until("the buy question", "Buy: 'plate_yellow'", TimeSpan.FromSeconds(20), () => { Mouse.Tap(PlateListX, PlateListY[3]); Sleep(0.8); });
+        Until("no video here", "videos cannot be watched", TimeSpan.FromSeconds(20), () => { Mouse.Tap(BuyVideoX, BuyButtonsY); Sleep(0.5); });
+        Until("the plate bought", "Buy: 'plate_yellow' unlocked", TimeSpan.FromSeconds(20), () => { Mouse.Tap(BuyYesX, BuyButtonsY); Sleep(0.8); });
     }
 
     /// <summary>The tally, stamps by tap and by drag, with <paramref name="editing"/> the edit toolbar and the plates, then Finish and Home.</summary>

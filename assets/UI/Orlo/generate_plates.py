@@ -226,6 +226,25 @@ def tabs():
           lin("c", "cream"))
 
 
+# ---------------------------------------------------------------- the buy question's parts
+def buy_parts():
+    # The light disc the locked item's picture sits on (340x340).
+    write("Decoration/buy_disc", 340, 340,
+          '<circle cx="170" cy="176" r="160" fill="#6B4A3A" opacity="0.1"/>'
+          '<circle cx="170" cy="168" r="160" fill="url(#d)" stroke="#D9AE7E" stroke-width="6"/>'
+          '<circle cx="170" cy="168" r="138" fill="none" stroke="#FFFFFF" stroke-width="4" stroke-dasharray="12 12" stroke-linecap="round"/>'
+          '<path d="M62 110 C80 72 116 46 156 38" stroke="#FFFFFF" stroke-width="8" fill="none" stroke-linecap="round" opacity="0.8"/>',
+          '<radialGradient id="d" cx="0.4" cy="0.32" r="0.75"><stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="#FFF0D6"/></radialGradient>')
+    # The video button: a film screen with a play triangle (greyed by the game where no video can play).
+    round_button("button_video", "purple",
+                 f'<rect x="30" y="36" width="68" height="50" rx="10" {W}/>'
+                 '<path d="M56 48 L76 61 L56 74 Z" fill="#C8A9F2" stroke="#5B3A37" stroke-width="4" stroke-linejoin="round"/>'
+                 f'<path d="M50 96 L78 96" {wl(6)}/>')
+    # A sparkle of the unlock burst: a four-pointed star (64x64).
+    write("Decoration/effect_unlock_star", 64, 64,
+          '<path d="M32 4 C35 22 42 29 60 32 C42 35 35 42 32 60 C29 42 22 35 4 32 C22 29 29 22 32 4 Z" fill="#FFF3BD" stroke="#D4A017" stroke-width="3" stroke-linejoin="round"/>')
+
+
 if __name__ == "__main__":
     # Plates: list order and the names the saved cakes keep.
     plate("plate", "white", "dots")  # the first of each kind keeps the name the cut step gave it
@@ -244,3 +263,4 @@ if __name__ == "__main__":
     vip_stand("vip_rose", "pink")
     toolbar()
     tabs()
+    buy_parts()

@@ -20,7 +20,7 @@ public static partial class DecorationScreen
     /// </summary>
     public static readonly (TypeToggleTool kind, string art, float x)[] Tabs =
     {
-        (TypeToggleTool.Stamp, "tab_stamp", 120), (TypeToggleTool.Plate, "tab_plate", 570),
+        (TypeToggleTool.Stamp, "tab_stamp", 120), (TypeToggleTool.Plate, "tab_plate", 570), (TypeToggleTool.ColorDraw, "Draw/tab_draw", 720),
     };
 
     public const float TabY = 430;
@@ -33,6 +33,9 @@ public static partial class DecorationScreen
         m.menuEditDrawImage = BuildToolbar(canvas.transform, gestures, m.designCakeManager).gameObject;
         m.btRestart = Corner(canvas.transform, "btRestart", "button_restart", new Vector2(1, 1), new Vector2(-290, -120));
         BuildHints(canvas.transform);
+        PopupBuyItemScene.Build(canvas.transform); // last: over everything of the screen
+        // The scene's "Canvas", over the screen, where the shared popups open (the not-enough-coins one above the buy question).
+        if (GameObject.Find(UI.SceneCanvasName) is null) UI.CreateCanvas(UI.SceneCanvasName, RenderMode.ScreenSpaceOverlay, null, CanvasOrder + 10);
     }
 
     /// <summary>An invisible sheet under the placed stamps: a double tap there deselects.</summary>
@@ -103,6 +106,7 @@ public static partial class DecorationScreen
         {
             case TypeToggleTool.Stamp: tab.onClick.AddListener(m.ClickBtStamp); break;
             case TypeToggleTool.Plate: tab.onClick.AddListener(m.ClickPlate); break;
+            case TypeToggleTool.ColorDraw: tab.onClick.AddListener(m.ClickDrawColor); break;
         }
         return tab;
     }

@@ -11,7 +11,7 @@ public static class LibraryScene
     // At most three rows show at once (plus one kept ready): twelve cells, one pooled thumbnail each.
     public static readonly Vector2 CellSize = new(440, 290), Viewport = new(1440, 640);
 
-    private static readonly string[] s_grades = { "grade_bad", "grade_good", "grade_great", "grade_perfect" };
+    private static readonly string[] s_grades = { "sticker_bad", "sticker_good", "sticker_great", "sticker_perfect" };
 
     public static MenuLibrary Build(Transform card, Button btCloseLibrary)
     {
@@ -110,7 +110,7 @@ public static class LibraryScene
         stickers.anchoredPosition = new Vector2(160, 90);
         for (int i = 0; i < 4; i++)
         {
-            var s = UI.CreateImage(stickers.transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), DecorationScreen.Art + s_grades[i], new Vector2(110, 110));
+            var s = UI.CreateImage(stickers.transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "UI/Orlo/LevelComplete/" + s_grades[i], new Vector2(110, 110));
             s.raycastTarget = false;
         }
         var stars = UI.CreateObject("Stars", views.transform, new Vector2(250, 46));

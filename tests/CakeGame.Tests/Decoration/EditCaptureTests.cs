@@ -26,6 +26,11 @@ public class EditCaptureTests
         TutorialDesign.instance!.ShowTutorial(3);
         k.Step(30);
         Capture(k, $"decor-hint-{w}");
+        EngineObject.FindObjectsOfType<ItemPlate>(true).First(i => i.image!.sprite!.name == "plate_gold").Click();
+        k.Seconds(0.6f);
+        EngineObject.FindObjectOfType<PopupBuyItem>()!.ClickWatchVideoToUnlock();
+        k.Step(2);
+        Capture(k, $"decor-buy-{w}");
         Assert.DoesNotContain(k.Cut.Logs, l => l.level >= LogLevel.Warning && l.text.Contains("Missing", StringComparison.Ordinal));
     }
 

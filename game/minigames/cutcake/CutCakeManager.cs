@@ -57,14 +57,12 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
 
     protected override void Awake()
     {
-        var other = instance;
-        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
-        ManagerSlots.Set<CutCakeManager>(this);
+        if (!ManagerSlots.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<CutCakeManager>(), this)) ManagerSlots.Set<CutCakeManager>(null);
+        ManagerSlots.Release(this);
     }
 
     protected override void Start()

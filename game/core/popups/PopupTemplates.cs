@@ -174,8 +174,10 @@ public static class PopupTemplates
     private static GameObject BuyItemSuccess()
     {
         var p = PopupKit.Frame<PopupNotifiBuyItemSuccess>("PopupNotifiBuyItemSuccess", "UI/Common/tick");
-        p.imageItem = PopupKit.Icon(PopupKit.Card(p), "imageItem", null, new Vector2(0, 50), 300);
+        p.imageItem = PopupKit.Icon(PopupKit.Card(p), "imageItem", null, new Vector2(0, 70), 300);
+        PopupKit.Message(p, y: -110, height: 110);
         PopupKit.YesButton(p);
+        PopupKit.CloseButton(p);
         return p.gameObject;
     }
 

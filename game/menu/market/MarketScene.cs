@@ -370,7 +370,7 @@ public static class MarketScene
     private static void BuildDetail(Transform page)
     {
         var root = UI.CreateObject("PlateDetail", page, new Vector2(600, 700));
-        root.anchoredPosition = new Vector2(475, 30);
+        root.anchoredPosition = new Vector2(475, 55);
         var detail = root.gameObject.AddComponent<PlateDetail>();
         var glow = UI.CreateImage(root.transform, "glow", Art + "detail_glow", new Vector2(560, 560));
         glow.raycastTarget = false;
@@ -382,7 +382,7 @@ public static class MarketScene
         detail.plateCakeUI = big;
 
         var stars = UI.CreateObject("stars", root.transform, new Vector2(440, 100));
-        stars.anchoredPosition = new Vector2(-30, 262);
+        stars.anchoredPosition = new Vector2(-30, 255);
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector2(-165 + i * 110, 0);

@@ -14,7 +14,7 @@ public static class SceneContent
 
     private static readonly Dictionary<string, string[]> s_folders = new(StringComparer.Ordinal)
     {
-        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings" },
+        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Tutorial" },
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },

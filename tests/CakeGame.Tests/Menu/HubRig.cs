@@ -31,8 +31,10 @@ public sealed class HubRig : IDisposable
 
     /// <param name="firstRun">Leaves "keyNumberTutorial" absent (the first run of the game).</param>
     /// <param name="withGraphics">Draws through the process's offscreen device (captures; "Graphics" collection only).</param>
+    /// <param name="tutorialVeil">Lets the tutorial's veil swallow the taps it covers. Off, taps pass through it,
+    /// so tests about the hub itself reach every house and cell on a first run too.</param>
     public HubRig(int width = 1920, int height = 1080, bool firstRun = false, Action<HubRig>? beforeBuild = null, bool goodDevice = true,
-        bool withGraphics = false)
+        bool withGraphics = false, bool tutorialVeil = false)
     {
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         T = new CoreTestRuntime(screenWidth: width, screenHeight: height);
@@ -81,8 +83,11 @@ public sealed class HubRig : IDisposable
         RunSeconds(0.3f);
         // The probe judged the machine on its first frame; the test decides instead.
         ManagerSlots.Get<ReadSystems>()!.isGoodDevice = goodDevice;
+        if (!tutorialVeil && Tutorial.image is { } veil) veil.raycastTarget = false;
         Audio.ClearPlayed();
     }
+
+    public TutorialManager Tutorial => TutorialManager.instance!;
 
     public void Step(int frames = 1) => T.Run(frames, Dt);
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Dt));

@@ -43,6 +43,8 @@ public sealed class TutorialManager : Component
     /// <summary>The idle hint has been shown in this visit.</summary>
     public bool isHintShown { get; private set; }
     public MainMenu? mainMenu;
+    /// <summary>The mini-game house's bubble, which the play list pops up.</summary>
+    public PopupButton? popupMinigame;
     public CrossPromotionManager? crossPromotionManager;
     public MenuSetting? menuSetting;
     /// <summary>Draws which house the idle hint points at (1: the bakery).</summary>
@@ -167,6 +169,10 @@ public sealed class TutorialManager : Component
     {
         Debug.Log("OnNextTutorial: " + i);
         if (!showTutorialAble) return;
+        // The child has gone on from the house: the hand that called them there goes.
+        if (i > 0)
+            foreach (var h in new[] { handBakery, handMarket, handMinigame })
+                if (h) h!.SetActive(false);
         var target = i >= 0 && i < targets.Count ? targets[i] : null;
         if (!target)
         {
@@ -176,9 +182,6 @@ public sealed class TutorialManager : Component
         index = i;
         ShowMask(true);
         if (hand) hand!.SetActive(!(i == 1 && !showTutorialMarket));
-        if (handBakery && i > 0) handBakery!.SetActive(false);
-        if (handMarket && showTutorialMarket && i > 0) handMarket!.SetActive(false);
-        if (handMinigame && showTutorialPlayMinigameAble && i > 0) handMinigame!.SetActive(false);
         MoveMaskTo(target!.transform, i == 3 ? Step3Seconds : StepSeconds, i == 3 ? Ease.Linear : Ease.OutCubic);
     }
 
@@ -212,6 +215,8 @@ public sealed class TutorialManager : Component
     public void ShowTutorialPlayMinigame()
     {
         if (!showTutorialPlayMinigameAble || !isTutorialSellCake) return;
+        // An earlier tap on the house must not turn this pop-up into opening its panel under the veil.
+        if (popupMinigame) popupMinigame!.numberClick = 0;
         mainMenu?.ClickMinigame();
         MakeMaskPressable();
         targets = targets_PlayMinigame;

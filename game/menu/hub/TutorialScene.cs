@@ -25,14 +25,17 @@ public static class TutorialScene
         var mask = UI.CreateImage(canvas, "tutorialMask", Art + "mask");
         mask.rectTransform.sizeDelta *= MaskScale;
         mask.raycastTarget = true;
-        var hand = Hand(mask.transform, "hand", Vector2.Zero);
+        // Below and right of the window's middle, so the finger points at the control without hiding it.
+        var hand = Hand(mask.transform, "hand", new Vector2(60, -50));
 
         var skip = UI.CreateButton(canvas, "btSkipTutorial", Art + "button_skip");
-        skip.rectTransform.anchorMin = skip.rectTransform.anchorMax = new Vector2(1f, 1f);
-        skip.rectTransform.anchoredPosition = new Vector2(-130, -250);
+        // The bottom left corner: clear of the houses, the panels' buttons and the top bar.
+        skip.rectTransform.anchorMin = skip.rectTransform.anchorMax = Vector2.Zero;
+        skip.rectTransform.anchoredPosition = new Vector2(100, 100);
 
         var t = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         t.mainMenu = menu;
+        t.popupMinigame = c.minigameBubble;
         t.image = mask;
         t.hand = hand;
         t.btSkipTutorial = skip;
@@ -40,11 +43,11 @@ public static class TutorialScene
         var bakery = BubbleTarget(c.bakeryBubble);
         var market = BubbleTarget(c.marketBubble);
         var minigame = BubbleTarget(c.minigameBubble);
-        t.handBakery = Hand(c.bakeryBubble.transform.parent!, "handBakery", Offset(c.bakeryBubble));
-        t.handMarket = Hand(c.btMarket.transform, "handMarket", HouseMiddle(c.btMarket));
-        t.handMinigame = Hand(c.btMinigame.transform, "handMinigame", HouseMiddle(c.btMinigame));
-        t.handHouseBakery = Hand(c.btBakery.transform, "handHouseBakery", HouseMiddle(c.btBakery));
-        t.handHouseMinigame = Hand(c.btMinigame.transform, "handHouseMinigame", HouseMiddle(c.btMinigame));
+        t.handBakery = Hand(c.bakeryBubble.transform.parent!, "handBakery", Offset(c.bakeryBubble) + new Vector2(-75, -40));
+        t.handMarket = Hand(c.btMarket.transform, "handMarket", Vector2.Zero);
+        t.handMinigame = Hand(c.btMinigame.transform, "handMinigame", Vector2.Zero);
+        t.handHouseBakery = Hand(c.btBakery.transform, "handHouseBakery", Vector2.Zero);
+        t.handHouseMinigame = Hand(c.btMinigame.transform, "handHouseMinigame", Vector2.Zero);
 
         // First run: 0 the bakery, 1 its bubble with the house below it (either tap goes on), 3 the cake start.
         t.targets = new List<GameObject?> { HouseTarget(c.btBakery, 0f), HouseTarget(c.btBakery, BubbleAndHouse(c.btBakery)), c.btStart.gameObject, c.btStart.gameObject };
@@ -55,7 +58,7 @@ public static class TutorialScene
         return t;
     }
 
-    /// <summary>A hand whose fingertip touches <paramref name="tip"/> from below, taking no taps.</summary>
+    /// <summary>A hand whose fingertip touches <paramref name="tip"/> from below, taking no taps (zero: the middle of the parent).</summary>
     private static GameObject Hand(Transform parent, string name, Vector2 tip)
     {
         var img = UI.CreateImage(parent, name, HandSprite);
@@ -63,7 +66,7 @@ public static class TutorialScene
         var size = img.rectTransform.sizeDelta;
         // The fingertip is at (51, 8) of the 128x128 picture (y down); the hand pulses about it.
         img.rectTransform.pivot = new Vector2(51f / size.X, 1f - 8f / size.Y);
-        img.rectTransform.anchoredPosition = tip + new Vector2(20, -30);
+        img.rectTransform.anchoredPosition = tip;
         img.gameObject.AddComponent<TutorialHand>();
         img.gameObject.SetActive(false);
         return img.gameObject;
@@ -78,9 +81,6 @@ public static class TutorialScene
 
     private static Vector2 Offset(PopupButton bubble) =>
         bubble.gameObject.GetComponent<RectTransform>()!.anchoredPosition + new Vector2(0, BubbleBodyHeight);
-
-    // A child placed at zero sits in the middle of its parent's rectangle.
-    private static Vector2 HouseMiddle(Button house) => Vector2.Zero;
 
     /// <summary>Halfway between a house's middle and the middle of its bubble's body (the bubble's tail
     /// stands 6 above the roof): the window, 264 units round, takes in both.</summary>

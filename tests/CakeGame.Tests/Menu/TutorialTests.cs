@@ -178,6 +178,24 @@ public class TutorialTests
     }
 
     [Fact]
+    public void NoIdleHintComesWhileTheMoreGamesWallOrTheQuitQuestionIsOpen()
+    {
+        using (var r = new HubRig(tutorialVeil: true))
+        {
+            r.FindComponent<com.vesko.utils.crosspromotion.CrossPromotionManager>().OpenView();
+            r.RunSeconds(6f);
+            Assert.False(r.Tutorial.isHintShown);
+        }
+        using var q = new HubRig(tutorialVeil: true);
+        q.Tap(q.Menu.btExit);
+        q.RunSeconds(6f);
+        Assert.False(q.Tutorial.isHintShown);
+        q.FindComponent<PopupAsk>().ClickNo();
+        q.RunSeconds(1.7f); // gone after its fade; the next tick shows the hint
+        Assert.True(q.Tutorial.isHintShown);
+    }
+
+    [Fact]
     public void AStepWhileNotAbleNeitherShowsNorMovesTheVeilAndAStepWithoutATargetIsLogged()
     {
         using var r = new HubRig(tutorialVeil: true);

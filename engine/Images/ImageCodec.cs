@@ -52,6 +52,26 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>A smooth (mipmapped linear) resize of premultiplied top-down pixels; safe on any thread.</summary>
+    public static unsafe Color[] Scale(ReadOnlySpan<Color> topDownPremultiplied, int width, int height, int newWidth, int newHeight)
+    {
+        if (width <= 0 || height <= 0 || newWidth <= 0 || newHeight <= 0 || topDownPremultiplied.Length < width * height)
+            throw new ArgumentException($"Cannot scale {width}x{height} ({topDownPremultiplied.Length} pixels) to {newWidth}x{newHeight}");
+        var result = new Color[newWidth * newHeight];
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var outInfo = new SKImageInfo(newWidth, newHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+        fixed (Color* src = topDownPremultiplied)
+        fixed (Color* dst = result)
+        {
+            using var source = new SKPixmap(info, (IntPtr)src, width * 4);
+            using var image = SKImage.FromPixels(source);
+            using var target = new SKPixmap(outInfo, (IntPtr)dst, newWidth * 4);
+            if (image is null || !image.ScalePixels(target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)))
+                throw new InvalidOperationException($"Scaling {width}x{height} to {newWidth}x{newHeight} failed");
+        }
+        return result;
+    }
+
     /// <summary>Rasterises SVG text at <paramref name="scale"/> (1 = one SVG unit per pixel) into
     /// premultiplied top-down RGBA; null when the SVG cannot be read.</summary>
     public static unsafe Color[]? RasterizeSvg(string svgText, float scale, out int width, out int height)

@@ -54,6 +54,13 @@ public sealed class RenderContext
     private int _vertexCount, _indexCount;
     private Texture2D? _batchTexture;
     private SamplerState _batchSampler = SamplerState.LinearClamp;
+    private BlendState _batchBlend = BlendState.AlphaBlend;
+    // Multiply for premultiplied sources: dst * (src + 1 - srcAlpha), so a clear source leaves dst as it is; dst alpha kept.
+    private readonly BlendState _multiply = new()
+    {
+        ColorSourceBlend = Blend.DestinationColor, ColorDestinationBlend = Blend.InverseSourceAlpha,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.One,
+    };
     private readonly BasicEffect _effect;
     private readonly Texture2D _white;
     private readonly Stack<Rectangle> _clips = new();
@@ -100,6 +107,7 @@ public sealed class RenderContext
         _outScaleY = (float)_output.Height / Math.Max(1, targetHeight);
         DrawCalls = 0;
         _clips.Clear();
+        _batchBlend = BlendState.AlphaBlend;
         Recorder?.BeginFrame(_output);
         UseScreenSpace();
     }
@@ -178,6 +186,16 @@ public sealed class RenderContext
     }
 
     public int ClipDepth => _clips.Count;
+
+    /// <summary>How the following draws mix with what is drawn already; a change flushes the batch.
+    /// Whoever switches to <see cref="BlendMode.Multiply"/> switches back.</summary>
+    public void UseBlend(BlendMode mode)
+    {
+        var state = mode == BlendMode.Multiply ? _multiply : BlendState.AlphaBlend;
+        if (ReferenceEquals(state, _batchBlend)) return;
+        Flush();
+        _batchBlend = state;
+    }
 
     /// <summary>Target pixels of a point of the current space (for clip rectangles of world things).</summary>
     public Vector2 ToTargetPixels(Vector3 position)
@@ -409,7 +427,7 @@ public sealed class RenderContext
     {
         if (_indexCount == 0 || _batchTexture is null) { _vertexCount = _indexCount = 0; return; }
         var d = GraphicsDevice;
-        d.BlendState = BlendState.AlphaBlend;
+        d.BlendState = _batchBlend;
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = _batchSampler;
         if (_clips.Count > 0)
@@ -504,6 +522,10 @@ public sealed class RenderContext
             new(Vector3.Transform(new Vector3(src.Position.X, src.Position.Y, 0), Matrix), src.Color, src.TextureCoordinate);
     }
 }
+
+/// <summary>How a draw mixes with the picture beneath: the premultiplied alpha blend, or a multiply that
+/// darkens what lies beneath by the source's colour (white leaves it as it is) and keeps its shading.</summary>
+public enum BlendMode { Normal, Multiply }
 
 /// <summary>Hears what a frame draws, in surface pixels (top-left origin): benchmarks replay it or count its fill.</summary>
 public interface IDrawRecorder

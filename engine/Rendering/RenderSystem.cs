@@ -209,8 +209,12 @@ public sealed class RenderSystem : RuntimeSystem
         finally { rt.Release(); }
     }
 
-    /// <summary>Draws one camera alone into a render texture, optionally over a forced background.</summary>
-    public void RenderCameraInto(Camera camera, RenderTexture target, Color? background)
+    /// <summary>Draws the UI canvases that belong to a camera (set by the UI), for captures of one camera.</summary>
+    internal Action<RenderContext, Camera>? CameraCanvases { get; set; }
+
+    /// <summary>Draws one camera alone into a render texture, optionally over a forced background; with
+    /// <paramref name="withCanvases"/> its camera and world canvases too (never the overlay ones).</summary>
+    public void RenderCameraInto(Camera camera, RenderTexture target, Color? background, bool withCanvases = false)
     {
         var gs = GraphicsServices.Shared;
         gs.Invoke(() =>
@@ -222,6 +226,13 @@ public sealed class RenderSystem : RuntimeSystem
             ctx.Recorder = null;
             ctx.Begin(target.width, target.height);
             DrawCamera(ctx, camera, background);
+            if (withCanvases && CameraCanvases is { } canvases)
+            {
+                try { canvases(ctx, camera); }
+                catch (Exception e) { Runtime.Log.Write(LogLevel.Error, "Camera canvases failed to draw: " + e); }
+                ctx.Flush();
+                while (ctx.ClipDepth > 0) ctx.PopClip();
+            }
             ctx.End();
             d.SetRenderTarget(null);
         });

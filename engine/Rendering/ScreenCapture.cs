@@ -49,6 +49,17 @@ public static class ScreenCapture
         return f is null ? null : new Texture(f.Value.Width, f.Value.Height, f.Value.Pixels, "Screenshot");
     }
 
+    /// <summary>The current frame as a new opaque texture (colour only, every alpha 255); null when there is no graphics device.</summary>
+    public static Texture? CaptureOpaqueScreenshot()
+    {
+        var f = RenderFrame();
+        if (f is null) return null;
+        var px = f.Value.Pixels;
+        // Premultiplied: a pixel made opaque keeps its colour, as if laid over black.
+        for (int i = 0; i < px.Length; i++) px[i].A = 255;
+        return new Texture(f.Value.Width, f.Value.Height, px, "Screenshot");
+    }
+
     /// <summary>Writes the current frame as PNG. A relative path is taken inside the data folder.</summary>
     public static bool CaptureScreenshot(string path)
     {
@@ -78,12 +89,17 @@ public static class ScreenCapture
 /// </summary>
 public static class TransparentCapture
 {
-    /// <summary>Captures <paramref name="screenRect"/> (screen pixels, lower-left origin) of the camera's view;
-    /// null when the rectangle is empty or there are no graphics.</summary>
+    /// <summary>Captures <paramref name="screenRect"/> (screen pixels, lower-left origin, clamped to the screen)
+    /// of the camera's view with its camera and world canvases; overlay canvases are left out. Null (logged)
+    /// when the rectangle is empty on the screen or there are no graphics.</summary>
     public static Texture? Capture(Camera camera, Rect screenRect)
     {
         var rt = GameRuntime.Current;
-        if (!GraphicsServices.TryGet(out _)) return null;
+        if (!GraphicsServices.TryGet(out _))
+        {
+            Debug.LogWarning("Transparent capture: no graphics device");
+            return null;
+        }
         int w = rt.Screen.width, h = rt.Screen.height;
         var r = new Rectangle((int)MathF.Round(screenRect.x), (int)MathF.Round(screenRect.y), (int)MathF.Round(screenRect.width), (int)MathF.Round(screenRect.height));
         var target = new RenderTexture(w, h);
@@ -96,9 +112,9 @@ public static class TransparentCapture
                 return null;
             }
             var system = rt.GetSystem<RenderSystem>();
-            system.RenderCameraInto(camera, target, Color.Black);
+            system.RenderCameraInto(camera, target, Color.Black, withCanvases: true);
             var black = target.ReadTopDown(clamped);
-            system.RenderCameraInto(camera, target, Color.White);
+            system.RenderCameraInto(camera, target, Color.White, withCanvases: true);
             var white = target.ReadTopDown(clamped);
             return new Texture(clamped.Width, clamped.Height, Combine(black, white), "TransparentCapture");
         }

@@ -73,13 +73,17 @@ public sealed class ColorOverlay : Component
     }
 }
 
-/// <summary>The blend-mode effect on a world sprite: draws the sprite's shape in <see cref="overlayColor"/>
-/// by <see cref="amount"/> right over the object's <see cref="SpriteRenderer"/>.</summary>
+/// <summary>The blend-mode effect on a world sprite. <see cref="BlendMode.Normal"/>: draws the sprite's shape in
+/// <see cref="overlayColor"/> by <see cref="amount"/> right over the object's <see cref="SpriteRenderer"/>.
+/// <see cref="BlendMode.Multiply"/>: multiplies what is drawn beneath by the sprite's own pixels tinted with the
+/// overlay colour, so a white-ish mask colours the things under it and keeps their outlines and shading. In that
+/// mode the sprite only gives the shape: its renderer is normally switched off (the overlay draws it still).</summary>
 public sealed class SpriteColorOverlay : Renderer
 {
     private float _amount = 0.5f;
     public Color overlayColor { get; set; } = Color.White;
     public float amount { get => _amount; set => _amount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+    public BlendMode mode { get; set; } = BlendMode.Normal;
 
     private SpriteRenderer? Target => GetComponent<SpriteRenderer>();
 
@@ -92,10 +96,20 @@ public sealed class SpriteColorOverlay : Renderer
     public override void Draw(RenderContext context)
     {
         var sr = Target;
-        if (sr is null || !sr.isActiveAndEnabled || sr.sprite is null || _amount <= 0) return;
+        if (sr is null || sr.sprite is null || _amount <= 0) return;
+        var c = overlayColor;
+        if (mode == BlendMode.Multiply)
+        {
+            c.A = (byte)MathF.Round(c.A * _amount);
+            if (c.A == 0) return;
+            context.UseBlend(BlendMode.Multiply);
+            context.DrawSprite(sr.sprite, transform.localToWorldMatrix, c, sr.flipX, sr.flipY);
+            context.UseBlend(BlendMode.Normal);
+            return;
+        }
+        if (!sr.isActiveAndEnabled) return;
         var shape = Silhouettes.Of(sr.sprite);
         if (shape is null) return;
-        var c = overlayColor;
         c.A = (byte)MathF.Round(c.A * _amount * (sr.color.A / 255f));
         context.DrawSprite(shape, transform.localToWorldMatrix, c, sr.flipX, sr.flipY);
     }

@@ -61,7 +61,9 @@ public sealed class UISystem : RuntimeSystem
     protected internal override void Initialize()
     {
         eventSystem = new EventSystem(this);
-        _overlay = Runtime.GetSystem<RenderSystem>().AddOverlayPass(OverlayOrder, Draw);
+        var render = Runtime.GetSystem<RenderSystem>();
+        _overlay = render.AddOverlayPass(OverlayOrder, Draw);
+        render.CameraCanvases = DrawCanvasesOf;
     }
 
     protected internal override void Shutdown()
@@ -238,6 +240,23 @@ public sealed class UISystem : RuntimeSystem
             _draw.canvas = canvas;
             DrawNode(canvas.transform, 1f);
             ctx.UseScreenSpace();
+        }
+    }
+
+    /// <summary>Draws the camera and world canvases seen through <paramref name="camera"/> (a capture of that camera alone).</summary>
+    private void DrawCanvasesOf(RenderContext ctx, Camera camera)
+    {
+        Runtime.MakeCurrent();
+        _draw.render = ctx;
+        var roots = SortedCopy(_drawWalk);
+        for (int r = 0; r < roots.Count; r++)
+        {
+            var canvas = roots[r];
+            if (EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay || !ReferenceEquals(canvas.eventCamera, camera)) continue;
+            ctx.UseCamera(camera);
+            _draw.canvas = canvas;
+            DrawNode(canvas.transform, 1f);
+            ctx.Flush();
         }
     }
 

@@ -11,6 +11,7 @@ public static class DecorationTable
     {
         game.Template(CutAndCatchCakeManager.TemplateBackgrounds, BuildBackgrounds);
         DecorationScreen.AddTo(game);
+        PhotoBooth.AddTo(game);
     }
 
     /// <summary>The plate with its slots on the table row, the tables, the photo booth and the decoration screen.</summary>
@@ -32,8 +33,12 @@ public static class DecorationTable
         plate.listPosCake3Floor = Slots(go.transform, "slots3Floor", TypeCake.Cake3Floor);
         plate.listPosCakeWeding = Slots(go.transform, "slotsWedding", TypeCake.CakeWedding);
         plate.SetListPositionSlice();
-        BuildTablesAndBooth();
-        DecorationScreen.Build(type, plate);
+        (plate.posCakeShort, plate.posCakeCircle, plate.posCake3Floor, plate.posCakeWeding) =
+            (plate.listPosCakeShort[0].parent!.gameObject, plate.listPosCakeCircle[0].parent!.gameObject,
+             plate.listPosCake3Floor[0].parent!.gameObject, plate.listPosCakeWeding[0].parent!.gameObject);
+        var booth = BuildTablesAndBooth();
+        var menu = DecorationScreen.Build(type, plate);
+        PhotoBooth.Build(booth, menu, plate, type);
         return plate;
     }
 
@@ -68,7 +73,7 @@ public static class DecorationTable
         new(255, 255, 255), new(255, 214, 226), new(212, 247, 238), new(255, 240, 189), new(214, 232, 255),
     };
 
-    private static void BuildTablesAndBooth()
+    private static TakeScreenShot BuildTablesAndBooth()
     {
         var booth = new GameObject("TakeScreenShot").AddComponent<TakeScreenShot>();
         var tables = new GameObject("Tables");
@@ -79,6 +84,7 @@ public static class DecorationTable
             t.gameObject.SetActive(i == 0);
             booth.checkTables.Add(t.gameObject);
         }
+        return booth;
     }
 
     private static readonly Color[] s_wallTints =

@@ -16,7 +16,8 @@ public sealed class GameUnderTest : IDisposable
     public int Pid => _game.Id;
     public bool HasExited => _game.HasExited;
 
-    public GameUnderTest(string display, int frameDelayMs)
+    /// <param name="firstScene">A scene to start in instead of the hub (the game's --scene).</param>
+    public GameUnderTest(string display, int frameDelayMs, string? firstScene = null)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +28,7 @@ public sealed class GameUnderTest : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         info.ArgumentList.Add(dll);
+        if (firstScene is not null) { info.ArgumentList.Add("--scene"); info.ArgumentList.Add(firstScene); }
         info.Environment["DISPLAY"] = display;
         info.Environment["CAKEGAME_DATA_DIR"] = DataDir;
         info.Environment["CAKEGAME_ANALYTICS_FILE"] = "off";

@@ -8,7 +8,8 @@ namespace CakeGame.WindowTests;
 /// on the hub and the shelves, circles in the bowls (steady ones and fast scribbles), a slow drag and quick
 /// flicks for the batter and the moulds, a flick or a slow drag on the oven's lid, a flick up from the knob,
 /// flicks across the flying cake; then the tally, the stamp catalogue (a stamp tapped on, one dragged out of
-/// the list onto the cake), Finish and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
+/// the list onto the cake), Finish, the photo booth (the cake stored, the zoom bar dragged, a screenshot saved)
+/// and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
 /// prints how far the road went and fails when it stops short of the hub. Once at the frame rate the
 /// machine gives, once with every frame slowed (as on a loaded laptop without a GPU).
 /// </summary>
@@ -293,11 +294,39 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             Mouse.Tap(1770, 940);
             Sleep(1.0);
         });
+        PlayBooth();
         Until("the home button", "Decoration: Home shown", TimeSpan.FromSeconds(20), () => Sleep(0.2));
         Until("the hub again", "Scene 'MainMenu' loaded", 2, TimeSpan.FromSeconds(40), () =>
         {
             if (!game.Logged("Decoration: Home pressed")) Mouse.Tap(1800, 120);
             Sleep(1.0);
+        });
+    }
+
+    /// <summary>The photo booth: the entry button stores the cake, a slow drag of the zoom bar's handle, a
+    /// screenshot taken and saved.</summary>
+    private void PlayBooth()
+    {
+        Until("the cake stored", "Booth: cake stored", TimeSpan.FromSeconds(20), () =>
+        {
+            Mouse.Tap(1700, 540);
+            Sleep(1.5);
+        });
+        Sleep(0.8); // the saving overlay goes
+        Until("the zoom bar dragged", "Booth: zoom bar let go", TimeSpan.FromSeconds(20), () =>
+        {
+            Mouse.Stroke(new[] { (110f, 763f), (110f, 650f), (110f, 430f) }, stepPx: 12, pauseMs: 30);
+            Sleep(0.5);
+        });
+        Until("a screenshot taken", "Booth: screenshot taken", TimeSpan.FromSeconds(20), () =>
+        {
+            Mouse.Tap(1770, 320);
+            Sleep(3.0);
+        });
+        Until("the screenshot saved", "Booth: Screenshot ", TimeSpan.FromSeconds(20), () =>
+        {
+            Mouse.Tap(700, 960);
+            Sleep(1.5);
         });
     }
 }

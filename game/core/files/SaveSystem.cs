@@ -265,6 +265,67 @@ public static class SaveSystem
         return path is not null && png is { Length: > 0 } && WriteBytes(path, png);
     }
 
+    // ------------------------------------------------------------------ writing off the main thread
+
+    /// <summary>
+    /// A picture write checked on the main thread and safe to run on a worker: it encodes and writes
+    /// the pixels (premultiplied, top row first) and returns null when done, else what went wrong. It
+    /// touches no game state and logs nothing; the caller reports on the main thread.
+    /// </summary>
+    public delegate string? PictureWrite(Color[] topDownPixels, int width, int height);
+
+    /// <summary>The screenshot write of <see cref="SaveScrenshot(SKBitmap, string)"/> (JPEG and its 30 % thumbnail,
+    /// the picture first); null (logged) when the name is refused.</summary>
+    public static PictureWrite? PrepareScrenshot(string name)
+    {
+        Init();
+        var full = PathFor(SAVE_FOLDER_Screnshot, name, ".jpg");
+        var thumb = PathFor(SAVE_FOLDER_Screnshot_Thumbs, name, ".jpg");
+        if (full is null || thumb is null) return null;
+        var root = DataFolder;
+        bool writable = GameRuntime.Current.DataWritable;
+        return (px, w, h) =>
+        {
+            if (!writable) return "saving is off";
+            var (tw, th) = ThumbnailSize(w, h);
+            var small = ImageCodec.Scale(px, w, h, tw, th);
+            var bigBytes = ImageCodec.EncodeJpeg(px, w, h, JpegQuality);
+            var smallBytes = ImageCodec.EncodeJpeg(small, tw, th, JpegQuality);
+            return WriteFromWorker(root, full, bigBytes) ?? WriteFromWorker(root, thumb, smallBytes);
+        };
+    }
+
+    /// <summary>The snapshot write of <see cref="SaveScrenshot_SaveCake(SKBitmap, string)"/> (half size, PNG);
+    /// null (logged) when the name is refused.</summary>
+    public static PictureWrite? PrepareScrenshot_SaveCake(string name)
+    {
+        Init();
+        var path = PathFor(SAVE_FOLDER_Screnshot_SaveCake, name, ".png");
+        if (path is null) return null;
+        var root = DataFolder;
+        bool writable = GameRuntime.Current.DataWritable;
+        return (px, w, h) =>
+        {
+            if (!writable) return "saving is off";
+            var (hw, hh) = SaveCakeSize(w, h);
+            var half = ImageCodec.Scale(px, w, h, hw, hh);
+            return WriteFromWorker(root, path, ImageCodec.EncodePng(half, hw, hh));
+        };
+    }
+
+    private static string? WriteFromWorker(string root, string path, byte[] bytes)
+    {
+        try
+        {
+            SafeFile.Write(root, path, bytes);
+            return null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return $"cannot write {path}: {e.Message}";
+        }
+    }
+
     // ------------------------------------------------------------------ reading
 
     /// <summary>The bytes of a file inside the data folder; null for an empty path, a missing file or a refused path.</summary>
@@ -379,6 +440,28 @@ public static class SaveSystem
         foreach (var full in ListFilesNewestFirst(SAVE_FOLDER_Screnshot, ".jpg"))
             if (thumbs.TryGetValue(Path.GetFileName(full), out var thumb)) pairs.Add((full, thumb));
         return pairs;
+    }
+
+    /// <summary>True when a screenshot or a thumbnail numbered <paramref name="n"/> ("n_grade_stars.jpg") is on disk.</summary>
+    public static bool ScrenshotNumberTaken(int n)
+    {
+        var prefix = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
+        foreach (var folder in new[] { SAVE_FOLDER_Screnshot, SAVE_FOLDER_Screnshot_Thumbs })
+        {
+            try
+            {
+                if (Directory.Exists(folder) && Directory.EnumerateFiles(folder, prefix + "*").Any()) return true;
+            }
+            catch (Exception e) when (IsFileError(e)) { Debug.LogWarning($"Files: cannot look into {folder}: {e.Message}"); }
+        }
+        return false;
+    }
+
+    /// <summary>True when the saved-cake snapshot <paramref name="n"/>.png is on disk.</summary>
+    public static bool SaveCakeNumberTaken(int n)
+    {
+        var path = PathFor(SAVE_FOLDER_Screnshot_SaveCake, n.ToString(System.Globalization.CultureInfo.InvariantCulture), ".png");
+        return path is not null && File.Exists(path);
     }
 
     private static long LeadingNumber(string name)

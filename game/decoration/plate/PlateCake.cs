@@ -2,10 +2,10 @@ namespace CakeGame;
 
 /// <summary>
 /// The decoration scene's plate: the slots the caught slices land in, the slices lying on it, the plate
-/// and stands under the cake, and the builder of the saved-cake record. (The body patterns and colours of
-/// the same plate come with the decoration screen.)
+/// and stands under the cake, and the builder of the saved-cake record. The body patterns and colours of
+/// the floors are in PlateCake.Body.cs.
 /// </summary>
-public sealed class PlateCake : Component, ISlicePlate
+public sealed partial class PlateCake : Component, ISlicePlate
 {
     public GameObject? posCakeWeding, posCakeShort, posCakeCircle, posCake3Floor;
     public List<Transform> listPosCakeWeding = new(), listPosCakeShort = new(), listPosCakeCircle = new(), listPosCake3Floor = new();
@@ -39,6 +39,7 @@ public sealed class PlateCake : Component, ISlicePlate
         if (isUI != 0) return;
         sliceCakes = new List<SliceCake>();
         plateData = new PlateData();
+        StartBody();
         SetListPositionSlice();
         var type = CurrentCake?.typeCake ?? TypeCake.CommingSoon;
         var p = transform.position;

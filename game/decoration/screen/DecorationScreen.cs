@@ -32,6 +32,7 @@ public static class DecorationScreen
             game.Template(ItemDraw.TemplateEffectAdd + n, () => Burst("effectAddStamp" + n, n));
         }
         game.Template(MenuCutAndCatch.TemplateFireworks, BuildFireworks);
+        DecorationBody.AddTo(game);
     }
 
     /// <summary>Builds the screen beside <paramref name="plate"/> and returns its controller.</summary>
@@ -59,6 +60,7 @@ public static class DecorationScreen
         m.canvas = canvas;
         BuildTally(m, canvas.transform);
         BuildTools(m, canvas.transform);
+        DecorationBody.BuildOnPlate(plate, m);
         m.btFinishDesign = Corner(canvas.transform, "btFinishDesign", "button_finish", new Vector2(1, 0), new Vector2(-150, 140));
         m.btHome = Corner(canvas.transform, "btHome", null, new Vector2(1, 1), new Vector2(-120, -120));
         return m;
@@ -243,6 +245,7 @@ public static class DecorationScreen
         tab.rectTransform.anchorMin = tab.rectTransform.anchorMax = left;
         tab.rectTransform.anchoredPosition = new Vector2(120, 430);
         tab.onClick.AddListener(m.ClickBtStamp);
+        DecorationBody.BuildTools(m, tools.transform);
 
         var stampTypes = UI.CreateObject("stampTypes", tools.transform);
         UI.Stretch(stampTypes);

@@ -60,6 +60,7 @@ public sealed partial class MenuCutAndCatch : Component
         StoredValues.SetIntIfAbsent(MyConstant.keyFirstTimePlayMakeCake, 1);
         if (rainEffect) rainEffect!.SetActive(Gm is { } gm && gm && gm.weather == Weather.Rain);
         canvasStamp ??= GameObject.Find(NameCanvasStamp)?.GetComponent<Canvas>();
+        StartBooth();
     }
 
     protected override void OnDestroy()
@@ -67,6 +68,7 @@ public sealed partial class MenuCutAndCatch : Component
         Input.multiTouchEnabled = _multiTouchBefore;
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
+        StopBooth();
     }
 
     private static bool TwoFingers => Input.touchCount >= 2;
@@ -130,6 +132,7 @@ public sealed partial class MenuCutAndCatch : Component
     public void ClickBtStamp()
     {
         if (TwoFingers) return;
+        LeaveBodyTools();
         isShowStamp = !isShowStamp;
         if (toolStampsPanel is null) return;
         toolStampsPanel.DOKill();
@@ -201,8 +204,9 @@ public sealed partial class MenuCutAndCatch : Component
         if (TwoFingers) return;
         if (designCakeManager is { } dm && dm && dm.state == StateDesignCake.FinishDesign) return;
         Increment(MyConstant.keyNumberTutorial);
+        HandOverToBooth();
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");
@@ -229,6 +233,13 @@ public sealed partial class MenuCutAndCatch : Component
 
     public void ShowBtHome()
     {
+        // The cake cannot be lost: Home waits until the booth has stored it.
+        _homeDue = true;
+        if (!CakeStored)
+        {
+            Debug.Log("Decoration: Home waits for the cake to be stored");
+            return;
+        }
         if (btHome) btHome!.gameObject.SetActive(true);
         Debug.Log("Decoration: Home shown");
     }

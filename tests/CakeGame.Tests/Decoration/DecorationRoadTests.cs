@@ -4,7 +4,7 @@ namespace CakeGame.Tests.Decoration;
 
 public class DecorationRoadTests
 {
-    /// <summary>From the plate the player filled through the tally, a tapped and a dragged stamp, Finish and Home.</summary>
+    /// <summary>From the plate the player filled through the tally, a tapped and a dragged stamp, Finish, the booth's entry and Home.</summary>
     [Fact]
     public void TheFilledPlateGoesThroughTheTallyToPlacedStampsAndHome()
     {
@@ -20,7 +20,11 @@ public class DecorationRoadTests
         Assert.Equal(2, k.Placed().Count);
         Assert.All(k.Placed(), p => Assert.True(p.checkAddStamp!.numberItem > 0));
         k.Tap(k.Menu.btFinishDesign!.transform);
+        // Home waits for the stored cake: the booth's entry stores it.
+        int records = k.Gm.plateDatasObj.plateDatas.Count;
+        k.Tap(EngineObject.FindObjectOfType<TakeScreenShot>()!.btShowTakeScrenshot!.transform);
         Assert.True(k.Until(() => k.Menu.btHome!.gameObject.activeInHierarchy, 5f));
+        Assert.Equal(records + 1, k.Gm.plateDatasObj.plateDatas.Count);
         k.Tap(k.Menu.btHome!.transform);
         Assert.True(k.Until(() => SceneManager.GetActiveScene().name == MyConstant.sceneMainMenu, 5f));
         Assert.DoesNotContain(k.Cut.Logs, l => l.level >= LogLevel.Error && !l.text.StartsWith("count listslice", StringComparison.Ordinal)

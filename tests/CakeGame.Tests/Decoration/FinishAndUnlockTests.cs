@@ -63,6 +63,8 @@ public class FinishAndUnlockTests
         SceneManager.GetActiveScene().Events.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
         Assert.Equal(StateDesignCake.FinishDesign, k.Design.state);
 
+        // Home waits for the stored cake: the booth is entered at once.
+        k.Tap(EngineObject.FindObjectOfType<TakeScreenShot>()!.btShowTakeScrenshot!.transform);
         k.Seconds(3.8f);
         Assert.False(k.Menu.btHome!.gameObject.activeSelf);
         k.Seconds(0.3f);

@@ -4,7 +4,7 @@ namespace CakeGame.Tests.Decoration;
 
 public class PlacedItemTests
 {
-    private static ItemDraw TapTopper(DecorKit k, TypeToggleStamp category = TypeToggleStamp.Animal, int index = 0)
+    internal static ItemDraw TapTopper(DecorKit k, TypeToggleStamp category = TypeToggleStamp.Animal, int index = 0)
     {
         var list = k.OpenCategory(category);
         int before = k.Placed().Count;
@@ -16,7 +16,7 @@ public class PlacedItemTests
     }
 
     /// <summary>Presses a placed item a little above its pivot (toppers stand on their lower edge), drags it so the lifted point ends on <paramref name="world"/> and lets go.</summary>
-    private static void Move(DecorKit k, ItemDraw item, Vector3 world)
+    internal static void Move(DecorKit k, ItemDraw item, Vector3 world)
     {
         var from = k.ScreenOfWorld(item.transform.position) + new Vector2(0, 40);
         k.Drag(from, k.FingerFor(world), steps: 24);

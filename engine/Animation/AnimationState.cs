@@ -13,6 +13,12 @@ public sealed class TrackEntry
     public float TrackTime { get; internal set; }
     /// <summary>For a queued entry: seconds of the previous entry's time after which it starts.</summary>
     public float Delay { get; internal set; }
+    /// <summary>Seconds over which this entry crossfades from the pose it replaced (0: it cuts in).</summary>
+    public float MixDuration { get; set; }
+    /// <summary>Seconds of the crossfade done so far.</summary>
+    public float MixTime { get; internal set; }
+    /// <summary>The entry this one fades from while the mix runs; its pose stands where it was replaced.</summary>
+    public TrackEntry? MixingFrom { get; internal set; }
     internal TrackEntry? next;
     internal bool startFired, completedOnce, ended, advanced;
 
@@ -49,6 +55,8 @@ public sealed class AnimationState
 
     public SkeletonData Data => _data;
     public float TimeScale { get; set; } = 1f;
+    /// <summary>Crossfade seconds given to every animation set over a shown one (0: cut).</summary>
+    public float DefaultMix { get; set; }
 
     public event Action<TrackEntry>? Start;
     public event Action<TrackEntry>? Interrupt;
@@ -71,6 +79,13 @@ public sealed class AnimationState
             EndEntry(current);
         }
         var entry = new TrackEntry(track, anim, loop);
+        if (DefaultMix > 0 && current is { TrackTime: >= 0 })
+        {
+            entry.MixDuration = DefaultMix;
+            // Only one step back: a mix set over a mix fades from the pose the old one started in.
+            current.MixingFrom = null;
+            entry.MixingFrom = current;
+        }
         _tracks[track] = entry;
         DrainPending();
         return entry;
@@ -120,6 +135,11 @@ public sealed class AnimationState
             var entry = _tracks[t];
             if (entry is null) continue;
             float d = delta * TimeScale * entry.TimeScale;
+            if (entry.MixingFrom is not null)
+            {
+                entry.MixTime += d;
+                if (entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
+            }
             AdvanceEntry(t, entry, d);
         }
         DrainPending();

@@ -9,6 +9,16 @@ public sealed class Skeleton
         public BoneData Data { get; }
         public float X, Y, Rotation, ScaleX, ScaleY;
         internal void SetupPose() { X = Data.X; Y = Data.Y; Rotation = Data.Rotation; ScaleX = Data.ScaleX; ScaleY = Data.ScaleY; }
+
+        /// <summary>Moves from <paramref name="from"/> toward the present pose by <paramref name="alpha"/> (1: the present pose).</summary>
+        internal void Blend(in BonePose from, float alpha)
+        {
+            X = from.X + (X - from.X) * alpha;
+            Y = from.Y + (Y - from.Y) * alpha;
+            Rotation = from.Rotation + (Rotation - from.Rotation) * alpha;
+            ScaleX = from.ScaleX + (ScaleX - from.ScaleX) * alpha;
+            ScaleY = from.ScaleY + (ScaleY - from.ScaleY) * alpha;
+        }
     }
 
     public sealed class Slot
@@ -70,42 +80,78 @@ public sealed class Skeleton
         foreach (var s in Slots) s.SetupPose();
     }
 
-    /// <summary>Poses the rig from the current entries of every track (higher tracks win).</summary>
+    /// <summary>Poses the rig from the current entries of every track (higher tracks win); an entry
+    /// still mixing is blended from the pose of the entry it replaced.</summary>
     public void Apply(AnimationState state)
     {
         SetToSetupPose();
         for (int track = 0; track < state.TrackCount; track++)
         {
             if (state.ShownEntry(track) is not { } entry) continue;
-            float t = entry.AnimationTime;
-            foreach (var tl in entry.Animation.Timelines)
+            if (entry.MixingFrom is { } from && entry.MixDuration > 0)
             {
-                switch (tl.Kind)
+                float alpha = Math.Clamp(entry.MixTime / entry.MixDuration, 0f, 1f);
+                if (_below.Length != Bones.Length) { _below = new BonePose[Bones.Length]; _mixFrom = new BonePose[Bones.Length]; }
+                Save(_below);
+                Pose(from);
+                Save(_mixFrom);
+                Load(_below);
+                Pose(entry);
+                for (int i = 0; i < Bones.Length; i++) Bones[i].Blend(_mixFrom[i], alpha);
+            }
+            else Pose(entry);
+        }
+    }
+
+    // Bone poses kept for a mix, sized once with the rig.
+    private BonePose[] _below = Array.Empty<BonePose>(), _mixFrom = Array.Empty<BonePose>();
+
+    private void Save(BonePose[] to)
+    {
+        for (int i = 0; i < Bones.Length; i++) to[i] = new BonePose(Bones[i].X, Bones[i].Y, Bones[i].Rotation, Bones[i].ScaleX, Bones[i].ScaleY);
+    }
+
+    private void Load(BonePose[] from)
+    {
+        for (int i = 0; i < Bones.Length; i++)
+        {
+            var b = Bones[i];
+            (b.X, b.Y, b.Rotation, b.ScaleX, b.ScaleY) = (from[i].X, from[i].Y, from[i].Rotation, from[i].ScaleX, from[i].ScaleY);
+        }
+    }
+
+    internal readonly record struct BonePose(float X, float Y, float Rotation, float ScaleX, float ScaleY);
+
+    private void Pose(TrackEntry entry)
+    {
+        float t = entry.AnimationTime;
+        foreach (var tl in entry.Animation.Timelines)
+        {
+            switch (tl.Kind)
+            {
+                case TimelineKind.Translate:
                 {
-                    case TimelineKind.Translate:
-                    {
-                        var v = AnimationData.Sample(tl.Keys, t);
-                        var b = Bones[tl.Target];
-                        b.X = b.Data.X + v.X; b.Y = b.Data.Y + v.Y;
-                        break;
-                    }
-                    case TimelineKind.Rotate:
-                        Bones[tl.Target].Rotation = Bones[tl.Target].Data.Rotation + AnimationData.Sample(tl.Keys, t).X;
-                        break;
-                    case TimelineKind.Scale:
-                    {
-                        var v = AnimationData.Sample(tl.Keys, t);
-                        var b = Bones[tl.Target];
-                        b.ScaleX = b.Data.ScaleX * v.X; b.ScaleY = b.Data.ScaleY * v.Y;
-                        break;
-                    }
-                    case TimelineKind.Color:
-                        Slots[tl.Target].AnimatedColor = new Color(AnimationData.Sample(tl.Keys, t));
-                        break;
-                    case TimelineKind.Attachment:
-                        if (tl.Keys.Count > 0 && t >= tl.Keys[0].Time) Slots[tl.Target].Attachment = AnimationData.SampleName(tl.Keys, t);
-                        break;
+                    var v = AnimationData.Sample(tl.Keys, t);
+                    var b = Bones[tl.Target];
+                    b.X = b.Data.X + v.X; b.Y = b.Data.Y + v.Y;
+                    break;
                 }
+                case TimelineKind.Rotate:
+                    Bones[tl.Target].Rotation = Bones[tl.Target].Data.Rotation + AnimationData.Sample(tl.Keys, t).X;
+                    break;
+                case TimelineKind.Scale:
+                {
+                    var v = AnimationData.Sample(tl.Keys, t);
+                    var b = Bones[tl.Target];
+                    b.ScaleX = b.Data.ScaleX * v.X; b.ScaleY = b.Data.ScaleY * v.Y;
+                    break;
+                }
+                case TimelineKind.Color:
+                    Slots[tl.Target].AnimatedColor = new Color(AnimationData.Sample(tl.Keys, t));
+                    break;
+                case TimelineKind.Attachment:
+                    if (tl.Keys.Count > 0 && t >= tl.Keys[0].Time) Slots[tl.Target].Attachment = AnimationData.SampleName(tl.Keys, t);
+                    break;
             }
         }
     }

@@ -85,6 +85,8 @@ public class Text : Graphic
     public string Wrap(string source, float size, float maxWidth)
     {
         if (source.Length == 0) return source;
+        // One line that fits is its own layout (a counter changing every frame makes no garbage).
+        if (source[0] != ' ' && source.IndexOf('\n') < 0 && Width(source, size) <= maxWidth + 0.01f) return source;
         var sb = new System.Text.StringBuilder(source.Length + 8);
         var paragraphs = source.Split('\n');
         for (int pi = 0; pi < paragraphs.Length; pi++)
@@ -139,7 +141,14 @@ public class Text : Graphic
         }
         _layoutSize = size;
         _layoutText = wrap && r.width > 0 ? Wrap(_text, size, r.width) : _text;
-        _layoutLines = _layoutText.Length == 0 ? 0 : _layoutText.Count(c => c == '\n') + 1;
+        _layoutLines = _layoutText.Length == 0 ? 0 : LineBreaks(_layoutText) + 1;
+    }
+
+    private static int LineBreaks(string s)
+    {
+        int n = 0;
+        foreach (var c in s) if (c == '\n') n++;
+        return n;
     }
 
     private bool Fits(int size, Rect r)

@@ -42,5 +42,13 @@ public sealed class SceneTimeScale
         Apply();
     }
 
+    /// <summary>Gives back every claim (a run that ends plays on at 1).</summary>
+    public void ReleaseAll()
+    {
+        if (_claims.Count == 0) return;
+        _claims.Clear();
+        Apply();
+    }
+
     private void Apply() => Time.timeScale = Effective;
 }

@@ -20,7 +20,9 @@ public static class SceneContent
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
         // The stamp pictures (UI/Orlo) are read when a category list first opens.
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Decoration", "UI/Booth" },
-        [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
+        // The end screen's ingredient gifts show the market's icons.
+        [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
+        [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 
     /// <summary>The folders of a scene; a scaffolding card's for a scene not built yet.</summary>

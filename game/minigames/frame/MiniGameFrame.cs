@@ -147,28 +147,38 @@ public static class MiniGameFrame
         m.popupPause = popup.gameObject;
     }
 
+    /// <summary>The bags' x in their row, left to right (reference pixels).</summary>
+    public static readonly float[] BagX = { -480f, -240f, 0f, 240f, 480f };
+
     private static void EndPanel(MiniGame_TopMenuManager m, RectTransform root)
     {
-        var panel = UI.CreateImage(root.transform, "PopupGameover", "UI/Common/popup_panel", new Vector2(900, 640));
+        var panel = UI.CreateImage(root.transform, "PopupGameover", "UI/Common/popup_panel", new Vector2(1400, 940));
         panel.rectTransform.anchoredPosition = new Vector2(EndPanelStartX, 0);
-        var card = UI.CreateImage(panel.transform, "Card", "UI/Common/popup_panel", new Vector2(900, 640));
+        var card = UI.CreateImage(panel.transform, "Card", "UI/Common/popup_panel", new Vector2(1400, 940));
         card.raycastTarget = false;
         var ribbon = UI.CreateImage(panel.transform, "Ribbon", "UI/Common/title_ribbon", new Vector2(640, 170));
-        ribbon.rectTransform.anchoredPosition = new Vector2(0, 300);
+        ribbon.rectTransform.anchoredPosition = new Vector2(0, 440);
+        ribbon.raycastTarget = false;
         var title = UI.CreateText(ribbon.transform, "Title", "Well done!", 64, Color.White);
         title.rectTransform.anchoredPosition = new Vector2(0, 14);
 
-        var scores = UI.CreateObject("ScoresSmashCockroach", panel.transform, new Vector2(700, 300));
-        scores.anchoredPosition = new Vector2(0, 60);
-        var coin = UI.CreateImage(scores.transform, "IconCoin", "UI/Common/icon_coin", new Vector2(120, 120));
-        coin.rectTransform.anchoredPosition = new Vector2(-150, 60);
-        m.textEndScore = UI.CreateText(scores.transform, "TextScore", "0", 96, Ink, TextAnchor.MiddleLeft, new Vector2(360, 130));
-        m.textEndScore.rectTransform.anchoredPosition = new Vector2(110, 60);
-        var lvIcon = UI.CreateImage(scores.transform, "IconLevel", Ui + "level_icon_1", new Vector2(110, 110));
-        lvIcon.rectTransform.anchoredPosition = new Vector2(-150, -80);
-        m.textEndLevel = UI.CreateText(scores.transform, "TextLevel", "0", 80, Ink, TextAnchor.MiddleLeft, new Vector2(360, 120));
-        m.textEndLevel.rectTransform.anchoredPosition = new Vector2(110, -80);
-        m.scoresSmashCockroach = scores.gameObject;
+        var coin = Icon(panel.transform, "IconCoin", "UI/Common/icon_coin", new Vector2(-400, 320), 120);
+        m.textTotalScore = UI.CreateText(panel.transform, "TextTotalScore", "0", 96, Ink, TextAnchor.MiddleLeft, new Vector2(320, 130));
+        m.textTotalScore.rectTransform.anchoredPosition = new Vector2(coin.rectTransform.anchoredPosition.X + 240, 320);
+        var lvIcon = Icon(panel.transform, "IconLevel", Ui + "level_icon_1", new Vector2(160, 320), 110);
+        m.textLevel = UI.CreateText(panel.transform, "TextLevel", "0", 96, Ink, TextAnchor.MiddleLeft, new Vector2(260, 130));
+        m.textLevel.rectTransform.anchoredPosition = new Vector2(lvIcon.rectTransform.anchoredPosition.X + 210, 320);
+
+        m.scoresCatchEgg = Counters(panel, "ScoresCatchEgg", (TypeItemScore.EggNormal, "counter_egg_normal"), (TypeItemScore.EggGold, "counter_egg_gold"),
+            (TypeItemScore.EggDiamon, "counter_egg_diamond"), (TypeItemScore.EggRotten, "counter_egg_rotten"));
+        m.scoresChickenFinding = Counters(panel, "ScoresChickenFinding");
+        m.scoresSmashCockroach = Counters(panel, "ScoresSmashCockroach");
+        m.scoreCutCake = Counters(panel, "ScoreCutCake", (TypeItemScore.Cupcake, "counter_cupcake"), (TypeItemScore.Knife, "counter_knife"),
+            (TypeItemScore.Gas, "counter_gas"), (TypeItemScore.EggGold, "counter_egg_gold"), (TypeItemScore.EggDiamon, "counter_egg_diamond"));
+        m.scoresChickenJump = Counters(panel, "ScoresChickenJump", (TypeItemScore.SliceCake, "counter_slice"), (TypeItemScore.GiftCandy, "counter_candy"));
+
+        Gifts(m, panel.transform);
+        WeekRow(m, panel.transform);
 
         m.btReplay = EndButton(panel.transform, "BtReplay", Ui + "button_replay", -300);
         m.btHome = EndButton(panel.transform, "BtHome", Ui + "button_home_big", -100);
@@ -177,10 +187,123 @@ public static class MiniGameFrame
         m.popupGameover = panel.gameObject;
     }
 
+    private static Image Icon(Transform parent, string name, string sprite, Vector2 at, float size)
+    {
+        var img = UI.CreateImage(parent, name, sprite, new Vector2(size, size));
+        img.rectTransform.anchoredPosition = at;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    // One game's counters in a row under the score: an icon and its counted number each.
+    private static GameObject Counters(Image panel, string name, params (TypeItemScore type, string icon)[] items)
+    {
+        var row = UI.CreateObject(name, panel.transform, new Vector2(1200, 110));
+        row.anchoredPosition = new Vector2(0, 195);
+        float step = 230f, x0 = -(items.Length - 1) * step / 2f;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var (type, icon) = items[i];
+            var img = Icon(row.transform, "Item" + type, Ui + icon, new Vector2(x0 + i * step - 50, 0), 96);
+            var item = img.gameObject.AddComponent<ItemScore>();
+            item.typeItemScore = type;
+            item.textScore = UI.CreateText(img.transform, "TextScore", "0", 60, Ink, TextAnchor.MiddleLeft, new Vector2(130, 90));
+            item.textScore.rectTransform.anchoredPosition = new Vector2(115, 0);
+        }
+        return row.gameObject;
+    }
+
+    // The five bags on the flare stick, their labels and the six gift items above them.
+    private static void Gifts(MiniGame_TopMenuManager m, Transform panel)
+    {
+        var row = UI.CreateObject("GiftRow", panel, new Vector2(1200, 300));
+        row.anchoredPosition = new Vector2(0, -40);
+        var stick = UI.CreateImage(row.transform, "FlareStick", Ui + "flare_stick", new Vector2(BagX[4] - BagX[0], 40));
+        stick.rectTransform.anchoredPosition = new Vector2((BagX[0] + BagX[4]) / 2f, -100);
+        stick.type = Image.Type.Filled;
+        stick.fillMethod = Image.FillMethod.Horizontal;
+        // It burns from the left: what is left runs from the tip to the last bag.
+        stick.fillOrigin = (int)Image.OriginHorizontal.Right;
+        stick.raycastTarget = false;
+        m.flareStickImage = stick;
+
+        for (int i = 0; i < 5; i++)
+        {
+            var bag = UI.CreateImage(row.transform, "GiftBag" + i, Ui + "gift_bag_closed", new Vector2(150, 170));
+            bag.rectTransform.anchoredPosition = new Vector2(BagX[i], 0);
+            bag.raycastTarget = false;
+            m.giftBags[i] = bag.rectTransform;
+            var label = UI.CreateImage(bag.transform, "Label", Ui + "gift_tag", new Vector2(110, 58));
+            label.rectTransform.anchoredPosition = new Vector2(0, -62);
+            label.raycastTarget = false;
+            var number = UI.CreateText(label.transform, "Text", MiniGameRewards.BagLevels[i].ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Color.White);
+            number.gameObject.AddComponent<Outline>().effectColor = Ink;
+            m.imageTextGiftLevels[i] = label;
+            m.spriteTextGiftOpen[i] = MiniGameArt.Sprite(Ui + "gift_tag_open");
+        }
+
+        // The bag of 25 holds two gifts side by side.
+        float[] itemX = { BagX[0], BagX[1], BagX[2], BagX[3], BagX[4] - 55, BagX[4] + 55 };
+        foreach (var x in itemX) m.itemGifts.Add(GiftItem(row.transform, m.itemGifts.Count, x));
+
+        var tip = UI.CreateObject("PraticleFlarestick", row.transform, new Vector2(100, 100));
+        tip.anchoredPosition = new Vector2(BagX[0], -100);
+        var flame = UI.CreateImage(tip.transform, "Flame", Ui + "flare_tip", new Vector2(100, 100));
+        flame.raycastTarget = false;
+        flame.transform.DOScale(1.2f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        tip.gameObject.SetActive(false);
+        m.praticleFlarestick = tip.gameObject;
+        m.posYMoveGiftBag = 40f;
+    }
+
+    private static ItemGiftMinigame GiftItem(Transform row, int i, float x)
+    {
+        var go = UI.CreateObject("ItemGift" + i, row, new Vector2(110, 150));
+        go.anchoredPosition = new Vector2(x, 150);
+        go.gameObject.SetActive(false);
+        var item = go.gameObject.AddComponent<ItemGiftMinigame>();
+        item.imageIcon = UI.CreateImage(go.transform, "Icon", "UI/Common/icon_coin", new Vector2(100, 100));
+        item.imageIcon.raycastTarget = false;
+        item.imageIcon.rectTransform.anchoredPosition = new Vector2(0, 20);
+        item.textNumber = UI.CreateText(go.transform, "TextNumber", "", 44, Color.White, TextAnchor.MiddleCenter, new Vector2(150, 56));
+        item.textNumber.rectTransform.anchoredPosition = new Vector2(0, -50);
+        item.textNumber.gameObject.AddComponent<Outline>().effectColor = Ink;
+        item.spriteCoin = MiniGameArt.Sprite("UI/Common/icon_coin");
+        item.spriteDiamond = MiniGameArt.Sprite("UI/Common/icon_diamond");
+        foreach (var material in Enum.GetValues<BakingMaterial>())
+            item.spriteBakings[(int)material] = MiniGameArt.Sprite(Ingredients.Of(material).icon);
+        return item;
+    }
+
+    // Five days of the weekly gift: a dashed slot each, the collected diamond over it.
+    private static void WeekRow(MiniGame_TopMenuManager m, Transform panel)
+    {
+        var row = UI.CreateObject("GiftWeek", panel, new Vector2(600, 90));
+        row.anchoredPosition = new Vector2(0, -255);
+        int n = Gamemanager.MaxGiftWeekDays;
+        m.diamonds = new GameObject?[n];
+        m.diamondsUnLock = new GameObject?[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = new Vector2(-200 + 100 * i, 0);
+            var slot = Icon(row.transform, "Slot" + i, Ui + "diamond_slot", at, 80);
+            m.diamondsUnLock[i] = slot.gameObject;
+            var d = Icon(row.transform, "Diamond" + i, "UI/Common/icon_diamond", at, 64);
+            var glow = Icon(d.transform, "Glow", Ui + "flash_burst", Vector2.Zero, 130);
+            glow.transform.SetSiblingIndex(0);
+            glow.gameObject.SetActive(false);
+            var gift = d.gameObject.AddComponent<DiamondGiftWeek>();
+            gift.anim = glow.gameObject;
+            gift.targetMove = d.transform;
+            d.gameObject.SetActive(false);
+            m.diamonds[i] = d.gameObject;
+        }
+    }
+
     private static Button EndButton(Transform panel, string name, string sprite, float x)
     {
         var b = UI.CreateButton(panel, name, sprite, new Vector2(170, 170));
-        b.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(x, -230);
+        b.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(x, -375);
         return b;
     }
 

@@ -2,7 +2,7 @@ namespace CakeGame;
 
 /// <summary>
 /// The picture that opens a mini-game on its first start: the dimmer fades in, the game's rig plays
-/// "idle", and it closes once (the skip button or the game's own timer, whichever comes first) with
+/// "idle" (or its own name), and it closes once (the skip button or the game's own timer, whichever comes first) with
 /// "animation" while the dimmer fades away and stops taking taps.
 /// </summary>
 public sealed class MiniGameTutorialOverlay : Component
@@ -10,6 +10,8 @@ public sealed class MiniGameTutorialOverlay : Component
     public Image? bgTutorial;
     public SkeletonGraphic? animTutorial;
     public Button? skipTutorial;
+    /// <summary>The picture's animations as it shows and as it closes (a game's rig may name them its own way).</summary>
+    public string showAnimation = "idle", hideAnimation = "animation";
 
     public const float FadeInSeconds = 0.95f, FadeOutSeconds = 0.5f, HideAfterSeconds = 2f;
 
@@ -39,7 +41,7 @@ public sealed class MiniGameTutorialOverlay : Component
     {
         if (isClosed || !animTutorial) return;
         animTutorial!.gameObject.SetActive(true);
-        animTutorial.AnimationState?.SetAnimation(0, "idle", false);
+        animTutorial.AnimationState?.SetAnimation(0, showAnimation, false);
     }
 
     /// <summary>Closes once; later calls do nothing.</summary>
@@ -57,7 +59,7 @@ public sealed class MiniGameTutorialOverlay : Component
         if (animTutorial)
         {
             animTutorial!.gameObject.SetActive(true);
-            animTutorial.AnimationState?.SetAnimation(0, "animation", false);
+            animTutorial.AnimationState?.SetAnimation(0, hideAnimation, false);
         }
         Invoke(() => gameObject.SetActive(false), HideAfterSeconds);
         closed?.Invoke();

@@ -9,7 +9,7 @@ namespace CakeGame;
 /// hearts or levels end the run, and pays the score into the coins exactly once, whichever way the
 /// scene is left.
 /// </summary>
-public class MiniGame_TopMenuManager : Component
+public partial class MiniGame_TopMenuManager : Component
 {
     public static MiniGame_TopMenuManager? instance => ManagerSlots.Get<MiniGame_TopMenuManager>();
 
@@ -49,11 +49,6 @@ public class MiniGame_TopMenuManager : Component
     public bool gameOver;
     public GameObject? bgCoinDiamond;
     public string textAskGoHome = "do you want go home ?";
-    /// <summary>The end panel's score and level lines (the gifts come with the rewards).</summary>
-    public Text? textEndScore, textEndLevel;
-    /// <summary>The end screen's flare effect; the level-gift notice lights its first child when it closes.
-    /// Null until the end screen's gifts bring one.</summary>
-    public GameObject? praticleFlarestick;
 
     /// <summary>Whether the run's end was posted in this scene (by anyone); later posts are ignored.</summary>
     public bool isGameOverPosted { get; private set; }
@@ -347,16 +342,19 @@ public class MiniGame_TopMenuManager : Component
         if (animSetting) animSetting!.gameObject.SetActive(false);
         if (valueOfEnergyBar && valueOfEnergyBar!.transform.parent is { } bar) bar.gameObject.SetActive(false);
         if (heart.FirstOrDefault() is { } h && h && h.transform.parent?.parent is { } hearts) hearts.gameObject.SetActive(false);
+        // The game's own speeds end with the run: the end screen plays at 1.
+        SceneTimeScale.Current.ReleaseAll();
         Time.timeScale = 1f;
 
-        if (textEndScore) textEndScore!.text = Num(MiniGameRules.Payment(scoreTotal));
-        if (textEndLevel) textEndLevel!.text = Num(levels);
+        WriteCounts();
         if (popupGameover)
         {
             if (popupGameover!.GetComponent<Image>() is { } pimg) pimg.enabled = false;
             var rt = popupGameover.GetComponent<RectTransform>();
-            if (rt is not null) rt.DOAnchorPosX(0f, 0.95f).SetEase(Ease.OutBack).SetTarget(rt);
+            if (rt is not null) rt.DOAnchorPosX(0f, 0.95f).SetEase(Ease.OutBack).SetTarget(rt).OnComplete(FinishShowGameOver);
+            else FinishShowGameOver();
         }
+        else FinishShowGameOver();
         if (GetComponent<Image>() is { } dim)
         {
             dim.enabled = true;

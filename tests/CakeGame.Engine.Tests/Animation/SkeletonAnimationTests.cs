@@ -91,6 +91,36 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void AMixCrossfadesFromTheReplacedPoseAndEndsWithTheNewOne()
+    {
+        using var t = new TestRuntime();
+        var (anim, log, _) = Make();
+        var st = anim.AnimationState!;
+        st.DefaultMix = 0.5f;
+        var lid = anim.transform.Find("bone:root/bone:lid")!;
+        var first = st.SetAnimation(0, "open", false)!;
+        Assert.Null(first.MixingFrom); // nothing shown before it: it cuts in
+        anim.Update(1f);
+        Assert.Equal(90f, lid.localEulerAngles.Z, 2);
+
+        // "close" keys no rotation: the lid eases from 90 back to its setup 0 over half a second.
+        var second = st.SetAnimation(0, "close", false)!;
+        Assert.Same(first, second.MixingFrom);
+        anim.Update(0.25f);
+        Assert.Equal(45f, lid.localEulerAngles.Z, 2);
+        anim.Update(0.25f);
+        Assert.Equal(0f, lid.localEulerAngles.Z, 2);
+        Assert.Null(second.MixingFrom);
+        Assert.Contains("end:open@0", log); // the old entry ends at once: only its pose stays for the fade
+
+        // Without a mix the new pose cuts in.
+        st.DefaultMix = 0;
+        st.SetAnimation(0, "open", false);
+        anim.Update(1f);
+        Assert.Equal(90f, lid.localEulerAngles.Z, 2);
+    }
+
+    [Fact]
     public void QueueSetAndClearRaiseCallbacksInOrder()
     {
         using var t = new TestRuntime();

@@ -162,4 +162,45 @@ public class QueryTests
         Assert.Equal(0f, inside.distance);
         Assert.Equal(-Vector2.UnitX, inside.normal);
     }
+
+    [Theory]
+    [InlineData(CapsuleDirection2D.Vertical, 0f, 0.95f, true)]    // inside the top cap
+    [InlineData(CapsuleDirection2D.Vertical, 0.45f, 0.95f, false)] // the box corner the cap rounds off
+    [InlineData(CapsuleDirection2D.Vertical, 0.45f, 0f, true)]
+    [InlineData(CapsuleDirection2D.Horizontal, 0.95f, 0f, true)]
+    [InlineData(CapsuleDirection2D.Horizontal, 0f, 0.6f, false)]
+    public void ACapsuleIsABoxWithRoundEnds(CapsuleDirection2D direction, float x, float y, bool inside)
+    {
+        using var t = new TestRuntime();
+        var go = new GameObject("egg");
+        var cap = go.AddComponent<CapsuleCollider2D>();
+        cap.direction = direction;
+        cap.size = direction == CapsuleDirection2D.Vertical ? new Vector2(1f, 2f) : new Vector2(2f, 1f);
+        Assert.Equal(inside, cap.OverlapPoint(new Vector2(x, y)));
+        Assert.Equal(inside, Physics2D.OverlapPoint(new Vector2(x, y)) is not null);
+    }
+
+    [Fact]
+    public void ATriggerProbeEntersACapsuleAndANarrowCapsuleIsACircle()
+    {
+        using var t = new TestRuntime();
+        var egg = new GameObject("egg");
+        var cap = egg.AddComponent<CapsuleCollider2D>();
+        cap.size = new Vector2(1.2f, 1.6f);
+        var probe = new GameObject("probe");
+        probe.transform.position = new Vector3(5, 5, 0);
+        var rb = probe.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        probe.AddComponent<CircleCollider2D>().isTrigger = true;
+        var log = probe.AddComponent<ContactLog>();
+        t.Run(3, Make.StepFrame);
+        Assert.Empty(log.Events);
+        probe.transform.position = new Vector3(0, 0.7f, 0);
+        t.Run(3, Make.StepFrame);
+        Assert.Equal(new[] { "trigger-enter:egg" }, log.Kinds);
+
+        cap.size = new Vector2(2f, 1f); // wider than long: a circle of the larger half
+        Assert.True(cap.OverlapPoint(new Vector2(0.9f, 0f)));
+        Assert.True(cap.OverlapPoint(new Vector2(0f, 0.9f)));
+    }
 }

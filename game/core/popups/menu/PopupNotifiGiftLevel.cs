@@ -24,6 +24,9 @@ public sealed class PopupNotifiGiftLevel : PopupBase
 
     private PauseHold? _pause;
 
+    /// <summary>Raised once as the notice starts closing (the end screen opens the next one then, so the pause never lapses).</summary>
+    public event Action? closing;
+
     public override void Show()
     {
         PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(Level)));
@@ -62,8 +65,8 @@ public sealed class PopupNotifiGiftLevel : PopupBase
         if (isClosing) return;
         HideAsNotice(unscaledFades: true);
         // The end screen's flare lights up once the gift is seen.
-        if (MiniGame_TopMenuManager.instance is { } frame && frame && frame.praticleFlarestick is { } flare && flare.transform.childCount > 0)
-            flare.transform.GetChild(0).gameObject.SetActive(true);
+        if (MiniGame_TopMenuManager.instance is { } frame && frame) frame.ShowFlareStickFlame();
+        closing?.Invoke();
     }
 
     public override void CompleteHide()

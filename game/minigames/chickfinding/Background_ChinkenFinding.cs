@@ -1,0 +1,35 @@
+namespace CakeGame;
+
+/// <summary>The mushroom behind the nests: it squashes when eggs drop, hops when the chick is found, and rests in between.</summary>
+public sealed class Background_ChinkenFinding : Component
+{
+    public SkeletonAnimation? animMushroom;
+    public string wait = "wait", clickEggChicken = "clickEggChicken", eggDropDown = "eggDropDown";
+    public const float MixSeconds = 0.5f, DropDelay = 0.8f, CheerDelay = 1f;
+
+    protected override void Start()
+    {
+        if (animMushroom && animMushroom!.AnimationState is { } s)
+        {
+            s.DefaultMix = MixSeconds;
+            s.Complete += OnComplete;
+        }
+        this.RegisterListener(EventID.OnClickEggHaveChicken, _ => Invoke(PlayCheer, CheerDelay));
+        this.RegisterListener(EventID.OnDropEggs, _ => OnDropEggs());
+        OnDropEggs();
+    }
+
+    private void OnDropEggs() => Invoke(PlayDrop, DropDelay);
+    private void PlayDrop() => Play(eggDropDown, false);
+    private void PlayCheer() => Play(clickEggChicken, false);
+
+    private void OnComplete(TrackEntry e)
+    {
+        if (e.Name == eggDropDown || e.Name == clickEggChicken) Play(wait, true);
+    }
+
+    private void Play(string name, bool loop)
+    {
+        if (animMushroom && animMushroom!.AnimationState is { } s) s.SetAnimation(0, name, loop);
+    }
+}

@@ -1,0 +1,344 @@
+namespace CakeGame;
+
+/// <summary>
+/// The shell game "ChickFinding": each stage drops its eggs into a row of nests, opens them for a
+/// moment to show the chick, closes them and swaps them in pairs, faster stage by stage; then the
+/// player picks. The eggs and nests of a stage are made here, each egg knowing whether it holds the
+/// chick. Hearts, score, level bar, pause, sound and the end screen are the frame's.
+/// </summary>
+public sealed class ChickFindController : Component
+{
+    public static ChickFindController? instance => ManagerSlots.Get<ChickFindController>();
+
+    public const string EggPath = "Prefabs/ChickFinding/Egg", NestPath = "Prefabs/ChickFinding/Nest";
+    public const string SwapClaim = "swapEggs";
+    public const float DropHeight = 15f, HopHeight = 2.5f;
+
+    public List<EggChicken> Eggs = new();
+    public List<Transform> TopPos = new();
+    public List<CapsuleCollider2D> listEggCollider = new();
+    public int rand1, rand2, rand3;
+    public bool Victory;
+    public Button? nextLevel;
+    public int lvCount;
+    public Coroutine? curCo;
+    public Image? loadingNextLevel;
+    public GameObject? effects;
+    public MiniGameTutorialOverlay? tutorialOverlay;
+    public bool startGame;
+    public float timeScale = 1f;
+    public float timeSwapX = ChickFindingRules.StartSwapX, timeSwapY = ChickFindingRules.StartSwapY;
+    /// <summary>Where the nests stand and the parent of the stage's eggs and nests.</summary>
+    public float slotY = -1.6f;
+    public Transform? stageRoot;
+
+    /// <summary>Every draw of the game (tests seed it).</summary>
+    public Random random = Random.Shared;
+
+    public const float OverlaySeconds = 3.5f, StartAfterTutorial = 2f;
+    private static readonly WaitForSeconds s_revealWait = new(1.8f), s_shownWait = new(0.8f), s_hideWait = new(1f),
+        s_closeWait = new(1.5f), s_swapWait = new(1f), s_settleWait = new(0.25f);
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+
+    /// <summary>True while the swaps run (their speed claim is held).</summary>
+    public bool isSwapping { get; private set; }
+
+    protected override void Awake()
+    {
+        var other = instance;
+        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
+        ManagerSlots.Set<ChickFindController>(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ManagerSlots.Get<ChickFindController>(), this)) ManagerSlots.Set<ChickFindController>(null);
+    }
+
+    protected override void Start()
+    {
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgFindEgg, 1f);
+        lvCount = 1;
+        if (nextLevel)
+        {
+            nextLevel!.onClick.AddListener(NextLv);
+            nextLevel.gameObject.SetActive(false);
+        }
+        // Once the frame ends the run its end screen leads on: the game's own button goes.
+        this.RegisterListener(EventID.OnGameOver, _ => { if (nextLevel) nextLevel!.gameObject.SetActive(false); });
+        ShowTutorial();
+    }
+
+    protected override void Update()
+    {
+        if (!Victory) return;
+        foreach (var c in listEggCollider) if (c && c.enabled) c.enabled = false;
+    }
+
+    // ------------------------------------------------------------------ tutorial
+    public void ShowTutorial()
+    {
+        var gm = Gamemanager.instance;
+        if (gm is not null && gm.isRePlayMinigame)
+        {
+            gm.stateGame = StateGame.Playing;
+            if (tutorialOverlay) tutorialOverlay!.HideNow();
+            startGame = true;
+            StartGame(1);
+            return;
+        }
+        if (gm is not null) gm.stateGame = StateGame.None;
+        if (tutorialOverlay)
+        {
+            tutorialOverlay!.closed += HideTutorial;
+            tutorialOverlay.Open();
+            Invoke(PlaySoundTutorialAppear, MiniGameTutorialOverlay.FadeInSeconds + 0.5f);
+        }
+        Invoke(HideTutorial, OverlaySeconds);
+    }
+
+    public void PlaySoundTutorialAppear()
+    {
+        if (!startGame) PopupSound.Play(static s => s.tutorialAppearFindChicken);
+    }
+
+    /// <summary>Closes the tutorial once; play starts two seconds later.</summary>
+    public void HideTutorial()
+    {
+        if (startGame) return;
+        startGame = true;
+        CancelInvoke(HideTutorial);
+        if (Gamemanager.instance is { } gm) gm.stateGame = StateGame.Playing;
+        if (tutorialOverlay) tutorialOverlay!.Close();
+        PopupSound.Play(static s => s.breakTutorialFindChicken);
+        Invoke(StartPlayGame, StartAfterTutorial);
+    }
+
+    public void StartPlayGame() => StartGame(1);
+
+    // ------------------------------------------------------------------ a stage
+    /// <summary>A stage of <paramref name="n"/> + 1 eggs: nests and eggs are made anew and the eggs drop in.</summary>
+    public void StartGame(int n)
+    {
+        n = Math.Max(1, n);
+        ClearStage();
+        stageRoot ??= new GameObject("Stage").transform;
+        int count = n + 1;
+        for (int k = 0; k < count; k++)
+        {
+            var nest = Instantiate(Prefab.At(NestPath), stageRoot);
+            nest.name = "TopPos" + k;
+            nest.tag = "TopPos";
+            nest.transform.position = new Vector3(ChickFindingRules.SlotX(k, count), slotY, 0);
+            TopPos.Add(nest.transform);
+        }
+        for (int k = 0; k < count; k++)
+        {
+            var go = Instantiate(Prefab.At(EggPath), stageRoot);
+            go.name = "Egg" + k;
+            var egg = go.GetComponent<EggChicken>();
+            if (egg is null) { Debug.LogError($"Template '{EggPath}' has no egg"); Destroy(go); continue; }
+            Eggs.Add(egg);
+            if (egg.eggCollider) listEggCollider.Add(egg.eggCollider!);
+            var slot = TopPos[k];
+            go.transform.position = new Vector3(slot.position.X, DropHeight, -k);
+            egg.Play("idle", true);
+            egg.SetChick(false);
+            egg.picked = false;
+            egg.colliderEnabled = false;
+            go.transform.SetParent(slot, true);
+            float seconds = 1f + k / 5f;
+            go.transform.DOMoveY(slot.position.Y, seconds).SetEase(Ease.InOutBounce);
+            Invoke(EggGrounding, seconds / 2f);
+            PopupSound.Play(static s => s.eggDrop);
+        }
+        if (curCo is not null) StopCoroutine(curCo);
+        EndSwapSpeed();
+        curCo = StartCoroutine(ShowChicken(n));
+        this.PostEvent(EventID.OnDropEggs);
+    }
+
+    private void ClearStage()
+    {
+        foreach (var e in Eggs) if (e) Destroy(e.gameObject);
+        foreach (var t in TopPos) if (t is not null && t.gameObject) Destroy(t.gameObject);
+        Eggs.Clear();
+        TopPos.Clear();
+        listEggCollider.Clear();
+    }
+
+    public void EggGrounding() => PlayOne(static s => s.eggGroundingClips);
+
+    public IEnumerator<object?> ShowChicken(int n)
+    {
+        yield return s_revealWait;
+        RandomChicksStart(n);
+        PlayOne(static s => s.openEggClips);
+        yield return s_shownWait;
+        PlayOne(static s => s.chickenShoutClips);
+        yield return s_endOfFrame;
+        foreach (var c in listEggCollider) c.enabled = false;
+        yield return s_hideWait;
+        PopupSound.Play(static s => s.eggClose);
+        foreach (var e in Eggs) e.Play("idle", true);
+        yield return s_closeWait;
+
+        SetTimeScaleToSwapEgg();
+        isSwapping = true;
+        SceneTimeScale.Current.Claim(SwapClaim, timeScale);
+        int s = 0;
+        while (s < GetNumberSwap())
+        {
+            MakeRandom(n);
+            yield return s_swapWait;
+            s++;
+        }
+        yield return s_settleWait;
+        foreach (var e in Eggs) e.colliderEnabled = !e.picked;
+        EndSwapSpeed();
+    }
+
+    private void EndSwapSpeed()
+    {
+        if (!isSwapping) return;
+        isSwapping = false;
+        SceneTimeScale.Current.Release(SwapClaim);
+    }
+
+    /// <summary>Opens every egg for a moment; the chick is in one of them, any of the stage's.</summary>
+    public void RandomChicksStart(int n)
+    {
+        int c = random.Next(Math.Min(n + 1, Eggs.Count));
+        for (int i = 0; i < Eggs.Count; i++)
+        {
+            Eggs[i].SetChick(i == c);
+            Eggs[i].Play(i == c ? "open1" : "open2");
+        }
+    }
+
+    public void MakeRandom(int n)
+    {
+        int count = Math.Min(n + 1, Eggs.Count);
+        if (count < 2) return;
+        rand1 = random.Next(count);
+        do rand2 = random.Next(count); while (rand2 == rand1);
+        rand3 = random.Next(2);
+        Swaps(Eggs[rand1], Eggs[rand2], rand3);
+    }
+
+    /// <summary>Two eggs change places: a slide (style 1), or a hop over and under with a full turn (style 0).</summary>
+    public void Swaps(EggChicken a, EggChicken b, int style)
+    {
+        var ta = a.transform;
+        var tb = b.transform;
+        float xa = ta.position.X, xb = tb.position.X;
+        if (style == 1)
+        {
+            ta.DOMoveX(xb, timeSwapX).SetEase(Ease.InBack);
+            tb.DOMoveX(xa, timeSwapX).SetEase(Ease.InBack);
+            PopupSound.Play(static s => s.swapEgg1);
+            return;
+        }
+        ta.DOMoveX(xb, timeSwapX).SetEase(Ease.Linear);
+        tb.DOMoveX(xa, timeSwapX).SetEase(Ease.Linear);
+        Hop(ta, HopHeight);
+        Hop(tb, -HopHeight);
+        ta.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine);
+        tb.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine);
+        PopupSound.Play(static s => s.swapEgg2);
+    }
+
+    // Up (or down) by the hop and back to the row, one leg each.
+    private void Hop(Transform t, float by)
+    {
+        float rest = slotY;
+        t.DOMoveY(rest + by, timeSwapY).SetEase(Ease.OutSine)
+            .OnComplete(() => t.DOMoveY(rest, timeSwapY).SetEase(Ease.OutSine));
+    }
+
+    public int GetNumberSwap()
+    {
+        var (min, max) = ChickFindingRules.SwapDraw(lvCount);
+        return random.Next(min, max + 1);
+    }
+
+    public void SetTimeScaleToSwapEgg()
+    {
+        if (ChickFindingRules.SwapSpeed(lvCount) is { } r) timeScale = r.min + (float)random.NextDouble() * (r.max - r.min);
+    }
+
+    // ------------------------------------------------------------------ stage decided
+    /// <summary>Shows the next-stage button once the stage is decided.</summary>
+    public void Decided()
+    {
+        Victory = true;
+        if (nextLevel && MiniGame_TopMenuManager.instance is not { isGameOverPosted: true }) nextLevel!.gameObject.SetActive(true);
+    }
+
+    /// <summary>The next stage (after a right pick, or the button); at no health the game starts over.</summary>
+    public void NextLv()
+    {
+        if (!Victory) return; // once per decided stage: the button and the timed call never both act
+        Victory = false;
+        if (nextLevel) nextLevel!.gameObject.SetActive(false);
+        var probe = EggClick.instance;
+        if (probe is not null && probe.curhealth == 0)
+        {
+            SceneManager.LoadScene(MyConstant.sceneFindEgg);
+            return;
+        }
+        lvCount++;
+        (timeSwapX, timeSwapY) = ChickFindingRules.SwapTimes(lvCount);
+        if (probe is not null)
+        {
+            probe.HideBanner();
+            (probe.ScoreTrue, probe.ScoreFalse) = ChickFindingRules.Points(lvCount);
+        }
+        StartGame(ChickFindingRules.Eggs(lvCount) - 1);
+        if (loadingNextLevel)
+        {
+            DOTween.Kill(loadingNextLevel!);
+            loadingNextLevel!.DOFade(0.9f, 1f).SetEase(Ease.OutBack).OnComplete(CompleteLoad).SetTarget(loadingNextLevel);
+        }
+    }
+
+    public void CompleteLoad()
+    {
+        if (loadingNextLevel) loadingNextLevel!.DOFade(0f, 1f).SetEase(Ease.OutBack).SetTarget(loadingNextLevel);
+    }
+
+    public void ShowEffectWhenClickRightEgg()
+    {
+        if (effects)
+        {
+            effects!.SetActive(true);
+            for (int i = 0; i < effects.transform.childCount; i++)
+            {
+                var child = effects.transform.GetChild(i);
+                child.localScale = Vector3.Zero;
+                child.DOScale(1f, 0.6f).SetEase(Ease.OutBack).SetDelay(0.15f * i);
+            }
+        }
+        Invoke(HideEffect, 3f);
+        PopupSound.Play(static s => s.fireworkAfterFindChicken);
+    }
+
+    public void HideEffect()
+    {
+        if (effects) effects!.SetActive(false);
+    }
+
+    /// <summary>The game's pause and sound are the frame's buttons.</summary>
+    public void OpenMenu() => MiniGame_TopMenuManager.instance?.PauseOrResume();
+    public void On_OffSound() => MiniGame_TopMenuManager.instance?.Sound();
+    public void ResetScene() => SceneManager.LoadScene(MyConstant.sceneFindEgg);
+
+    /// <summary>Plays one clip drawn from a list.</summary>
+    public void PlayOne(Func<SoundManager, AudioClip?[]> clips)
+    {
+        var sm = ManagerSlots.Get<SoundManager>();
+        if (sm is null) return;
+        var list = clips(sm);
+        if (list.Length > 0) sm.PlayAudioClip(list[random.Next(list.Length)]);
+    }
+}

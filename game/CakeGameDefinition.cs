@@ -24,7 +24,7 @@ public static class CakeGameDefinition
     private static readonly Action<GameDefinition>[] s_builtScenes =
     {
         MainMenuScene.AddTo, ChooseBakingMaterialScene.AddTo, PourIntoBowlScene.AddTo,
-        MixBakingMaterialScene.AddTo, AddCutAndDecoration, SmashCockroachesScene.AddTo, ChickFindingScene.AddTo,
+        MixBakingMaterialScene.AddTo, AddCutAndDecoration, SmashCockroachesScene.AddTo, ChickFindingScene.AddTo, JumpChickenScene.AddTo,
     };
 
     // One scene in two halves: the cut step plates the cake on the decoration table.

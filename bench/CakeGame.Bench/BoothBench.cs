@@ -19,7 +19,7 @@ public class BoothBench
     private Color[] _frame = null!;
     private int _n;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = new[] { nameof(TransparentCaptureOfThePlate), nameof(JpegAndThumbnailOfAFullHdFrame) })]
     public void Setup()
     {
         GraphicsServices.InitializeOnCurrentThread();
@@ -46,6 +46,41 @@ public class BoothBench
         var rnd = new Random(3);
         _frame = new Color[1920 * 1080];
         for (int i = 0; i < _frame.Length; i++) _frame[i] = new Color(120 + (i % 1920) / 16, 200 - (i / 1920) / 8, rnd.Next(80, 160), 255);
+    }
+
+    private List<Color[]> _tenFrames = null!;
+    private byte[] _tenFramesGif = null!;
+    private GifRecorder _recorder = null!;
+
+    [GlobalSetup(Targets = new[] { nameof(EncodeTenFramesOf960x540), nameof(DecodeTenFramesOf960x540), nameof(RecordOneFrame) })]
+    public void SetupGif()
+    {
+        Setup();
+        _tenFrames = Enumerable.Range(0, 10).Select(f =>
+        {
+            var px = new Color[960 * 540];
+            for (int i = 0; i < px.Length; i++) px[i] = new Color((i % 960) / 4 + f * 3, (i / 960) / 3, 150 - f * 5, 255);
+            return px;
+        }).ToList();
+        _tenFramesGif = GifCodec.Encode(_tenFrames, 960, 540, Enumerable.Repeat(10, 10).ToArray());
+        _recorder = new GameObject("recorder").AddComponent<GifRecorder>();
+        _recorder.maxDuration = 100000f; // the ring never fills while measuring
+        _recorder.source = _camera;
+    }
+
+    [Benchmark]
+    public byte[] EncodeTenFramesOf960x540() => GifCodec.Encode(_tenFrames, 960, 540, Enumerable.Repeat(10, 10).ToArray());
+
+    [Benchmark]
+    public int DecodeTenFramesOf960x540() => GifCodec.Decode(_tenFramesGif).Frames.Count;
+
+    /// <summary>One frame step that records a frame: its render and read-back, and the ring buffer it fills.</summary>
+    [Benchmark]
+    public int RecordOneFrame()
+    {
+        if (_recorder.State != GifRecorderState.Recording || _recorder.FrameCount > 2000) _recorder.Record();
+        _runtime.Step(0.1f);
+        return _recorder.FrameCount;
     }
 
     [GlobalCleanup]

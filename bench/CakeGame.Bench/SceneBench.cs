@@ -8,7 +8,7 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|chick-swaps|end-screen|stamps|physics]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|chick-swaps|end-screen|stamps|market|physics]
 /// </summary>
 public static class SceneBench
 {
@@ -74,6 +74,11 @@ public static class SceneBench
             var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
             rows.Add(new Row("smash: pool out, strikes", ms, bytes, null));
         }
+        if (only is null or JumpPlayBench.Name)
+        {
+            var (ms, bytes) = JumpPlayBench.Run(frames, width, height);
+            rows.Add(new Row("jump chicken: thirty pieces, hops", ms, bytes, null));
+        }
         if (only is null or MiniGameEndBench.SwapsName)
         {
             var (ms, bytes) = MiniGameEndBench.Swaps(frames, width, height);
@@ -84,7 +89,17 @@ public static class SceneBench
             var (ms, bytes) = MiniGameEndBench.EndScreen(frames, width, height);
             rows.Add(new Row("end screen: level 24", ms, bytes, null));
         }
+        if (only is null or EditBench.Name)
+        {
+            var (ms, bytes) = EditBench.Run(frames, width, height);
+            rows.Add(new Row("decoration: a stamp selected, turned by a finger", ms, bytes, null));
+        }
         if (only is null or StampListBench.Name) StampListBench.Run(width, height, window, notes);
+        if (only is null or MarketBench.Name)
+        {
+            var (ms, bytes) = MarketBench.Run(frames, width, height, notes);
+            rows.Add(new Row("market: 60 cakes, clocks running", ms, bytes, null));
+        }
         if (only is null or "physics")
         {
             var physics = new PhysicsBench { Scene = "bouncing" };

@@ -27,6 +27,9 @@ public sealed class WindowInput
     /// <summary>Other mouse buttons: 1 right, 2 middle.</summary>
     public event Action<int>? MouseButtonDown;
     public event Action<int>? MouseButtonUp;
+    /// <summary>Mouse wheel turns, in notches (up positive).</summary>
+    public event Action<Vector2>? Scroll;
+    private int? _wheel;
 
     /// <summary>Feeds this window's input into a sink (pointer 0 is the mouse).</summary>
     public void Connect(IInputSink sink)
@@ -38,6 +41,7 @@ public sealed class WindowInput
         MouseButtonUp += sink.MouseButtonUp;
         KeyDown += k => sink.KeyDown(KeyMapping.FromXna(k));
         KeyUp += k => sink.KeyUp(KeyMapping.FromXna(k));
+        Scroll += sink.Scroll;
     }
 
     private readonly bool _sdlMouse;
@@ -62,6 +66,7 @@ public sealed class WindowInput
 
         if (_sdlMouse) DrainSdlMouse(box);
         else PollMouse(box, windowActive);
+        PollWheel(windowActive);
 
         if (!TouchPanel.GetCapabilities().IsConnected) return;
         PollTouches(box);
@@ -93,6 +98,14 @@ public sealed class WindowInput
         if (!down && _mouseDown) PointerUp?.Invoke(0, p);
         _mouseDown = down;
         _lastMouse = p;
+    }
+
+    /// <summary>The wheel's running total is kept by the window's own event loop; a turn is its change (120 a notch).</summary>
+    private void PollWheel(bool windowActive)
+    {
+        int w = Mouse.GetState(_window).ScrollWheelValue;
+        if (_wheel is int last && w != last && windowActive) Scroll?.Invoke(new Vector2(0, (w - last) / 120f));
+        _wheel = w;
     }
 
     private void PollTouches(in Letterbox box)

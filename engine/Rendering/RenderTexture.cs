@@ -62,6 +62,14 @@ public sealed class RenderTexture : EngineObject
         return data;
     }
 
+    /// <summary>Reads the whole target into <paramref name="destination"/> (width x height pixels, top row first) without allocating.</summary>
+    internal void ReadAllInto(Color[] destination)
+    {
+        if (destination.Length < width * height) throw new ArgumentException("The buffer is smaller than the target");
+        var gs = GraphicsServices.Shared;
+        gs.Invoke(() => GetTarget(gs.Device).GetData(0, new Rectangle(0, 0, width, height), destination, 0, width * height));
+    }
+
     internal Rectangle ClampRect(Rectangle r)
     {
         int x0 = Math.Clamp(r.X, 0, width), y0 = Math.Clamp(r.Y, 0, height);

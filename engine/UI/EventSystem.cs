@@ -39,6 +39,8 @@ public sealed class PointerEventData
     public bool isPressed { get; internal set; }
     public float clickTime { get; internal set; }
     public int clickCount { get; internal set; }
+    /// <summary>What the last press went to: a release clears the press, so a second quick press is counted against this.</summary>
+    public GameObject? lastPress { get; internal set; }
     public readonly List<GameObject> hovered = new();
     /// <summary>Set by a handler to tell others it took the event.</summary>
     public bool used { get; private set; }
@@ -271,9 +273,10 @@ public sealed class EventSystem
         var pressed = ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.pointerDownHandler)
                       ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         float now = _ui.Runtime.Time.unscaledTime;
-        if (pressed is not null && pressed == p.pointerPress && now - p.clickTime < 0.3f) p.clickCount++;
+        if (pressed is not null && pressed == p.lastPress && now - p.clickTime < 0.3f) p.clickCount++;
         else p.clickCount = 1;
         p.clickTime = now;
+        p.lastPress = pressed;
         p.pointerPress = pressed;
         p.rawPointerPress = hit;
         p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);

@@ -42,8 +42,11 @@ public abstract class LayoutGroup : Component, ILayoutGroupController
     protected void CollectChildren()
     {
         rectChildren.Clear();
-        foreach (var t in transform.Children)
+        // By index: layouts run every frame, and an interface enumerator would be garbage each time.
+        var kids = transform.Children;
+        for (int i = 0; i < kids.Count; i++)
         {
+            var t = kids[i];
             if (!t.gameObject.activeSelf) continue;
             var rt = t.gameObject.GetComponent<RectTransform>();
             if (rt is null) continue;

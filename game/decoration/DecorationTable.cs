@@ -20,10 +20,11 @@ public static class DecorationTable
         var go = new GameObject("PlateCake");
         go.transform.position = new Vector3(CutAndCatchCakeScene.PlateX, type == TypeCake.CakeWedding ? PlateCake.PlateYWedding : PlateCake.PlateYOther, 0);
         var plate = go.AddComponent<PlateCake>();
-        plate.plate = CutAndCatchCakeScene.Sprite("plate", go.transform, CutAndCatchCakeScene.S("Art/plate"), Vector3.Zero, -10);
-        // A stand's top (90 px above its centre) carries the plate.
-        plate.foot = CutAndCatchCakeScene.Sprite("foot", go.transform, CutAndCatchCakeScene.S("Art/stand_1"), new Vector3(0, -0.95f, 0), -12);
-        plate.vip = CutAndCatchCakeScene.Sprite("vip", go.transform, CutAndCatchCakeScene.S("Art/stand_2"), new Vector3(0, -0.95f, 0), -12);
+        // The defaults are the first items of the plate list, from the folders the market's miniature reads.
+        plate.plate = CutAndCatchCakeScene.Sprite("plate", go.transform, Content.LoadSprite(PlateCatalogue.PlateFolder + PlateCatalogue.DefaultName(TypeItemPlate.Plate)), Vector3.Zero, -10);
+        // A stand's top (90 px above its centre) carries the plate; a VIP stand carries the cake itself.
+        plate.foot = CutAndCatchCakeScene.Sprite("foot", go.transform, Content.LoadSprite(PlateCatalogue.FootFolder + PlateCatalogue.DefaultName(TypeItemPlate.FootPlate)), new Vector3(0, -0.95f, 0), -12);
+        plate.vip = CutAndCatchCakeScene.Sprite("vip", go.transform, Content.LoadSprite(PlateCatalogue.VipFolder + PlateCatalogue.DefaultName(TypeItemPlate.VipPlate)), new Vector3(0, -0.95f, 0), -12);
         plate.vip.gameObject.SetActive(false);
         plate.foot.gameObject.SetActive(type == TypeCake.CakeWedding);
         plate.startPos = Child(go.transform, "startPos", new Vector3(-16, 6, 0));

@@ -17,11 +17,13 @@ public sealed class GameUnderTest : IDisposable
     public bool HasExited => _game.HasExited;
 
     /// <param name="firstScene">A scene to start in instead of the hub (the game's --scene).</param>
-    public GameUnderTest(string display, int frameDelayMs, string? firstScene = null)
+    /// <param name="prepareData">Fills the fresh data folder before the game starts (a player's saved progress).</param>
+    public GameUnderTest(string display, int frameDelayMs, string? firstScene = null, Action<string>? prepareData = null)
     {
         var dll = GameDll();
         DataDir = Path.Combine(Path.GetTempPath(), "cakegame-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        prepareData?.Invoke(DataDir);
         var info = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = Path.GetDirectoryName(dll)!,

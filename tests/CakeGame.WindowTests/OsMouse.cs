@@ -75,6 +75,28 @@ public sealed class OsMouse
         g.Run();
     }
 
+    /// <summary>A press held still on one point (a hold button).</summary>
+    public void Hold(float rx, float ry, int holdMs) => Tap(rx, ry, holdMs);
+
+    /// <summary>Wheel notches over a point: up (positive) or down.</summary>
+    public void Wheel(float rx, float ry, int notches)
+    {
+        var g = new Gesture(this);
+        g.MoveTo(rx, ry).Pause(60);
+        for (int i = 0; i < Math.Abs(notches); i++) g.Click(notches > 0 ? 4 : 5).Pause(120);
+        g.Run();
+    }
+
+    /// <summary>A drag with Ctrl held from just after the press until just before the release (the desktop's second finger).</summary>
+    public void CtrlStroke(IReadOnlyList<(float x, float y)> points, int stepPx, int pauseMs)
+    {
+        var g = new Gesture(this);
+        g.MoveTo(points[0].x, points[0].y).Pause(40).Down().Pause(pauseMs).Key(true, "ctrl").Pause(pauseMs);
+        for (int i = 1; i < points.Count; i++) g.Along(points[i - 1], points[i], stepPx, pauseMs);
+        g.Pause(pauseMs).Key(false, "ctrl").Pause(pauseMs).Up();
+        g.Run();
+    }
+
     public void Swipe(float x0, float y0, float x1, float y1, int stepPx, int pauseMs) =>
         Stroke(new[] { (x0, y0), (x1, y1) }, stepPx, pauseMs);
 
@@ -130,6 +152,8 @@ public sealed class OsMouse
 
         public Gesture Down() { _args.AddRange(new[] { "mousedown", "1" }); return this; }
         public Gesture Up() { _args.AddRange(new[] { "mouseup", "1" }); return this; }
+        public Gesture Click(int button) { _args.AddRange(new[] { "click", button.ToString(CultureInfo.InvariantCulture) }); return this; }
+        public Gesture Key(bool down, string key) { _args.AddRange(new[] { down ? "keydown" : "keyup", key }); return this; }
 
         public void Run() => OsMouse.Run(m._display, 60000, _args.ToArray());
     }

@@ -9,7 +9,7 @@ namespace CakeGame.WindowTests;
 /// flicks for the batter and the moulds, a flick or a slow drag on the oven's lid, a flick up from the knob,
 /// flicks across the flying cake; then the tally, the stamp catalogue (a stamp tapped on, one dragged out of
 /// the list onto the cake), Finish, the photo booth (the cake stored, the zoom bar dragged, a screenshot saved)
-/// and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
+/// a GIF recorded and kept, another recorded and deleted, and Home back to the hub. No skip button is used. Progress is read from the game's log; the test
 /// prints how far the road went and fails when it stops short of the hub. Once at the frame rate the
 /// machine gives, once with every frame slowed (as on a loaded laptop without a GPU).
 /// </summary>
@@ -256,7 +256,53 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
     // Where a dragged stamp is let go: on the short cake's top.
     private const float CakeX = 896, CakeY = 650;
 
-    public void PlayDecoration()
+    // The edit toolbar's buttons at the right edge (two columns) and a spot of empty table beside the cake.
+    private const float ToolRight = 1830, ToolLeft = 1705;
+    private const float TableX = 1320, TableY = 430;
+
+    /// <summary>The dropped stamp is selected: the toolbar's hold buttons, mirror, front/back, a Ctrl-drag pinch, delete, then the wheel.</summary>
+    private void PlayEditToolbar()
+    {
+        Until("the edit toolbar", "the edit toolbar opens", TimeSpan.FromSeconds(10), () => Sleep(0.2));
+        Sleep(0.6); // the buttons fly out
+        Until("zoom held", "ZoomIn held", TimeSpan.FromSeconds(20), () => { Mouse.Hold(ToolRight, 365, 700); Sleep(0.4); });
+        Until("turn held", "RotateLeft held", TimeSpan.FromSeconds(20), () => { Mouse.Hold(ToolLeft, 490, 700); Sleep(0.4); });
+        Until("mirrored", "Decoration: mirrored", TimeSpan.FromSeconds(20), () => { Mouse.Tap(ToolRight, 615); Sleep(0.4); });
+        Until("front and back", "Decoration: to the", TimeSpan.FromSeconds(20), () => { Mouse.Tap(ToolLeft, 615); Sleep(0.4); });
+        Until("pinched with Ctrl", "Decoration: pinched to scale", TimeSpan.FromSeconds(30), () =>
+        {
+            Mouse.CtrlStroke(new[] { (TableX, TableY), (TableX + 180f, TableY) }, stepPx: 12, pauseMs: 25);
+            Sleep(0.5);
+        });
+        Until("deleted", "deleted", TimeSpan.FromSeconds(20), () => { Mouse.Tap(ToolLeft, 240); Sleep(0.5); });
+        Until("the wheel zooms", "Camera: the wheel zooms", TimeSpan.FromSeconds(20), () => { Mouse.Wheel(TableX, TableY, 2); Sleep(0.4); });
+        Mouse.Wheel(TableX, TableY, -3);
+    }
+
+    // The plate list down the left edge (tab at the top), and where a dragged plate is let go: on the plate.
+    private const float PlateTabX = 570, PlateListX = 164;
+    private static readonly float[] PlateListY = { 279, 443, 607, 771 };
+    // The buy question in the middle: No, the video button, Yes along its bottom.
+    private const float BuyVideoX = 960, BuyYesX = 1210, BuyButtonsY = 830;
+    private const float PlateX = 896, PlateY = 845;
+
+    private void PlayPlates()
+    {
+        Until("the plate tab", "Plates: the plate tab is open", TimeSpan.FromSeconds(20), () => { Mouse.Tap(PlateTabX, 110); Sleep(0.8); });
+        Until("a plate tapped", "Plates: 'plate_pink'", TimeSpan.FromSeconds(20), () => { Mouse.Tap(PlateListX, PlateListY[1]); Sleep(0.6); });
+        Until("a plate dragged on", "Plates: 'plate_mint'", TimeSpan.FromSeconds(30), () =>
+        {
+            Mouse.Stroke(new[] { (PlateListX, PlateListY[2]), (500f, PlateListY[2]), (PlateX, PlateY) }, stepPx: 20, pauseMs: 25);
+            Sleep(0.8);
+        });
+        // A locked plate: its price, the video button saying why not, then Yes.
+        Until("the buy question", "Buy: 'plate_yellow'", TimeSpan.FromSeconds(20), () => { Mouse.Tap(PlateListX, PlateListY[3]); Sleep(0.8); });
+        Until("no video here", "videos cannot be watched", TimeSpan.FromSeconds(20), () => { Mouse.Tap(BuyVideoX, BuyButtonsY); Sleep(0.5); });
+        Until("the plate bought", "Buy: 'plate_yellow' unlocked", TimeSpan.FromSeconds(20), () => { Mouse.Tap(BuyYesX, BuyButtonsY); Sleep(0.8); });
+    }
+
+    /// <summary>The tally, stamps by tap and by drag, with <paramref name="editing"/> the edit toolbar and the plates, then Finish and Home.</summary>
+    public void PlayDecoration(bool editing = false)
     {
         // The tally counts up under a dimmed popup that takes taps; Continue shows when it is done.
         Until("the tally", "Tally: total", TimeSpan.FromSeconds(30), () => Sleep(0.2));
@@ -289,6 +335,11 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             Mouse.Stroke(new[] { (350f, y), (600f, y), (CakeX, CakeY) }, stepPx: 20, pauseMs: 25);
             Sleep(0.8);
         });
+        if (editing)
+        {
+            PlayEditToolbar();
+            PlayPlates();
+        }
         Until("the design finished", "Decoration: Finish", TimeSpan.FromSeconds(20), () =>
         {
             Mouse.Tap(1770, 940);
@@ -296,7 +347,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
         });
         PlayBooth();
         Until("the home button", "Decoration: Home shown", TimeSpan.FromSeconds(20), () => Sleep(0.2));
-        Until("the hub again", "Scene 'MainMenu' loaded", 2, TimeSpan.FromSeconds(40), () =>
+        Until("the hub again", "Scene 'MainMenu' loaded", game.Count("Scene 'MainMenu' loaded") + 1, TimeSpan.FromSeconds(40), () =>
         {
             if (!game.Logged("Decoration: Home pressed")) Mouse.Tap(1800, 120);
             Sleep(1.0);
@@ -328,5 +379,24 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             Mouse.Tap(700, 960);
             Sleep(1.5);
         });
+        // A GIF recorded and kept, another recorded and thrown away.
+        foreach (var (keep, x) in new[] { ("GIF: kept", 760f), ("GIF: deleted", 1160f) })
+        {
+            Until("a recording", "GIF: recording started", keep == "GIF: kept" ? 1 : 2, TimeSpan.FromSeconds(20), () =>
+            {
+                Mouse.Tap(1590, 320);
+                Sleep(2.5);
+            });
+            Until("the GIF saved", "GIF: copied to the album", keep == "GIF: kept" ? 1 : 2, TimeSpan.FromSeconds(40), () =>
+            {
+                Mouse.Tap(960, 930);
+                Sleep(2.5);
+            });
+            Until(keep, keep, TimeSpan.FromSeconds(20), () =>
+            {
+                Mouse.Tap(x, 960);
+                Sleep(1.5);
+            });
+        }
     }
 }

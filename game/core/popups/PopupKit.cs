@@ -105,7 +105,7 @@ public static class PopupKit
         return b;
     }
 
-    private static Button PillButton(Transform card, string name, string sprite, string glyph, Vector2 at)
+    public static Button PillButton(Transform card, string name, string sprite, string glyph, Vector2 at)
     {
         var b = UI.CreateButton(card, name, sprite);
         b.rectTransform.anchoredPosition = at;

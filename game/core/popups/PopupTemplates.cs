@@ -174,8 +174,10 @@ public static class PopupTemplates
     private static GameObject BuyItemSuccess()
     {
         var p = PopupKit.Frame<PopupNotifiBuyItemSuccess>("PopupNotifiBuyItemSuccess", "UI/Common/tick");
-        p.imageItem = PopupKit.Icon(PopupKit.Card(p), "imageItem", null, new Vector2(0, 50), 300);
+        p.imageItem = PopupKit.Icon(PopupKit.Card(p), "imageItem", null, new Vector2(0, 70), 300);
+        PopupKit.Message(p, y: -110, height: 110);
         PopupKit.YesButton(p);
+        PopupKit.CloseButton(p);
         return p.gameObject;
     }
 
@@ -240,7 +242,9 @@ public static class PopupTemplates
         var p = PopupKit.Frame<PopupSellCakeSuccess>("PopupSellCakeSuccess", "UI/Common/icon_coin");
         PopupKit.Icon(PopupKit.Card(p), "coins", PopupKit.CoinIcon, new Vector2(0, -50), 130);
         PopupKit.Message(p, y: 120, height: 180);
-        PopupKit.YesButton(p);
+        // Yes shows the sold cakes in the market; No just closes.
+        PopupKit.NoButton(p);
+        PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;
     }
 }

@@ -85,7 +85,8 @@ public sealed class GroupBodyColorCake : Component
             var part = PartOf(f.Color);
             if (part is null || !part || !part.gameObject.activeInHierarchy) continue;
             if (part.GetComponent<BoxCollider2D>() is not { enabled: true } box || !box.OverlapPoint(p)) continue;
-            if (EventSystem.current is { } es && es.IsScreenPointOverUI(screen)) return null;
+            // The table's double-tap sheet lies under everything and is no panel.
+            if (!TouchController_Quo.OnEmptyTable(screen)) return null;
             return part;
         }
         return null;

@@ -69,3 +69,12 @@ public static class StampRules
         _ => new Vector2(0.5f, 0.5f),
     };
 }
+
+/// <summary>The kind of a hold button of the edit toolbar.</summary>
+public enum TypeButtonEdit { ZoomIn = 0, ZoomOut = 1, RotateLeft = 2, RotateRight = 3, Delete = 4 }
+
+/// <summary>The kind of a grid cell.</summary>
+public enum TypeGrid { Type1 = 0, Type2 = 1, Type3 = 2 }
+
+/// <summary>The kind of a tool tab.</summary>
+public enum TypeToggleTool { Stamp = 0, BodyCake = 1, Plate = 2, ColorDraw = 3, BodyCakeColor = 4 }

@@ -72,6 +72,7 @@ public sealed class ItemDraw : Component, IPointerDownHandler, IPointerUpHandler
         }
         // The move holder must not keep a gone item: no other item could be pressed again.
         if (checkAddStampManager && ReferenceEquals(checkAddStampManager!.itemDraw, this)) checkAddStampManager.itemDraw = null;
+        if (checkAddStampManager && ReferenceEquals(checkAddStampManager!.selected, this)) checkAddStampManager.selected = null;
     }
 
     private bool IsStamp => typeStamp != TypeStamp.Draw;

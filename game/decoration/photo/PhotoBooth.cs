@@ -10,12 +10,20 @@ public static class PhotoBooth
 {
     public const string Art = "UI/Booth/";
     public const string TemplateSavingOverlay = "Prefabs/CanvasSavingCake";
+    public const string TermGifFailed = "booth_gif_failed";
     public const string TermSaving = "booth_saving", TermSaveFailed = "booth_save_failed", TermShared = "booth_shared", TermShareFailed = "booth_share_failed";
-    public const int FlashCanvasOrder = 60, SavingCanvasOrder = 80;
+    public const int GifCanvasOrder = 40, FlashCanvasOrder = 60, SavingCanvasOrder = 80;
     /// <summary>Button sizes before the popup's pop-in scales (0.573 and 0.7137) shrink them.</summary>
     public const float PopupButtonSize = 260f;
 
     private static readonly Color Ink = new(91, 58, 55);
+
+    /// <summary>A friendly notice on screen (the popup manager's), or the log when there is none.</summary>
+    public static void Notice(string text)
+    {
+        if (PopupManager.instance is { } popups && popups) popups.OnShowPopupNotifi(text);
+        else Debug.LogWarning("Booth: no popup manager for the notice: " + text);
+    }
 
     public static void AddTo(GameDefinition game)
     {
@@ -49,9 +57,7 @@ public static class PhotoBooth
         booth.imageIconOnOffEffect = booth.btOnOffEffect.transform.Find("icon")?.gameObject.GetComponent<Image>();
         booth.spriteOnEffect = Content.LoadSprite(Art + "icon_effect_on");
         booth.spriteOffEffect = Content.LoadSprite(Art + "icon_effect_off");
-        // Recording comes with the GIF panel; until then the button stays hidden.
         booth.btTakeVideo = RoundButton(ui.transform, "btTakeVideo", "button_round_red", "icon_video", 160, right, new Vector2(-330, 220));
-        booth.btTakeVideo.gameObject.SetActive(false);
         booth.scrollbarZoom = ZoomBar(ui.transform);
         ui.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
@@ -64,6 +70,7 @@ public static class PhotoBooth
         booth.flashTakeScrenshot = Flash(flashes.transform, "flashTakeScrenshot");
         booth.flashTakeGif = Flash(flashes.transform, "flashTakeGif");
 
+        BuildGifPanel(booth);
         booth.posCheckTakeScrenshotSaveCakes = Markers(booth.transform, plate, type);
         BuildEffects(booth, menu, type);
     }
@@ -118,6 +125,80 @@ public static class PhotoBooth
         (booth.btSave, booth.btShare, booth.btClose) = (save, share, close);
         popup.gameObject.SetActive(false);
         booth.popupSaveScrenshot = popup.gameObject;
+    }
+
+    /// <summary>The GIF recording panel on its own canvas (the booth's is hidden while it shows): the record
+    /// controls along the bottom, then the preview with Save and Delete.</summary>
+    private static void BuildGifPanel(TakeScreenShot booth)
+    {
+        var canvas = UI.CreateCanvas("CanvasGifRecord", RenderMode.ScreenSpaceOverlay, null, GifCanvasOrder);
+        var root = UI.CreateObject("gifRecordUI", canvas.transform);
+        UI.Stretch(root);
+        var m = root.gameObject.AddComponent<GifRecordManager>();
+        m.recorder = root.gameObject.AddComponent<GifRecorder>();
+        m.player = root.gameObject.AddComponent<GifPlayer>();
+        m.canvas = booth.canvas;
+
+        // Progress along the top.
+        var bar = UI.CreateImage(root.transform, "sld_Progress", "UI/Common/progress_frame");
+        Place(bar.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -90));
+        bar.raycastTarget = false;
+        var fillArea = UI.CreateObject("fillArea", bar.transform);
+        UI.Stretch(fillArea, 12);
+        var fill = UI.CreateImage(fillArea.transform, "fill", "UI/Common/progress_fill");
+        UI.Stretch(fill.rectTransform); // the slider sets its anchors; no size of its own on top
+        fill.raycastTarget = false;
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill.rectTransform;
+        slider.interactable = false;
+        m.sld_Progress = slider;
+        m.progressFill = fill;
+        var percent = UI.CreateText(bar.transform, "text_Progress", "0 %", 44, Ink, TextAnchor.MiddleCenter, new Vector2(300, 80));
+        percent.rectTransform.anchoredPosition = new Vector2(0, -80);
+        percent.raycastTarget = false;
+        m.text_Progress = percent;
+
+        // The record controls.
+        var rec = UI.CreateObject("recordPanel", root.transform);
+        UI.Stretch(rec);
+        var bottom = new Vector2(0.5f, 0);
+        m.btn_ShowGifPanel = RoundButton(rec.transform, "btn_ShowGifPanel", "button_round_red", "icon_stop", 200, bottom, new Vector2(0, 150));
+        m.btn_PauseRecord = RoundButton(rec.transform, "btn_PauseRecord", "button_round_blue", "icon_pause", 160, bottom, new Vector2(-240, 140));
+        m.btn_ResumeRecord = RoundButton(rec.transform, "btn_ResumeRecord", "button_round_green", "icon_resume", 160, bottom, new Vector2(-240, 140));
+        m.btn_ResumeRecord.gameObject.SetActive(false);
+        m.btn_CancelRecord = UI.CreateButton(rec.transform, "btn_CancelRecord", "UI/Common/button_close", new Vector2(150, 150));
+        Place(m.btn_CancelRecord.rectTransform, bottom, new Vector2(240, 140));
+        var dot = UI.CreateImage(rec.transform, "recording", Art + "icon_record", new Vector2(90, 90));
+        Place(dot.rectTransform, new Vector2(0, 1), new Vector2(90, -90));
+        dot.raycastTarget = false;
+        dot.transform.DOScale(0.8f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        m.recordPanel = rec.gameObject;
+
+        // The preview, playing back and forth while the file is made.
+        var preview = UI.CreateObject("previewPanel", root.transform, new Vector2(1920, 1080));
+        UI.CreateBackdrop(preview.transform, "dim", 0.45f).raycastTarget = true;
+        var frame = UI.CreateImage(preview.transform, "frame", Art + "photo_frame");
+        frame.transform.localScale = new Vector3(0.8f, 0.8f, 1);
+        frame.raycastTarget = false;
+        var view = UI.CreateImage(frame.transform, "m_RawImage", (Sprite?)null, new Vector2(1655, 931));
+        view.raycastTarget = false;
+        m.m_RawImage = view;
+        var path = UI.CreateText(preview.transform, "text_PathAndroid", "", 28, Ink, TextAnchor.MiddleCenter, new Vector2(1500, 50));
+        path.rectTransform.anchoredPosition = new Vector2(0, 430);
+        path.raycastTarget = false;
+        m.text_PathAndroid = path;
+        m.btSave = RoundButton(preview.transform, "btSave", "button_round_green", "icon_save", 180, new Vector2(0.5f, 0.5f), new Vector2(-200, -420));
+        m.btDelete = RoundButton(preview.transform, "btDelete", "button_round_red", "icon_bin", 180, new Vector2(0.5f, 0.5f), new Vector2(200, -420));
+        m.btSave.gameObject.SetActive(false);
+        m.btDelete.gameObject.SetActive(false);
+        preview.gameObject.SetActive(false);
+        m.previewPanel = preview.gameObject;
+
+        m.btn_Close = UI.CreateButton(root.transform, "btClose", "UI/Common/button_close", new Vector2(130, 130));
+        Place(m.btn_Close.rectTransform, new Vector2(1, 1), new Vector2(-110, -110));
+        root.gameObject.SetActive(false);
+        booth.gifRecordUI = root.gameObject;
+        booth.gifRecordManager = m;
     }
 
     private static Image Flash(Transform parent, string name)

@@ -151,13 +151,7 @@ public sealed partial class TakeScreenShot
         });
     }
 
-    private static void CouldNotSave() => Notice(LanguageTexts.GetValue(PhotoBooth.TermSaveFailed));
-
-    private static void Notice(string text)
-    {
-        if (PopupManager.instance is { } popups && popups) popups.OnShowPopupNotifi(text);
-        else Debug.LogWarning("Booth: no popup manager for the notice: " + text);
-    }
+    private static void CouldNotSave() => PhotoBooth.Notice(LanguageTexts.GetValue(PhotoBooth.TermSaveFailed));
 
     // ------------------------------------------------------------------ screenshots
     public void ClickTakeScrenshot()
@@ -299,7 +293,7 @@ public sealed partial class TakeScreenShot
         if (share is null || !share)
         {
             Debug.LogWarning("Booth: no share manager; nothing shared");
-            Notice(LanguageTexts.GetValue(PhotoBooth.TermShareFailed));
+            PhotoBooth.Notice(LanguageTexts.GetValue(PhotoBooth.TermShareFailed));
             return;
         }
         var pixels = shot.TopDownPixels.ToArray();
@@ -308,7 +302,7 @@ public sealed partial class TakeScreenShot
         {
             if (!share) return;
             share.SharePng(png, ShareTitle, ShareMessage);
-            Notice(LanguageTexts.GetValue(PhotoBooth.TermShared).Replace("@FOLDER@", share.ShareFolder, StringComparison.Ordinal));
-        }, _ => Notice(LanguageTexts.GetValue(PhotoBooth.TermShareFailed)));
+            PhotoBooth.Notice(LanguageTexts.GetValue(PhotoBooth.TermShared).Replace("@FOLDER@", share.ShareFolder, StringComparison.Ordinal));
+        }, _ => PhotoBooth.Notice(LanguageTexts.GetValue(PhotoBooth.TermShareFailed)));
     }
 }

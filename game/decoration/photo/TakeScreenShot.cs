@@ -54,6 +54,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
     public List<GameObject> checkTables = new();
     public int indexBG;
     public GameObject? gifRecordUI;
+    public GifRecordManager? gifRecordManager;
     /// <summary>Markers of the capture area: [0] its lower-left corner, [1] a point on its right edge, [2] one on its top edge.</summary>
     public List<Transform> posCheckTakeScrenshotSaveCakes = new();
     public PlateCake? plateCake;
@@ -258,6 +259,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
             flash.color = new Color(255, 255, 255, 0);
         }
         if (gifRecordUI) gifRecordUI!.SetActive(true);
+        if (gifRecordManager) gifRecordManager!.Open();
         BakingManagers.Play(s => s.waitTakeVideo);
     }
 
@@ -267,10 +269,44 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
         if (gifRecordUI) gifRecordUI!.SetActive(false);
     }
 
+    // ------------------------------------------------------------------ the ten-frame GIF (offered; the game records through the GIF panel)
+    public List<Texture> listTexScrenshot = new();
+    public int numberImageInGif = 10;
+    public int numberImageInGifNow;
+    public float timeTakeScrenshotGif = 0.1f;
+    /// <summary>The encoded ten-frame GIF.</summary>
+    public byte[]? gif;
+    public GifPlayer? gifPreview;
+
+    /// <summary>Takes <see cref="numberImageInGifNow"/> half-size frames 0.1 s apart, then builds the GIF and shows its popup.</summary>
+    public IEnumerator<object?> TakeScrenshotGif()
+    {
+        while (numberImageInGifNow > 0)
+        {
+            yield return new WaitForSeconds(timeTakeScrenshotGif);
+            numberImageInGifNow--;
+            var frame = ScreenCapture.CaptureOpaqueScreenshot();
+            if (frame is null) Debug.LogWarning("Booth: a GIF frame could not be read");
+            else listTexScrenshot.Add(ResizeTexture(frame, ImageFilterMode.Average, 0.5f));
+            if (numberImageInGifNow > 0) continue;
+            if (listTexScrenshot.Count == 0) yield break;
+            int w = listTexScrenshot[0].width, h = listTexScrenshot[0].height;
+            var frames = listTexScrenshot.Select(t => t.TopDownPixels.ToArray()).ToList();
+            gif = GifCodec.Encode(frames, w, h, frames.Select(_ => 10).ToArray(), new GifEncoderOptions { Disposal = GifDisposal.RestoreBackground });
+            if (gifPreview) gifPreview!.SetFrames(frames, w, h, 10);
+            if (popupSaveGif) popupSaveGif!.SetActive(true);
+        }
+    }
+
+    /// <summary>Saves the ten-frame GIF as the next "keyNumberGif" in the GIF folder.</summary>
     public void SaveGif()
     {
         if (popupSaveGif) popupSaveGif!.SetActive(false);
-        Debug.LogWarning("Booth: the ten-frame GIF is not saved; recordings go through the GIF panel");
+        if (gif is null) { Debug.LogWarning("Booth: no GIF to save"); return; }
+        int n = StoredValues.ReadInt(MyConstant.keyNumberGif) + 1;
+        PlayerPrefs.SetInt(MyConstant.keyNumberGif, n);
+        PlayerPrefs.Save();
+        if (SaveSystem.SaveGif(gif, n.ToString(System.Globalization.CultureInfo.InvariantCulture)) is null) PhotoBooth.Notice(LanguageTexts.GetValue(PhotoBooth.TermGifFailed));
     }
 
     public void CloseGif()

@@ -31,6 +31,7 @@ public sealed partial class PlateCake
     {
         if (_onSelectItemBody is not null) this.RemoveListener(EventID.OnSelectItemBodyCake, _onSelectItemBody);
         if (_onSetBody is not null) this.RemoveListener(EventID.OnSetBodyCake, _onSetBody);
+        StopPlates();
     }
 
     private TypeCake BodyCakeType => isUI == 1 ? (TypeCake)plateData.typeCake : CurrentCake?.typeCake ?? TypeCake.CommingSoon;

@@ -45,6 +45,7 @@ public sealed partial class PlateCake : Component, ISlicePlate
         var p = transform.position;
         transform.position = new Vector3(p.X, type == TypeCake.CakeWedding ? PlateYWedding : PlateYOther, p.Z);
         if (foot) foot!.gameObject.SetActive(type == TypeCake.CakeWedding);
+        StartPlates();
     }
 
     /// <summary>Picks the landing places of the current cake type; any other type leaves them as they are.</summary>

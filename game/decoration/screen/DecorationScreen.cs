@@ -6,7 +6,7 @@ namespace CakeGame;
 /// the tool panel with the stamp tab and its ten category lists, Finish and Home). Interface layout in
 /// reference pixels (1920x1080): the tools hug the left edge, the cake stays in the middle-right.
 /// </summary>
-public static class DecorationScreen
+public static partial class DecorationScreen
 {
     public const string Art = "UI/Decoration/";
     public const int CanvasOrder = 20;
@@ -32,6 +32,8 @@ public static class DecorationScreen
             game.Template(ItemDraw.TemplateEffectAdd + n, () => Burst("effectAddStamp" + n, n));
         }
         game.Template(MenuCutAndCatch.TemplateFireworks, BuildFireworks);
+        game.Template(PlateCake.TemplateEffectChange, BuildChangeEffect);
+        PopupBuyItemScene.AddTo(game);
         DecorationBody.AddTo(game);
     }
 
@@ -63,6 +65,7 @@ public static class DecorationScreen
         DecorationBody.BuildOnPlate(plate, m);
         m.btFinishDesign = Corner(canvas.transform, "btFinishDesign", "button_finish", new Vector2(1, 0), new Vector2(-150, 140));
         m.btHome = Corner(canvas.transform, "btHome", null, new Vector2(1, 1), new Vector2(-120, -120));
+        BuildEditParts(m, canvas, stampCanvas);
         return m;
     }
 
@@ -241,11 +244,10 @@ public static class DecorationScreen
         var tools = UI.CreateObject("panelTools", canvas);
         UI.Stretch(tools);
         var left = new Vector2(0, 0.5f);
-        var tab = UI.CreateButton(tools.transform, "btStamp", Art + "tab_stamp");
-        tab.rectTransform.anchorMin = tab.rectTransform.anchorMax = left;
-        tab.rectTransform.anchoredPosition = new Vector2(120, 430);
-        tab.onClick.AddListener(m.ClickBtStamp);
+        BuildTabs(m, tools.transform);
         DecorationBody.BuildTools(m, tools.transform);
+        LightBodyTabs(m, tools.transform);
+        BuildPlateList(m, tools.transform);
 
         var stampTypes = UI.CreateObject("stampTypes", tools.transform);
         UI.Stretch(stampTypes);

@@ -39,6 +39,8 @@ public sealed partial class MenuCutAndCatch
     public void ClickBtColorBodyCake()
     {
         if (TwoFingers) return;
+        TutorialDesign.instance?.HideHand();
+        HidePlateList();
         isShowStamp = isShowBodyCake = false;
         isShowToolColorBodyCake = !isShowToolColorBodyCake;
         if (!isShowToolColorBodyCake) { Slide(toolColorBodyCake, -anchorXToolColorBodyCake); return; }
@@ -60,6 +62,8 @@ public sealed partial class MenuCutAndCatch
     public void ClickBtBodyCake()
     {
         if (TwoFingers) return;
+        TutorialDesign.instance?.HideHand();
+        HidePlateList();
         isShowStamp = isShowToolColorBodyCake = false;
         Slide(toolColorBodyCake, -anchorXToolColorBodyCake);
         isShowBodyCake = !isShowBodyCake;

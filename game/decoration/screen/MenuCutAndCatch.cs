@@ -41,14 +41,12 @@ public sealed partial class MenuCutAndCatch : Component
     public const float ListShownX = 350f, ListStartX = 90f;
 
     private Action<object?>? _onHandOver, _onClickItemDraw;
-    private bool _multiTouchBefore = true;
 
     protected override void Start()
     {
-        // Only the first finger drives the screen; the setting goes back when the screen does.
-        _multiTouchBefore = Input.multiTouchEnabled;
-        Input.multiTouchEnabled = false;
+        // Multi-touch stays on: the pinch and twist of a stamp and the camera's pinch need the second finger.
         camera ??= Camera.main;
+        StartCamera();
         if (designCakeManager && designCakeManager!.camera is null) designCakeManager.camera = camera;
         _onHandOver = _ => OnFinishMoveSliceCakeToPlate();
         _onClickItemDraw = p => OnClickItemDraw(p as GameObject);
@@ -57,6 +55,7 @@ public sealed partial class MenuCutAndCatch : Component
         btContinue?.onClick.AddListener(ClickContinue);
         btFinishDesign?.onClick.AddListener(ClickFinishDesign);
         btHome?.onClick.AddListener(ClickHome);
+        btRestart?.onClick.AddListener(RestartScene);
         StoredValues.SetIntIfAbsent(MyConstant.keyFirstTimePlayMakeCake, 1);
         if (rainEffect) rainEffect!.SetActive(Gm is { } gm && gm && gm.weather == Weather.Rain);
         canvasStamp ??= GameObject.Find(NameCanvasStamp)?.GetComponent<Canvas>();
@@ -65,7 +64,6 @@ public sealed partial class MenuCutAndCatch : Component
 
     protected override void OnDestroy()
     {
-        Input.multiTouchEnabled = _multiTouchBefore;
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
         StopBooth();
@@ -91,6 +89,7 @@ public sealed partial class MenuCutAndCatch : Component
         Debug.Log("Decoration: Continue");
         VeskoAdvertising.ShowInterstitialAd("show_ads_making_to_deco");
         if (popupTotalScore) popupTotalScore!.SetActive(false);
+        TutorialDesign.Advance(0);
         if (numberActionDesign > 0 && btFinishDesign) btFinishDesign!.gameObject.SetActive(true);
         this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
         var (y, onCake, onPlate) = TableOf(CakeType);
@@ -118,6 +117,7 @@ public sealed partial class MenuCutAndCatch : Component
         Debug.Log("Decoration: the tools are shown");
         if (panelTools) panelTools!.SetActive(true);
         if (changeBgEffects) changeBgEffects!.SetActive(true);
+        if (cameraHandler) cameraHandler!.OnTableReached();
         Invoke(AddFireWork, 1f);
     }
 
@@ -138,12 +138,14 @@ public sealed partial class MenuCutAndCatch : Component
         toolStampsPanel.DOKill();
         if (isShowStamp)
         {
+            HidePlateList();
             toolStampsPanel.anchoredPosition = new Vector2(-anchorXShowToolStampPanel, -70);
             if (stampTypes) stampTypes!.SetActive(true);
             toolStampsPanel.DOAnchorPosX(anchorXShowToolStampPanel, timeMove);
             FindObjectOfType<ToolStampIcon>()?.ShowScrollbarWhenOnScroll();
             this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
             designCakeManager?.StartEditStamp();
+            TutorialDesign.Advance(1);
             Debug.Log("Stamps: the stamp tab is open");
         }
         else
@@ -203,10 +205,12 @@ public sealed partial class MenuCutAndCatch : Component
         // A second finger is a pinch, not a press; a second press after Finish counts nothing again.
         if (TwoFingers) return;
         if (designCakeManager is { } dm && dm && dm.state == StateDesignCake.FinishDesign) return;
+        TutorialDesign.Advance(4);
         Increment(MyConstant.keyNumberTutorial);
+        if (cameraHandler) cameraHandler!.ResetZoom();
         HandOverToBooth();
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, scrollPlate?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");
@@ -241,6 +245,7 @@ public sealed partial class MenuCutAndCatch : Component
             return;
         }
         if (btHome) btHome!.gameObject.SetActive(true);
+        if (btRestart) btRestart!.gameObject.SetActive(true);
         Debug.Log("Decoration: Home shown");
     }
 

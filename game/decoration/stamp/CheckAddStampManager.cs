@@ -84,10 +84,9 @@ public sealed class CheckAddStampManager : Component
 
     /// <summary>
     /// Whether a screen point lies over an interface panel. Placed stamps and the dragged picture are
-    /// interface objects too, but a drop over them is a drop on the cake.
+    /// interface objects too, and so is the table's tap catcher, but a drop over them is a drop on the cake.
     /// </summary>
     public static bool IsOverPanel(Vector2 screen, GameObject? ignore) =>
         EventSystem.current.IsScreenPointOverUI(screen, go =>
-            ReferenceEquals(go, ignore) || go.GetComponent<ItemDraw>() is not null ||
-            (go.GetComponent<Canvas>() is { } c && c.isRootCanvas && go.name == MenuCutAndCatch.NameCanvasStamp));
+            ReferenceEquals(go, ignore) || go.GetComponent<ItemDraw>() is not null || TouchController_Quo.IsTableLayer(go));
 }

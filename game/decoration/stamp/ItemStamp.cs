@@ -83,6 +83,7 @@ public sealed class ItemStamp : Component, IPointerDownHandler, IPointerClickHan
         MakeStamp(at.X, at.Y, zone);
         Debug.Log($"Stamps: '{Name}' placed by a tap in a {zone.typeStamp} zone");
         designCakeManager.OnAddNewStamp();
+        TutorialDesign.Advance(3);
         PostEvent();
         BakingManagers.PlayRandom(s => s.itemStampImplant);
         BakingManagers.Analytics("Item_use_" + (image?.sprite?.name ?? ""));

@@ -32,6 +32,7 @@ public sealed class ToggleItemStamp : Component
         }
         if (on)
         {
+            TutorialDesign.Advance(2);
             ClickOn();
             BakingManagers.Play(s => s.click);
         }

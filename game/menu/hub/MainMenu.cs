@@ -345,15 +345,6 @@ public sealed partial class MainMenu : Component
         Play(s => s.closePopup);
     }
 
-    /// <summary>Opens the market panel.</summary>
-    public void ShowMarket()
-    {
-        ShowPanel(popupMarket, fadeEndsShow: false, slideEase: Ease.OutCubic);
-    }
-
-    /// <summary>The market on its ingredient list (the shortfall popup's Yes).</summary>
-    public void ShowMarketToBuyIngredient() => ShowMarket();
-
     public void ClickCloseMarket()
     {
         HidePanel(popupMarket, timeShowPopup);
@@ -528,7 +519,7 @@ public sealed partial class MainMenu : Component
     public void TurnOnOffNeon() => this.PostEvent(EventID.OnTurnOnOffNeon);
 
     // ---------------------------------------------------------------- sold cakes
-    /// <summary>Every 3 s: cakes sold since the last look are announced with one popup and counted.</summary>
+    /// <summary>Every 3 s: cakes sold since the last look are announced with one popup (the sale itself counted them).</summary>
     private IEnumerator<object?> CheckSellCakeSuccess()
     {
         var wait = new WaitForSeconds(SellCheckSeconds);
@@ -547,12 +538,10 @@ public sealed partial class MainMenu : Component
         int n = gm.numberCakeSellSuccess;
         if (n <= 0) return;
         PopupManager.instance?.OnShowPopupSellCakeSuccess(n);
-        long total = (long)StoredValues.ReadInt(MyConstant.keyTotalCakeSell) + n;
-        int stored = (int)Math.Min(total, int.MaxValue);
-        PlayerPrefs.SetInt(MyConstant.keyTotalCakeSell, stored);
-        PlayerPrefs.Save();
+        // "keyTotalCakeSell" went up inside each sale's own flush, so quitting before this look loses
+        // only the popup, never a count.
         gm.numberCakeSellSuccess = 0;
-        Links.logEvent("shop_sell_cake_" + stored.ToString(CultureInfo.InvariantCulture));
+        Links.logEvent("shop_sell_cake_" + StoredValues.ReadInt(MyConstant.keyTotalCakeSell).ToString(CultureInfo.InvariantCulture));
     }
 
     // ---------------------------------------------------------------- mini-games

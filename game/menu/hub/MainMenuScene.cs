@@ -81,8 +81,11 @@ public static class MainMenuScene
         // ---------------------------------------------------------------- panels
         var choose = BuildChooseCake(c, menu);
         var games = BuildMinigames(c);
-        var popupMarket = Panel(c, "Market", "UI/Common/icon_coin", out var btCloseMarket).gameObject;
-        PopupKit.Icon(popupMarket.transform, "picture", "Menu/house_market", new Vector2(0, -20), 520);
+        var marketCard = Panel(c, "Market", "UI/Common/icon_coin", out var btCloseMarket);
+        var popupMarket = marketCard.gameObject;
+        menu.menuMarket = MarketScene.Build(marketCard);
+        // The close button stays on top of the pages.
+        btCloseMarket.transform.SetAsLastSibling();
         var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
         PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
         // Over the panels it leads through, under the questions and popups they may open.
@@ -112,6 +115,8 @@ public static class MainMenuScene
             var pos = p.transform.position;
             p.transform.position = new Vector3(pos.X, MainMenu.HiddenY, pos.Z);
         }
+        // The market starts the first time it is shown, not with the hub.
+        popupMarket.transform.parent!.gameObject.SetActive(false);
         menu.Wire(new MainMenu.Parts
         {
             btBakery = btBakery, btLibrary = btLibrary, btMarket = btMarket, btMinigame = btMinigame,

@@ -143,4 +143,27 @@ public class PointerRoutingTests
         rig.Events.ProcessHover(0, new Vector2(960 + 180, 540));
         Assert.Equal(new[] { "enter", "exit" }, log.Events);
     }
+
+    private sealed class ClickCounts : Component, IPointerClickHandler
+    {
+        public readonly List<int> Counts = new();
+        public void OnPointerClick(PointerEventData e) => Counts.Add(e.clickCount);
+    }
+
+    [Fact]
+    public void QuickTapsOnOneObjectCountUpAndASlowTapOrAnotherObjectStartsAgain()
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        var a = UiRig.Box(canvas.transform, "a", new Vector2(-300, 0), new Vector2(200, 200)).gameObject.AddComponent<ClickCounts>();
+        var b = UiRig.Box(canvas.transform, "b", new Vector2(300, 0), new Vector2(200, 200)).gameObject.AddComponent<ClickCounts>();
+        var atA = new Vector2(660, 540);
+        var atB = new Vector2(1260, 540);
+        const int mouse = InputSystem.MouseFingerId;
+        rig.Tap(atA, mouse); rig.Step(); rig.Tap(atA, mouse); rig.Step(); rig.Tap(atA, mouse); // a double, then a triple tap
+        rig.Step(30); // half a second: the next tap is a first tap again
+        rig.Tap(atA, mouse); rig.Step(); rig.Tap(atB, mouse);
+        Assert.Equal(new[] { 1, 2, 3, 1 }, a.Counts);
+        Assert.Equal(new[] { 1 }, b.Counts);
+    }
 }

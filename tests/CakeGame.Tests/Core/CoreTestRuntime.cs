@@ -16,11 +16,13 @@ public sealed class CoreTestRuntime : GameTestRuntime
     /// <summary>Monday 1 January 2024, 10:00 UTC, in a UTC local zone unless the test sets another.</summary>
     public static readonly DateTimeOffset DefaultStart = new(2024, 1, 1, 10, 0, 0, TimeSpan.Zero);
 
-    public CoreTestRuntime(FakeTimeProvider? clock = null, int screenWidth = 1920, int screenHeight = 1080, int asyncLoadFrames = 2)
-        : this(clock ?? UtcClock(), screenWidth, screenHeight, asyncLoadFrames, 0) { }
+    /// <param name="dataPath">A data folder another runtime used (a later launch); the caller deletes it.</param>
+    public CoreTestRuntime(FakeTimeProvider? clock = null, int screenWidth = 1920, int screenHeight = 1080, int asyncLoadFrames = 2,
+        string? dataPath = null)
+        : this(clock ?? UtcClock(), screenWidth, screenHeight, asyncLoadFrames, dataPath, 0) { }
 
-    private CoreTestRuntime(FakeTimeProvider clock, int screenWidth, int screenHeight, int asyncLoadFrames, int _)
-        : base(clock, asyncLoadFrames, screenWidth, screenHeight)
+    private CoreTestRuntime(FakeTimeProvider clock, int screenWidth, int screenHeight, int asyncLoadFrames, string? dataPath, int _)
+        : base(clock, asyncLoadFrames, screenWidth, screenHeight, dataPath)
     {
         Clock = clock;
         Runtime.Log.MessageLogged += (level, message) => Logs.Add((level, message));

@@ -84,6 +84,18 @@ public class PhotoBoothCaptureTests
             Capture(k, $"booth-look{i}-{w}");
         }
 
+        // The GIF panel while recording and its preview.
+        booth.gifRecordManager!.picturesRoot = Path.Combine(k.Cut.DataPath, "Pictures");
+        k.Tap(booth.btTakeVideo!.transform);
+        k.Seconds(2.2f);
+        Capture(k, $"booth-gif-record-{w}");
+        k.Tap(booth.gifRecordManager.btn_ShowGifPanel!.transform);
+        Assert.True(PhotoBoothTests.Worker(k, () => booth.gifRecordManager.btSave!.gameObject.activeSelf));
+        k.Seconds(0.5f);
+        Capture(k, $"booth-gif-preview-{w}");
+        k.Tap(booth.gifRecordManager.btSave!.transform);
+        Assert.True(booth.canvas!.activeSelf);
+
         // A screenshot: flash, preview, then Share and Save.
         var share = k.Runtime.Build(() => new GameObject("Share").AddComponent<SocialShare_Manager>());
         share.picturesRoot = Path.Combine(k.Cut.DataPath, "Pictures");
@@ -159,5 +171,39 @@ public class PhotoBoothCaptureTests
         var file = Path.Combine(k.Cut.DataPath, name + ".png");
         Assert.True(k.Cut.Host!.Capture(file));
         File.Copy(file, Path.Combine(Path.GetTempPath(), name + ".png"), overwrite: true);
+    }
+}
+
+[Collection("Graphics")]
+public class TenFrameGifTests
+{
+    [Fact]
+    public void TheTenFrameRoutineEndsAtOnceAtZeroAndOtherwiseBuildsAHalfSizeGifThatSaveWrites()
+    {
+        using var k = new DecorKit(TypeCake.CakeShort, graphics: true, width: 640, height: 360);
+        k.Step(2);
+        var booth = PhotoBoothTests.Booth;
+        booth.popupSaveGif = new GameObject("popupSaveGif");
+        booth.popupSaveGif.SetActive(false);
+        booth.numberImageInGifNow = 0;
+        var run = booth.StartCoroutine(booth.TakeScrenshotGif());
+        k.Step();
+        Assert.True(run.IsDone);
+        Assert.False(booth.popupSaveGif.activeSelf);
+        Assert.Null(booth.gif);
+
+        booth.numberImageInGifNow = 3;
+        booth.StartCoroutine(booth.TakeScrenshotGif());
+        Assert.True(k.Until(() => booth.popupSaveGif.activeSelf, 2f));
+        var gif = GifCodec.Decode(booth.gif!);
+        Assert.True(gif.Ok, gif.Error);
+        Assert.Equal((320, 180, 3), (gif.Width, gif.Height, gif.Frames.Count));
+        Assert.All(gif.Frames, f => Assert.Equal((10, GifDisposal.RestoreBackground), (f.Delay, f.Disposal)));
+        booth.SaveGif();
+        Assert.False(booth.popupSaveGif.activeSelf);
+        Assert.True(File.Exists(Path.Combine(k.Cut.DataPath, SaveSystem.GifFolderName, "1.gif")));
+        booth.screnshotUI!.SetActive(false);
+        booth.CloseGif();
+        Assert.True(booth.screnshotUI.activeSelf);
     }
 }

@@ -137,6 +137,9 @@ public class StampAddTests
         SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnClickStampItemLock, asked.Add);
         locked.Click();
         k.Step(2);
+        // The buy question now opens over the table and catches every touch: answered No before the drop.
+        EngineObject.FindObjectOfType<PopupBuyItem>()!.ClickNo();
+        k.Seconds(0.5f);
         var dropAt = k.FingerFor(Top(k).transform.position);
         locked.AddStamp(Top(k).transform.position.X, Top(k).transform.position.Y, Top(k), dropAt);
         Assert.Equal(2, asked.Count);

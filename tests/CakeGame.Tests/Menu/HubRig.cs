@@ -1,6 +1,7 @@
 using System.Globalization;
 using CakeGame.Engine;
 using CakeGame.Tests.Core;
+using Microsoft.Extensions.Time.Testing;
 
 namespace CakeGame.Tests.Menu;
 
@@ -31,13 +32,15 @@ public sealed class HubRig : IDisposable
 
     /// <param name="firstRun">Leaves "keyNumberTutorial" absent (the first run of the game).</param>
     /// <param name="withGraphics">Draws through the process's offscreen device (captures; "Graphics" collection only).</param>
+    /// <param name="dataPath">The data folder of an earlier launch (the caller deletes it); a fresh one by default.</param>
+    /// <param name="clock">The wall clock; the test runtime's default when null.</param>
     /// <param name="tutorialVeil">Lets the tutorial's veil swallow the taps it covers. Off, taps pass through it,
     /// so tests about the hub itself reach every house and cell on a first run too.</param>
     public HubRig(int width = 1920, int height = 1080, bool firstRun = false, Action<HubRig>? beforeBuild = null, bool goodDevice = true,
-        bool withGraphics = false, bool tutorialVeil = false)
+        bool withGraphics = false, string? dataPath = null, FakeTimeProvider? clock = null, bool tutorialVeil = false)
     {
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
-        T = new CoreTestRuntime(screenWidth: width, screenHeight: height);
+        T = new CoreTestRuntime(clock, screenWidth: width, screenHeight: height, dataPath: dataPath);
         if (withGraphics) Host = new HeadlessHost(T.Runtime);
         UiModule.Install(T.Runtime);
         var prefs = T.Runtime.Prefs;

@@ -244,8 +244,9 @@ public class HubTests
             return;
         }
         Assert.Equal(sold, Assert.Single(popups).numberCakeSellSuccess);
-        Assert.Equal(before + sold, rig.StoredOnDisk(MyConstant.keyTotalCakeSell));
-        Assert.Equal(new[] { "shop_sell_cake_" + (before + sold) }, rig.Events.Where(e => e.StartsWith("shop_sell", StringComparison.Ordinal)));
+        // Each sale counted itself in the store when it completed; the poll only announces the total.
+        Assert.Equal(before, rig.T.Runtime.Prefs.GetInt(MyConstant.keyTotalCakeSell));
+        Assert.Equal(new[] { "shop_sell_cake_" + before }, rig.Events.Where(e => e.StartsWith("shop_sell", StringComparison.Ordinal)));
         Assert.Equal(0, rig.Gm.numberCakeSellSuccess);
     }
 

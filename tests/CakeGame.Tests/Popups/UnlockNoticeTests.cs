@@ -84,3 +84,23 @@ public class UnlockNoticeTests
         Assert.Empty(EngineObject.FindObjectsOfType<ShopUI>());
     }
 }
+
+public class BuyItemNoticeTests
+{
+    [Fact]
+    public void TheBoughtItemNoticeShowsItsLineAndPictureAtItsOwnSizeAndBothButtonsCloseIt()
+    {
+        using var r = new PopupRig();
+        var sprite = Content.LoadSprite("Menu/Cakes/cake_short");
+        var notice = r.Popups.OnShowPopupBuyItemSuccess(sprite)!;
+        r.RunSeconds(0.6f);
+        Assert.Equal(LanguageTexts.GetValue(PopupNotifiBuyItemSuccess.TermUnlocked), notice.text!.text);
+        float fit = Math.Min(1f, PopupNotifiBuyItemSuccess.PictureBox / Math.Max(sprite.rect.width, sprite.rect.height));
+        Assert.Equal(sprite.rect.width * fit, notice.imageItem!.rectTransform.sizeDelta.X * notice.imageItem.transform.localScale.X, 1);
+        Assert.NotNull(notice.btYes!.GetComponent<ButtonAnim>());
+        Assert.NotNull(notice.btNo!.GetComponent<ButtonAnim>());
+        r.Tap(notice.btNo);
+        r.RunSeconds(0.7f);
+        Assert.True(notice == null, "the notice stayed after No");
+    }
+}

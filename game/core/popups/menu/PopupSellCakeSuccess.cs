@@ -1,6 +1,6 @@
 namespace CakeGame;
 
-/// <summary>"Cakes sold: N"; Yes asks the hub to show the market.</summary>
+/// <summary>"Cakes sold: N"; Yes opens the hub's market on its Sell page.</summary>
 public sealed class PopupSellCakeSuccess : PopupBase
 {
     public int numberCakeSellSuccess;
@@ -14,7 +14,8 @@ public sealed class PopupSellCakeSuccess : PopupBase
     public override void ClickYes()
     {
         if (isClosing) return;
+        if (FindObjectOfType<MainMenu>() is { } hub) hub.ShowMarketOnSellTab();
+        else Debug.LogWarning("Popups: no hub to show the sold cakes in");
         base.ClickYes();
-        this.PostEvent(EventID.OnShowMarket);
     }
 }

@@ -1,0 +1,425 @@
+namespace CakeGame;
+
+/// <summary>
+/// The market panel's content inside the hub's market card: the Buy and Sell pages with their tabs,
+/// the wallet, the Sell page's filters, list, detail and Sell button, and the templates of a sale item
+/// and of a cake miniature. Positions are canvas units of the 1920x1080 reference screen, origin in the
+/// card's middle, y up.
+/// </summary>
+public static class MarketScene
+{
+    public const string Art = "UI/Market/";
+    /// <summary>The miniature's slices and scorch marks are the cut step's own pictures.</summary>
+    public const string SlicesArt = "Baking/Cut/Slices/", ScorchArt = "Baking/Cut/Scorch/";
+    /// <summary>The plain body of a floor, shown when the record names no pattern this build has.</summary>
+    public const string PlainBody = "UI/Orlo/body/plain_icing";
+
+    public static readonly Vector2 PageSize = new(1580, 720), PageAt = new(0, -70);
+    public static readonly Vector2 TileSize = new(280, 320), ListSize = new(930, 585), ListAt = new(-310, -52);
+    public const float TileMiniatureScale = 0.27f, DetailMiniatureScale = 0.68f;
+    /// <summary>The miniature's frame: the plate's middle sits this far below its centre.</summary>
+    public static readonly Vector2 MiniatureSize = new(660, 700);
+    public const float MiniaturePlateY = -92f, StandDrop = 95f;
+    public static readonly Color TabInk = new(0xC2, 0x4F, 0x7A);
+
+    /// <summary>Builds the market into <paramref name="card"/> and returns its controller.</summary>
+    public static MenuMarket Build(RectTransform card)
+    {
+        var root = UI.CreateObject("MenuMarket", card.transform);
+        root.Stretch(Vector2.Zero, Vector2.Zero);
+        var m = root.gameObject.AddComponent<MenuMarket>();
+
+        // The pages overlap; the one in front is the last child. The Buy page starts in front.
+        var sell = Page(root, "tabSell", "Sell", "tab_sell", new Vector2(-280, 0), out m.btTabSell, out m.textTitleTapSell);
+        var buy = Page(root, "tabBuy", "Buy", "tab_buy", new Vector2(-600, 0), out m.btTabBuy, out m.textTitleTapBuy);
+        m.tabSell = sell;
+        m.tabBuy = buy;
+
+        BuildSellPage(m, sell.transform);
+
+        m.textCoin = Counter(root, "Coins", PopupKit.CoinIcon, new Vector2(170, 350), out m.btBuyCoin);
+        m.textDiamond = Counter(root, "Diamonds", PopupKit.DiamondIcon, new Vector2(500, 350), out m.btBuyDiamond);
+        return m;
+    }
+
+    /// <summary>A page: a soft card with its tab sticking out above its top edge.</summary>
+    private static Image Page(RectTransform parent, string name, string caption, string term, Vector2 tabAt, out Button? tab, out Text? title)
+    {
+        var page = UI.CreateImage(parent.transform, name, Art + "page", PageSize);
+        page.type = Image.Type.Sliced;
+        page.spriteBorder = new Vector4(60, 60, 60, 60);
+        page.raycastTarget = true; // the page in front takes the taps meant for the one behind
+        page.rectTransform.anchoredPosition = PageAt;
+
+        var b = UI.CreateButton(page.transform, "bt" + name[0].ToString().ToUpperInvariant() + name[1..], Art + "tab", new Vector2(300, 110));
+        b.rectTransform.anchoredPosition = new Vector2(tabAt.X, PageSize.Y / 2 + 50);
+        b.transition = Selectable.Transition.Scale;
+        var t = UI.CreateText(b.transform, "text" + caption, caption, 54, Color.White, TextAnchor.MiddleCenter, new Vector2(260, 90));
+        t.rectTransform.anchoredPosition = new Vector2(0, 6);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 28;
+        t.resizeTextMaxSize = 54;
+        var o = t.gameObject.AddComponent<Outline>();
+        o.effectColor = TabInk;
+        o.effectDistance = new Vector2(4, 4);
+        Translate(t, term);
+        tab = b;
+        title = t;
+        return page;
+    }
+
+    private static void Translate(Text t, string term) => t.gameObject.AddComponent<CustomTextUI>().keyTermLanguage = term;
+
+    private static Text Counter(RectTransform parent, string name, string icon, Vector2 at, out Button? buy)
+    {
+        var pill = UI.CreateImage(parent.transform, name, "Menu/wallet_pill");
+        pill.raycastTarget = false;
+        pill.rectTransform.anchoredPosition = at;
+        PopupKit.Icon(pill.transform, "icon", icon, new Vector2(-100, 4), 84);
+        var t = UI.CreateText(pill.transform, "text", "0", 52, PopupKit.Ink, TextAnchor.MiddleCenter, new Vector2(150, 80));
+        t.rectTransform.anchoredPosition = new Vector2(10, 4);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 26;
+        t.resizeTextMaxSize = 52;
+        var b = UI.CreateButton(pill.transform, "btBuy" + name, Art + "button_plus", new Vector2(104, 104));
+        b.rectTransform.anchoredPosition = new Vector2(140, 4);
+        b.transition = Selectable.Transition.Scale;
+        buy = b;
+        return t;
+    }
+
+    // ---------------------------------------------------------------- the Sell page
+    private static void BuildSellPage(MenuMarket m, Transform page)
+    {
+        m.btSelling = Filter(page, "btSelling", "Selling", "market_selling", new Vector2(-640, 285), out m.maskBtSelling);
+        m.btMyCake = Filter(page, "btMyCake", "My cakes", "market_my_cakes", new Vector2(-355, 285), out m.maskBtMyCake);
+
+        var list = UI.CreateImage(page, "panelMyCake", Art + "list_bg", ListSize);
+        list.type = Image.Type.Sliced;
+        list.spriteBorder = new Vector4(40, 40, 40, 40);
+        list.rectTransform.anchoredPosition = ListAt;
+        m.panelMyCake = list.gameObject;
+        var viewport = UI.CreateObject("viewport", list.transform);
+        UI.Stretch(viewport, 12);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = UI.CreateObject("content", viewport.transform);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = TileSize;
+        grid.spacing = new Vector2(18, 18);
+        grid.padding = new RectOffset(8, 8, 10, 10);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 3;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = list.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        var sale = list.gameObject.AddComponent<ScrollCakeSell>();
+        sale.content = content.transform;
+        sale.scroll = scroll;
+        sale.itemSellPrefab = Prefab.Of("ItemSell", SaleItem);
+
+        BuildDetail(page);
+
+        m.btSell = MenuTemplates.PillButton(page, "btSell", "UI/Common/button_pill_green", PopupKit.CoinIcon, new Vector2(475, -290), new Vector2(340, 128));
+        var sellText = UI.CreateText(m.btSell.transform, "text", "Sell", 52, Color.White, TextAnchor.MiddleCenter, new Vector2(200, 90));
+        sellText.rectTransform.anchoredPosition = new Vector2(50, 8);
+        sellText.resizeTextForBestFit = true;
+        sellText.resizeTextMinSize = 26;
+        sellText.resizeTextMaxSize = 52;
+        var so = sellText.gameObject.AddComponent<Outline>();
+        so.effectColor = new Color(0x46, 0xA0, 0x46);
+        so.effectDistance = new Vector2(4, 4);
+        Translate(sellText, "market_sell");
+        // The coin sits left of the word.
+        m.btSell.transform.GetChild(0).gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-90, 8);
+    }
+
+    /// <summary>A filter button: its picture, a mask over it while another filter is chosen (child 0), its caption (child 1).</summary>
+    private static Button Filter(Transform page, string name, string caption, string term, Vector2 at, out GameObject? mask)
+    {
+        var b = UI.CreateButton(page, name, Art + "filter", new Vector2(290, 128));
+        b.rectTransform.anchoredPosition = at;
+        var veil = UI.CreateImage(b.transform, "mask", Art + "filter_mask", new Vector2(290, 128));
+        veil.raycastTarget = false;
+        var t = UI.CreateText(b.transform, "text", caption, 48, Color.White, TextAnchor.MiddleCenter, new Vector2(250, 90));
+        t.rectTransform.anchoredPosition = new Vector2(0, 5);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 24;
+        t.resizeTextMaxSize = 48;
+        var o = t.gameObject.AddComponent<Outline>();
+        o.effectColor = new Color(0x3F, 0xA8, 0x8C);
+        o.effectDistance = new Vector2(3, 3);
+        Translate(t, term);
+        mask = veil.gameObject;
+        return b;
+    }
+
+    private static void BuildDetail(Transform page)
+    {
+        var root = UI.CreateObject("PlateDetail", page, new Vector2(600, 700));
+        root.anchoredPosition = new Vector2(475, 30);
+        var detail = root.gameObject.AddComponent<PlateDetail>();
+        var glow = UI.CreateImage(root.transform, "glow", Art + "detail_glow", new Vector2(560, 560));
+        glow.raycastTarget = false;
+        glow.rectTransform.anchoredPosition = new Vector2(0, -20);
+        var big = Miniature(root.transform);
+        big.transform.localScale = new Vector3(DetailMiniatureScale, DetailMiniatureScale, 1);
+        big.gameObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -40);
+        big.HideAll();
+        detail.plateCakeUI = big;
+
+        var stars = UI.CreateObject("stars", root.transform, new Vector2(440, 100));
+        stars.anchoredPosition = new Vector2(-30, 262);
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector2(-165 + i * 110, 0);
+            PopupKit.Icon(stars.transform, "starSlot" + i, "UI/Common/star_empty", at, 90);
+            detail.stars.Add(PopupKit.Icon(stars.transform, "star" + i, "UI/Common/star_filled", at, 90).gameObject);
+        }
+        detail.starObj = stars.gameObject;
+
+        var sticker = PopupKit.Icon(root.transform, "imageLevelComplete", null, new Vector2(215, 110), 150);
+        sticker.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathHelper.ToRadians(-12));
+        detail.imageLevelComplete = sticker;
+    }
+
+    // ---------------------------------------------------------------- a sale item
+    /// <summary>The template of one sale item: frame, cake picture, price tag, caption, clock, mask and selection frame.</summary>
+    public static GameObject SaleItem()
+    {
+        var root = UI.CreateObject("ItemSell", (Transform?)null, TileSize);
+        var frame = root.gameObject.AddComponent<Image>();
+        frame.sprite = Content.LoadSprite(Art + "tile");
+        frame.raycastTarget = true;
+        var b = root.gameObject.AddComponent<Button>();
+        b.targetGraphic = frame;
+        b.transition = Selectable.Transition.Scale;
+        var item = root.gameObject.AddComponent<ItemSell>();
+        item.button = b;
+        root.gameObject.AddComponent<CanvasGroup>();
+
+        var shadow = UI.CreateImage(root.transform, "shadow", Art + "shadow", new Vector2(200, 44));
+        shadow.raycastTarget = false;
+        shadow.rectTransform.anchoredPosition = new Vector2(0, -62);
+        shadow.gameObject.SetActive(false);
+        item.shadow = shadow;
+
+        var picture = UI.CreateObject("picture", root.transform, new Vector2(220, 220));
+        picture.anchoredPosition = Vector2.Zero;
+        item.picture = picture.transform;
+        var mini = Miniature(picture.transform);
+        mini.transform.localScale = new Vector3(TileMiniatureScale, TileMiniatureScale, 1);
+        item.plateCakeUI = mini;
+        var snapshot = UI.CreateImage(picture.transform, "icon", (Sprite?)null, new Vector2(220, 220));
+        snapshot.preserveAspect = true;
+        snapshot.raycastTarget = false;
+        snapshot.gameObject.SetActive(false);
+        item.icon = snapshot;
+
+        var price = UI.CreateImage(root.transform, "objPrice", "UI/Common/price_tag", new Vector2(190, 90));
+        price.raycastTarget = false;
+        price.rectTransform.anchoredPosition = new Vector2(0, -118);
+        PopupKit.Icon(price.transform, "coin", PopupKit.CoinIcon, new Vector2(-30, 0), 60);
+        var priceText = UI.CreateText(price.transform, "textPrice", "0", 44, PopupKit.Ink, TextAnchor.MiddleLeft, new Vector2(100, 64));
+        priceText.rectTransform.anchoredPosition = new Vector2(46, 2);
+        priceText.resizeTextForBestFit = true;
+        priceText.resizeTextMinSize = 22;
+        priceText.resizeTextMaxSize = 48;
+        item.objPrice = price.gameObject;
+        item.textPrice = priceText;
+
+        var status = UI.CreateText(root.transform, "textStatus", "", 40, Color.White, TextAnchor.MiddleCenter, new Vector2(250, 60));
+        status.rectTransform.anchoredPosition = new Vector2(0, -122);
+        status.resizeTextForBestFit = true;
+        status.resizeTextMinSize = 22;
+        status.resizeTextMaxSize = 40;
+        var so = status.gameObject.AddComponent<Outline>();
+        so.effectColor = TabInk;
+        so.effectDistance = new Vector2(3, 3);
+        status.gameObject.SetActive(false);
+        item.textStatus = status;
+
+        var clock = UI.CreateObject("objTime", root.transform, new Vector2(84, 84));
+        clock.anchoredPosition = new Vector2(94, 116);
+        var face = UI.CreateImage(clock.transform, "face", Art + "clock_face", new Vector2(84, 84));
+        face.raycastTarget = false;
+        var fill = UI.CreateImage(clock.transform, "imageClock", Art + "clock_fill", new Vector2(64, 64));
+        fill.raycastTarget = false;
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = (int)Image.Origin360.Top;
+        fill.fillClockwise = true;
+        fill.fillAmount = 0f;
+        var hand = UI.CreateImage(clock.transform, "imageClockWise", Art + "clock_hand", new Vector2(20, 64));
+        hand.raycastTarget = false;
+        var cap = UI.CreateImage(clock.transform, "cap", Art + "clock_cap", new Vector2(18, 18));
+        cap.raycastTarget = false;
+        clock.gameObject.SetActive(false);
+        item.objTime = clock.gameObject;
+        item.imageClock = fill;
+        item.imageClockWise = hand;
+
+        var mask = UI.CreateImage(root.transform, "mask", Art + "tile_mask", TileSize);
+        mask.raycastTarget = false;
+        item.mask = mask.gameObject;
+        var select = UI.CreateImage(root.transform, "selectImage", Art + "tile_select", TileSize + new Vector2(16, 16));
+        select.raycastTarget = false;
+        select.gameObject.SetActive(false);
+        item.selectImage = select.gameObject;
+        return root.gameObject;
+    }
+
+    // ---------------------------------------------------------------- a cake miniature
+    /// <summary>
+    /// A cake miniature in the cut step's own geometry (reference pixels): the stands, the plate, and for
+    /// each cake type its floors of slice slots with their overlays and a pattern layer per floor.
+    /// </summary>
+    public static PlateCakeUI Miniature(Transform parent)
+    {
+        var root = UI.CreateObject("PlateCakeUI", parent, MiniatureSize);
+        var ui = root.gameObject.AddComponent<PlateCakeUI>();
+        var plateAt = new Vector2(0, MiniaturePlateY);
+        ui.vip = Picture(root.transform, "vip", PlateCakeUI.VipFolder + "stand_2", plateAt - new Vector2(0, StandDrop));
+        ui.foot = Picture(root.transform, "foot", PlateCakeUI.FootFolder + "stand_1", plateAt - new Vector2(0, StandDrop));
+        ui.plate = Picture(root.transform, "plate", PlateCakeUI.PlateFolder + "plate", plateAt);
+        // A cake stands on one or the other; the record says which.
+        ui.vip.gameObject.SetActive(false);
+
+        ui.buildArrangement = AddArrangement;
+        return ui;
+    }
+
+    /// <summary>Builds one cake type's arrangement into a miniature and hands it its fields.</summary>
+    public static void AddArrangement(PlateCakeUI ui, TypeCake type)
+    {
+        var plateAt = new Vector2(0, MiniaturePlateY);
+        var t = ui.transform;
+        switch (type)
+        {
+            case TypeCake.CakeShort:
+                ui.posCakeShort = Arrangement(t, "posCakeShort", type, plateAt, out var shortLayers);
+                ui.floorCakeShortObj = shortLayers[0];
+                break;
+            case TypeCake.CakeRotund:
+                ui.posCakeCircle = Arrangement(t, "posCakeCircle", type, plateAt, out var circleLayers);
+                ui.floorCakeCircleObj = circleLayers[0];
+                break;
+            case TypeCake.Cake3Floor:
+                ui.posCake3Floor = Arrangement(t, "posCake3Floor", type, plateAt, out var floorLayers);
+                ui.floorCakeFlatObj = floorLayers[0];
+                ui.floorCakeCircle3FloorObj = floorLayers[1];
+                ui.floorCakeCilynderObj = floorLayers[2];
+                break;
+            case TypeCake.CakeWedding:
+                ui.posCakeWeding = Arrangement(t, "posCakeWeding", type, plateAt, out var weddingLayers);
+                ui.floor1CakeWeddingObj = weddingLayers[0];
+                ui.floor2CakeWeddingObj = weddingLayers[1];
+                break;
+        }
+    }
+
+    private static Image Picture(Transform parent, string name, string sprite, Vector2 at, Vector2? size = null)
+    {
+        var img = UI.CreateImage(parent, name, sprite, size);
+        img.raycastTarget = false;
+        img.rectTransform.anchoredPosition = at;
+        return img;
+    }
+
+    /// <summary>
+    /// One cake type's slots, floors bottom to top as the decoration plate lays them, and a pattern layer
+    /// over each floor: its first child the plain body, then the floor's body patterns.
+    /// </summary>
+    private static GameObject Arrangement(Transform parent, string name, TypeCake type, Vector2 plateAt, out GameObject[] layers)
+    {
+        var root = UI.CreateObject(name, parent, Vector2.Zero);
+        root.anchoredPosition = plateAt;
+        var pos = root.gameObject.AddComponent<PosFloor>();
+        var floors = CutAndCatchCakeScene.FloorsOf(type);
+        var floorsOfBody = BodyFloors.OfCake(type).ToArray();
+        layers = new GameObject[floors.Length];
+        float y = 7f; // the plate's top, 7 px above its middle
+        for (int f = 0; f < floors.Length; f++)
+        {
+            var (kind, scale) = floors[f];
+            float w = kind.SliceWidth * scale, h = kind.Height * scale, width = kind.Slices * w;
+            for (int i = 0; i < kind.Slices; i++)
+            {
+                var at = new Vector2(-width / 2 + (i + 0.5f) * w, y + h / 2);
+                pos.sliceCakes.Add(Slot(root.transform, "slot_" + pos.sliceCakes.Count, kind, i, scale, at, creamed: i < kind.Slices - 1));
+            }
+            var layer = UI.CreateObject("layer_" + kind.Art, root.transform, new Vector2(width, h));
+            layer.anchoredPosition = new Vector2(0, y + h / 2);
+            var plain = UI.CreateImage(layer.transform, "plain", PlainBody, new Vector2(width + 8, MathF.Min(56, h * 0.42f)));
+            plain.raycastTarget = false;
+            plain.rectTransform.anchoredPosition = new Vector2(0, h / 2 - plain.rectTransform.sizeDelta.Y / 2 + 4);
+            // The decoration's own body patterns of this floor, named as the record stores them.
+            if (floorsOfBody.Length > f)
+                foreach (var pattern in BodyFloors.Patterns)
+                {
+                    var patternName = BodyFloors.PatternName(floorsOfBody[f], pattern);
+                    var img = UI.CreateImage(layer.transform, patternName, BodyFloors.ArtRoot + kind.Art + "/" + patternName);
+                    img.raycastTarget = false;
+                    img.rectTransform.sizeDelta *= scale;
+                    img.gameObject.SetActive(false);
+                }
+            layers[f] = layer.gameObject;
+            y += h - 6f;
+        }
+        root.gameObject.SetActive(false);
+        return root.gameObject;
+    }
+
+    /// <summary>One slice slot: the slice, its scorch marks, its three bandages and (but the floor's last) its cream.</summary>
+    private static SliceUI Slot(Transform parent, string name, CutAndCatchCakeScene.FloorKind kind, int index, float scale, Vector2 at, bool creamed)
+    {
+        var sprite = Content.LoadSprite(SlicesArt + (kind.FirstType + index));
+        var img = UI.CreateImage(parent, name, sprite);
+        img.raycastTarget = false;
+        img.rectTransform.sizeDelta *= scale;
+        img.rectTransform.anchoredPosition = at;
+        var slot = img.gameObject.AddComponent<SliceUI>();
+        float w = kind.SliceWidth * scale, h = kind.Height * scale;
+        slot.scorchNormal = Overlay(img.transform, "scorchNormal", ScorchArt + "scorch_normal", new Vector2(w, h), Vector2.Zero);
+        slot.scorchHigh = Overlay(img.transform, "scorchHigh", ScorchArt + "scorch_high", new Vector2(w, h), Vector2.Zero);
+        var bandages = UI.CreateObject("bandages", img.transform, Vector2.Zero);
+        float bs = MathF.Min(0.55f, kind.SliceWidth / 100f * 0.5f) * scale;
+        for (int b = 0; b < 3; b++)
+        {
+            var band = UI.CreateImage(bandages.transform, "bandage_" + b, Art + "bandage_" + (b + 1));
+            band.raycastTarget = false;
+            band.rectTransform.sizeDelta *= bs;
+            band.rectTransform.anchoredPosition = new Vector2(0, -0.1f * h);
+            band.gameObject.SetActive(false);
+        }
+        bandages.gameObject.SetActive(false);
+        slot.bandages = bandages.gameObject;
+        if (creamed)
+        {
+            // As the cut step places it: the swirl's bottom edge on the slice's top.
+            float cs = MathF.Min(0.55f, kind.SliceWidth / 100f * 0.6f);
+            var cream = UI.CreateImage(img.transform, "cream", Art + "cream_swirl");
+            cream.raycastTarget = false;
+            cream.rectTransform.sizeDelta *= cs * scale;
+            cream.rectTransform.anchoredPosition = new Vector2(0, h / 2 + (60f * cs - 6f) * scale);
+            cream.gameObject.SetActive(false);
+            slot.cream = cream.gameObject;
+        }
+        return slot;
+    }
+
+    private static GameObject Overlay(Transform parent, string name, string sprite, Vector2 size, Vector2 at)
+    {
+        var img = UI.CreateImage(parent, name, sprite, size);
+        img.raycastTarget = false;
+        img.rectTransform.anchoredPosition = at;
+        img.gameObject.SetActive(false);
+        return img.gameObject;
+    }
+}

@@ -93,6 +93,7 @@ public static class MainMenuScene
         {
             bakeryBubble = popupButton, marketBubble = marketBubble, minigameBubble = minigameBubble,
             btBakery = btBakery, btMarket = btMarket, btMinigame = btMinigame, btStart = choose.start, btStartMinigame = games.start,
+            market = menu.menuMarket, btCloseMarket = btCloseMarket,
         });
         var (popupAboutUs, btCloseAbout) = BuildAbout(c);
         MenuSettingScene.Build(c);

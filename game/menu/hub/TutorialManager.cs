@@ -3,6 +3,12 @@ using com.vesko.utils.crosspromotion;
 
 namespace CakeGame;
 
+/// <summary>A control made at run time that a step points into: the object the window goes to, or null.</summary>
+public interface ITutorialTarget
+{
+    GameObject? TutorialPoint { get; }
+}
+
 /// <summary>
 /// The hub's tutorial. A new player is led with a veil and a pointing hand: the first run from the
 /// bakery to the cake start; after the first finished cake through the market's Sell tab, a saved
@@ -45,6 +51,8 @@ public sealed class TutorialManager : Component
     public MainMenu? mainMenu;
     /// <summary>The mini-game house's bubble, which the play list pops up.</summary>
     public PopupButton? popupMinigame;
+    /// <summary>The market's close button: where the window goes once the first cake is on sale.</summary>
+    public GameObject? closeMarket;
     public CrossPromotionManager? crossPromotionManager;
     public MenuSetting? menuSetting;
     /// <summary>Draws which house the idle hint points at (1: the bakery).</summary>
@@ -174,6 +182,8 @@ public sealed class TutorialManager : Component
             foreach (var h in new[] { handBakery, handMarket, handMinigame })
                 if (h) h!.SetActive(false);
         var target = i >= 0 && i < targets.Count ? targets[i] : null;
+        // A list (the saved cakes) points at its first entry, which exists only once the list is built.
+        if (target && target!.GetComponent<ITutorialTarget>() is { } list) target = list.TutorialPoint;
         if (!target)
         {
             Debug.LogWarning($"Tutorial: step {i} has no target in this list; ignored");
@@ -223,6 +233,19 @@ public sealed class TutorialManager : Component
         showTutorialAble = true;
         OnNextTutorial(0);
         if (hand) hand!.SetActive(false);
+    }
+
+    /// <summary>The market's Sell button ends the sell list: the play list waits for the market to close,
+    /// with the hand on the mini-game house.</summary>
+    public void EndSellTutorial()
+    {
+        if (!showTutorialMarket) return;
+        showTutorialMarket = false;
+        showTutorialPlayMinigameAble = true;
+        if (hand) hand!.SetActive(false);
+        if (handMinigame) handMinigame!.SetActive(true);
+        // The veil stays up until the play list: its window moves to the one way on, closing the market.
+        if (image && image!.gameObject.activeSelf && closeMarket) MoveMaskTo(closeMarket!.transform, StepSeconds, Ease.OutCubic);
     }
 
     /// <summary>Ends the running list for this visit: no veil, no hands, the bubbles free; the keys stay as they are.</summary>

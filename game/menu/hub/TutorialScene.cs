@@ -18,6 +18,8 @@ public static class TutorialScene
     {
         public required PopupButton bakeryBubble, marketBubble, minigameBubble;
         public required Button btBakery, btMarket, btMinigame, btStart, btStartMinigame;
+        public required MenuMarket market;
+        public required Button btCloseMarket;
     }
 
     public static TutorialManager Build(Transform canvas, MainMenu menu, Controls c)
@@ -36,6 +38,7 @@ public static class TutorialScene
         var t = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         t.mainMenu = menu;
         t.popupMinigame = c.minigameBubble;
+        t.closeMarket = c.btCloseMarket.gameObject;
         t.image = mask;
         t.hand = hand;
         t.btSkipTutorial = skip;
@@ -51,8 +54,9 @@ public static class TutorialScene
 
         // First run: 0 the bakery, 1 its bubble with the house below it (either tap goes on), 3 the cake start.
         t.targets = new List<GameObject?> { HouseTarget(c.btBakery, 0f), HouseTarget(c.btBakery, BubbleAndHouse(c.btBakery)), c.btStart.gameObject, c.btStart.gameObject };
-        // The market's Sell tab, first saved cake and Sell button come with the market's contents.
-        t.targets_SellCake = new List<GameObject?> { market, null, null, null };
+        // 0 the market bubble, 1 the Sell tab, 2 the first saved cake (the sale list points at it), 3 the Sell button.
+        var m = c.market;
+        t.targets_SellCake = new List<GameObject?> { market, m.btTabSell?.gameObject, m.panelMyCake, m.btSell?.gameObject };
         // 0 the mini-game bubble, 1 the mini-game panel's start.
         t.targets_PlayMinigame = new List<GameObject?> { minigame, c.btStartMinigame.gameObject, c.btStartMinigame.gameObject, c.btStartMinigame.gameObject };
         return t;

@@ -37,8 +37,6 @@ public sealed class MenuMarket : Component
     public Button? btBuyCoin, btBuyDiamond;
 
     public int numberClickMycake;
-    /// <summary>Set by the hub's tutorial while it walks the player through the first sale.</summary>
-    public bool showTutorialMarket;
 
     private readonly Action<object?> _onCoins, _onDiamonds, _onClickItemSell;
 
@@ -49,8 +47,13 @@ public sealed class MenuMarket : Component
         _onClickItemSell = OnClickItemSell;
     }
 
-    /// <summary>Whether the market tutorial runs in the open market of this scene.</summary>
-    public static bool TutorialMarketRunning() => FindObjectOfType<MenuMarket>() is { } m && m.showTutorialMarket;
+    /// <summary>Whether the hub's tutorial is walking the player through the first sale.</summary>
+    public static bool TutorialMarketRunning() => TutorialManager.instance is { showTutorialMarket: true };
+
+    private static void ShowTutorialHand(bool on)
+    {
+        if (TutorialManager.instance is { showTutorialMarket: true, hand: { } h }) h.SetActive(on);
+    }
 
     private ScrollCakeSell? SaleList => panelMyCake ? panelMyCake!.GetComponentInChildren<ScrollCakeSell>(includeInactive: true) : null;
 
@@ -110,6 +113,7 @@ public sealed class MenuMarket : Component
     {
         if (SellInFront) Links.logEvent("shop_type_buy");
         ShowTab(buy: true);
+        ShowTutorialHand(false);
         if (btBuy) btBuy!.gameObject.SetActive(true);
         if (btSell) btSell!.transform.localScale = Vector3.Zero;
         if (textItemObj) textItemObj!.SetActive(true);
@@ -124,7 +128,7 @@ public sealed class MenuMarket : Component
         if (btBuy) btBuy!.gameObject.SetActive(false);
         if (btSell) btSell!.transform.localScale = Vector3.One;
         if (textItemObj) textItemObj!.SetActive(false);
-        if (showTutorialMarket) this.PostEvent(EventID.OnNextTutorial, 2);
+        if (TutorialMarketRunning()) this.PostEvent(EventID.OnNextTutorial, 2);
         PopupSound.Play(s => s.click);
     }
 
@@ -164,6 +168,7 @@ public sealed class MenuMarket : Component
 
     public void ClickMyCake()
     {
+        ShowTutorialHand(true);
         SetFilterLook(btMyCake, true);
         SetFilterLook(btSelling, false);
         TweenFilter(btMyCake, ScaleFilterOn);
@@ -199,7 +204,7 @@ public sealed class MenuMarket : Component
         HideBtSell();
         PlayerPrefs.SetInt(MyConstant.keyTutorialSellCakeFinish, 1);
         PopupSound.Play(s => s.sellCake);
-        showTutorialMarket = false;
+        TutorialManager.instance?.EndSellTutorial();
     }
 
     /// <summary>A sale item was selected: Sell shows only for a cake not yet offered.</summary>

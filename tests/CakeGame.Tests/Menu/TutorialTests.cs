@@ -71,38 +71,65 @@ public class TutorialTests
     }
 
     [Fact]
-    public void TheSellListPopsTheMarketBubbleAndClosingTheMarketAfterTheSaleStartsThePlayList()
+    public void TheSellListLeadsFromTheMarketBubbleThroughTheSellTabAndACakeToSellAndClosingStartsThePlayList()
     {
-        using var r = new HubRig(beforeBuild: Keys(FirstCakeMade), tutorialVeil: true);
+        using var r = new HubRig(beforeBuild: rig =>
+        {
+            Keys(FirstCakeMade)(rig);
+            rig.Gm.plateDatasObj.plateDatas.Add(Market.MarketRig.Cake(1));
+            rig.Gm.plateDatasObj.Save();
+        }, tutorialVeil: true);
         var t = r.Tutorial;
-        var market = r.Bubble("PopupMarket");
+        var market = r.Menu.menuMarket!;
+        var bubble = r.Bubble("PopupMarket");
         Assert.True(t.showTutorialMarket && t.isTutorialSellCake && t.showTutorialAble);
-        Assert.True(market.isShow);
+        Assert.True(bubble.isShow);
         Assert.True(t.handMarket!.activeSelf);
         Assert.Same(t.targets_SellCake, t.targets);
 
         r.Tap(r.Menu.btMinigame); // another house leaves the market bubble up
         r.RunSeconds(0.4f);
-        Assert.True(market.isShow);
-        r.Tap(market); // the market opens from its held bubble
+        Assert.True(bubble.isShow);
+        r.Tap(bubble); // step 1: the market, the window on its Sell tab
         r.RunSeconds(0.6f);
         Assert.True(HubRig.ParentActive(r.Menu.popupMarket));
-        Assert.True(market.isShow);
+        Assert.True(bubble.isShow);
         Assert.False(t.handMarket.activeSelf);
+        Assert.Equal(1, t.index);
+        AssertNear(market.btTabSell!.transform.position, MaskAt(r));
 
-        // The market's Sell button ends the sell list (the market writes this itself).
-        r.T.Runtime.Prefs.SetInt(MyConstant.keyTutorialSellCakeFinish, 1);
-        t.showTutorialMarket = false;
-        t.showTutorialPlayMinigameAble = true;
-        r.Tap(r.Menu.btCloseMarket);
+        r.Tap(r.Menu.btCloseMarket); // under the veil: the market stays
+        Assert.True(HubRig.ParentActive(r.Menu.popupMarket));
+        r.Tap(market.btTabSell); // step 2: the window on the first saved cake
         r.RunSeconds(0.6f);
+        Assert.Equal(2, t.index);
+        var cake = r.FindComponent<ScrollCakeSell>().itemSells[0];
+        AssertNear(cake.transform.position, MaskAt(r));
 
+        r.Tap(cake); // step 3: the window on the Sell button, over a linear second
+        r.RunSeconds(1.1f);
+        Assert.Equal(3, t.index);
+        Assert.True(market.btSell!.gameObject.activeSelf);
+        AssertNear(market.btSell.transform.position, MaskAt(r));
+
+        r.Tap(market.btSell); // the sale ends the sell list; the window goes to the market's close button
+        r.RunSeconds(0.6f);
+        Assert.Equal(1, PlayerPrefs.GetInt(MyConstant.keyTutorialSellCakeFinish));
+        Assert.False(t.showTutorialMarket);
+        Assert.True(t.showTutorialPlayMinigameAble);
+        Assert.True(t.handMinigame!.activeSelf);
+        Assert.False(t.hand!.activeSelf);
+        AssertNear(r.Menu.btCloseMarket.transform.position, MaskAt(r));
+
+        r.Tap(r.Menu.btCloseMarket); // through the window: the play list begins
+        r.RunSeconds(0.6f);
+        Assert.False(HubRig.ParentActive(r.Menu.popupMarket));
         var minigame = r.Bubble("PopupMinigames");
         Assert.True(minigame.isShow);
         Assert.False(HubRig.ParentActive(r.Menu.popupMinigame)); // the earlier house tap opens no panel under the veil
         Assert.Same(t.targets_PlayMinigame, t.targets);
         Assert.Equal(0, t.index);
-        Assert.False(t.hand!.activeSelf);
+        Assert.False(t.hand.activeSelf);
         AssertNear(t.targets[0]!.transform.position, MaskAt(r));
 
         r.Tap(minigame); // through the window: the mini-game panel, and the window on its start
@@ -110,6 +137,23 @@ public class TutorialTests
         Assert.True(HubRig.ParentActive(r.Menu.popupMinigame));
         Assert.Equal(1, t.index);
         AssertNear(r.Menu.btStartMinigame.transform.position, MaskAt(r));
+    }
+
+    [Fact]
+    public void ClosingTheMarketBeforeTheSaleKeepsTheSellListForAnotherTry()
+    {
+        using var r = new HubRig(beforeBuild: Keys(FirstCakeMade), tutorialVeil: true);
+        var t = r.Tutorial;
+        t.OnNextTutorial(1);
+        r.Menu.ShowMarket();
+        r.RunSeconds(0.6f);
+        r.Menu.ClickCloseMarket();
+        r.RunSeconds(0.7f);
+        Assert.False(t.hand!.activeSelf);
+        Assert.True(t.showTutorialMarket);
+        Assert.False(t.showTutorialPlayMinigameAble);
+        Assert.True(r.Bubble("PopupMarket").isShow);
+        Assert.False(r.Bubble("PopupMinigames").isShow);
     }
 
     [Theory]

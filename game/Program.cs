@@ -67,6 +67,9 @@ public static class Program
             return NoDisplayExitCode;
         }
         var runtime = new GameRuntime(game, options, makeProcessDefault: true);
+        // Once the boot screen has drawn its first frame, the rest of the game's code compiles in the
+        // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
+        runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));
         using var signals = QuitSignals.Register(runtime);
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
         {

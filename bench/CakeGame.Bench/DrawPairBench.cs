@@ -132,7 +132,7 @@ public static class DrawPairBench
             _steps.Add(new Step(true, premultiplied, null, null, default, default, 0, default, SpriteEffects.None));
         }
 
-        public void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color)
+        public void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color, bool opaque)
         {
             Quads++;
             // GPU UVs: v = 0 at the top. A SpriteBatch quad is a source rectangle turned, scaled and flipped.

@@ -11,6 +11,8 @@ namespace CakeGame.Bench;
 public sealed class Overdraw : IDrawRecorder
 {
     public int FullScreenLayers { get; private set; }
+    /// <summary>Of those, drawn without blending.</summary>
+    public int OpaqueLayers { get; private set; }
     public double Fill { get; private set; }
     public int Quads { get; private set; }
     private double _area = 1;
@@ -29,7 +31,7 @@ public sealed class Overdraw : IDrawRecorder
 
     public void BeginFrame(Rectangle output)
     {
-        FullScreenLayers = Quads = 0;
+        FullScreenLayers = OpaqueLayers = Quads = 0;
         Fill = 0;
         _output = output;
         _area = Math.Max(1.0, (double)output.Width * output.Height);
@@ -37,7 +39,7 @@ public sealed class Overdraw : IDrawRecorder
 
     public void Clear(Color premultiplied) { FullScreenLayers++; Fill += 1; }
 
-    public void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color)
+    public void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color, bool opaque)
     {
         Quads++;
         // Shoelace over the four corners, times the share of the quad's bounds that lies on the screen
@@ -50,11 +52,13 @@ public sealed class Overdraw : IDrawRecorder
         if (box > 0) a *= onScreen / box;
         double share = a / _area;
         Fill += share;
-        if (share >= 0.9) FullScreenLayers++;
+        if (share < 0.9) return;
+        FullScreenLayers++;
+        if (opaque) OpaqueLayers++;
     }
 
     public void Triangles(Texture2D texture, int count) { }
 
     public override string ToString() =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FullScreenLayers} full-screen, fill {Fill:F2}x, {Quads} quads");
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FullScreenLayers} full-screen ({OpaqueLayers} opaque), fill {Fill:F2}x, {Quads} quads");
 }

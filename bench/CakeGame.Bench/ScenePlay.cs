@@ -30,6 +30,8 @@ public sealed class ScenePlay : IDisposable
     public ScenePlay(string scene, int width = 1920, int height = 1080, Point? window = null)
     {
         Scene = scene;
+        // As the game does: code compiled in the background from the start.
+        CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(CakeGameDefinition).Assembly);
         _device = GraphicsServices.InitializeOnCurrentThread().Device;
         _data = Path.Combine(Path.GetTempPath(), "cakegame-bench", Guid.NewGuid().ToString("N"));
         Runtime = new GameRuntime(CakeGameDefinition.Create(scene), new RuntimeOptions

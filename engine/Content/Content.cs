@@ -205,6 +205,11 @@ public static class Content
     /// before <see cref="SceneManager.LoadSceneAsync"/>; the activation waits for what is not read yet.</summary>
     public static void PrepareScene(string scene, params string[] folders) => Cache.Prepare(scene, folders);
 
+    /// <summary>Reads the texture pages of a folder's sprites on a worker and uploads them over the next
+    /// frames; until a page is there, its sprites draw nothing. For pictures that come into view moving (a
+    /// list sliding in), so showing them never stalls a frame. Call before loading the sprites.</summary>
+    public static void StreamFolder(string folder) => Cache.Stream(folder);
+
     /// <summary>The folders a scene has loaded sprites from in this run (to check what it declares).</summary>
     public static IReadOnlyCollection<string> FoldersUsedBy(string scene) => Cache.FoldersUsedBy(scene);
 
@@ -310,7 +315,7 @@ internal sealed partial class ContentCache : RuntimeSystem
     public Texture TextureOf(string path, Sprite sprite)
     {
         var t = sprite.texture;
-        if (sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
+        if (!sprite.IsTrimmed && sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
         return (Texture)GetOrLoad(typeof(Texture), path, () => Texture.FromSprite(sprite))!;
     }
 

@@ -77,7 +77,21 @@ internal sealed partial class ContentCache
         }
         // The table counts rows from the page's top, sprites from the bottom.
         var rect = new Rect(r.X, page.height - r.Y - r.Height, r.Width, r.Height);
-        return Sprite.Create(page, rect, new Vector2(r.PivotX, r.PivotY), r.Ppu * table.Scale, name);
+        var pivot = new Vector2(r.PivotX, r.PivotY);
+        if (!r.Trimmed)
+        {
+            var whole = Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
+            whole.isOpaque = r.Opaque;
+            return whole;
+        }
+        if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
+        {
+            WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' has a cut that does not fit its size: rasterising it");
+            return null;
+        }
+        int bottom = r.FullHeight - r.Top - r.Height;
+        var full = new Rect(rect.x - r.Left, rect.y - bottom, r.FullWidth, r.FullHeight);
+        return Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
     }
 
     /// <summary>True when the SVG is still the one its page region was drawn from (any thread).</summary>
@@ -176,8 +190,9 @@ internal sealed partial class ContentCache
     // Pages each scene had on the GPU when it ended: a later visit prepares exactly these.
     private readonly Dictionary<string, HashSet<string>> _sceneDrawn = new(StringComparer.Ordinal);
     private long _trimAt;
-    /// <summary>Seconds after a scene change when pages read but never drawn give up their pixels.</summary>
-    private const double TrimDelaySeconds = 3;
+    /// <summary>Seconds after a scene change when pages read but never drawn give up their pixels: long
+    /// enough for what a scene shows a little later (a tool, a hint), which else is read again mid-play.</summary>
+    private const double TrimDelaySeconds = 10;
 
     protected internal override void EarlyUpdate()
     {
@@ -304,8 +319,9 @@ internal sealed partial class ContentCache
     }
 
     /// <summary>Pixels a first visit reads ahead at most: its folders may hold far more than it shows (a
-    /// sky per theme), and what is left is read when first drawn.</summary>
-    private const long PrepareBudgetPixels = 24_000_000;
+    /// sky per theme), and what is left is read when first drawn. Measured over the road: 24 M kept the
+    /// peak 40 MB lower but left the cut scene's parallax to its first frame (136 to 245 ms).</summary>
+    private const long PrepareBudgetPixels = 32_000_000;
 
     private static List<string> WithinBudget(List<string> pages, PageTable table)
     {
@@ -344,6 +360,18 @@ internal sealed partial class ContentCache
             }
     }
 
+    /// <summary>True while the scene's preparation is still reading or uploading; the loader then holds the
+    /// activation a little (the curtain is closed) and uploads in larger slices meanwhile.</summary>
+    internal bool StillPreparing(string scene)
+    {
+        if (_preparing is not { } prep || prep.Scene != scene) return false;
+        bool busy = !prep.Installed || _uploads.Count > 0;
+        _holding = busy && GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread;
+        return _holding;
+    }
+
+    private bool _holding;
+
     /// <summary>Called just before a background load activates its scene: whatever the worker has not
     /// finished is waited for here, behind the curtain, so the scene's build finds its pages.</summary>
     internal void FinishPreparation(string scene)
@@ -362,8 +390,51 @@ internal sealed partial class ContentCache
         _preparing = null;
     }
 
-    /// <summary>Milliseconds of a frame spent uploading prepared pages.</summary>
-    private const double UploadBudgetMs = 8;
+    // ------------------------------------------------------------------ pages streamed in while shown
+    /// <summary>Reads the pages of a folder's sprites on a worker and uploads them a slice per frame; until
+    /// a page is all there its sprites are not drawn, so something that slides in (a list of pictures)
+    /// never stalls a frame reading them. Pages already read or on the GPU are left as they are.</summary>
+    internal void Stream(string folder)
+    {
+        var table = Table;
+        if (table is null) return;
+        var f = folder.Replace('\\', '/').Trim('/');
+        var reads = new List<(string name, Texture page)>();
+        foreach (var (name, info) in table.Pages)
+        {
+            if (info.Group != f && !info.Group.StartsWith(f + "/", StringComparison.Ordinal)) continue;
+            if (Page(name) is not { } page || page.IsOnGpu || page.HoldsPixels || page.Streaming) continue;
+            page.Streaming = true;
+            reads.Add((name, page));
+        }
+        if (reads.Count == 0) return;
+        var queue = Runtime.MainThread;
+        Task.Run(() =>
+        {
+            foreach (var (name, page) in reads)
+            {
+                var px = ReadPage(name, out _, out _);
+                queue.Enqueue(() => StreamRead(page, px));
+            }
+        });
+    }
+
+    private void StreamRead(Texture page, Color[]? pixels)
+    {
+        if (!page.Streaming || page.IsDestroyed) return;
+        if (pixels is not null && page.OfferPixels(pixels)) PageReads++;
+        // Uploaded in slices where frames are drawn on this thread; else (or when the page could not be
+        // read: drawing it reads it again and says what is wrong) it draws as any page does.
+        if (pixels is not null && page.HoldsPixels && GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread)
+        {
+            if (!_uploads.Contains(page)) _uploads.Add(page);
+        }
+        else page.Streaming = false;
+    }
+
+    /// <summary>Milliseconds of a frame spent uploading prepared pages; more while a scene waits for them
+    /// behind the closed curtain, where only the curtain's animation needs the frame.</summary>
+    private const double UploadBudgetMs = 8, HoldingUploadBudgetMs = 24;
     private const int RowsPerSlice = 64;
 
     private void UploadSlices()
@@ -372,7 +443,9 @@ internal sealed partial class ContentCache
         var gfx = GraphicsServices.Shared;
         if (!gfx.IsOnGraphicsThread) return; // the headless host draws on its own thread; pages upload at first draw there
         long start = Stopwatch.GetTimestamp();
-        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < UploadBudgetMs)
+        double budget = _holding ? HoldingUploadBudgetMs : UploadBudgetMs;
+        _holding = false;
+        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < budget)
         {
             int rows = RowsPerSlice;
             var page = _uploads[0];

@@ -20,15 +20,15 @@ public static class TexturePages
 {
     public const string FolderName = ".pages";
     public const string TableFileName = "pages.tsv";
-    /// <summary>Pages are at most this wide and high; a larger sprite gets a page of its own.</summary>
-    public const int PageSize = 2048;
+    /// <summary>Shared pages are at most this wide and high; a larger sprite gets a page of its own.</summary>
+    public const int PageSize = 1024;
     /// <summary>No picture read from disk may claim more than this on a side.</summary>
     public const int MaxSide = 8192;
     /// <summary>Edge pixels repeated around each sprite, so bilinear sampling at a sprite's edge sees
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 5;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
 
@@ -139,7 +139,7 @@ public static class TexturePages
         foreach (var (n, p) in table.Pages.OrderBy(p => p.Key, StringComparer.Ordinal))
             sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\n");
         foreach (var (n, r) in table.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
-            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\n");
+            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
@@ -160,8 +160,9 @@ public static class TexturePages
                     case "scale" when f.Length == 2: t.Scale = F(f[1]); break;
                     case "group" when f.Length == 3: t.Groups[f[1]] = f[2]; break;
                     case "page" when f.Length == 5: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])); break;
-                    case "sprite" when f.Length == 11:
-                        t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10]);
+                    case "sprite" when f.Length == 16:
+                        t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10], I(f[11]), I(f[12]), I(f[13]), I(f[14]))
+                        { Opaque = f[15] == "1" };
                         break;
                     default: return null;
                 }
@@ -186,5 +187,18 @@ public sealed class PageTable
 
 public sealed record PageInfo(string Group, int Width, int Height);
 
-/// <summary>A sprite's place on its page (pixels from the page's top-left) and what its SVG said.</summary>
-public sealed record PageRegion(string Page, int X, int Y, int Width, int Height, float PivotX, float PivotY, float Ppu, string Hash);
+/// <summary>A sprite's place on its page (pixels from the page's top-left) and what its SVG said. A sprite
+/// with wide transparent margins is stored without them: the stored part lies <see cref="Left"/>,
+/// <see cref="Top"/> pixels into the picture as drawn, which is <see cref="FullWidth"/> x
+/// <see cref="FullHeight"/> (the size, pivot and hit area the game sees).</summary>
+public sealed record PageRegion(string Page, int X, int Y, int Width, int Height, float PivotX, float PivotY, float Ppu, string Hash,
+    int Left, int Top, int FullWidth, int FullHeight)
+{
+    public PageRegion(string page, int x, int y, int width, int height, float pivotX, float pivotY, float ppu, string hash)
+        : this(page, x, y, width, height, pivotX, pivotY, ppu, hash, 0, 0, width, height) { }
+
+    public bool Trimmed => Left != 0 || Top != 0 || FullWidth != Width || FullHeight != Height;
+
+    /// <summary>Every pixel is opaque: the sprite may be drawn without blending.</summary>
+    public bool Opaque { get; init; }
+}

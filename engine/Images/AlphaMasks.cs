@@ -35,6 +35,7 @@ internal static class AlphaMasks
     private static void Build(Mask m, Sprite sprite)
     {
         var tex = sprite.texture;
+        if (sprite.IsTrimmed) { BuildTrimmed(m, sprite); return; }
         var r = sprite.rect;
         int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, tex.width - 1), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, tex.height - 1);
         int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0 + 1, tex.width), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0 + 1, tex.height);
@@ -42,6 +43,32 @@ internal static class AlphaMasks
         var px = tex.GetPixels(x0, y0, w, h);
         var alpha = new byte[w * h];
         for (int i = 0; i < alpha.Length; i++) alpha[i] = px[i].A;
+        (m.Alpha, m.X0, m.Y0, m.Width, m.Height, m.Version) = (alpha, x0, y0, w, h, tex.Version);
+        Builds++;
+    }
+
+    /// <summary>A sprite stored without its transparent margins: the mask covers its whole rect (which
+    /// reaches past its pixels on the page), transparent outside the stored part.</summary>
+    private static void BuildTrimmed(Mask m, Sprite sprite)
+    {
+        var tex = sprite.texture;
+        var r = sprite.rect;
+        var t = sprite.textureRect;
+        int x0 = (int)MathF.Round(r.xMin), y0 = (int)MathF.Round(r.yMin);
+        int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
+        int tx = (int)MathF.Round(t.xMin), ty = (int)MathF.Round(t.yMin), tw = (int)MathF.Round(t.width), th = (int)MathF.Round(t.height);
+        var alpha = new byte[w * h];
+        var px = tex.GetPixels(tx, ty, tw, th);
+        for (int row = 0; row < th; row++)
+        {
+            int dy = ty + row - y0;
+            if ((uint)dy >= (uint)h) continue;
+            for (int col = 0; col < tw; col++)
+            {
+                int dx = tx + col - x0;
+                if ((uint)dx < (uint)w) alpha[dx + dy * w] = px[col + row * tw].A;
+            }
+        }
         (m.Alpha, m.X0, m.Y0, m.Width, m.Height, m.Version) = (alpha, x0, y0, w, h, tex.Version);
         Builds++;
     }

@@ -51,6 +51,18 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// Draws into a sub-rectangle of the screen given by its margins in pixels (left, right, top, bottom) on a
+    /// screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>: <see cref="rect"/> follows, so
+    /// the camera keeps its place when the window changes size in proportion.
+    /// </summary>
+    public void SetViewportOffsets(float left, float right, float top, float bottom, float screenWidth, float screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        float w = Math.Max(1, screenWidth - left - right), h = Math.Max(1, screenHeight - top - bottom);
+        rect = new Rect(left / screenWidth, bottom / screenHeight, w / screenWidth, h / screenHeight);
+    }
+
     internal Rect PixelRectOn(int targetWidth, int targetHeight)
     {
         var r = rect;

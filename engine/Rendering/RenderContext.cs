@@ -53,6 +53,7 @@ public sealed class RenderContext
     private readonly short[] _indices = new short[MaxVertices * 3];
     private int _vertexCount, _indexCount;
     private Texture2D? _batchTexture;
+    private bool _batchOpaque;
     private SamplerState _batchSampler = SamplerState.LinearClamp;
     private BlendState _batchBlend = BlendState.AlphaBlend;
     // Multiply for premultiplied sources: dst * (src + 1 - srcAlpha), so a clear source leaves dst as it is; dst alpha kept.
@@ -84,6 +85,8 @@ public sealed class RenderContext
     public Matrix WorldToClip => _worldToClip;
     /// <summary>Draw calls issued since <see cref="Begin"/> (the benchmark reports it).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Of those, drawn without blending (opaque backdrops).</summary>
+    public int OpaqueDrawCalls { get; private set; }
     /// <summary>Hears every quad, triangle batch and clear of the frame (benchmarks); null costs nothing.</summary>
     public IDrawRecorder? Recorder { get; set; }
 
@@ -105,7 +108,7 @@ public sealed class RenderContext
         _output = output ?? new Rectangle(0, 0, targetWidth, targetHeight);
         _outScaleX = (float)_output.Width / Math.Max(1, targetWidth);
         _outScaleY = (float)_output.Height / Math.Max(1, targetHeight);
-        DrawCalls = 0;
+        DrawCalls = OpaqueDrawCalls = 0;
         _clips.Clear();
         _batchBlend = BlendState.AlphaBlend;
         Recorder?.BeginFrame(_output);
@@ -209,8 +212,8 @@ public sealed class RenderContext
     public void DrawSprite(Sprite sprite, in Matrix world, Color tint, bool flipX = false, bool flipY = false, Material? material = null)
     {
         var tex = sprite.texture;
-        if (tex.IsDestroyed) return;
-        var b = sprite.localBounds;
+        if (tex.IsDestroyed || Streaming(tex)) return;
+        var b = sprite.drawBounds;
         float x0 = b.xMin, x1 = b.xMax, y0 = b.yMin, y1 = b.yMax;
         if (flipX) (x0, x1) = (-x0, -x1);
         if (flipY) (y0, y1) = (-y0, -y1);
@@ -232,14 +235,22 @@ public sealed class RenderContext
             EmitQuad(OverlayMasks.Get(tex, GraphicsDevice), SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, look.OverlayPass(color));
             return;
         }
-        EmitQuad(gpu, SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, color);
+        EmitQuad(gpu, SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, color, sprite.isOpaque && color.A == 255);
+    }
+
+    /// <summary>A page still on its way in is skipped (counted as drawn, so it is not let go of).</summary>
+    private static bool Streaming(Texture tex)
+    {
+        if (!tex.Streaming) return false;
+        tex.Drawn = true;
+        return true;
     }
 
     // GPU texture coordinates here: v = 0 at the top row.
     private void EmitQuad(Texture2D texture, SamplerState sampler, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br,
-        Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color color)
+        Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color color, bool opaque = false)
     {
-        Prepare(texture, sampler, 4, 6);
+        Prepare(texture, sampler, 4, 6, opaque);
         int v = _vertexCount;
         _vertices[v + 0] = new VertexPositionColorTexture(bl, color, uvBL);
         _vertices[v + 1] = new VertexPositionColorTexture(tl, color, uvTL);
@@ -254,7 +265,7 @@ public sealed class RenderContext
     {
         var vs = _vertices;
         Recorder!.Quad(_batchTexture!, _batchSampler, ToSurface(vs[bl].Position), ToSurface(vs[tl].Position), ToSurface(vs[tr].Position),
-            ToSurface(vs[br].Position), vs[bl].TextureCoordinate, vs[tr].TextureCoordinate, vs[bl].Color);
+            ToSurface(vs[br].Position), vs[bl].TextureCoordinate, vs[tr].TextureCoordinate, vs[bl].Color, _batchOpaque);
     }
 
     // Meshes of UI elements are quads as two triangles (a, b, c) (a, c, d): those are heard as quads.
@@ -284,7 +295,7 @@ public sealed class RenderContext
     public void DrawQuad(Texture? texture, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br,
         Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color tint, Material? material = null)
     {
-        if (texture is { IsDestroyed: true }) return;
+        if (texture is { IsDestroyed: true } || (texture is not null && Streaming(texture))) return;
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
         var color = Tint(tint, material);
         var sampler = texture is null ? SamplerState.PointClamp : SamplerFor(texture);
@@ -313,12 +324,14 @@ public sealed class RenderContext
     /// <summary>A solid rectangle of the current space.</summary>
     public void FillRect(Rect rect, Color color) => DrawTexture(null, rect, new Rect(0, 0, 1, 1), color);
 
-    /// <summary>Indexed triangles (radial fills, meshes). Vertex colours are straight tints.</summary>
-    public void DrawTriangles(Texture? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material = null)
+    /// <summary>Indexed triangles (radial fills, meshes). Vertex colours are straight tints. <paramref name="opaque"/>:
+    /// the texture's pixels under the triangles are all opaque (a backdrop), so where the colours are too they
+    /// are written without blending, which costs a software GL a read of every pixel less.</summary>
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material = null, bool opaque = false)
     {
         if (vertices.Length == 0 || indices.Length < 3) return;
         if (vertices.Length > MaxVertices || indices.Length > _indices.Length) throw new ArgumentException("Too many vertices for one draw");
-        if (texture is { IsDestroyed: true }) return;
+        if (texture is { IsDestroyed: true } || (texture is not null && Streaming(texture))) return;
         foreach (int idx in indices)
             if ((uint)idx >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {idx} of {vertices.Length} vertices");
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
@@ -326,13 +339,15 @@ public sealed class RenderContext
         bool overlay = material is not null && material.Look.HasOverlay;
         // 0: plain; 1: base pass of an overlay; 2: its pass through the alpha mask; 3: solid fill with the overlay folded in.
         int mode = !overlay ? 0 : texture is null ? 3 : 1;
-        EmitTriangles(gpu, sampler, vertices, indices, material, mode);
+        if (opaque && (mode != 0 || texture is null)) opaque = false;
+        for (int i = 0; opaque && i < vertices.Length; i++) opaque = Tint(vertices[i].Color, material).A == 255;
+        EmitTriangles(gpu, sampler, vertices, indices, material, mode, opaque);
         if (mode == 1) EmitTriangles(OverlayMasks.Get(texture!, GraphicsDevice), sampler, vertices, indices, material, 2);
     }
 
-    private void EmitTriangles(Texture2D texture, SamplerState sampler, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material, int mode)
+    private void EmitTriangles(Texture2D texture, SamplerState sampler, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material, int mode, bool opaque = false)
     {
-        Prepare(texture, sampler, vertices.Length, indices.Length);
+        Prepare(texture, sampler, vertices.Length, indices.Length, opaque);
         int v = _vertexCount;
         for (int i = 0; i < vertices.Length; i++)
         {
@@ -427,7 +442,8 @@ public sealed class RenderContext
     {
         if (_indexCount == 0 || _batchTexture is null) { _vertexCount = _indexCount = 0; return; }
         var d = GraphicsDevice;
-        d.BlendState = _batchBlend;
+        d.BlendState = _batchOpaque ? BlendState.Opaque : _batchBlend;
+        if (_batchOpaque) OpaqueDrawCalls++;
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = _batchSampler;
         if (_clips.Count > 0)
@@ -450,14 +466,16 @@ public sealed class RenderContext
     }
 
     // ------------------------------------------------------------------ internals
-    private void Prepare(Texture2D texture, SamplerState sampler, int vertices, int indices)
+    private void Prepare(Texture2D texture, SamplerState sampler, int vertices, int indices, bool opaque = false)
     {
-        if (!ReferenceEquals(texture, _batchTexture) || !ReferenceEquals(sampler, _batchSampler)
+        opaque &= ReferenceEquals(_batchBlend, BlendState.AlphaBlend); // a multiply reads what lies beneath
+        if (!ReferenceEquals(texture, _batchTexture) || !ReferenceEquals(sampler, _batchSampler) || opaque != _batchOpaque
             || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
             Flush();
             _batchTexture = texture;
             _batchSampler = sampler;
+            _batchOpaque = opaque;
         }
     }
 
@@ -535,8 +553,8 @@ public interface IDrawRecorder
     /// <summary>The current viewport is cleared to a premultiplied colour.</summary>
     void Clear(Color premultiplied);
     /// <summary>A textured quad: corners lower-left, upper-left, upper-right, lower-right; GPU UVs of the
-    /// lower-left and upper-right corners; its premultiplied colour.</summary>
-    void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color);
+    /// lower-left and upper-right corners; its premultiplied colour; whether it is drawn without blending.</summary>
+    void Quad(Texture2D texture, SamplerState sampler, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color, bool opaque);
     /// <summary>Triangles that are not quads (radial fills, meshes).</summary>
     void Triangles(Texture2D texture, int count);
 }

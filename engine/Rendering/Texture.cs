@@ -140,6 +140,13 @@ public sealed class Texture : EngineObject
         return Color.Lerp(a, b, ty);
     }
 
+    /// <summary>The pixel array itself (top row first), for a painter that writes into it in place; tell the
+    /// texture what changed with <see cref="MarkChangedTopDown"/>.</summary>
+    internal Color[] PixelStore => Pixels;
+
+    /// <summary>A block written in place, given in top-down rows: it is uploaded at the next <see cref="Apply"/>.</summary>
+    internal void MarkChangedTopDown(int x, int top, int w, int h) => MarkDirty(x, height - (top + h), w, h);
+
     /// <summary>The raw pixels, top row first (the GPU and image-file order). For encoders and blits.</summary>
     public ReadOnlySpan<Color> TopDownPixels => Pixels;
 
@@ -203,6 +210,7 @@ public sealed class Texture : EngineObject
     {
         ArgumentNullException.ThrowIfNull(sprite);
         var src = sprite.texture;
+        if (sprite.IsTrimmed) return FromTrimmed(sprite);
         var r = sprite.rect;
         int x0 = Math.Clamp((int)MathF.Round(r.xMin), 0, src.width), y0 = Math.Clamp((int)MathF.Round(r.yMin), 0, src.height);
         int x1 = Math.Clamp((int)MathF.Round(r.xMax), x0, src.width), y1 = Math.Clamp((int)MathF.Round(r.yMax), y0, src.height);
@@ -212,6 +220,22 @@ public sealed class Texture : EngineObject
         y0 = Math.Min(y0, src.height - h);
         var copy = new Texture(w, h) { name = sprite.name, filterMode = src.filterMode };
         copy.SetPixels(src.GetPixels(x0, y0, w, h));
+        return copy;
+    }
+
+    /// <summary>A sprite stored without its transparent margins, copied out at its full size with them.</summary>
+    private static Texture FromTrimmed(Sprite sprite)
+    {
+        var src = sprite.texture;
+        var r = sprite.rect;
+        var t = sprite.textureRect;
+        int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
+        int tx = (int)MathF.Round(t.xMin), ty = (int)MathF.Round(t.yMin), tw = (int)MathF.Round(t.width), th = (int)MathF.Round(t.height);
+        int dx = tx - (int)MathF.Round(r.xMin), dy = ty - (int)MathF.Round(r.yMin);
+        var copy = new Texture(w, h) { name = sprite.name, filterMode = src.filterMode };
+        tw = Math.Min(tw, w - dx);
+        th = Math.Min(th, h - dy);
+        if (tw > 0 && th > 0 && dx >= 0 && dy >= 0) copy.SetPixels(dx, dy, tw, th, src.GetPixels(tx, ty, tw, th));
         return copy;
     }
 
@@ -372,12 +396,16 @@ public sealed class Texture : EngineObject
 
     private void UploadDone()
     {
+        Streaming = false;
         _gpuStale = false;
         _applyRequested = false;
         _dirtyX0 = _dirtyX1 = 0;
         _uploadedRows = 0;
         if (_reload is not null) _store = null; // the GPU has them; they can be read again if asked for
     }
+
+    /// <summary>A content page read and uploaded in the background: not drawn until it is all on the GPU.</summary>
+    internal bool Streaming;
 
     /// <summary>True when the GPU copy is complete and current.</summary>
     internal bool IsOnGpu => _gpu is { IsDisposed: false } && !_gpuStale;
@@ -386,6 +414,7 @@ public sealed class Texture : EngineObject
     /// content no loaded scene uses. A later draw brings it back.</summary>
     internal void Release()
     {
+        Streaming = false;
         DropGpu();
         if (_reload is not null) _store = null;
     }

@@ -8,6 +8,8 @@ public sealed class AsyncOperation
 {
     internal readonly string sceneName;
     internal int framesLeft;
+    /// <summary>Frames the activation has waited, once allowed, for the scene's prepared content.</summary>
+    internal int heldFrames;
     private Action<AsyncOperation>? _completed;
 
     internal AsyncOperation(string sceneName, int frames)

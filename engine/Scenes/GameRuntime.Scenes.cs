@@ -71,12 +71,22 @@ public sealed partial class GameRuntime
         }
         if (op.framesLeft == 0 && op.allowSceneActivation)
         {
+            // Behind the closed curtain a few more frames let the prepared pictures finish reading and
+            // uploading in slices, instead of one long frame at the scene's start.
+            if (op.heldFrames < MaxPreparationHoldFrames && TryGetSystem<ContentCache>() is { } cache && cache.StillPreparing(op.sceneName))
+            {
+                op.heldFrames++;
+                return;
+            }
             _pendingAsync = null;
             TryGetSystem<ContentCache>()?.FinishPreparation(op.sceneName);
             ActivateScene(op.sceneName);
             op.Complete();
         }
     }
+
+    /// <summary>Frames an allowed activation may wait for its prepared content (then it waits inside the frame).</summary>
+    private const int MaxPreparationHoldFrames = 30;
 
     private void ActivateScene(string name)
     {

@@ -46,7 +46,7 @@ internal static class Silhouettes
         if (tex is null) return null;
         if (!s_sprites.TryGetValue(sprite, out var s) || !ReferenceEquals(s.texture, tex))
         {
-            s = Sprite.Create(tex, sprite.rect, sprite.pivot, sprite.pixelsPerUnit, sprite.name + " (shape)");
+            s = sprite.OnTexture(tex, sprite.name + " (shape)");
             s_sprites.AddOrUpdate(sprite, s);
         }
         return s;
@@ -84,6 +84,10 @@ public sealed class SpriteColorOverlay : Renderer
     public Color overlayColor { get; set; } = Color.White;
     public float amount { get => _amount; set => _amount = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
     public BlendMode mode { get; set; } = BlendMode.Normal;
+    /// <summary>Multiply only: how far what lies beneath is first washed towards the sprite's own (white-ish)
+    /// pixels, so a colour multiplied over a dark or strongly coloured picture still reads as itself (0: none).</summary>
+    public float wash { get => _wash; set => _wash = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+    private float _wash;
 
     private SpriteRenderer? Target => GetComponent<SpriteRenderer>();
 
@@ -102,6 +106,7 @@ public sealed class SpriteColorOverlay : Renderer
         {
             c.A = (byte)MathF.Round(c.A * _amount);
             if (c.A == 0) return;
+            if (_wash > 0) context.DrawSprite(sr.sprite, transform.localToWorldMatrix, new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(c.A * _wash)), sr.flipX, sr.flipY);
             context.UseBlend(BlendMode.Multiply);
             context.DrawSprite(sr.sprite, transform.localToWorldMatrix, c, sr.flipX, sr.flipY);
             context.UseBlend(BlendMode.Normal);
@@ -169,12 +174,16 @@ public sealed class UIShine : Component, IUIDrawable
         if (r.width <= 0 || r.height <= 0) return;
         Texture? tex = img?.mainTexture is { } t ? Silhouettes.Of(t) : null;
         Rect uv = new(0, 0, 1, 1);
-        if (img?.activeSprite is { } s) uv = new Rect(s.rect.x / s.texture.width, s.rect.y / s.texture.height, s.rect.width / s.texture.width, s.rect.height / s.texture.height);
+        _mesh.Clear();
+        if (img?.activeSprite is { } s)
+        {
+            uv = s.rectUV;
+            if (s.IsTrimmed) _mesh.uvClip = s.textureRectUV;
+        }
 
         float skew = MathF.Tan(angle * MathF.PI / 180f) * r.height / r.width; // in shares of the width
         float w = Math.Max(0.01f, width);
         float c = MathHelper.Lerp(-w - Math.Abs(skew), 1 + w + Math.Abs(skew), progress);
-        _mesh.Clear();
         var bright = shineColor; bright.A = (byte)MathF.Round(Math.Clamp(brightness, 0, 1) * shineColor.A);
         var clear = shineColor; clear.A = 0;
         // On the stack: a shine draws every frame and must not feed the collector.

@@ -15,7 +15,7 @@ public sealed class UIMesh
     public readonly List<UIVertex> vertices = new(16);
     public readonly List<int> indices = new(24);
 
-    public void Clear() { vertices.Clear(); indices.Clear(); }
+    public void Clear() { vertices.Clear(); indices.Clear(); uvClip = null; }
 
     public int AddVertex(Vector2 position, Vector2 uv, Color color)
     {
@@ -23,12 +23,80 @@ public sealed class UIMesh
         return vertices.Count - 1;
     }
 
-    public void AddTriangle(int a, int b, int c) { indices.Add(a); indices.Add(b); indices.Add(c); }
+    /// <summary>Where set, the part of the texture that holds pixels (a trimmed sprite's, in uv): whatever
+    /// is added is cut to it, as the transparent margins it stands for draw nothing.</summary>
+    internal Rect? uvClip;
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        if (uvClip is { } box && !(Inside(a, box) && Inside(b, box) && Inside(c, box))) { AddClipped(a, b, c, box); return; }
+        indices.Add(a); indices.Add(b); indices.Add(c);
+    }
+
+    private bool Inside(int i, Rect box)
+    {
+        var uv = vertices[i].uv;
+        return uv.X >= box.xMin && uv.X <= box.xMax && uv.Y >= box.yMin && uv.Y <= box.yMax;
+    }
+
+    // The triangle cut by the box's four sides (at most seven corners), on the stack: images draw every frame.
+    private void AddClipped(int a, int b, int c, Rect box)
+    {
+        Span<UIVertex> poly = stackalloc UIVertex[8], next = stackalloc UIVertex[8];
+        poly[0] = vertices[a]; poly[1] = vertices[b]; poly[2] = vertices[c];
+        int n = 3;
+        for (int side = 0; side < 4 && n > 0; side++)
+        {
+            int m = 0;
+            for (int i = 0; i < n; i++)
+            {
+                var p = poly[i];
+                var q = poly[(i + 1) % n];
+                float dp = Distance(p.uv, box, side), dq = Distance(q.uv, box, side);
+                if (dp >= 0) next[m++] = p;
+                if ((dp >= 0) != (dq >= 0))
+                {
+                    float t = dp / (dp - dq);
+                    next[m++] = new UIVertex(Vector3.Lerp(p.position, q.position, t), Vector2.Lerp(p.uv, q.uv, t), Color.Lerp(p.color, q.color, t));
+                }
+            }
+            next[..m].CopyTo(poly);
+            n = m;
+        }
+        if (n < 3) return;
+        int first = vertices.Count;
+        for (int i = 0; i < n; i++) vertices.Add(poly[i]);
+        for (int i = 1; i + 1 < n; i++) { indices.Add(first); indices.Add(first + i); indices.Add(first + i + 1); }
+    }
+
+    // Positive inside the box's given side (0 left, 1 right, 2 bottom, 3 top).
+    private static float Distance(Vector2 uv, Rect box, int side) => side switch
+    {
+        0 => uv.X - box.xMin,
+        1 => box.xMax - uv.X,
+        2 => uv.Y - box.yMin,
+        _ => box.yMax - uv.Y,
+    };
 
     /// <summary>An axis-aligned quad with a uv rectangle.</summary>
     public void AddQuad(Rect r, Rect uv, Color color)
     {
         if (r.width <= 0 || r.height <= 0) return;
+        if (uvClip is { } box && uv.width > 0 && uv.height > 0)
+        {
+            // Cut in one go: the quad's part over the box, the uv with it.
+            float u0 = Math.Max(uv.xMin, box.xMin), u1 = Math.Min(uv.xMax, box.xMax);
+            float v0 = Math.Max(uv.yMin, box.yMin), v1 = Math.Min(uv.yMax, box.yMax);
+            if (u1 <= u0 || v1 <= v0) return;
+            r = Rect.MinMaxRect(r.x + (u0 - uv.xMin) / uv.width * r.width, r.y + (v0 - uv.yMin) / uv.height * r.height,
+                r.x + (u1 - uv.xMin) / uv.width * r.width, r.y + (v1 - uv.yMin) / uv.height * r.height);
+            uv = Rect.MinMaxRect(u0, v0, u1, v1);
+            var keep = uvClip;
+            uvClip = null;
+            AddQuad(r, uv, color);
+            uvClip = keep;
+            return;
+        }
         int i = AddVertex(new Vector2(r.xMin, r.yMin), new Vector2(uv.xMin, uv.yMin), color);
         AddVertex(new Vector2(r.xMin, r.yMax), new Vector2(uv.xMin, uv.yMax), color);
         AddVertex(new Vector2(r.xMax, r.yMax), new Vector2(uv.xMax, uv.yMax), color);
@@ -111,6 +179,9 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
     /// <summary>The texture the mesh samples (null: solid colour).</summary>
     public virtual Texture? mainTexture => null;
 
+    /// <summary>Every pixel the mesh samples is opaque (it may be drawn without blending where its colour is too).</summary>
+    internal virtual bool OpaquePixels => false;
+
     /// <summary>Whether a point of the object's own space hits this graphic (beyond lying in its rect).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
 
@@ -132,7 +203,7 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Shadow { enabled: true } fx) fx.DrawCopies(context, Silhouettes.Of(mainTexture), mesh, world, alpha);
-        context.DrawMesh(mainTexture, mesh, world, alpha);
+        context.DrawMesh(mainTexture, mesh, world, alpha, opaque: OpaquePixels);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ColorOverlay { enabled: true } overlay) overlay.DrawOver(context, this, mesh, world, alpha);
     }

@@ -36,6 +36,8 @@ public class Image : Graphic, IFillTarget
 
     public override Texture? mainTexture => activeSprite?.texture;
 
+    internal override bool OpaquePixels => activeSprite is { isOpaque: true };
+
     /// <summary>Sets the sprite loaded from a content path (a placeholder with a log line when it is missing).</summary>
     public void SetSprite(string contentPath) => sprite = Content.LoadSprite(contentPath);
 
@@ -79,18 +81,13 @@ public class Image : Graphic, IFillTarget
         return new Rect(r.x + (r.width - w) * pv.X, r.y, w, r.height);
     }
 
-    private Rect SpriteUV()
-    {
-        var s = activeSprite;
-        if (s is null) return new Rect(0, 0, 1, 1);
-        float tw = s.texture.width, th = s.texture.height;
-        return new Rect(s.rect.x / tw, s.rect.y / th, s.rect.width / tw, s.rect.height / th);
-    }
+    private Rect SpriteUV() => activeSprite?.rectUV ?? new Rect(0, 0, 1, 1);
 
     public override void PopulateMesh(UIMesh mesh)
     {
         var r = GetDrawingRect();
         var uv = SpriteUV();
+        if (activeSprite is { IsTrimmed: true } trimmed) mesh.uvClip = trimmed.textureRectUV;
         var col = drawColor;
         switch (type)
         {
@@ -104,6 +101,7 @@ public class Image : Graphic, IFillTarget
                 mesh.AddQuad(r, uv, col);
                 break;
         }
+        mesh.uvClip = null;
     }
 
     private void Filled(UIMesh mesh, Rect r, Rect uv, Color col)

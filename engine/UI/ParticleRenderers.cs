@@ -35,12 +35,14 @@ internal static class ParticleArt
         Texture tex;
         Rect uv = new(0, 0, 1, 1);
         float aspect = 1;
+        Rect part = new(0, 0, 1, 1); // a trimmed sprite's pixels, as a share of its square
         if (emitter.spritePath is { Length: > 0 } path)
         {
             var s = Content.LoadSprite(path);
             tex = s.texture;
-            uv = new Rect(s.rect.x / tex.width, s.rect.y / tex.height, s.rect.width / tex.width, s.rect.height / tex.height);
+            uv = s.textureRectUV;
             aspect = s.rect.height <= 0 ? 1 : s.rect.width / s.rect.height;
+            part = s.textureRectInRect;
         }
         else tex = Dot;
         foreach (ref readonly var p in emitter.Particles)
@@ -56,7 +58,8 @@ internal static class ParticleArt
             float hw = size * 0.5f * (aspect >= 1 ? 1 : aspect), hh = size * 0.5f / (aspect >= 1 ? aspect : 1);
             float rad = p.Rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
             Vector3 Corner(float x, float y) => centre + new Vector3(x * cos - y * sin, x * sin + y * cos, 0);
-            ctx.DrawQuad(tex, Corner(-hw, -hh), Corner(-hw, hh), Corner(hw, hh), Corner(hw, -hh),
+            float x0 = -hw + 2 * hw * part.xMin, x1 = -hw + 2 * hw * part.xMax, y0 = -hh + 2 * hh * part.yMin, y1 = -hh + 2 * hh * part.yMax;
+            ctx.DrawQuad(tex, Corner(x0, y0), Corner(x0, y1), Corner(x1, y1), Corner(x1, y0),
                 new Vector2(uv.xMin, uv.yMin), new Vector2(uv.xMin, uv.yMax), new Vector2(uv.xMax, uv.yMax), new Vector2(uv.xMax, uv.yMin), straight);
         }
     }

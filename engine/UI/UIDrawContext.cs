@@ -33,7 +33,7 @@ public sealed class UIDrawContext
 
     /// <summary>Draws a mesh of local geometry. With <paramref name="replaceColor"/> every vertex takes that
     /// colour (its alpha times the vertex's), shifted by <paramref name="offset"/> local units (shadows).</summary>
-    public void DrawMesh(Texture? texture, UIMesh mesh, in Matrix world, float alpha, Color? replaceColor = null, Vector2 offset = default)
+    public void DrawMesh(Texture? texture, UIMesh mesh, in Matrix world, float alpha, Color? replaceColor = null, Vector2 offset = default, bool opaque = false)
     {
         int n = mesh.vertices.Count, m = mesh.indices.Count;
         if (n == 0 || m < 3 || alpha <= 0) return;
@@ -49,6 +49,6 @@ public sealed class UIDrawContext
             _verts[i] = new RenderVertex(Vector3.Transform(v.position + off, world), v.uv, c);
         }
         for (int i = 0; i < m; i++) _indices[i] = mesh.indices[i];
-        render.DrawTriangles(texture, _verts.AsSpan(0, n), _indices.AsSpan(0, m));
+        render.DrawTriangles(texture, _verts.AsSpan(0, n), _indices.AsSpan(0, m), opaque: opaque && replaceColor is null);
     }
 }

@@ -25,11 +25,50 @@ public static class AtlasBuilder
     {
         public Source Source { get; } = source;
         public Color[] Pixels { get; } = pixels;
-        public int Width { get; } = width;
-        public int Height { get; } = height;
+        /// <summary>The picture as the game sees it.</summary>
+        public int FullWidth { get; } = width;
+        public int FullHeight { get; } = height;
         public Vector2 Pivot { get; } = pivot;
         public float Ppu { get; } = ppu;
+        /// <summary>The part stored on the page (from the picture's top-left): all of it, or what is left
+        /// when wide transparent margins are cut off.</summary>
+        public int Left, Top, Width = width, Height = height;
+        /// <summary>No pixel lets anything show through.</summary>
+        public bool Opaque;
         public int PageIndex, X, Y;
+    }
+
+    /// <summary>A picture is stored without its transparent margins when that saves at least this share of its pixels.</summary>
+    public const float TrimSaving = 0.2f;
+
+    /// <summary>Cuts fully transparent margins off, keeping one transparent pixel around what is drawn, so
+    /// that bilinear sampling at the cut edge blends into transparency exactly as before the cut.</summary>
+    private static void Trim(Picture p)
+    {
+        int w = p.FullWidth, h = p.FullHeight;
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        var px = p.Pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                if (px[row + x].PackedValue == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        }
+        if (x1 < 0) { (x0, y0, x1, y1) = (0, 0, 0, 0); } // nothing drawn: one transparent pixel stands for it
+        else
+        {
+            x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
+            x1 = Math.Min(w - 1, x1 + 1); y1 = Math.Min(h - 1, y1 + 1);
+        }
+        int tw = x1 - x0 + 1, th = y1 - y0 + 1;
+        if ((long)tw * th > (long)((1 - TrimSaving) * w * h)) return;
+        (p.Left, p.Top, p.Width, p.Height) = (x0, y0, tw, th);
     }
 
     public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f)
@@ -115,7 +154,10 @@ public static class AtlasBuilder
             var px = ImageCodec.RasterizeSvg(text, scale, out int w, out int h);
             if (px is null) return;
             var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
-            pictures[i] = new Picture(s, px, w, h, pivot, ppu);
+            var picture = new Picture(s, px, w, h, pivot, ppu);
+            Trim(picture);
+            picture.Opaque = Array.TrueForAll(px, c => c.A == 255);
+            pictures[i] = picture;
         });
         int bad = Array.IndexOf(pictures, null);
         if (bad >= 0)
@@ -132,19 +174,32 @@ public static class AtlasBuilder
             WriteNew(Path.Combine(pagesFolder, file), TexturePages.PackPixels(pixels, pw, ph));
             table.Pages[file] = new PageInfo(group, pw, ph);
             foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
-                table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash);
+                table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
+                    p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque };
         }
     }
 
-    /// <summary>Shelf packing, tallest first; returns each page's size. A sprite too big for a shared
-    /// page gets a page of its own.</summary>
+    /// <summary>The family of a sprite: its name without the last "_part" ("floor_circle_ripe" ->
+    /// "floor_circle"). One visit of a scene tends to show one family member or a few (one cake shape, one
+    /// bake state), so packing a family together keeps the pages a visit draws few.</summary>
+    public static string FamilyOf(string contentPath)
+    {
+        var name = contentPath[(contentPath.LastIndexOf('/') + 1)..];
+        int cut = name.LastIndexOf('_');
+        return cut > 0 ? name[..cut] : name;
+    }
+
+    /// <summary>Shelf packing, family by family and tallest first within one; returns each page's size.
+    /// A sprite too big for a shared page gets a page of its own. Pages stay small, so that the pages of
+    /// what a scene does not draw (other shapes, other themes) can be let go of.</summary>
     private static List<(int w, int h)> Pack(Picture[] pictures)
     {
         const int g = TexturePages.Gutter, max = TexturePages.PageSize;
         var sizes = new List<(int w, int h)>();
         int page = -1, x = 0, y = 0, shelf = 0, usedW = 0;
         void Close() { if (page >= 0) sizes[page] = (Math.Max(1, usedW), Math.Max(1, y + shelf)); }
-        foreach (var p in pictures.OrderByDescending(p => p.Height).ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
+        foreach (var p in pictures.OrderBy(p => FamilyOf(p.Source.ContentPath), StringComparer.Ordinal).ThenByDescending(p => p.Height)
+                     .ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
         {
             int w = p.Width + 2 * g, h = p.Height + 2 * g;
             if (w > max || h > max)
@@ -170,17 +225,18 @@ public static class AtlasBuilder
         return sizes;
     }
 
-    /// <summary>Copies a picture onto its page with its edge pixels repeated into the gutter.</summary>
+    /// <summary>Copies a picture's stored part onto its page with its edge pixels repeated into the gutter.</summary>
     private static void Blit(Picture p, Color[] page, int pageWidth)
     {
         const int g = TexturePages.Gutter;
+        int fw = p.FullWidth;
         for (int row = -g; row < p.Height + g; row++)
         {
-            int sy = Math.Clamp(row, 0, p.Height - 1);
+            int src = (p.Top + Math.Clamp(row, 0, p.Height - 1)) * fw + p.Left;
             int dst = (p.Y + row) * pageWidth + p.X;
-            for (int col = -g; col < 0; col++) page[dst + col] = p.Pixels[sy * p.Width];
-            Array.Copy(p.Pixels, sy * p.Width, page, dst, p.Width);
-            for (int col = p.Width; col < p.Width + g; col++) page[dst + col] = p.Pixels[sy * p.Width + p.Width - 1];
+            for (int col = -g; col < 0; col++) page[dst + col] = p.Pixels[src];
+            Array.Copy(p.Pixels, src, page, dst, p.Width);
+            for (int col = p.Width; col < p.Width + g; col++) page[dst + col] = p.Pixels[src + p.Width - 1];
         }
     }
 

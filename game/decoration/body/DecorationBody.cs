@@ -13,6 +13,8 @@ public static class DecorationBody
     public const int CheckOrder = 16;
     /// <summary>The overlays lie behind the patterns (depth), in front of the scorch.</summary>
     public const float OverlayZ = -1f;
+    /// <summary>How far a coloured floor is washed pale before its colour is multiplied in: bright colours on the sponge, the outlines kept.</summary>
+    public const float OverlayWash = 0.6f;
     public const string TemplateEffect = BodyCakeSprite.TemplateEffect;
     private const string Art = BodyFloors.ArtRoot;
 
@@ -74,6 +76,7 @@ public static class DecorationBody
             var fx = overlay.gameObject.AddComponent<SpriteColorOverlay>();
             fx.mode = BlendMode.Multiply;
             fx.amount = 1f;
+            fx.wash = OverlayWash;
             fx.overlayColor = new Color(0, 0, 0, 0);
             var obox = overlay.gameObject.AddComponent<BoxCollider2D>();
             obox.size = size / scale;

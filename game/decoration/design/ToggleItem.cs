@@ -41,11 +41,15 @@ public sealed class ToggleItem : Component
     public void OnValueChange(bool on)
     {
         selected = on;
-        if (!light) return;
-        var t = light!.transform;
-        t.DOKill();
-        t.localScale = Vector3.One;
-        light.SetActive(on);
-        if (on) t.DOScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
+        if (light)
+        {
+            var t = light!.transform;
+            t.DOKill();
+            t.localScale = Vector3.One;
+            light.SetActive(on);
+            if (on) t.DOScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+        // The draw tab opens the drawing mode when it lights up.
+        if (on && typeToggleTool == TypeToggleTool.ColorDraw) menuCutAndCatch?.OnClickColorPicker();
     }
 }

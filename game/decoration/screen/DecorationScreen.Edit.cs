@@ -20,7 +20,7 @@ public static partial class DecorationScreen
     /// </summary>
     public static readonly (TypeToggleTool kind, string art, float x)[] Tabs =
     {
-        (TypeToggleTool.Stamp, "tab_stamp", 120), (TypeToggleTool.Plate, "tab_plate", 570),
+        (TypeToggleTool.Stamp, "tab_stamp", 120), (TypeToggleTool.Plate, "tab_plate", 570), (TypeToggleTool.ColorDraw, "Draw/tab_draw", 720),
     };
 
     public const float TabY = 430;
@@ -106,6 +106,7 @@ public static partial class DecorationScreen
         {
             case TypeToggleTool.Stamp: tab.onClick.AddListener(m.ClickBtStamp); break;
             case TypeToggleTool.Plate: tab.onClick.AddListener(m.ClickPlate); break;
+            case TypeToggleTool.ColorDraw: tab.onClick.AddListener(m.ClickDrawColor); break;
         }
         return tab;
     }

@@ -63,6 +63,7 @@ public static partial class DecorationScreen
         BuildTally(m, canvas.transform);
         BuildTools(m, canvas.transform);
         DecorationBody.BuildOnPlate(plate, m);
+        DecorationDraw.Build(m, canvas.transform);
         m.btFinishDesign = Corner(canvas.transform, "btFinishDesign", "button_finish", new Vector2(1, 0), new Vector2(-150, 140));
         m.btHome = Corner(canvas.transform, "btHome", null, new Vector2(1, 1), new Vector2(-120, -120));
         BuildEditParts(m, canvas, stampCanvas);

@@ -59,6 +59,7 @@ public sealed partial class MenuCutAndCatch : Component
         StoredValues.SetIntIfAbsent(MyConstant.keyFirstTimePlayMakeCake, 1);
         if (rainEffect) rainEffect!.SetActive(Gm is { } gm && gm && gm.weather == Weather.Rain);
         canvasStamp ??= GameObject.Find(NameCanvasStamp)?.GetComponent<Canvas>();
+        StartDrawing();
         StartBooth();
     }
 
@@ -66,6 +67,7 @@ public sealed partial class MenuCutAndCatch : Component
     {
         if (_onHandOver is not null) this.RemoveListener(EventID.OnFinishMoveSliceCakeToPlate, _onHandOver);
         if (_onClickItemDraw is not null) this.RemoveListener(EventID.OnClickItemDraw, _onClickItemDraw);
+        StopDrawing();
         StopBooth();
     }
 
@@ -210,7 +212,7 @@ public sealed partial class MenuCutAndCatch : Component
         if (cameraHandler) cameraHandler!.ResetZoom();
         HandOverToBooth();
         if (panelScrenshot) panelScrenshot!.SetActive(true);
-        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, scrollPlate?.gameObject, bodyCakes, toolColorBodyCake?.gameObject })
+        foreach (var go in new[] { panelTools, stampTypes, menuEditDrawImage, btFinishDesign?.gameObject, scrollPlate?.gameObject, bodyCakes, toolColorBodyCake?.gameObject, colorPickerMenu?.gameObject, bgColorDraw?.gameObject })
             if (go) go!.SetActive(false);
         designCakeManager?.SetState(StateDesignCake.FinishDesign);
         Debug.Log("Decoration: Finish");

@@ -48,6 +48,9 @@ public sealed class ScrollViewStamp : Component, IPointerEnterHandler, IPointerE
             ScaleIconImage = c.scale;
         }
         pathFolderConner = "UI/Orlo/Stamp/Conner/" + typeTopper;
+        // The pictures arrive over the slide-in instead of stalling the frame that opens the list.
+        Content.StreamFolder(pathFolder);
+        Content.StreamFolder(pathFolderConner);
         sprites = StampName.SortByOrder(Content.LoadAll<Sprite>(pathFolder));
         spritesConner = System.IO.Directory.Exists(System.IO.Path.Combine(Application.contentPath, pathFolderConner))
             ? new List<Sprite>(Content.LoadAll<Sprite>(pathFolderConner)) : new List<Sprite>();

@@ -83,6 +83,37 @@ public class TexturePageTests
         Assert.Equal(new[] { "A.0.page", TexturePages.TableFileName }, PageTimes(t).Keys.Order(StringComparer.Ordinal));
     }
 
+    [Fact]
+    public void ASpriteWithWideTransparentMarginsIsStoredWithoutThemAndReadsAndHitsAsBefore()
+    {
+        using var t = new ContentRuntime();
+        const string dot = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"200\" height=\"100\" data-pivot=\"0.25 0\">"
+            + "<rect x=\"150\" y=\"10\" width=\"20\" height=\"30\" fill=\"#FF0000\"/><circle cx=\"152\" cy=\"12\" r=\"5\" fill=\"#0000FF\"/></svg>";
+        t.Write("Art/Dot.svg", dot);
+        t.Write("Art/Full.svg", ContentRuntime.Svg(40, 40, "#00FF00"));
+        BuildPages(t);
+        var table = TexturePages.ReadTable(File.ReadAllBytes(Path.Combine(PagesOf(t), TexturePages.TableFileName)))!;
+        var region = table.Sprites["Art/Dot"];
+        Assert.True(region.Trimmed);
+        Assert.True(region.Width * region.Height < 30 * 40, $"{region.Width}x{region.Height} stored");
+        Assert.False(table.Sprites["Art/Full"].Trimmed);
+
+        var paged = Content.LoadSprite("Art/Dot");
+        Assert.True(paged.IsTrimmed);
+        Assert.Equal((200f, 100f), (paged.rect.width, paged.rect.height));
+        Assert.Equal(new Vector2(0.25f, 0f), paged.pivot);
+        Assert.False(Content.LoadSprite("Art/Full").IsTrimmed);
+
+        // The picture read back is the SVG's, margins and all, and every hit test answers as on it.
+        var whole = ImageCodec.RasterizeSvg(dot, 1f, out int w, out int h)!;
+        Assert.Equal((200, 100), (w, h));
+        Assert.Equal(whole, Content.LoadTexture("Art/Dot").TopDownPixels.ToArray());
+        for (int y = 0; y < h; y += 3)
+            for (int x = 0; x < w; x += 3)
+                Assert.Equal(whole[(h - 1 - y) * w + x].A, AlphaMasks.AlphaAt(paged, (int)paged.rect.x + x, (int)paged.rect.y + y));
+        Assert.Empty(Complaints(t));
+    }
+
     [Theory]
     [InlineData("<svg this is not xml")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9000\" height=\"10\"><rect width=\"9000\" height=\"10\"/></svg>")]
@@ -111,6 +142,21 @@ public class TexturePageTests
             Assert.Equal(name == "Big/Sky" ? 3000f : 900f, s.rect.width);
         }
         Assert.Empty(Complaints(t));
+    }
+
+    [Fact]
+    public void ASpritesFamilySharesAPageSoAVisitShowingOneMemberDrawsFewPages()
+    {
+        using var t = new ContentRuntime();
+        // Two rows of two fill a shared page; by height alone the tall ones of every family would go together.
+        var sizes = new Dictionary<string, int> { ["a_1"] = 500, ["a_2"] = 400, ["b_1"] = 500, ["b_2"] = 400, ["c_1"] = 450, ["c_2"] = 350 };
+        foreach (var (name, h) in sizes) t.Write($"Fam/floor_{name}.svg", ContentRuntime.Svg(500, h, "#FF8000"));
+        var report = BuildPages(t);
+        Assert.Equal(2, report.Pages);
+        foreach (var family in new[] { "a", "b", "c" })
+            Assert.Same(Content.LoadSprite($"Fam/floor_{family}_1").texture, Content.LoadSprite($"Fam/floor_{family}_2").texture);
+        Assert.Equal("floor_circle", AtlasBuilder.FamilyOf("Baking/Cut/Art/floor_circle_ripe"));
+        Assert.Equal("Tile", AtlasBuilder.FamilyOf("Tile"));
     }
 
     // ------------------------------------------------------------------ the loader's fallback
@@ -278,6 +324,36 @@ public class TexturePageTests
         // A page let go of comes back when something reads it.
         var a = cache.Sprites["A/One"];
         Assert.Equal(new Color(255, 0, 0, 255), a.texture.GetPixel((int)a.rect.x + 2, (int)a.rect.y + 2));
+        Assert.Empty(Complaints(t));
+    }
+    [Fact]
+    public void AStreamedFolderIsReadOnceOnAWorkerAndItsSpritesShowTheirPixels()
+    {
+        using var t = new ContentRuntime();
+        t.Write("List/A/One.svg", ContentRuntime.Svg(8, 8, "#FF0000"));
+        t.Write("List/A/Two.svg", ContentRuntime.Svg(8, 8, "#00FF00"));
+        t.Write("List/B/Three.svg", ContentRuntime.Svg(8, 8, "#0000FF"));
+        BuildPages(t);
+        var cache = Cache(t);
+        var scene = "Stream" + Guid.NewGuid().ToString("N");
+        SceneManager.Register(scene, _ => { });
+        t.Runtime.LoadSceneNow(scene);
+
+        Content.StreamFolder("List/A/");
+        Content.StreamFolder("Nowhere"); // no pages: nothing to do
+        var one = Content.LoadSprite("List/A/One");
+        for (int i = 0; i < 200 && cache.PageReads == 0; i++) { Thread.Sleep(5); t.Runtime.Step(1 / 60f); }
+        Assert.Equal(1, cache.PageReads);
+        // Without a drawing thread here the page is simply handed over: nothing waits on it.
+        Assert.False(one.texture.Streaming);
+        var two = Content.LoadSprite("List/A/Two");
+        Assert.Equal(new Color(0, 255, 0, 255), two.texture.GetPixel((int)two.rect.x + 2, (int)two.rect.y + 2));
+        Assert.Equal(1, cache.PageReads); // the worker's read, not a second one
+        Assert.False(Content.LoadSprite("List/B/Three").texture.HoldsPixels);
+        // A folder already read is not read again.
+        Content.StreamFolder("List/A");
+        for (int i = 0; i < 5; i++) t.Runtime.Step(1 / 60f);
+        Assert.Equal(1, cache.PageReads);
         Assert.Empty(Complaints(t));
     }
 }

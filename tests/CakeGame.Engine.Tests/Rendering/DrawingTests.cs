@@ -31,6 +31,48 @@ public class DrawingTests
         Assert.InRange(overBlack.R, 126, 129);
     }
 
+    /// <summary>Hears whether each quad is drawn without blending.</summary>
+    private sealed class BlendLog : IDrawRecorder
+    {
+        public readonly List<bool> Opaque = new();
+        public void BeginFrame(Rectangle output) => Opaque.Clear();
+        public void Clear(Color premultiplied) { }
+        public void Quad(Microsoft.Xna.Framework.Graphics.Texture2D texture, Microsoft.Xna.Framework.Graphics.SamplerState sampler,
+            Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Vector2 uvBL, Vector2 uvTR, Color color, bool opaque) => Opaque.Add(opaque);
+        public void Triangles(Microsoft.Xna.Framework.Graphics.Texture2D texture, int count) { }
+    }
+
+    [Fact]
+    public void AnOpaqueBackdropFromThePagesIsDrawnWithoutBlendingOnlyWhileNothingShowsThrough()
+    {
+        using var t = new ContentRuntime(200, 100);
+        t.Write("Back/Wall.svg", ContentRuntime.Svg(200, 100, "#FF0000", "data-ppu=\"10\"")); // the whole screen
+        t.Write("Back/Window.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"40\"><circle cx=\"20\" cy=\"20\" r=\"20\" fill=\"#0000FF\"/></svg>");
+        CakeGame.Tools.AtlasGen.AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+        PixelCamera(Color.Lime);
+        var wall = new GameObject("wall").AddComponent<SpriteRenderer>();
+        wall.sprite = CakeGame.Engine.Content.LoadSprite("Back/Wall");
+        var window = new GameObject("window").AddComponent<SpriteRenderer>();
+        window.sprite = CakeGame.Engine.Content.LoadSprite("Back/Window");
+        window.sortingOrder = 1;
+        var log = new BlendLog();
+        t.Runtime.GetSystem<RenderSystem>().Recorder = log;
+
+        var frame = ScreenCapture.CaptureScreenshotAsTexture()!;
+        Assert.Equal(new[] { true, false }, log.Opaque);  // the round window lets the wall show at its corners
+        Assert.Equal(Color.Red, frame.GetPixel(5, 5));
+
+        wall.color = new Color(255, 255, 255, 128);       // see-through: blended over the camera's green
+        frame = ScreenCapture.CaptureScreenshotAsTexture()!;
+        Assert.Equal(new[] { false, false }, log.Opaque);
+        AssertColor(new Color(128, 127, 0, 255), frame.GetPixel(5, 5));
+
+        wall.color = Color.White;
+        wall.sprite.texture.SetPixel(0, 0, Color.Transparent); // painted: the table's word no longer holds
+        ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal(new[] { false, false }, log.Opaque);
+    }
+
     [Fact]
     public void FlipsMirrorAboutThePivot()
     {

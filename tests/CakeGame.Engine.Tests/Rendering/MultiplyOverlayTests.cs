@@ -41,6 +41,17 @@ public class MultiplyOverlayTests
         Assert.True(outline.R < fill.R && outline.G < fill.G && outline.B < fill.B, "the outline stays darker than the fill");
         Assert.Equal(Color.Black, frame.GetPixel(80, 50));            // nothing beside the floor
 
+        // Washed first, the colour reads brighter over the fill, and the outline stays darker still.
+        fx.wash = 0.6f;
+        rt.Runtime.Run(1, 1 / 60f);
+        frame = ScreenCapture.CaptureScreenshotAsTexture()!;
+        var washedFill = frame.GetPixel(100, 50);
+        var washedOutline = frame.GetPixel(91, 50);
+        AssertColor(new Color((250 + (255 - 250) * 6 / 10) * 100 / 255, (220 + (255 - 220) * 6 / 10) * 150 / 255, 180 + (255 - 180) * 6 / 10), washedFill, 3);
+        Assert.True(washedFill.G > fill.G && washedFill.B > fill.B);
+        Assert.True(washedOutline.R < washedFill.R && washedOutline.G < washedFill.G);
+        fx.wash = 0;
+
         // A clear overlay colour leaves the floor as it is; the blend goes back to normal for later draws.
         fx.overlayColor = new Color(0, 0, 0, 0);
         var half = SpriteAt(Solid(4, 4, Color.Red), new Vector3(5, 0, 0), order: 2);
@@ -51,3 +62,4 @@ public class MultiplyOverlayTests
         AssertColor(new Color(128, 0, 0), frame.GetPixel(150, 50), 2); // half red over black: alpha-blended, not multiplied
     }
 }
+

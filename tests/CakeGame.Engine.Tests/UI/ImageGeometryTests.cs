@@ -91,4 +91,47 @@ public class ImageGeometryTests
         Assert.Equal(9 * 4, mesh.vertices.Count);
         Assert.Equal(300 * 300, mesh.Area(), 1);
     }
+    public static TheoryData<Image.Type, Image.FillMethod, float> TrimmedDraws => new()
+    {
+        { Image.Type.Simple, Image.FillMethod.Radial360, 1f },
+        { Image.Type.Sliced, Image.FillMethod.Radial360, 1f },
+        { Image.Type.Filled, Image.FillMethod.Horizontal, 0.7f },
+        { Image.Type.Filled, Image.FillMethod.Vertical, 0.5f },
+        { Image.Type.Filled, Image.FillMethod.Radial360, 0.6f },
+    };
+
+    /// <summary>A sprite stored without its transparent margins draws the same picture: every corner keeps
+    /// the place its uv had on the whole sprite, and nothing samples past the stored part.</summary>
+    [Theory]
+    [MemberData(nameof(TrimmedDraws))]
+    public void ATrimmedSpriteDrawsOnlyItsStoredPartWhereTheWholeSpriteHadIt(Image.Type type, Image.FillMethod method, float fill)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        // A 200x100 sprite whose pixels are a 60x40 block 100 px in and 30 px up, on a 300x200 page at (20, 50).
+        var page = new Texture(300, 200);
+        var sprite = Sprite.CreateTrimmed(page, new Rect(20, 50, 200, 100), new Rect(120, 80, 60, 40), new Vector2(0.5f, 0.5f), 100f, "cut");
+        var img = CakeGame.Engine.UI.CreateImage(canvas.transform, "pic", sprite);
+        img.rectTransform.sizeDelta = new Vector2(400, 200); // drawn at twice its size
+        img.type = type;
+        img.fillMethod = method;
+        img.fillAmount = fill;
+        if (type == Image.Type.Sliced) img.spriteBorder = new Vector4(30, 30, 30, 30);
+        var mesh = img.BuildMesh();
+        var r = img.GetDrawingRect();
+        var uv = sprite.rectUV;
+        var box = sprite.textureRectUV;
+        Assert.NotEmpty(mesh.indices);
+        foreach (int i in mesh.indices)
+        {
+            var v = mesh.vertices[i];
+            Assert.InRange(v.uv.X, box.xMin - 1e-5f, box.xMax + 1e-5f);
+            Assert.InRange(v.uv.Y, box.yMin - 1e-5f, box.yMax + 1e-5f);
+            if (type == Image.Type.Sliced) continue; // the slices stretch their middles: no single map
+            Assert.Equal(r.x + (v.uv.X - uv.x) / uv.width * r.width, v.position.X, 2);
+            Assert.Equal(r.y + (v.uv.Y - uv.y) / uv.height * r.height, v.position.Y, 2);
+        }
+        // Unfilled, it covers just the stored block: 60x40 of 200x100, at twice the size.
+        if (type == Image.Type.Simple) Assert.Equal(120 * 80, mesh.Area(), 1);
+    }
 }

@@ -106,4 +106,26 @@ public class TutorialCaptureTests
         AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-step3", w));
         Assert.DoesNotContain(rig.T.Logs, l => l.Level >= LogLevel.Warning && !l.Message.Contains("UI/Orlo/Stamp", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void TheSellListShowsTheMarketThroughTheVeilWithItsWindowOnTheFirstCake(int w, int h)
+    {
+        using var rig = new HubRig(w, h, withGraphics: true, tutorialVeil: true, beforeBuild: r =>
+        {
+            r.T.Runtime.Prefs.SetInt(MyConstant.keyNumberTutorial, 1);
+            r.T.Runtime.Prefs.SetInt(MyConstant.keyNumberMakeSuccessCake, 1);
+            r.Gm.plateDatasObj.plateDatas.Add(Market.MarketRig.Cake(1));
+            r.Gm.plateDatasObj.Save();
+        });
+        rig.RunSeconds(0.5f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-sell-bubble", w));
+        rig.Tap(rig.Bubble("PopupMarket"));
+        rig.RunSeconds(0.6f);
+        rig.Tap(rig.Menu.menuMarket!.btTabSell!);
+        rig.RunSeconds(0.8f);
+        Assert.Equal(2, rig.Tutorial.index);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-sell-cake", w));
+    }
 }

@@ -125,6 +125,7 @@ public sealed class TutorialManager : Component
         {
             isTutorialSellCake = true;
             showTutorialPlayMinigameAble = true;
+            PickTheFirstGame();
             mainMenu?.ClickMinigame();
             MakeMaskPressable();
             showTutorialAble = true;
@@ -227,12 +228,20 @@ public sealed class TutorialManager : Component
         if (!showTutorialPlayMinigameAble || !isTutorialSellCake) return;
         // An earlier tap on the house must not turn this pop-up into opening its panel under the veil.
         if (popupMinigame) popupMinigame!.numberClick = 0;
+        PickTheFirstGame();
         mainMenu?.ClickMinigame();
         MakeMaskPressable();
         targets = targets_PlayMinigame;
         showTutorialAble = true;
         OnNextTutorial(0);
         if (hand) hand!.SetActive(false);
+    }
+
+    // The mini-game panel opens on the game it names: the first game, always open and free, so the
+    // start under the window plays it instead of asking to unlock a game the child cannot pay for.
+    private static void PickTheFirstGame()
+    {
+        if (ManagerSlots.Get<Gamemanager>() is { } gm) gm.typeMinigame = TypeMinigame.SmashCockroach;
     }
 
     /// <summary>The market's Sell button ends the sell list: the play list waits for the market to close,

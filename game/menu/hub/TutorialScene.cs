@@ -45,7 +45,6 @@ public static class TutorialScene
 
         var bakery = BubbleTarget(c.bakeryBubble);
         var market = BubbleTarget(c.marketBubble);
-        var minigame = BubbleTarget(c.minigameBubble);
         t.handBakery = Hand(c.bakeryBubble.transform.parent!, "handBakery", Offset(c.bakeryBubble) + new Vector2(-75, -40));
         t.handMarket = Hand(c.btMarket.transform, "handMarket", Vector2.Zero);
         t.handMinigame = Hand(c.btMinigame.transform, "handMinigame", Vector2.Zero);
@@ -57,8 +56,11 @@ public static class TutorialScene
         // 0 the market bubble, 1 the Sell tab, 2 the first saved cake (the sale list points at it), 3 the Sell button.
         var m = c.market;
         t.targets_SellCake = new List<GameObject?> { market, m.btTabSell?.gameObject, m.panelMyCake, m.btSell?.gameObject };
-        // 0 the mini-game bubble, 1 the mini-game panel's start.
-        t.targets_PlayMinigame = new List<GameObject?> { minigame, c.btStartMinigame.gameObject, c.btStartMinigame.gameObject, c.btStartMinigame.gameObject };
+        // 0 the mini-game bubble with its house below (the house's hand points there), 1 the mini-game panel's start.
+        t.targets_PlayMinigame = new List<GameObject?>
+        {
+            HouseTarget(c.btMinigame, BubbleAndHouse(c.btMinigame)), c.btStartMinigame.gameObject, c.btStartMinigame.gameObject, c.btStartMinigame.gameObject,
+        };
         return t;
     }
 

@@ -132,11 +132,19 @@ public class TutorialTests
         Assert.False(t.hand.activeSelf);
         AssertNear(t.targets[0]!.transform.position, MaskAt(r));
 
-        r.Tap(minigame); // through the window: the mini-game panel, and the window on its start
+        r.Tap(r.Menu.btMinigame); // the house below the bubble is in the window too
         r.RunSeconds(0.6f);
         Assert.True(HubRig.ParentActive(r.Menu.popupMinigame));
         Assert.Equal(1, t.index);
         AssertNear(r.Menu.btStartMinigame.transform.position, MaskAt(r));
+
+        // The panel shows the first game, so the start under the window plays it.
+        r.RunSeconds(1f);
+        Assert.Equal(TypeMinigame.SmashCockroach, r.Gm.typeMinigame);
+        r.Tap(r.Menu.btStartMinigame);
+        r.RunSeconds(0.2f);
+        Assert.Contains(MyConstant.sceneSmashCockroaches, r.Scenes);
+        Assert.False(t.image!.gameObject.activeSelf);
     }
 
     [Fact]

@@ -125,7 +125,6 @@ public sealed class TutorialManager : Component
         {
             isTutorialSellCake = true;
             showTutorialPlayMinigameAble = true;
-            PickTheFirstGame();
             mainMenu?.ClickMinigame();
             MakeMaskPressable();
             showTutorialAble = true;
@@ -192,6 +191,7 @@ public sealed class TutorialManager : Component
         }
         index = i;
         ShowMask(true);
+        if (i == 1 && showTutorialPlayMinigameAble) TurnToTheFirstGame();
         if (hand) hand!.SetActive(!(i == 1 && !showTutorialMarket));
         MoveMaskTo(target!.transform, i == 3 ? Step3Seconds : StepSeconds, i == 3 ? Ease.Linear : Ease.OutCubic);
     }
@@ -228,7 +228,6 @@ public sealed class TutorialManager : Component
         if (!showTutorialPlayMinigameAble || !isTutorialSellCake) return;
         // An earlier tap on the house must not turn this pop-up into opening its panel under the veil.
         if (popupMinigame) popupMinigame!.numberClick = 0;
-        PickTheFirstGame();
         mainMenu?.ClickMinigame();
         MakeMaskPressable();
         targets = targets_PlayMinigame;
@@ -237,11 +236,12 @@ public sealed class TutorialManager : Component
         if (hand) hand!.SetActive(false);
     }
 
-    // The mini-game panel opens on the game it names: the first game, always open and free, so the
-    // start under the window plays it instead of asking to unlock a game the child cannot pay for.
-    private static void PickTheFirstGame()
+    // The mini-game panel turns to the first game, always open and free, so the start under the
+    // window plays it instead of asking to unlock a game the child cannot pay for.
+    private void TurnToTheFirstGame()
     {
-        if (ManagerSlots.Get<Gamemanager>() is { } gm) gm.typeMinigame = TypeMinigame.SmashCockroach;
+        if (mainMenu && mainMenu!.loopingSpinnerMinigame is { } spinner && spinner)
+            spinner.SmoothScrollTo((int)TypeMinigame.SmashCockroach);
     }
 
     /// <summary>The market's Sell button ends the sell list: the play list waits for the market to close,

@@ -148,6 +148,22 @@ public class TutorialTests
     }
 
     [Fact]
+    public void ThePlayListDueAtTheStartOpensThePanelOnTheFirstGame()
+    {
+        using var r = new HubRig(beforeBuild: Keys((MyConstant.keyNumberTutorial, 1), (MyConstant.keyNumberMakeSuccessCake, 1),
+            (MyConstant.keyTutorialSellCakeFinish, 1)), tutorialVeil: true);
+        r.RunSeconds(1.5f); // the spinner has woken and chosen its middle game
+        r.Tap(r.Menu.btMinigame); // the house's second tap (its bubble is up): the panel and step 1
+        r.RunSeconds(1.5f);
+        Assert.Equal(1, r.Tutorial.index);
+        Assert.Equal(TypeMinigame.SmashCockroach, r.Gm.typeMinigame);
+        AssertNear(r.Menu.btStartMinigame.transform.position, MaskAt(r));
+        r.Tap(r.Menu.btStartMinigame);
+        r.RunSeconds(0.2f);
+        Assert.Contains(MyConstant.sceneSmashCockroaches, r.Scenes);
+    }
+
+    [Fact]
     public void ClosingTheMarketBeforeTheSaleKeepsTheSellListForAnotherTry()
     {
         using var r = new HubRig(beforeBuild: Keys(FirstCakeMade), tutorialVeil: true);

@@ -238,10 +238,14 @@ public sealed class RenderContext
         EmitQuad(gpu, SamplerFor(tex), bl, tl, tr, br, uvBL, uvTL, uvTR, uvBR, color, sprite.isOpaque && color.A == 255);
     }
 
+    /// <summary>Set while a capture draws: a picture that is kept (a snapshot, a screenshot, a GIF frame)
+    /// must hold everything on screen, so a page still on its way in is finished at once instead.</summary>
+    internal bool CompleteStreamingPages;
+
     /// <summary>A page still on its way in is skipped (counted as drawn, so it is not let go of).</summary>
-    private static bool Streaming(Texture tex)
+    private bool Streaming(Texture tex)
     {
-        if (!tex.Streaming) return false;
+        if (!tex.Streaming || CompleteStreamingPages) return false;
         tex.Drawn = true;
         return true;
     }

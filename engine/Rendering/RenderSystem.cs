@@ -224,17 +224,25 @@ public sealed class RenderSystem : RuntimeSystem
             d.SetRenderTarget(target.GetTarget(d));
             var ctx = SharedContext(d);
             ctx.Recorder = null;
-            ctx.Begin(target.width, target.height);
-            DrawCamera(ctx, camera, background);
-            if (withCanvases && CameraCanvases is { } canvases)
+            ctx.CompleteStreamingPages = true;
+            try
             {
-                try { canvases(ctx, camera); }
-                catch (Exception e) { Runtime.Log.Write(LogLevel.Error, "Camera canvases failed to draw: " + e); }
-                ctx.Flush();
-                while (ctx.ClipDepth > 0) ctx.PopClip();
+                ctx.Begin(target.width, target.height);
+                DrawCamera(ctx, camera, background);
+                if (withCanvases && CameraCanvases is { } canvases)
+                {
+                    try { canvases(ctx, camera); }
+                    catch (Exception e) { Runtime.Log.Write(LogLevel.Error, "Camera canvases failed to draw: " + e); }
+                    ctx.Flush();
+                    while (ctx.ClipDepth > 0) ctx.PopClip();
+                }
+                ctx.End();
             }
-            ctx.End();
-            d.SetRenderTarget(null);
+            finally
+            {
+                ctx.CompleteStreamingPages = false;
+                d.SetRenderTarget(null);
+            }
         });
     }
 

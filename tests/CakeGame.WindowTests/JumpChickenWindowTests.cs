@@ -61,8 +61,12 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
             road.Until("the candy", "JumpChicken: candy sent", TimeSpan.FromSeconds(60), () => seen = HopOnNextPiece(game, mouse, seen));
             // The candy passes the middle about 2 s after it is sent, above a single jump: a double jump meets it.
             SleepUntil(LoggedAt(game.Lines.First(l => l.Contains("JumpChicken: candy sent", StringComparison.Ordinal))) + TimeSpan.FromSeconds(1.45));
+            // The second tap follows the first jump as the game saw it (a slow frame can take a tap late).
+            int jumps = game.Count("JumpChicken: jump");
             mouse.Tap(Spot.x, Spot.y);
-            Thread.Sleep(250);
+            var firstJump = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+            while (game.Count("JumpChicken: jump") == jumps && DateTime.UtcNow < firstJump) Thread.Sleep(20);
+            Thread.Sleep(120);
             mouse.Tap(Spot.x, Spot.y);
             Thread.Sleep(1000);
             road.Note(game.Logged("JumpChicken: candy taken") ? "took the candy" : "missed the candy");

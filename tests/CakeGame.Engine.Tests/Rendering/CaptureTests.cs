@@ -8,6 +8,21 @@ namespace CakeGame.Engine.Tests.Rendering;
 public class CaptureTests
 {
     [Fact]
+    public void ACaptureDrawsAPageStillOnItsWayInThatTheScreenSkips()
+    {
+        using var t = new ContentRuntime(200, 100);
+        PixelCamera(new Color(30, 60, 90));
+        var page = Solid(20, 20, Color.Red);
+        SpriteAt(page, Vector2.Zero);
+        t.Runtime.Step(1f / 60f);
+        page.Streaming = true; // its pixels arrive over the next frames; a kept picture cannot wait for them
+
+        var shot = TransparentCapture.Capture(Camera.main!, new Rect(0, 0, 200, 100))!;
+        Assert.Equal(Color.Red, shot.GetPixel(100, 50));
+        Assert.False(page.Streaming);
+    }
+
+    [Fact]
     public void ATransparentCaptureHoldsTheCameraAndItsWorldCanvasNeverTheOverlayAndIsClampedToTheScreen()
     {
         using var t = new ContentRuntime(200, 100);

@@ -8,7 +8,7 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|chick-swaps|end-screen|stamps|market|physics]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
 /// </summary>
 public static class SceneBench
 {
@@ -76,6 +76,16 @@ public static class SceneBench
         {
             var (ms, bytes) = MiniGameEndBench.EndScreen(frames, width, height);
             rows.Add(new Row("end screen: level 24", ms, bytes, null));
+        }
+        if (only is null or CutCakePlayBench.Name)
+        {
+            var (ms, bytes) = CutCakePlayBench.Run(frames, width, height);
+            rows.Add(new Row("cut cake: relay and blade", ms, bytes, null));
+        }
+        if (only is null or BladeBench.Name)
+        {
+            var (ms, bytes) = BladeBench.Run(frames, width, height);
+            rows.Add(new Row("blade: trail and sweep", ms, bytes, null));
         }
         if (only is null or EditBench.Name)
         {

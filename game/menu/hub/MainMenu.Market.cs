@@ -14,13 +14,16 @@ public sealed partial class MainMenu
     public void ShowMarket()
     {
         ShowPanel(popupMarket, fadeEndsShow: false, slideEase: Ease.OutCubic);
+        if (menuMarket) menuMarket!.SortIngredient();
     }
 
     /// <summary>The market on its ingredient list (the shortfall popup's Yes).</summary>
     public void ShowMarketToBuyIngredient()
     {
         ShowMarket();
-        if (menuMarket) menuMarket!.ClickBtTabBuy();
+        if (!menuMarket) return;
+        menuMarket!.ClickBtTabBuy();
+        menuMarket.ClickBtIngredient();
     }
 
     /// <summary>

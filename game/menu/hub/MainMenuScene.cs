@@ -87,7 +87,7 @@ public static class MainMenuScene
         // The close button stays on top of the pages.
         btCloseMarket.transform.SetAsLastSibling();
         var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
-        PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
+        LibraryScene.Build(popupLibrary.transform, btCloseLibrary);
         var (popupAboutUs, btCloseAbout) = BuildAbout(c);
         MenuSettingScene.Build(c);
 

@@ -57,6 +57,18 @@ public static class SceneBench
             var (ms, bytes) = play.Measure(frames, i => input.SetAcceleration(new Vector3(i / 90 % 2 == 0 ? 0.6f : -0.6f, 0f, -0.8f)));
             rows.Add(new Row(HubRainName, ms, bytes, Overdraw.Of(play)));
         }
+        if (only is null or HubIdleName)
+        {
+            using var play = new ScenePlay(MyConstant.sceneMainMenu, width, height, window);
+            // A later visit: no tutorial list is due, so the idle check runs every second. The settings
+            // stay open, so every check finds the hub covered and the next one follows a second later.
+            play.Runtime.Prefs.SetInt(MyConstant.keyNumberTutorial, 5);
+            play.Arrive();
+            EngineObject.FindObjectOfType<MainMenu>()!.ClickSetting();
+            for (int i = 0; i < 120; i++) play.Step();
+            var (ms, bytes) = play.Measure(frames);
+            rows.Add(new Row(HubIdleName, ms, bytes, Overdraw.Of(play)));
+        }
         if (only is null or SmashPlayBench.Name)
         {
             var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
@@ -137,6 +149,7 @@ public static class SceneBench
     }
 
     public const string HubRainName = "hub: rain, tilting";
+    public const string HubIdleName = "hub: idle checks, settings open";
 
     public static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 

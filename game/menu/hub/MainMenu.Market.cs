@@ -36,7 +36,7 @@ public sealed partial class MainMenu
         if (menuMarket) menuMarket!.ClickBtTabSell();
         foreach (var name in HouseBubbles)
         {
-            if (name == "PopupBakery" && !PlayerPrefs.HasKey(MyConstant.keyNumberTutorial)) continue;
+            if (name == "PopupBakery" && TutorialManager.instance is { showTutorialBakery: true }) continue;
             GameObject.Find(name)?.GetComponent<PopupButton>()?.Hide();
         }
     }

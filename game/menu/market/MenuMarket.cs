@@ -46,8 +46,6 @@ public sealed class MenuMarket : Component
     public Button? btBuyCoin, btBuyDiamond;
 
     public int numberClickMycake;
-    /// <summary>Set by the hub's tutorial while it walks the player through the first sale.</summary>
-    public bool showTutorialMarket;
 
     private readonly Action<object?> _onCoins, _onDiamonds, _onClickItemSell, _onClickItemBuy, _onChangeTypeTopper;
 
@@ -60,8 +58,13 @@ public sealed class MenuMarket : Component
         _onChangeTypeTopper = t => { if (t is int i) OnChangeTypeTopper(i); };
     }
 
-    /// <summary>Whether the market tutorial runs in the open market of this scene.</summary>
-    public static bool TutorialMarketRunning() => FindObjectOfType<MenuMarket>() is { } m && m.showTutorialMarket;
+    /// <summary>Whether the hub's tutorial is walking the player through the first sale.</summary>
+    public static bool TutorialMarketRunning() => TutorialManager.instance is { showTutorialMarket: true };
+
+    private static void ShowTutorialHand(bool on)
+    {
+        if (TutorialManager.instance is { showTutorialMarket: true, hand: { } h }) h.SetActive(on);
+    }
 
     private ScrollCakeSell? SaleList => panelMyCake ? panelMyCake!.GetComponentInChildren<ScrollCakeSell>(includeInactive: true) : null;
 
@@ -134,6 +137,7 @@ public sealed class MenuMarket : Component
     {
         if (SellInFront) Links.logEvent("shop_type_buy");
         ShowTab(buy: true);
+        ShowTutorialHand(false);
         if (btBuy) btBuy!.gameObject.SetActive(true);
         if (btSell) btSell!.transform.localScale = Vector3.Zero;
         if (textItemObj) textItemObj!.SetActive(typeItemBuy != TypeItemBuy.Toppers);
@@ -148,7 +152,7 @@ public sealed class MenuMarket : Component
         if (btBuy) btBuy!.gameObject.SetActive(false);
         if (btSell) btSell!.transform.localScale = Vector3.One;
         if (textItemObj) textItemObj!.SetActive(false);
-        if (showTutorialMarket) this.PostEvent(EventID.OnNextTutorial, 2);
+        if (TutorialMarketRunning()) this.PostEvent(EventID.OnNextTutorial, 2);
         PopupSound.Play(s => s.click);
     }
 
@@ -188,6 +192,7 @@ public sealed class MenuMarket : Component
 
     public void ClickMyCake()
     {
+        ShowTutorialHand(true);
         SetFilterLook(btMyCake, true);
         SetFilterLook(btSelling, false);
         TweenFilter(btMyCake, ScaleFilterOn);
@@ -223,7 +228,7 @@ public sealed class MenuMarket : Component
         HideBtSell();
         PlayerPrefs.SetInt(MyConstant.keyTutorialSellCakeFinish, 1);
         PopupSound.Play(s => s.sellCake);
-        showTutorialMarket = false;
+        TutorialManager.instance?.EndSellTutorial();
     }
 
     /// <summary>A sale item was selected: Sell shows only for a cake not yet offered.</summary>

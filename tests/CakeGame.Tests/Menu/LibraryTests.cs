@@ -259,6 +259,6 @@ public class LibraryCaptureTests
     {
         var file = Path.Combine(rig.T.Runtime.DataPath, name + ".png");
         Assert.True(rig.Host!.Capture(file));
-        File.Copy(file, Path.Combine(Path.GetTempPath(), name + ".png"), overwrite: true);
+        CaptureCopy.Keep(file, name);
     }
 }

@@ -252,7 +252,7 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
     // The category toggles down the left edge and the first places of the open list.
     private const int Categories = 6;
     private static float CategoryY(int i) => 255 + 79 * i;
-    private static readonly float[] ListY = { 186, 422, 658, 894 };
+    private static readonly float[] ListY = { 306, 542, 778, 1014 }; // the list starts below the tab row
     // Where a dragged stamp is let go: on the short cake's top.
     private const float CakeX = 896, CakeY = 650;
 

@@ -303,9 +303,11 @@ public static partial class DecorationScreen
 
     private static RectTransform CategoryList(Transform parent, TypeTopper topper)
     {
-        var root = UI.CreateObject("scrollViewStamp" + topper, parent, new Vector2(260, 960));
+        // As tall as the category column and level with it, below the tab row: a taller list covered the
+        // pattern and colour tabs, and a tap meant for them picked a stamp instead.
+        var root = UI.CreateObject("scrollViewStamp" + topper, parent, new Vector2(260, 860));
         root.anchorMin = root.anchorMax = new Vector2(0, 0.5f);
-        root.anchoredPosition = new Vector2(-MenuCutAndCatch.ListShownX, -40);
+        root.anchoredPosition = new Vector2(-MenuCutAndCatch.ListShownX, MenuCutAndCatch.ListY);
         root.gameObject.SetActive(false);
         var bg = root.gameObject.AddComponent<Image>();
         bg.sprite = Content.LoadSprite(Art + "list_bg");

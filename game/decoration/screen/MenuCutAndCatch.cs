@@ -38,7 +38,7 @@ public sealed partial class MenuCutAndCatch : Component
     public const float TableX = 56.58f, TableZ = -20f, TableSize = 4.9f, CameraMoveSeconds = 2f;
     public const float HomeDelay = 4f;
     /// <summary>Anchored x of an open category list and where it slides in from.</summary>
-    public const float ListShownX = 350f, ListStartX = 90f;
+    public const float ListShownX = 350f, ListStartX = 90f, ListY = -70f;
 
     private Action<object?>? _onHandOver, _onClickItemDraw;
 
@@ -175,7 +175,7 @@ public sealed partial class MenuCutAndCatch : Component
         if (imageIconChooseTypeStamp) imageIconChooseTypeStamp!.gameObject.SetActive(false);
         foreach (var other in scrollViewStamps)
             if (other && !ReferenceEquals(other, list)) other!.gameObject.SetActive(false);
-        list.anchoredPosition = new Vector2(ListStartX, 0);
+        list.anchoredPosition = new Vector2(ListStartX, ListY);
         list.gameObject.SetActive(true);
         list.DOAnchorPosX(ListShownX, timeMove).SetEase(Ease.OutSine);
         Debug.Log($"Stamps: category {index} open");

@@ -171,6 +171,23 @@ public class PlateAndScreenTests
     }
 
     [Theory]
+    [InlineData("btBodyCake")]
+    [InlineData("btColorBodyCake")]
+    [InlineData("btPlate")]
+    public void WithAStampListOpenEveryTabIsStillReachedByATapOnItsMiddle(string tabName)
+    {
+        using var k = new DecorKit();
+        k.ToTable();
+        k.OpenCategory(TypeToggleStamp.Animal);
+        k.Seconds(0.5f); // the list fully slid out
+        var tab = GameObject.Find(tabName)!.GetComponent<ToggleItem>()!;
+        k.Tap(tab.transform);
+        k.Seconds(0.4f);
+        Assert.True(tab.selected, $"a tap on {tabName} with the stamp list open never reached it");
+        Assert.False(k.Menu.isShowStamp);
+    }
+
+    [Theory]
     [InlineData(4f / 3f, 5.7f)]
     [InlineData(1.6f, 5.444f)]
     [InlineData(16f / 9f, 4.9f)]

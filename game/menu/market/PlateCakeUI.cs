@@ -36,7 +36,9 @@ public sealed class PlateCakeUI : Component
         else
         {
             ShowPicture(plate, PlateFolder, d.nameFilePlate, "plate");
-            ShowPicture(foot, FootFolder, d.nameFileFoot, "foot stand");
+            // The record names the table's foot stand for every cake, but only the wedding cake stood on it.
+            if (d.typeCake == (int)TypeCake.CakeWedding) ShowPicture(foot, FootFolder, d.nameFileFoot, "foot stand");
+            else SetActive(foot, false);
         }
 
         var arrangement = ArrangementOf(d.typeCake);

@@ -36,15 +36,17 @@ public class MiniatureTests
     private static bool On(GameObject? g) => g is not null && g.activeSelf;
 
     [Theory]
-    [InlineData(0, true, false)]
-    [InlineData(1, false, true)]
-    public void TheVipFlagPicksTheVipStandOrThePlateOnItsFoot(int vip, bool plateShown, bool vipShown)
+    [InlineData(TypeCake.CakeWedding, 0, true, true, false)]
+    [InlineData(TypeCake.CakeWedding, 1, false, false, true)]
+    [InlineData(TypeCake.CakeShort, 0, true, false, false)] // the record names a foot the cake never stood on
+    [InlineData(TypeCake.Cake3Floor, 0, true, false, false)]
+    public void TheVipFlagPicksTheVipStandOrThePlateAndOnlyTheWeddingCakeStandsOnItsFoot(TypeCake type, int vip, bool plateShown, bool footShown, bool vipShown)
     {
         using var kit = new Kit();
-        var d = MarketRig.Cake(0);
+        var d = MarketRig.Cake(0, type);
         d.showFootVip = vip;
         var ui = kit.Show(d);
-        Assert.Equal((plateShown, plateShown, vipShown), (On(ui.plate), On(ui.foot), On(ui.vip)));
+        Assert.Equal((plateShown, footShown, vipShown), (On(ui.plate), On(ui.foot), On(ui.vip)));
         var shown = vipShown ? ui.vip! : ui.plate!;
         Assert.Equal(vipShown ? "stand_2" : "plate", shown.sprite!.name);
         Assert.True(shown.enabled);
@@ -58,7 +60,7 @@ public class MiniatureTests
     public void AStandNameThatIsNoPictureOfItsFolderLeavesTheImageEmpty(string? name)
     {
         using var kit = new Kit();
-        var d = MarketRig.Cake(0);
+        var d = MarketRig.Cake(0, TypeCake.CakeWedding);
         d.nameFilePlate = name;
         var ui = kit.Show(d);
         Assert.Null(ui.plate!.sprite);
@@ -164,7 +166,7 @@ public class MiniatureTests
         var d = MarketRig.Cake(0);
         d.typeCake = type;
         var ui = kit.Show(d);
-        Assert.True(On(ui.plate) && On(ui.foot));
+        Assert.True(On(ui.plate) && !On(ui.foot));
         Assert.False(On(ui.posCakeShort) || On(ui.posCakeCircle) || On(ui.posCake3Floor) || On(ui.posCakeWeding));
     }
 

@@ -25,11 +25,6 @@ public sealed class EggCatchingBasket : Component
         coll ??= GetComponent<BoxCollider2D>();
         // Presses must reach the trigger box: the game keeps the global switch on and never flips it.
         if (!Physics2D.queriesHitTriggers) Debug.LogWarning("EggCatching: trigger queries are off; presses on the basket's catch box are missed");
-        if (effectBang?.AnimationState is { } state && !_bangListening)
-        {
-            _bangListening = true;
-            state.Complete += OnBangComplete;
-        }
     }
 
     /// <summary>Half the width of the tilt path: the distance from the middle to either wall.</summary>
@@ -74,7 +69,12 @@ public sealed class EggCatchingBasket : Component
             var bang = effectBang!.transform;
             bang.SetParent(null, true);
             effectBang.gameObject.SetActive(true);
-            effectBang.AnimationState?.SetAnimation(0, animEffectBang, false);
+            if (effectBang.AnimationState is { } state)
+            {
+                // The bang wakes hidden: its state exists from the first show.
+                if (!_bangListening) { _bangListening = true; state.Complete += OnBangComplete; }
+                state.SetAnimation(0, animEffectBang, false);
+            }
         }
         transform.DOKill();
         transform.DOScale(v, ScaleSeconds).SetEase(Ease.OutBounce);

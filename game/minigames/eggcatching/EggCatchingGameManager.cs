@@ -53,6 +53,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public EggCatchingBasket? basketScript => basket ? basket!.GetComponent<EggCatchingBasket>() : null;
 
     private Collider2D? _basketBox, _basketTrigger;
+    private bool _magnetListening;
 
     protected override void Awake()
     {
@@ -86,7 +87,6 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         level = 0;
         this.PostEvent(EventID.OnUpdateEnergyBar, 0);
         miniGame_TopMenu = MiniGame_TopMenuManager.instance;
-        if (animMagnet?.AnimationState is { } state) state.Complete += OnMagnetComplete;
         if (basketScript is { } b)
         {
             _basketBox = b.coll;
@@ -313,6 +313,8 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         animMagnet!.gameObject.SetActive(true);
         if (animMagnet.AnimationState is { } state)
         {
+            // The rings wake hidden: their state exists from the first show.
+            if (!_magnetListening) { _magnetListening = true; state.Complete += OnMagnetComplete; }
             state.ClearTracks();
             state.SetAnimation(0, "xhien", false);
         }

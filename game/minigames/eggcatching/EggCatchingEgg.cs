@@ -8,6 +8,9 @@ namespace CakeGame;
 public sealed class EggCatchingEgg : Component
 {
     public const string Tag = "Egg";
+    /// <summary>Eggs sit on the layer presses skip (a press on an egg over the basket still takes the basket)
+    /// and, while the game runs, pass through each other rather than knock each other off course.</summary>
+    public const int Layer = 2;
     public static readonly float[] SpeedMultiples = { 1f, 1f, 1.35f, 1.75f };
 
     public int index;

@@ -53,7 +53,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public EggCatchingBasket? basketScript => basket ? basket!.GetComponent<EggCatchingBasket>() : null;
 
     private Collider2D? _basketBox, _basketTrigger;
-    private bool _magnetListening;
+    private bool _magnetListening, _eggsCollided;
 
     protected override void Awake()
     {
@@ -66,10 +66,14 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
             listProportionIncrease[i] = numberOfChanges == 0 ? 0 : (listProportionMax[i] - listProportionMin[i]) / numberOfChanges;
         }
         timeChange = timeToIncrease = numberOfChanges == 0 ? 0 : timeStopIncrease / numberOfChanges;
+        _eggsCollided = !Physics2D.GetIgnoreLayerCollision(EggCatchingEgg.Layer, EggCatchingEgg.Layer);
+        Physics2D.IgnoreLayerCollision(EggCatchingEgg.Layer, EggCatchingEgg.Layer, true);
     }
 
     protected override void OnDestroy()
     {
+        // The scene's own setting: other scenes keep theirs.
+        if (_eggsCollided) Physics2D.IgnoreLayerCollision(EggCatchingEgg.Layer, EggCatchingEgg.Layer, false);
         if (ReferenceEquals(ManagerSlots.Get<EggCatchingGameManager>(), this)) ManagerSlots.Set<EggCatchingGameManager>(null);
     }
 
@@ -145,7 +149,13 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     protected override void Update()
     {
         // A release ends the drag wherever it happens, also while paused.
-        if (moveBasket && !Input.GetMouseButton(0)) moveBasket = false;
+        if (moveBasket && !Input.GetMouseButton(0))
+        {
+            // The release's own position counts: the basket ends where the finger left it.
+            if (isPlaying && basketScript is { } held) FollowPointer(held);
+            moveBasket = false;
+            if (basket) Debug.Log(FormattableString.Invariant($"EggCatching: basket dropped at x {basket!.transform.position.X:0.00}"));
+        }
         if (!isPlaying) return;
         Drift(Time.time);
         var b = basketScript;
@@ -172,8 +182,15 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         {
             moveBasket = true;
             offset = b.transform.position - cam!.ScreenToWorldPoint(Input.mousePosition);
+            Debug.Log(FormattableString.Invariant($"EggCatching: basket drag from x {b.transform.position.X:0.00}"));
         }
-        if (!moveBasket) return;
+        if (moveBasket) FollowPointer(b);
+    }
+
+    private void FollowPointer(EggCatchingBasket b)
+    {
+        var cam = Camera.main;
+        if (!cam) return;
         float x = cam!.ScreenToWorldPoint(Input.mousePosition).X + offset.X;
         float right = cam.ViewportToWorldPoint(new Vector3(1f, 0.5f, 0f)).X;
         b.DragTo(x, right);
@@ -202,6 +219,8 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         egg.speed = egg.speedMultiple * random.Next(75, 150);
         egg.force = hen.vecForceEgg.Length == 0 ? Vector2.UnitY : hen.vecForceEgg[random.Next(hen.vecForceEgg.Length)];
         egg.Force();
+        var v = egg.force * egg.speed * egg.speedMultiple * Time.fixedDeltaTime / Math.Max(0.01f, egg.body?.mass ?? 1f);
+        Debug.Log(FormattableString.Invariant($"EggCatching: {hen.name} laid a {egg.typeEgg} at ({at.X:0.00}, {at.Y:0.00}) going ({v.X:0.00}, {v.Y:0.00})"));
         if (ManagerSlots.Get<SoundManager>() is { } sm)
         {
             sm.PlayRandom(sm.chickenLayEggThrow, volume: 0.5f);
@@ -224,6 +243,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
             default: CatchingDiamonEgg(at); Effect(FlyEffectPath, at, 1f); break;
         }
         Effect(TapEffectPath, at, 1f);
+        Debug.Log(FormattableString.Invariant($"EggCatching: caught a {egg.typeEgg} at x {at.X:0.00}"));
         egg.Caught();
     }
 

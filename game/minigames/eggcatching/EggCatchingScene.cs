@@ -79,11 +79,11 @@ public static class EggCatchingScene
     {
         (string name, string art, float x, float y, float scale, int order, float range, float speed)[] items =
         {
-            ("Hills", Art + "hills", 0f, -7.6f, 1f, -90, 1.2f, 1f),
+            ("Hills", Art + "hills", 0f, -7.6f, 1.15f, -90, 1.2f, 1f),
             ("CloudA", "Minigames/Jump/cloud_far", -8f, 5.6f, 0.9f, -95, 1.5f, 0.5f),
             ("CloudB", "Minigames/Jump/cloud_near", 4f, 6.1f, 1f, -94, 1.5f, 0.7f),
             ("CloudC", "Minigames/Jump/cloud_far", 10f, 1.6f, 0.7f, -95, 1.5f, 0.5f),
-            ("Fence", Art + "fence", 0f, -6.4f, 1f, -60, 0.8f, 1.5f),
+            ("Fence", Art + "fence", 0f, -6.4f, 1.1f, -60, 0.8f, 1.5f),
         };
         foreach (var it in items)
         {
@@ -173,7 +173,7 @@ public static class EggCatchingScene
 
     private static GameObject BuildEgg()
     {
-        var go = new GameObject("Egg") { tag = EggCatchingEgg.Tag };
+        var go = new GameObject("Egg") { tag = EggCatchingEgg.Tag, layer = EggCatchingEgg.Layer };
         var rb = go.AddComponent<Rigidbody2D>();
         rb.mass = 1f;
         rb.gravityScale = EggGravity;

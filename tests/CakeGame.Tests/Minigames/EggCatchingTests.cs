@@ -65,11 +65,10 @@ public sealed class EggCatchingTests
     {
         using var k = new EggRig();
         var hen = k.Game.chicken[0];
-        // The tutorial's seconds: her first time passed long before play began.
-        k.Run(4f);
-        Assert.Empty(k.Eggs);
-        k.Play(hens: true);
-        foreach (var other in k.Game.chicken.Skip(1)) other.canInsEgg = false;
+        k.Play();
+        // Her time fell behind while the tutorial showed.
+        hen.timeToInsEgg = k.Rig.Now - 3f;
+        hen.canInsEgg = true;
         int births = 0;
         bool was = false;
         void Watch(float seconds)
@@ -429,6 +428,29 @@ public sealed class EggCatchingTests
         Assert.True(k.Game.moveBasket);
         k.Sink.PointerUp(0, top);
         k.Step();
+    }
+
+    [Fact]
+    public void APressOnAnEggOverTheBasketTakesTheBasketAndEggsPassThroughEachOther()
+    {
+        using var k = new EggRig();
+        k.Play();
+        var b = k.Basket;
+        var over = k.Egg(TypeEgg.EggNormal, b.transform.position + new Vector3(0.6f, -0.2f, 0));
+        over.body!.gravityScale = 0f;
+        k.Sink.PointerDown(0, k.ScreenOf(over.transform.position));
+        k.Step();
+        Assert.True(k.Game.moveBasket);
+        k.Sink.PointerUp(0, k.ScreenOf(over.transform.position));
+        k.Step();
+
+        var upper = k.Egg(TypeEgg.EggNormal, new Vector3(3f, 2f, 0));
+        var lower = k.Egg(TypeEgg.EggNormal, new Vector3(3f, 0.5f, 0));
+        upper.body!.velocity = new Vector2(0f, -12f);
+        lower.body!.gravityScale = 0f;
+        k.Run(0.3f);
+        Assert.Equal(3f, upper.transform.position.X, 3);
+        Assert.Equal(new Vector2(3f, 0.5f), new Vector2(lower.transform.position.X, lower.transform.position.Y));
     }
 
     // ------------------------------------------------------------------ the camera

@@ -17,23 +17,13 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     public EggCatchingGameManager? game;
     public const float BirthSeconds = 0.8f, GetHitSeconds = 0.5f;
 
-    private bool _listening;
-
-    protected override void Start() => Listen();
-
-    private void Listen()
-    {
-        if (_listening || anim?.AnimationState is not { } state) return;
-        _listening = true;
-        state.Event += OnEvent;
-    }
+    private Action<TrackEntry, AnimationEvent>? _onEvent;
 
     /// <summary>Starts laying with the first lay at game time <paramref name="at"/>.</summary>
     public void Begin(float at)
     {
         timeToInsEgg = at;
         canInsEgg = true;
-        Listen();
     }
 
     protected override void Update()
@@ -52,7 +42,8 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
         if (anim?.AnimationState is { } state)
         {
             state.ClearTracks();
-            state.SetAnimation(0, "birth", false);
+            // Heard on the lay's own entry: a listener on the whole state costs bytes on every idle lap.
+            if (state.SetAnimation(0, "birth", false) is { } entry) entry.Event += _onEvent ??= OnEvent;
         }
         else InsEgg(); // no rig, no event: the egg leaves at once
         CancelInvoke(BackToIdle);

@@ -76,3 +76,94 @@ public static class MiniGameEndBench
         return (ms.ToArray(), bytes.ToArray());
     }
 }
+
+/// <summary>
+/// A blade swiping in circles over the hub (whose own frames allocate nothing): a trail following it and a circle cast from
+/// its last point to the new one each frame, as a slicing game's blade does.
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes --scene blade
+/// </summary>
+public static class BladeBench
+{
+    public const string Name = "blade";
+
+    public static (double[] ms, long[] bytes) Run(int frames, int width, int height)
+    {
+        using var play = new ScenePlay(MyConstant.sceneMainMenu, width, height);
+        play.Arrive();
+        var blade = new GameObject("Blade");
+        var trail = blade.AddComponent<TrailRenderer>();
+        trail.startWidth = 0.4f;
+        trail.sortingOrder = 100;
+        var hits = new RaycastHit2D[8];
+        var last = Microsoft.Xna.Framework.Vector2.Zero;
+        int frame = 0;
+        void Swipe()
+        {
+            float a = frame++ * 0.35f;
+            var p = new Microsoft.Xna.Framework.Vector2(MathF.Cos(a) * 6f, MathF.Sin(a) * 3f);
+            blade.transform.position = new Microsoft.Xna.Framework.Vector3(p, -1f);
+            var d = p - last;
+            Physics2D.CircleCastNonAlloc(last, 0.3f, d, hits, d.Length());
+            last = p;
+        }
+        for (int i = 0; i < 120; i++) { Swipe(); play.Step(); }
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        play.Finish();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            Swipe();
+            play.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            play.Finish();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return (ms, bytes);
+    }
+}
+
+/// <summary>
+/// Cut Cake in steady play: the relay keeps items in flight while the blade swipes in circles through them
+/// (cuts make new items and effects: those frames are the spawns).
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes --scene cutcake-play
+/// </summary>
+public static class CutCakePlayBench
+{
+    public const string Name = "cutcake-play";
+
+    public static (double[] ms, long[] bytes) Run(int frames, int width, int height)
+    {
+        using var play = new ScenePlay(MyConstant.sceneCutCake, width, height);
+        play.Arrive(settleSeconds: 0.5f);
+        var game = CutCakeManager.instance!;
+        game.random = new Random(2);
+        game.HideTutorial();
+        IInputSink input = play.Runtime.GetSystem<InputSystem>();
+        int frame = 0;
+        bool down = false;
+        void Swipe()
+        {
+            float a = frame++ * 0.3f;
+            var p = new Microsoft.Xna.Framework.Vector2(width * (0.5f + 0.35f * MathF.Cos(a)), height * (0.45f + 0.15f * MathF.Sin(a)));
+            if (!down) { input.PointerDown(0, p); down = true; }
+            else input.PointerMove(0, p);
+        }
+        for (int i = 0; i < 60 * 5; i++) { Swipe(); play.Step(); }
+        var ms = new double[frames];
+        var bytes = new long[frames];
+        play.Finish();
+        for (int i = 0; i < frames; i++)
+        {
+            Swipe();
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            play.Step();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            play.Finish();
+            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return (ms, bytes);
+    }
+}

@@ -8,7 +8,7 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|stamps|market|physics]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
 /// </summary>
 public static class SceneBench
 {
@@ -57,6 +57,18 @@ public static class SceneBench
             var (ms, bytes) = play.Measure(frames, i => input.SetAcceleration(new Vector3(i / 90 % 2 == 0 ? 0.6f : -0.6f, 0f, -0.8f)));
             rows.Add(new Row(HubRainName, ms, bytes, Overdraw.Of(play)));
         }
+        if (only is null or HubIdleName)
+        {
+            using var play = new ScenePlay(MyConstant.sceneMainMenu, width, height, window);
+            // A later visit: no tutorial list is due, so the idle check runs every second. The settings
+            // stay open, so every check finds the hub covered and the next one follows a second later.
+            play.Runtime.Prefs.SetInt(MyConstant.keyNumberTutorial, 5);
+            play.Arrive();
+            EngineObject.FindObjectOfType<MainMenu>()!.ClickSetting();
+            for (int i = 0; i < 120; i++) play.Step();
+            var (ms, bytes) = play.Measure(frames);
+            rows.Add(new Row(HubIdleName, ms, bytes, Overdraw.Of(play)));
+        }
         if (only is null or SmashPlayBench.Name)
         {
             var (ms, bytes) = SmashPlayBench.Run(frames, width, height);
@@ -81,6 +93,16 @@ public static class SceneBench
         {
             var (ms, bytes) = MiniGameEndBench.EndScreen(frames, width, height);
             rows.Add(new Row("end screen: level 24", ms, bytes, null));
+        }
+        if (only is null or CutCakePlayBench.Name)
+        {
+            var (ms, bytes) = CutCakePlayBench.Run(frames, width, height);
+            rows.Add(new Row("cut cake: relay and blade", ms, bytes, null));
+        }
+        if (only is null or BladeBench.Name)
+        {
+            var (ms, bytes) = BladeBench.Run(frames, width, height);
+            rows.Add(new Row("blade: trail and sweep", ms, bytes, null));
         }
         if (only is null or EditBench.Name)
         {
@@ -132,6 +154,7 @@ public static class SceneBench
     }
 
     public const string HubRainName = "hub: rain, tilting";
+    public const string HubIdleName = "hub: idle checks, settings open";
 
     public static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 

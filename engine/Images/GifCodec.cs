@@ -380,16 +380,16 @@ public static class GifCodec
 
     // ------------------------------------------------------------------ decoding
     /// <summary>Decodes a GIF; never throws for bad data: <see cref="GifImage.Error"/> says what stopped it.</summary>
-    public static GifImage Decode(ReadOnlySpan<byte> data, Action<float>? progress = null)
+    public static GifImage Decode(ReadOnlySpan<byte> data, Action<float>? progress = null, int maxFrames = int.MaxValue)
     {
-        try { return DecodeCore(data, progress); }
+        try { return DecodeCore(data, progress, maxFrames); }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or OverflowException or InvalidOperationException)
         {
             return new GifImage { Error = "corrupt data: " + e.Message };
         }
     }
 
-    private static GifImage DecodeCore(ReadOnlySpan<byte> d, Action<float>? progress)
+    private static GifImage DecodeCore(ReadOnlySpan<byte> d, Action<float>? progress, int maxFrames)
     {
         if (d.Length < 13 || !(d[..6].SequenceEqual("GIF89a"u8) || d[..6].SequenceEqual("GIF87a"u8)))
             return new GifImage { Error = "not a GIF" };
@@ -476,6 +476,7 @@ public static class GifCodec
             gif.Frames.Add(new GifFrame((Color[])canvas.Clone(), delay, disposal));
             progress?.Invoke(Math.Min(1f, pos / (float)d.Length));
             if (!complete || got < count) { gif.Error = $"truncated in frame {gif.Frames.Count}"; return gif; }
+            if (gif.Frames.Count >= maxFrames) return gif; // the first frames were asked for (a list's still picture)
             lastDisposal = disposal;
             lastRect = (fx, fy, fw, fh);
             delay = 0; transparent = -1; disposal = GifDisposal.None;

@@ -12,6 +12,8 @@ public sealed class GifPlayer : Component
     public bool playing = true;
 
     public List<GifFrame> FrameList { get; } = new();
+    /// <summary>The file last loaded (empty for frames from memory).</summary>
+    public string Path { get; private set; } = "";
     public int CurrentIndex { get; private set; }
     public bool IsBroken { get; private set; }
     public bool IsLoaded { get; private set; }
@@ -23,8 +25,9 @@ public sealed class GifPlayer : Component
 
     /// <summary>Decodes <paramref name="path"/> off the main thread; <paramref name="progress"/> (0 to 1) and
     /// <paramref name="loaded"/> (true when it plays) arrive on the main thread.</summary>
-    public void Load(string path, Action<float>? progress = null, Action<bool>? loaded = null)
+    public void Load(string path, Action<float>? progress = null, Action<bool>? loaded = null, int maxFrames = int.MaxValue)
     {
+        Path = path;
         int id = ++_loadId;
         IsLoaded = IsBroken = false;
         FrameList.Clear();
@@ -37,18 +40,18 @@ public sealed class GifPlayer : Component
             {
                 return new GifImage { Error = "cannot read: " + e.Message };
             }
-            return GifCodec.Decode(bytes, p => queue.Enqueue(() => { if (id == _loadId) progress?.Invoke(p); }));
+            return GifCodec.Decode(bytes, p => queue.Enqueue(() => { if (id == _loadId) progress?.Invoke(p); }), maxFrames);
         }, gif =>
         {
             if (id != _loadId) return; // a later load took over
             if (gif.Frames.Count == 0)
             {
-                Debug.LogWarning($"GIF: '{Path.GetFileName(path)}' shows as a broken picture ({gif.Error})");
+                Debug.LogWarning($"GIF: '{System.IO.Path.GetFileName(path)}' shows as a broken picture ({gif.Error})");
                 IsBroken = true;
                 loaded?.Invoke(false);
                 return;
             }
-            if (gif.Error is not null) Debug.LogWarning($"GIF: '{Path.GetFileName(path)}' is damaged ({gif.Error}); its {gif.Frames.Count} readable frames play");
+            if (gif.Error is not null) Debug.LogWarning($"GIF: '{System.IO.Path.GetFileName(path)}' is damaged ({gif.Error}); its {gif.Frames.Count} readable frames play");
             Show(gif.Frames, gif.Width, gif.Height);
             progress?.Invoke(1f);
             loaded?.Invoke(true);

@@ -70,6 +70,24 @@ public static class Physics2D
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
         S.OverlapBoxAll(point, size, angle, layerMask, minDepth, maxDepth);
 
+    /// <summary>The nearest collider a circle of <paramref name="radius"/> touches as it sweeps from
+    /// <paramref name="origin"/> along <paramref name="direction"/> for <paramref name="distance"/>; a zero
+    /// direction or distance tests the circle where it stands.</summary>
+    public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
+        S.CircleCast(origin, radius, direction, distance, layerMask, minDepth, maxDepth);
+
+    /// <summary>Every collider the swept circle touches (one hit each, where the circle's centre first stood
+    /// touching it), nearest first: a swipe finds what it passed over between two frames.</summary>
+    public static RaycastHit2D[] CircleCastAll(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
+        S.CircleCastAll(origin, radius, direction, distance, layerMask, minDepth, maxDepth);
+
+    /// <summary><see cref="CircleCastAll"/> into the caller's array; no allocation.</summary>
+    public static int CircleCastNonAlloc(Vector2 origin, float radius, Vector2 direction, RaycastHit2D[] results, float distance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
+        S.CircleCastNonAlloc(origin, radius, direction, results, distance, layerMask, minDepth, maxDepth);
+
     /// <summary>The collider a camera ray picks: a point query at the ray's world XY, nearest along the ray first.</summary>
     public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         S.GetRayIntersection(ray, distance, layerMask);

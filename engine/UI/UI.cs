@@ -144,4 +144,22 @@ public static class UI
 
     /// <summary>Stretches over the parent, <paramref name="inset"/> units inside every edge (negative reaches outside).</summary>
     public static void Stretch(RectTransform rt, float inset = 0f) => rt.Stretch(new Vector2(inset, inset), new Vector2(-inset, -inset));
+
+    /// <summary>
+    /// A clipped "viewport" stretched over <paramref name="parent"/> (<paramref name="inset"/> inside every
+    /// edge) and its "content" child, anchored along the top at the viewport's full width: where a
+    /// scrolling list lays out its items.
+    /// </summary>
+    public static (RectTransform viewport, RectTransform content) CreateScrollArea(Transform parent, float inset = 0f)
+    {
+        var viewport = CreateObject("viewport", parent);
+        Stretch(viewport, inset);
+        viewport.gameObject.AddComponent<RectMask2D>();
+        var content = CreateObject("content", viewport.transform);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        return (viewport, content);
+    }
 }

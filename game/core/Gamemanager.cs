@@ -92,7 +92,7 @@ public sealed partial class Gamemanager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<Gamemanager>(), this)) ManagerSlots.Set<Gamemanager>(null);
+        ManagerSlots.Release(this);
     }
 
     /// <summary>Loads the progress, writing the first-run defaults where keys are absent.</summary>

@@ -25,4 +25,19 @@ public sealed class ManagerSlots : RuntimeSystem
         if (manager is null) slots._slots.Remove(typeof(T));
         else slots._slots[typeof(T)] = manager;
     }
+
+    /// <summary>Takes the slot for a scene's one manager. A second copy destroys its own object and gets false.</summary>
+    public static bool Claim<T>(T self) where T : Component
+    {
+        var other = Get<T>();
+        if (other is not null && !ReferenceEquals(other, self)) { EngineObject.Destroy(self.gameObject); return false; }
+        Set(self);
+        return true;
+    }
+
+    /// <summary>Frees the slot when <paramref name="self"/> still holds it.</summary>
+    public static void Release<T>(T self) where T : Component
+    {
+        if (ReferenceEquals(Get<T>(), self)) Set<T>(null);
+    }
 }

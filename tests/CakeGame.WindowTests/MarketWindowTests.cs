@@ -13,7 +13,7 @@ namespace CakeGame.WindowTests;
 /// </summary>
 public sealed class MarketWindowTests(ITestOutputHelper output)
 {
-    private const int Cakes = 7, Price = 33, StartCoins = 20;
+    private const int Cakes = 7, Price = 50, StartCoins = 20;
     /// <summary>The last cake's own (short) sell time, so the test waits seconds, not minutes.</summary>
     private const int SellSeconds = 4;
 
@@ -78,6 +78,27 @@ public sealed class MarketWindowTests(ITestOutputHelper output)
             var sells = records.RootElement.GetProperty("plateDatas").EnumerateArray().Select(r => r.GetProperty("typeSell").GetInt32()).ToList();
             Assert.Equal(Enumerable.Repeat(0, Cakes - 1).Append(2), sells);
             road.Note("sold and paid once: " + road.Summary);
+
+            // The Buy page: the announcement's Yes, the Buy tab, then eggs tapped twice (select, buy) and the Buy button.
+            road.Until("eggs bought twice", "Market: Ingredient Eggs Bought", 2, TimeSpan.FromSeconds(30), () =>
+            {
+                mouse.Tap(1150, 755);
+                Thread.Sleep(800);
+                mouse.Tap(360, 200);
+                Thread.Sleep(600);
+                mouse.Tap(516, 450);
+                Thread.Sleep(400);
+                mouse.Tap(516, 450);
+                Thread.Sleep(400);
+                mouse.Tap(1535, 900);
+                Thread.Sleep(800);
+            });
+            Thread.Sleep(500);
+            using var after = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "prefs.json")));
+            var later = after.RootElement.GetProperty("values");
+            Assert.Equal(7, later.GetProperty("keyNumberEggs").GetProperty("int").GetInt32());
+            Assert.Equal(StartCoins + Price - 2 * 32, later.GetProperty("keyCoin").GetProperty("int").GetInt32());
+            road.Note("eggs bought: " + road.Summary);
         }
         catch (RoadStalled stalled)
         {
@@ -107,6 +128,9 @@ public sealed class MarketWindowTests(ITestOutputHelper output)
             ["keyCoin"] = StartCoins, ["keyNumberTutorial"] = 5, ["keySound"] = 0, ["keyTutorial"] = 0,
             ["keyPlateDatas"] = cakes.ToString(),
         };
+        // Enough of everything, so no short ingredient moves before the eggs.
+        foreach (var m in new[] { "Eggs", "Butter", "Oil", "Wheatflour", "Sugar", "Vanilla", "Milk", "Cornstarch", "Bakingpowder" })
+            values["keyNumber" + m] = 5;
         using var file = File.Create(Path.Combine(dataDir, "prefs.json"));
         using var w = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();

@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the plates and cake stands of the plate list (UI/Orlo/plate/, UI/Orlo/cakestand/,
-UI/Orlo/cakestand/vip/), the edit toolbar's round buttons, the plate and drawing tabs with the glow all tabs share and the
+UI/Orlo/cakestand/vip/), the edit toolbar's round buttons, the plate tab with the glow all tabs share and the
 change effect's ring (UI/Decoration/).
 
 Run from anywhere: python3 assets/UI/Orlo/generate_plates.py
@@ -209,9 +209,7 @@ def tabs():
         f'<path d="M50 84 L50 60 Q50 50 60 50 L90 50 Q100 50 100 60 L100 84 Z" fill="#FFB3C9" stroke="#D9628C" stroke-width="5" stroke-linejoin="round"/>'
         '<path d="M50 62 Q62 70 75 62 Q88 70 100 62" fill="none" stroke="#FFFFFF" stroke-width="5" stroke-linecap="round"/>')
     # The body pattern and colour tabs are drawn with the body tools (UI/Decoration/Body/).
-    tab("tab_draw", "purple", '<path d="M48 100 L54 80 L96 38 L110 52 L68 94 Z" fill="#FFBA66" stroke="#D9802E" stroke-width="5" stroke-linejoin="round"/>'
-        '<path d="M48 100 L54 80 L68 94 Z" fill="#FFF0D6" stroke="#D9802E" stroke-width="4" stroke-linejoin="round"/>'
-        '<path d="M88 46 L102 60" stroke="#D9802E" stroke-width="4"/><path d="M30 112 Q50 100 70 112" fill="none" stroke="#8A5CC4" stroke-width="5" stroke-linecap="round"/>')
+    # The drawing tab is drawn with the drawing tools (UI/Decoration/Draw/).
     # A ring round the tab's face (radius 66 of the tab's 150), so the lit tab's picture stays clear.
     write("Decoration/tab_glow", 190, 190,
           '<circle cx="95" cy="95" r="93" fill="url(#w)"/>',

@@ -566,7 +566,7 @@ public static class SaveSystem
 }
 
 /// <summary>The library's reused textures: one for the full screenshot and a pool of 12 thumbnails, per runtime.</summary>
-internal sealed class SaveSystemTextures : RuntimeSystem
+public sealed class SaveSystemTextures : RuntimeSystem
 {
     public static SaveSystemTextures Current => GameRuntime.Current.GetSystem<SaveSystemTextures>();
 
@@ -578,6 +578,18 @@ internal sealed class SaveSystemTextures : RuntimeSystem
         if (bytes is null) return null;
         _shared ??= new Texture(1, 1) { name = "Screnshot" };
         return _shared.LoadImage(bytes) ? _shared : null;
+    }
+
+    /// <summary>Pool texture <paramref name="slot"/> (0 to 11) filled with pixels decoded elsewhere (top row first).</summary>
+    public Texture LoadPooledPixels(int slot, Color[] topDown, int width, int height)
+    {
+        var t = _pool[slot] ??= new Texture(1, 1) { name = "ScrenshotThumb" + slot };
+        t.Reinitialize(width, height);
+        var rows = new Color[topDown.Length];
+        for (int y = 0; y < height; y++) Array.Copy(topDown, (height - 1 - y) * width, rows, y * width, width);
+        t.SetPixels(rows);
+        t.Apply();
+        return t;
     }
 
     public Texture? LoadPooled(int slot, byte[]? bytes)

@@ -57,7 +57,7 @@ public sealed class DisplayFPS : Component
     {
         _pass?.Dispose();
         _pass = null;
-        if (ReferenceEquals(ManagerSlots.Get<DisplayFPS>(), this)) ManagerSlots.Set<DisplayFPS>(null);
+        ManagerSlots.Release(this);
     }
 
     /// <summary>Brings the label text up to date (run each time the label is drawn).</summary>

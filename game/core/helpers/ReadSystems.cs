@@ -63,7 +63,7 @@ public sealed class ReadSystems : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<ReadSystems>(), this)) ManagerSlots.Set<ReadSystems>(null);
+        ManagerSlots.Release(this);
     }
 
     /// <summary>Judges the device again, stores the verdict in <see cref="isGoodDevice"/> and returns it.</summary>

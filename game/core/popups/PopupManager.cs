@@ -43,7 +43,7 @@ public sealed class PopupManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<PopupManager>(), this)) ManagerSlots.Set<PopupManager>(null);
+        ManagerSlots.Release(this);
     }
 
     // ------------------------------------------------------------------ the operations

@@ -232,6 +232,9 @@ public static class PopupTemplates
         p.coin = PopupKit.Icon(card, "coin", PopupKit.CoinIcon, new Vector2(60, -30), 110);
         p.diamond = PopupKit.Icon(card, "diamond", PopupKit.DiamondIcon, new Vector2(60, -30), 110);
         p.textPrice = PopupKit.Label(card, "textPrice", "0", new Vector2(260, -30), 72);
+        var value = PopupKit.Icon(card, "itemPecent", "UI/Common/price_tag_blue", new Vector2(-200, -120), 150);
+        p.itemPecent = value.gameObject;
+        p.textValue = PopupKit.Label(value.transform, "textValue", "", new Vector2(12, 0), 40, Color.White, TextAnchor.MiddleCenter, 130);
         PopupKit.NoButton(p);
         PopupKit.YesButton(p, PopupKit.YesAt);
         return p.gameObject;

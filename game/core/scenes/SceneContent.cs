@@ -14,8 +14,8 @@ public static class SceneContent
 
     private static readonly Dictionary<string, string[]> s_folders = new(StringComparer.Ordinal)
     {
-        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Market", "UI/Orlo/LevelComplete",
-            "UI/Orlo/plate", "UI/Orlo/cakestand", "UI/Orlo/body", "Baking/Cut/Slices", "Baking/Cut/Scorch", "UI/Decoration/Body" },
+        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Tutorial", "UI/Market", "UI/Orlo/LevelComplete",
+            "UI/Orlo/plate", "UI/Orlo/cakestand", "UI/Orlo/body", "Baking/Cut/Slices", "Baking/Cut/Scorch", "UI/Decoration", "UI/Decoration/Body", "UI/Library", "UI/Booth" },
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Ingredients", "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
@@ -23,6 +23,7 @@ public static class SceneContent
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Booth", "UI/Common", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/cakestand/vip", "UI/Orlo/plate", "UI/Popup" },
         // The end screen's ingredient gifts show the market's icons.
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
+        [MyConstant.sceneCutCake] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "Minigames/CutCake", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneChickenJump] = new[] { "Baking/Kitchen", "Menu/Ingredients", "Minigames/Jump", "UI/Common", "UI/Minigames", "UI/Popup" },
     };

@@ -82,7 +82,7 @@ public sealed class TranslationSceneManager : Component
     protected override void OnDestroy()
     {
         if (anim?.AnimationState is { } state && _listening) state.Complete -= OnAnimationComplete;
-        if (ReferenceEquals(ManagerSlots.Get<TranslationSceneManager>(), this)) ManagerSlots.Set<TranslationSceneManager>(null);
+        ManagerSlots.Release(this);
     }
 
     protected override void Start()

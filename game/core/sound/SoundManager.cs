@@ -89,7 +89,7 @@ public sealed partial class SoundManager : Component
     {
         if (_runtime is not null) _runtime.SceneLoaded -= OnSceneLoaded;
         _runtime = null;
-        if (ReferenceEquals(ManagerSlots.Get<SoundManager>(), this)) ManagerSlots.Set<SoundManager>(null);
+        ManagerSlots.Release(this);
     }
 
     private void MakeSources()

@@ -157,13 +157,7 @@ public static class DecorationBody
         root.anchorMin = root.anchorMax = new Vector2(0, 0.5f);
         root.anchoredPosition = new Vector2(-m.anchorXScrollBodyCake, PanelY);
         root.gameObject.AddComponent<Image>().sprite = Content.LoadSprite(Art + "body_list_frame");
-        var viewport = UI.CreateObject("viewport", root.transform);
-        UI.Stretch(viewport, 20);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UI.CreateObject("content", viewport.transform);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
+        var (viewport, content) = UI.CreateScrollArea(root.transform, 20);
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 10;
         layout.childAlignment = TextAnchor.UpperCenter;

@@ -71,7 +71,7 @@ public sealed class CameraHandler : Component, IZoomCamera
     {
         if (Blocked()) return;
         if (Input.GetMouseButtonDown(0)) touchStart = camera!.ScreenToWorldPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-        if (Input.touchCount == 2)
+        if (Input.touchCount == 2 && TouchController_Quo.BothHeld(Input.GetTouch(0), Input.GetTouch(1)))
         {
             var a = Input.GetTouch(0);
             var b = Input.GetTouch(1);

@@ -73,7 +73,12 @@ public sealed class TouchController_Quo : Component
             _turnFinger = -1;
             return;
         }
-        if (n == 2) Pinch(Input.GetTouch(0), Input.GetTouch(1));
+        if (n == 2)
+        {
+            var a = Input.GetTouch(0);
+            var b = Input.GetTouch(1);
+            if (BothHeld(a, b)) Pinch(a, b);
+        }
         else if (n == 1) Turn(Input.GetTouch(0));
     }
 
@@ -99,6 +104,10 @@ public sealed class TouchController_Quo : Component
             if (turn != 0) t.Rotate(new Vector3(0, 0, turn));
         }
     }
+
+    /// <summary>A lifting finger's last jump is no pinch: only two fingers still down count.</summary>
+    public static bool BothHeld(Touch a, Touch b) =>
+        a.phase is not (TouchPhase.Ended or TouchPhase.Canceled) && b.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
 
     private static float Angle(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
 

@@ -146,14 +146,7 @@ public static partial class DecorationScreen
         root.anchoredPosition = new Vector2(-m.anchorXPlate, -70);
         var bg = root.gameObject.AddComponent<Image>();
         bg.sprite = Content.LoadSprite(Art + "plate_list_bg");
-        var viewport = UI.CreateObject("viewport", root.transform);
-        UI.Stretch(viewport, 14);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UI.CreateObject("content", viewport.transform);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
+        var (viewport, content) = UI.CreateScrollArea(root.transform, 14);
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 14;
         layout.padding = new RectOffset(0, 0, 10, 10);

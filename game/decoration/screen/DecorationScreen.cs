@@ -309,14 +309,7 @@ public static partial class DecorationScreen
         root.gameObject.SetActive(false);
         var bg = root.gameObject.AddComponent<Image>();
         bg.sprite = Content.LoadSprite(Art + "list_bg");
-        var viewport = UI.CreateObject("viewport", root.transform);
-        UI.Stretch(viewport, 10);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UI.CreateObject("content", viewport.transform);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 0);
+        var (viewport, content) = UI.CreateScrollArea(root.transform, 10);
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 16;
         layout.childAlignment = TextAnchor.UpperCenter;

@@ -14,13 +14,16 @@ public sealed partial class MainMenu
     public void ShowMarket()
     {
         ShowPanel(popupMarket, fadeEndsShow: false, slideEase: Ease.OutCubic);
+        if (menuMarket) menuMarket!.SortIngredient();
     }
 
     /// <summary>The market on its ingredient list (the shortfall popup's Yes).</summary>
     public void ShowMarketToBuyIngredient()
     {
         ShowMarket();
-        if (menuMarket) menuMarket!.ClickBtTabBuy();
+        if (!menuMarket) return;
+        menuMarket!.ClickBtTabBuy();
+        menuMarket.ClickBtIngredient();
     }
 
     /// <summary>
@@ -33,7 +36,7 @@ public sealed partial class MainMenu
         if (menuMarket) menuMarket!.ClickBtTabSell();
         foreach (var name in HouseBubbles)
         {
-            if (name == "PopupBakery" && !PlayerPrefs.HasKey(MyConstant.keyNumberTutorial)) continue;
+            if (name == "PopupBakery" && TutorialManager.instance is { showTutorialBakery: true }) continue;
             GameObject.Find(name)?.GetComponent<PopupButton>()?.Hide();
         }
     }

@@ -276,24 +276,28 @@ public sealed partial class MainMenu : Component
             this.PostEvent(EventID.OnNextTutorial, popupButton is { } pb && pb.numberClick > 0 ? 3 : 1);
         this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Bakery);
         Play(s => s.click);
+        HideIdleHands();
     }
 
     public void ClickLibrary()
     {
         this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Library);
         Play(s => s.click);
+        HideIdleHands();
     }
 
     public void ClickMarket()
     {
         this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Market);
         Play(s => s.click);
+        HideIdleHands();
     }
 
     public void ClickMinigame()
     {
         this.PostEvent(EventID.OnShowPopupButton, TypePopupButton.Minigame);
         Play(s => s.click);
+        HideIdleHands();
     }
 
     // ---------------------------------------------------------------- panels
@@ -332,6 +336,7 @@ public sealed partial class MainMenu : Component
     {
         ShowHidePopupChooseCake(false);
         Play(s => s.closePopup);
+        if (Tutorial is { hand: { } h }) h.SetActive(false);
     }
 
     public void ClickCloseMinigame()
@@ -343,9 +348,11 @@ public sealed partial class MainMenu : Component
     public void ClickCloseMarket()
     {
         HidePanel(popupMarket, timeShowPopup);
+        Tutorial?.ShowTutorialPlayMinigame();
         // The stock may have changed while the market was open.
         if (Gm is { } gm && gm.cake) gm.SetTypeCakeAfterBuyItem();
         Play(s => s.closePopup);
+        if (Tutorial is { showTutorialMarket: true, hand: { } h }) h.SetActive(false);
     }
 
     public void ShowLibrary()

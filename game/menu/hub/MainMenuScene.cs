@@ -68,8 +68,8 @@ public static class MainMenuScene
 
         var popupButton = Bubble(main, "PopupBakery", TypePopupButton.Bakery, new Vector2(-690, bakeryTop), "Menu/Cakes/cake_short");
         Bubble(main, "PopupLibrary", TypePopupButton.Library, new Vector2(-230, libraryTop), "Menu/icon_photo");
-        Bubble(main, "PopupMarket", TypePopupButton.Market, new Vector2(230, marketTop), "UI/Common/icon_coin");
-        Bubble(main, "PopupMinigames", TypePopupButton.Minigame, new Vector2(690, minigameTop), MenuTemplates.PictureOf(TypeMinigame.CatchEgg));
+        var marketBubble = Bubble(main, "PopupMarket", TypePopupButton.Market, new Vector2(230, marketTop), "UI/Common/icon_coin");
+        var minigameBubble = Bubble(main, "PopupMinigames", TypePopupButton.Minigame, new Vector2(690, minigameTop), MenuTemplates.PictureOf(TypeMinigame.CatchEgg));
 
         // ---------------------------------------------------------------- top bar
         Wallet(c, "Coins", TypeCoin.Coin, PopupKit.CoinIcon, new Vector2(-760, 462));
@@ -87,7 +87,14 @@ public static class MainMenuScene
         // The close button stays on top of the pages.
         btCloseMarket.transform.SetAsLastSibling();
         var popupLibrary = Panel(c, "Library", "Menu/icon_photo", out var btCloseLibrary).gameObject;
-        PopupKit.Icon(popupLibrary.transform, "picture", "Menu/house_library", new Vector2(0, -20), 520);
+        LibraryScene.Build(popupLibrary.transform, btCloseLibrary);
+        // Over the panels it leads through, under the questions and popups they may open.
+        TutorialScene.Build(c, menu, new TutorialScene.Controls
+        {
+            bakeryBubble = popupButton, marketBubble = marketBubble, minigameBubble = minigameBubble,
+            btBakery = btBakery, btMarket = btMarket, btMinigame = btMinigame, btStart = choose.start, btStartMinigame = games.start,
+            market = menu.menuMarket, btCloseMarket = btCloseMarket,
+        });
         var (popupAboutUs, btCloseAbout) = BuildAbout(c);
         MenuSettingScene.Build(c);
 

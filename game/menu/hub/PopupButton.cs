@@ -5,7 +5,8 @@ namespace CakeGame;
 /// <summary>
 /// A house's speech bubble. The first tap on its house pops it up, the second tap (or a tap on the
 /// bubble itself once it has grown) opens the house's panel; a tap on another house hides it and starts
-/// the count again. During the first run the bakery's bubble stays up whatever else is tapped.
+/// the count again. While a tutorial list runs its bubble stays up whatever else is tapped: the
+/// bakery's in the first run, the market's in the sell list, the mini-game house's in the play list.
 /// </summary>
 public sealed class PopupButton : Component
 {
@@ -22,7 +23,10 @@ public sealed class PopupButton : Component
     /// <summary>Taps of its house since the last open or reset.</summary>
     public int numberClick;
 
-    private static bool IsFirstRun => !PlayerPrefs.HasKey(MyConstant.keyNumberTutorial);
+    private static TutorialManager? Tutorial => TutorialManager.instance;
+    private static bool IsFirstRun => Tutorial is { showTutorialBakery: true };
+    private static bool IsSellTutorial => Tutorial is { showTutorialMarket: true };
+    private static bool IsPlayTutorial => Tutorial is { showTutorialPlayMinigameAble: true };
 
     protected override void Start()
     {
@@ -59,8 +63,14 @@ public sealed class PopupButton : Component
         Hide();
     }
 
-    /// <summary>A tutorial keeps this bubble up (the first run holds the bakery's).</summary>
-    private bool IsHeld => typePopup == TypePopupButton.Bakery && IsFirstRun;
+    /// <summary>A running tutorial list keeps its bubble up.</summary>
+    private bool IsHeld => typePopup switch
+    {
+        TypePopupButton.Bakery => IsFirstRun,
+        TypePopupButton.Market => IsSellTutorial,
+        TypePopupButton.Minigame => IsPlayTutorial,
+        _ => false,
+    };
 
     public void Show()
     {
@@ -93,6 +103,11 @@ public sealed class PopupButton : Component
             menu?.ShowHidePopupChooseCake(true);
             this.PostEvent(EventID.OnNextTutorial, 3);
         }
+        else if (typePopup == TypePopupButton.Market && IsSellTutorial)
+        {
+            menu?.ShowMarket();
+            this.PostEvent(EventID.OnNextTutorial, 1);
+        }
         else
         {
             Hide();
@@ -110,6 +125,7 @@ public sealed class PopupButton : Component
                     break;
                 case TypePopupButton.Minigame:
                     menu?.ShowHidePopupMinigame(true);
+                    if (IsPlayTutorial) this.PostEvent(EventID.OnNextTutorial, 1);
                     break;
             }
         }

@@ -36,6 +36,7 @@ public static class MarketScene
         m.tabBuy = buy;
 
         BuildSellPage(m, sell.transform);
+        BuildBuyPage(m, buy.transform);
 
         m.textCoin = Counter(root, "Coins", PopupKit.CoinIcon, new Vector2(170, 350), out m.btBuyCoin);
         m.textDiamond = Counter(root, "Diamonds", PopupKit.DiamondIcon, new Vector2(500, 350), out m.btBuyDiamond);
@@ -88,6 +89,205 @@ public static class MarketScene
         return t;
     }
 
+    // ---------------------------------------------------------------- the Buy page
+    public static readonly Vector2 GoodsSize = new(200, 236), GoodsListSize = new(900, 640), GoodsListAt = new(-120, -20);
+
+    /// <summary>Prices of the tools and houses: level 1, 2, 3 (coins, coins, diamonds).</summary>
+    public static readonly (int price, TypeCoin coin)[] LevelPrices = { (0, TypeCoin.Coin), (300, TypeCoin.Coin), (800, TypeCoin.Coin), (20, TypeCoin.Diamond) };
+
+    private static void BuildBuyPage(MenuMarket m, Transform page)
+    {
+        m.btIngredient = ListButton(page, "btIngredient", Ingredients.Of(BakingMaterial.Eggs).icon, 230, out m.maskBtIngredient);
+        m.btToppers = ListButton(page, "btToppers", "UI/Decoration/category_animal", 75, out m.maskBtTopper);
+        m.btTools = ListButton(page, "btTools", Art + "Goods/oven_1", -80, out m.maskBtTools);
+        m.btHouse = ListButton(page, "btHouse", "Menu/house_bakery", -235, out m.maskBtHouse);
+
+        var ingredients = GoodsList(page, "panelIngredient", GoodsListSize, GoodsListAt, out var ingredientContent, out _);
+        m.panelIngredient = ingredients;
+        m.contentIngredient = ingredientContent;
+        foreach (var row in Ingredients.All)
+        {
+            var item = Goods(ingredientContent, "Ingredient " + row.material, row.icon, TypeItemBuy.Ingradient, row.unitPrice, TypeCoin.Coin);
+            item.bakingMaterial = row.material;
+        }
+
+        var tools = GoodsList(page, "panelTools", GoodsListSize, GoodsListAt, out var toolContent, out _);
+        m.panelTools = tools;
+        foreach (var tool in new[] { TypeItemTool.EggWhisk20, TypeItemTool.EggWhisk40, TypeItemTool.EggWhisk60, TypeItemTool.Oven20, TypeItemTool.Oven40, TypeItemTool.Oven60 })
+        {
+            int level = MarketGoods.LevelOf(tool);
+            string art = Art + "Goods/" + (MarketGoods.BaseOf(tool) == TypeItemTool.EggWhisk0 ? "whisk_" : "oven_") + level;
+            var item = Goods(toolContent, "Tool " + tool, art, TypeItemBuy.Tools, LevelPrices[level].price, LevelPrices[level].coin);
+            item.typeItemTool = tool;
+        }
+
+        var houses = GoodsList(page, "panelHouse", GoodsListSize, GoodsListAt, out var houseContent, out _);
+        m.panelHouse = houses;
+        foreach (var house in Enum.GetValues<TypeItemHouse>())
+        {
+            int level = MarketGoods.LevelOf(house);
+            var art = MarketGoods.BaseOf(house) == TypeItemHouse.Bakery0 ? MainMenuScene.BakeryLevels[level] : MainMenuScene.MinigameLevels[level];
+            var item = Goods(houseContent, "House " + house, art, TypeItemBuy.House, LevelPrices[level].price, LevelPrices[level].coin);
+            item.typeItemHouse = house;
+        }
+
+        // Toppers: the category chooser over one list per category.
+        var toppers = UI.CreateObject("panelTopper", page, GoodsListSize);
+        toppers.anchoredPosition = GoodsListAt;
+        m.panelTopper = toppers.gameObject;
+        var chooser = UI.CreateObject("panelTypeTopper", toppers.transform, new Vector2(GoodsListSize.X, 120));
+        chooser.anchoredPosition = new Vector2(0, GoodsListSize.Y / 2 - 60);
+        var carousel = chooser.gameObject.AddComponent<PanelTypeTopper>();
+        carousel.btPrev = RoundButton(chooser.transform, "btPrev", "UI/Common/button_back", new Vector2(-300, 0));
+        carousel.btNext = RoundButton(chooser.transform, "btNext", "UI/Common/button_back", new Vector2(300, 0));
+        carousel.btNext.transform.localScale = new Vector3(-1, 1, 1);
+        carousel.icon = PopupKit.Icon(chooser.transform, "icon", "UI/Decoration/category_animal", new Vector2(-170, 0), 104);
+        carousel.textTypeTopper = UI.CreateText(chooser.transform, "textTypeTopper", "", 48, PopupKit.Ink, TextAnchor.MiddleLeft, new Vector2(300, 80));
+        carousel.textTypeTopper.rectTransform.anchoredPosition = new Vector2(20, 0);
+        carousel.textTypeTopper.resizeTextForBestFit = true;
+        carousel.textTypeTopper.resizeTextMinSize = 26;
+        carousel.textTypeTopper.resizeTextMaxSize = 48;
+        m.panelTypeTopper = chooser.gameObject;
+        var toppersSize = new Vector2(GoodsListSize.X, GoodsListSize.Y - 130);
+        foreach (var type in Enum.GetValues<TypeTopper>())
+        {
+            var list = GoodsList(toppers.transform, "scrollTopper" + type, toppersSize, new Vector2(0, -65), out var content, out var scroll);
+            var st = list.AddComponent<ScrollTopper>();
+            st.typeTopper = type;
+            st.content = content;
+            st.scrollView = scroll;
+            st.itemPrefab = Prefab.Of("ItemTopper", () => GoodsTemplate(TypeItemBuy.Toppers));
+            list.SetActive(type == 0);
+            m.scrollToppers.Add(st);
+        }
+
+        // The item's title and description, and the Buy/Use button.
+        var text = UI.CreateImage(page, "textItemObj", Art + "list_bg", new Vector2(400, 470));
+        text.type = Image.Type.Sliced;
+        text.spriteBorder = new Vector4(40, 40, 40, 40);
+        text.rectTransform.anchoredPosition = new Vector2(575, 60);
+        m.textItemObj = text.gameObject;
+        m.textTitleItem = UI.CreateText(text.transform, "textTitleItem", "", 46, PopupKit.RibbonInk, TextAnchor.MiddleCenter, new Vector2(360, 110));
+        m.textTitleItem.rectTransform.anchoredPosition = new Vector2(0, 160);
+        m.textTitleItem.resizeTextForBestFit = true;
+        m.textTitleItem.resizeTextMinSize = 24;
+        m.textTitleItem.resizeTextMaxSize = 46;
+        m.textContentItem = UI.CreateText(text.transform, "textContentItem", "", 38, PopupKit.Ink, TextAnchor.UpperCenter, new Vector2(350, 300));
+        m.textContentItem.rectTransform.anchoredPosition = new Vector2(0, -50);
+        m.textContentItem.resizeTextForBestFit = true;
+        m.textContentItem.resizeTextMinSize = 22;
+        m.textContentItem.resizeTextMaxSize = 38;
+        m.btBuy = UI.CreateButton(page, "btBuy", "UI/Common/button_pill_green", new Vector2(340, 128));
+        m.btBuy.rectTransform.anchoredPosition = new Vector2(575, -290);
+        m.btBuy.transition = Selectable.Transition.Scale;
+        var label = UI.CreateText(m.btBuy.transform, "text", "Buy", 52, Color.White, TextAnchor.MiddleCenter, new Vector2(280, 90));
+        label.rectTransform.anchoredPosition = new Vector2(0, 8);
+        var lo = label.gameObject.AddComponent<Outline>();
+        lo.effectColor = new Color(0x46, 0xA0, 0x46);
+        lo.effectDistance = new Vector2(4, 4);
+        m.textBtBuy = label;
+    }
+
+    private static Button RoundButton(Transform parent, string name, string sprite, Vector2 at)
+    {
+        var b = UI.CreateButton(parent, name, sprite, new Vector2(110, 110));
+        b.rectTransform.anchoredPosition = at;
+        b.transition = Selectable.Transition.Scale;
+        return b;
+    }
+
+    /// <summary>A Buy list button in the left column: its picture and a mask while another list is chosen.</summary>
+    private static Button ListButton(Transform page, string name, string icon, float y, out GameObject? mask)
+    {
+        var b = UI.CreateButton(page, name, Art + "list_button", new Vector2(190, 142));
+        b.rectTransform.anchoredPosition = new Vector2(-680, y);
+        PopupKit.Icon(b.transform, "icon", icon, new Vector2(0, 6), 110);
+        var veil = UI.CreateImage(b.transform, "mask", Art + "list_button_mask", new Vector2(190, 142));
+        veil.raycastTarget = false;
+        mask = veil.gameObject;
+        return b;
+    }
+
+    /// <summary>A list of goods: a clipped, dragged grid of big tiles.</summary>
+    private static GameObject GoodsList(Transform parent, string name, Vector2 size, Vector2 at, out Transform content, out ScrollRect scroll)
+    {
+        var list = UI.CreateImage(parent, name, Art + "list_bg", size);
+        list.type = Image.Type.Sliced;
+        list.spriteBorder = new Vector4(40, 40, 40, 40);
+        list.rectTransform.anchoredPosition = at;
+        var (viewport, c) = UI.CreateScrollArea(list.transform, 12);
+        var grid = c.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = GoodsSize;
+        grid.spacing = new Vector2(16, 16);
+        grid.padding = new RectOffset(8, 8, 10, 10);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 4;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        c.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll = list.gameObject.AddComponent<ScrollRect>();
+        scroll.content = c;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        content = c.transform;
+        return list.gameObject;
+    }
+
+    private static ItemBuy Goods(Transform content, string name, string icon, TypeItemBuy type, int price, TypeCoin coin)
+    {
+        var go = GoodsTemplate(type);
+        go.name = name;
+        go.transform.SetParent(content, false);
+        var item = go.GetComponent<ItemBuy>()!;
+        item.price = price;
+        item.typeCoin = coin;
+        if (item.iconImage) item.iconImage!.sprite = Content.LoadSprite(icon);
+        return item;
+    }
+
+    /// <summary>A goods tile: picture, price tag with its coin or diamond, stock, "enough" mark, tick, mask and frame.</summary>
+    public static GameObject GoodsTemplate(TypeItemBuy type)
+    {
+        var root = UI.CreateObject("ItemBuy", (Transform?)null, GoodsSize);
+        var frame = root.gameObject.AddComponent<Image>();
+        frame.sprite = Content.LoadSprite(Art + "tile");
+        frame.raycastTarget = true;
+        var b = root.gameObject.AddComponent<Button>();
+        b.targetGraphic = frame;
+        b.transition = Selectable.Transition.Scale;
+        var item = root.gameObject.AddComponent<ItemBuy>();
+        item.type = type;
+        item.button = b;
+        item.iconImage = PopupKit.Icon(root.transform, "iconImage", null, new Vector2(0, 22), 150);
+        var tag = UI.CreateImage(root.transform, "objPrice", "UI/Common/price_tag", new Vector2(170, 80));
+        tag.raycastTarget = false;
+        tag.rectTransform.anchoredPosition = new Vector2(0, -84);
+        item.coinIcon = PopupKit.Icon(tag.transform, "coin", PopupKit.CoinIcon, new Vector2(-24, 0), 54);
+        item.diamondIcon = PopupKit.Icon(tag.transform, "diamond", PopupKit.DiamondIcon, new Vector2(-24, 0), 54);
+        item.textPrice = UI.CreateText(tag.transform, "textPrice", "0", 40, PopupKit.Ink, TextAnchor.MiddleLeft, new Vector2(90, 60));
+        item.textPrice.rectTransform.anchoredPosition = new Vector2(48, 2);
+        item.textPrice.resizeTextForBestFit = true;
+        item.textPrice.resizeTextMinSize = 20;
+        item.textPrice.resizeTextMaxSize = 40;
+        item.textX = UI.CreateText(root.transform, "textX", "x0", 40, Color.White, TextAnchor.MiddleRight, new Vector2(110, 56));
+        item.textX.rectTransform.anchoredPosition = new Vector2(36, 86);
+        var xo = item.textX.gameObject.AddComponent<Outline>();
+        xo.effectColor = TabInk;
+        xo.effectDistance = new Vector2(3, 3);
+        item.imageEnough = PopupKit.Icon(root.transform, "imageEnough", Art + "mark_enough", new Vector2(-66, 88), 56).gameObject;
+        item.imageEnough.SetActive(false);
+        item.imageTick = PopupKit.Icon(root.transform, "imageTick", "UI/Common/tick", new Vector2(62, 30), 70).gameObject;
+        item.imageTick.SetActive(false);
+        var mask = UI.CreateImage(root.transform, "mask", Art + "tile_mask", GoodsSize);
+        mask.raycastTarget = false;
+        mask.color = new Color(255, 255, 255, 150);
+        item.mask = mask.gameObject;
+        var select = UI.CreateImage(root.transform, "selectImage", Art + "tile_select", GoodsSize + new Vector2(14, 14));
+        select.raycastTarget = false;
+        select.gameObject.SetActive(false);
+        item.selectImage = select.gameObject;
+        return root.gameObject;
+    }
+
     // ---------------------------------------------------------------- the Sell page
     private static void BuildSellPage(MenuMarket m, Transform page)
     {
@@ -99,14 +299,7 @@ public static class MarketScene
         list.spriteBorder = new Vector4(40, 40, 40, 40);
         list.rectTransform.anchoredPosition = ListAt;
         m.panelMyCake = list.gameObject;
-        var viewport = UI.CreateObject("viewport", list.transform);
-        UI.Stretch(viewport, 12);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var content = UI.CreateObject("content", viewport.transform);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.Zero;
+        var (viewport, content) = UI.CreateScrollArea(list.transform, 12);
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = TileSize;
         grid.spacing = new Vector2(18, 18);
@@ -163,7 +356,7 @@ public static class MarketScene
     private static void BuildDetail(Transform page)
     {
         var root = UI.CreateObject("PlateDetail", page, new Vector2(600, 700));
-        root.anchoredPosition = new Vector2(475, 30);
+        root.anchoredPosition = new Vector2(475, 55);
         var detail = root.gameObject.AddComponent<PlateDetail>();
         var glow = UI.CreateImage(root.transform, "glow", Art + "detail_glow", new Vector2(560, 560));
         glow.raycastTarget = false;
@@ -175,7 +368,7 @@ public static class MarketScene
         detail.plateCakeUI = big;
 
         var stars = UI.CreateObject("stars", root.transform, new Vector2(440, 100));
-        stars.anchoredPosition = new Vector2(-30, 262);
+        stars.anchoredPosition = new Vector2(-30, 255);
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector2(-165 + i * 110, 0);

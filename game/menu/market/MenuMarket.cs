@@ -26,6 +26,15 @@ public sealed class MenuMarket : Component
     public Text? textBtBuy;
     public GameObject? textItemObj;
     public Text? textTitleItem, textContentItem;
+    public ScrollRect? scrollTextContentItem;
+    public Button? btIngredient, btToppers, btTools, btHouse;
+    public GameObject? maskBtIngredient, maskBtTopper, maskBtTools, maskBtHouse;
+    public GameObject? panelIngredient, panelTopper, panelTools, panelHouse, panelTypeTopper;
+    public Transform? contentIngredient;
+    public List<ScrollTopper> scrollToppers = new();
+    public TypeItemBuy typeItemBuy = TypeItemBuy.Ingradient;
+    public Vector3 scaleSelectTabBuy = new(1f, 0.95f, 1f), scaleSelectTabBuyBegin = new(0.8243137f, 0.8243137f, 0.8243137f);
+    public static readonly Color LabelGrey = new(200, 200, 200);
 
     // ---------------------------------------------------------------- Sell page
     public Button? btSelling, btMyCake, btSell;
@@ -37,20 +46,25 @@ public sealed class MenuMarket : Component
     public Button? btBuyCoin, btBuyDiamond;
 
     public int numberClickMycake;
-    /// <summary>Set by the hub's tutorial while it walks the player through the first sale.</summary>
-    public bool showTutorialMarket;
 
-    private readonly Action<object?> _onCoins, _onDiamonds, _onClickItemSell;
+    private readonly Action<object?> _onCoins, _onDiamonds, _onClickItemSell, _onClickItemBuy, _onChangeTypeTopper;
 
     public MenuMarket()
     {
         _onCoins = n => SetNumber(textCoin, n);
         _onDiamonds = n => SetNumber(textDiamond, n);
         _onClickItemSell = OnClickItemSell;
+        _onClickItemBuy = OnClickItemBuy;
+        _onChangeTypeTopper = t => { if (t is int i) OnChangeTypeTopper(i); };
     }
 
-    /// <summary>Whether the market tutorial runs in the open market of this scene.</summary>
-    public static bool TutorialMarketRunning() => FindObjectOfType<MenuMarket>() is { } m && m.showTutorialMarket;
+    /// <summary>Whether the hub's tutorial is walking the player through the first sale.</summary>
+    public static bool TutorialMarketRunning() => TutorialManager.instance is { showTutorialMarket: true };
+
+    private static void ShowTutorialHand(bool on)
+    {
+        if (TutorialManager.instance is { showTutorialMarket: true, hand: { } h }) h.SetActive(on);
+    }
 
     private ScrollCakeSell? SaleList => panelMyCake ? panelMyCake!.GetComponentInChildren<ScrollCakeSell>(includeInactive: true) : null;
 
@@ -59,7 +73,13 @@ public sealed class MenuMarket : Component
         this.RegisterListener(EventID.OnUpdateCoins, _onCoins);
         this.RegisterListener(EventID.OnUpdateDiamond, _onDiamonds);
         this.RegisterListener(EventID.OnClickItemSell, _onClickItemSell);
+        this.RegisterListener(EventID.OnClickItemBuy, _onClickItemBuy);
+        this.RegisterListener(EventID.OnChangeTypeTopper, _onChangeTypeTopper);
         Bind(btTabBuy, ClickBtTabBuy);
+        Bind(btIngredient, ClickBtIngredient);
+        Bind(btToppers, ClickBtTopper);
+        Bind(btTools, ClickBtTools);
+        Bind(btHouse, ClickBtHouse);
         Bind(btTabSell, ClickBtTabSell);
         Bind(btSelling, ClickSelling);
         Bind(btMyCake, ClickMyCake);
@@ -79,7 +99,12 @@ public sealed class MenuMarket : Component
             SetNumber(textCoin, gm.coins);
             SetNumber(textDiamond, gm.diamond);
         }
+        if (btIngredient) btIngredient!.transform.localScale = scaleSelectTabBuy;
+        foreach (var (list, button, mask) in Lists())
+            if (list != TypeItemBuy.Ingradient && button) button!.transform.localScale = scaleSelectTabBuyBegin;
+        ShowListPanels(typeItemBuy);
         ClickMyCake();
+        Invoke(SetText, 1f);
         Links.logEvent("shop_type_buy");
         // The Buy page is in front at first, unless the hub opened the market on its Sell page before
         // this start ran (the cakes-sold popup).
@@ -92,6 +117,8 @@ public sealed class MenuMarket : Component
         this.RemoveListener(EventID.OnUpdateCoins, _onCoins);
         this.RemoveListener(EventID.OnUpdateDiamond, _onDiamonds);
         this.RemoveListener(EventID.OnClickItemSell, _onClickItemSell);
+        this.RemoveListener(EventID.OnClickItemBuy, _onClickItemBuy);
+        this.RemoveListener(EventID.OnChangeTypeTopper, _onChangeTypeTopper);
     }
 
     private static MenuLinks Links => MenuLinks.Current;
@@ -110,9 +137,10 @@ public sealed class MenuMarket : Component
     {
         if (SellInFront) Links.logEvent("shop_type_buy");
         ShowTab(buy: true);
+        ShowTutorialHand(false);
         if (btBuy) btBuy!.gameObject.SetActive(true);
         if (btSell) btSell!.transform.localScale = Vector3.Zero;
-        if (textItemObj) textItemObj!.SetActive(true);
+        if (textItemObj) textItemObj!.SetActive(typeItemBuy != TypeItemBuy.Toppers);
         PopupSound.Play(s => s.click);
     }
 
@@ -124,7 +152,7 @@ public sealed class MenuMarket : Component
         if (btBuy) btBuy!.gameObject.SetActive(false);
         if (btSell) btSell!.transform.localScale = Vector3.One;
         if (textItemObj) textItemObj!.SetActive(false);
-        if (showTutorialMarket) this.PostEvent(EventID.OnNextTutorial, 2);
+        if (TutorialMarketRunning()) this.PostEvent(EventID.OnNextTutorial, 2);
         PopupSound.Play(s => s.click);
     }
 
@@ -164,6 +192,7 @@ public sealed class MenuMarket : Component
 
     public void ClickMyCake()
     {
+        ShowTutorialHand(true);
         SetFilterLook(btMyCake, true);
         SetFilterLook(btSelling, false);
         TweenFilter(btMyCake, ScaleFilterOn);
@@ -199,7 +228,7 @@ public sealed class MenuMarket : Component
         HideBtSell();
         PlayerPrefs.SetInt(MyConstant.keyTutorialSellCakeFinish, 1);
         PopupSound.Play(s => s.sellCake);
-        showTutorialMarket = false;
+        TutorialManager.instance?.EndSellTutorial();
     }
 
     /// <summary>A sale item was selected: Sell shows only for a cake not yet offered.</summary>
@@ -217,11 +246,125 @@ public sealed class MenuMarket : Component
     /// <summary>The selected market item, acted on by the Buy/Use button.</summary>
     public ItemBuy? itemBuy;
 
+    public void ClickBtIngredient() => ChooseList(TypeItemBuy.Ingradient);
+    public void ClickBtTopper() => ChooseList(TypeItemBuy.Toppers);
+    public void ClickBtTools() => ChooseList(TypeItemBuy.Tools);
+    public void ClickBtHouse() => ChooseList(TypeItemBuy.House);
+
+    private IEnumerable<(TypeItemBuy list, Button? button, GameObject? mask)> Lists()
+    {
+        yield return (TypeItemBuy.Ingradient, btIngredient, maskBtIngredient);
+        yield return (TypeItemBuy.Toppers, btToppers, maskBtTopper);
+        yield return (TypeItemBuy.Tools, btTools, maskBtTools);
+        yield return (TypeItemBuy.House, btHouse, maskBtHouse);
+    }
+
+    private GameObject? PanelOf(TypeItemBuy list) => list switch
+    {
+        TypeItemBuy.Ingradient => panelIngredient,
+        TypeItemBuy.Toppers => panelTopper,
+        TypeItemBuy.Tools => panelTools,
+        _ => panelHouse,
+    };
+
+    /// <summary>
+    /// Shows one Buy list. Choosing another list forgets the selected item (its list, shown again, hands
+    /// it back); choosing the current one keeps it. The texts clear either way.
+    /// </summary>
+    public void ChooseList(TypeItemBuy list)
+    {
+        if (typeItemBuy != list)
+        {
+            itemBuy = null;
+            if (btBuy) btBuy!.interactable = false;
+            Links.logEvent("shop_buy_" + list);
+        }
+        typeItemBuy = list;
+        this.PostEvent(EventID.OnChangeTypeItemBuy, list);
+        ShowListPanels(list);
+        if (textTitleItem) textTitleItem!.text = "";
+        if (textContentItem) textContentItem!.text = "";
+        foreach (var (l, button, mask) in Lists())
+        {
+            if (button)
+            {
+                button!.transform.DOKill();
+                var tween = button.transform.DOScale(l == list ? scaleSelectTabBuy : scaleSelectTabBuyBegin, 0.5f);
+                if (l == list) tween.SetEase(Ease.OutBack);
+            }
+            SetActive(mask, l != list);
+        }
+        PopupSound.Play(s => s.click);
+    }
+
+    private void ShowListPanels(TypeItemBuy list)
+    {
+        foreach (var (l, _, _) in Lists()) SetActive(PanelOf(l), l == list);
+        SetActive(panelTypeTopper, list == TypeItemBuy.Toppers);
+        SetActive(textItemObj, list != TypeItemBuy.Toppers);
+    }
+
+    /// <summary>An item was tapped: its texts show and the Buy/Use button follows it.</summary>
+    public void OnClickItemBuy(object? obj)
+    {
+        var item = (obj as GameObject)?.GetComponent<ItemBuy>();
+        if (item is null) return;
+        itemBuy = item;
+        if (textTitleItem) textTitleItem!.text = item.title;
+        if (textContentItem) textContentItem!.text = item.content;
+        if (scrollTextContentItem) scrollTextContentItem!.verticalNormalizedPosition = 1f;
+        var (label, active) = BuyLabel(item, typeItemBuy);
+        if (btBuy) btBuy!.interactable = active;
+        if (textBtBuy)
+        {
+            if (label is not null) PopupKit.SetTranslated(textBtBuy, label);
+            textBtBuy!.color = active ? White : LabelGrey;
+        }
+    }
+
+    /// <summary>
+    /// The Buy/Use button for a selected item: "buy" for goods not owned (ingredients always), greyed for
+    /// an owned topper (its label kept), "use" for an owned tool or house, greyed while it is in use.
+    /// </summary>
+    public static (string? term, bool active) BuyLabel(ItemBuy item, TypeItemBuy list)
+    {
+        if (!item.isUnlock) return ("buy", true);
+        if (list == TypeItemBuy.Toppers) return (null, false);
+        return ("use", !item.isUse);
+    }
+
+    public void SetText()
+    {
+        if (textBtBuy) PopupKit.SetTranslated(textBtBuy, "buy");
+    }
+
+    /// <summary>Short ingredients of the current cake's recipe go first, the last one moved first of all.</summary>
+    public void SortIngredient()
+    {
+        if (contentIngredient is null) return;
+        var items = new List<ItemBuy>();
+        for (int i = 0; i < contentIngredient.childCount; i++)
+            if (contentIngredient.GetChild(i).gameObject is { activeSelf: true } go && go.GetComponent<ItemBuy>() is { } item) items.Add(item);
+        foreach (var item in items)
+        {
+            int need = ItemBuy.NeededFor(item.bakingMaterial);
+            if (need > 0 && StoredValues.ReadInt(Gamemanager.StockKeyOf(item.bakingMaterial)) < need)
+                item.transform.SetAsFirstSibling();
+        }
+    }
+
+    /// <summary>Only the chosen category's list shows.</summary>
+    public void OnChangeTypeTopper(int t)
+    {
+        foreach (var list in scrollToppers)
+            if (list) list.gameObject.SetActive((int)list.typeTopper == t);
+    }
+
     /// <summary>Acts on the selected item; with none, nothing happens.</summary>
     public void ClickBtBuy()
     {
         if (itemBuy is null || !itemBuy) return;
-        itemBuy.OnClickButtonBuyMarket();
+        itemBuy.Click();
         PopupSound.Play(s => s.click);
     }
 

@@ -1,7 +1,7 @@
 namespace CakeGame;
 
 /// <summary>The Sell page's list: one sale item per saved cake, oldest first, built once per hub visit, with its two filters.</summary>
-public sealed class ScrollCakeSell : Component
+public sealed class ScrollCakeSell : Component, ITutorialTarget
 {
     public Prefab? itemSellPrefab;
     public Transform? content;
@@ -11,6 +11,17 @@ public sealed class ScrollCakeSell : Component
     private readonly Vector3[] _corners = new Vector3[4];
 
     protected override void Start() => AddItems();
+
+    /// <summary>The first cake shown in the list: the hub's tutorial points at it.</summary>
+    public GameObject? TutorialPoint
+    {
+        get
+        {
+            foreach (var item in itemSells)
+                if (item && item.gameObject.activeInHierarchy) return item.gameObject;
+            return null;
+        }
+    }
 
     /// <summary>
     /// Items scrolled out of the viewport are not drawn (their group's alpha is 0); they stay active,

@@ -45,14 +45,12 @@ public sealed class ChickFindController : Component
 
     protected override void Awake()
     {
-        var other = instance;
-        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
-        ManagerSlots.Set<ChickFindController>(this);
+        if (!ManagerSlots.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<ChickFindController>(), this)) ManagerSlots.Set<ChickFindController>(null);
+        ManagerSlots.Release(this);
     }
 
     protected override void Start()

@@ -28,14 +28,12 @@ public sealed class EggClick : Component, ITriggerEnter2D
 
     protected override void Awake()
     {
-        var other = instance;
-        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
-        ManagerSlots.Set<EggClick>(this);
+        if (!ManagerSlots.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<EggClick>(), this)) ManagerSlots.Set<EggClick>(null);
+        ManagerSlots.Release(this);
     }
 
     protected override void Start()

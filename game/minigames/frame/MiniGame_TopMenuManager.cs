@@ -127,7 +127,7 @@ public partial class MiniGame_TopMenuManager : Component
         // Leaving the scene (replay, home, the game's own reload, closing the window) pays once.
         PayScore();
         _pauseHold?.Release();
-        if (ReferenceEquals(ManagerSlots.Get<MiniGame_TopMenuManager>(), this)) ManagerSlots.Set<MiniGame_TopMenuManager>(null);
+        ManagerSlots.Release(this);
     }
 
     /// <summary>Adds the run's score to the coins (stored and flushed) once; a negative score pays nothing.</summary>

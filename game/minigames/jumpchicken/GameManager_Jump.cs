@@ -53,14 +53,12 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
 
     protected override void Awake()
     {
-        var other = instance;
-        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
-        ManagerSlots.Set<GameManager_Jump>(this);
+        if (!ManagerSlots.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<GameManager_Jump>(), this)) ManagerSlots.Set<GameManager_Jump>(null);
+        ManagerSlots.Release(this);
     }
 
     protected override void Start()

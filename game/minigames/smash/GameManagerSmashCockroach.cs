@@ -74,15 +74,13 @@ public sealed class GameManagerSmashCockroach : Component
 
     protected override void Awake()
     {
-        var other = instance;
-        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
-        ManagerSlots.Set<GameManagerSmashCockroach>(this);
+        if (!ManagerSlots.Claim(this)) return;
         ShowTutorial();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ManagerSlots.Get<GameManagerSmashCockroach>(), this)) ManagerSlots.Set<GameManagerSmashCockroach>(null);
+        ManagerSlots.Release(this);
     }
 
     private void ShowTutorial()

@@ -203,4 +203,41 @@ public class QueryTests
         Assert.True(cap.OverlapPoint(new Vector2(0.9f, 0f)));
         Assert.True(cap.OverlapPoint(new Vector2(0f, 0.9f)));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0f, 10f, "near,far")]   // a sweep across both, nearest first
+    [InlineData(0f, 0f, 10f, 0f, 4f, "near")]        // stops before the far one
+    [InlineData(0f, 0.9f, 10f, 0f, 10f, "near,far")] // the circle's edge grazes both boxes
+    [InlineData(0f, 1.3f, 10f, 0f, 10f, "")]         // passes beside them
+    [InlineData(3f, 0f, 0f, 0f, 10f, "near")]        // no direction: the circle where it stands
+    [InlineData(12f, 0f, -1f, 0f, float.PositiveInfinity, "far,near")]
+    public void ACircleCastFindsWhatTheSweptCircleTouchesNearestFirst(float ox, float oy, float dx, float dy, float distance, string expected)
+    {
+        using var t = new TestRuntime();
+        Make.Box("near", new Vector2(3, 0), new Vector2(1, 1));
+        Make.Box("far", new Vector2(7, 0), new Vector2(1, 1), trigger: true);
+        var hits = Physics2D.CircleCastAll(new Vector2(ox, oy), 0.5f, new Vector2(dx, dy), distance);
+        Assert.Equal(expected, string.Join(",", hits.Select(h => h.collider!.name)));
+        Assert.All(hits, h => Assert.InRange(h.fraction, 0f, 1f));
+
+        var into = new RaycastHit2D[4];
+        int n = Physics2D.CircleCastNonAlloc(new Vector2(ox, oy), 0.5f, new Vector2(dx, dy), into, distance);
+        Assert.Equal(hits.Select(h => h.collider!.name), into.Take(n).Select(h => h.collider!.name));
+        Assert.Equal(hits.Length > 0 ? hits[0].collider : null, Physics2D.CircleCast(new Vector2(ox, oy), 0.5f, new Vector2(dx, dy), distance).collider);
+    }
+
+    [Fact]
+    public void AFastSwipeBetweenTwoFramesCutsAThinTargetItJumpedOver()
+    {
+        using var t = new TestRuntime();
+        var thin = Make.Box("thin", new Vector2(5, 0), new Vector2(0.05f, 0.5f));
+        // From one frame's point to the next: neither end is near it, the sweep is.
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(0, 0), 0.2f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(10, 0), 0.2f));
+        var hit = Physics2D.CircleCast(new Vector2(0, 0), 0.2f, new Vector2(1, 0), 10f);
+        Assert.Same(thin, hit.collider!.gameObject);
+        Assert.InRange(hit.distance, 4.6f, 4.9f);
+        Assert.Equal(new Vector2(-1, 0), hit.normal);
+        Assert.Empty(Physics2D.CircleCastAll(new Vector2(0, 0), 0.2f, new Vector2(1, 0), 10f, layerMask: 1 << 5));
+    }
 }

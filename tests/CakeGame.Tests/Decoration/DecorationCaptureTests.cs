@@ -28,6 +28,6 @@ public class DecorationCaptureTests
     {
         var file = Path.Combine(k.Cut.DataPath, name + ".png");
         Assert.True(k.Cut.Host!.Capture(file));
-        File.Copy(file, Path.Combine(Path.GetTempPath(), name + ".png"), overwrite: true);
+        CaptureCopy.Keep(file, name);
     }
 }

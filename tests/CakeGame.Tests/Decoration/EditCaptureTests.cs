@@ -38,6 +38,6 @@ public class EditCaptureTests
     {
         var file = Path.Combine(k.Cut.DataPath, name + ".png");
         Assert.True(k.Cut.Host!.Capture(file));
-        File.Copy(file, Path.Combine(Path.GetTempPath(), name + ".png"), overwrite: true);
+        CaptureCopy.Keep(file, name);
     }
 }

@@ -219,6 +219,36 @@ public class PlateAndScreenTests
     }
 
     [Fact]
+    public void TwoFingersOverTheTablePinchTheCameraAndOneOverAPanelDoesNot()
+    {
+        using var k = new DecorKit();
+        k.ToTable();
+        var cam = k.Cut.Cam;
+        void Spread(Vector2 a, Vector2 b, float by)
+        {
+            k.Input.PointerDown(5, a);
+            k.Input.PointerDown(6, b);
+            k.Step();
+            for (int i = 1; i <= 10; i++)
+            {
+                k.Input.PointerMove(5, a - new Vector2(by * i / 10, 0));
+                k.Input.PointerMove(6, b + new Vector2(by * i / 10, 0));
+                k.Step();
+            }
+            k.Input.PointerUp(5, a - new Vector2(by, 0)); // lifted where they are
+            k.Input.PointerUp(6, b + new Vector2(by, 0));
+            k.Step(2);
+        }
+        // Spreading by 2 x 50 pixels brings the camera 100 x 0.01 = 1 unit closer.
+        Spread(new Vector2(1200, 700), new Vector2(1400, 700), 50);
+        Assert.Equal(4.9f - 1f, cam.orthographicSize, 2);
+        // One finger on the tab bar: no zoom.
+        var tab = k.ScreenOf(GameObject.Find("btPlate")!.transform);
+        Spread(tab, new Vector2(1400, 700), 50);
+        Assert.Equal(3.9f, cam.orthographicSize, 2);
+    }
+
+    [Fact]
     public void HintsMoveOneStepAtATimeAndATabLeadingElsewhereHidesTheHandButKeepsThePlace()
     {
         using var k = new DecorKit();

@@ -43,8 +43,20 @@ public class MarketCaptureTests
         AssertNoPlaceholder(HubCaptureTests.Save(rig.Hub, "market-sell-wedding", w));
 
         rig.Hub.Tap(rig.Market.btTabBuy!.gameObject);
-        rig.Seconds(0.3f);
+        rig.Seconds(1.5f); // pictures drawn for the first time arrive from the loader's worker
+        HubCaptureTests.AssertOnScreen(rig.Hub, w, h);
         AssertNoPlaceholder(HubCaptureTests.Save(rig.Hub, "market-buy", w));
+        var eggs = rig.Hub.FindComponent<ItemBuy>(i => i.type == TypeItemBuy.Ingradient);
+        rig.Hub.Tap(eggs.gameObject);
+        rig.Hub.Tap(rig.Market.btTools!.gameObject);
+        rig.Seconds(1.5f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig.Hub, "market-buy-tools", w));
+        rig.Hub.Tap(rig.Market.btToppers!.gameObject);
+        rig.Seconds(1.5f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig.Hub, "market-buy-toppers", w));
+        rig.Hub.Tap(rig.Market.btHouse!.gameObject);
+        rig.Seconds(1.5f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig.Hub, "market-buy-houses", w));
         Assert.DoesNotContain(rig.Hub.T.Logs, l => l.Level >= LogLevel.Warning && !l.Message.Contains("UI/Orlo/Stamp", StringComparison.Ordinal));
     }
 }

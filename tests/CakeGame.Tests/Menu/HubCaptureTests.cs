@@ -77,3 +77,55 @@ public class HubCaptureTests
     }
 
 }
+
+/// <summary>The first run drawn: the bakery bubble with its hand, then the veil's window on it and on the cake start.</summary>
+[Collection("Graphics")]
+public class TutorialCaptureTests
+{
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void TheFirstRunShowsTheHubThroughALightVeilWithItsWindowOnTheNextTap(int w, int h)
+    {
+        using var rig = new HubRig(w, h, firstRun: true, withGraphics: true, tutorialVeil: true);
+        rig.RunSeconds(1f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-first-run", w));
+
+        rig.Tap(rig.Menu.btBakery);
+        rig.RunSeconds(0.6f);
+        var veiled = HubCaptureTests.Save(rig, "tutorial-step1", w);
+        // Light enough to see the hub through: the far sky keeps most of its brightness.
+        var sky = veiled.GetPixel(w / 2, h - h / 6);
+        Assert.True(sky.R + sky.G + sky.B > 200, $"veiled sky {sky}");
+        // The window is clear: the bakery bubble's body shows as bright as without the veil.
+        var window = RectTransformUtility.WorldToScreenPoint(rig.Tutorial.image!.rectTransform, rig.Tutorial.image.transform.position);
+        Assert.True(CaptureChecks.Bright(veiled.GetPixel((int)window.X - (int)(60f * h / 1080f), (int)window.Y)), "the window is clear");
+
+        rig.Tap(rig.Menu.btBakery);
+        rig.RunSeconds(1.1f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-step3", w));
+        Assert.DoesNotContain(rig.T.Logs, l => l.Level >= LogLevel.Warning && !l.Message.Contains("UI/Orlo/Stamp", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void TheSellListShowsTheMarketThroughTheVeilWithItsWindowOnTheFirstCake(int w, int h)
+    {
+        using var rig = new HubRig(w, h, withGraphics: true, tutorialVeil: true, beforeBuild: r =>
+        {
+            r.T.Runtime.Prefs.SetInt(MyConstant.keyNumberTutorial, 1);
+            r.T.Runtime.Prefs.SetInt(MyConstant.keyNumberMakeSuccessCake, 1);
+            r.Gm.plateDatasObj.plateDatas.Add(Market.MarketRig.Cake(1));
+            r.Gm.plateDatasObj.Save();
+        });
+        rig.RunSeconds(0.5f);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-sell-bubble", w));
+        rig.Tap(rig.Bubble("PopupMarket"));
+        rig.RunSeconds(0.6f);
+        rig.Tap(rig.Menu.menuMarket!.btTabSell!);
+        rig.RunSeconds(0.8f);
+        Assert.Equal(2, rig.Tutorial.index);
+        AssertNoPlaceholder(HubCaptureTests.Save(rig, "tutorial-sell-cake", w));
+    }
+}

@@ -34,8 +34,10 @@ public sealed class HubRig : IDisposable
     /// <param name="withGraphics">Draws through the process's offscreen device (captures; "Graphics" collection only).</param>
     /// <param name="dataPath">The data folder of an earlier launch (the caller deletes it); a fresh one by default.</param>
     /// <param name="clock">The wall clock; the test runtime's default when null.</param>
+    /// <param name="tutorialVeil">Lets the tutorial's veil swallow the taps it covers. Off, taps pass through it,
+    /// so tests about the hub itself reach every house and cell on a first run too.</param>
     public HubRig(int width = 1920, int height = 1080, bool firstRun = false, Action<HubRig>? beforeBuild = null, bool goodDevice = true,
-        bool withGraphics = false, string? dataPath = null, FakeTimeProvider? clock = null)
+        bool withGraphics = false, string? dataPath = null, FakeTimeProvider? clock = null, bool tutorialVeil = false)
     {
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         T = new CoreTestRuntime(clock, screenWidth: width, screenHeight: height, dataPath: dataPath);
@@ -84,8 +86,11 @@ public sealed class HubRig : IDisposable
         RunSeconds(0.3f);
         // The probe judged the machine on its first frame; the test decides instead.
         ManagerSlots.Get<ReadSystems>()!.isGoodDevice = goodDevice;
+        if (!tutorialVeil && Tutorial.image is { } veil) veil.raycastTarget = false;
         Audio.ClearPlayed();
     }
+
+    public TutorialManager Tutorial => TutorialManager.instance!;
 
     public void Step(int frames = 1) => T.Run(frames, Dt);
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Dt));

@@ -106,7 +106,7 @@ public class HubRoadTests
         rig.Arrive(MyConstant.sceneCutCake);
 
         Assert.Equal(1, rig.Loads(MyConstant.sceneCutCake));
-        Assert.NotNull(EngineObject.FindObjectOfType<ScaffoldSceneCard>());
+        Assert.NotNull(CutCakeManager.instance); // the game itself now, where its card stood
         Assert.Equal((TypeMinigame.CutCake, true), (Gamemanager.instance.typeMinigame, Gamemanager.instance.isPlayingMinigame));
         Assert.Equal(10, Gamemanager.instance.coins);
         Assert.Equal(10, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));

@@ -65,9 +65,9 @@ public sealed class SmashRoadTests
         using var rig = new SceneRig();
         rig.Boot();
         rig.Arrive(MyConstant.sceneMainMenu);
-        rig.Loader.OnTranslationScene(MyConstant.sceneCutCake);
-        rig.Arrive(MyConstant.sceneCutCake);
-        Assert.Equal(1, rig.CountLines("SCAFFOLDING card: " + MyConstant.sceneCutCake));
+        rig.Loader.OnTranslationScene(SceneRig.CardScene);
+        rig.Arrive(SceneRig.CardScene);
+        Assert.Equal(1, rig.CountLines("SCAFFOLDING card: " + SceneRig.CardScene));
         rig.Loader.OnTranslationScene(MyConstant.sceneSmashCockroaches);
         rig.Arrive(MyConstant.sceneSmashCockroaches);
         Assert.DoesNotContain(rig.Messages, m => m.text.StartsWith("SCAFFOLDING card: " + MyConstant.sceneSmashCockroaches, StringComparison.Ordinal));

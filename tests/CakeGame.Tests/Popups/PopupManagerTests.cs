@@ -197,21 +197,23 @@ public class PopupManagerTests
     public void AskBuyToolBuysOnceThroughTheItemAndNoBuysNothing()
     {
         using var r = new PopupRig();
+        r.Gm.UpdateCoin(100 - r.Gm.coins);
         var item = NewItem(r, 20, TypeCoin.Coin);
-        int bought = 0;
-        item.buyMarket += _ => bought++;
+        r.Step();
+        item.isSelect = true; // the market's selected item
+        int bought() => 100 - r.Gm.coins;
 
         var ask = r.Popups.OnShowPopupAskBuyTool(item)!;
         r.Step();
         ask.btYes!.Press();
         ask.btYes!.Press();
-        Assert.Equal(1, bought);
+        Assert.Equal(20, bought());
 
         var ask2 = r.Popups.OnShowPopupAskBuyTool(item)!;
         r.Step();
         ask2.btNo!.Press();
         ask2.btYes!.Press();
-        Assert.Equal(1, bought);
+        Assert.Equal(20, bought());
     }
 
     [Fact]

@@ -85,8 +85,8 @@ public class BootAndCardsTests
         using var rig = new SceneRig();
         rig.Boot();
         rig.Arrive(MyConstant.sceneMainMenu);
-        rig.Loader.OnTranslationScene(MyConstant.sceneCutCake);
-        rig.Arrive(MyConstant.sceneCutCake);
+        rig.Loader.OnTranslationScene(SceneRig.CardScene);
+        rig.Arrive(SceneRig.CardScene);
         var back = rig.Find("BackToStreet");
         rig.Tap(back);
         rig.Tap(back); // the panel is up: it takes the tap
@@ -102,7 +102,7 @@ public class BootAndCardsTests
     public void ACardBuiltWithoutTheBootSceneStillGoesHome()
     {
         using var rig = new SceneRig();
-        rig.Runtime.LoadSceneNow(MyConstant.sceneCutCake);
+        rig.Runtime.LoadSceneNow(SceneRig.CardScene);
         rig.Step();
         EngineObject.FindObjectOfType<ScaffoldSceneCard>()!.ClickBackToStreet();
         rig.Step();

@@ -111,9 +111,9 @@ public class TransitionTests
         rig.Tap(button.gameObject);
         rig.Tap(button.gameObject);
         Assert.Equal(4f, Time.timeScale);
-        l.OnTranslationScene(MyConstant.sceneCutCake);
+        l.OnTranslationScene(SceneRig.CardScene);
         Assert.Equal(1.25f, Time.timeScale); // set as the change begins
-        rig.Arrive(MyConstant.sceneCutCake);
+        rig.Arrive(SceneRig.CardScene);
         Assert.Equal(1.25f, Time.timeScale); // the old scene's unload does not release the loader's value
     }
 
@@ -144,22 +144,22 @@ public class TransitionTests
         switch (when)
         {
             case Second.RightAfterTheFirst:
-                l.OnTranslationScene(MyConstant.sceneCutCake);
-                Assert.True(rig.HasLine(LogLevel.Info, "Scene change to 'CutCake' ignored"));
+                l.OnTranslationScene(SceneRig.CardScene);
+                Assert.True(rig.HasLine(LogLevel.Info, $"Scene change to '{SceneRig.CardScene}' ignored"));
                 break;
             case Second.WhileWaiting:
                 rig.StepUntil(() => l.anim!.AnimationState!.GetCurrent(0) is { Name: "open", IsComplete: true });
                 rig.Runtime.RunSeconds(0.2f);
-                l.OnTranslationScene(MyConstant.sceneCutCake);
-                Assert.True(rig.HasLine(LogLevel.Info, "Scene change to 'CutCake' ignored"));
+                l.OnTranslationScene(SceneRig.CardScene);
+                Assert.True(rig.HasLine(LogLevel.Info, $"Scene change to '{SceneRig.CardScene}' ignored"));
                 break;
             case Second.WhileClosing:
                 rig.StepUntil(() => rig.Active == first);
                 rig.Runtime.RunSeconds(0.3f);
                 Assert.True(l.isPanelShown);
-                l.OnTranslationScene(MyConstant.sceneCutCake);
+                l.OnTranslationScene(SceneRig.CardScene);
                 Assert.Equal("open", l.anim!.AnimationState!.GetCurrent(0)?.Name);
-                final = MyConstant.sceneCutCake;
+                final = SceneRig.CardScene;
                 break;
             case Second.UnknownScene:
                 rig.StepUntil(() => rig.Active == first);
@@ -167,8 +167,8 @@ public class TransitionTests
                 Assert.True(rig.HasLine(LogLevel.Error, "Scene 'NoSuchScene' does not exist"));
                 break;
             case Second.ViaBusDuringFirstChange:
-                SceneManager.GetActiveScene().Events.PostEvent(EventID.OnTranslationScene, MyConstant.sceneCutCake);
-                Assert.True(rig.HasLine(LogLevel.Info, "Scene change to 'CutCake' ignored"));
+                SceneManager.GetActiveScene().Events.PostEvent(EventID.OnTranslationScene, SceneRig.CardScene);
+                Assert.True(rig.HasLine(LogLevel.Info, $"Scene change to '{SceneRig.CardScene}' ignored"));
                 break;
         }
 
@@ -178,7 +178,7 @@ public class TransitionTests
         Assert.False(l.isPanelShown);
         Assert.False(l.isLoadding);
         Assert.Equal(1, rig.Loads(first));
-        Assert.Equal(final == first ? 0 : 1, rig.Loads(MyConstant.sceneCutCake));
+        Assert.Equal(final == first ? 0 : 1, rig.Loads(SceneRig.CardScene));
     }
 
     [Fact]
@@ -187,10 +187,10 @@ public class TransitionTests
         using var rig = new SceneRig(asyncLoadFrames: 30);
         rig.Boot();
         rig.Step(); // the loader's change to MainMenu is under way
-        SceneManager.LoadSceneAsync(MyConstant.sceneCutCake);
+        SceneManager.LoadSceneAsync(SceneRig.CardScene);
         Assert.True(rig.StepUntil(() => !rig.Loader.isPanelShown, 4f));
         Assert.True(rig.HasLine(LogLevel.Warning, "Load of 'MainMenu' was replaced"));
-        Assert.Equal(MyConstant.sceneCutCake, rig.Active);
+        Assert.Equal(SceneRig.CardScene, rig.Active);
         Assert.Equal(0, rig.Loads(MyConstant.sceneMainMenu));
         // The loader takes requests again.
         rig.Loader.OnTranslationScene(MyConstant.sceneMainMenu);

@@ -155,14 +155,7 @@ public sealed class ShopUI : PopupBase
 
         var view = UI.CreateObject("scrollRect", card, new Vector2(780, 270));
         view.anchoredPosition = new Vector2(-10, 15);
-        var viewport = UI.CreateObject("viewport", view.transform);
-        UI.Stretch(viewport);
-        viewport.gameObject.AddComponent<RectMask2D>();
-        var list = UI.CreateObject("content", viewport.transform);
-        list.anchorMin = new Vector2(0, 1);
-        list.anchorMax = new Vector2(1, 1);
-        list.pivot = new Vector2(0.5f, 1);
-        list.sizeDelta = Vector2.Zero;
+        var (viewport, list) = UI.CreateScrollArea(view.transform);
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 20;
         layout.padding = new RectOffset(0, 0, 10, 10);

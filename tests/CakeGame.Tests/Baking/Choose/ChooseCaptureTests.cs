@@ -81,7 +81,7 @@ public class ChooseCaptureTests
     {
         var png = Path.Combine(data, name + ".png");
         Assert.True(host.Capture(png));
-        File.Copy(png, Path.Combine(Path.GetTempPath(), name + ".png"), overwrite: true);
+        CaptureCopy.Keep(png, name);
         return Texture.FromImage(File.ReadAllBytes(png))!;
     }
 }

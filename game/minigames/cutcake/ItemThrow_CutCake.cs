@@ -1,0 +1,174 @@
+namespace CakeGame;
+
+/// <summary>
+/// A thrown item of Cut Cake. It flies its arc in physics steps (a dynamic body without gravity whose
+/// velocity the arc sets), can be cut only while it flies, and once cut splits into two halves that fly
+/// apart and fade (a gas canister flashes, then ends in one of two puffs of smoke). An item that leaves
+/// the view without meeting the bottom wall is put away, so no ant waits for it for ever.
+/// </summary>
+public sealed class ItemThrow_CutCake : Component
+{
+    public Transform? targetPos;
+    public float angle = 45f;
+    public float gravity = 9.81f;
+    public float throwAngle;
+    public float velocity;
+    public TypeThrowItem typeThrowItem;
+    public int score = 10;
+    public int heart;
+    public bool isBonusItem;
+    public float flyTime;
+    public bool isMove;
+    public float veloX, veloY, g;
+    public float speed = 1.5f;
+    /// <summary>The whole item and its two halves.</summary>
+    public SpriteRenderer? whole, halfLeft, halfRight;
+    /// <summary>Gas only: its flash and its two smoke endings.</summary>
+    public SpriteRenderer? flash, smokeA, smokeB;
+    public Rigidbody2D? rb;
+
+    public const string Tag = "ItemThrow";
+    public const float CutSeconds = 0.6f, BonusLife = 1f;
+    /// <summary>Beyond these the item has left the view.</summary>
+    public static float LeftX = -13f, RightX = 13f, BottomY = -8f;
+
+    public bool isCut { get; private set; }
+    public bool isHeld { get; private set; }
+    private System.Random _random = System.Random.Shared;
+
+    protected override void Awake()
+    {
+        gameObject.tag = Tag;
+        rb ??= GetComponent<Rigidbody2D>();
+    }
+
+    public void UseRandom(System.Random random) => _random = random;
+
+    /// <summary>Flies to <see cref="targetPos"/> at <paramref name="a"/> degrees (raised when it cannot reach it).</summary>
+    public void StartThrow(float a)
+    {
+        angle = a;
+        throwAngle = a;
+        isHeld = false;
+        var s = transform.position;
+        var p = targetPos is not null ? targetPos.position : s + new Vector3(5, 0, 0);
+        var (v, t, used, raised) = CutCakeRules.Launch(new Vector2(s.X, s.Y), new Vector2(p.X, p.Y), a, gravity);
+        if (raised) Debug.Log($"Throw of {name} at {a:0.#} degrees cannot reach ({p.X:0.##}, {p.Y:0.##}): raised to {used:0.#}");
+        throwAngle = used;
+        flyTime = t;
+        velocity = v.Length();
+        SetThrowVector(v, new Vector2(s.X, s.Y));
+    }
+
+    public void SetThrowVector(Vector2 v, Vector2 start)
+    {
+        transform.SetParent(null, true);
+        transform.position = new Vector3(start.X, start.Y, 0);
+        isMove = true;
+        veloX = v.X;
+        veloY = v.Y;
+        g = gravity;
+        if (rb)
+        {
+            rb!.simulated = true;
+            rb.velocity = new Vector2(veloX * speed, veloY * speed);
+        }
+    }
+
+    /// <summary>An ant holds it: no flight, no cut, no physics.</summary>
+    public void Hold(Transform hand)
+    {
+        isMove = false;
+        isHeld = true;
+        if (rb) { rb!.velocity = Vector2.Zero; rb.simulated = false; }
+        transform.SetParent(hand, false);
+        transform.localPosition = new Vector3(0, 0, -2);
+        transform.localRotation = Quaternion.Identity;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var p = transform.position;
+        if (p.X < LeftX || p.X > RightX || p.Y < BottomY) { Destroy(gameObject); return; }
+        if (!isMove || isBonusItem) return;
+        float dt = Time.fixedDeltaTime;
+        veloY -= g * dt * speed;
+        if (rb) rb!.velocity = new Vector2(veloX * speed, veloY * speed);
+        transform.Rotate(new Vector3(0, 0, 90f * dt * speed));
+    }
+
+    /// <summary>The blade cut it: once, and only in flight.</summary>
+    public bool Cutting()
+    {
+        if (!isMove || isCut) return false;
+        isCut = true;
+        isMove = false;
+        this.PostEvent(EventID.OnCuttingItem, gameObject);
+        transform.rotation = Quaternion.Identity;
+        if (rb && !isBonusItem) { rb!.velocity = Vector2.Zero; rb.simulated = false; }
+        if (GetComponent<Collider2D>() is { } c) c.enabled = false;
+        if (typeThrowItem == TypeThrowItem.Gas) Explode(); else Split();
+        if (isBonusItem) Destroy(gameObject, BonusLife);
+        PlaySoundCutting();
+        return true;
+    }
+
+    private void Split()
+    {
+        if (whole) whole!.enabled = false;
+        foreach (var (half, dir) in new[] { (halfLeft, -1f), (halfRight, 1f) })
+        {
+            if (!half) continue;
+            half!.enabled = true;
+            var t = half.transform;
+            t.DOLocalMove(t.localPosition + new Vector3(0.7f * dir, -0.4f, 0), CutSeconds).SetEase(Ease.OutSine);
+            t.DOLocalRotate(new Vector3(0, 0, -40f * dir), CutSeconds);
+            half.DOFade(0f, CutSeconds).SetEase(Ease.InSine);
+        }
+        Destroy(gameObject, CutSeconds + 0.05f);
+    }
+
+    // The flash, then one of the two puffs.
+    private void Explode()
+    {
+        if (flash)
+        {
+            flash!.enabled = true;
+            flash.transform.localScale = Vector3.One * 0.4f;
+            flash.transform.DOScale(1.4f, 0.3f).SetEase(Ease.OutBack);
+            flash.DOFade(0f, 0.3f).SetDelay(0.2f);
+        }
+        if (whole) whole!.DOFade(0f, 0.25f);
+        var smoke = _random.Next(2) == 0 ? smokeA : smokeB;
+        float rise = smoke == smokeA ? 1.2f : 0.3f, grow = smoke == smokeA ? 1.3f : 2f;
+        if (smoke)
+        {
+            var t = smoke!.transform;
+            smoke.enabled = true;
+            smoke.color = new Color(1f, 1f, 1f, 0f);
+            smoke.DOFade(0.9f, 0.2f).SetDelay(0.3f).OnComplete(() => smoke.DOFade(0f, 0.6f));
+            t.DOLocalMoveY(t.localPosition.Y + rise, 1.1f).SetDelay(0.3f);
+            t.DOScale(grow, 1.1f).SetDelay(0.3f);
+        }
+        Destroy(gameObject, 1.45f);
+    }
+
+    public void PlaySoundCutting()
+    {
+        var sm = ManagerSlots.Get<SoundManager>();
+        string effect = typeThrowItem is TypeThrowItem.Knife or TypeThrowItem.Gas ? CutCakeScene.EffectKnifeGasPath : CutCakeScene.EffectCutPath;
+        if (sm is not null)
+        {
+            switch (typeThrowItem)
+            {
+                case TypeThrowItem.Cake: if (sm.cutCakes.Length > 0) sm.PlayAudioClip(sm.cutCakes[_random.Next(sm.cutCakes.Length)]); break;
+                case TypeThrowItem.Knife: sm.PlayAudioClip(sm.cutknife); break;
+                case TypeThrowItem.GoldEgg: sm.PlayAudioClip(sm.cutPlate); break;
+                case TypeThrowItem.DiamondEgg: sm.PlayAudioClip(sm.cutEggDiamond); sm.PlayAudioClip(sm.comboCutEggDiamond1); sm.PlayAudioClip(sm.comboCutEggDiamond2); break;
+                case TypeThrowItem.Gas: sm.PlayAudioClip(sm.cutBoom); sm.PlayAudioClip(sm.afterCutGas); break;
+            }
+        }
+        var fx = Instantiate(Prefab.At(effect));
+        fx.transform.position = new Vector3(transform.position.X, transform.position.Y, -1f);
+    }
+}

@@ -518,4 +518,52 @@ public sealed class EggCatchingTests
         Assert.False(k.Game.tutorialOverlay!.gameObject.activeSelf);
         Assert.Equal(0, k.Game.score);
     }
+
+    // ------------------------------------------------------------------ the whole visit
+    [Fact]
+    public void FromTheHubToALostRunWithTheFourCountersAndHomeWithTheScorePaidOnce()
+    {
+        using var k = new EggRig(coins: 100);
+        Assert.DoesNotContain(MyConstant.sceneCatchEgg, CakeGameDefinition.ScaffoldScenes);
+        Assert.Equal(100 - MyConstant.pricePlayMinigameCatchEgg, k.Gm.coins);
+        k.Play();
+        var g = k.Game;
+        var at = k.Basket.transform.position + new Vector3(0, 0.35f, 0);
+        foreach (var kind in new[] { TypeEgg.EggGold, TypeEgg.EggNormal, TypeEgg.EggNormal, TypeEgg.EggRotten })
+        {
+            k.Egg(kind, at);
+            k.Step(2);
+        }
+        Assert.Equal(4, g.score);
+        // Good eggs fall beside the basket until the hearts are gone.
+        for (int i = 0; i < 4; i++)
+        {
+            var egg = k.Egg(TypeEgg.EggNormal, new Vector3(9f, -6f, 0));
+            egg.body!.velocity = new Vector2(0, -10f);
+            k.Run(0.5f);
+        }
+        Assert.Equal(1, k.Count(EventID.OnGameOver));
+        Assert.True(k.Rig.StepUntil(() => k.Frame.gameOver, 8f));
+        k.Run(1.5f);
+        var counters = EngineObject.FindObjectsOfType<ItemScore>().Where(i => i.gameObject.activeInHierarchy).ToDictionary(i => i.typeItemScore, i => i.number);
+        Assert.Equal((2, 1, 0, 1), (counters[TypeItemScore.EggNormal], counters[TypeItemScore.EggGold], counters[TypeItemScore.EggDiamon], counters[TypeItemScore.EggRotten]));
+        // On the end screen presses move nothing and catches count nothing.
+        float x = k.Basket.transform.position.X;
+        k.Sink.PointerDown(0, k.ScreenOf(k.Basket.transform.position));
+        k.Step();
+        Assert.False(g.moveBasket);
+        k.Sink.PointerUp(0, k.ScreenOf(k.Basket.transform.position));
+        g.Catch(k.Egg(TypeEgg.EggGold, new Vector3(0, 30, 0)));
+        Assert.Equal(4, g.score);
+        Assert.Equal(x, k.Basket.transform.position.X);
+        int coins = k.Gm.coins;
+        k.Rig.Tap(k.Frame.btHome!.gameObject);
+        k.Run(0.5f);
+        var ask = Assert.Single(EngineObject.FindObjectsOfType<PopupAsk>());
+        k.Rig.Tap(ask.btYes!.gameObject);
+        k.Rig.Arrive(MyConstant.sceneMainMenu);
+        Assert.Equal(coins + 4, k.Gm.coins);
+        k.Run(2f);
+        Assert.Equal(coins + 4, k.Gm.coins);
+    }
 }

@@ -11,7 +11,8 @@ public sealed class EggCatchingCameraSize : Component
     public float SizeFor(float width, float height) =>
         width <= 0f || height <= 0f ? sizeDeafault : sizeDeafault * (height / heightDeafault) * (widthDeafault / width);
 
-    protected override void Start() => Fit(Screen.width, Screen.height);
+    // On waking, before any start: the game places its side walls from the fitted view.
+    protected override void Awake() => Fit(Screen.width, Screen.height);
 
     public void Fit(float width, float height)
     {

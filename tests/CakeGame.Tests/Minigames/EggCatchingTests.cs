@@ -469,6 +469,20 @@ public sealed class EggCatchingTests
         Assert.Equal(size, cam.orthographicSize, 2);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 960)]
+    public void TheSideWallsStandJustOutsideTheFittedView(int w, int h)
+    {
+        using var k = new EggRig(width: w, height: h);
+        var cam = Camera.main!;
+        Assert.Equal(w * 3 == h * 4 ? 9.338f : 7f, cam.orthographicSize, 2);
+        float right = cam.ViewportToWorldPoint(new Vector3(1, 0.5f, 0)).X;
+        Assert.Equal(right + 0.5f, k.Game.sideWallRight!.position.X, 3);
+        Assert.Equal(-right - 0.5f, k.Game.sideWallLeft!.position.X, 3);
+        Assert.True(EggCatchingScene.TiltLimit + k.Basket.HalfWidth < right, "the tilt keeps the basket in sight");
+    }
+
     // ------------------------------------------------------------------ the parallax
     [Theory]
     [InlineData(1f / 60f)]

@@ -25,7 +25,7 @@ public static class CakeGameDefinition
     {
         MainMenuScene.AddTo, ChooseBakingMaterialScene.AddTo, PourIntoBowlScene.AddTo,
         MixBakingMaterialScene.AddTo, AddCutAndDecoration, SmashCockroachesScene.AddTo, ChickFindingScene.AddTo, JumpChickenScene.AddTo,
-        CutCakeScene.AddTo,
+        CutCakeScene.AddTo, EggCatchingScene.AddTo,
     };
 
     // One scene in two halves: the cut step plates the cake on the decoration table.

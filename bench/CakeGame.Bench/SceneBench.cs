@@ -8,7 +8,7 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
 /// </summary>
 public static class SceneBench
 {
@@ -78,6 +78,11 @@ public static class SceneBench
         {
             var (ms, bytes) = JumpPlayBench.Run(frames, width, height);
             rows.Add(new Row("jump chicken: thirty pieces, hops", ms, bytes, null));
+        }
+        if (only is null or EggPlayBench.Name)
+        {
+            var (ms, bytes) = EggPlayBench.Run(frames, width, height);
+            rows.Add(new Row("egg catching: ten eggs falling, basket dragged", ms, bytes, null));
         }
         if (only is null or MiniGameEndBench.SwapsName)
         {

@@ -41,10 +41,21 @@ public class GameTestRuntime : IDisposable
     public static string NewDataPath() => Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
 
     /// <summary>A runtime of the game's own definition.</summary>
-    public static GameRuntime NewRuntime(RuntimeOptions options) => new(CakeGameDefinition.Create(), options);
+    public static GameRuntime NewRuntime(RuntimeOptions options) => new(Definition(), options);
 
     /// <summary>A drawing host of a runtime of the game's own definition.</summary>
-    public static HeadlessHost NewHost(RuntimeOptions options) => new(CakeGameDefinition.Create(), options);
+    public static HeadlessHost NewHost(RuntimeOptions options) => new(Definition(), options);
+
+    /// <summary>A scene of the tests only that shows the scaffolding card, once every scene of the game is built.</summary>
+    public const string CardOnlyScene = "CardUnderTest";
+
+    // The game's definition; the card's own scene is added while the game has no card left to show.
+    private static GameDefinition Definition()
+    {
+        var game = CakeGameDefinition.Create();
+        if (CakeGameDefinition.ScaffoldScenes.Count == 0) game.Scene(CardOnlyScene, scene => ScaffoldSceneCard.Build(scene.name));
+        return game;
+    }
 
     public void Step(float dt = 1f / 60f) => Runtime.Step(dt);
     public void Run(int frames, float dt = 1f / 60f) => Runtime.Run(frames, dt);

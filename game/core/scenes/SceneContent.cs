@@ -25,6 +25,8 @@ public static class SceneContent
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneCutCake] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "Minigames/CutCake", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneFindEgg] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "UI/Common", "UI/Minigames", "UI/Popup" },
+        // The hens are the jumping chicken's drawings; the catch burst and the diamond's flies are the egg hunt's and the bug smash's.
+        [MyConstant.sceneCatchEgg] = new[] { "Menu/Ingredients", "Minigames/CatchEgg", "Minigames/ChickFinding", "Minigames/Jump", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneChickenJump] = new[] { "Baking/Kitchen", "Menu/Ingredients", "Minigames/Jump", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 

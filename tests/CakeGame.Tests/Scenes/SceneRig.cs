@@ -11,7 +11,7 @@ public sealed class SceneRig : GameTestRuntime
     public const float Dt = 1f / 60f;
 
     /// <summary>A scene that still shows its scaffolding card (the card's own behaviour is tested on it).</summary>
-    public static string CardScene => CakeGameDefinition.ScaffoldScenes[0];
+    public static string CardScene => CakeGameDefinition.ScaffoldScenes.Count > 0 ? CakeGameDefinition.ScaffoldScenes[0] : CardOnlyScene;
 
     public SceneRig(int asyncLoadFrames = 2, int width = 1920, int height = 1080, TimeProvider? clock = null)
         : base(clock, asyncLoadFrames: asyncLoadFrames, screenWidth: width, screenHeight: height)

@@ -1,0 +1,408 @@
+namespace CakeGame;
+
+/// <summary>
+/// The rules of "EggCatchingMiniGame": the tutorial, the mix of egg kinds and its drift over three
+/// minutes, laying, catching by kind (score, basket size, magnet), misses, levels with their hearts and
+/// bonuses, and the basket's tilt and drag. Hearts, the score display, the bar, the end and the payment
+/// are the frame's; the end screen reads the four egg counters.
+/// </summary>
+public sealed class EggCatchingGameManager : Component, IMiniGameCounters
+{
+    public static EggCatchingGameManager? instance => ManagerSlots.Get<EggCatchingGameManager>();
+
+    public const string TapEffectPath = "Prefabs/effectTapEggChicken", FlyEffectPath = "Prefabs/effectFly5";
+    public const float RottenScale = 0.65f, BigScale = 1.25f, RottenSeconds = 3f, BigSeconds = 4f;
+    public const float HideTutorialSeconds = 3f, TapEffectSeconds = 0.5f, PlaySeconds = 2f;
+    public static readonly int[] BonusLevels = { 10, 15, 20 };
+
+    public int numberEggRotten, numberEggNormal, numberEggGold, numberEggDiamond;
+    public int numberCheckUpLevel;
+    public int[] listNumberCheckUpLevel = Array.Empty<int>();
+    public int level;
+    public int score;
+    public int[] listScore = { -3, 1, 5, 5 };
+    public int[] listProportionMin = { 10, 60, 20, 10 };
+    public int[] listProportionMax = { 30, 40, 10, 20 };
+    public int[] listProportionIncrease = new int[4];
+    public int[] listProportionCurrent = new int[4];
+    public int timeStopIncrease = 181;
+    public int numberOfChanges = 10;
+    public int timeChange;
+    public int timeToIncrease;
+    public float timeStart;
+    public EggCatchingChicken[] chicken = Array.Empty<EggCatchingChicken>();
+    public float[] startTimeToInsEgg = { 2f, 4f, 8f };
+    public Prefab? eggPref;
+    public GameObject? basket;
+    public Vector3 offset;
+    public bool moveBasket;
+    public bool magneticBasket;
+    public float timeMagnetic = 1.5f;
+    public SkeletonAnimation? animMagnet;
+    public MiniGameTutorialOverlay? tutorialOverlay;
+    public bool startGame;
+    public MiniGame_TopMenuManager? miniGame_TopMenu;
+    /// <summary>The static walls just outside the view's sides, placed when the view is known.</summary>
+    public Transform? sideWallLeft, sideWallRight;
+
+    /// <summary>Every draw of the game and its hens and eggs (tests seed it).</summary>
+    public Random random = Random.Shared;
+
+    public bool isEnded { get; private set; }
+    public bool isPlaying => !isEnded && Gamemanager.instance is { stateGame: StateGame.Playing };
+    public EggCatchingBasket? basketScript => basket ? basket!.GetComponent<EggCatchingBasket>() : null;
+
+    private Collider2D? _basketBox, _basketTrigger;
+    private bool _magnetListening, _eggsCollided;
+
+    protected override void Awake()
+    {
+        var other = instance;
+        if (other is not null && !ReferenceEquals(other, this)) { Destroy(gameObject); return; }
+        ManagerSlots.Set<EggCatchingGameManager>(this);
+        for (int i = 0; i < 4; i++)
+        {
+            listProportionCurrent[i] = listProportionMin[i];
+            listProportionIncrease[i] = numberOfChanges == 0 ? 0 : (listProportionMax[i] - listProportionMin[i]) / numberOfChanges;
+        }
+        timeChange = timeToIncrease = numberOfChanges == 0 ? 0 : timeStopIncrease / numberOfChanges;
+        _eggsCollided = !Physics2D.GetIgnoreLayerCollision(EggCatchingEgg.Layer, EggCatchingEgg.Layer);
+        Physics2D.IgnoreLayerCollision(EggCatchingEgg.Layer, EggCatchingEgg.Layer, true);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The scene's own setting: other scenes keep theirs.
+        if (_eggsCollided) Physics2D.IgnoreLayerCollision(EggCatchingEgg.Layer, EggCatchingEgg.Layer, false);
+        if (ReferenceEquals(ManagerSlots.Get<EggCatchingGameManager>(), this)) ManagerSlots.Set<EggCatchingGameManager>(null);
+    }
+
+    protected override void Start()
+    {
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgCatchEgg, 0.7f);
+        this.RegisterListener(EventID.OnGameOver, OnGameOver);
+        ShowTutorial();
+        timeStart = Time.time;
+        foreach (var c in chicken)
+        {
+            c.game = this;
+            c.Begin(timeStart + EggCatchingChicken.Pick(startTimeToInsEgg, random));
+        }
+        level = 0;
+        this.PostEvent(EventID.OnUpdateEnergyBar, 0);
+        miniGame_TopMenu = MiniGame_TopMenuManager.instance;
+        if (basketScript is { } b)
+        {
+            _basketBox = b.coll;
+            _basketTrigger = b.GetComponentInChildren<EggCatchingBasketBoxTrigger>()?.GetComponent<Collider2D>();
+        }
+        PlaceSideWalls();
+    }
+
+    // ------------------------------------------------------------------ the tutorial
+    private void ShowTutorial()
+    {
+        var gm = Gamemanager.instance;
+        if (gm is not null && gm.isRePlayMinigame)
+        {
+            gm.stateGame = StateGame.Playing;
+            startGame = true;
+            if (tutorialOverlay) tutorialOverlay!.HideNow();
+            return;
+        }
+        // Presses wait for the overlay.
+        if (gm is not null) gm.stateGame = StateGame.None;
+        if (tutorialOverlay)
+        {
+            tutorialOverlay!.showAnimation = "roi";
+            tutorialOverlay.hideAnimation = "bienmat";
+            tutorialOverlay.closed += HideTutorial;
+            tutorialOverlay.Open();
+        }
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.tutorialApperCatchEgg);
+        Invoke(HideTutorial, HideTutorialSeconds);
+    }
+
+    /// <summary>Closes the overlay once; play begins 2 s later.</summary>
+    public void HideTutorial()
+    {
+        if (startGame) return;
+        startGame = true;
+        CancelInvoke(HideTutorial);
+        if (tutorialOverlay) tutorialOverlay!.Close();
+        Invoke(TutorialBurst, TapEffectSeconds);
+        Invoke(BeginPlay, PlaySeconds);
+    }
+
+    private void TutorialBurst()
+    {
+        Effect(TapEffectPath, new Vector3(0, 0, -1), 2f);
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.breakTutorialCatchEgg);
+    }
+
+    private void BeginPlay()
+    {
+        if (Gamemanager.instance is { } gm && gm.stateGame == StateGame.None) gm.stateGame = StateGame.Playing;
+    }
+
+    // ------------------------------------------------------------------ every frame
+    protected override void Update()
+    {
+        // A release ends the drag wherever it happens, also while paused.
+        if (moveBasket && !Input.GetMouseButton(0))
+        {
+            // The release's own position counts: the basket ends where the finger left it.
+            if (isPlaying && basketScript is { } held) FollowPointer(held);
+            moveBasket = false;
+            if (basket) Debug.Log(FormattableString.Invariant($"EggCatching: basket dropped at x {basket!.transform.position.X:0.00}"));
+        }
+        if (!isPlaying) return;
+        Drift(Time.time);
+        var b = basketScript;
+        if (b is null) return;
+        b.Tilt(Input.acceleration.X, Time.deltaTime);
+        Drag(b);
+    }
+
+    /// <summary>One step of the mix's drift when its time has come (the first three minutes only).</summary>
+    public void Drift(float now)
+    {
+        if (now >= timeStart + timeStopIncrease || now <= timeStart + timeToIncrease) return;
+        timeToIncrease += timeChange;
+        for (int i = 0; i < 4; i++) listProportionCurrent[i] += listProportionIncrease[i];
+        Debug.Log($"EggCatching: the mix is now {string.Join('/', listProportionCurrent)}");
+    }
+
+    private void Drag(EggCatchingBasket b)
+    {
+        var cam = Camera.main;
+        if (!cam) return;
+        var hit = WorldPress.PressedThisFrame();
+        if (hit is not null && (ReferenceEquals(hit, _basketBox) || ReferenceEquals(hit, _basketTrigger)))
+        {
+            moveBasket = true;
+            offset = b.transform.position - cam!.ScreenToWorldPoint(Input.mousePosition);
+            Debug.Log(FormattableString.Invariant($"EggCatching: basket drag from x {b.transform.position.X:0.00}"));
+        }
+        if (moveBasket) FollowPointer(b);
+    }
+
+    private void FollowPointer(EggCatchingBasket b)
+    {
+        var cam = Camera.main;
+        if (!cam) return;
+        float x = cam!.ScreenToWorldPoint(Input.mousePosition).X + offset.X;
+        float right = cam.ViewportToWorldPoint(new Vector3(1f, 0.5f, 0f)).X;
+        b.DragTo(x, right);
+    }
+
+    private void PlaceSideWalls()
+    {
+        var cam = Camera.main;
+        if (!cam) return;
+        float right = cam!.ViewportToWorldPoint(new Vector3(1f, 0.5f, 0f)).X;
+        if (sideWallLeft is not null) sideWallLeft.position = new Vector3(-right - 0.5f, 0f, 0f);
+        if (sideWallRight is not null) sideWallRight.position = new Vector3(right + 0.5f, 0f, 0f);
+    }
+
+    // ------------------------------------------------------------------ laying
+    /// <summary>A new egg at the hen's spout, its kind rolled, thrown once and spinning.</summary>
+    public EggCatchingEgg? LayEgg(EggCatchingChicken hen)
+    {
+        if (eggPref is null || !Prefab.Exists(eggPref.Path)) { Debug.LogWarning("EggCatching: no egg template"); return null; }
+        var at = hen.trnInsEgg is not null ? hen.trnInsEgg.position : hen.transform.position;
+        var go = Instantiate(eggPref, new Vector3(at.X, at.Y, -1f), Quaternion.Identity);
+        var egg = go.GetComponent<EggCatchingEgg>()!;
+        egg.layer = hen;
+        egg.Init(random, listProportionCurrent);
+        egg.RandomTorque(random);
+        egg.speed = egg.speedMultiple * random.Next(75, 150);
+        egg.force = hen.vecForceEgg.Length == 0 ? Vector2.UnitY : hen.vecForceEgg[random.Next(hen.vecForceEgg.Length)];
+        egg.Force();
+        var v = egg.force * egg.speed * egg.speedMultiple * Time.fixedDeltaTime / Math.Max(0.01f, egg.body?.mass ?? 1f);
+        Debug.Log(FormattableString.Invariant($"EggCatching: {hen.name} laid a {egg.typeEgg} at ({at.X:0.00}, {at.Y:0.00}) going ({v.X:0.00}, {v.Y:0.00})"));
+        if (ManagerSlots.Get<SoundManager>() is { } sm)
+        {
+            sm.PlayRandom(sm.chickenLayEggThrow, volume: 0.5f);
+            sm.PlayRandom(sm.chickenLay);
+        }
+        return egg;
+    }
+
+    // ------------------------------------------------------------------ catching and missing
+    /// <summary>An egg entered the basket's catch box.</summary>
+    public void Catch(EggCatchingEgg egg)
+    {
+        if (!isPlaying || egg.isGone) return;
+        var at = egg.transform.position;
+        switch (egg.typeEgg)
+        {
+            case TypeEgg.EggRotten: CatchingRottenEggs(at); break;
+            case TypeEgg.EggNormal: CatchingEgg(at); break;
+            case TypeEgg.EggGold: CatchingGoldenEgg(at); break;
+            default: CatchingDiamonEgg(at); Effect(FlyEffectPath, at, 1f); break;
+        }
+        Effect(TapEffectPath, at, 1f);
+        Debug.Log(FormattableString.Invariant($"EggCatching: caught a {egg.typeEgg} at x {at.X:0.00}"));
+        egg.Caught();
+    }
+
+    /// <summary>A good egg fell below the view: one heart.</summary>
+    public void MissEgg(EggCatchingEgg egg)
+    {
+        if (!isPlaying || !egg.isGood) return;
+        Debug.Log($"EggCatching: missed a {egg.typeEgg}");
+        this.PostEvent(EventID.OnUpdateHeartMiniGame, -1);
+    }
+
+    public void CatchingRottenEggs(Vector3 at)
+    {
+        numberEggRotten += 1;
+        AddScore(at, listScore[0]);
+        Resize(RottenScale, RottenSeconds);
+        Play(s => s.catchEggRoten);
+    }
+
+    public void CatchingEgg(Vector3 at)
+    {
+        numberCheckUpLevel += 1;
+        CheckUpLevel();
+        numberEggNormal += 1;
+        AddScore(at, listScore[1]);
+        Play(s => s.catchEggNormal);
+    }
+
+    public void CatchingGoldenEgg(Vector3 at)
+    {
+        numberCheckUpLevel += 1;
+        CheckUpLevel();
+        numberEggGold += 1;
+        AddScore(at, listScore[2]);
+        Resize(BigScale, BigSeconds);
+        Play(s => s.catchEggGold);
+    }
+
+    public void CatchingDiamonEgg(Vector3 at)
+    {
+        numberCheckUpLevel += 1;
+        CheckUpLevel();
+        numberEggDiamond += 1;
+        AddScore(at, listScore[3]);
+        ChangeScaleBasket(BigScale);
+        MagneticBasket();
+        CancelInvoke(ResetScaleBasket);
+        Invoke(ResetScaleBasket, BigSeconds);
+        Play(s => s.catchEggDiamond);
+    }
+
+    private void Resize(float scale, float seconds)
+    {
+        ChangeScaleBasket(scale);
+        CancelInvoke(ResetScaleBasket);
+        Invoke(ResetScaleBasket, seconds);
+    }
+
+    private static void Play(Func<SoundManager, AudioClip?[]> clips)
+    {
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(clips(sm));
+    }
+
+    private static void Effect(string path, Vector3 at, float scale)
+    {
+        if (!Prefab.Exists(path)) { Debug.LogWarning($"EggCatching: no effect '{path}'"); return; }
+        var fx = Instantiate(Prefab.At(path), at, Quaternion.Identity);
+        fx.transform.localScale = new Vector3(scale, scale, 1f);
+    }
+
+    // ------------------------------------------------------------------ the basket
+    public void ChangeScaleBasket(float scale) => basketScript?.ChangeScale(new Vector3(scale, scale, 1f));
+
+    public void ResetScaleBasket()
+    {
+        if (!basket) return;
+        basket!.transform.DOKill();
+        basket.transform.DOScale(Vector3.One, EggCatchingBasket.ScaleSeconds).SetEase(Ease.OutBounce);
+    }
+
+    public void MagneticBasket()
+    {
+        magneticBasket = true;
+        CancelInvoke(CancelMagnetic);
+        Invoke(CancelMagnetic, timeMagnetic);
+        if (!animMagnet) return;
+        animMagnet!.gameObject.SetActive(true);
+        if (animMagnet.AnimationState is { } state)
+        {
+            // The rings wake hidden: their state exists from the first show.
+            if (!_magnetListening) { _magnetListening = true; state.Complete += OnMagnetComplete; }
+            state.ClearTracks();
+            state.SetAnimation(0, "xhien", false);
+        }
+    }
+
+    public void CancelMagnetic()
+    {
+        magneticBasket = false;
+        animMagnet?.AnimationState?.SetAnimation(0, "bienmat", false);
+    }
+
+    private void OnMagnetComplete(TrackEntry e)
+    {
+        if (e.Name == "xhien") animMagnet?.AnimationState?.SetAnimation(0, "run", true);
+        else if (e.Name == "bienmat" && !magneticBasket && animMagnet) animMagnet!.gameObject.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ levels and score
+    /// <summary>Good eggs needed to leave <paramref name="at"/>; past the table the last entry holds.</summary>
+    public int NeedFor(int at) => listNumberCheckUpLevel.Length == 0 ? 1 : listNumberCheckUpLevel[Math.Clamp(at, 0, listNumberCheckUpLevel.Length - 1)];
+
+    public void CheckUpLevel()
+    {
+        int need = NeedFor(level);
+        miniGame_TopMenu?.UpdateEnergyBarValue(numberCheckUpLevel, need);
+        if (numberCheckUpLevel >= need) UpLevel();
+    }
+
+    public void UpLevel()
+    {
+        numberCheckUpLevel = 0;
+        level += 1;
+        this.PostEvent(EventID.OnUpdateEnergyBar, level);
+        if (Array.IndexOf(BonusLevels, level) >= 0)
+        {
+            if (miniGame_TopMenu is null || miniGame_TopMenu.amountOfHeart <= 3) this.PostEvent(EventID.OnUpdateHeartMiniGame, 1);
+            AddScore(Vector3.Zero, level);
+        }
+        else if (level == MiniGameRules.WinLevel) AddScore(Vector3.Zero, MiniGameRules.WinLevel);
+    }
+
+    public void AddScore(Vector3 at, int amount)
+    {
+        score = Math.Max(0, score + amount);
+        this.PostEvent(EventID.OnUpdateScoresMiniGame, score);
+        miniGame_TopMenu?.InsTextScoreAdd(at, amount);
+    }
+
+    public bool TryGetCounter(TypeItemScore type, out int value)
+    {
+        value = type switch
+        {
+            TypeItemScore.EggNormal => numberEggNormal,
+            TypeItemScore.EggGold => numberEggGold,
+            TypeItemScore.EggDiamon => numberEggDiamond,
+            TypeItemScore.EggRotten => numberEggRotten,
+            _ => 0,
+        };
+        return type is TypeItemScore.EggNormal or TypeItemScore.EggGold or TypeItemScore.EggDiamon or TypeItemScore.EggRotten;
+    }
+
+    // Whoever ends the run, nothing more is laid, caught or missed.
+    private void OnGameOver(object? _)
+    {
+        if (isEnded) return;
+        isEnded = true;
+        moveBasket = false;
+        foreach (var c in chicken) c.canInsEgg = false;
+        Debug.Log($"EggCatching: run over with {score} points ({numberEggNormal} normal, {numberEggGold} gold, {numberEggDiamond} diamond, {numberEggRotten} rotten)");
+    }
+}

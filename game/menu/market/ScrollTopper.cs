@@ -51,10 +51,32 @@ public sealed class ScrollTopper : Component
             var tag = CatalogueName.PriceOf(CatalogueName.Split(s.name).rest);
             item.price = tag?.price ?? UntaggedPrice;
             item.typeCoin = tag?.currency ?? TypeCoin.Coin;
-            if (item.iconImage) item.iconImage!.sprite = s;
+            if (item.iconImage) SizeIcon(item.iconImage!, s);
             items.Add(item);
         }
         if (scrollView) scrollView!.verticalNormalizedPosition = 1f;
+    }
+
+    /// <summary>The longest a topper picture is shown: it stays inside its tile.</summary>
+    public const float IconMax = 180f;
+
+    /// <summary>
+    /// Small pictures are brought up to 180 on their longer side; bigger ones are shown at 0.8, yet never
+    /// past 180, where they would cover the next tile's price and marks.
+    /// </summary>
+    public static float IconScale(Vector2 size)
+    {
+        float longer = MathF.Max(size.X, size.Y);
+        if (!(longer > 0)) return 0.8f;
+        return longer <= IconMax ? IconMax / longer : MathF.Min(0.8f, IconMax / longer);
+    }
+
+    /// <summary>The picture at its own size, then scaled by <see cref="IconScale"/>.</summary>
+    public static void SizeIcon(Image icon, Sprite sprite)
+    {
+        icon.sprite = sprite;
+        icon.SetNativeSize();
+        icon.transform.localScale *= IconScale(icon.rectTransform.sizeDelta);
     }
 }
 

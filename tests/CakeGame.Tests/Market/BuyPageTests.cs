@@ -141,6 +141,41 @@ public class BuyPageTests
         Assert.Equal(new[] { TypeTopper.Animal }, shown);
     }
 
+    [Theory]
+    [InlineData(120, 120, 1.5f)]
+    [InlineData(90, 180, 1f)]   // the longer side counts
+    [InlineData(180, 180, 1f)]  // 180 itself is brought to 180
+    [InlineData(181, 40, 0.8f)]
+    [InlineData(225, 100, 0.8f)]
+    [InlineData(300, 300, 0.6f)] // 0.8 would overrun the tile: held at 180
+    [InlineData(380, 380, 180f / 380)]
+    [InlineData(0, 0, 0.8f)]    // an empty picture is not blown up
+    public void ATopperIconIsScaledByItsLongerSide(float w, float h, float scale)
+    {
+        Assert.Equal(scale, ScrollTopper.IconScale(new Vector2(w, h)), 3);
+    }
+
+    [Fact]
+    public void TopperIconsTakeTheirOwnSizeTimesTheirScale()
+    {
+        using var rig = OpenBuy();
+        rig.Market.ClickBtTopper();
+        rig.Seconds(0.3f);
+        var list = rig.Market.scrollToppers[0];
+        Assert.NotEmpty(list.items);
+        foreach (var item in list.items)
+        {
+            var icon = item.iconImage!;
+            Assert.Equal(icon.nativeSize, icon.rectTransform.sizeDelta);
+            float k = ScrollTopper.IconScale(icon.nativeSize);
+            Assert.Equal(new Vector3(k, k, k), icon.transform.localScale);
+        }
+        // The catalogue has pictures on both sides of 180.
+        Assert.Contains(list.items, i => i.iconImage!.transform.localScale.X > 1f);
+        Assert.Contains(list.items, i => i.iconImage!.transform.localScale.X < 1f);
+        Assert.All(list.items, i => Assert.True(MathF.Max(i.iconImage!.nativeSize.X, i.iconImage.nativeSize.Y) * i.iconImage.transform.localScale.X <= ScrollTopper.IconMax + 0.01f));
+    }
+
     [Fact]
     public void ABoughtToppersPlaceIsItsOwnAndItShowsOwned()
     {

@@ -138,12 +138,20 @@ public static class MarketScene
         var chooser = UI.CreateObject("panelTypeTopper", toppers.transform, new Vector2(GoodsListSize.X, 120));
         chooser.anchoredPosition = new Vector2(0, GoodsListSize.Y / 2 - 60);
         var carousel = chooser.gameObject.AddComponent<PanelTypeTopper>();
-        carousel.btPrev = RoundButton(chooser.transform, "btPrev", "UI/Common/button_back", new Vector2(-300, 0));
-        carousel.btNext = RoundButton(chooser.transform, "btNext", "UI/Common/button_back", new Vector2(300, 0));
+        carousel.btPrev = RoundButton(chooser.transform, "btPrev", "UI/Common/button_back", new Vector2(-395, 0));
+        carousel.btNext = RoundButton(chooser.transform, "btNext", "UI/Common/button_back", new Vector2(130, 0));
         carousel.btNext.transform.localScale = new Vector3(-1, 1, 1);
-        carousel.icon = PopupKit.Icon(chooser.transform, "icon", "UI/Decoration/category_animal", new Vector2(-170, 0), 104);
-        carousel.textTypeTopper = UI.CreateText(chooser.transform, "textTypeTopper", "", 48, PopupKit.Ink, TextAnchor.MiddleLeft, new Vector2(300, 80));
-        carousel.textTypeTopper.rectTransform.anchoredPosition = new Vector2(20, 0);
+        // The strip's window: the current category in its middle, a neighbour or two on each side.
+        var window = UI.CreateObject("strip", chooser.transform, new Vector2(400, 120));
+        window.anchoredPosition = new Vector2(-130, 0);
+        window.gameObject.AddComponent<RectMask2D>();
+        foreach (var type in Enum.GetValues<TypeTopper>())
+        {
+            var icon = PopupKit.Icon(window.transform, "icon" + type, "UI/Decoration/category_" + type.ToString().ToLowerInvariant(), new Vector2(carousel.listItem.Count * 84, -6), 92);
+            carousel.listItem.Add(icon.rectTransform);
+        }
+        carousel.textTypeTopper = UI.CreateText(chooser.transform, "textTypeTopper", "", 48, PopupKit.Ink, TextAnchor.MiddleLeft, new Vector2(260, 80));
+        carousel.textTypeTopper.rectTransform.anchoredPosition = new Vector2(315, 0);
         carousel.textTypeTopper.resizeTextForBestFit = true;
         carousel.textTypeTopper.resizeTextMinSize = 26;
         carousel.textTypeTopper.resizeTextMaxSize = 48;

@@ -81,24 +81,51 @@ public sealed class ScrollTopper : Component
 }
 
 /// <summary>
-/// The topper categories' chooser: the current category's picture and name between two arrows that wrap
-/// around; a press is taken at most once every 0.7 s.
+/// The topper categories' chooser: a strip of the categories' pictures, the current one in the middle,
+/// raised and bigger, between two arrows that turn the strip round; a press is taken at most once
+/// every 0.7 s. The strip is a ring: the picture leaving one end jumps to the other.
 /// </summary>
 public sealed class PanelTypeTopper : Component
 {
-    public const float Guard = 0.7f;
+    public const float Guard = 0.7f, CheckDelay = 0.6f;
+    public const float ScaleShow = 1.1f, ScaleHide = 0.8f;
 
     public int indexNow;
     public Button? btNext, btPrev;
     public Text? textTypeTopper;
-    public Image? icon;
+    /// <summary>The categories' pictures, in category order (also their sibling order).</summary>
+    public List<RectTransform> listItem = new();
+    public float timeMove = 0.25f;
+    /// <summary>How far the current picture stands above the others.</summary>
+    public float lift = 14f;
+    public Color colorShow = Color.White, colorHide = new(255, 255, 255, 150);
     public bool clickAble = true;
     public static readonly string[] listNameTypeTopper = Enum.GetValues<TypeTopper>().Select(t => "topper_" + t.ToString().ToLowerInvariant()).ToArray();
+
+    /// <summary>Each picture's place when laid out; the first one is the current category's slot.</summary>
+    public List<Vector2> listPositionItem = new();
+    /// <summary>The step from one picture to the next.</summary>
+    public float X;
+    public RectTransform? firstObj, lastObj;
+    /// <summary>Pictures laid on the left of the current one so the strip shows both neighbours.</summary>
+    public int leftOfCurrent = 2;
 
     private static int Count => listNameTypeTopper.Length;
 
     protected override void Start()
     {
+        if (listItem.Count >= 2)
+        {
+            listPositionItem = listItem.Select(i => i.anchoredPosition).ToList();
+            firstObj = listItem[0];
+            lastObj = listItem[^1];
+            X = listPositionItem[1].X - listPositionItem[0].X;
+            // Turn the ring so the current category sits in its slot, with pictures on both sides.
+            foreach (var it in listItem) it.anchoredPosition -= new Vector2(indexNow * X, 0);
+            for (int i = indexNow; i < leftOfCurrent; i++) JumpLastToFront();
+            for (int i = leftOfCurrent; i < indexNow; i++) JumpFirstToBack();
+            Settle(0f);
+        }
         if (btNext) btNext!.onClick.AddListener(ClickNext);
         if (btPrev) btPrev!.onClick.AddListener(ClickPrev);
         Show();
@@ -106,23 +133,103 @@ public sealed class PanelTypeTopper : Component
 
     protected override void OnEnable() => ShowName();
 
-    public void ClickNext() => Step(-1);
-    public void ClickPrev() => Step(+1);
-
-    private void Step(int by)
+    /// <summary>The strip moves right: the category before the current one comes to the middle.</summary>
+    public void ClickNext()
     {
         if (!clickAble) return;
         clickAble = false;
-        indexNow = ((indexNow + by) % Count + Count) % Count;
+        indexNow = indexNow == 0 ? Count - 1 : indexNow - 1;
+        // The picture coming in from the left is put there first, outside the window, so it slides in.
+        JumpLastToFront();
+        Slide(+X);
+        Show();
+        Invoke(CheckNext, CheckDelay);
+    }
+
+    /// <summary>The strip moves left: the category after the current one comes to the middle.</summary>
+    public void ClickPrev()
+    {
+        if (!clickAble) return;
+        clickAble = false;
+        indexNow = indexNow == Count - 1 ? 0 : indexNow + 1;
+        JumpFirstToBack();
+        Slide(-X);
         Show();
         PopupSound.Play(s => s.click);
-        Invoke(() => clickAble = true, Guard);
+        Invoke(CheckPrev, CheckDelay);
+    }
+
+    private void CheckNext()
+    {
+        Invoke(() => clickAble = true, Guard - CheckDelay);
+        PopupSound.Play(s => s.click);
+    }
+
+    private void CheckPrev() => Invoke(() => clickAble = true, Guard - CheckDelay);
+
+    /// <summary>The right end's picture goes to the left of the left end and becomes the first.</summary>
+    private void JumpLastToFront()
+    {
+        if (firstObj is null || lastObj is null) return;
+        var moved = lastObj;
+        moved.DOKill();
+        moved.anchoredPosition = new Vector2(firstObj.anchoredPosition.X - X, moved.anchoredPosition.Y);
+        firstObj = moved;
+        int at = listItem.IndexOf(moved);
+        lastObj = listItem[at == 0 ? listItem.Count - 1 : at - 1];
+    }
+
+    /// <summary>The left end's picture goes to the right of the right end and becomes the last.</summary>
+    private void JumpFirstToBack()
+    {
+        if (firstObj is null || lastObj is null) return;
+        var moved = firstObj;
+        moved.DOKill();
+        moved.anchoredPosition = new Vector2(lastObj.anchoredPosition.X + X, moved.anchoredPosition.Y);
+        lastObj = moved;
+        int at = listItem.IndexOf(moved);
+        firstObj = listItem[at == listItem.Count - 1 ? 0 : at + 1];
+    }
+
+    private void Slide(float by)
+    {
+        foreach (var it in listItem)
+        {
+            it.DOKill();
+            it.transform.DOKill();
+            it.DOAnchorPosX(it.anchoredPosition.X + by, timeMove).SetEase(Ease.Linear);
+        }
+        Settle(timeMove);
+    }
+
+    /// <summary>The current picture raised, full size and bright; the others lower, smaller and pale.</summary>
+    private void Settle(float seconds)
+    {
+        if (listPositionItem.Count == 0) return;
+        float y = listPositionItem[0].Y;
+        for (int i = 0; i < listItem.Count; i++)
+        {
+            var it = listItem[i];
+            bool current = i == indexNow;
+            var scale = current ? ScaleShow : ScaleHide;
+            var targetY = current ? y + lift : y;
+            var image = it.GetComponent<Image>();
+            if (seconds <= 0f)
+            {
+                it.transform.localScale = new Vector3(scale, scale, 1f);
+                it.anchoredPosition = new Vector2(it.anchoredPosition.X, targetY);
+                if (image) image!.color = current ? colorShow : colorHide;
+                continue;
+            }
+            it.transform.DOScale(new Vector3(scale, scale, 1f), seconds);
+            it.DOAnchorPosY(targetY, seconds);
+            if (image) image!.color = current ? colorShow : colorHide;
+        }
     }
 
     private void Show()
     {
         ShowName();
-        if (icon) icon!.sprite = Content.LoadSprite("UI/Decoration/category_" + ((TypeTopper)indexNow).ToString().ToLowerInvariant());
         this.PostEvent(EventID.OnChangeTypeTopper, indexNow);
     }
 

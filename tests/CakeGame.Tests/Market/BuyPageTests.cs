@@ -141,6 +141,50 @@ public class BuyPageTests
         Assert.Equal(new[] { TypeTopper.Animal }, shown);
     }
 
+    [Fact]
+    public void TheCategoryStripTurnsAsARingWithTheCurrentPictureInTheMiddle()
+    {
+        using var rig = OpenBuy();
+        rig.Market.ClickBtTopper();
+        rig.Seconds(0.3f);
+        var chooser = rig.Hub.FindComponent<PanelTypeTopper>();
+        float x = chooser.X;
+        Assert.True(x > 0);
+        float Slot(int i) => (chooser.listItem[i].anchoredPosition.X - chooser.listPositionItem[0].X) / x;
+        void AssertRing()
+        {
+            // The current picture in the middle slot, raised and big; the ring holds every slot once, two on the left.
+            Assert.Equal(0f, Slot(chooser.indexNow), 3);
+            Assert.Equal(PanelTypeTopper.ScaleShow, chooser.listItem[chooser.indexNow].transform.localScale.X, 3);
+            Assert.True(chooser.listItem[chooser.indexNow].anchoredPosition.Y > chooser.listPositionItem[0].Y);
+            var slots = Enumerable.Range(0, chooser.listItem.Count).Select(i => (int)MathF.Round(Slot(i))).Order().ToArray();
+            Assert.Equal(Enumerable.Range(-2, chooser.listItem.Count).ToArray(), slots);
+            Assert.Equal(chooser.listItem.Where((_, i) => i != chooser.indexNow).Select(i => PanelTypeTopper.ScaleHide),
+                chooser.listItem.Where((_, i) => i != chooser.indexNow).Select(i => MathF.Round(i.transform.localScale.X, 3)));
+            Assert.Same(chooser.listItem.OrderBy(i => i.anchoredPosition.X).First(), chooser.firstObj);
+            Assert.Same(chooser.listItem.OrderBy(i => i.anchoredPosition.X).Last(), chooser.lastObj);
+        }
+        AssertRing();
+        Assert.Equal(-1f, Slot(9), 3); // the last category waits on the left of the first
+
+        chooser.ClickNext();
+        rig.Seconds(0.1f);
+        float mid = Slot(9); // sliding, linear: part way from the left slot to the middle
+        Assert.InRange(mid, -0.9f, -0.1f);
+        rig.Seconds(0.7f);
+        Assert.Equal(9, chooser.indexNow);
+        AssertRing();
+
+        for (int round = 0; round < 12; round++)
+        {
+            if (round % 3 == 2) chooser.ClickNext(); else chooser.ClickPrev();
+            rig.Seconds(0.75f);
+            AssertRing();
+        }
+        Assert.Equal((9 + 8 - 4 + 100) % 10, chooser.indexNow);
+        Assert.Contains(rig.Market.scrollToppers, s => s.gameObject.activeSelf && (int)s.typeTopper == chooser.indexNow);
+    }
+
     [Theory]
     [InlineData(120, 120, 1.5f)]
     [InlineData(90, 180, 1f)]   // the longer side counts

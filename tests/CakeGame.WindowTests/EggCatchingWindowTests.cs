@@ -23,7 +23,6 @@ public sealed partial class EggCatchingWindowTests(ITestOutputHelper output)
           "values": { "keyCoin": { "int": 500 }, "keyUnlockMinigameCatchEgg": { "int": 1 } } }
         """;
 
-    private static readonly (float x, float y) House = (1647, 660), PlayGame = (1548, 887);
     private static readonly (float x, float y) EndHome = (860, 913), AskYes = (1148, 753), GiftOk = (958, 753);
 
     // The scene's numbers: the camera's half height 7 over 540 reference pixels, the basket's height and
@@ -51,15 +50,7 @@ public sealed partial class EggCatchingWindowTests(ITestOutputHelper output)
             road.Wait("the hub", "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90));
             var mouse = road.Mouse = OsMouse.Attach(display.Name, game.Pid, TimeSpan.FromSeconds(20));
             Thread.Sleep(1500);
-            road.Until("the game", "Scene 'EggCatchingMiniGame' loaded", TimeSpan.FromSeconds(40), () =>
-            {
-                mouse.Tap(House.x, House.y);
-                Thread.Sleep(1200);
-                mouse.Tap(House.x, House.y);
-                Thread.Sleep(1500);
-                mouse.Tap(PlayGame.x, PlayGame.y);
-                Thread.Sleep(4000);
-            });
+            road.ToMiniGame("EggCatchingMiniGame");
             road.Wait("the first lay", "laid a ", TimeSpan.FromSeconds(20));
 
             float basket = 0f;

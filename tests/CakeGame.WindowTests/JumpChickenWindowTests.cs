@@ -25,7 +25,7 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
         """;
 
     // Reference-picture points: the house, the picker's arrow and play button, a free spot for taps.
-    private static readonly (float x, float y) House = (1647, 660), PreviousGame = (549, 620), PlayGame = (1548, 887), Spot = (420, 820);
+    private static readonly (float x, float y) Spot = (420, 820);
     private static readonly (float x, float y) EndHome = (860, 913), AskYes = (1148, 753), GiftOk = (958, 753);
 
     [GeneratedRegex(@"JumpChicken: piece (\d+) from the \w+ at speed ([0-9.]+)")]
@@ -43,17 +43,7 @@ public sealed partial class JumpChickenWindowTests(ITestOutputHelper output)
             road.Wait("the hub", "Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90));
             var mouse = road.Mouse = OsMouse.Attach(display.Name, game.Pid, TimeSpan.FromSeconds(20));
             Thread.Sleep(1500);
-            road.Until("the game", "Scene 'JumpChicken' loaded", TimeSpan.FromSeconds(40), () =>
-            {
-                mouse.Tap(House.x, House.y);
-                Thread.Sleep(1200);
-                mouse.Tap(House.x, House.y);
-                Thread.Sleep(1500);
-                mouse.Tap(PreviousGame.x, PreviousGame.y);
-                Thread.Sleep(1200);
-                mouse.Tap(PlayGame.x, PlayGame.y);
-                Thread.Sleep(4000);
-            });
+            road.ToMiniGame("JumpChicken", turnsBack: 1);
             road.Wait("the first piece", "JumpChicken: piece 2 ", TimeSpan.FromSeconds(20));
 
             // Hop onto each piece as it comes (tapped just before it reaches the chicken) until the candy comes.

@@ -34,11 +34,7 @@ public sealed class WindowDrawTests(ITestOutputHelper output)
             road.Wait("the cut scene", "Scene 'CutAndCatchCake' loaded", TimeSpan.FromSeconds(60));
             road.Mouse = OsMouse.Attach(display.Name, game.Pid, TimeSpan.FromSeconds(20));
             road.PlayCut();
-            road.Until("the table", "Decoration: the tools are shown", TimeSpan.FromSeconds(30), () =>
-            {
-                if (game.Logged("Tally: total") && !game.Logged("Decoration: Continue")) road.Mouse.Tap(960, 950);
-                Thread.Sleep(700);
-            });
+            road.ToTheTable();
             var mouse = road.Mouse;
             road.Until("the drawing mode", "Drawing: open", TimeSpan.FromSeconds(15), () =>
             {

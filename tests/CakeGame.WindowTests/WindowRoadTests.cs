@@ -302,7 +302,28 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
     }
 
     /// <summary>The tally, stamps by tap and by drag, with <paramref name="editing"/> the edit toolbar and the plates, then Finish and Home.</summary>
-    public void PlayDecoration(bool editing = false)
+    /// <summary>From the hub through the mini-game house's picker into <paramref name="scene"/>, the picker
+    /// turned back <paramref name="turnsBack"/> games from the one it opens on.</summary>
+    public void ToMiniGame(string scene, int turnsBack = 0)
+    {
+        Until("the game", $"Scene '{scene}' loaded", TimeSpan.FromSeconds(40), () =>
+        {
+            Mouse.Tap(1647, 660); // the mini-game house, then its bubble
+            Sleep(1.2);
+            Mouse.Tap(1647, 660);
+            Sleep(1.5);
+            for (int i = 0; i < turnsBack; i++)
+            {
+                Mouse.Tap(549, 620);
+                Sleep(1.2);
+            }
+            Mouse.Tap(1548, 887); // play
+            Sleep(4.0);
+        });
+    }
+
+    /// <summary>From the plate through the tally's Continue to the decoration table with its tools shown.</summary>
+    public void ToTheTable()
     {
         // The tally counts up under a dimmed popup that takes taps; Continue shows when it is done.
         Until("the tally", "Tally: total", TimeSpan.FromSeconds(30), () => Sleep(0.2));
@@ -311,6 +332,11 @@ internal sealed class Road(GameUnderTest game, ITestOutputHelper output, int fra
             if (!game.Logged("Decoration: Continue")) Mouse.Tap(960, 950);
             Sleep(1.0);
         });
+    }
+
+    public void PlayDecoration(bool editing = false)
+    {
+        ToTheTable();
         Until("the stamp tab", "Stamps: the stamp tab is open", TimeSpan.FromSeconds(20), () =>
         {
             Mouse.Tap(120, 110);

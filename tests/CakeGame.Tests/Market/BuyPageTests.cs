@@ -221,6 +221,59 @@ public class BuyPageTests
     }
 
     [Fact]
+    public void ABuyMakesThePriceCoinHopThenBreatheAndAShortIngredientRocksUntilThereIsEnough()
+    {
+        using var rig = OpenBuy(coins: 2000);
+        const BakingMaterial needed = BakingMaterial.Eggs;
+        rig.Gm.cake!.dictionaryBakingMaterial[needed] = 3;
+        var shortOne = Item(rig, i => i.type == TypeItemBuy.Ingradient && i.bakingMaterial == needed);
+        Assert.All(rig.Market.contentIngredient!.gameObject.GetComponentsInChildren<ItemBuy>(), i => Assert.Equal(i.imageEnough!.activeSelf ? "" : ItemBuy.AnimWait, i.iconAnimation));
+        rig.Hub.SetStock(needed, 0);
+        shortOne.Refresh();
+        Assert.False(shortOne.imageEnough!.activeSelf);
+        Assert.Equal(ItemBuy.AnimWait, shortOne.iconAnimation);
+        float a = shortOne.iconImage!.transform.localEulerAngles.Z;
+        rig.Seconds(0.3f);
+        Assert.NotEqual(a, shortOne.iconImage.transform.localEulerAngles.Z);
+        Assert.Equal("", shortOne.coinAnimation); // nothing bought yet: the coin is still
+
+        rig.Hub.Tap(shortOne.gameObject);
+        rig.Hub.Tap(shortOne.gameObject);
+        Assert.Equal(ItemBuy.AnimBuy, shortOne.coinAnimation);
+        rig.Seconds(0.6f);
+        Assert.Equal(ItemBuy.AnimIdle, shortOne.coinAnimation);
+        float s0 = shortOne.coinIcon!.transform.localScale.X;
+        rig.Seconds(0.35f);
+        Assert.NotEqual(s0, shortOne.coinIcon.transform.localScale.X);
+
+        for (int i = 0; i < 30 && !shortOne.imageEnough!.activeSelf; i++) rig.Hub.Tap(rig.Market.btBuy!.gameObject);
+        Assert.True(shortOne.imageEnough!.activeSelf);
+        Assert.Equal("", shortOne.iconAnimation);
+        Assert.Equal(0f, shortOne.iconImage.transform.localEulerAngles.Z, 3);
+        rig.Seconds(0.3f);
+        Assert.Equal(0f, shortOne.iconImage.transform.localEulerAngles.Z, 3); // stays still
+    }
+
+    [Fact]
+    public void ADiamondToppersPriceSparklesOnceAndComesToRest()
+    {
+        using var rig = OpenBuy(coins: 50, diamonds: 5);
+        rig.Market.ClickBtTopper();
+        rig.Seconds(0.3f);
+        var item = rig.Market.scrollToppers[0].items.First(i => !i.isUnlock && i.typeCoin == TypeCoin.Diamond);
+        item.Click();
+        item.Click();
+        Assert.True(item.isUnlock);
+        Assert.Equal(ItemBuy.AnimDiamond, item.diamondAnimation);
+        rig.Seconds(0.3f);
+        Assert.NotEqual(Vector3.One, item.diamondIcon!.transform.localScale);
+        rig.Seconds(0.5f);
+        Assert.Equal("", item.diamondAnimation);
+        Assert.Equal(Vector3.One, item.diamondIcon.transform.localScale);
+        Assert.Equal("", item.coinAnimation);
+    }
+
+    [Fact]
     public void ABoughtToppersPlaceIsItsOwnAndItShowsOwned()
     {
         using var rig = OpenBuy(coins: 50, diamonds: 5);

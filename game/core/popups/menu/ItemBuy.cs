@@ -84,7 +84,9 @@ public class ItemBuy : Component
                 isUnlock = isUse = false;
                 number = gm?.GetNumberBakingMaterial(bakingMaterial) ?? 0;
                 if (textX) textX!.text = "x" + PopupKit.Number(number);
-                SetActive(imageEnough, number >= NeededFor(bakingMaterial));
+                bool enough = number >= NeededFor(bakingMaterial);
+                SetActive(imageEnough, enough);
+                Wait(!enough);
                 break;
             case TypeItemBuy.Toppers:
                 isUnlock = InfoTypeTopper.Load(InfoTypeTopper.KeyOf(typeTopper))?.IsUnlocked(position) ?? false;
@@ -203,7 +205,11 @@ public class ItemBuy : Component
                     break;
             }
             Refresh();
-            if (outcome == MarketGoods.Outcome.Bought) this.PostEvent(EventID.OnClickItemBuy, gameObject);
+            if (outcome == MarketGoods.Outcome.Bought)
+            {
+                PlayPrice();
+                this.PostEvent(EventID.OnClickItemBuy, gameObject);
+            }
         }
         this.PostEvent(EventID.OnUseItemBuy, this);
     }
@@ -229,6 +235,60 @@ public class ItemBuy : Component
                 if (outcome == MarketGoods.Outcome.Bought) log("buy_item_House_" + typeItemHouse);
                 this.PostEvent(EventID.OnBuySuccessHouse, this);
                 break;
+        }
+    }
+
+    // ---------------------------------------------------------------- the small animations
+    public const string AnimBuy = "buy", AnimIdle = "idle", AnimDiamond = "animation", AnimWait = "wait";
+    public const float WaitDegrees = 7f, WaitSeconds = 0.55f, IdleSeconds = 0.7f;
+
+    /// <summary>What the price's coin or diamond and the ingredient's picture are playing ("" when still).</summary>
+    public string coinAnimation = "", diamondAnimation = "", iconAnimation = "";
+
+    /// <summary>A purchase: the coin hops once then breathes; the diamond sparkles once and rests.</summary>
+    private void PlayPrice()
+    {
+        if (typeCoin == TypeCoin.Coin && coinIcon)
+        {
+            var t = coinIcon!.transform;
+            t.DOKill();
+            t.localScale = Vector3.One;
+            coinAnimation = AnimBuy;
+            t.DOPunchScale(new Vector3(0.45f, 0.45f, 0f), 0.45f, 6, 0.6f).OnComplete(() =>
+            {
+                coinAnimation = AnimIdle;
+                t.localScale = Vector3.One;
+                t.DOScale(new Vector3(1.1f, 1.1f, 1f), IdleSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            });
+        }
+        else if (typeCoin == TypeCoin.Diamond && diamondIcon)
+        {
+            var t = diamondIcon!.transform;
+            t.DOKill();
+            t.localScale = Vector3.One;
+            t.localEulerAngles = Vector3.Zero;
+            diamondAnimation = AnimDiamond;
+            t.DOPunchRotation(new Vector3(0f, 0f, 25f), 0.6f, 8, 0.7f);
+            t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.6f, 5, 0.6f).OnComplete(() => diamondAnimation = "");
+        }
+    }
+
+    /// <summary>An ingredient short for the current recipe rocks gently until there is enough.</summary>
+    private void Wait(bool on)
+    {
+        if (!iconImage || (iconAnimation == AnimWait) == on) return;
+        var t = iconImage!.transform;
+        t.DOKill();
+        if (on)
+        {
+            iconAnimation = AnimWait;
+            t.localEulerAngles = new Vector3(0f, 0f, -WaitDegrees);
+            t.DOLocalRotate(new Vector3(0f, 0f, WaitDegrees), WaitSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+        else
+        {
+            iconAnimation = "";
+            t.localEulerAngles = Vector3.Zero;
         }
     }
 

@@ -56,10 +56,17 @@ public sealed partial class EggCatchingWindowTests(ITestOutputHelper output)
             float basket = 0f;
             int handled = 0, strokes = 0;
             var limit = DateTime.Now.AddSeconds(60);
-            while (GoodCatches(game) < 3 || strokes < 4)
+            // Each good egg is met by a drag that starts with a press on the basket. The drags themselves are the
+            // test (the basket lands where the mouse let go); how many eggs that saves is the game's luck, since
+            // three hens throw at once and the hearts of a slow run can go in a few seconds.
+            var misses = new List<string>();
+            while (strokes < 4 || GoodCatches(game) < 1)
             {
                 if (DateTime.Now > limit || game.Logged("EggCatching: run over"))
+                {
+                    if (strokes >= 3 && GoodCatches(game) >= 1) break;
                     Assert.Fail($"caught {GoodCatches(game)} good eggs in {strokes} drags before the end: {road.Summary}\n" + string.Join("\n", game.LastLines(30)));
+                }
                 var lays = game.Lines.Where(l => LayLine().IsMatch(l)).ToList();
                 var next = lays.Skip(handled).Select(Landing).Where(e => e.good && e.at > DateTime.Now.AddSeconds(0.35)).OrderBy(e => e.at).FirstOrDefault();
                 handled = lays.Count;
@@ -67,13 +74,20 @@ public sealed partial class EggCatchingWindowTests(ITestOutputHelper output)
                 float to = Math.Clamp(next.x, -Reach, Reach);
                 // Slow drags and quick moves in turn, each starting with a press on the basket.
                 bool slow = strokes++ % 2 == 0;
+                int drops = game.Count("EggCatching: basket dropped at");
                 mouse.Stroke(new[] { (RefX(basket), RefY(BasketY)), (RefX(to), RefY(BasketY)) }, slow ? 6 : 60, slow ? 12 : 4, holdMs: 80);
-                Thread.Sleep(150);
+                var dropWait = DateTime.Now.AddSeconds(2);
+                while (game.Count("EggCatching: basket dropped at") == drops && DateTime.Now < dropWait) Thread.Sleep(20);
                 var drop = game.Lines.LastOrDefault(l => DropLine().IsMatch(l));
-                if (drop is not null) basket = float.Parse(DropLine().Match(drop).Groups[1].Value, CultureInfo.InvariantCulture);
+                if (drop is null) { misses.Add($"drag {strokes} to {to:0.00}: no drop"); continue; }
+                basket = float.Parse(DropLine().Match(drop).Groups[1].Value, CultureInfo.InvariantCulture);
+                // The basket lies under the mouse, or short of it on the same side where a wall stops it.
+                bool stoppedByWall = Math.Sign(basket) == Math.Sign(to) && Math.Abs(basket) < Math.Abs(to);
+                if (Math.Abs(basket - to) > 0.6f && !stoppedByWall) misses.Add($"drag {strokes} to {to:0.00} dropped at {basket:0.00}");
             }
             road.Note($"caught {GoodCatches(game)} good eggs in {strokes} drags");
-            Assert.True(game.Count("EggCatching: basket drag from") >= 4, "a press on the basket did not start a drag");
+            Assert.True(misses.Count == 0, "the basket did not follow the mouse: " + string.Join("; ", misses));
+            Assert.True(game.Count("EggCatching: basket drag from") >= strokes, "a press on the basket did not start a drag");
 
             // Then left alone: the good eggs fall until the hearts are gone.
             road.Until("the run's end", "EggCatching: run over", TimeSpan.FromSeconds(60), () => Thread.Sleep(200));

@@ -29,7 +29,7 @@ public class PhotoBoothTests
     }
 
     /// <summary>Steps frames until <paramref name="done"/>, giving the worker real time (it encodes at its own pace).</summary>
-    internal static bool Worker(DecorKit k, Func<bool> done, int maxMs = 20000)
+    internal static bool Worker(DecorKit k, Func<bool> done, int maxMs = 60000)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())

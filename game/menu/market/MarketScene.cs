@@ -217,7 +217,12 @@ public static class MarketScene
     }
 
     /// <summary>A list of goods: a clipped, dragged grid of big tiles.</summary>
-    private static GameObject GoodsList(Transform parent, string name, Vector2 size, Vector2 at, out Transform content, out ScrollRect scroll)
+    private static GameObject GoodsList(Transform parent, string name, Vector2 size, Vector2 at, out Transform content, out ScrollRect scroll) =>
+        GridList(parent, name, size, at, GoodsSize, 16, 4, out content, out scroll);
+
+    /// <summary>A framed list that scrolls vertically through a grid of <paramref name="columns"/> cells.</summary>
+    private static GameObject GridList(Transform parent, string name, Vector2 size, Vector2 at, Vector2 cell, float spacing, int columns,
+        out Transform content, out ScrollRect scroll)
     {
         var list = UI.CreateImage(parent, name, Art + "list_bg", size);
         list.type = Image.Type.Sliced;
@@ -225,11 +230,11 @@ public static class MarketScene
         list.rectTransform.anchoredPosition = at;
         var (viewport, c) = UI.CreateScrollArea(list.transform, 12);
         var grid = c.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = GoodsSize;
-        grid.spacing = new Vector2(16, 16);
+        grid.cellSize = cell;
+        grid.spacing = new Vector2(spacing, spacing);
         grid.padding = new RectOffset(8, 8, 10, 10);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
+        grid.constraintCount = columns;
         grid.childAlignment = TextAnchor.UpperCenter;
         c.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll = list.gameObject.AddComponent<ScrollRect>();
@@ -302,26 +307,9 @@ public static class MarketScene
         m.btSelling = Filter(page, "btSelling", "Selling", "market_selling", new Vector2(-640, 285), out m.maskBtSelling);
         m.btMyCake = Filter(page, "btMyCake", "My cakes", "market_my_cakes", new Vector2(-355, 285), out m.maskBtMyCake);
 
-        var list = UI.CreateImage(page, "panelMyCake", Art + "list_bg", ListSize);
-        list.type = Image.Type.Sliced;
-        list.spriteBorder = new Vector4(40, 40, 40, 40);
-        list.rectTransform.anchoredPosition = ListAt;
-        m.panelMyCake = list.gameObject;
-        var (viewport, content) = UI.CreateScrollArea(list.transform, 12);
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = TileSize;
-        grid.spacing = new Vector2(18, 18);
-        grid.padding = new RectOffset(8, 8, 10, 10);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 3;
-        grid.childAlignment = TextAnchor.UpperCenter;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = list.gameObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport;
-        scroll.horizontal = false;
-        var sale = list.gameObject.AddComponent<ScrollCakeSell>();
-        sale.content = content.transform;
+        m.panelMyCake = GridList(page, "panelMyCake", ListSize, ListAt, TileSize, 18, 3, out var content, out var scroll);
+        var sale = m.panelMyCake.AddComponent<ScrollCakeSell>();
+        sale.content = content;
         sale.scroll = scroll;
         sale.itemSellPrefab = Prefab.Of("ItemSell", SaleItem);
 

@@ -324,8 +324,9 @@ public sealed class Texture : EngineObject
         Drawn = true;
         if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
         {
-            _gpu?.Dispose();
+            DisposeGpuCopy();
             _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            Interlocked.Add(ref _gpuBytes, (long)width * height * 4);
             _uploadedRows = 0;
             _gpuStale = true;
         }
@@ -376,8 +377,9 @@ public sealed class Texture : EngineObject
     {
         if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
         {
-            _gpu?.Dispose();
+            DisposeGpuCopy();
             _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+            Interlocked.Add(ref _gpuBytes, (long)width * height * 4);
             _uploadedRows = 0;
             _gpuStale = true;
         }
@@ -466,8 +468,24 @@ public sealed class Texture : EngineObject
         _gpuStale = true;
         _uploadedRows = 0;
         _dirtyX0 = _dirtyX1 = 0;
-        if (g is not null && GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
+        if (g is null) return;
+        Interlocked.Add(ref _gpuBytes, -(long)g.Width * g.Height * 4);
+        if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
     }
+
+    private void DisposeGpuCopy()
+    {
+        var g = _gpu;
+        _gpu = null;
+        if (g is null) return;
+        Interlocked.Add(ref _gpuBytes, -(long)g.Width * g.Height * 4);
+        g.Dispose();
+    }
+
+    private static long _gpuBytes;
+
+    /// <summary>Bytes of texture pixels held on the GPU now (the start-up figures print it).</summary>
+    public static long GpuBytes => Interlocked.Read(ref _gpuBytes);
 
     /// <summary>Frees the GPU copy; the CPU pixels stay (a later draw uploads again).</summary>
     public void ReleaseGpu() => DropGpu();

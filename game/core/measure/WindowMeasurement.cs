@@ -74,7 +74,7 @@ public sealed class WindowMeasurement
             if (scene == _visiting && _unloadAt != 0 && !_firstVisitNoted.Contains(scene))
             {
                 _firstVisitNoted.Add(scene);
-                _lines.Add(Line($"first visit of {scene}: {Ms(_unloadAt, now):F0} ms from unloading the scene before to its first frame; RSS {RssMb():F0} MB, peak so far {PeakRssMb():F0} MB"));
+                _lines.Add(Line($"first visit of {scene}: {Ms(_unloadAt, now):F0} ms from unloading the scene before to its first frame; RSS {RssMb():F0} MB, peak so far {PeakRssMb():F0} MB, textures {Texture.GpuBytes / 1048576.0:F0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} committed); {MemoryDetail()}"));
             }
             if (scene != _visiting || loader.isPanelShown) return;
             _arrived = true;
@@ -131,6 +131,28 @@ public sealed class WindowMeasurement
     {
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6")] private static extern Mallinfo2 mallinfo2();
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct Mallinfo2 { public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost; }
+
+    private static string MemoryDetail()
+    {
+        string anon = "", file = "";
+        foreach (var l in File.ReadLines("/proc/self/status"))
+        {
+            if (l.StartsWith("RssAnon:")) anon = l[8..].Trim();
+            if (l.StartsWith("RssFile:")) file = l[8..].Trim();
+        }
+        string heap;
+        try
+        {
+            var m = mallinfo2();
+            heap = $"malloc in use {(m.uordblks + m.hblkhd) / 1048576.0:F0} MB, free in heap {m.fordblks / 1048576.0:F0} MB";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { heap = "malloc figures not available"; }
+        return $"anon {anon}, file {file}; {heap}";
     }
 
     private static double PeakRssMb()

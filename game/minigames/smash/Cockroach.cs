@@ -40,7 +40,9 @@ public sealed class Cockroach : Component
         Listen();
     }
 
-    private void Listen()
+    /// <summary>Builds its rigs and listens to them; the pool calls it as it fills, so no cockroach
+    /// builds its rigs in the frame it first comes out.</summary>
+    internal void Listen()
     {
         if (_listening) return;
         _listening = true;

@@ -254,4 +254,24 @@ public class SkeletonAnimationTests
         st.Play(2, "open", false);
         Assert.Same(open, st.ShownEntry(2));
     }
+
+    [Fact]
+    public void ARigFileIsParsedOnceAndAgainWhenItChanges()
+    {
+        var dir = Directory.CreateTempSubdirectory("rig-cache");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "lid.anim.json");
+            File.WriteAllText(file, Rig);
+            var first = SkeletonAnimation.LoadData(file);
+            Assert.NotNull(first);
+            Assert.Same(first, SkeletonAnimation.LoadData(file)); // every effect made from it shares it
+            File.WriteAllText(file, Rig.Replace("\"x\": 10", "\"x\": 30"));
+            File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(5));
+            var changed = SkeletonAnimation.LoadData(file);
+            Assert.NotSame(first, changed);
+            Assert.Equal(30f, changed!.Bones[1].X);
+        }
+        finally { dir.Delete(true); }
+    }
 }

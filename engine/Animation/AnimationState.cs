@@ -157,8 +157,8 @@ public sealed class AnimationState
 
     // ------------------------------------------------------------------ reuse of entries nobody was given
     private const int FreeEntries = 8;
-    private readonly Stack<TrackEntry> _free = new();
-    private readonly List<TrackEntry> _endedFree = new();
+    private readonly Stack<TrackEntry> _free = new(FreeEntries);
+    private readonly List<TrackEntry> _endedFree = new(FreeEntries);
 
     private TrackEntry Rent(int track, AnimationData anim, bool loop)
     {

@@ -35,8 +35,8 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     private readonly List<Voice> _voices = new();
-    private readonly List<Voice> _retired = new();
-    private readonly Stack<Voice> _freeVoices = new();
+    private readonly List<Voice> _retired = new(MaxVoices * 2);
+    private readonly Stack<Voice> _freeVoices = new(MaxVoices * 2);
     // Sized once for the whole record, so a sound started in steady play never grows it.
     private readonly List<PlayedSound> _played = new(RecordCapacity);
     private readonly List<AudioSource> _fading = new();

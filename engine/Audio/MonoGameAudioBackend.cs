@@ -25,7 +25,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Logger? _log;
     private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _free = new();
     private readonly List<Handle> _live = new();
-    private readonly Stack<Handle> _freeHandles = new();
+    private readonly Stack<Handle> _freeHandles = new(FreePerClip * 8);
     private readonly List<AudioClip> _clips = new();
     private readonly HashSet<string> _noted = new();
     private bool _tried, _available, _disposed;

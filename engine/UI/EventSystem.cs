@@ -229,7 +229,7 @@ public sealed class EventSystem
     internal PointerEventData? PeekPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
 
     // Data of lifted touches that no handler was given, for the next touch.
-    private readonly Stack<PointerEventData> _spare = new();
+    private readonly Stack<PointerEventData> _spare = new(4);
 
     // ------------------------------------------------------------------ feeding
     /// <summary>One sample of a pointer: Began presses, Moved/Stationary moves, Ended releases, Canceled releases without a click.</summary>

@@ -82,6 +82,7 @@ internal sealed partial class ContentCache
         {
             var whole = Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
             whole.isOpaque = r.Opaque;
+            if (r.StoreScale < 1) whole.fullPicture = () => FullPicture(file);
             return whole;
         }
         if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
@@ -91,7 +92,23 @@ internal sealed partial class ContentCache
         }
         int bottom = r.FullHeight - r.Top - r.Height;
         var full = new Rect(rect.x - r.Left, rect.y - bottom, r.FullWidth, r.FullHeight);
-        return Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
+        var trimmed = Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
+        if (r.StoreScale < 1) trimmed.fullPicture = () => FullPicture(file);
+        return trimmed;
+    }
+
+    /// <summary>A sprite stored smaller than it is drawn, drawn again from its SVG at full resolution
+    /// (its hit tests and its picture by path are those of the art itself); null when that fails.</summary>
+    private (Color[] pixels, int width, int height)? FullPicture(string file)
+    {
+        try
+        {
+            var px = ImageCodec.RasterizeSvg(System.Text.Encoding.UTF8.GetString(ReadBytes(file)), Content.SvgScale > 0 ? Content.SvgScale : 1f, out int w, out int h);
+            if (px is not null) return (px, w, h);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        WarnOnce("full:" + file, $"SVG '{file}' could not be drawn at full size: its stored picture answers hit tests");
+        return null;
     }
 
     /// <summary>True when the SVG is still the one its page region was drawn from (any thread).</summary>

@@ -107,22 +107,46 @@ public static class TexturePages
             w = BitConverter.ToInt32(data, 4);
             h = BitConverter.ToInt32(data, 8);
             var pixels = new Color[w * h];
-            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-            using var z = new DeflateStream(new MemoryStream(data, HeaderSize, data.Length - HeaderSize), CompressionMode.Decompress);
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int n = z.Read(bytes[read..]);
-                if (n == 0) { fault = "truncated"; return null; }
-                read += n;
-            }
-            return pixels;
+            return Inflate(data, pixels, out fault) ? pixels : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
             fault = e.Message;
             return null;
         }
+    }
+
+    /// <summary>As <see cref="UnpackPixels"/>, into the start of a buffer that may be longer than the picture
+    /// (one buffer serves pages of many sizes); false with the reason when the bytes are not a picture of
+    /// exactly that size or the buffer is too short.</summary>
+    public static bool UnpackPixelsInto(byte[] data, int width, int height, Color[] buffer, out string? fault)
+    {
+        try
+        {
+            if (!ReadHeader(data, width, height, out fault)) return false;
+            if (buffer.Length < (long)width * height) { fault = "the buffer is too short"; return false; }
+            return Inflate(data, buffer.AsSpan(0, width * height), out fault);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            fault = e.Message;
+            return false;
+        }
+    }
+
+    private static bool Inflate(byte[] data, Span<Color> pixels, out string? fault)
+    {
+        fault = null;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels);
+        using var z = new DeflateStream(new MemoryStream(data, HeaderSize, data.Length - HeaderSize), CompressionMode.Decompress);
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = z.Read(bytes[read..]);
+            if (n == 0) { fault = "truncated"; return false; }
+            read += n;
+        }
+        return true;
     }
 
     private const int HeaderSize = 12;

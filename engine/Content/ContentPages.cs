@@ -23,6 +23,8 @@ internal sealed partial class ContentCache
 
     /// <summary>Page files read and decoded, and pages let go of (tests and the start-up figures read them).</summary>
     public int PageReads, PagesReleased;
+    /// <summary>Staging buffers the preparations so far have made (tests check they are few and reused).</summary>
+    public int StagingBuffersMade;
 
     private string PagesFolder => TexturePages.FolderOf(Runtime.ContentRoot);
 
@@ -271,7 +273,7 @@ internal sealed partial class ContentCache
     }
 
     // ------------------------------------------------------------------ preparing the next scene
-    private sealed class Preparation(string scene, StagingBuffers? staging)
+    private sealed class Preparation(string scene)
     {
         public readonly string Scene = scene;
         public readonly CancellationTokenSource Cancel = new();
@@ -280,13 +282,13 @@ internal sealed partial class ContentCache
         public readonly SemaphoreSlim Arrived = new(0);
         /// <summary>Where pages are decoded while they are uploaded on this thread; null where uploads
         /// happen elsewhere (at first draw), and each page then keeps an array of its own.</summary>
-        public readonly StagingBuffers? Staging = staging;
+        public StagingBuffers? Staging;
         public Task Work = Task.CompletedTask;
         public bool Installed;
     }
 
-    /// <summary>Pages a preparation holds decoded at once while they upload: the worker reads the next
-    /// while this thread uploads the one before.</summary>
+    /// <summary>Pages a preparation holds decoded at once while they upload (each buffer the size of its
+    /// largest page): the readers decode the next while this thread uploads the one before.</summary>
     internal const int StagingSlots = 4;
     private const int Readers = 2;
 
@@ -310,7 +312,7 @@ internal sealed partial class ContentCache
         // A scene seen before in this run: exactly the pages it drew; else what its folders hold.
         var drawn = _sceneDrawn.GetValueOrDefault(scene);
         bool uploadsHere = GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread;
-        var prep = new Preparation(scene, uploadsHere ? new StagingBuffers(StagingSlots) : null);
+        var prep = new Preparation(scene);
         var toRead = new List<string>();
         foreach (var (name, info) in table.Pages)
         {
@@ -325,8 +327,9 @@ internal sealed partial class ContentCache
             else toRead.Add(name);
         }
         if (drawn is null) toRead = WithinBudget(toRead, table);
-        // Largest first: the first buffers made fit every page after them.
+        // Largest first: the readers meet the largest page at once, the one their buffers are made for.
         toRead.Sort((a, b) => PixelsOf(table, b).CompareTo(PixelsOf(table, a)));
+        if (uploadsHere && toRead.Count > 0) prep.Staging = new StagingBuffers(StagingSlots, (int)PixelsOf(table, toRead[0]));
         var checks = table.Sprites.Where(s => Wanted(TexturePages.GroupOf(s.Key)))
             .Select(s => (path: s.Key, file: Path.Combine(Runtime.ContentRoot, s.Key + ".svg"), hash: s.Value.Hash)).ToList();
         _preparing = prep;
@@ -423,6 +426,7 @@ internal sealed partial class ContentCache
         prep.Installed = true;
         prep.Staging?.Close(); // the buffers still out are let go of as their uploads end
         _stagingLetGo |= prep.Staging is { Made: > 0 };
+        StagingBuffersMade += prep.Staging?.Made ?? 0;
         if (prep.Work.IsFaulted)
             Runtime.Log.Write(LogLevel.Warning, $"Preparing '{prep.Scene}' failed ({prep.Work.Exception?.InnerException?.Message}); its content loads as it is asked for");
     }

@@ -326,6 +326,7 @@ internal sealed partial class ContentCache
             }
             else toRead.Add(name);
         }
+        LetGoOfUndrawn(prep, toRead);
         if (drawn is null) toRead = WithinBudget(toRead, table);
         // Largest first: the readers meet the largest page at once, the one their buffers are made for.
         toRead.Sort((a, b) => PixelsOf(table, b).CompareTo(PixelsOf(table, a)));
@@ -355,6 +356,23 @@ internal sealed partial class ContentCache
             catch (OperationCanceledException) { }
             finally { prep.Arrived.Release(); }
         }, token);
+    }
+
+    /// <summary>The scene about to end has not drawn these pages since it began (they were read ahead for
+    /// it), and the next one does not want them: they go before the next one's are read, so the change
+    /// does not hold both.</summary>
+    private void LetGoOfUndrawn(Preparation prep, List<string> toRead)
+    {
+        if (!GraphicsServices.IsAvailable) return; // nothing is ever drawn without a GPU
+        int released = PagesReleased;
+        foreach (var (name, page) in _pages)
+        {
+            // On the GPU and not drawn: read ahead for nothing. Pixels held on this side were read by something.
+            if (page is not { Drawn: false, Streaming: false, IsOnGpu: true, HoldsPixels: false } || _pinned.Contains(page)) continue;
+            if (_users.TryGetValue(page, out var users) && users.Contains(prep) || toRead.Contains(name)) continue;
+            Release(page);
+        }
+        if (PagesReleased > released) CollectLetGo();
     }
 
     private static long PixelsOf(PageTable table, string page) => table.Pages.TryGetValue(page, out var i) ? (long)i.Width * i.Height : 0;

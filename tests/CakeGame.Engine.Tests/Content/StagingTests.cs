@@ -137,4 +137,47 @@ public class StagingTests
             Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
         });
     }
+
+    [Fact]
+    public void PagesReadAheadButNeverDrawnGoWhenTheNextSceneIsPreparedAndDrawnOnesStay()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            t.Write("A/Shown.svg", ContentRuntime.Svg(1100, 300, "#FF0000"));
+            t.Write("A/Later.svg", ContentRuntime.Svg(1200, 300, "#00FF00")); // a page of its own, never drawn
+            t.Write("B/Next.svg", ContentRuntime.Svg(8, 8, "#0000FF"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var device = GraphicsServices.Shared.Device;
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "UndrawnBoot" + id, one = "UndrawnOne" + id, two = "UndrawnTwo" + id;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo").texture.GetGpuTexture(device));
+            SceneManager.Register(one, _ => { Content.LoadSprite("A/Shown"); Content.LoadSprite("A/Later"); });
+            SceneManager.Register(two, _ => Content.LoadSprite("B/Next"));
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+
+            Content.PrepareScene(one, "A");
+            cache.FinishPreparation(one);
+            t.Runtime.LoadSceneNow(one);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            Texture Page(string path) => cache.Sprites[path].texture;
+            Assert.True(Page("A/Shown").IsOnGpu && Page("A/Later").IsOnGpu);
+            Page("A/Shown").GetGpuTexture(device); // what a draw does
+            int released = cache.PagesReleased;
+
+            Content.PrepareScene(two, "B");
+            Assert.Equal(released + 1, cache.PagesReleased);
+            Assert.False(Page("A/Later").IsOnGpu);
+            Assert.True(Page("A/Shown").IsOnGpu); // the scene still shows it until the change
+            Assert.True(Page("Boot/Logo").IsOnGpu);
+            cache.FinishPreparation(two);
+            t.Runtime.LoadSceneNow(two);
+            t.Runtime.Step(1 / 60f);
+            Assert.False(Page("A/Shown").IsOnGpu); // no loaded scene uses it now
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
 }

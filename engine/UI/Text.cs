@@ -26,6 +26,7 @@ public class Text : Graphic
     private string _layoutText = "";
     private int _layoutSize;
     private int _layoutLines;
+    private TextMotion _motion;
 
     public string text { get => _text; set => _text = value ?? ""; }
     /// <summary>Content path of the font ("Fonts/font/FS_Ahkio-Regular"); null: the default font.</summary>
@@ -183,6 +184,7 @@ public class Text : Graphic
             Anchor = alignment,
             LineSpacing = lineSpacing,
             UnitsPerPixel = 1f / s,
+            Moving = _motion.Moving(_layoutSize * s),
         };
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)

@@ -114,14 +114,20 @@ public sealed class Font : EngineObject
     {
         var f = System.GetFont(Math.Max(1f, size));
         float w = 0;
-        int lines = 0;
-        foreach (var line in text.Split('\n'))
-        {
-            lines++;
-            if (line.Length > 0) w = Math.Max(w, f.MeasureString(line).X);
-        }
-        return new Vector2(w, LineHeight(size) * (1 + (lines - 1) * lineSpacing));
+        var lines = Lines(text);
+        if (lines is null) w = f.MeasureString(text).X;
+        else
+            foreach (var line in lines)
+                if (line.Length > 0) w = Math.Max(w, f.MeasureString(line).X);
+        return new Vector2(w, LineHeight(size) * (1 + ((lines?.Length ?? 1) - 1) * lineSpacing));
     }
+
+    /// <summary>The lines of a text of more than one, null for one line. A label's text lives across frames, so
+    /// its lines are split once and kept with the string: measuring and drawing it again makes no garbage.</summary>
+    internal static string[]? Lines(string text) =>
+        text.Contains('\n') ? s_lines.GetValue(text, static t => t.Split('\n')) : null;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> s_lines = new();
 
     /// <summary>The font whose glyphs are rasterised at <paramref name="rasterSize"/> for drawing (call under <see cref="Sync"/>).
     /// Each raster size keeps its own glyphs in the atlas for the run.</summary>

@@ -75,7 +75,6 @@ public sealed class RenderContext
     private Rectangle _output;
     private float _outScaleX = 1f, _outScaleY = 1f;
     private static readonly HashSet<string> s_warned = new();
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> s_lines = new();
 
     public GraphicsDevice GraphicsDevice { get; }
     /// <summary>Size of the current target in pixels.</summary>
@@ -395,9 +394,8 @@ public sealed class RenderContext
         float spacing = style.LineSpacing <= 0 ? 1f : style.LineSpacing;
         // Laid out in the raster's pixels, scaled up or down to the size asked for.
         float upp = (style.UnitsPerPixel <= 0 ? 1f : style.UnitsPerPixel) * stretch;
-        // Most texts are one line: draw the string itself. A label's text lives across frames, so its
-        // lines are split once and kept with the string.
-        string[]? lines = text.Contains('\n') ? s_lines.GetValue(text, static t => t.Split('\n')) : null;
+        // Most texts are one line: draw the string itself.
+        string[]? lines = Font.Lines(text);
         int lineCount = lines?.Length ?? 1;
         float blockHeight = lineHeight * (1 + (lineCount - 1) * spacing);
         int col = (int)style.Anchor % 3, row = (int)style.Anchor / 3;

@@ -20,6 +20,11 @@ namespace CakeGame.Engine;
 /// frame (a test aid standing in for a slow machine). <see cref="Application.Quit"/> closes the window
 /// after the frame; preferences are flushed on exit. The window opens at <see cref="WindowSizeFor"/>
 /// the display, its size applied before the first scene is built.
+///
+/// With a <see cref="BackdropColor"/> the window's first frame is that colour alone, presented as soon
+/// as the device exists; the first scene is built and stepped from the second frame on. Building it
+/// (its managers, its first draw: shaders, pictures, glyphs) takes a few hundred milliseconds, and a
+/// window that stays black (or shows garbage) that long looks broken.
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -39,6 +44,14 @@ public sealed class WindowHost : Game
     /// <summary>Whether frames wait for their turn at the target frame rate (off: as fast as they can,
     /// for measuring a frame's work).</summary>
     public bool PaceFrames { get; set; } = true;
+
+    /// <summary>The colour of the first frame, shown before the first scene is built (null: the scene is
+    /// built before the first frame, as a test host wants it).</summary>
+    public Color? BackdropColor { get; init; }
+
+    /// <summary>True once the first scene has been built and stepped (after the backdrop frame, if any).</summary>
+    public bool Booted => _booted;
+    private bool _booted;
 
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
@@ -118,14 +131,26 @@ public sealed class WindowHost : Game
         Input = new WindowInput(Window, Runtime.Log);
         EngineSetup.ForWindow(Runtime, Input);
         Runtime.MakeCurrent();
+        if (BackdropColor is null) Boot();
+    }
+
+    private void Boot()
+    {
+        _booted = true;
         _boot?.Invoke(Runtime);
-        _clock.Start();
+        // The first step counts from here: the build is not game time (as a scene's first frame never is).
+        _clock.Restart();
         _lastStep = _clock.Elapsed;
     }
 
     protected override void Update(GameTime gameTime)
     {
         Runtime.MakeCurrent();
+        if (!_booted)
+        {
+            if (!_drawn) { DrawBackdrop(); base.Update(gameTime); return; }
+            Boot();
+        }
         float dt = NextFrameSeconds();
         var pp = GraphicsDevice.PresentationParameters;
         Box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
@@ -149,6 +174,24 @@ public sealed class WindowHost : Game
         _lastStep = now;
         return Math.Clamp(dt, 0f, MaxFrameSeconds);
     }
+
+    private void DrawBackdrop()
+    {
+        var d = GraphicsDevice;
+        var pp = d.PresentationParameters;
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
+        d.SetRenderTarget(null);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        d.Clear(Color.Black);
+        d.Viewport = new Viewport(box.Destination);
+        d.Clear(BackdropColor ?? Color.Black);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _drawn = true;
+        BackdropDrawn?.Invoke();
+    }
+
+    /// <summary>After the backdrop frame is drawn, before the first scene is built.</summary>
+    public event Action? BackdropDrawn;
 
     private void RenderFrame()
     {

@@ -51,6 +51,8 @@ public sealed partial class GameRuntime
     public void LoadSceneNow(string name)
     {
         MakeCurrent();
+        // Content read ahead for it on a worker (the first scene's, while the window opened) is waited for and installed.
+        TryGetSystem<ContentCache>()?.FinishPreparation(name);
         ActivateScene(name);
     }
 

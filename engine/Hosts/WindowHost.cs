@@ -49,8 +49,6 @@ public sealed class WindowHost : Game
     /// built before the first frame, as a test host wants it).</summary>
     public Color? BackdropColor { get; init; }
 
-    /// <summary>True once the first scene has been built and stepped (after the backdrop frame, if any).</summary>
-    public bool Booted => _booted;
     private bool _booted;
 
     public GameRuntime Runtime { get; }

@@ -23,6 +23,8 @@ internal sealed partial class ContentCache
 
     /// <summary>Page files read and decoded, and pages let go of (tests and the start-up figures read them).</summary>
     public int PageReads, PagesReleased;
+    /// <summary>Staging buffers the preparations so far have made (tests check they are few and reused).</summary>
+    public int StagingBuffersMade;
 
     private string PagesFolder => TexturePages.FolderOf(Runtime.ContentRoot);
 
@@ -82,6 +84,7 @@ internal sealed partial class ContentCache
         {
             var whole = Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
             whole.isOpaque = r.Opaque;
+            if (r.StoreScale < 1) whole.fullPicture = () => FullPicture(file);
             return whole;
         }
         if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
@@ -91,7 +94,23 @@ internal sealed partial class ContentCache
         }
         int bottom = r.FullHeight - r.Top - r.Height;
         var full = new Rect(rect.x - r.Left, rect.y - bottom, r.FullWidth, r.FullHeight);
-        return Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
+        var trimmed = Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
+        if (r.StoreScale < 1) trimmed.fullPicture = () => FullPicture(file);
+        return trimmed;
+    }
+
+    /// <summary>A sprite stored smaller than it is drawn, drawn again from its SVG at full resolution
+    /// (its hit tests and its picture by path are those of the art itself); null when that fails.</summary>
+    private (Color[] pixels, int width, int height)? FullPicture(string file)
+    {
+        try
+        {
+            var px = ImageCodec.RasterizeSvg(System.Text.Encoding.UTF8.GetString(ReadBytes(file)), Content.SvgScale > 0 ? Content.SvgScale : 1f, out int w, out int h);
+            if (px is not null) return (px, w, h);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        WarnOnce("full:" + file, $"SVG '{file}' could not be drawn at full size: its stored picture answers hit tests");
+        return null;
     }
 
     /// <summary>True when the SVG is still the one its page region was drawn from (any thread).</summary>
@@ -196,7 +215,7 @@ internal sealed partial class ContentCache
 
     protected internal override void EarlyUpdate()
     {
-        if (_preparing is { Installed: false } p && p.Work.IsCompleted) InstallPrepared(p);
+        if (_preparing is { Installed: false } p) InstallPrepared(p);
         // A frame after the change: the new scene has been built and has claimed what it shares with the old one.
         if (_leaving.Count > 0 && _preparing is null or { Installed: true }) ReleaseUnused();
         if (_trimAt != 0 && Stopwatch.GetTimestamp() >= _trimAt) TrimUndrawn();
@@ -249,7 +268,8 @@ internal sealed partial class ContentCache
         foreach (var page in _pages.Values)
             if (page is not null) page.Drawn = false;
         _leaving.Clear();
-        if (PagesReleased > released) CollectLetGo();
+        if (PagesReleased > released || _stagingLetGo) CollectLetGo();
+        _stagingLetGo = false;
     }
 
     // ------------------------------------------------------------------ preparing the next scene
@@ -257,12 +277,23 @@ internal sealed partial class ContentCache
     {
         public readonly string Scene = scene;
         public readonly CancellationTokenSource Cancel = new();
-        public readonly List<(string name, PageInfo? info, Color[]? pixels, string? fault)> Read = new();
+        /// <summary>Pages the worker has read, waiting to be installed on the main thread.</summary>
+        public readonly System.Collections.Concurrent.ConcurrentQueue<(string name, PageInfo? info, Color[]? pixels, string? fault)> Read = new();
+        public readonly SemaphoreSlim Arrived = new(0);
+        /// <summary>Where pages are decoded while they are uploaded on this thread; null where uploads
+        /// happen elsewhere (at first draw), and each page then keeps an array of its own.</summary>
+        public StagingBuffers? Staging;
         public Task Work = Task.CompletedTask;
         public bool Installed;
     }
 
+    /// <summary>Pages a preparation holds decoded at once while they upload (each buffer the size of its
+    /// largest page): the readers decode the next while this thread uploads the one before.</summary>
+    internal const int StagingSlots = 4;
+    private const int Readers = 2;
+
     private Preparation? _preparing;
+    private bool _stagingLetGo; // a preparation's staging buffers are garbage now
     private readonly List<Texture> _uploads = new();
 
     /// <summary>Reads the pages of a scene's folders (or, for a scene seen before in this run, the pages it
@@ -280,6 +311,7 @@ internal sealed partial class ContentCache
 
         // A scene seen before in this run: exactly the pages it drew; else what its folders hold.
         var drawn = _sceneDrawn.GetValueOrDefault(scene);
+        bool uploadsHere = GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread;
         var prep = new Preparation(scene);
         var toRead = new List<string>();
         foreach (var (name, info) in table.Pages)
@@ -294,28 +326,70 @@ internal sealed partial class ContentCache
             }
             else toRead.Add(name);
         }
+        LetGoOfUndrawn(prep, toRead);
         if (drawn is null) toRead = WithinBudget(toRead, table);
+        // Largest first: the readers meet the largest page at once, the one their buffers are made for.
+        toRead.Sort((a, b) => PixelsOf(table, b).CompareTo(PixelsOf(table, a)));
+        if (uploadsHere && toRead.Count > 0) prep.Staging = new StagingBuffers(StagingSlots, (int)PixelsOf(table, toRead[0]));
         var checks = table.Sprites.Where(s => Wanted(TexturePages.GroupOf(s.Key)))
             .Select(s => (path: s.Key, file: Path.Combine(Runtime.ContentRoot, s.Key + ".svg"), hash: s.Value.Hash)).ToList();
         _preparing = prep;
         var token = prep.Cancel.Token;
-        var queue = Runtime.MainThread;
         prep.Work = Task.Run(() =>
         {
-            foreach (var c in checks)
+            try
             {
-                if (token.IsCancellationRequested) return;
-                try { IsFresh(c.file, c.path, c.hash); }
-                catch (Exception) { } // the main thread meets the same fault on the sprite and says so
+                // Two readers: inflating is the slow part, and the main thread uploads meanwhile.
+                Parallel.ForEach(toRead, new ParallelOptions { MaxDegreeOfParallelism = Readers, CancellationToken = token }, name =>
+                {
+                    var px = prep.Staging is { } staging ? ReadPageInto(name, staging, token, out var info, out var fault) : ReadPage(name, out info, out fault);
+                    prep.Read.Enqueue((name, info, px, fault));
+                    prep.Arrived.Release();
+                });
+                foreach (var c in checks)
+                {
+                    if (token.IsCancellationRequested) return;
+                    try { IsFresh(c.file, c.path, c.hash); }
+                    catch (Exception) { } // the main thread meets the same fault on the sprite and says so
+                }
             }
-            foreach (var name in toRead)
-            {
-                if (token.IsCancellationRequested) return;
-                var px = ReadPage(name, out var info, out var fault);
-                lock (prep.Read) prep.Read.Add((name, info, px, fault));
-            }
-            queue.Enqueue(() => InstallPrepared(prep));
+            catch (OperationCanceledException) { }
+            finally { prep.Arrived.Release(); }
         }, token);
+    }
+
+    /// <summary>The scene about to end has not drawn these pages since it began (they were read ahead for
+    /// it), and the next one does not want them: they go before the next one's are read, so the change
+    /// does not hold both.</summary>
+    private void LetGoOfUndrawn(Preparation prep, List<string> toRead)
+    {
+        if (!GraphicsServices.IsAvailable) return; // nothing is ever drawn without a GPU
+        int released = PagesReleased;
+        foreach (var (name, page) in _pages)
+        {
+            // On the GPU and not drawn: read ahead for nothing. Pixels held on this side were read by something.
+            if (page is not { Drawn: false, Streaming: false, IsOnGpu: true, HoldsPixels: false } || _pinned.Contains(page)) continue;
+            if (_users.TryGetValue(page, out var users) && users.Contains(prep) || toRead.Contains(name)) continue;
+            Release(page);
+        }
+        if (PagesReleased > released) CollectLetGo();
+    }
+
+    private static long PixelsOf(PageTable table, string page) => table.Pages.TryGetValue(page, out var i) ? (long)i.Width * i.Height : 0;
+
+    /// <summary>A page's pixels decoded into a staging buffer (waiting for one to come back when all are
+    /// out); null with the reason when it cannot be read, the buffer then handed back at once.</summary>
+    private Color[]? ReadPageInto(string name, StagingBuffers staging, CancellationToken token, out PageInfo? info, out string? fault)
+    {
+        info = null;
+        if (_table is null || !_table.Pages.TryGetValue(name, out info)) { fault = "it is not in the page table"; return null; }
+        byte[] data;
+        try { data = ReadBytes(Path.Combine(PagesFolder, name)); }
+        catch (Exception e) when (e is not OperationCanceledException) { fault = e.Message; return null; }
+        var buffer = staging.Rent(info.Width * info.Height, token);
+        if (TexturePages.UnpackPixelsInto(data, info.Width, info.Height, buffer, out fault)) return buffer;
+        staging.Return(buffer);
+        return null;
     }
 
     /// <summary>Pixels a first visit reads ahead at most: its folders may hold far more than it shows (a
@@ -344,20 +418,35 @@ internal sealed partial class ContentCache
         users.Add(user);
     }
 
+    /// <summary>Installs what the worker has read so far (its uploads go on in slices); once the worker is
+    /// done and all is installed, the preparation is.</summary>
     private void InstallPrepared(Preparation prep)
     {
         if (prep.Installed || prep.Cancel.IsCancellationRequested) return;
-        prep.Installed = true;
-        lock (prep.Read)
-            foreach (var (name, info, pixels, fault) in prep.Read)
+        bool finished = prep.Work.IsCompleted; // read before draining: what it read before finishing is in the queue
+        while (prep.Read.TryDequeue(out var read))
+        {
+            var (name, info, pixels, fault) = read;
+            var tex = _pages.GetValueOrDefault(name);
+            if (tex is null) tex = _pages.ContainsKey(name) ? null : Install(name, info, null, pixels is null ? fault ?? "unreadable" : null);
+            bool taken = false;
+            if (tex is not null && pixels is not null)
             {
-                var tex = _pages.GetValueOrDefault(name);
-                if (tex is not null) { if (pixels is not null && tex.OfferPixels(pixels)) PageReads++; }
-                else tex = Install(name, info, pixels, pixels is null ? fault ?? "unreadable" : null);
-                if (tex is null) continue;
-                UsersOf(tex, prep);
-                _uploads.Add(tex);
+                taken = prep.Staging is { } staging ? tex.OfferStaged(pixels, staging.Return) : tex.OfferPixels(pixels);
+                if (taken) PageReads++;
             }
+            if (!taken && pixels is not null) prep.Staging?.Return(pixels);
+            if (tex is null) continue;
+            UsersOf(tex, prep);
+            if (taken || (tex.HoldsPixels && !tex.IsOnGpu && !_uploads.Contains(tex))) _uploads.Add(tex);
+        }
+        if (!finished) return;
+        prep.Installed = true;
+        prep.Staging?.Close(); // the buffers still out are let go of as their uploads end
+        _stagingLetGo |= prep.Staging is { Made: > 0 };
+        StagingBuffersMade += prep.Staging?.Made ?? 0;
+        if (prep.Work.IsFaulted)
+            Runtime.Log.Write(LogLevel.Warning, $"Preparing '{prep.Scene}' failed ({prep.Work.Exception?.InnerException?.Message}); its content loads as it is asked for");
     }
 
     /// <summary>True while the scene's preparation is still reading or uploading; the loader then holds the
@@ -378,9 +467,33 @@ internal sealed partial class ContentCache
     {
         var prep = _preparing;
         if (prep is null || prep.Installed || prep.Scene != scene) return;
-        try { prep.Work.Wait(); }
-        catch (AggregateException e) { Runtime.Log.Write(LogLevel.Warning, $"Preparing '{scene}' failed ({e.InnerException?.Message}); its content loads as it is asked for"); }
-        InstallPrepared(prep);
+        long giveUp = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
+        while (true)
+        {
+            InstallPrepared(prep);
+            if (prep.Installed) return;
+            if (Stopwatch.GetTimestamp() > giveUp)
+            {
+                Runtime.Log.Write(LogLevel.Warning, $"Preparing '{scene}' took over 10 s; its content loads as it is asked for");
+                CancelPreparation();
+                return;
+            }
+            // The worker may be waiting for a staging buffer: upload what is here so it gets one back.
+            if (prep.Staging is not null) UploadAll();
+            prep.Arrived.Wait(50);
+        }
+    }
+
+    private void UploadAll()
+    {
+        if (!GraphicsServices.IsAvailable || !GraphicsServices.Shared.IsOnGraphicsThread) return;
+        var device = GraphicsServices.Shared.Device;
+        while (_uploads.Count > 0)
+        {
+            int rows = int.MaxValue;
+            var page = _uploads[0];
+            if (page.IsDestroyed || page.UploadRows(device, ref rows)) _uploads.RemoveAt(0);
+        }
     }
 
     private void CancelPreparation()

@@ -28,7 +28,7 @@ public static class TexturePages
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 5;
+    public const int FormatVersion = 6;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
 
@@ -49,6 +49,20 @@ public static class TexturePages
     private static readonly Regex s_rootTag = new("<svg\\b[^>]*>", RegexOptions.IgnoreCase | RegexOptions.Compiled);
     private static readonly Regex s_pivot = new("data-pivot\\s*=\\s*\"\\s*([-0-9.eE]+)[\\s,]+([-0-9.eE]+)\\s*\"", RegexOptions.Compiled);
     private static readonly Regex s_ppu = new("data-ppu\\s*=\\s*\"\\s*([0-9.eE]+)\\s*\"", RegexOptions.Compiled);
+    private static readonly Regex s_storeScale = new("data-store-scale\\s*=\\s*\"\\s*([^\"]*?)\\s*\"", RegexOptions.Compiled);
+
+    /// <summary>The share of its drawn resolution a picture asks to be stored at on its page
+    /// (<c>data-store-scale="0.5"</c> on the root: soft, large art whose detail does not need every pixel);
+    /// 1 when it asks nothing, null when the value is not a number in (0, 1].</summary>
+    public static float? ReadStoreScale(string svgText)
+    {
+        var root = s_rootTag.Match(svgText);
+        if (!root.Success) return 1f;
+        var m = s_storeScale.Match(root.Value);
+        if (!m.Success) return 1f;
+        return float.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            && s > 0 && s <= 1 ? s : null;
+    }
 
     /// <summary>Pivot (normalised, y up) and pixels per unit an SVG's root tag asks for; centre and 100 by default.</summary>
     public static (Vector2 pivot, float ppu) ReadSvgMeta(string svgText)
@@ -93,22 +107,46 @@ public static class TexturePages
             w = BitConverter.ToInt32(data, 4);
             h = BitConverter.ToInt32(data, 8);
             var pixels = new Color[w * h];
-            var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
-            using var z = new DeflateStream(new MemoryStream(data, HeaderSize, data.Length - HeaderSize), CompressionMode.Decompress);
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int n = z.Read(bytes[read..]);
-                if (n == 0) { fault = "truncated"; return null; }
-                read += n;
-            }
-            return pixels;
+            return Inflate(data, pixels, out fault) ? pixels : null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
             fault = e.Message;
             return null;
         }
+    }
+
+    /// <summary>As <see cref="UnpackPixels"/>, into the start of a buffer that may be longer than the picture
+    /// (one buffer serves pages of many sizes); false with the reason when the bytes are not a picture of
+    /// exactly that size or the buffer is too short.</summary>
+    public static bool UnpackPixelsInto(byte[] data, int width, int height, Color[] buffer, out string? fault)
+    {
+        try
+        {
+            if (!ReadHeader(data, width, height, out fault)) return false;
+            if (buffer.Length < (long)width * height) { fault = "the buffer is too short"; return false; }
+            return Inflate(data, buffer.AsSpan(0, width * height), out fault);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            fault = e.Message;
+            return false;
+        }
+    }
+
+    private static bool Inflate(byte[] data, Span<Color> pixels, out string? fault)
+    {
+        fault = null;
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels);
+        using var z = new DeflateStream(new MemoryStream(data, HeaderSize, data.Length - HeaderSize), CompressionMode.Decompress);
+        int read = 0;
+        while (read < bytes.Length)
+        {
+            int n = z.Read(bytes[read..]);
+            if (n == 0) { fault = "truncated"; return false; }
+            read += n;
+        }
+        return true;
     }
 
     private const int HeaderSize = 12;
@@ -139,7 +177,7 @@ public static class TexturePages
         foreach (var (n, p) in table.Pages.OrderBy(p => p.Key, StringComparer.Ordinal))
             sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\n");
         foreach (var (n, r) in table.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
-            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\n");
+            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\t{r.StoreScale:R}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
@@ -160,15 +198,16 @@ public static class TexturePages
                     case "scale" when f.Length == 2: t.Scale = F(f[1]); break;
                     case "group" when f.Length == 3: t.Groups[f[1]] = f[2]; break;
                     case "page" when f.Length == 5: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])); break;
-                    case "sprite" when f.Length == 16:
+                    case "sprite" when f.Length == 17:
                         t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10], I(f[11]), I(f[12]), I(f[13]), I(f[14]))
-                        { Opaque = f[15] == "1" };
+                        { Opaque = f[15] == "1", StoreScale = F(f[16]) };
                         break;
                     default: return null;
                 }
             }
         }
         catch (Exception e) when (e is FormatException or OverflowException) { return null; }
+        if (t.Sprites.Values.Any(r => !(r.StoreScale > 0 && r.StoreScale <= 1))) return null;
         return t.Format == FormatVersion ? t : null;
     }
 }
@@ -201,4 +240,8 @@ public sealed record PageRegion(string Page, int X, int Y, int Width, int Height
 
     /// <summary>Every pixel is opaque: the sprite may be drawn without blending.</summary>
     public bool Opaque { get; init; }
+
+    /// <summary>The share of its drawn resolution the picture is stored at (1: every pixel; its pixels
+    /// per unit are already scaled by it, so it draws at the same size).</summary>
+    public float StoreScale { get; init; } = 1f;
 }

@@ -32,6 +32,37 @@ internal static class AlphaMasks
         return m.Alpha[cx + cy * m.Width];
     }
 
+    /// <summary>The alpha at (u, v) of the sprite's rectangle (0..1 from its lower-left corner). A sprite
+    /// stored below its drawn resolution answers from its picture at full resolution, as it did when
+    /// it was stored whole.</summary>
+    public static byte AlphaAt(Sprite sprite, float u, float v)
+    {
+        var r = sprite.rect;
+        if (sprite.fullPicture is null || sprite.texture.Version != 0) return AlphaAt(sprite, (int)(r.x + u * r.width), (int)(r.y + v * r.height));
+        var m = s_fullMasks.GetOrCreateValue(sprite);
+        if (m.Version != 0) BuildFull(m, sprite);
+        if (m.Width == 0) return AlphaAt(sprite, (int)(r.x + u * r.width), (int)(r.y + v * r.height));
+        int cx = Math.Clamp((int)(u * m.Width), 0, m.Width - 1), cy = Math.Clamp((int)(v * m.Height), 0, m.Height - 1);
+        return m.Alpha[cx + cy * m.Width];
+    }
+
+    private static readonly ConditionalWeakTable<Sprite, Mask> s_fullMasks = new();
+
+    private static void BuildFull(Mask m, Sprite sprite)
+    {
+        m.Version = 0;
+        if (sprite.fullPicture!() is not { } full || full.pixels.Length != full.width * full.height) return; // width 0: the stored pixels answer
+        var (px, w, h) = full;
+        var alpha = new byte[w * h];
+        for (int row = 0; row < h; row++)
+        {
+            int src = (h - 1 - row) * w, dst = row * w;
+            for (int x = 0; x < w; x++) alpha[dst + x] = px[src + x].A;
+        }
+        (m.Alpha, m.Width, m.Height) = (alpha, w, h);
+        Builds++;
+    }
+
     private static void Build(Mask m, Sprite sprite)
     {
         var tex = sprite.texture;

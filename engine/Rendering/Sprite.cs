@@ -23,6 +23,10 @@ public sealed class Sprite : EngineObject
     /// nothing has been painted on its texture since.</summary>
     internal bool isOpaque { get => _opaque && texture.Version == 0; set => _opaque = value; }
     private bool _opaque;
+    /// <summary>For a sprite stored below the resolution it is drawn at: its picture at full resolution
+    /// (top row first), drawn again from its source when a hit test first asks, so hit tests answer as
+    /// on the picture itself; null otherwise.</summary>
+    internal Func<(Color[] pixels, int width, int height)?>? fullPicture;
     /// <summary>Normalised pivot inside <see cref="rect"/>.</summary>
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }

@@ -24,6 +24,11 @@ public sealed class Texture : EngineObject
     private Func<Color[]?>? _reload;
     private Texture2D? _gpu;
     private Color[]? _staging;
+    // A content page's pixels read ahead into a buffer it borrows (the buffer may be longer than the
+    // page): uploaded from there, then handed back, so reading a scene's pages needs a few buffers, not
+    // one array per page.
+    private Color[]? _staged;
+    private Action<Color[]>? _giveBack;
     private bool _gpuStale = true;
     private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // top-down rows, half-open; empty when x1 <= x0
     private int _version;
@@ -57,8 +62,15 @@ public sealed class Texture : EngineObject
 
     private Color[] Pixels
     {
-        get => _store ??= Reload();
+        get => _store ??= _staged is not null ? CopyStaged() : Reload();
         set { _store = value; _reload = null; }
+    }
+
+    private Color[] CopyStaged()
+    {
+        var px = new Color[width * height];
+        Array.Copy(_staged!, px, px.Length);
+        return px;
     }
 
     private Color[] Reload()
@@ -75,13 +87,33 @@ public sealed class Texture : EngineObject
     /// <summary>Pixels read ahead (on a worker) for a texture that holds none yet; false when it no longer needs them.</summary>
     internal bool OfferPixels(Color[] topDown)
     {
-        if (_store is not null || _reload is null || topDown.Length != width * height) return false;
+        if (_store is not null || _reload is null || IsOnGpu || topDown.Length != width * height) return false;
         _store = topDown;
         return true;
     }
 
+    /// <summary>Pixels read ahead into a borrowed buffer for a texture that holds none yet: uploaded from
+    /// it, then <paramref name="giveBack"/> gets it back (also when the texture is let go of first).
+    /// False when the texture no longer needs them (the buffer stays the caller's).</summary>
+    internal bool OfferStaged(Color[] buffer, Action<Color[]> giveBack)
+    {
+        if (_store is not null || _staged is not null || _reload is null || IsOnGpu || buffer.Length < width * height) return false;
+        _staged = buffer;
+        _giveBack = giveBack;
+        return true;
+    }
+
+    private void GiveBackStaged()
+    {
+        var b = _staged;
+        var back = _giveBack;
+        _staged = null;
+        _giveBack = null;
+        if (b is not null) back?.Invoke(b);
+    }
+
     /// <summary>True while a managed copy of the pixels is held (tests check pages drop theirs).</summary>
-    internal bool HoldsPixels => _store is not null;
+    internal bool HoldsPixels => _store is not null || _staged is not null;
 
     public override string name { get => _name; set => _name = value ?? ""; }
     public int width { get; private set; }
@@ -339,7 +371,8 @@ public sealed class Texture : EngineObject
         }
         if (_gpuStale)
         {
-            _gpu.SetData(Pixels);
+            if (_staged is not null && _store is null) _gpu.SetData(0, null, _staged, 0, width * height);
+            else _gpu.SetData(Pixels);
             CountUpload(new Rectangle(0, 0, width, height));
             UploadDone();
         }
@@ -387,7 +420,7 @@ public sealed class Texture : EngineObject
         int rows = Math.Min(rowBudget, height - _uploadedRows);
         if (rows <= 0) return false;
         var r = new Rectangle(0, _uploadedRows, width, rows);
-        _gpu.SetData(0, r, Pixels, _uploadedRows * width, width * rows);
+        _gpu.SetData(0, r, _store ?? _staged ?? Pixels, _uploadedRows * width, width * rows);
         CountUpload(r);
         rowBudget -= rows;
         _uploadedRows += rows;
@@ -403,6 +436,7 @@ public sealed class Texture : EngineObject
         _applyRequested = false;
         _dirtyX0 = _dirtyX1 = 0;
         _uploadedRows = 0;
+        GiveBackStaged();
         if (_reload is not null) _store = null; // the GPU has them; they can be read again if asked for
     }
 
@@ -418,6 +452,7 @@ public sealed class Texture : EngineObject
     {
         Streaming = false;
         DropGpu();
+        GiveBackStaged();
         if (_reload is not null) _store = null;
     }
 
@@ -494,6 +529,7 @@ public sealed class Texture : EngineObject
     internal override void OnDestroyRequested()
     {
         DropGpu();
+        GiveBackStaged();
         IsDestroyed = true;
     }
 }

@@ -215,7 +215,6 @@ public class Image : Graphic, IFillTarget
         var r = GetDrawingRect();
         if (!r.Contains(localPoint) || r.width <= 0 || r.height <= 0) return false;
         float u = (localPoint.X - r.x) / r.width, v = (localPoint.Y - r.y) / r.height;
-        int px = (int)(s.rect.x + u * s.rect.width), py = (int)(s.rect.y + v * s.rect.height);
-        return AlphaMasks.AlphaAt(s, px, py) / 255f >= alphaHitTestMinimumThreshold;
+        return AlphaMasks.AlphaAt(s, u, v) / 255f >= alphaHitTestMinimumThreshold;
     }
 }

@@ -22,5 +22,5 @@ internal static class CaptureChecks
 
     /// <summary>Keeps a full-size copy of a capture in the temp folder for a look by eye.</summary>
     public static void KeepForLooking(string png, string name, int width) =>
-        File.Copy(png, Path.Combine(Path.GetTempPath(), width == 1920 ? name + ".png" : $"{name}-{width}.png"), overwrite: true);
+        CaptureCopy.Keep(png, width == 1920 ? name : $"{name}-{width}");
 }

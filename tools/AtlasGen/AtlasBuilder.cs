@@ -35,6 +35,7 @@ public static class AtlasBuilder
         public int Left, Top, Width = width, Height = height;
         /// <summary>No pixel lets anything show through.</summary>
         public bool Opaque;
+        public float StoreScale = 1f;
         public int PageIndex, X, Y;
     }
 
@@ -147,19 +148,33 @@ public static class AtlasBuilder
     private static void Draw(List<Source> sources, string group, float scale, string pagesFolder, PageTable table)
     {
         var pictures = new Picture?[sources.Count];
+        var faults = new string?[sources.Count];
         Parallel.For(0, sources.Count, i =>
         {
             var s = sources[i];
             var text = Encoding.UTF8.GetString(s.Bytes);
-            var px = ImageCodec.RasterizeSvg(text, scale, out int w, out int h);
+            if (TexturePages.ReadStoreScale(text) is not { } store)
+            {
+                faults[i] = "its data-store-scale is not a number above 0 and at most 1";
+                return;
+            }
+            var px = ImageCodec.RasterizeSvg(text, scale * store, out int w, out int h);
             if (px is null) return;
+            // Stored smaller, drawn at the same size: the pixels per unit follow the stored scale, so the
+            // size, pivot and hit area in the game stay those of the picture. Only whole sizes keep that exact.
+            if (store < 1 && (!ImageCodec.MeasureSvg(text, scale, out int fw, out int fh) || fw * store != w || fh * store != h))
+            {
+                faults[i] = $"data-store-scale {store.ToString(System.Globalization.CultureInfo.InvariantCulture)} of a {fw}x{fh} picture is not a whole size ({fw * store}x{fh * store})";
+                return;
+            }
             var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
-            var picture = new Picture(s, px, w, h, pivot, ppu);
+            var picture = new Picture(s, px, w, h, pivot, ppu * store) { StoreScale = store };
             Trim(picture);
             picture.Opaque = Array.TrueForAll(px, c => c.A == 255);
             pictures[i] = picture;
         });
         int bad = Array.IndexOf(pictures, null);
+        if (bad >= 0 && faults[bad] is { } fault) throw new AtlasException(sources[bad].File, $"'{sources[bad].ContentPath}': {fault}");
         if (bad >= 0)
             throw new AtlasException(sources[bad].File, $"'{sources[bad].ContentPath}' is not an SVG that can be drawn (unreadable, empty or over {TexturePages.MaxSide} pixels)");
 
@@ -175,7 +190,7 @@ public static class AtlasBuilder
             table.Pages[file] = new PageInfo(group, pw, ph);
             foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
                 table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
-                    p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque };
+                    p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale };
         }
     }
 

@@ -114,6 +114,78 @@ public class TexturePageTests
         Assert.Empty(Complaints(t));
     }
 
+    [Fact]
+    public void ASpriteStoredAtHalfItsResolutionKeepsItsSizePivotBoundsAndHitTest()
+    {
+        using var t = new ContentRuntime();
+        // A red block the whole height on the left, a blue one in the lower right: a hit test has something
+        // to miss. Their inner edges lie on odd pixels, where one pixel of the picture stored at half stands for two.
+        static string Blocks(string extra) => "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"400\" height=\"200\" data-pivot=\"0.25 0\" data-ppu=\"80\" " + extra + ">"
+            + "<rect x=\"0\" y=\"0\" width=\"161\" height=\"200\" fill=\"#FF0000\"/><rect x=\"239\" y=\"100\" width=\"161\" height=\"100\" fill=\"#0000FF\"/></svg>";
+        t.Write("Art/Half.svg", Blocks("data-store-scale=\"0.5\""));
+        t.Write("Art/Whole.svg", Blocks(""));
+        BuildPages(t);
+        var table = TexturePages.ReadTable(File.ReadAllBytes(Path.Combine(PagesOf(t), TexturePages.TableFileName)))!;
+        Assert.Equal((200, 100), (table.Sprites["Art/Half"].FullWidth, table.Sprites["Art/Half"].FullHeight));
+
+        var half = Content.LoadSprite("Art/Half");
+        var whole = Content.LoadSprite("Art/Whole");
+        Assert.Equal((200f, 100f, 40f), (half.rect.width, half.rect.height, half.pixelsPerUnit));
+        Assert.Equal(whole.size, half.size);
+        Assert.Equal(whole.pivot, half.pivot);
+        Assert.Equal(whole.localBounds, half.localBounds);
+        Assert.Equal(new Color(0, 0, 255, 255), half.texture.GetPixel((int)half.rect.x + 150, (int)half.rect.y + 25));
+
+        var (a, b) = t.Runtime.Build(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            Image Make(Sprite s)
+            {
+                var go = new GameObject(s.name);
+                go.transform.SetParent(canvas.transform, false);
+                var image = go.AddComponent<Image>();
+                image.sprite = s;
+                image.alphaHitTestMinimumThreshold = 0.5f;
+                image.SetNativeSize();
+                return image;
+            }
+            return (Make(half), Make(whole));
+        });
+        Assert.Equal(b.nativeSize, a.nativeSize);
+        Assert.Equal(new Vector2(500, 250), a.nativeSize); // 400x200 at 80 px per unit on a canvas of 100
+        var r = b.GetDrawingRect();
+        Assert.Equal(r, a.GetDrawingRect());
+        foreach (var (u, v, hit) in new[] { (0.2f, 0.5f, true), (0.5f, 0.5f, false), (0.8f, 0.25f, true), (0.8f, 0.75f, false), (0.05f, 0.95f, true), (0.95f, 0.95f, false) })
+            Assert.True(hit == a.IsRaycastLocationValid(new Vector2(r.x + r.width * u, r.y + r.height * v)), $"half at {u},{v}");
+        // On the edges too (where one stored pixel stands for two), hit tests answer from the picture at
+        // full resolution, as they did when it was stored whole.
+        for (int px = 150; px < 250; px++) // the red block's right edge at 161, the blue one's left edge at 239
+            for (int py = 90; py < 110; py += 3) // and its top at 100
+            {
+                var p = new Vector2(r.x + r.width * (px + 0.25f) / 400f, r.y + r.height * (py + 0.25f) / 200f);
+                Assert.True(b.IsRaycastLocationValid(p) == a.IsRaycastLocationValid(p), $"at pixel {px},{py}");
+            }
+        // Asked for by path, its picture is the art at full size.
+        Assert.Equal(Content.LoadTexture("Art/Whole").TopDownPixels.ToArray(), Content.LoadTexture("Art/Half").TopDownPixels.ToArray());
+        Assert.Empty(Complaints(t));
+    }
+
+    [Theory]
+    [InlineData("data-store-scale=\"0\"", "not a number above 0")]
+    [InlineData("data-store-scale=\"1.5\"", "not a number above 0")]
+    [InlineData("data-store-scale=\"half\"", "not a number above 0")]
+    [InlineData("data-store-scale=\"0.5\"", "not a whole size")] // 75 px wide
+    public void AStoreScaleThatCannotKeepTheSizeFailsTheBuildNamingItsFile(string attribute, string reason)
+    {
+        using var t = new ContentRuntime();
+        t.Write("A/Good.svg", ContentRuntime.Svg(8, 8, "#FF0000", "data-store-scale=\"0.25\""));
+        var bad = t.Write("A/Bad.svg", ContentRuntime.Svg(75, 40, "#FF0000", attribute));
+        var e = Assert.Throws<AtlasException>(() => BuildPages(t));
+        Assert.Equal(bad, e.SourcePath);
+        Assert.Contains("A/Bad", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
     [Theory]
     [InlineData("<svg this is not xml")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"9000\" height=\"10\"><rect width=\"9000\" height=\"10\"/></svg>")]

@@ -1,6 +1,4 @@
 using CakeGame.Engine;
-using CakeGame.Tests.Scenes;
-using static CakeGame.Tests.CaptureChecks;
 
 namespace CakeGame.Tests.Minigames;
 
@@ -13,21 +11,14 @@ public class EndScreenCaptureTests
     [InlineData(1280, 720)]
     public void TheEndScreenCapturesWholeAtEveryLevelWithItsButtonsOnScreen(int width, int height)
     {
-        var data = Path.Combine(Path.GetTempPath(), "cakegame-tests", Guid.NewGuid().ToString("N"));
+        var data = GameTestRuntime.NewDataPath();
         var warnings = new List<string>();
         foreach (var level in new[] { 3, 12, 25 })
         {
-            using var host = GameTestRuntime.NewHost(new RuntimeOptions
-            {
-                DataPath = data, ThrowOnComponentError = true, LogToConsole = false, LogToFile = false, ScreenWidth = width, ScreenHeight = height,
-            });
-            host.Runtime.Log.MessageLogged += (lv, msg) => { if (lv >= LogLevel.Warning && !SceneRig.IsKnownElsewhere(msg)) lock (warnings) warnings.Add(msg); };
+            using var kit = new MiniGameCapture(width, height, data);
+            var host = kit.Host;
             host.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayCockroach, 1);
-            host.Runtime.LoadSceneNow(BootScene.SceneName);
-            var loader = TranslationSceneManager.instance;
-            Assert.True(Step(host, () => host.Runtime.ActiveScene.name == MyConstant.sceneMainMenu && !loader.isPanelShown));
-            loader.OnTranslationScene(MyConstant.sceneSmashCockroaches);
-            Assert.True(Step(host, () => host.Runtime.ActiveScene.name == MyConstant.sceneSmashCockroaches && !loader.isPanelShown));
+            kit.Open(MyConstant.sceneSmashCockroaches);
             GameManagerSmashCockroach.instance!.HideTutorial();
             host.Step(10);
             var frame = MiniGame_TopMenuManager.instance!;
@@ -46,7 +37,7 @@ public class EndScreenCaptureTests
                 if (EngineObject.FindObjectOfType<PopupNotifiGiftLevel>() is { isClosing: false } n && n.transform.localScale.X > 0)
                 {
                     host.Step(40);
-                    if (notices++ == 0) Save(host, data, name + "-notice", width);
+                    if (notices++ == 0) kit.Save(name + "-notice", width);
                     n.ClickYes();
                 }
             }
@@ -54,8 +45,7 @@ public class EndScreenCaptureTests
             Assert.Equal(level >= 5 ? level / 5 : 0, frame.numberShowGiftBox);
             Assert.Equal(frame.numberShowGiftBox, notices); // the bag of 25 shows one notice for its two gifts
             host.Step(120);
-            var end = Save(host, data, name, width);
-            AssertNoPlaceholder(end);
+            kit.SaveWhole(name, width);
             foreach (var b in new[] { "BtReplay", "BtHome", "BtShare", "BtSocial", "GiftBag0", "GiftBag4", "GiftWeek" })
             {
                 var rt = GameObject.Find(b)!.GetComponent<RectTransform>()!;
@@ -63,22 +53,9 @@ public class EndScreenCaptureTests
                 Assert.InRange(p.X, 40, width - 40);
                 Assert.InRange(p.Y, 40, height - 40);
             }
+            warnings.AddRange(kit.Warnings);
         }
         Assert.Empty(warnings);
         try { Directory.Delete(data, true); } catch (IOException) { }
-    }
-
-    private static bool Step(HeadlessHost host, Func<bool> until)
-    {
-        for (int i = 0; i < 900 && !until(); i++) host.Step();
-        return until();
-    }
-
-    private static Texture Save(HeadlessHost host, string data, string name, int width)
-    {
-        var png = Path.Combine(data, name + ".png");
-        Assert.True(host.Capture(png));
-        KeepForLooking(png, name, width);
-        return Texture.FromImage(File.ReadAllBytes(png))!;
     }
 }

@@ -1,0 +1,183 @@
+using CakeGame.Engine.Tests.Rendering;
+using CakeGame.Tools.AtlasGen;
+
+namespace CakeGame.Engine.Tests.Content;
+
+using Content = CakeGame.Engine.Content;
+
+/// <summary>Pages read ahead are decoded into a few borrowed buffers and uploaded from them.</summary>
+[Collection("Graphics")]
+public class StagingTests
+{
+    [Fact]
+    public async Task BuffersAreReusedNeverOutnumberTheSlotsAndARentWaitsForOneToComeBack()
+    {
+        var staging = new StagingBuffers(2, 100);
+        var big = staging.Rent(100, default);
+        var small = staging.Rent(10, default);
+        Assert.Equal(100, small.Length); // made for the largest page, so any buffer serves any page
+        staging.Return(small);
+        staging.Return(big);
+        Assert.Same(small, staging.Rent(10, default));
+        Assert.Same(big, staging.Rent(50, default));
+        Assert.Equal(2, staging.Made);
+
+        // Both out: the next rent waits until one is handed back from another thread.
+        var waiting = Task.Run(() => staging.Rent(10, default));
+        Assert.NotSame(waiting, await Task.WhenAny(waiting, Task.Delay(100)));
+        staging.Return(small);
+        Assert.Same(small, await waiting.WaitAsync(TimeSpan.FromSeconds(5)));
+
+        using var cancel = new CancellationTokenSource();
+        var cancelled = Task.Run(() => staging.Rent(10, cancel.Token));
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cancelled);
+
+        // Closed: what comes back is let go of, and a later rent makes a new one.
+        staging.Close();
+        staging.Return(big);
+        staging.Return(small);
+        Assert.NotSame(big, staging.Rent(100, default));
+        Assert.Equal(3, staging.Made);
+    }
+
+    private static Color[] Rows(int w, int h, int pad)
+    {
+        var px = new Color[w * h + pad];
+        for (int i = 0; i < w * h; i++) px[i] = new Color(i % 256, i / 256 % 256, 7, 255);
+        for (int i = w * h; i < px.Length; i++) px[i] = Color.Magenta; // past the picture: never shown
+        return px;
+    }
+
+    [Fact]
+    public void AStagedPageUploadsFromTheBorrowedBufferAndHandsItBackOnce()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            var device = GraphicsServices.Shared.Device;
+            const int w = 40, h = 30;
+            var buffer = Rows(w, h, 55); // longer than the page, as a reused buffer is
+            var expected = buffer.AsSpan(0, w * h).ToArray();
+            int reloads = 0;
+            var page = new Texture(w, h, null, "Page", () => { reloads++; return expected.ToArray(); });
+            var back = new List<Color[]>();
+            Assert.True(page.OfferStaged(buffer, back.Add));
+            Assert.False(page.OfferStaged(Rows(w, h, 0), back.Add)); // it has its pixels
+            Assert.True(page.HoldsPixels);
+
+            // In slices: the buffer stays lent until the last row is up.
+            int rows = 10;
+            Assert.False(page.UploadRows(device, ref rows));
+            Assert.Empty(back);
+            // A read in the middle sees the picture, not the buffer's tail.
+            Assert.Equal(expected[(h - 1) * w + 3], page.GetPixel(3, 0));
+            rows = 100;
+            Assert.True(page.UploadRows(device, ref rows));
+            Assert.Same(buffer, Assert.Single(back));
+            Assert.False(page.HoldsPixels);
+            Assert.True(page.IsOnGpu);
+
+            var gpu = new Color[w * h];
+            page.GetGpuTexture(device).GetData(gpu);
+            Assert.Equal(expected, gpu);
+            Assert.Equal(0, reloads);
+
+            // On the GPU already: nothing more is borrowed. Let go of before its upload: the buffer comes back too.
+            Assert.False(page.OfferStaged(Rows(w, h, 0), back.Add));
+            var other = new Texture(w, h, null, "Other", () => expected.ToArray());
+            var second = Rows(w, h, 0);
+            Assert.True(other.OfferStaged(second, back.Add));
+            other.Release();
+            other.Release();
+            Assert.Equal(2, back.Count);
+            Assert.Same(second, back[1]);
+        });
+    }
+
+    [Fact]
+    public void ASceneWithMorePagesThanBuffersIsReadWhileItsPagesUploadAndActivatesWithAllOfThem()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            // Sprites larger than a shared page get pages of their own: more pages than buffers.
+            int pages = ContentCache.StagingSlots * 2 + 1;
+            var colours = new Color[pages];
+            for (int i = 0; i < pages; i++)
+            {
+                colours[i] = new Color(20 * i, 255 - 20 * i, 90, 255);
+                t.Write($"Big/Wall{i:00}.svg", ContentRuntime.Svg(1100 + 30 * i, 300, $"#{colours[i].R:X2}{colours[i].G:X2}{colours[i].B:X2}"));
+            }
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var scene = "Staged" + Guid.NewGuid().ToString("N");
+            SceneManager.Register(scene, _ => { for (int i = 0; i < pages; i++) Content.LoadSprite($"Big/Wall{i:00}"); });
+
+            Content.PrepareScene(scene, "Big");
+            // The scene activates before a frame has uploaded anything: the worker, out of buffers, gets
+            // them back as the activation uploads what has arrived.
+            cache.FinishPreparation(scene);
+            t.Runtime.LoadSceneNow(scene);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+
+            Assert.InRange(cache.StagingBuffersMade, 1, ContentCache.StagingSlots);
+            Assert.Equal(pages, cache.PageReads);
+            var device = GraphicsServices.Shared.Device;
+            for (int i = 0; i < pages; i++)
+            {
+                var s = cache.Sprites[$"Big/Wall{i:00}"];
+                Assert.True(s.texture.IsOnGpu, s.name);
+                Assert.False(s.texture.HoldsPixels, s.name);
+                var gpu = s.texture.GetGpuTexture(device);
+                var px = new Color[1];
+                gpu.GetData(0, new Rectangle(gpu.Width / 2, gpu.Height / 2, 1, 1), px, 0, 1);
+                Assert.Equal(colours[i], px[0]);
+            }
+            Assert.Equal(pages, cache.PageReads); // nothing read again
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
+
+    [Fact]
+    public void PagesReadAheadButNeverDrawnGoWhenTheNextSceneIsPreparedAndDrawnOnesStay()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            t.Write("A/Shown.svg", ContentRuntime.Svg(1100, 300, "#FF0000"));
+            t.Write("A/Later.svg", ContentRuntime.Svg(1200, 300, "#00FF00")); // a page of its own, never drawn
+            t.Write("B/Next.svg", ContentRuntime.Svg(8, 8, "#0000FF"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var device = GraphicsServices.Shared.Device;
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "UndrawnBoot" + id, one = "UndrawnOne" + id, two = "UndrawnTwo" + id;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo").texture.GetGpuTexture(device));
+            SceneManager.Register(one, _ => { Content.LoadSprite("A/Shown"); Content.LoadSprite("A/Later"); });
+            SceneManager.Register(two, _ => Content.LoadSprite("B/Next"));
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+
+            Content.PrepareScene(one, "A");
+            cache.FinishPreparation(one);
+            t.Runtime.LoadSceneNow(one);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            Texture Page(string path) => cache.Sprites[path].texture;
+            Assert.True(Page("A/Shown").IsOnGpu && Page("A/Later").IsOnGpu);
+            Page("A/Shown").GetGpuTexture(device); // what a draw does
+            int released = cache.PagesReleased;
+
+            Content.PrepareScene(two, "B");
+            Assert.Equal(released + 1, cache.PagesReleased);
+            Assert.False(Page("A/Later").IsOnGpu);
+            Assert.True(Page("A/Shown").IsOnGpu); // the scene still shows it until the change
+            Assert.True(Page("Boot/Logo").IsOnGpu);
+            cache.FinishPreparation(two);
+            t.Runtime.LoadSceneNow(two);
+            t.Runtime.Step(1 / 60f);
+            Assert.False(Page("A/Shown").IsOnGpu); // no loaded scene uses it now
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
+}

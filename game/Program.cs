@@ -72,7 +72,7 @@ public static class Program
         runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));
         using var signals = QuitSignals.Register(runtime);
         // The loading panel's pictures are read on a worker while the window and its GL context open.
-        Content.PrepareScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
+        runtime.PrepareFirstScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)) { BackdropColor = BootScene.BackgroundColor })
         {
             if (measureStartup || measureFrames)

@@ -110,8 +110,10 @@ public class SceneTests
         Assert.Contains(lines, l => l.Contains("NoSuchScene"));
     }
 
-    [Fact]
-    public void ADirectLoadWaitsForTheContentReadAheadForItsScene()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the page table read on the worker too, while the window opens
+    public void ADirectLoadWaitsForTheContentReadAheadForItsScene(bool fromAWorker)
     {
         // The first scene's pictures are read on a worker while the window opens: its build must find them
         // read, not read them again on the game thread (nor miss them because the frame has not run yet).
@@ -124,7 +126,8 @@ public class SceneTests
         SceneManager.Register(boot, _ => { logo = CakeGame.Engine.Content.LoadSprite("Boot/Logo"); thing = CakeGame.Engine.Content.LoadSprite("Other/Thing"); });
         var cache = t.Runtime.GetSystem<ContentCache>();
 
-        CakeGame.Engine.Content.PrepareScene(boot, "Boot");
+        if (fromAWorker) t.Runtime.PrepareFirstScene(boot, "Boot");
+        else CakeGame.Engine.Content.PrepareScene(boot, "Boot");
         t.Runtime.LoadSceneNow(boot);
 
         Assert.True(logo!.texture.HoldsPixels);   // installed before the build, no frame stepped

@@ -316,8 +316,7 @@ internal sealed partial class ContentCache : RuntimeSystem
     {
         var t = sprite.texture;
         if (!sprite.IsTrimmed && sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
-        return (Texture)GetOrLoad(typeof(Texture), path, () =>
-            sprite.fullPicture?.Invoke() is { } full ? new Texture(full.width, full.height, full.pixels, sprite.name) : Texture.FromSprite(sprite))!;
+        return (Texture)GetOrLoad(typeof(Texture), path, () => Texture.FromSprite(sprite))!;
     }
 
     private Sprite? FromSvg(byte[] bytes, string name, string file)

@@ -290,6 +290,9 @@ internal sealed partial class ContentCache
     /// <summary>Pages a preparation holds decoded at once while they upload (each buffer the size of its
     /// largest page): the readers decode the next while this thread uploads the one before.</summary>
     internal const int StagingSlots = 4;
+    /// <summary>Pixels all staging buffers together may hold (fewer buffers when the pages are large), but
+    /// never fewer buffers than readers.</summary>
+    private const long StagingPixels = 6_000_000;
     private const int Readers = 2;
 
     private Preparation? _preparing;
@@ -330,7 +333,12 @@ internal sealed partial class ContentCache
         if (drawn is null) toRead = WithinBudget(toRead, table);
         // Largest first: the readers meet the largest page at once, the one their buffers are made for.
         toRead.Sort((a, b) => PixelsOf(table, b).CompareTo(PixelsOf(table, a)));
-        if (uploadsHere && toRead.Count > 0) prep.Staging = new StagingBuffers(StagingSlots, (int)PixelsOf(table, toRead[0]));
+        if (uploadsHere && toRead.Count > 0)
+        {
+            long largest = PixelsOf(table, toRead[0]);
+            int slots = (int)Math.Clamp(StagingPixels / Math.Max(1, largest), Readers, StagingSlots);
+            prep.Staging = new StagingBuffers(slots, (int)largest);
+        }
         var checks = table.Sprites.Where(s => Wanted(TexturePages.GroupOf(s.Key)))
             .Select(s => (path: s.Key, file: Path.Combine(Runtime.ContentRoot, s.Key + ".svg"), hash: s.Value.Hash)).ToList();
         _preparing = prep;

@@ -237,11 +237,15 @@ public sealed class Texture : EngineObject
     }
 
     /// <summary>A new editable texture holding the pixels of the sprite's rectangle (whole pixels: the rect's
-    /// edges are rounded to the nearest pixel), named after the sprite.</summary>
+    /// edges are rounded to the nearest pixel), named after the sprite; a sprite stored smaller than it is
+    /// drawn gives its picture at full size.</summary>
     public static Texture FromSprite(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         var src = sprite.texture;
+        // Stored below the resolution it is drawn at: the picture itself, drawn again at full size.
+        if (src.Version == 0 && sprite.fullPicture?.Invoke() is { } full)
+            return new Texture(full.width, full.height, full.pixels, sprite.name) { filterMode = src.filterMode };
         if (sprite.IsTrimmed) return FromTrimmed(sprite);
         var r = sprite.rect;
         int x0 = Math.Clamp((int)MathF.Round(r.xMin), 0, src.width), y0 = Math.Clamp((int)MathF.Round(r.yMin), 0, src.height);

@@ -21,10 +21,12 @@ namespace CakeGame.Engine;
 /// after the frame; preferences are flushed on exit. The window opens at <see cref="WindowSizeFor"/>
 /// the display, its size applied before the first scene is built.
 ///
-/// With a <see cref="BackdropColor"/> the window's first frame is that colour alone, presented as soon
-/// as the device exists; the first scene is built and stepped from the second frame on. Building it
-/// (its managers, its first draw: shaders, pictures, glyphs) takes a few hundred milliseconds, and a
-/// window that stays black (or shows garbage) that long looks broken.
+/// With a <see cref="BackdropColor"/> the window's first frames are that colour alone, presented as soon
+/// as the device exists; the first scene is built and stepped after them. Building it (its managers, its
+/// first draw: shaders, pictures, glyphs) takes a few hundred milliseconds, and a window that stays black
+/// that long looks broken. One frame is not enough: on X the first presents of a new window can be lost
+/// (seen on Xvfb: the window stayed black until the first scene's frame), so the backdrop is presented
+/// for <see cref="BackdropFrames"/> frames and at least <see cref="BackdropMilliseconds"/>.
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -50,6 +52,12 @@ public sealed class WindowHost : Game
     public Color? BackdropColor { get; init; }
 
     private bool _booted;
+    private int _backdropsDrawn;
+    private TimeSpan _firstBackdrop;
+
+    /// <summary>Backdrop frames presented before the first scene is built, and the least time they span.</summary>
+    public const int BackdropFrames = 3;
+    public const int BackdropMilliseconds = 30;
 
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
@@ -146,7 +154,7 @@ public sealed class WindowHost : Game
         Runtime.MakeCurrent();
         if (!_booted)
         {
-            if (!_drawn) { DrawBackdrop(); base.Update(gameTime); return; }
+            if (!BackdropDone()) { DrawBackdrop(); base.Update(gameTime); return; }
             Boot();
         }
         float dt = NextFrameSeconds();
@@ -173,8 +181,15 @@ public sealed class WindowHost : Game
         return Math.Clamp(dt, 0f, MaxFrameSeconds);
     }
 
+    private bool BackdropDone()
+    {
+        if (_backdropsDrawn == 0) { _clock.Start(); _firstBackdrop = _clock.Elapsed; return false; }
+        return _backdropsDrawn >= BackdropFrames && (_clock.Elapsed - _firstBackdrop).TotalMilliseconds >= BackdropMilliseconds;
+    }
+
     private void DrawBackdrop()
     {
+        _backdropsDrawn++;
         var d = GraphicsDevice;
         var pp = d.PresentationParameters;
         var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
@@ -188,7 +203,7 @@ public sealed class WindowHost : Game
         BackdropDrawn?.Invoke();
     }
 
-    /// <summary>After the backdrop frame is drawn, before the first scene is built.</summary>
+    /// <summary>After each backdrop frame is drawn, before the first scene is built.</summary>
     public event Action? BackdropDrawn;
 
     private void RenderFrame()

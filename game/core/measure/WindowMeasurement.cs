@@ -42,6 +42,7 @@ public sealed class WindowMeasurement
         _tour = new Queue<string>(CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes).Where(s => s != MyConstant.sceneMainMenu));
         window.Runtime.SceneUnloading += _ => _unloadAt = Stopwatch.GetTimestamp();
         window.FrameDrawn += OnFrame;
+        // The first backdrop frames of a new window may never reach the screen: the last one counts.
         window.BackdropDrawn += () => _backdrop = Stopwatch.GetTimestamp();
     }
 
@@ -58,7 +59,8 @@ public sealed class WindowMeasurement
             _firstFrame = now;
             _firstFrameGameTime = rt.Time.unscaledTimeAsDouble;
             _visiting = MyConstant.sceneMainMenu;
-            // The window's first frame is the boot backdrop when it has one; the boot screen (its curtain) follows.
+            // The window's first frame is the boot backdrop when it has one (its last frame, which is surely
+            // on the screen); the boot screen (its curtain) follows.
             _lines.Add(_backdrop != 0
                 ? Line($"first frame: {Ms(_launch, _backdrop):F0} ms after launch (the boot backdrop); the boot screen's first frame {Ms(_launch, now):F0} ms")
                 : Line($"first frame: {Ms(_launch, now):F0} ms after launch"));

@@ -1,12 +1,16 @@
 namespace CakeGame.Engine;
 
 /// <summary>One animation playing (or queued) on a track.</summary>
+/// <remarks>An entry that was handed out (returned by <see cref="AnimationState.SetAnimation"/>,
+/// <see cref="AnimationState.AddAnimation"/> or <see cref="AnimationState.GetCurrent"/>, or given to a
+/// listener of the whole state) stays what it is for good. One that nobody was given, played through
+/// <see cref="AnimationState.Play"/>, is taken again for a later play once it has ended.</remarks>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int track, AnimationData animation, bool loop) { TrackIndex = track; Animation = animation; Loop = loop; }
+    internal TrackEntry() { }
 
-    public int TrackIndex { get; }
-    public AnimationData Animation { get; }
+    public int TrackIndex { get; private set; }
+    public AnimationData Animation { get; private set; } = null!;
     public bool Loop { get; set; }
     public float TimeScale { get; set; } = 1f;
     /// <summary>Seconds since the entry started (scaled by the state's and the entry's time scale).</summary>
@@ -18,9 +22,23 @@ public sealed class TrackEntry
     /// <summary>Seconds of the crossfade done so far.</summary>
     public float MixTime { get; internal set; }
     /// <summary>The entry this one fades from while the mix runs; its pose stands where it was replaced.</summary>
-    public TrackEntry? MixingFrom { get; internal set; }
+    public TrackEntry? MixingFrom
+    {
+        get { if (mixingFrom is { } m) m.held = true; return mixingFrom; }
+    }
+    internal TrackEntry? mixingFrom;
     internal TrackEntry? next;
     internal bool startFired, completedOnce, ended, advanced;
+    /// <summary>Somebody may keep a reference to it: it is never reused.</summary>
+    internal bool held;
+
+    internal void Init(int track, AnimationData animation, bool loop)
+    {
+        TrackIndex = track; Animation = animation; Loop = loop;
+        TimeScale = 1f; TrackTime = 0f; Delay = 0f; MixDuration = 0f; MixTime = 0f;
+        mixingFrom = null; next = null;
+        startFired = completedOnce = ended = advanced = held = false;
+    }
 
     public string Name => Animation.Name;
     public float AnimationTime => Loop && Animation.Duration > 0 ? TrackTime % Animation.Duration : Math.Min(TrackTime, Animation.Duration);
@@ -63,11 +81,37 @@ public sealed class AnimationState
     public event Action<TrackEntry>? End;
     public event Action<TrackEntry>? Complete;
     public event Action<TrackEntry, AnimationEvent>? Event;
+    /// <summary>The name of an animation that completed (a lap of a loop, or its end), for a listener that
+    /// needs no entry: unlike <see cref="Complete"/>, it leaves the entry free to be reused.</summary>
+    public event Action<string>? Completed;
 
-    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+    /// <summary>The entry a track plays now (it is handed out, so never reused).</summary>
+    public TrackEntry? GetCurrent(int track) => Hold(track >= 0 && track < _tracks.Count ? _tracks[track] : null);
+
+    /// <summary>The name of the animation a track plays now; hands out no entry.</summary>
+    public string? CurrentName(int track) => track >= 0 && track < _tracks.Count ? _tracks[track]?.Name : null;
 
     /// <summary>Plays an animation now on a track, replacing the current one and dropping the queue.</summary>
-    public TrackEntry? SetAnimation(int track, string name, bool loop)
+    public TrackEntry? SetAnimation(int track, string name, bool loop) => Hold(Set(track, name, loop));
+
+    /// <summary>As <see cref="SetAnimation"/> for a caller that keeps no entry: false when there is no such animation.
+    /// The entry is reused for a later play once it has ended (unless a listener of the whole state was given it).</summary>
+    public bool Play(int track, string name, bool loop) => Set(track, name, loop) is not null;
+
+    /// <summary>Queues an animation after the last one of a track. A delay of 0 or less means "when the previous
+    /// one has played its length"; on an empty track it starts after the delay.</summary>
+    public TrackEntry? AddAnimation(int track, string name, bool loop, float delay = 0f) => Hold(Add(track, name, loop, delay));
+
+    /// <summary>As <see cref="AddAnimation"/> for a caller that keeps no entry: false when there is no such animation.</summary>
+    public bool Queue(int track, string name, bool loop, float delay = 0f) => Add(track, name, loop, delay) is not null;
+
+    private static TrackEntry? Hold(TrackEntry? e)
+    {
+        if (e is not null) e.held = true;
+        return e;
+    }
+
+    private TrackEntry? Set(int track, string name, bool loop)
     {
         var anim = Find(name);
         if (anim is null) return null;
@@ -78,27 +122,25 @@ public sealed class AnimationState
             Queue(current, 1); // interrupt
             EndEntry(current);
         }
-        var entry = new TrackEntry(track, anim, loop);
+        var entry = Rent(track, anim, loop);
         if (DefaultMix > 0 && current is { TrackTime: >= 0 })
         {
             entry.MixDuration = DefaultMix;
             // Only one step back: a mix set over a mix fades from the pose the old one started in.
-            current.MixingFrom = null;
-            entry.MixingFrom = current;
+            current.mixingFrom = null;
+            entry.mixingFrom = current;
         }
         _tracks[track] = entry;
         DrainPending();
         return entry;
     }
 
-    /// <summary>Queues an animation after the last one of a track. A delay of 0 or less means "when the previous
-    /// one has played its length"; on an empty track it starts after the delay.</summary>
-    public TrackEntry? AddAnimation(int track, string name, bool loop, float delay = 0f)
+    private TrackEntry? Add(int track, string name, bool loop, float delay)
     {
         var anim = Find(name);
         if (anim is null) return null;
         Ensure(track);
-        var entry = new TrackEntry(track, anim, loop);
+        var entry = Rent(track, anim, loop);
         var last = _tracks[track];
         if (last is null)
         {
@@ -111,6 +153,38 @@ public sealed class AnimationState
         if (entry.Delay < 0) entry.Delay = 0;
         last.next = entry;
         return entry;
+    }
+
+    // ------------------------------------------------------------------ reuse of entries nobody was given
+    private const int FreeEntries = 8;
+    private readonly Stack<TrackEntry> _free = new(FreeEntries);
+    private readonly List<TrackEntry> _endedFree = new(FreeEntries);
+
+    private TrackEntry Rent(int track, AnimationData anim, bool loop)
+    {
+        var e = _free.Count > 0 ? _free.Pop() : new TrackEntry();
+        e.Init(track, anim, loop);
+        return e;
+    }
+
+    // Ended entries go back once nothing of the state points at them any more (a mix may still fade from one).
+    private void ReturnEnded()
+    {
+        for (int i = _endedFree.Count - 1; i >= 0; i--)
+        {
+            var e = _endedFree[i];
+            if (e.held) { _endedFree.RemoveAt(i); continue; }
+            if (IsMixSource(e)) continue;
+            _endedFree.RemoveAt(i);
+            if (_free.Count < FreeEntries) _free.Push(e);
+        }
+    }
+
+    private bool IsMixSource(TrackEntry e)
+    {
+        foreach (var t in _tracks)
+            if (t is not null && ReferenceEquals(t.mixingFrom, e)) return true;
+        return false;
     }
 
     public void ClearTrack(int track)
@@ -135,10 +209,10 @@ public sealed class AnimationState
             var entry = _tracks[t];
             if (entry is null) continue;
             float d = delta * TimeScale * entry.TimeScale;
-            if (entry.MixingFrom is not null)
+            if (entry.mixingFrom is not null)
             {
                 entry.MixTime += d;
-                if (entry.MixTime >= entry.MixDuration) entry.MixingFrom = null;
+                if (entry.MixTime >= entry.MixDuration) entry.mixingFrom = null;
             }
             AdvanceEntry(t, entry, d);
         }
@@ -220,6 +294,7 @@ public sealed class AnimationState
         _draining = true;
         try { DrainAll(); }
         finally { _draining = false; }
+        if (_endedFree.Count > 0) ReturnEnded();
     }
 
     private void DrainAll()
@@ -227,15 +302,18 @@ public sealed class AnimationState
         for (int i = 0; i < _pending.Count; i++)
         {
             var (e, kind, ev) = _pending[i];
+            // A listener of the whole state may keep what it is given.
+            if (!e.held && (kind switch { 0 => Start, 1 => Interrupt, 2 => Complete, 4 => End, _ => null } is not null
+                            || (kind == 3 && Event is not null))) e.held = true;
             try
             {
                 switch (kind)
                 {
                     case 0: e.RaiseStart(); Start?.Invoke(e); break;
                     case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
-                    case 2: e.RaiseComplete(); Complete?.Invoke(e); break;
+                    case 2: e.RaiseComplete(); Complete?.Invoke(e); Completed?.Invoke(e.Name); break;
                     case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
-                    case 4: e.RaiseEnd(); End?.Invoke(e); break;
+                    case 4: e.RaiseEnd(); End?.Invoke(e); if (!e.held) _endedFree.Add(e); break;
                 }
             }
             catch (Exception ex) { Debug.LogError($"animation '{_data.Name}' callback for '{e.Name}': {ex}"); }

@@ -88,7 +88,7 @@ public sealed class Skeleton
         for (int track = 0; track < state.TrackCount; track++)
         {
             if (state.ShownEntry(track) is not { } entry) continue;
-            if (entry.MixingFrom is { } from && entry.MixDuration > 0)
+            if (entry.mixingFrom is { } from && entry.MixDuration > 0)
             {
                 float alpha = Math.Clamp(entry.MixTime / entry.MixDuration, 0f, 1f);
                 if (_below.Length != Bones.Length) { _below = new BonePose[Bones.Length]; _mixFrom = new BonePose[Bones.Length]; }

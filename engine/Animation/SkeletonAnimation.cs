@@ -49,10 +49,14 @@ public class SkeletonAnimation : Component
         skeleton = new Skeleton(skeletonData);
         AnimationState = new AnimationState(skeletonData);
         BuildObjects();
-        if (!string.IsNullOrEmpty(startingAnimation)) AnimationState.SetAnimation(0, startingAnimation, startingLoop);
+        if (!string.IsNullOrEmpty(startingAnimation)) AnimationState.Play(0, startingAnimation, startingLoop);
         Apply();
     }
 
+    private static readonly Dictionary<string, (DateTime written, SkeletonData data)> s_loaded = new(StringComparer.Ordinal);
+
+    /// <summary>The rig at a content path (its ".anim.json"), parsed once and shared; null with a log line when
+    /// missing, unreadable or outside the content folder.</summary>
     public static SkeletonData? LoadData(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -65,7 +69,14 @@ public class SkeletonAnimation : Component
                 return null;
             }
             if (!File.Exists(file)) { Debug.LogError($"animation '{path}' not found ({file})"); return null; }
-            return SkeletonData.Parse(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file).Replace(".anim", ""));
+            // A rig is read once per file (and again when the file changes): effects made on every hit
+            // share it instead of reading and parsing it each time.
+            var written = File.GetLastWriteTimeUtc(file);
+            lock (s_loaded)
+                if (s_loaded.TryGetValue(file, out var known) && known.written == written) return known.data;
+            var data = SkeletonData.Parse(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file).Replace(".anim", ""));
+            lock (s_loaded) s_loaded[file] = (written, data);
+            return data;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

@@ -125,7 +125,7 @@ public sealed class AudioSource : Component
     {
         var sys = Sys;
         if (mainVoice is not null) sys.Resume(mainVoice);
-        foreach (var v in oneShots.ToArray()) sys.Resume(v);
+        foreach (var v in oneShots) sys.Resume(v);
     }
 
     /// <summary>Stops the main clip and the one-shots.</summary>
@@ -135,7 +135,9 @@ public sealed class AudioSource : Component
         if (mainVoice is null && oneShots.Count == 0) return;
         var sys = Sys;
         if (mainVoice is not null) sys.Stop(mainVoice);
-        foreach (var v in oneShots.ToArray()) sys.Stop(v);
+        // Each stop takes its voice out of the list.
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (i < oneShots.Count) sys.Stop(oneShots[i]);
     }
 
     // ------------------------------------------------------------------ volume ramp

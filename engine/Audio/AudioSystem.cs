@@ -35,6 +35,8 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     private readonly List<Voice> _voices = new();
+    private readonly List<Voice> _retired = new(MaxVoices * 2);
+    private readonly Stack<Voice> _freeVoices = new(MaxVoices * 2);
     // Sized once for the whole record, so a sound started in steady play never grows it.
     private readonly List<PlayedSound> _played = new(RecordCapacity);
     private readonly List<AudioSource> _fading = new();
@@ -82,19 +84,27 @@ public sealed class AudioSystem : RuntimeSystem
 
     public void StopAll()
     {
-        foreach (var v in _voices.ToArray()) Stop(v);
+        for (int i = _voices.Count - 1; i >= 0; i--)
+            if (i < _voices.Count) Stop(_voices[i]);
     }
 
     // ------------------------------------------------------------------ voices (used by AudioSource)
     internal Voice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float offset)
     {
-        var v = new Voice
-        {
-            source = source, clip = clip, volumeScale = volumeScale, oneShot = oneShot,
-            position = offset, startOffset = offset, order = _nextOrder++,
-        };
+        var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice();
+        v.source = source; v.clip = clip; v.volumeScale = volumeScale; v.oneShot = oneShot;
+        v.paused = v.committed = v.stopped = false;
+        v.position = offset; v.startOffset = offset; v.order = _nextOrder++;
+        v.handle = null; v.applied = default;
         _voices.Add(v);
         return v;
+    }
+
+    // A voice that ended is taken again only at the end of the frame, so a caller that still holds it
+    // from this frame sees it stopped, never somebody else's sound.
+    private void Retire(Voice v)
+    {
+        if (_retired.Count < MaxVoices * 2) _retired.Add(v);
     }
 
     internal void Stop(Voice v)
@@ -105,6 +115,7 @@ public sealed class AudioSystem : RuntimeSystem
         if (v.handle is { } h) { try { _backend.Stop(h); } catch (Exception e) { BackendFailed(e); } }
         v.handle = null;
         v.source.OnVoiceGone(v);
+        Retire(v);
     }
 
     internal void Pause(Voice v)
@@ -173,6 +184,13 @@ public sealed class AudioSystem : RuntimeSystem
         Commit();
         ApplyChanges();
         try { _backend.Update(); } catch (Exception e) { BackendFailed(e); }
+        foreach (var v in _retired)
+        {
+            v.source = null!;
+            v.clip = null!;
+            _freeVoices.Push(v);
+        }
+        _retired.Clear();
     }
 
     protected internal override void Shutdown()
@@ -202,6 +220,7 @@ public sealed class AudioSystem : RuntimeSystem
             if (v.handle is { } h) { try { _backend.Release(h); } catch (Exception e) { BackendFailed(e); } }
             v.handle = null;
             v.source.OnVoiceGone(v);
+            Retire(v);
         }
     }
 

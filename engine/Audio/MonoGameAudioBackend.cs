@@ -25,6 +25,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Logger? _log;
     private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _free = new();
     private readonly List<Handle> _live = new();
+    private readonly Stack<Handle> _freeHandles = new(FreePerClip * 8);
     private readonly List<AudioClip> _clips = new();
     private readonly HashSet<string> _noted = new();
     private bool _tried, _available, _disposed;
@@ -68,7 +69,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         {
             var effect = EffectFor(clip);
             if (effect is null) return null;
-            var h = new Handle { clip = clip, effect = effect, loop = p.Loop, p = p };
+            var h = _freeHandles.Count > 0 ? _freeHandles.Pop() : new Handle();
+            h.clip = clip; h.effect = effect; h.loop = p.Loop; h.p = p; h.released = false;
             int frame = 2 * clip.channels;
             int startByte = (int)(offset * clip.frequency) * frame;
             if (startByte > 0 && startByte < clip.Pcm16.Length - frame)
@@ -97,6 +99,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         return null;
     }
 
+    /// <summary>What the device says of a voice's sound (null: none behind it).</summary>
+    internal SoundState? DeviceState(object handle) => ((Handle)handle).instance?.State;
+
     public void Apply(object handle, in VoiceParams p)
     {
         var h = (Handle)handle;
@@ -118,7 +123,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     public void Stop(object handle)
     {
         var h = (Handle)handle;
-        Guarded(() => h.instance?.Stop());
+        try { h.instance?.Stop(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Refused(e); }
         Recycle(h);
     }
 
@@ -181,23 +187,33 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private void Recycle(Handle h)
     {
-        _live.Remove(h);
+        if (!_live.Remove(h)) return; // already given back
         var inst = h.instance;
+        var tail = h.tail;
+        var effect = h.effect;
         h.instance = null;
+        h.tail = null;
+        // The voice that held it has let go of it (stopped or released), so it serves the next sound.
+        if (_freeHandles.Count < FreePerClip * 8) _freeHandles.Push(h);
         if (inst is null) return;
-        if (h.tail is not null)
+        // Caught here rather than through a delegate: a sound ends every few frames in play.
+        try
         {
-            Guarded(() => { inst.Dispose(); h.tail.Dispose(); });
-            h.tail = null;
-            return;
+            if (tail is not null)
+            {
+                inst.Dispose();
+                tail.Dispose();
+                return;
+            }
+            if (!_free.TryGetValue(effect, out var stack)) _free[effect] = stack = new Stack<SoundEffectInstance>();
+            if (stack.Count < FreePerClip && !inst.IsDisposed)
+            {
+                if (inst.State != SoundState.Stopped) inst.Stop();
+                stack.Push(inst);
+            }
+            else inst.Dispose();
         }
-        if (!_free.TryGetValue(h.effect, out var stack)) _free[h.effect] = stack = new Stack<SoundEffectInstance>();
-        if (stack.Count < FreePerClip && !inst.IsDisposed)
-        {
-            Guarded(() => { if (inst.State != SoundState.Stopped) inst.Stop(); });
-            stack.Push(inst);
-        }
-        else Guarded(inst.Dispose);
+        catch (Exception e) when (e is not OutOfMemoryException) { Refused(e); }
     }
 
     private static void Set(SoundEffectInstance inst, in VoiceParams p)

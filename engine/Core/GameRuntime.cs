@@ -37,6 +37,8 @@ public sealed partial class GameRuntime : IDisposable
     private Component[] _snapshot = new Component[256];
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<GameObject> _destroying = new();
+    private readonly List<Component> _destroyingComponents = new();
     private readonly List<(EngineObject obj, double at)> _delayedDestroy = new();
     private readonly List<RuntimeSystem> _systems = new();
     private readonly Dictionary<Type, RuntimeSystem> _systemsByType = new();
@@ -424,12 +426,15 @@ public sealed partial class GameRuntime : IDisposable
     {
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            // Walked from a kept copy (destroying may queue more), so a frame that destroys makes no array.
+            _destroyingComponents.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var gos = _destroyQueue.ToArray();
+            try { foreach (var c in _destroyingComponents) DestroyComponentNow(c); }
+            finally { _destroyingComponents.Clear(); }
+            _destroying.AddRange(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var go in gos) DestroyNow(go);
+            try { foreach (var go in _destroying) DestroyNow(go); }
+            finally { _destroying.Clear(); }
         }
     }
 

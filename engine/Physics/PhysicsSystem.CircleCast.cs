@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -21,9 +22,54 @@ public sealed partial class PhysicsSystem
         if (f.Tag is Collider2D c && Accept(c, _qMask))
         {
             f.Body.GetTransform(out var xf);
-            if (Collision.TestOverlap(_queryCircle, 0, f.Shape, 0, ref _qShapeXf, ref xf)) AddHit(c, _qPoint, _qNormal, _qCastAt);
+            if (CircleTouches(_qShapeXf.p, _queryCircle.Radius, f.Shape, ref xf)) AddHit(c, _qPoint, _qNormal, _qCastAt);
         }
         return true;
+    }
+
+    /// <summary>Whether a circle touches a shape (its first child, as the library's own overlap test takes it),
+    /// both radii counted. Worked out here because the library's test makes two vertex arrays per call, and a
+    /// sweep tests many circles every frame a finger moves.</summary>
+    internal static bool CircleTouches(AVector2 centre, float radius, Shape shape, ref ATransform xf)
+    {
+        var local = ATransform.Divide(ref centre, ref xf).ToXna();
+        float reach = radius + shape.Radius + 1.1920929E-06f;
+        switch (shape)
+        {
+            case CircleShape circle:
+                return Vector2.DistanceSquared(local, circle.Position.ToXna()) < reach * reach;
+            case PolygonShape polygon:
+                return PolygonDistance(polygon, local) < reach;
+            case EdgeShape edge:
+                return SegmentDistanceSquared(local, edge.Vertex1.ToXna(), edge.Vertex2.ToXna()) < reach * reach;
+            case ChainShape chain when chain.Vertices.Count >= 2:
+                return SegmentDistanceSquared(local, chain.Vertices[0].ToXna(), chain.Vertices[1].ToXna()) < reach * reach;
+            default:
+                return false;
+        }
+    }
+
+    // Distance from a point to a convex polygon's core (0 inside).
+    private static float PolygonDistance(PolygonShape polygon, Vector2 p)
+    {
+        var v = polygon.Vertices;
+        var n = polygon.Normals;
+        bool inside = true;
+        for (int i = 0; i < v.Count; i++)
+            if (Vector2.Dot(n[i].ToXna(), p - v[i].ToXna()) > 0f) { inside = false; break; }
+        if (inside) return 0f;
+        float best = float.MaxValue;
+        for (int i = 0; i < v.Count; i++)
+            best = MathF.Min(best, SegmentDistanceSquared(p, v[i].ToXna(), v[i + 1 < v.Count ? i + 1 : 0].ToXna()));
+        return MathF.Sqrt(best);
+    }
+
+    private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 
     // The sweep is tested as circles at most half a radius apart, each collider keeping its first touch:

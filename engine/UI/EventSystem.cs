@@ -46,6 +46,21 @@ public sealed class PointerEventData
     public bool used { get; private set; }
     public void Use() => used = true;
     internal void Reset() => used = false;
+    /// <summary>A handler (or a caller of <see cref="EventSystem.GetPointer"/>) was given it and may keep it,
+    /// so it is never reused for another touch.</summary>
+    internal bool lent;
+
+    /// <summary>Clean for a new touch: nothing of the one it served before is left.</summary>
+    internal void Renew(int id, Vector2 pos)
+    {
+        pointerId = id; position = pos; delta = pressPosition = scrollDelta = Vector2.Zero;
+        pointerEnter = pointerPress = rawPointerPress = pointerDrag = lastPress = null;
+        pointerCurrentRaycast = pointerPressRaycast = default;
+        dragging = eligibleForClick = isPressed = used = lent = false;
+        useDragThreshold = true;
+        clickTime = 0f; clickCount = 0;
+        hovered.Clear();
+    }
 
     /// <summary>The camera of the canvas the press (or the current hit) is on; null for overlays.</summary>
     public Camera? pressEventCamera => pointerPressRaycast.canvas?.rootCanvas.eventCamera;
@@ -75,6 +90,7 @@ public static class ExecuteEvents
                 var c = comps[i];
                 if (c is not T h || c.markedForDestroy || !c.isActiveAndEnabled) continue;
                 any = true;
+                data.lent = true;
                 try { call(h, data); }
                 catch (Exception e) { GameRuntime.Current.OnComponentError(c, e); }
             }
@@ -202,7 +218,18 @@ public sealed class EventSystem
     private readonly List<RaycastResult> _leftOutHits = new();
 
     /// <summary>The live data of a pointer (null when it is not tracked).</summary>
-    public PointerEventData? GetPointer(int pointerId) => _pointers.TryGetValue(pointerId, out var p) ? p : null;
+    public PointerEventData? GetPointer(int pointerId)
+    {
+        if (!_pointers.TryGetValue(pointerId, out var p)) return null;
+        p.lent = true;
+        return p;
+    }
+
+    /// <summary>The data of a pointer without handing it out (it stays free for reuse).</summary>
+    internal PointerEventData? PeekPointer(int pointerId) => _pointers.GetValueOrDefault(pointerId);
+
+    // Data of lifted touches that no handler was given, for the next touch.
+    private readonly Stack<PointerEventData> _spare = new(4);
 
     // ------------------------------------------------------------------ feeding
     /// <summary>One sample of a pointer: Began presses, Moved/Stationary moves, Ended releases, Canceled releases without a click.</summary>
@@ -249,7 +276,8 @@ public sealed class EventSystem
     {
         if (!_pointers.TryGetValue(id, out var p))
         {
-            p = new PointerEventData { pointerId = id, position = pos };
+            if (_spare.TryPop(out var reused)) { p = reused; p.Renew(id, pos); }
+            else p = new PointerEventData { pointerId = id, position = pos };
             _pointers[id] = p;
         }
         p.Reset();
@@ -336,6 +364,7 @@ public sealed class EventSystem
     {
         EnterExit(p, null);
         _pointers.Remove(p.pointerId);
+        if (!p.lent && _spare.Count < 4) _spare.Push(p);
     }
 
     private void EnterExit(PointerEventData p, GameObject? target)

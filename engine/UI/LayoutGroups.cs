@@ -103,6 +103,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool reverseArrangement { get; set; }
 
     protected abstract int MainAxis { get; }
+    private float[] _spans = new float[16];
 
     public override void SetLayout()
     {
@@ -118,7 +119,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expandCross = cross == 0 ? childForceExpandWidth : childForceExpandHeight;
 
         int n = rectChildren.Count;
-        Span<float> sizes = n <= 64 ? stackalloc float[n] : new float[n];
+        // Laid out every frame a list scrolls: the two spans come from one buffer kept with the group.
+        if (_spans.Length < 2 * n) _spans = new float[Math.Max(2 * n, 2 * _spans.Length)];
+        var sizes = _spans.AsSpan(0, n);
+        var slot = _spans.AsSpan(n, n);
         float total = 0, flexTotal = 0;
         for (int i = 0; i < n; i++)
         {
@@ -129,7 +133,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         total += spacing * (n - 1);
         float surplus = Math.Max(0, innerMain - total);
         // Extra space: grows controlled children, or widens the slots of uncontrolled ones.
-        float[] slot = new float[n];
         for (int i = 0; i < n; i++)
         {
             float share = flexTotal > 0 ? surplus * (expandMain ? 1 : Flexible(rectChildren[i], main)) / flexTotal : 0;

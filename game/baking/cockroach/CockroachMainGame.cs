@@ -121,7 +121,7 @@ public sealed class CockroachMainGame : Component
             return false;
         }
         state.ClearTracks();
-        return state.SetAnimation(0, animName, loop) is not null;
+        return state.Play(0, animName, loop);
     }
 
     public void ClearAnim(SkeletonAnimation skeleton)
@@ -137,9 +137,9 @@ public sealed class CockroachMainGame : Component
     }
 
     /// <summary>The idle chain: appear or mock, then the two waits in turn; a finished death hides it.</summary>
-    public void AnimationCompleteListener(TrackEntry entry)
+    public void AnimationCompleteListener(string animationName)
     {
-        var n = entry.Name;
+        var n = animationName;
         if (n == appearAnim || n == trollAnim || n == idle2Anim) { if (animLive) PlayAnim(animLive!, idle1Anim); }
         else if (n == idle1Anim) { if (animLive) PlayAnim(animLive!, idle2Anim); }
         else if (n == smash1Anim || n == smash2Anim) Hide();
@@ -205,7 +205,7 @@ public sealed class CockroachMainGame : Component
     {
         if (!_listening.Add(skeleton)) return;
         skeleton.Initialize();
-        if (skeleton.AnimationState is { } state) state.Complete += AnimationCompleteListener;
+        if (skeleton.AnimationState is { } state) state.Completed += AnimationCompleteListener;
         else _listening.Remove(skeleton);
     }
 

@@ -25,13 +25,13 @@ public sealed class Slap : Component
             Destroy(gameObject);
             return;
         }
-        state.Complete += AnimationCompleteListener;
+        state.Completed += AnimationCompleteListener;
         played = random.Next(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (state.SetAnimation(0, played, false) is null) Destroy(gameObject);
+        if (!state.Play(0, played, false)) Destroy(gameObject);
     }
 
-    private void AnimationCompleteListener(TrackEntry entry)
+    private void AnimationCompleteListener(string animationName)
     {
-        if (entry.Name is "1" or "2" or "3") Destroy(gameObject);
+        if (animationName is "1" or "2" or "3") Destroy(gameObject);
     }
 }

@@ -27,7 +27,10 @@ public sealed class BladeTrail : Component
             if (_path.Count == 0 || Vector3.DistanceSquared(_path[^1].p, p) > 1e-6f) _path.Add((p, now));
         }
         else _fade = MathF.Max(0f, _fade - Time.deltaTime * 4f);
-        _path.RemoveAll(e => now - e.t > lifetime);
+        // Points are kept oldest first: the expired ones are a run at the start (no closure per frame).
+        int expired = 0;
+        while (expired < _path.Count && now - _path[expired].t > lifetime) expired++;
+        if (expired > 0) _path.RemoveRange(0, expired);
         for (int i = 0; i < dots.Length; i++)
         {
             var dot = dots[i];

@@ -146,7 +146,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
             {
                 if (!e) continue;
                 e!.gameObject.SetActive(true);
-                e.AnimationState?.SetAnimation(0, "animation", false);
+                e.AnimationState?.Play(0, "animation", false);
             }
             CompleteSlash();
         });

@@ -40,7 +40,7 @@ public sealed class BakingMaterialItem : Component
     protected override void Start()
     {
         clickAble = false;
-        if (anim?.AnimationState is { } state) state.Complete += AnimationCompleteListener;
+        if (anim?.AnimationState is { } state) state.Completed += AnimationCompleteListener;
         this.RegisterListener(EventID.OnFinishChooseBakingMaterial, _onFinish = _ => OnFinishChooseBakingMaterial());
         this.RegisterListener(EventID.OnSwitchAnim, _onSwitch = _ => OnSwitchAnim());
     }
@@ -52,7 +52,7 @@ public sealed class BakingMaterialItem : Component
 
     protected override void OnDestroy()
     {
-        if (anim?.AnimationState is { } state) state.Complete -= AnimationCompleteListener;
+        if (anim?.AnimationState is { } state) state.Completed -= AnimationCompleteListener;
         if (_onFinish is not null) this.RemoveListener(EventID.OnFinishChooseBakingMaterial, _onFinish);
         if (_onSwitch is not null) this.RemoveListener(EventID.OnSwitchAnim, _onSwitch);
     }
@@ -95,7 +95,7 @@ public sealed class BakingMaterialItem : Component
     {
         if (anim?.AnimationState is not { } state) return;
         state.ClearTracks();
-        state.SetAnimation(0, animName, false);
+        state.Play(0, animName, false);
     }
 
     public void PlayWait()
@@ -103,7 +103,7 @@ public sealed class BakingMaterialItem : Component
         if (anim?.AnimationState is not { } state) return;
         anim.startingLoop = true;
         state.ClearTracks();
-        state.SetAnimation(0, animWait, true);
+        state.Play(0, animWait, true);
     }
 
     public void ClearAnim() => anim?.AnimationState?.ClearTracks();
@@ -129,9 +129,9 @@ public sealed class BakingMaterialItem : Component
         PlayAnim(animBoom);
     }
 
-    public void AnimationCompleteListener(TrackEntry entry)
+    public void AnimationCompleteListener(string animationName)
     {
-        if (entry.Name != animApear) return;
+        if (animationName != animApear) return;
         if (clickAble) Invoke(PlayWait, 0.5f);
         else if (parent is not null) parent.localScale = scaleBegin;
     }

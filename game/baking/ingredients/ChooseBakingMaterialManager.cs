@@ -226,7 +226,9 @@ public sealed class ChooseBakingMaterialManager : Component
         float hint1 = 19f * s, atFourteen = 11f * s, atSeven = 6f * s, atSix = 5f * s;
         int tHint1 = (int)hint1, tFlourEggs = (int)atFourteen, tLast = (int)atSeven, tMiddle = (int)atSix;
 
-        yield return new WaitForSeconds(1f);
+        // One wait for every second of the fuse: the clock ticks without making anything.
+        var tick = new WaitForSeconds(1f);
+        yield return tick;
         while (true)
         {
             timeFinishChoose -= 1f;
@@ -243,9 +245,9 @@ public sealed class ChooseBakingMaterialManager : Component
                 FinishChooseWhenOverTime();
             }
 
-            if (t >= wave1) SetClickAble(BakingMaterial.Eggs, BakingMaterial.Wheatflour);
-            else if (t >= wave2) SetClickAble(BakingMaterial.Sugar, BakingMaterial.Vanilla, BakingMaterial.Milk, BakingMaterial.Oil);
-            else if (t >= 0f) SetClickAble(BakingMaterial.Bakingpowder, BakingMaterial.Cornstarch, BakingMaterial.Butter);
+            if (t >= wave1) SetClickAble(FirstWave);
+            else if (t >= wave2) SetClickAble(SecondWave);
+            else if (t >= 0f) SetClickAble(LastWave);
 
             if (t == tHint1) Hint(BakingMaterial.Wheatflour, BakingMaterial.Eggs);
             if (t == tFlourEggs)
@@ -268,7 +270,7 @@ public sealed class ChooseBakingMaterialManager : Component
                 PlaceAutomatically(BakingMaterial.Milk);
             }
 
-            if (t > 0f) yield return new WaitForSeconds(1f);
+            if (t > 0f) yield return tick;
             else break;
         }
         _timer = null;
@@ -276,6 +278,11 @@ public sealed class ChooseBakingMaterialManager : Component
 
     /// <summary>True once the fuse has burnt down.</summary>
     public bool isTimeOut { get; private set; }
+
+    // What opens to taps as the fuse burns down, asked every second.
+    private static readonly BakingMaterial[] FirstWave = { BakingMaterial.Eggs, BakingMaterial.Wheatflour };
+    private static readonly BakingMaterial[] SecondWave = { BakingMaterial.Sugar, BakingMaterial.Vanilla, BakingMaterial.Milk, BakingMaterial.Oil };
+    private static readonly BakingMaterial[] LastWave = { BakingMaterial.Bakingpowder, BakingMaterial.Cornstarch, BakingMaterial.Butter };
 
     private void SetClickAble(params BakingMaterial[] ms)
     {

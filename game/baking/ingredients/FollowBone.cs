@@ -6,6 +6,7 @@ public sealed class FollowBone : Component
     public SkeletonAnimation? rig;
     public string bone = "";
     private Transform? _bone;
+    private string? _boneName;
 
     public void Follow(SkeletonAnimation target, string boneName)
     {
@@ -19,7 +20,9 @@ public sealed class FollowBone : Component
         if (_bone is null || _bone.gameObject.IsDestroyed)
         {
             if (!rig) return;
-            _bone = Find(rig!.transform, "bone:" + bone);
+            // The rig may not have built its bones yet: looked for again next frame, the name made once.
+            if (_boneName is null || !_boneName.AsSpan(5).SequenceEqual(bone)) _boneName = "bone:" + bone;
+            _bone = Find(rig!.transform, _boneName);
             if (_bone is null) return;
         }
         transform.position = _bone.position;
@@ -27,8 +30,9 @@ public sealed class FollowBone : Component
 
     private static Transform? Find(Transform t, string name)
     {
-        foreach (var c in t.Children)
+        for (int i = 0; i < t.childCount; i++)
         {
+            var c = t.GetChild(i);
             if (c.name == name) return c;
             var deeper = Find(c, name);
             if (deeper is not null) return deeper;

@@ -41,7 +41,7 @@ public sealed class CakeMold : Component
     {
         if (animPushBaking?.AnimationState is not { } state) return;
         state.ClearTracks();
-        if (state.SetAnimation(0, animName, false) is null) Debug.LogWarning($"Mould '{name}' has no animation '{animName}'");
+        if (!state.Play(0, animName, false)) Debug.LogWarning($"Mould '{name}' has no animation '{animName}'");
     }
 
     public void MoveToPreparePos()

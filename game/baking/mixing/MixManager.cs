@@ -107,7 +107,7 @@ public sealed class MixManager : Component
             scaleeffectBowlBigWhenPushBaking = effectBowlBigWhenPushBaking.transform.localScale;
             effectBowlBigWhenPushBaking.transform.localScale = Vector3.Zero;
             effectBowlBigWhenPushBaking.Initialize();
-            if (effectBowlBigWhenPushBaking.AnimationState is { } state) state.Complete += AnimationCompleteListener;
+            if (effectBowlBigWhenPushBaking.AnimationState is { } state) state.Completed += AnimationCompleteListener;
         }
         this.RegisterListener(EventID.OnShowCockroachNearOven, OnShowCockroachNearOvenEvent);
         ShowCakeMolds();
@@ -279,7 +279,7 @@ public sealed class MixManager : Component
             if (fx.AnimationState is { } state)
             {
                 state.ClearTracks();
-                if (state.SetAnimation(0, ani, false) is null)
+                if (!state.Play(0, ani, false))
                 {
                     // Without its animation the merge would never end: finish it now.
                     Debug.LogError($"Pouring effect has no animation '{ani}'");
@@ -312,9 +312,9 @@ public sealed class MixManager : Component
         if (effectBowlBigWhenPushBaking is not null && effectBowlBigWhenPushBaking) effectBowlBigWhenPushBaking.sortingOrder = 4;
     }
 
-    public void AnimationCompleteListener(TrackEntry trackEntry)
+    public void AnimationCompleteListener(string animationName)
     {
-        if (trackEntry.Name != animBotBayVaoBat) return;
+        if (animationName != animBotBayVaoBat) return;
         FinishMergeIntoBigBowl();
     }
 

@@ -136,7 +136,7 @@ public sealed class Oven : Component
         anim.Initialize();
         if (anim.AnimationState is not { } state) return;
         state.ClearTracks();
-        state.SetAnimation(0, name, false);
+        state.Play(0, name, false);
     }
 
     private void OnTurnOnOven()

@@ -73,7 +73,7 @@ public sealed class OvenHead : OvenPart
         anim.Initialize();
         if (anim.AnimationState is not { } state) return;
         state.ClearTracks();
-        state.SetAnimation(0, animation, true);
+        state.Play(0, animation, true);
     }
 
     /// <summary>One of the three idles, with equal chance.</summary>

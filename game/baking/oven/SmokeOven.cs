@@ -58,7 +58,7 @@ public sealed class SmokeOven : Component
         isShow = true;
         if (anim is null || !anim) return;
         anim.Initialize();
-        anim.AnimationState?.SetAnimation(0, khoi, true);
+        anim.AnimationState?.Play(0, khoi, true);
     }
 
     protected override void Update()

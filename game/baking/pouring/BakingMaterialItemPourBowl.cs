@@ -59,7 +59,7 @@ public sealed class BakingMaterialItemPourBowl : Component
         if (_listening || !anim) return;
         anim.Initialize();
         if (anim.AnimationState is null) return;
-        anim.AnimationState.Complete += AnimationCompleteListener;
+        anim.AnimationState.Completed += AnimationCompleteListener;
         _listening = true;
     }
 
@@ -67,7 +67,7 @@ public sealed class BakingMaterialItemPourBowl : Component
     {
         // Only this item's own shakes: tweens of persistent objects (loading panel, popups) are not ours to stop.
         parent?.DOKill();
-        if (_listening && anim && anim.AnimationState is not null) anim.AnimationState.Complete -= AnimationCompleteListener;
+        if (_listening && anim && anim.AnimationState is not null) anim.AnimationState.Completed -= AnimationCompleteListener;
     }
 
     /// <summary>Seconds of this ingredient's pour, read from its rig.</summary>
@@ -129,7 +129,7 @@ public sealed class BakingMaterialItemPourBowl : Component
             {
                 pour!.Initialize();
                 pour.timeScale = 1f;
-                pour.AnimationState?.SetAnimation(0, animPourIntoBowl, false);
+                pour.AnimationState?.Play(0, animPourIntoBowl, false);
                 pour.Update(0f); // posed now, so the rig's rest pose never flashes in the bowl
             }
         }
@@ -197,9 +197,9 @@ public sealed class BakingMaterialItemPourBowl : Component
         if (pourIntoBowlManager) pourIntoBowlManager.ShowNextBakingMaterialClickAble();
     }
 
-    public void AnimationCompleteListener(TrackEntry entry)
+    public void AnimationCompleteListener(string animationName)
     {
-        var n = entry.Name;
+        var n = animationName;
         if (n == animPourIntoBowl) FinishPour();
         else if (n == PourIntoBowlManager.AnimEggsBack)
         {
@@ -241,14 +241,14 @@ public sealed class BakingMaterialItemPourBowl : Component
     {
         if (!anim || anim.AnimationState is null) return;
         anim.AnimationState.ClearTracks();
-        anim.AnimationState.SetAnimation(0, name, false);
+        anim.AnimationState.Play(0, name, false);
     }
 
     public void PlayWait()
     {
         if (!anim || anim.AnimationState is null) return;
         anim.AnimationState.ClearTracks();
-        anim.AnimationState.SetAnimation(0, animWait, true);
+        anim.AnimationState.Play(0, animWait, true);
     }
 
     public void ClearAnim() => anim?.AnimationState?.ClearTracks();

@@ -33,7 +33,7 @@ public sealed class BowlPour : Component
             if (rig.AnimationState is not null)
             {
                 rig.AnimationState.Event += OnRigEvent;
-                rig.AnimationState.Complete += OnRigComplete;
+                rig.AnimationState.Completed += OnRigComplete;
             }
         }
     }
@@ -43,7 +43,7 @@ public sealed class BowlPour : Component
         if (rig && rig!.AnimationState is not null)
         {
             rig.AnimationState.Event -= OnRigEvent;
-            rig.AnimationState.Complete -= OnRigComplete;
+            rig.AnimationState.Completed -= OnRigComplete;
         }
     }
 
@@ -52,7 +52,7 @@ public sealed class BowlPour : Component
         if (e.Name == PourEndEvent) Leave();
     }
 
-    private void OnRigComplete(TrackEntry entry) => Leave();
+    private void OnRigComplete(string animationName) => Leave();
 
     private void Leave()
     {

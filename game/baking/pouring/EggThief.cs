@@ -35,7 +35,7 @@ public sealed class EggThief : Component
             anim.Initialize();
             if (anim.AnimationState is not null)
             {
-                anim.AnimationState.Complete += AnimationCompleteListener;
+                anim.AnimationState.Completed += AnimationCompleteListener;
                 _listening = true;
             }
         }
@@ -43,7 +43,7 @@ public sealed class EggThief : Component
 
     protected override void OnDestroy()
     {
-        if (_listening && anim && anim.AnimationState is not null) anim.AnimationState.Complete -= AnimationCompleteListener;
+        if (_listening && anim && anim.AnimationState is not null) anim.AnimationState.Completed -= AnimationCompleteListener;
     }
 
     protected override void Update()
@@ -91,14 +91,14 @@ public sealed class EggThief : Component
         }
     }
 
-    public void AnimationCompleteListener(TrackEntry entry)
+    public void AnimationCompleteListener(string animationName)
     {
-        var n = entry.Name;
+        var n = animationName;
         if (n == animRoten) ZoomOut();
         else if (n == animNormal) Invoke(MoveBackCamera, BackDelay);
         else if (n == animDiamond)
         {
-            anim.AnimationState?.SetAnimation(0, animDiamondIdle, true);
+            anim.AnimationState?.Play(0, animDiamondIdle, true);
             ZoomOut();
         }
     }
@@ -119,6 +119,6 @@ public sealed class EggThief : Component
     {
         if (!skeleton) return;
         skeleton!.Initialize();
-        skeleton.AnimationState?.SetAnimation(0, name, false);
+        skeleton.AnimationState?.Play(0, name, false);
     }
 }

@@ -74,8 +74,8 @@ public sealed partial class PourIntoBowlManager
 
     private void UnlistenThief()
     {
-        if (_mouseListening && mouseAnim && mouseAnim.AnimationState is not null) mouseAnim.AnimationState.Complete -= AnimationCompleteListener;
-        if (_egg1Listening && egg1 && egg1!.AnimationState is not null) egg1.AnimationState.Complete -= AnimationCompleteListener;
+        if (_mouseListening && mouseAnim && mouseAnim.AnimationState is not null) mouseAnim.AnimationState.Completed -= AnimationCompleteListener;
+        if (_egg1Listening && egg1 && egg1!.AnimationState is not null) egg1.AnimationState.Completed -= AnimationCompleteListener;
     }
 
     /// <summary>The theft, at the milk's tap: only in a run that planned it, and only once.</summary>
@@ -88,7 +88,7 @@ public sealed partial class PourIntoBowlManager
         mouseAnim.Initialize();
         if (!_mouseListening && mouseAnim.AnimationState is not null)
         {
-            mouseAnim.AnimationState.Complete += AnimationCompleteListener;
+            mouseAnim.AnimationState.Completed += AnimationCompleteListener;
             _mouseListening = true;
         }
         var item = EggsItem;
@@ -108,7 +108,7 @@ public sealed partial class PourIntoBowlManager
     }
 
     /// <summary>Completions of the intro, the mouse and the jumping egg, by animation name.</summary>
-    public void AnimationCompleteListener(TrackEntry entry) => OnAnimationDone(entry.Name);
+    public void AnimationCompleteListener(string animationName) => OnAnimationDone(animationName);
 
     private void OnAnimationDone(string name)
     {
@@ -138,7 +138,7 @@ public sealed partial class PourIntoBowlManager
                     egg1.Initialize();
                     if (!_egg1Listening && egg1.AnimationState is not null)
                     {
-                        egg1.AnimationState.Complete += AnimationCompleteListener;
+                        egg1.AnimationState.Completed += AnimationCompleteListener;
                         _egg1Listening = true;
                     }
                     PlayStep(egg1, AnimEggJump, ThiefPhase.EggJumping);

@@ -78,7 +78,7 @@ public sealed partial class PourIntoBowlManager : Component
             animIntro.Initialize();
             if (animIntro.AnimationState is not null)
             {
-                animIntro.AnimationState.Complete += AnimationCompleteListener;
+                animIntro.AnimationState.Completed += AnimationCompleteListener;
                 _introListening = true;
             }
             // An intro that never reports its end must not hold the step forever.
@@ -125,7 +125,7 @@ public sealed partial class PourIntoBowlManager : Component
 
     protected override void OnDestroy()
     {
-        if (_introListening && animIntro && animIntro.AnimationState is not null) animIntro.AnimationState.Complete -= AnimationCompleteListener;
+        if (_introListening && animIntro && animIntro.AnimationState is not null) animIntro.AnimationState.Completed -= AnimationCompleteListener;
         UnlistenThief();
     }
 
@@ -234,7 +234,7 @@ public sealed partial class PourIntoBowlManager : Component
         if (skeleton.AnimationState is null) return;
         skeleton.timeScale = 1f;
         skeleton.AnimationState.ClearTracks();
-        skeleton.AnimationState.SetAnimation(0, name, loop);
+        skeleton.AnimationState.Play(0, name, loop);
     }
 
     // ------------------------------------------------------------------ intro and bowls

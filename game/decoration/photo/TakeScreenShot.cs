@@ -219,7 +219,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
     {
         if (anim is null || !anim || anim.AnimationState is not { } state) return;
         state.ClearTrack(0);
-        state.SetAnimation(0, ani, false);
+        state.Play(0, ani, false);
     }
 
     public void ShowAnimSaving()

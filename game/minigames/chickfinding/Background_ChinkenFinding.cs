@@ -12,7 +12,7 @@ public sealed class Background_ChinkenFinding : Component
         if (animMushroom && animMushroom!.AnimationState is { } s)
         {
             s.DefaultMix = MixSeconds;
-            s.Complete += OnComplete;
+            s.Completed += OnComplete;
         }
         this.RegisterListener(EventID.OnClickEggHaveChicken, _ => Invoke(PlayCheer, CheerDelay));
         this.RegisterListener(EventID.OnDropEggs, _ => OnDropEggs());
@@ -23,13 +23,13 @@ public sealed class Background_ChinkenFinding : Component
     private void PlayDrop() => Play(eggDropDown, false);
     private void PlayCheer() => Play(clickEggChicken, false);
 
-    private void OnComplete(TrackEntry e)
+    private void OnComplete(string animationName)
     {
-        if (e.Name == eggDropDown || e.Name == clickEggChicken) Play(wait, true);
+        if (animationName == eggDropDown || animationName == clickEggChicken) Play(wait, true);
     }
 
     private void Play(string name, bool loop)
     {
-        if (animMushroom && animMushroom!.AnimationState is { } s) s.SetAnimation(0, name, loop);
+        if (animMushroom && animMushroom!.AnimationState is { } s) s.Play(0, name, loop);
     }
 }

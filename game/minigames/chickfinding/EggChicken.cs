@@ -16,7 +16,7 @@ public sealed class EggChicken : Component
 
     public void Play(string animation, bool loop = false)
     {
-        if (anim && anim!.AnimationState is { } s) s.SetAnimation(0, animation, loop);
+        if (anim && anim!.AnimationState is { } s) s.Play(0, animation, loop);
     }
 
     public void SetChick(bool chick)

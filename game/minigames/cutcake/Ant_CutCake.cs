@@ -23,7 +23,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
     protected override void Start()
     {
         cutCakeManager ??= CutCakeManager.instance;
-        if (anim && anim!.AnimationState is { } s) s.Complete += OnComplete;
+        if (anim && anim!.AnimationState is { } s) s.Completed += OnComplete;
         idle = Random.Next(100) > 50 ? cho2 : cho3;
         PlayAnim(idle, true);
     }
@@ -46,15 +46,15 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
         if (ManagerSlots.Get<SoundManager>() is { } sm && sm.receiveClips.Length > 0) sm.PlayAudioClip(sm.receiveClips[Random.Next(sm.receiveClips.Length)]);
     }
 
-    private void OnComplete(TrackEntry e)
+    private void OnComplete(string animationName)
     {
-        if (e.Name == nhan1)
+        if (animationName == nhan1)
         {
             _throwing = itemThrow;
             Invoke(Throw, HoldSeconds);
             PlayAnim(nem1, false);
         }
-        else if (e.Name == nem1)
+        else if (animationName == nem1)
         {
             if (typeAnt == TypeAnt.Ant1) this.PostEvent(EventID.OnFinishThrowAnt1);
             // The thrown item has left the hand by now; until then the full hand let it pass its own catch area.
@@ -92,7 +92,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
 
     public void PlayAnim(string name, bool loop)
     {
-        if (anim && anim!.AnimationState is { } s) s.SetAnimation(0, name, loop);
+        if (anim && anim!.AnimationState is { } s) s.Play(0, name, loop);
     }
 
     /// <summary>Puts the relay back to rest (an item in hand is kept).</summary>

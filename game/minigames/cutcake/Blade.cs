@@ -3,7 +3,13 @@ namespace CakeGame;
 /// <summary>
 /// The finger's blade: while a press that began on the world is held, it follows the pointer with a
 /// glowing trail and sparks and cuts every flying item its circle swept over since the last frame, as
-/// long as it moves fast enough (distance over real frame time). A press on the HUD never starts a swipe.
+/// long as it moves fast enough. A press on the HUD never starts a swipe.
+///
+/// The speed is read over the pointer's moves of the last tenth of a second of real time, each move timed
+/// from the one before it, not over one frame: a mouse reports less often than a fast window draws, and
+/// frames come unevenly, so a slow drag reaches the game as small jumps with still frames between, and one
+/// frame's time would read a jump as a flick. When the speed is enough, every move of that stretch not yet
+/// swept is swept, so a flick cuts what it crossed from its first frame on.
 /// </summary>
 public sealed class Blade : Component
 {
@@ -16,6 +22,15 @@ public sealed class Blade : Component
     public Vector2 previousPosition;
     public bool playSoundCutNormalAble;
     public Camera? cam;
+
+    /// <summary>Real time (seconds) over which the speed is read; also the longest a pause before a move counts for.</summary>
+    public const float SpeedWindow = 0.1f;
+    private const int MaxPoints = 32;
+    // Where the pointer has been during this press and when it got there, oldest first; segments before
+    // _swept were swept already.
+    private readonly Vector2[] _points = new Vector2[MaxPoints];
+    private readonly float[] _times = new float[MaxPoints];
+    private int _count, _swept;
 
     private readonly RaycastHit2D[] _hits = new RaycastHit2D[16];
 
@@ -46,6 +61,10 @@ public sealed class Blade : Component
     {
         isCutting = true;
         previousPosition = at;
+        _points[0] = at;
+        _times[0] = Time.unscaledTime;
+        _count = 1;
+        _swept = 0;
         transform.position = new Vector3(at, transform.position.Z);
         if (trail)
         {
@@ -73,15 +92,43 @@ public sealed class Blade : Component
 
     private void Swipe(Vector2 at)
     {
-        var from = previousPosition;
+        if (at == previousPosition) return; // a still frame: the time until the next move counts
         previousPosition = at;
         transform.position = new Vector3(at, transform.position.Z);
         if (sparks) sparks!.transform.position = transform.position;
-        float dt = Time.unscaledDeltaTime;
-        var d = at - from;
-        float dist = d.Length();
-        if (!(dt > 0) || dist / dt <= minCuttingSpeed) return;
-        int n = Physics2D.CircleCastNonAlloc(from, radius, d, _hits, dist);
+        float now = Time.unscaledTime;
+        if (_count == MaxPoints) Drop(1);
+        _points[_count] = at;
+        _times[_count] = now;
+        _count++;
+        // Keep the moves that ended inside the window (and the point the first of them started from).
+        int first = _count - 1;
+        while (first > 1 && _times[first - 1] > now - SpeedWindow) first--;
+        Drop(first - 1);
+        float dist = 0, time = 0;
+        for (int i = 1; i < _count; i++)
+        {
+            dist += Vector2.Distance(_points[i - 1], _points[i]);
+            time += Math.Min(_times[i] - _times[i - 1], SpeedWindow);
+        }
+        if (!(time > 0) || dist / time <= minCuttingSpeed) return;
+        for (int s = Math.Max(_swept, 1); s < _count; s++) Sweep(_points[s - 1], _points[s]);
+        _swept = _count;
+    }
+
+    private void Drop(int n)
+    {
+        if (n <= 0) return;
+        Array.Copy(_points, n, _points, 0, _count - n);
+        Array.Copy(_times, n, _times, 0, _count - n);
+        _count -= n;
+        _swept = Math.Max(0, _swept - n);
+    }
+
+    private void Sweep(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        int n = Physics2D.CircleCastNonAlloc(from, radius, d, _hits, d.Length());
         for (int i = 0; i < n; i++)
         {
             var c = _hits[i].collider;

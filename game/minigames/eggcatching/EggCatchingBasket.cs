@@ -72,17 +72,17 @@ public sealed class EggCatchingBasket : Component
             if (effectBang.AnimationState is { } state)
             {
                 // The bang wakes hidden: its state exists from the first show.
-                if (!_bangListening) { _bangListening = true; state.Complete += OnBangComplete; }
-                state.SetAnimation(0, animEffectBang, false);
+                if (!_bangListening) { _bangListening = true; state.Completed += OnBangComplete; }
+                state.Play(0, animEffectBang, false);
             }
         }
         transform.DOKill();
         transform.DOScale(v, ScaleSeconds).SetEase(Ease.OutBounce);
     }
 
-    private void OnBangComplete(TrackEntry e)
+    private void OnBangComplete(string animationName)
     {
-        if (e.Name != animEffectBang || !effectBang) return;
+        if (animationName != animEffectBang || !effectBang) return;
         effectBang!.transform.SetParent(transform, false);
         effectBang.transform.localPosition = BangPlace;
         effectBang.gameObject.SetActive(false);

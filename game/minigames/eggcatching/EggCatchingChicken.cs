@@ -53,7 +53,7 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     private void BackToIdle()
     {
         onBirth = false;
-        anim?.AnimationState?.SetAnimation(0, "idle", true);
+        anim?.AnimationState?.Play(0, "idle", true);
     }
 
     private void OnEvent(TrackEntry _, AnimationEvent e)
@@ -73,7 +73,7 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (onBirth || other.GetComponentInParent<EggCatchingEgg>() is not { } egg || ReferenceEquals(egg.layer, this)) return;
-        anim?.AnimationState?.SetAnimation(0, "gethit", false);
+        anim?.AnimationState?.Play(0, "gethit", false);
         CancelInvoke(BackToIdle);
         Invoke(BackToIdle, GetHitSeconds);
     }

@@ -334,22 +334,22 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         if (animMagnet.AnimationState is { } state)
         {
             // The rings wake hidden: their state exists from the first show.
-            if (!_magnetListening) { _magnetListening = true; state.Complete += OnMagnetComplete; }
+            if (!_magnetListening) { _magnetListening = true; state.Completed += OnMagnetComplete; }
             state.ClearTracks();
-            state.SetAnimation(0, "xhien", false);
+            state.Play(0, "xhien", false);
         }
     }
 
     public void CancelMagnetic()
     {
         magneticBasket = false;
-        animMagnet?.AnimationState?.SetAnimation(0, "bienmat", false);
+        animMagnet?.AnimationState?.Play(0, "bienmat", false);
     }
 
-    private void OnMagnetComplete(TrackEntry e)
+    private void OnMagnetComplete(string animationName)
     {
-        if (e.Name == "xhien") animMagnet?.AnimationState?.SetAnimation(0, "run", true);
-        else if (e.Name == "bienmat" && !magneticBasket && animMagnet) animMagnet!.gameObject.SetActive(false);
+        if (animationName == "xhien") animMagnet?.AnimationState?.Play(0, "run", true);
+        else if (animationName == "bienmat" && !magneticBasket && animMagnet) animMagnet!.gameObject.SetActive(false);
     }
 
     // ------------------------------------------------------------------ levels and score

@@ -75,22 +75,22 @@ public sealed class GameOverMenu : Component
         anim!.gameObject.SetActive(true);
         var state = anim.AnimationState;
         if (state is null) return false;
-        state.Complete -= AnimationCompleteListener;
-        state.Complete += AnimationCompleteListener;
+        state.Completed -= AnimationCompleteListener;
+        state.Completed += AnimationCompleteListener;
         state.ClearTrack(0);
-        if (state.SetAnimation(0, animation, false) is not null) return true;
+        if (state.Play(0, animation, false)) return true;
         Debug.LogWarning($"Overlay rig '{anim.dataPath}' has no animation '{animation}'");
         return false;
     }
 
-    private void AnimationCompleteListener(TrackEntry e)
+    private void AnimationCompleteListener(string animationName)
     {
-        if (e.Name == win1 && animWin && animWin!.AnimationState is { } s)
+        if (animationName == win1 && animWin && animWin!.AnimationState is { } s)
         {
             s.ClearTrack(0);
-            if (s.SetAnimation(0, win2, false) is null) ShowButtonSkip();
+            if (!s.Play(0, win2, false)) ShowButtonSkip();
         }
-        else if (e.Name == win2) ShowButtonSkip();
+        else if (animationName == win2) ShowButtonSkip();
     }
 
     /// <summary>Shows the skip buttons and schedules the hand-over, once.</summary>

@@ -41,7 +41,7 @@ public sealed class MiniGameTutorialOverlay : Component
     {
         if (isClosed || !animTutorial) return;
         animTutorial!.gameObject.SetActive(true);
-        animTutorial.AnimationState?.SetAnimation(0, showAnimation, false);
+        animTutorial.AnimationState?.Play(0, showAnimation, false);
     }
 
     /// <summary>Closes once; later calls do nothing.</summary>
@@ -59,7 +59,7 @@ public sealed class MiniGameTutorialOverlay : Component
         if (animTutorial)
         {
             animTutorial!.gameObject.SetActive(true);
-            animTutorial.AnimationState?.SetAnimation(0, hideAnimation, false);
+            animTutorial.AnimationState?.Play(0, hideAnimation, false);
         }
         Invoke(() => gameObject.SetActive(false), HideAfterSeconds);
         closed?.Invoke();

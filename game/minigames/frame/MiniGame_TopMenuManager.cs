@@ -293,17 +293,17 @@ public partial class MiniGame_TopMenuManager : Component
         var state = effectGif.AnimationState;
         if (state is null) { effectGif.gameObject.SetActive(false); return; }
         state.ClearTrack(0);
-        state.Complete -= OnGiftFlashComplete;
-        state.Complete += OnGiftFlashComplete;
-        state.SetAnimation(0, "animation", false);
+        state.Completed -= OnGiftFlashComplete;
+        state.Completed += OnGiftFlashComplete;
+        state.Play(0, "animation", false);
         Invoke(PlayGiftSound, 1f);
     }
 
     private void PlayGiftSound() => PopupSound.Play(s => s.showAnimGifbox);
 
-    private void OnGiftFlashComplete(TrackEntry e)
+    private void OnGiftFlashComplete(string animationName)
     {
-        if (e.Name == "animation" && effectGif) effectGif!.gameObject.SetActive(false);
+        if (animationName == "animation" && effectGif) effectGif!.gameObject.SetActive(false);
     }
 
     /// <summary>Floating "+amount" at a world position, rising and fading over 5 s.</summary>

@@ -155,7 +155,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
         effectJump!.transform.position = transform.position + new Vector3(0f, 0.5f, -0.5f);
         effectJump.transform.localScale = Vector3.One;
         effectJump.SetActive(true);
-        if (effectJump.GetComponent<SkeletonAnimation>()?.AnimationState is { } s) s.SetAnimation(0, "animation", false);
+        if (effectJump.GetComponent<SkeletonAnimation>()?.AnimationState is { } s) s.Play(0, "animation", false);
         CancelInvoke(HideEffectJump);
         Invoke(HideEffectJump, EffectSeconds);
     }
@@ -293,17 +293,17 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
     }
 
     // ------------------------------------------------------------------ the drawing
-    private void OnComplete(TrackEntry e)
+    private void OnComplete(string animationName)
     {
-        if (e.Name == animJump && anim) anim!.timeScale = 1f;
-        else if ((e.Name == animContact || e.Name == animOverbalance) && !isDie) Play(animIdle, true);
+        if (animationName == animJump && anim) anim!.timeScale = 1f;
+        else if ((animationName == animContact || animationName == animOverbalance) && !isDie) Play(animIdle, true);
     }
 
     private void Play(string name, bool loop)
     {
         var s = anim?.AnimationState;
         if (s is null || s.Data.FindAnimation(name) is null) return;
-        if (!_hooked) { s.Complete += OnComplete; _hooked = true; }
-        s.SetAnimation(0, name, loop);
+        if (!_hooked) { s.Completed += OnComplete; _hooked = true; }
+        s.Play(0, name, loop);
     }
 }

@@ -75,6 +75,6 @@ public sealed class Gift_Jump : Component
     {
         var s = anim?.AnimationState;
         if (s is null || s.Data.FindAnimation(name) is null) return;
-        s.SetAnimation(0, name, loop);
+        s.Play(0, name, loop);
     }
 }

@@ -100,16 +100,16 @@ public sealed class PieceCake_Jump : Component
         if (effect) effect!.SetActive(false);
     }
 
-    private void OnComplete(TrackEntry e)
+    private void OnComplete(string animationName)
     {
-        if (e.Name == animStopMove && stop) Play(animIdle, true);
+        if (animationName == animStopMove && stop) Play(animIdle, true);
     }
 
     private void Play(string name, bool loop)
     {
         var s = anim?.AnimationState;
         if (s is null || s.Data.FindAnimation(name) is null) return;
-        if (!_hooked) { s.Complete += OnComplete; _hooked = true; }
-        s.SetAnimation(0, name, loop);
+        if (!_hooked) { s.Completed += OnComplete; _hooked = true; }
+        s.Play(0, name, loop);
     }
 }

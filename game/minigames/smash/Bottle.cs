@@ -42,8 +42,8 @@ public sealed class Bottle : Component
     {
         if (anim && anim!.AnimationState is { } s)
         {
-            s.Complete -= AnimationCompleteListener;
-            s.Complete += AnimationCompleteListener;
+            s.Completed -= AnimationCompleteListener;
+            s.Completed += AnimationCompleteListener;
         }
         isBreaked = false;
         numberCockroach = 0;
@@ -116,9 +116,9 @@ public sealed class Bottle : Component
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(isGlass ? sm.smashGlass : sm.smashCeramic);
     }
 
-    private void AnimationCompleteListener(TrackEntry e)
+    private void AnimationCompleteListener(string animationName)
     {
-        if (e.Name == breakAnim) gameObject.SetActive(false);
+        if (animationName == breakAnim) gameObject.SetActive(false);
     }
 
     private bool PlayFresh(string animation)
@@ -126,6 +126,6 @@ public sealed class Bottle : Component
         if (!anim || anim!.AnimationState is not { } s) return false;
         anim.enabled = true;
         s.ClearTracks();
-        return s.SetAnimation(0, animation, false) is not null;
+        return s.Play(0, animation, false);
     }
 }

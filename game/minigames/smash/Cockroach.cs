@@ -40,7 +40,9 @@ public sealed class Cockroach : Component
         Listen();
     }
 
-    private void Listen()
+    /// <summary>Builds its rigs and listens to them; the pool calls it as it fills, so no cockroach
+    /// builds its rigs in the frame it first comes out.</summary>
+    internal void Listen()
     {
         if (_listening) return;
         _listening = true;
@@ -48,7 +50,7 @@ public sealed class Cockroach : Component
         {
             if (!s) continue;
             s!.Initialize();
-            if (s.AnimationState is { } state) state.Complete += AnimationCompleteListener;
+            if (s.AnimationState is { } state) state.Completed += AnimationCompleteListener;
         }
     }
 
@@ -162,9 +164,9 @@ public sealed class Cockroach : Component
     }
 
     /// <summary>The idle chain: out or a first taunt, then the two waits, then away; a finished death hides it.</summary>
-    public void AnimationCompleteListener(TrackEntry entry)
+    public void AnimationCompleteListener(string animationName)
     {
-        var n = entry.Name;
+        var n = animationName;
         if (n == appearAnim || n == trollAnim) Play(animLive, idle1Anim);
         else if (n == idle1Anim) Play(animLive, idle2Anim);
         else if (n == idle2Anim)
@@ -206,7 +208,7 @@ public sealed class Cockroach : Component
     {
         if (!skeleton) return false;
         skeleton!.enabled = true;
-        return skeleton.AnimationState?.SetAnimation(0, animation, false) is not null;
+        return skeleton.AnimationState?.Play(0, animation, false) == true;
     }
 
     private static void PlayLooped(SkeletonAnimation? skeleton, string animation)
@@ -217,6 +219,6 @@ public sealed class Cockroach : Component
             skeleton.enabled = true;
             skeleton.AnimationState?.ClearTracks();
         }
-        skeleton.AnimationState?.SetAnimation(0, animation, true);
+        skeleton.AnimationState?.Play(0, animation, true);
     }
 }

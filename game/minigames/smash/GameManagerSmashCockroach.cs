@@ -156,7 +156,7 @@ public sealed class GameManagerSmashCockroach : Component
         {
             var go = Instantiate(Prefab.At(prefabCockroach), Vector3.Zero, Quaternion.Identity);
             go.transform.SetParent(parentCockroach, true);
-            if (go.GetComponent<Cockroach>() is { } c) c.random = random;
+            if (go.GetComponent<Cockroach>() is { } c) { c.random = random; c.Listen(); }
             go.SetActive(false);
             listCockroachPool.Add(go);
         }

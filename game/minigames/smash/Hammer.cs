@@ -19,7 +19,7 @@ public sealed class Hammer : Component
 
     protected override void Start()
     {
-        if (anim && anim!.AnimationState is { } s) s.Complete += AnimationCompleteListener;
+        if (anim && anim!.AnimationState is { } s) s.Completed += AnimationCompleteListener;
     }
 
     protected override void Update()
@@ -49,14 +49,14 @@ public sealed class Hammer : Component
         {
             anim.enabled = true;
             state.ClearTracks();
-            state.SetAnimation(0, animDap, false);
+            state.Play(0, animDap, false);
         }
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.smashNothing);
     }
 
-    private void AnimationCompleteListener(TrackEntry e)
+    private void AnimationCompleteListener(string animationName)
     {
-        if (e.Name != animDap) return;
+        if (animationName != animDap) return;
         transform.position = Parked;
         anim!.AnimationState?.ClearTracks();
         anim.enabled = false;

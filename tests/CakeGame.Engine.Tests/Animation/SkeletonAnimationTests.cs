@@ -165,4 +165,113 @@ public class SkeletonAnimationTests
         Assert.Null(SkeletonAnimation.LoadData("../outside"));
         Assert.Null(SkeletonAnimation.LoadData("Anim/DoesNotExist"));
     }
+
+    // ------------------------------------------------------------------ entries reused by plays nobody keeps
+
+    private static SkeletonAnimation Bare()
+    {
+        var go = new GameObject("rig");
+        var anim = go.AddComponent<SkeletonAnimation>();
+        anim.ViewFactory = (_, _) => new RecordingView();
+        anim.skeletonData = SkeletonData.Parse(Rig, "rig");
+        anim.Initialize();
+        return anim;
+    }
+
+    [Fact]
+    public void APlayNobodyKeepsReusesAnEndedEntryAndItsCallbacksStayRight()
+    {
+        using var t = new TestRuntime();
+        var anim = Bare();
+        var st = anim.AnimationState!;
+        var completed = new List<string>();
+        st.Completed += completed.Add;
+        Assert.True(st.Play(0, "open", false));
+        var first = st.ShownEntry(0);
+        anim.Update(1.1f);
+        Assert.True(st.Play(0, "close", false)); // "open" ends here
+        anim.Update(0.6f);
+        Assert.True(st.Play(0, "open", false));
+        Assert.Same(first, st.ShownEntry(0)); // taken again, started afresh
+        Assert.Equal((0f, "open", false), (first!.TrackTime, first.Name, first.completedOnce));
+        anim.Update(0.5f);
+        Assert.Equal(new[] { "open", "close" }, completed); // not yet complete: it starts from its beginning
+        anim.Update(0.6f);
+        Assert.Equal(new[] { "open", "close", "open" }, completed);
+        Assert.False(st.Play(0, "nope", false));
+        Assert.Equal("open", st.CurrentName(0));
+    }
+
+    public static TheoryData<string> WaysAnEntryIsHandedOut => new() { "set", "queued", "current", "listener", "event listener" };
+
+    [Theory]
+    [MemberData(nameof(WaysAnEntryIsHandedOut))]
+    public void AnEntrySomebodyWasGivenIsNeverReused(string way)
+    {
+        using var t = new TestRuntime();
+        var anim = Bare();
+        var st = anim.AnimationState!;
+        TrackEntry? kept = null;
+        switch (way)
+        {
+            case "set": kept = st.SetAnimation(0, "open", false); break;
+            case "queued": kept = st.AddAnimation(0, "open", false); break;
+            case "current": st.Play(0, "open", false); kept = st.GetCurrent(0); break;
+            case "listener": st.Start += e => kept ??= e; st.Play(0, "open", false); break;
+            case "event listener": st.Event += (e, _) => kept ??= e; st.Play(0, "open", false); break;
+        }
+        anim.Update(0.6f); // past the "half" event
+        Assert.NotNull(kept);
+        for (int i = 0; i < 4; i++)
+        {
+            st.Play(0, i % 2 == 0 ? "close" : "idle", i % 2 == 1);
+            anim.Update(0.3f);
+            Assert.NotSame(kept, st.ShownEntry(0));
+        }
+        // What its holder sees is still the play it was given.
+        Assert.Equal(("open", 0.6f, false), (kept!.Name, kept.TrackTime, kept.Loop));
+        Assert.True(kept.ended);
+    }
+
+    [Fact]
+    public void AnEntryAMixStillFadesFromIsNotReusedUntilTheMixIsDone()
+    {
+        using var t = new TestRuntime();
+        var anim = Bare();
+        var st = anim.AnimationState!;
+        st.DefaultMix = 0.5f;
+        var lid = anim.transform.Find("bone:root/bone:lid")!;
+        st.Play(0, "open", false);
+        var open = st.ShownEntry(0);
+        anim.Update(1f);
+        st.Play(0, "close", false); // "open" has ended, but its pose stands for the fade
+        st.Play(1, "idle", true);
+        Assert.NotSame(open, st.ShownEntry(1));
+        anim.Update(0.25f);
+        Assert.Equal(45f, lid.localEulerAngles.Z, 2); // still halfway from the open lid
+        Assert.Equal(("open", 1f), (open!.Name, open.TrackTime));
+        anim.Update(0.3f); // the mix is over: now it may serve again
+        st.Play(2, "open", false);
+        Assert.Same(open, st.ShownEntry(2));
+    }
+
+    [Fact]
+    public void ARigFileIsParsedOnceAndAgainWhenItChanges()
+    {
+        var dir = Directory.CreateTempSubdirectory("rig-cache");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "lid.anim.json");
+            File.WriteAllText(file, Rig);
+            var first = SkeletonAnimation.LoadData(file);
+            Assert.NotNull(first);
+            Assert.Same(first, SkeletonAnimation.LoadData(file)); // every effect made from it shares it
+            File.WriteAllText(file, Rig.Replace("\"x\": 10", "\"x\": 30"));
+            File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddSeconds(5));
+            var changed = SkeletonAnimation.LoadData(file);
+            Assert.NotSame(first, changed);
+            Assert.Equal(30f, changed!.Bones[1].X);
+        }
+        finally { dir.Delete(true); }
+    }
 }

@@ -285,4 +285,82 @@ public sealed class AudioSourceTests : IDisposable
             Assert.Single(lines, l => l.Contains("no sound device"));
         Assert.DoesNotContain(lines, l => l.Contains("failed") || l.Contains("refused") || l.Contains("cannot play"));
     }
+
+    [Fact]
+    public void AVoiceTakenAgainByAnotherSourceNoLongerSpeaksForTheFirst()
+    {
+        var a = Source("a");
+        a.clip = Clip("music", 10f);
+        a.loop = true;
+        a.Play();
+        a.PlayOneShot(Clip("pop", 0.05f));
+        var popVoice = a.oneShots[0];
+        _t.Runtime.RunSeconds(0.2f); // the pop ends; its voice is free from the end of that frame
+        Assert.Empty(a.oneShots);
+
+        var b = Source("b");
+        b.PlayOneShot(Clip("tick", 5f));
+        Assert.Same(popVoice, b.oneShots[0]); // reused, not made anew
+        _t.Step();
+        // The first source keeps only its music: stopping it leaves the tick playing, and the tick
+        // neither shows in its state nor answers its pause.
+        a.Pause();
+        Assert.True(b.isPlaying);
+        a.Stop();
+        Assert.False(a.isPlaying);
+        Assert.Equal(1, _audio.voiceCount);
+        Assert.True(b.isPlaying);
+        Assert.Equal("tick", _audio.Played[^1].clip);
+        Assert.Equal("b", _audio.Played[^1].source);
+    }
+
+    [Fact]
+    public void AVoiceStoppedInAFrameIsNotTakenAgainInThatFrame()
+    {
+        // Whoever still holds it from this frame sees it stopped, never somebody else's sound.
+        var a = Source("a");
+        a.PlayOneShot(Clip("pop", 5f));
+        _t.Step();
+        var held = a.oneShots[0];
+        a.Stop();
+        var b = Source("b");
+        b.PlayOneShot(Clip("tick", 5f));
+        Assert.NotSame(held, b.oneShots[0]);
+        Assert.True(held.stopped);
+        _t.Step();
+        Assert.Equal(1, _audio.voiceCount);
+        Assert.Equal(("tick", "b"), (_audio.Played[^1].clip, _audio.Played[^1].source));
+    }
+
+    [Fact]
+    public void TheMonoGameBackendKeepsEachSoundItsOwnWhenHandlesAreReused()
+    {
+        // A sound that ends gives its device handle back; the next sounds take it. Stopping a later one
+        // must stop only that one, and a long sound started before keeps playing through all of it.
+        var backend = new MonoGameAudioBackend(_t.Runtime.Log);
+        _audio.UseBackend(backend);
+        var clip = AudioClip.Create("tone", Enumerable.Range(0, 4410).Select(i => 0.2f * MathF.Sin(i * 0.1f)).ToArray(), 1, 44100);
+        var longClip = AudioClip.Create("hum", new float[44100 * 5], 1, 44100);
+        var music = Source("music");
+        music.clip = longClip;
+        var fx = Source("fx");
+        for (int round = 0; round < 3; round++)
+        {
+            fx.PlayOneShot(clip);
+            _t.Runtime.RunSeconds(0.2f); // played out and given back
+            music.Play();                // takes a handle given back
+            fx.PlayOneShot(clip);        // and so does this one
+            _t.Step();
+            fx.Stop();
+            _t.Step();
+            Assert.True(music.isPlaying);
+            Assert.Equal(1, _audio.voiceCount);
+            if (backend.IsAudible)
+                Assert.Equal(Microsoft.Xna.Framework.Audio.SoundState.Playing, backend.DeviceState(music.mainVoice!.handle!));
+        }
+        music.Stop();
+        _t.Step();
+        Assert.Equal(0, _audio.voiceCount);
+        Assert.Equal(9, _audio.Played.Count);
+    }
 }

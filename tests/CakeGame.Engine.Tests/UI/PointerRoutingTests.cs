@@ -166,4 +166,39 @@ public class PointerRoutingTests
         Assert.Equal(new[] { 1, 2, 3, 1 }, a.Counts);
         Assert.Equal(new[] { 1 }, b.Counts);
     }
+
+    private sealed class KeepsPointer : Component, IPointerDownHandler
+    {
+        public PointerEventData? Kept;
+        public void OnPointerDown(PointerEventData e) => Kept ??= e;
+    }
+
+    [Fact]
+    public void PointerDataIsReusedOnlyWhenNoHandlerWasGivenIt()
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        var box = UiRig.Box(canvas.transform, "box", Vector2.Zero, new Vector2(200, 200));
+        var keeper = box.gameObject.AddComponent<KeepsPointer>();
+        var empty = new Vector2(100, 100);
+
+        // A touch of the empty screen: nobody got its data, so the next touch takes it, clean.
+        rig.Events.ProcessPointer(3, TouchPhase.Began, empty);
+        rig.Events.ProcessPointer(3, TouchPhase.Moved, empty + new Vector2(40, 0));
+        var first = rig.Events.PeekPointer(3);
+        rig.Events.ProcessPointer(3, TouchPhase.Ended, empty + new Vector2(40, 0));
+        rig.Events.ProcessPointer(4, TouchPhase.Began, Centre);
+        var kept = keeper.Kept!;
+        Assert.Same(first, kept);
+        Assert.Equal((4, Centre, Centre, 1, false), (kept.pointerId, kept.position, kept.pressPosition, kept.clickCount, kept.dragging));
+        Assert.Equal(box.gameObject, kept.pointerPress);
+        rig.Events.ProcessPointer(4, TouchPhase.Ended, Centre);
+
+        // The handler keeps the data of its touch: later touches never write into it.
+        for (int i = 0; i < 3; i++) rig.Gesture(6 + i, empty, empty + new Vector2(0, 30));
+        rig.Events.ProcessPointer(9, TouchPhase.Began, Centre + new Vector2(20, 0));
+        Assert.Equal((4, Centre), (kept.pointerId, kept.position));
+        Assert.NotSame(kept, rig.Events.GetPointer(9));
+        Assert.Equal(Centre + new Vector2(20, 0), rig.Events.GetPointer(9)!.position);
+    }
 }

@@ -200,7 +200,6 @@ public sealed class CutCakeTests
         // A slow drag through it (0.05 units a frame = 3 units a second): nothing.
         k.Swipe(Enumerable.Range(0, 40).Select(i => new Vector2(-1 + 0.05f * i, cake.transform.position.Y)).ToArray());
         Assert.False(cake.isCut);
-
         // A flick whose two frames land on either side of it: the sweep cuts it.
         var y = cake.transform.position.Y;
         k.Swipe(new Vector2(-4, y), new Vector2(-3.9f, y), new Vector2(4, y));
@@ -209,6 +208,13 @@ public sealed class CutCakeTests
         Assert.False(k.Blade.isCutting);
         Assert.True(k.Blade.trail!.positionCount > 0); // the trail stays where it was drawn
         Assert.Null(k.Blade.trail.transform.parent);
+
+        // The slow drag as a mouse reports it to a fast window: a jump of 0.25 units every fifth frame,
+        // still frames between (one frame's time would read each jump as 15 units a second): nothing.
+        var second = k.Throw("Cake1", TypeThrowItem.Cake, new Vector3(0, 1, 0), hold, 80f);
+        k.Swipe(Enumerable.Range(0, 40).Select(i => new Vector2(-1 + 0.25f * (i / 5), second.transform.position.Y)).ToArray());
+        Assert.True(second);
+        Assert.False(second.isCut);
 
         // A press on the pause button never starts a swipe.
         var pause = GameObject.Find("BtPause")!.GetComponent<RectTransform>()!;

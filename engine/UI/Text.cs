@@ -8,7 +8,7 @@ public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 /// <see cref="alignment"/> inside the rect, word wrap at the rect's width, best fit (the largest size
 /// between <see cref="resizeTextMinSize"/> and <see cref="resizeTextMaxSize"/> that fits the rect) and
 /// line spacing. Glyphs are rasterised at the size they cover on the target, so text stays crisp on any
-/// screen. An <see cref="Outline"/> or <see cref="Shadow"/> on the object draws behind the letters.
+/// screen; while that size changes (a popup scaling in) they come from a few shared sizes, scaled. An <see cref="Outline"/> or <see cref="Shadow"/> on the object draws behind the letters.
 /// </summary>
 public class Text : Graphic
 {

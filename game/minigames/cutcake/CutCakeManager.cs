@@ -224,14 +224,46 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
 
     private ItemThrow_CutCake Make(string path, TypeThrowItem kind, Vector3 at)
     {
-        var go = Instantiate(Prefab.At(path));
+        var item = Take(path);
+        var go = item.gameObject;
         go.tag = ItemThrow_CutCake.Tag;
         go.transform.position = new Vector3(at.X, at.Y, 0);
-        var item = go.GetComponent<ItemThrow_CutCake>()!;
         item.typeThrowItem = kind;
         (item.score, item.heart) = CutCakeRules.Value(kind);
         item.UseRandom(random);
         return item;
+    }
+
+    // Items put away wait here by template, switched off; one comes back as the template made it.
+    private readonly Dictionary<string, Stack<ItemThrow_CutCake>> _pool = new(StringComparer.Ordinal);
+
+    /// <summary>An item of the template at <paramref name="path"/>: one put away, made clean, or a new one.</summary>
+    public ItemThrow_CutCake Take(string path)
+    {
+        if (_pool.TryGetValue(path, out var free))
+            while (free.Count > 0)
+            {
+                var reused = free.Pop();
+                if (!reused) continue; // destroyed while it waited
+                reused.ResetForReuse();
+                reused.gameObject.SetActive(true);
+                return reused;
+            }
+        var item = Instantiate(Prefab.At(path)).GetComponent<ItemThrow_CutCake>()!;
+        item.pool = this;
+        item.poolPath = path;
+        return item;
+    }
+
+    /// <summary>An item of this game is done: every ant lets go of it, and it waits switched off for its next throw.</summary>
+    public void PutBack(ItemThrow_CutCake item)
+    {
+        if (!item || !item.gameObject.activeSelf || item.poolPath is not { } path) return;
+        foreach (var ant in ants) ant?.Forget(item);
+        item.transform.SetParent(null, true);
+        item.gameObject.SetActive(false);
+        if (!_pool.TryGetValue(path, out var free)) _pool[path] = free = new Stack<ItemThrow_CutCake>();
+        free.Push(item);
     }
 
     // ------------------------------------------------------------------ cutting

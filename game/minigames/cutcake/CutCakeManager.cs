@@ -266,6 +266,48 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         free.Push(item);
     }
 
+    // Cut effects the same way: each is put away when the life its template gives it is over.
+    private readonly Dictionary<string, Stack<GameObject>> _freeEffects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _effectLife = new(StringComparer.Ordinal);
+    private readonly List<(GameObject go, string path, double until)> _effectsOut = new();
+
+    /// <summary>A cut effect of the template at <paramref name="path"/> played at <paramref name="at"/>.</summary>
+    public GameObject ShowEffect(string path, Vector3 at)
+    {
+        GameObject? go = null;
+        if (_freeEffects.TryGetValue(path, out var free))
+            while (go is null && free.Count > 0) { var g = free.Pop(); if (g) go = g; }
+        if (go is null)
+        {
+            go = Instantiate(Prefab.At(path));
+            // The pool ends it instead of its self-destruct (one that keeps its object is left to keep it).
+            if (go.GetComponent<SelfDestruct>() is { selfdestruct_in: > 0f } sd) { _effectLife[path] = sd.selfdestruct_in; sd.selfdestruct_in = 0f; }
+        }
+        else
+        {
+            go.SetActive(true);
+            if (go.GetComponent<TapBurst>() is { } burst) burst.Play();
+        }
+        go.transform.position = at;
+        if (_effectLife.TryGetValue(path, out var life)) _effectsOut.Add((go, path, Time.timeAsDouble + life));
+        return go;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.timeAsDouble + 1e-9;
+        for (int i = _effectsOut.Count - 1; i >= 0; i--)
+        {
+            var (go, path, until) = _effectsOut[i];
+            if (now < until && go) continue;
+            _effectsOut.RemoveAt(i);
+            if (!go) continue;
+            go.SetActive(false);
+            if (!_freeEffects.TryGetValue(path, out var free)) _freeEffects[path] = free = new Stack<GameObject>();
+            free.Push(go);
+        }
+    }
+
     // ------------------------------------------------------------------ cutting
     public void OnCuttingItem(GameObject go)
     {

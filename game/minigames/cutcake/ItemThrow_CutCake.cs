@@ -239,7 +239,8 @@ public sealed class ItemThrow_CutCake : Component
                 case TypeThrowItem.Gas: sm.PlayAudioClip(sm.cutBoom); sm.PlayAudioClip(sm.afterCutGas); break;
             }
         }
-        var fx = Instantiate(Prefab.At(effect));
-        fx.transform.position = new Vector3(transform.position.X, transform.position.Y, -1f);
+        var at = new Vector3(transform.position.X, transform.position.Y, -1f);
+        if (pool) pool!.ShowEffect(effect, at);
+        else Instantiate(Prefab.At(effect)).transform.position = at;
     }
 }

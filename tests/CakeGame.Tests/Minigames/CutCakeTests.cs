@@ -347,4 +347,33 @@ public sealed class CutCakeTests
         Assert.Equal(new Vector3(0, 3, 0), reused.transform.position);
         Assert.True(ant1.DontHasItemThrow());
     }
+
+    [Fact]
+    public void ACutEffectIsPutAwayAfterItsLifeAndPlaysAgainFromItsStartWhenReused()
+    {
+        using var k = new CutCakeRig();
+        k.Quiet();
+        var fx = k.Game.ShowEffect(CutCakeScene.EffectCutPath, new Vector3(1, 1, -1));
+        var sr = fx.GetComponent<SpriteRenderer>()!;
+        var color = sr.color;
+        k.Run(1f); // game time runs at 0.75: three quarters of its second, fading
+        Assert.True(fx.activeSelf);
+        Assert.NotEqual(color, sr.color);
+        k.Run(0.6f);
+        Assert.False(fx.activeSelf);
+        Assert.True(fx, "kept for the next cut");
+
+        var again = k.Game.ShowEffect(CutCakeScene.EffectCutPath, new Vector3(-2, 0, -1));
+        Assert.Same(fx, again);
+        Assert.True(fx.activeSelf);
+        Assert.Equal(color, sr.color);
+        Assert.Equal(Vector3.Zero, fx.transform.localScale); // it pops out again
+        Assert.Equal(new Vector3(-2, 0, -1), fx.transform.position);
+        Assert.NotSame(fx, k.Game.ShowEffect(CutCakeScene.EffectKnifeGasPath, Vector3.Zero)); // each template its own
+        k.Run(0.5f);
+        Assert.True(fx.transform.localScale.X > 0.9f);
+        k.Run(1.2f);
+        Assert.False(fx.activeSelf);
+        Assert.Empty(EngineObject.FindObjectsOfType<TapBurst>());
+    }
 }

@@ -18,6 +18,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
     public const float HoldSeconds = 0.5f;
 
     private ItemThrow_CutCake? _throwing;
+    private Action? _throw; // made once: a catch every half second would make one each
     private System.Random Random => cutCakeManager is not null ? cutCakeManager.random : System.Random.Shared;
 
     protected override void Start()
@@ -51,7 +52,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
         if (animationName == nhan1)
         {
             _throwing = itemThrow;
-            Invoke(Throw, HoldSeconds);
+            Invoke(_throw ??= Throw, HoldSeconds);
             PlayAnim(nem1, false);
         }
         else if (animationName == nem1)

@@ -71,7 +71,9 @@ public static class Program
         // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
         runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));
         using var signals = QuitSignals.Register(runtime);
-        using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)))
+        // The loading panel's pictures are read on a worker while the window and its GL context open.
+        runtime.PrepareFirstScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
+        using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)) { BackdropColor = BootScene.BackgroundColor })
         {
             if (measureStartup || measureFrames)
             {

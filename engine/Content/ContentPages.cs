@@ -326,6 +326,9 @@ internal sealed partial class ContentCache
                 // Already here: keep it from being let go of at the change, and read it if it has no pixels anywhere.
                 UsersOf(loaded, prep);
                 if (!loaded.HoldsPixels && !loaded.IsOnGpu) toRead.Add(name);
+                // Read already but never sent up (something asked for its pixels): it goes up in the
+                // preparation's slices, not inside the scene's first draw.
+                else if (uploadsHere && loaded.HoldsPixels && !loaded.IsOnGpu && !_uploads.Contains(loaded)) _uploads.Add(loaded);
             }
             else toRead.Add(name);
         }

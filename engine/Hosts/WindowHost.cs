@@ -20,6 +20,13 @@ namespace CakeGame.Engine;
 /// frame (a test aid standing in for a slow machine). <see cref="Application.Quit"/> closes the window
 /// after the frame; preferences are flushed on exit. The window opens at <see cref="WindowSizeFor"/>
 /// the display, its size applied before the first scene is built.
+///
+/// With a <see cref="BackdropColor"/> the window's first frames are that colour alone, presented as soon
+/// as the device exists; the first scene is built and stepped after them. Building it (its managers, its
+/// first draw: shaders, pictures, glyphs) takes a few hundred milliseconds, and a window that stays black
+/// that long looks broken. One frame is not enough: on X the first presents of a new window can be lost
+/// (seen on Xvfb: the window stayed black until the first scene's frame), so the backdrop is presented
+/// for <see cref="BackdropFrames"/> frames and at least <see cref="BackdropMilliseconds"/>.
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -39,6 +46,18 @@ public sealed class WindowHost : Game
     /// <summary>Whether frames wait for their turn at the target frame rate (off: as fast as they can,
     /// for measuring a frame's work).</summary>
     public bool PaceFrames { get; set; } = true;
+
+    /// <summary>The colour of the first frame, shown before the first scene is built (null: the scene is
+    /// built before the first frame, as a test host wants it).</summary>
+    public Color? BackdropColor { get; init; }
+
+    private bool _booted;
+    private int _backdropsDrawn;
+    private TimeSpan _firstBackdrop;
+
+    /// <summary>Backdrop frames presented before the first scene is built, and the least time they span.</summary>
+    public const int BackdropFrames = 3;
+    public const int BackdropMilliseconds = 30;
 
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
@@ -118,14 +137,26 @@ public sealed class WindowHost : Game
         Input = new WindowInput(Window, Runtime.Log);
         EngineSetup.ForWindow(Runtime, Input);
         Runtime.MakeCurrent();
+        if (BackdropColor is null) Boot();
+    }
+
+    private void Boot()
+    {
+        _booted = true;
         _boot?.Invoke(Runtime);
-        _clock.Start();
+        // The first step counts from here: the build is not game time (as a scene's first frame never is).
+        _clock.Restart();
         _lastStep = _clock.Elapsed;
     }
 
     protected override void Update(GameTime gameTime)
     {
         Runtime.MakeCurrent();
+        if (!_booted)
+        {
+            if (!BackdropDone()) { DrawBackdrop(); base.Update(gameTime); return; }
+            Boot();
+        }
         float dt = NextFrameSeconds();
         var pp = GraphicsDevice.PresentationParameters;
         Box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
@@ -149,6 +180,31 @@ public sealed class WindowHost : Game
         _lastStep = now;
         return Math.Clamp(dt, 0f, MaxFrameSeconds);
     }
+
+    private bool BackdropDone()
+    {
+        if (_backdropsDrawn == 0) { _clock.Start(); _firstBackdrop = _clock.Elapsed; return false; }
+        return _backdropsDrawn >= BackdropFrames && (_clock.Elapsed - _firstBackdrop).TotalMilliseconds >= BackdropMilliseconds;
+    }
+
+    private void DrawBackdrop()
+    {
+        _backdropsDrawn++;
+        var d = GraphicsDevice;
+        var pp = d.PresentationParameters;
+        var box = new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight, Runtime.Screen.width, Runtime.Screen.height);
+        d.SetRenderTarget(null);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        d.Clear(Color.Black);
+        d.Viewport = new Viewport(box.Destination);
+        d.Clear(BackdropColor ?? Color.Black);
+        d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _drawn = true;
+        BackdropDrawn?.Invoke();
+    }
+
+    /// <summary>After each backdrop frame is drawn, before the first scene is built.</summary>
+    public event Action? BackdropDrawn;
 
     private void RenderFrame()
     {

@@ -47,10 +47,29 @@ public sealed partial class GameRuntime
         return op;
     }
 
+    private Task? _firstPreparation;
+
+    /// <summary>Starts preparing the first scene's content from a worker, reading its page table too, so all
+    /// of it overlaps what the caller does meanwhile (the window and its GL context opening). Until
+    /// <see cref="LoadSceneNow"/>, which waits for it, nothing on this runtime may load content.</summary>
+    public void PrepareFirstScene(string scene, params string[] folders)
+    {
+        var cache = GetSystem<ContentCache>(); // made here: systems are never added from two threads
+        _firstPreparation = Task.Run(() => cache.Prepare(scene, folders));
+    }
+
     /// <summary>Loads a scene right now (the host's first scene, and tests).</summary>
     public void LoadSceneNow(string name)
     {
         MakeCurrent();
+        if (_firstPreparation is { } first)
+        {
+            _firstPreparation = null;
+            try { first.Wait(); }
+            catch (AggregateException e) { Log.Write(LogLevel.Warning, $"Preparing the first scene failed ({e.InnerException?.Message}); its content loads as it is asked for"); }
+        }
+        // Content read ahead for it on a worker is waited for and installed, so its build finds it.
+        TryGetSystem<ContentCache>()?.FinishPreparation(name);
         ActivateScene(name);
     }
 

@@ -18,7 +18,7 @@ public sealed class WindowMeasurement
     private readonly Queue<string> _tour;
     private readonly long _launch;
 
-    private long _firstFrame, _hubInteractive, _unloadAt, _lastFrame;
+    private long _backdrop, _firstFrame, _hubInteractive, _unloadAt, _lastFrame;
     private double _firstFrameGameTime;
     private long _secondFrame;
     private double _secondFrameGameTime;
@@ -42,6 +42,8 @@ public sealed class WindowMeasurement
         _tour = new Queue<string>(CakeGameDefinition.AllSceneNames.Except(CakeGameDefinition.ScaffoldScenes).Where(s => s != MyConstant.sceneMainMenu));
         window.Runtime.SceneUnloading += _ => _unloadAt = Stopwatch.GetTimestamp();
         window.FrameDrawn += OnFrame;
+        // The first backdrop frames of a new window may never reach the screen: the last one counts.
+        window.BackdropDrawn += () => _backdrop = Stopwatch.GetTimestamp();
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
@@ -57,7 +59,11 @@ public sealed class WindowMeasurement
             _firstFrame = now;
             _firstFrameGameTime = rt.Time.unscaledTimeAsDouble;
             _visiting = MyConstant.sceneMainMenu;
-            _lines.Add(Line($"first frame: {Ms(_launch, now):F0} ms after launch"));
+            // The window's first frame is the boot backdrop when it has one (its last frame, which is surely
+            // on the screen); the boot screen (its curtain) follows.
+            _lines.Add(_backdrop != 0
+                ? Line($"first frame: {Ms(_launch, _backdrop):F0} ms after launch (the boot backdrop); the boot screen's first frame {Ms(_launch, now):F0} ms")
+                : Line($"first frame: {Ms(_launch, now):F0} ms after launch"));
         }
         else if (_hubInteractive == 0)
         {

@@ -14,6 +14,8 @@ public static class SceneContent
 
     private static readonly Dictionary<string, string[]> s_folders = new(StringComparer.Ordinal)
     {
+        // The loading panel, read while the window opens.
+        [BootScene.SceneName] = new[] { "UI/Loading" },
         [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Tutorial", "UI/Market", "UI/Orlo/LevelComplete",
             "UI/Orlo/plate", "UI/Orlo/cakestand", "UI/Orlo/body", "Baking/Cut/Slices", "Baking/Cut/Scorch", "UI/Decoration", "UI/Decoration/Body", "UI/Library", "UI/Booth" },
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },

@@ -16,7 +16,7 @@ public sealed class ActivityLog
 {
     [JsonInclude] public List<AppLog> appLogs = new();
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, CrossPromotionJson.Default.ActivityLog);
 
     /// <summary>An empty log for an absent or unreadable text.</summary>
     public static ActivityLog FromJson(string? text)
@@ -24,7 +24,7 @@ public sealed class ActivityLog
         if (string.IsNullOrWhiteSpace(text)) return new ActivityLog();
         try
         {
-            var log = JsonSerializer.Deserialize<ActivityLog>(text) ?? new ActivityLog();
+            var log = JsonSerializer.Deserialize(text, CrossPromotionJson.Default.ActivityLog) ?? new ActivityLog();
             log.appLogs = (log.appLogs ?? new()).Where(a => a is not null && a.appName is not null).ToList();
             return log;
         }

@@ -80,7 +80,7 @@ public sealed class CrossPromotionWeightManager : Component
             .ToList();
 
     public void SaveCrossPromotionWeights() =>
-        PlayerPrefs.SetString(_weightKey, JsonSerializer.Serialize(_crossPromotionWeights));
+        PlayerPrefs.SetString(_weightKey, JsonSerializer.Serialize(_crossPromotionWeights, CrossPromotionJson.Default.ListCrossPromotionWeight));
 
     public void SaveCrossPromotionWeights(MoreGame moregame) => SetCrossPromotionWeight(ToCrossPromotionWeights(moregame));
 
@@ -97,7 +97,7 @@ public sealed class CrossPromotionWeightManager : Component
         if (string.IsNullOrWhiteSpace(text)) return new();
         try
         {
-            var list = JsonSerializer.Deserialize<List<CrossPromotionWeight>?>(text);
+            var list = JsonSerializer.Deserialize(text, CrossPromotionJson.Default.ListCrossPromotionWeight);
             return list?.Where(w => w is not null && w.GameName is not null).ToList() ?? new();
         }
         catch (JsonException e)

@@ -180,4 +180,34 @@ public class StagingTests
             Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
         });
     }
+
+    [Fact]
+    public void APageWhosePixelsWereReadButNeverSentUpGoesUpWithThePreparationNotAtItsFirstDraw()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            t.Write("A/Held.svg", ContentRuntime.Svg(300, 200, "#FF0000"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var device = GraphicsServices.Shared.Device;
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "HeldBoot" + id, one = "HeldOne" + id;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo").texture.GetGpuTexture(device));
+            SceneManager.Register(one, _ => Content.LoadSprite("A/Held"));
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+
+            var held = Content.LoadSprite("A/Held").texture;
+            Assert.Equal(255, held.GetPixel(150, 100).R); // something read its pixels before the scene
+            Assert.True(held.HoldsPixels && !held.IsOnGpu);
+            Content.PrepareScene(one, "A");
+            cache.FinishPreparation(one);
+            t.Runtime.LoadSceneNow(one);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f); // nothing draws here: only the slices send it up
+            Assert.True(held.IsOnGpu);
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
 }

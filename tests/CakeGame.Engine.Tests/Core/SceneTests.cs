@@ -1,4 +1,6 @@
 using CakeGame.Engine;
+using CakeGame.Engine.Tests.Rendering;
+using CakeGame.Tools.AtlasGen;
 
 namespace CakeGame.Engine.Tests.Core;
 
@@ -106,6 +108,38 @@ public class SceneTests
         t.Step();
         Assert.Same(before, SceneManager.GetActiveScene());
         Assert.Contains(lines, l => l.Contains("NoSuchScene"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the page table read on the worker too, while the window opens
+    public void ADirectLoadWaitsForTheContentReadAheadForItsScene(bool fromAWorker)
+    {
+        // The first scene's pictures are read on a worker while the window opens: its build must find them
+        // read, not read them again on the game thread (nor miss them because the frame has not run yet).
+        using var t = new ContentRuntime();
+        t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+        t.Write("Other/Thing.svg", ContentRuntime.Svg(8, 8, "#FF0000"));
+        AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+        string boot = Unique("Boot"), other = Unique("Other");
+        Sprite? logo = null, thing = null;
+        SceneManager.Register(boot, _ => { logo = CakeGame.Engine.Content.LoadSprite("Boot/Logo"); thing = CakeGame.Engine.Content.LoadSprite("Other/Thing"); });
+        var cache = t.Runtime.GetSystem<ContentCache>();
+
+        if (fromAWorker) t.Runtime.PrepareFirstScene(boot, "Boot");
+        else CakeGame.Engine.Content.PrepareScene(boot, "Boot");
+        t.Runtime.LoadSceneNow(boot);
+
+        Assert.True(logo!.texture.HoldsPixels);   // installed before the build, no frame stepped
+        Assert.False(thing!.texture.HoldsPixels); // not asked for: read when first drawn
+        Assert.Equal(1, cache.PageReads);
+        Assert.Equal(new Color(255, 255, 255, 255), logo.texture.GetPixel((int)logo.rect.x + 2, (int)logo.rect.y + 2));
+        Assert.Equal(1, cache.PageReads);
+
+        // Without a preparation a direct load goes on as before.
+        SceneManager.Register(other, _ => { });
+        t.Runtime.LoadSceneNow(other);
+        Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
     }
 }
 

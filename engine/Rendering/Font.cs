@@ -1,4 +1,6 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
 namespace CakeGame.Engine;
 
@@ -14,6 +16,8 @@ public sealed class Font : EngineObject
     private string _name;
 
     internal FontSystem System { get; }
+    /// <summary>The font file as parsed: metrics at any size.</summary>
+    internal IFontSource Source { get; private init; } = null!;
     public string? filePath { get; }
     public override string name { get => _name; set => _name = value ?? ""; }
 
@@ -29,11 +33,18 @@ public sealed class Font : EngineObject
     {
         try
         {
-            var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+            var settings = new FontSystemSettings { PremultiplyAlpha = true };
+            // The library's own loader, kept hold of: its font source gives metrics at any size without a font per size.
+            var loader = new SourceKeeper(new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings
+            {
+                KernelWidth = settings.KernelWidth, KernelHeight = settings.KernelHeight, UseOldRasterizer = settings.StbTrueTypeUseOldRasterizer,
+            }));
+            settings.FontLoader = loader;
+            var system = new FontSystem(settings);
             system.AddFont(data);
             // Fail early on garbage: measuring forces the font to be parsed.
             system.GetFont(16).MeasureString("A");
-            return new Font(system, name, path);
+            return new Font(system, name, path) { Source = loader.Source! };
         }
         catch (Exception e)
         {
@@ -103,17 +114,42 @@ public sealed class Font : EngineObject
     {
         var f = System.GetFont(Math.Max(1f, size));
         float w = 0;
-        int lines = 0;
-        foreach (var line in text.Split('\n'))
-        {
-            lines++;
-            if (line.Length > 0) w = Math.Max(w, f.MeasureString(line).X);
-        }
-        return new Vector2(w, LineHeight(size) * (1 + (lines - 1) * lineSpacing));
+        var lines = Lines(text);
+        if (lines is null) w = f.MeasureString(text).X;
+        else
+            foreach (var line in lines)
+                if (line.Length > 0) w = Math.Max(w, f.MeasureString(line).X);
+        return new Vector2(w, LineHeight(size) * (1 + ((lines?.Length ?? 1) - 1) * lineSpacing));
     }
+
+    /// <summary>The lines of a text of more than one, null for one line. A label's text lives across frames, so
+    /// its lines are split once and kept with the string: measuring and drawing it again makes no garbage.</summary>
+    internal static string[]? Lines(string text) =>
+        text.Contains('\n') ? s_lines.GetValue(text, static t => t.Split('\n')) : null;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> s_lines = new();
+
+    /// <summary>The font whose glyphs are rasterised at <paramref name="rasterSize"/> for drawing (call under <see cref="Sync"/>).
+    /// Each raster size keeps its own glyphs in the atlas for the run.</summary>
+    internal DynamicSpriteFont RasterAt(float rasterSize)
+    {
+        _rasterSizes.Add(rasterSize);
+        return System.GetFont(rasterSize);
+    }
+
+    /// <summary>How many raster sizes text has been drawn at with this font.</summary>
+    internal int RasterSizeCount { get { lock (Sync) return _rasterSizes.Count; } }
+
+    private readonly HashSet<float> _rasterSizes = new();
 
     public float LineHeight(float size)
     {
         lock (Sync) return System.GetFont(Math.Max(1f, size)).LineHeight;
+    }
+
+    private sealed class SourceKeeper(IFontLoader inner) : IFontLoader
+    {
+        public IFontSource? Source;
+        public IFontSource Load(byte[] data) => Source = inner.Load(data);
     }
 }

@@ -19,6 +19,9 @@ public struct TextStyle
     public Vector2 ShadowOffset;
     /// <summary>World units per font pixel: 0.01 in the world at 100 pixels per unit, 1 on screen.</summary>
     public float UnitsPerPixel;
+    /// <summary>The size changes from draw to draw (a label scaling in): glyphs come from the few coarse raster
+    /// sizes of <see cref="RenderContext.MovingRasterSize"/> instead of one raster for every size passed.</summary>
+    public bool Moving;
 
     public static TextStyle Of(float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter) =>
         new() { Size = size, Color = color, Anchor = anchor, LineSpacing = 1f, UnitsPerPixel = 1f };
@@ -72,7 +75,6 @@ public sealed class RenderContext
     private Rectangle _output;
     private float _outScaleX = 1f, _outScaleY = 1f;
     private static readonly HashSet<string> s_warned = new();
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string[]> s_lines = new();
 
     public GraphicsDevice GraphicsDevice { get; }
     /// <summary>Size of the current target in pixels.</summary>
@@ -373,6 +375,7 @@ public sealed class RenderContext
     public void DrawText(string text, Font? font, in Matrix world, in TextStyle style, Material? material = null)
     {
         if (string.IsNullOrEmpty(text)) return;
+        if (!float.IsFinite(style.Size)) { WarnOnce("textsize", $"Text drawn at size {style.Size} is not drawn"); return; }
         font ??= Font.Default;
         if (font is null) { WarnOnce("nofont", "No font available: text is not drawn"); return; }
         lock (font.Sync) DrawTextLocked(text, font, world, style, material);
@@ -380,15 +383,19 @@ public sealed class RenderContext
 
     private void DrawTextLocked(string text, Font font, in Matrix world, in TextStyle style, Material? material)
     {
-        float wanted = Math.Max(1f, style.Size), size = RasterSize(wanted), stretch = wanted / size;
-        var f = font.System.GetFont(size);
-        float lineHeight = f.LineHeight;
+        float wanted = Math.Max(1f, style.Size), size = style.Moving ? MovingRasterSize(wanted) : RasterSize(wanted), stretch = wanted / size;
+        var f = font.RasterAt(size);
+        // Lines are placed by the metrics of the size asked, whatever raster draws them, so a label that comes to
+        // rest after moving keeps its baseline. In the raster's pixels, where the glyphs are laid out:
+        var source = font.Source;
+        source.GetMetricsForSize(size, out int rasterAscent, out _, out _);
+        source.GetMetricsForSize(wanted, out int ascent, out _, out int wantedLineHeight);
+        float lineHeight = wantedLineHeight / stretch, baseline = ascent / stretch - rasterAscent;
         float spacing = style.LineSpacing <= 0 ? 1f : style.LineSpacing;
         // Laid out in the raster's pixels, scaled up or down to the size asked for.
         float upp = (style.UnitsPerPixel <= 0 ? 1f : style.UnitsPerPixel) * stretch;
-        // Most texts are one line: draw the string itself. A label's text lives across frames, so its
-        // lines are split once and kept with the string.
-        string[]? lines = text.Contains('\n') ? s_lines.GetValue(text, static t => t.Split('\n')) : null;
+        // Most texts are one line: draw the string itself.
+        string[]? lines = Font.Lines(text);
         int lineCount = lines?.Length ?? 1;
         float blockHeight = lineHeight * (1 + (lineCount - 1) * spacing);
         int col = (int)style.Anchor % 3, row = (int)style.Anchor / 3;
@@ -410,7 +417,7 @@ public sealed class RenderContext
                 if (line.Length == 0) continue;
                 float w = f.MeasureString(line).X;
                 float left = col switch { 0 => 0, 1 => -w / 2, _ => -w };
-                f.DrawText(_fontAdapter, line, new Vector2(left + offset.X, top + i * lineHeight * spacing - offset.Y), premul);
+                f.DrawText(_fontAdapter, line, new Vector2(left + offset.X, top + baseline + i * lineHeight * spacing - offset.Y), premul);
             }
         }
 
@@ -432,10 +439,26 @@ public sealed class RenderContext
     /// stay as they are, others snap to whole pixels when small and to steps of 1/24 octave (under 3 %) above.</summary>
     internal static float RasterSize(float size)
     {
+        if (size >= MaxRasterSize) return MaxRasterSize;
         float whole = MathF.Round(size);
         if (size < 24f || MathF.Abs(size - whole) < 0.01f) return Math.Max(1f, whole);
         return MathF.Pow(2f, MathF.Round(MathF.Log2(size) * 24f) / 24f);
     }
+
+    /// <summary>The raster size for text whose size is changing: steps of a quarter octave up from 12 px, never below
+    /// what is asked (glyphs are only scaled down, by a sixth at most, so they stay crisp). A popup scaling in passes
+    /// a handful of them, the same for every label that moves, where every size it passed used to get a raster.</summary>
+    internal static float MovingRasterSize(float size)
+    {
+        if (size <= MinMovingRasterSize) return MinMovingRasterSize;
+        if (size >= MaxRasterSize) return MaxRasterSize;
+        float step = MathF.Ceiling(MathF.Log2(size / MinMovingRasterSize) * 4f - 1e-3f);
+        return MathF.Min(MaxRasterSize, MinMovingRasterSize * MathF.Pow(2f, step / 4f));
+    }
+
+    private const float MinMovingRasterSize = 12f;
+    /// <summary>Glyphs over this are drawn scaled up from it: a glyph must fit in one 1024 px atlas page.</summary>
+    internal const float MaxRasterSize = 512f;
 
     /// <summary>Size in font pixels of text (the default font when null).</summary>
     public static Vector2 MeasureText(string text, Font? font, float size, float lineSpacing = 1f) =>

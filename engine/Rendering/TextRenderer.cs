@@ -11,6 +11,7 @@ public class TextRenderer : Renderer
 {
     private string? _fontPath;
     private Font? _font;
+    private TextMotion _motion;
 
     public string text { get; set; } = "";
     /// <summary>Content path of the font ("Fonts/Title"); null or missing: the default font.</summary>
@@ -37,7 +38,29 @@ public class TextRenderer : Renderer
             OutlineColor = outlineColor,
             OutlineWidth = outlineWidth,
             UnitsPerPixel = 1f / Math.Max(pixelsPerUnit, 1e-3f),
+            Moving = _motion.Moving(fontSize),
         };
         context.DrawText(text, font, transform.localToWorldMatrix, style, currentMaterial);
     }
+}
+
+/// <summary>Tells a text whose drawn size changes from draw to draw (a label scaling in, a size tween) from one at
+/// rest. Text at rest is rasterised at its own size; moving text borrows a coarse raster size, so an animation does
+/// not build glyphs for every size it passes. The first draw counts as at rest, so a still screen never changes.</summary>
+internal struct TextMotion
+{
+    private float _last;
+    private int _steady;
+
+    /// <summary>Moving: the size differs from the last draw's, or has held for fewer than two draws since it did
+    /// (a frame drawn twice in a tween is not taken for its end).</summary>
+    public bool Moving(float size)
+    {
+        if (_last == 0f) { _last = size; _steady = SteadyDraws; return false; }
+        if (MathF.Abs(size - _last) > MathF.Abs(size) * 1e-4f) { _last = size; _steady = 0; return true; }
+        if (_steady < SteadyDraws) _steady++;
+        return _steady < SteadyDraws;
+    }
+
+    private const int SteadyDraws = 2;
 }

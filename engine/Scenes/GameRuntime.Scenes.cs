@@ -137,40 +137,77 @@ public sealed partial class GameRuntime
     }
 
     // ------------------------------------------------------------------ finding
-    private IEnumerable<Transform> AllRoots()
-    {
-        foreach (var r in _activeScene.roots.ToArray()) yield return r;
-        foreach (var r in _persistent.roots.ToArray()) yield return r;
-    }
-
-    private static IEnumerable<GameObject> Subtree(Transform t)
-    {
-        yield return t.gameObject;
-        foreach (var c in t.children.ToArray())
-            foreach (var g in Subtree(c)) yield return g;
-    }
-
-    private IEnumerable<GameObject> AllObjects() => AllRoots().SelectMany(Subtree).Where(g => !g.IsDestroyed && !g.markedForDestroy);
+    // Walks by index, depth first, the active scene's roots before the persistent ones: lookups run in
+    // Start and on every cut or tap, and make no garbage. Objects on their way out are passed over.
 
     internal GameObject? FindByName(string name)
     {
         if (name.Contains('/'))
         {
-            var parts = name.TrimStart('/').Split('/', 2);
-            foreach (var r in AllRoots())
-                if (r.gameObject.name == parts[0] && r.gameObject.activeInHierarchy)
-                {
-                    var t = r.Find(parts[1]);
-                    if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-                }
-            return null;
+            var path = name.AsSpan().TrimStart('/');
+            int cut = path.IndexOf('/');
+            return FindPath(_activeScene.roots, path, cut) ?? FindPath(_persistent.roots, path, cut);
         }
-        return AllObjects().FirstOrDefault(g => g.name == name && g.activeInHierarchy);
+        return First(name, byTag: false, null);
     }
 
-    internal GameObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(g => g.tag == tag && g.activeInHierarchy);
+    // "Root/child/grandchild": a root of that name, then the first child of each name in turn.
+    // A path of one name ("/Root") is that root.
+    private static GameObject? FindPath(List<Transform> roots, ReadOnlySpan<char> path, int cut)
+    {
+        var rootName = cut < 0 ? path : path[..cut];
+        foreach (var r in roots)
+        {
+            if (!rootName.SequenceEqual(r.gameObject.name) || !r.gameObject.activeInHierarchy) continue;
+            var t = cut < 0 ? r : Descend(r, path[(cut + 1)..]);
+            if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+        }
+        return null;
+    }
 
-    internal GameObject[] FindAllWithTag(string tag) => AllObjects().Where(g => g.tag == tag && g.activeInHierarchy).ToArray();
+    private static Transform? Descend(Transform t, ReadOnlySpan<char> rest)
+    {
+        while (true)
+        {
+            int cut = rest.IndexOf('/');
+            var part = cut < 0 ? rest : rest[..cut];
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+            if (cut < 0) return t;
+            rest = rest[(cut + 1)..];
+        }
+    }
+
+    internal GameObject? FindWithTag(string tag) => First(tag, byTag: true, null);
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var all = new List<GameObject>();
+        First(tag, byTag: true, all);
+        return all.ToArray();
+    }
+
+    // The first active object by name or tag; with a list, every one of them, in walk order, into it.
+    private GameObject? First(string key, bool byTag, List<GameObject>? all) =>
+        First(_activeScene.roots, key, byTag, all) ?? First(_persistent.roots, key, byTag, all);
+
+    private static GameObject? First(List<Transform> level, string key, bool byTag, List<GameObject>? all)
+    {
+        foreach (var t in level)
+        {
+            var g = t.gameObject;
+            if (!g.IsDestroyed && !g.markedForDestroy && (byTag ? g.tag : g.name) == key && g.activeInHierarchy)
+            {
+                if (all is null) return g;
+                all.Add(g);
+            }
+            if (First(t.children, key, byTag, all) is { } hit) return hit;
+        }
+        return null;
+    }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {

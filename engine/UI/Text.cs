@@ -8,7 +8,7 @@ public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 /// <see cref="alignment"/> inside the rect, word wrap at the rect's width, best fit (the largest size
 /// between <see cref="resizeTextMinSize"/> and <see cref="resizeTextMaxSize"/> that fits the rect) and
 /// line spacing. Glyphs are rasterised at the size they cover on the target, so text stays crisp on any
-/// screen. An <see cref="Outline"/> or <see cref="Shadow"/> on the object draws behind the letters.
+/// screen; while that size changes (a popup scaling in) they come from a few shared sizes, scaled. An <see cref="Outline"/> or <see cref="Shadow"/> on the object draws behind the letters.
 /// </summary>
 public class Text : Graphic
 {
@@ -26,6 +26,7 @@ public class Text : Graphic
     private string _layoutText = "";
     private int _layoutSize;
     private int _layoutLines;
+    private TextMotion _motion;
 
     public string text { get => _text; set => _text = value ?? ""; }
     /// <summary>Content path of the font ("Fonts/font/FS_Ahkio-Regular"); null: the default font.</summary>
@@ -183,6 +184,7 @@ public class Text : Graphic
             Anchor = alignment,
             LineSpacing = lineSpacing,
             UnitsPerPixel = 1f / s,
+            Moving = _motion.Moving(_layoutSize * s),
         };
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)

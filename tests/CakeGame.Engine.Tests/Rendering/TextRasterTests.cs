@@ -1,0 +1,158 @@
+using CakeGame.Engine;
+using static CakeGame.Engine.Tests.Rendering.DrawKit;
+
+namespace CakeGame.Engine.Tests.Rendering;
+
+/// <summary>The sizes glyphs are rasterised at: text at rest at its own size, moving text from a few shared sizes
+/// scaled to the exact one, and neither changing where the letters land.</summary>
+[Collection("Graphics")]
+public class TextRasterTests
+{
+    // The ink of a frame: its box (left, bottom, right, top, in pixels from the lower left) and its summed coverage.
+    private readonly record struct Ink(int Left, int Bottom, int Right, int Top, long Amount);
+
+    private static Ink InkOf(Texture frame)
+    {
+        var px = frame.GetPixels();
+        int l = int.MaxValue, b = int.MaxValue, r = -1, top = -1;
+        long amount = 0;
+        for (int y = 0; y < frame.height; y++)
+            for (int x = 0; x < frame.width; x++)
+            {
+                int v = px[y * frame.width + x].R;
+                if (v < 64) continue;
+                amount += v;
+                l = Math.Min(l, x); r = Math.Max(r, x); b = Math.Min(b, y); top = Math.Max(top, y);
+            }
+        return new Ink(l, b, r, top, amount);
+    }
+
+    // White text on black at the screen's centre, drawn as the UI and the world draw it.
+    private static Ink Draw(ContentRuntime t, string text, float size, bool moving)
+    {
+        var style = TextStyle.Of(size, Color.White);
+        style.Moving = moving;
+        using var pass = t.Runtime.GetSystem<RenderSystem>().AddOverlayPass(10, ctx =>
+            ctx.DrawText(text, null, Matrix.CreateTranslation(ctx.TargetWidth / 2f, ctx.TargetHeight / 2f, 0), style));
+        return InkOf(ScreenCapture.CaptureScreenshotAsTexture()!);
+    }
+
+    [Theory]
+    // size asked, text, how far the ink's edges may move (px), how much more or less ink: below the coarse sizes
+    // (a raster three times larger sampled without averaging: bolder, in the same box), between them, at a whole
+    // size, between the rest sizes' steps, and past the largest raster
+    [InlineData(4f, "cake", 1, 2.0)]
+    [InlineData(13f, "Well done!", 1, 0.15)]
+    [InlineData(37.3f, "Well done!\nSee you", 1, 0.15)]
+    [InlineData(60f, "Mmm, 123", 2, 0.15)]
+    [InlineData(141.7f, "Yum", 2, 0.15)]
+    [InlineData(700f, "W", 4, 0.15)]
+    public void MovingTextLandsOnTheSamePixelsAsTheSameTextAtRest(float size, string text, int edge, double ink)
+    {
+        using var t = new ContentRuntime(1920, 1080);
+        if (Font.Default is null) return; // no font on this machine: nothing is drawn
+        PixelCamera(Color.Black);
+        var rest = Draw(t, text, size, moving: false);
+        var moving = Draw(t, text, size, moving: true);
+        Assert.True(rest.Right > rest.Left, $"nothing drawn at {size}");
+        Assert.InRange(moving.Left, rest.Left - edge, rest.Left + edge);
+        Assert.InRange(moving.Right, rest.Right - edge, rest.Right + edge);
+        Assert.InRange(moving.Bottom, rest.Bottom - edge, rest.Bottom + edge);
+        Assert.InRange(moving.Top, rest.Top - edge, rest.Top + edge);
+        // As much ink: a raster scaled to the size, not one drawn at its own
+        Assert.InRange(moving.Amount, rest.Amount * (1 - ink), rest.Amount * (1 + ink));
+    }
+
+    [Fact]
+    public void TextLargerThanAnAtlasPageIsDrawnScaledUpToTheSizeAsked()
+    {
+        using var t = new ContentRuntime(1920, 1080);
+        if (Font.Default is null) return;
+        PixelCamera(Color.Black);
+        // A 'W' at 1200 px is wider than a glyph atlas page: drawn from the largest raster, scaled.
+        var small = Draw(t, "W", 400f, moving: false);
+        var huge = Draw(t, "W", 1200f, moving: false);
+        float width = huge.Right - huge.Left + 1, smallWidth = small.Right - small.Left + 1;
+        Assert.InRange(width / smallWidth, 2.9f, 3.1f);
+        Assert.InRange((huge.Top - huge.Bottom + 1f) / (small.Top - small.Bottom + 1), 2.9f, 3.1f);
+        Assert.Equal(RenderContext.MaxRasterSize, RenderContext.RasterSize(1e9f));
+        Assert.Equal(RenderContext.MaxRasterSize, RenderContext.MovingRasterSize(1e9f));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    [InlineData(-20f)]
+    [InlineData(1e-6f)]
+    public void ASizeWithNothingToShowDrawsAtMostADotAndNeverFails(float size)
+    {
+        using var t = new ContentRuntime(400, 200);
+        if (Font.Default is null) return;
+        PixelCamera(Color.Black);
+        foreach (bool moving in new[] { false, true })
+        {
+            var ink = Draw(t, "Hello", size, moving);
+            // Sizes under a pixel draw at one pixel (as they always did); sizes that are not numbers draw nothing.
+            if (!float.IsFinite(size)) Assert.Equal(-1, ink.Right);
+            else if (ink.Right >= 0) Assert.True(ink.Right - ink.Left <= 6 && ink.Top - ink.Bottom <= 3, $"{size}: {ink}");
+        }
+    }
+
+    [Fact]
+    public void APopupScalingInBuildsAFewRasterSizesOnceAndItsLabelsKeepTheirLayout()
+    {
+        using var t = new ContentRuntime(1280, 720);
+        var font = Font.Default;
+        if (font is null) return;
+        UiModule.Install(t.Runtime);
+        PixelCamera(Color.Black);
+        var canvas = CakeGame.Engine.UI.CreateCanvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        canvas.ForceUpdate();
+        (RectTransform popup, Text[] labels) Build(string name)
+        {
+            var root = CakeGame.Engine.UI.CreateObject(name, canvas.transform, new Vector2(900, 600));
+            var title = CakeGame.Engine.UI.CreateText(root.transform, "title", "Level up!", 72);
+            var body = CakeGame.Engine.UI.CreateText(root.transform, "body", "You have a new gift waiting in the bakery", 40, size: new Vector2(520, 140));
+            var fitted = CakeGame.Engine.UI.CreateText(root.transform, "button", "Open the present now", 44, size: new Vector2(260, 60));
+            fitted.resizeTextForBestFit = true;
+            fitted.resizeTextMinSize = 12;
+            fitted.resizeTextMaxSize = 44;
+            title.rectTransform.anchoredPosition = new Vector2(0, 200);
+            fitted.rectTransform.anchoredPosition = new Vector2(0, -200);
+            return (root, new[] { title, body, fitted });
+        }
+        var (popup, labels) = Build("Popup");
+        string Layout(Text l) => $"{l.cachedFontSize}|{l.lineCount}|{l.wrappedText}";
+        var atRest = labels.Select(Layout).ToArray();
+
+        int Open(float seconds)
+        {
+            int before = font.RasterSizeCount;
+            popup.transform.localScale = Vector3.Zero;
+            popup.transform.DOScale(1f, seconds).SetEase(Ease.OutBack);
+            for (int frame = 0; frame < seconds * 60 + 10; frame++)
+            {
+                t.Runtime.Step(1f / 60);
+                ScreenCapture.CaptureScreenshotAsTexture();
+                Assert.Equal(atRest, labels.Select(Layout).ToArray()); // wrap, best fit and lines as at rest
+            }
+            return font.RasterSizeCount - before;
+        }
+
+        var first = Open(0.35f);
+        var settled = ScreenCapture.CaptureScreenshotAsTexture()!.GetPixels();
+        // Three labels through twenty sizes each: the coarse sizes the motion passes, the first frame's and the
+        // sizes they come to rest at (35 rasters when every size passed had its own).
+        Assert.InRange(first, 3, 18);
+        Assert.Equal(0, Open(0.35f)); // opened again: nothing new
+        // More slowly, through other sizes: at most the few coarse sizes the quick one stepped over.
+        Assert.InRange(Open(0.6f), 0, 3);
+        // At rest the labels are drawn exactly as ones that never moved.
+        popup.gameObject.SetActive(false);
+        Build("Still");
+        t.Runtime.Step(1f / 60);
+        Assert.Equal(settled, ScreenCapture.CaptureScreenshotAsTexture()!.GetPixels());
+    }
+}

@@ -22,6 +22,11 @@ public sealed class BladeCutAndCatch : Component, ITriggerEnter2D, ICollisionEnt
     public bool playSoundCutNormalAble;
 
     private readonly List<Collider2D> _contacts = new();
+    /// <summary>Seconds a released trail fades before it is put away for a later stroke.</summary>
+    public const float TrailFadeSeconds = 2f;
+    // Trails of earlier strokes: fading until their time, then free for the next stroke.
+    private readonly List<(GameObject trail, double until)> _fadingTrails = new();
+    private readonly Stack<GameObject> _freeTrails = new();
 
     protected override void Start()
     {
@@ -37,6 +42,7 @@ public sealed class BladeCutAndCatch : Component, ITriggerEnter2D, ICollisionEnt
 
     protected override void Update()
     {
+        PutAwayFadedTrails();
         HandleContacts();
         if (Input.touchCount <= 0) return;
         var touch = Input.GetTouch(0);
@@ -73,8 +79,7 @@ public sealed class BladeCutAndCatch : Component, ITriggerEnter2D, ICollisionEnt
     private void StartCutting(Touch touch, StateCutAndCatch state)
     {
         isCutting = true;
-        if (state == StateCutAndCatch.CutCake && bladeTrailPrefab is not null)
-            currentBladeTrail = Instantiate(bladeTrailPrefab, transform);
+        if (state == StateCutAndCatch.CutCake && bladeTrailPrefab is not null) currentBladeTrail = TakeTrail(bladeTrailPrefab);
         previousPosition = Finger(touch);
         MoveTo(previousPosition);
         if (circleCollider) circleCollider!.enabled = false;
@@ -105,12 +110,43 @@ public sealed class BladeCutAndCatch : Component, ITriggerEnter2D, ICollisionEnt
         {
             currentBladeTrail!.transform.SetParent(null, true);
             currentBladeTrail.GetComponent<BladeTrail>()?.Release();
-            Destroy(currentBladeTrail, 2f);
+            _fadingTrails.Add((currentBladeTrail, Time.timeAsDouble + TrailFadeSeconds));
             currentBladeTrail = null;
         }
         if (circleCollider) circleCollider!.enabled = false;
         ShowHidePraticle(false);
         playSoundCutNormalAble = false;
+    }
+
+    private GameObject TakeTrail(Prefab template)
+    {
+        while (_freeTrails.Count > 0)
+        {
+            var trail = _freeTrails.Pop();
+            if (!trail) continue; // went with its scene
+            trail.transform.SetParent(transform, false);
+            trail.transform.localPosition = Vector3.Zero;
+            trail.transform.localRotation = Quaternion.Identity;
+            trail.transform.localScale = Vector3.One;
+            trail.GetComponent<BladeTrail>()?.Restart();
+            trail.SetActive(true);
+            return trail;
+        }
+        return Instantiate(template, transform);
+    }
+
+    private void PutAwayFadedTrails()
+    {
+        double now = Time.timeAsDouble + 1e-9;
+        for (int i = _fadingTrails.Count - 1; i >= 0; i--)
+        {
+            var (trail, until) = _fadingTrails[i];
+            if (trail && now < until) continue;
+            _fadingTrails.RemoveAt(i);
+            if (!trail) continue;
+            trail.SetActive(false);
+            _freeTrails.Push(trail);
+        }
     }
 
     private void ShowHidePraticle(bool show)

@@ -2,7 +2,8 @@ namespace CakeGame;
 
 /// <summary>
 /// The swipe trail behind the blade: a row of soft dots along the finger's recent path, biggest and
-/// brightest at the blade, fading toward the tail. After <see cref="Release"/> it stops following and fades out.
+/// brightest at the blade, fading toward the tail. After <see cref="Release"/> it stops following and fades out;
+/// <see cref="Restart"/> readies it for another stroke.
 /// </summary>
 public sealed class BladeTrail : Component
 {
@@ -17,6 +18,15 @@ public sealed class BladeTrail : Component
 
     /// <summary>The finger lifted: stop following and fade away.</summary>
     public void Release() => _released = true;
+
+    /// <summary>A trail used again for a new stroke: no path, following, fully bright, nothing drawn yet.</summary>
+    public void Restart()
+    {
+        _path.Clear();
+        _released = false;
+        _fade = 1f;
+        foreach (var dot in dots) if (dot) dot.enabled = false;
+    }
 
     protected override void LateUpdate()
     {

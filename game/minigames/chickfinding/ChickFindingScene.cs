@@ -148,13 +148,30 @@ public static class ChickFindingScene
     }
 }
 
-/// <summary>The yellow burst of a found chick: it pops out and fades.</summary>
+/// <summary>The yellow burst of a found chick: it pops out and fades. A burst used again plays again from its first colour.</summary>
 public sealed class TapBurst : Component
 {
-    protected override void Start()
+    private SpriteRenderer? _sprite;
+    private Color _color;
+
+    protected override void Awake()
     {
+        _sprite = GetComponent<SpriteRenderer>();
+        if (_sprite) _color = _sprite!.color;
+    }
+
+    protected override void Start() => Play();
+
+    public void Play()
+    {
+        DOTween.Kill(transform);
         transform.localScale = Vector3.Zero;
         transform.DOScale(1.1f, 0.35f).SetEase(Ease.OutBack);
-        if (GetComponent<SpriteRenderer>() is { } sr) sr.DOFade(0f, 0.5f).SetDelay(0.45f);
+        if (_sprite)
+        {
+            DOTween.Kill(_sprite!);
+            _sprite!.color = _color;
+            _sprite.DOFade(0f, 0.5f).SetDelay(0.45f);
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
     public const float HoldSeconds = 0.5f;
 
     private ItemThrow_CutCake? _throwing;
+    private Action? _throw; // made once: a catch every half second would make one each
     private System.Random Random => cutCakeManager is not null ? cutCakeManager.random : System.Random.Shared;
 
     protected override void Start()
@@ -28,10 +29,10 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
         PlayAnim(idle, true);
     }
 
-    /// <summary>Free: nothing in the hand and nothing on its way (a destroyed item counts as nothing).</summary>
+    /// <summary>Free: nothing in the hand and nothing on its way (a destroyed or put away item counts as nothing).</summary>
     public bool DontHasItemThrow() => !Alive(itemThrow) && !Alive(itemThrowNext);
 
-    private static bool Alive(ItemThrow_CutCake? i) => i is not null && i && i.gameObject && !i.isCut;
+    private static bool Alive(ItemThrow_CutCake? i) => i is not null && i && i.gameObject && i.gameObject.activeSelf && !i.isCut;
 
     public void OnTriggerEnter2D(Collider2D other)
     {
@@ -51,7 +52,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
         if (animationName == nhan1)
         {
             _throwing = itemThrow;
-            Invoke(Throw, HoldSeconds);
+            Invoke(_throw ??= Throw, HoldSeconds);
             PlayAnim(nem1, false);
         }
         else if (animationName == nem1)
@@ -93,6 +94,14 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
     public void PlayAnim(string name, bool loop)
     {
         if (anim && anim!.AnimationState is { } s) s.Play(0, name, loop);
+    }
+
+    /// <summary>The item was put away: it is neither in the hand, nor on its way, nor about to be thrown.</summary>
+    public void Forget(ItemThrow_CutCake item)
+    {
+        if (ReferenceEquals(itemThrow, item)) itemThrow = null;
+        if (ReferenceEquals(itemThrowNext, item)) itemThrowNext = null;
+        if (ReferenceEquals(_throwing, item)) _throwing = null;
     }
 
     /// <summary>Puts the relay back to rest (an item in hand is kept).</summary>

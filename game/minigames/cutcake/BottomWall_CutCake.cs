@@ -7,11 +7,13 @@ public sealed class BottomWall_CutCake : Component, ITriggerEnter2D, ICollisionE
     {
         if (!other || other.GetComponent<ItemThrow_CutCake>() is not { } item) return;
         if (item.typeThrowItem == TypeThrowItem.Cake && !item.isBonusItem && !item.isCut) this.PostEvent(EventID.OnMissCakeItem);
-        Destroy(item.gameObject);
+        item.PutAway();
     }
 
     public void OnCollisionEnter2D(Collision2D c)
     {
-        if (c.collider && c.collider.gameObject) Destroy(c.collider.gameObject);
+        if (!c.collider || !c.collider.gameObject) return;
+        if (c.collider.GetComponent<ItemThrow_CutCake>() is { } item) item.PutAway();
+        else Destroy(c.collider.gameObject);
     }
 }

@@ -224,14 +224,88 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
 
     private ItemThrow_CutCake Make(string path, TypeThrowItem kind, Vector3 at)
     {
-        var go = Instantiate(Prefab.At(path));
+        var item = Take(path);
+        var go = item.gameObject;
         go.tag = ItemThrow_CutCake.Tag;
         go.transform.position = new Vector3(at.X, at.Y, 0);
-        var item = go.GetComponent<ItemThrow_CutCake>()!;
         item.typeThrowItem = kind;
         (item.score, item.heart) = CutCakeRules.Value(kind);
         item.UseRandom(random);
         return item;
+    }
+
+    // Items put away wait here by template, switched off; one comes back as the template made it.
+    private readonly Dictionary<string, Stack<ItemThrow_CutCake>> _pool = new(StringComparer.Ordinal);
+
+    /// <summary>An item of the template at <paramref name="path"/>: one put away, made clean, or a new one.</summary>
+    public ItemThrow_CutCake Take(string path)
+    {
+        if (_pool.TryGetValue(path, out var free))
+            while (free.Count > 0)
+            {
+                var reused = free.Pop();
+                if (!reused) continue; // destroyed while it waited
+                reused.ResetForReuse();
+                reused.gameObject.SetActive(true);
+                return reused;
+            }
+        var item = Instantiate(Prefab.At(path)).GetComponent<ItemThrow_CutCake>()!;
+        item.pool = this;
+        item.poolPath = path;
+        return item;
+    }
+
+    /// <summary>An item of this game is done: every ant lets go of it, and it waits switched off for its next throw.</summary>
+    public void PutBack(ItemThrow_CutCake item)
+    {
+        if (!item || !item.gameObject.activeSelf || item.poolPath is not { } path) return;
+        foreach (var ant in ants) ant?.Forget(item);
+        item.transform.SetParent(null, true);
+        item.gameObject.SetActive(false);
+        if (!_pool.TryGetValue(path, out var free)) _pool[path] = free = new Stack<ItemThrow_CutCake>();
+        free.Push(item);
+    }
+
+    // Cut effects the same way: each is put away when the life its template gives it is over.
+    private readonly Dictionary<string, Stack<GameObject>> _freeEffects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _effectLife = new(StringComparer.Ordinal);
+    private readonly List<(GameObject go, string path, double until)> _effectsOut = new();
+
+    /// <summary>A cut effect of the template at <paramref name="path"/> played at <paramref name="at"/>.</summary>
+    public GameObject ShowEffect(string path, Vector3 at)
+    {
+        GameObject? go = null;
+        if (_freeEffects.TryGetValue(path, out var free))
+            while (go is null && free.Count > 0) { var g = free.Pop(); if (g) go = g; }
+        if (go is null)
+        {
+            go = Instantiate(Prefab.At(path));
+            // The pool ends it instead of its self-destruct (one that keeps its object is left to keep it).
+            if (go.GetComponent<SelfDestruct>() is { selfdestruct_in: > 0f } sd) { _effectLife[path] = sd.selfdestruct_in; sd.selfdestruct_in = 0f; }
+        }
+        else
+        {
+            go.SetActive(true);
+            if (go.GetComponent<TapBurst>() is { } burst) burst.Play();
+        }
+        go.transform.position = at;
+        if (_effectLife.TryGetValue(path, out var life)) _effectsOut.Add((go, path, Time.timeAsDouble + life));
+        return go;
+    }
+
+    protected override void Update()
+    {
+        double now = Time.timeAsDouble + 1e-9;
+        for (int i = _effectsOut.Count - 1; i >= 0; i--)
+        {
+            var (go, path, until) = _effectsOut[i];
+            if (now < until && go) continue;
+            _effectsOut.RemoveAt(i);
+            if (!go) continue;
+            go.SetActive(false);
+            if (!_freeEffects.TryGetValue(path, out var free)) _freeEffects[path] = free = new Stack<GameObject>();
+            free.Push(go);
+        }
     }
 
     // ------------------------------------------------------------------ cutting

@@ -4,7 +4,8 @@ namespace CakeGame;
 /// A thrown item of Cut Cake. It flies its arc in physics steps (a dynamic body without gravity whose
 /// velocity the arc sets), can be cut only while it flies, and once cut splits into two halves that fly
 /// apart and fade (a gas canister flashes, then ends in one of two puffs of smoke). An item that leaves
-/// the view without meeting the bottom wall is put away, so no ant waits for it for ever.
+/// the view without meeting the bottom wall is put away, so no ant waits for it for ever. An item made by
+/// the game goes back to the game's pool when put away and comes out of it as the template made it.
 /// </summary>
 public sealed class ItemThrow_CutCake : Component
 {
@@ -34,12 +35,79 @@ public sealed class ItemThrow_CutCake : Component
 
     public bool isCut { get; private set; }
     public bool isHeld { get; private set; }
+    /// <summary>The pool it goes back to when put away; null: it is destroyed instead.</summary>
+    public CutCakeManager? pool;
+    /// <summary>The template it was made from, its place in the pool.</summary>
+    public string? poolPath;
     private System.Random _random = System.Random.Shared;
+    private double _putAwayAt = double.PositiveInfinity;
+
+    // The template's own state, put back on reuse: the root's scale, each part's place, look and switch.
+    private Vector3 _scale;
+    private SpriteRenderer?[] _parts = Array.Empty<SpriteRenderer?>();
+    private (Vector3 position, Quaternion rotation, Vector3 scale, Color color, bool enabled)[] _partStates = Array.Empty<(Vector3, Quaternion, Vector3, Color, bool)>();
+    private float _gravityScale;
 
     protected override void Awake()
     {
         gameObject.tag = Tag;
         rb ??= GetComponent<Rigidbody2D>();
+        _scale = transform.localScale;
+        _gravityScale = rb ? rb!.gravityScale : 0f;
+        _parts = new[] { whole, halfLeft, halfRight, flash, smokeA, smokeB };
+        _partStates = new (Vector3, Quaternion, Vector3, Color, bool)[_parts.Length];
+        for (int i = 0; i < _parts.Length; i++)
+            if (_parts[i] is { } sr) _partStates[i] = (sr.transform.localPosition, sr.transform.localRotation, sr.transform.localScale, sr.color, sr.enabled);
+    }
+
+    /// <summary>Back to the template's state, as a new item: nothing tweens, nothing is cut, held or flying.</summary>
+    public void ResetForReuse()
+    {
+        DOTween.Kill(transform);
+        transform.SetParent(null, false);
+        transform.localRotation = Quaternion.Identity;
+        transform.localScale = _scale;
+        for (int i = 0; i < _parts.Length; i++)
+        {
+            if (_parts[i] is not { } sr) continue;
+            DOTween.Kill(sr);
+            DOTween.Kill(sr.transform);
+            var (position, rotation, scale, color, enabled) = _partStates[i];
+            sr.transform.localPosition = position;
+            sr.transform.localRotation = rotation;
+            sr.transform.localScale = scale;
+            sr.color = color;
+            sr.enabled = enabled;
+        }
+        if (rb) { rb!.velocity = Vector2.Zero; rb.angularVelocity = 0f; rb.gravityScale = _gravityScale; rb.simulated = true; }
+        if (GetComponent<Collider2D>() is { } c) c.enabled = true;
+        targetPos = null;
+        angle = 45f;
+        throwAngle = flyTime = velocity = veloX = veloY = g = 0f;
+        isMove = isBonusItem = isCut = isHeld = false;
+        score = 10;
+        heart = 0;
+        _putAwayAt = double.PositiveInfinity;
+    }
+
+    /// <summary>Ends the item now: back to its pool, or destroyed when it has none.</summary>
+    public void PutAway()
+    {
+        _putAwayAt = double.PositiveInfinity;
+        if (pool) pool!.PutBack(this);
+        else Destroy(gameObject);
+    }
+
+    /// <summary>Ends the item after <paramref name="seconds"/> of game time; the earliest of several asks wins.</summary>
+    public void PutAway(float seconds)
+    {
+        if (!pool) { Destroy(gameObject, seconds); return; }
+        _putAwayAt = Math.Min(_putAwayAt, Time.timeAsDouble + seconds);
+    }
+
+    protected override void Update()
+    {
+        if (Time.timeAsDouble + 1e-9 >= _putAwayAt) PutAway();
     }
 
     public void UseRandom(System.Random random) => _random = random;
@@ -89,7 +157,7 @@ public sealed class ItemThrow_CutCake : Component
     protected override void FixedUpdate()
     {
         var p = transform.position;
-        if (p.X < LeftX || p.X > RightX || p.Y < BottomY) { Destroy(gameObject); return; }
+        if (p.X < LeftX || p.X > RightX || p.Y < BottomY) { PutAway(); return; }
         if (!isMove || isBonusItem) return;
         float dt = Time.fixedDeltaTime;
         veloY -= g * dt * speed;
@@ -108,7 +176,7 @@ public sealed class ItemThrow_CutCake : Component
         if (rb && !isBonusItem) { rb!.velocity = Vector2.Zero; rb.simulated = false; }
         if (GetComponent<Collider2D>() is { } c) c.enabled = false;
         if (typeThrowItem == TypeThrowItem.Gas) Explode(); else Split();
-        if (isBonusItem) Destroy(gameObject, BonusLife);
+        if (isBonusItem) PutAway(BonusLife);
         PlaySoundCutting();
         return true;
     }
@@ -116,16 +184,19 @@ public sealed class ItemThrow_CutCake : Component
     private void Split()
     {
         if (whole) whole!.enabled = false;
-        foreach (var (half, dir) in new[] { (halfLeft, -1f), (halfRight, 1f) })
-        {
-            if (!half) continue;
-            half!.enabled = true;
-            var t = half.transform;
-            t.DOLocalMove(t.localPosition + new Vector3(0.7f * dir, -0.4f, 0), CutSeconds).SetEase(Ease.OutSine);
-            t.DOLocalRotate(new Vector3(0, 0, -40f * dir), CutSeconds);
-            half.DOFade(0f, CutSeconds).SetEase(Ease.InSine);
-        }
-        Destroy(gameObject, CutSeconds + 0.05f);
+        SplitHalf(halfLeft, -1f);
+        SplitHalf(halfRight, 1f);
+        PutAway(CutSeconds + 0.05f);
+    }
+
+    private static void SplitHalf(SpriteRenderer? half, float dir)
+    {
+        if (!half) return;
+        half!.enabled = true;
+        var t = half.transform;
+        t.DOLocalMove(t.localPosition + new Vector3(0.7f * dir, -0.4f, 0), CutSeconds).SetEase(Ease.OutSine);
+        t.DOLocalRotate(new Vector3(0, 0, -40f * dir), CutSeconds);
+        half.DOFade(0f, CutSeconds).SetEase(Ease.InSine);
     }
 
     // The flash, then one of the two puffs.
@@ -150,7 +221,7 @@ public sealed class ItemThrow_CutCake : Component
             t.DOLocalMoveY(t.localPosition.Y + rise, 1.1f).SetDelay(0.3f);
             t.DOScale(grow, 1.1f).SetDelay(0.3f);
         }
-        Destroy(gameObject, 1.45f);
+        PutAway(1.45f);
     }
 
     public void PlaySoundCutting()
@@ -168,7 +239,8 @@ public sealed class ItemThrow_CutCake : Component
                 case TypeThrowItem.Gas: sm.PlayAudioClip(sm.cutBoom); sm.PlayAudioClip(sm.afterCutGas); break;
             }
         }
-        var fx = Instantiate(Prefab.At(effect));
-        fx.transform.position = new Vector3(transform.position.X, transform.position.Y, -1f);
+        var at = new Vector3(transform.position.X, transform.position.Y, -1f);
+        if (pool) pool!.ShowEffect(effect, at);
+        else Instantiate(Prefab.At(effect)).transform.position = at;
     }
 }

@@ -242,4 +242,138 @@ public sealed class CutCakeTests
         Assert.Equal(1, logs.Count(m => m.Contains("no template for Cake")));
         Assert.Equal(before, k.Game.numberItem);
     }
+
+    // What a new item of the template looks like, part by part: the root's scale, each part's place,
+    // turn, size, colour and switch, the body's motion and the collider.
+    private static string Look(ItemThrow_CutCake i)
+    {
+        string Part(SpriteRenderer? r) => r is null ? "-" : $"{r.transform.localPosition} {r.transform.localRotation} {r.transform.localScale} {r.color} {r.enabled}";
+        var parts = string.Join(" | ", new[] { i.whole, i.halfLeft, i.halfRight, i.flash, i.smokeA, i.smokeB }.Select(Part));
+        return $"{i.transform.localScale} {i.transform.rotation} parent:{i.transform.parent is not null} | {parts} | rb {i.rb!.velocity} {i.rb.gravityScale} {i.rb.simulated}"
+            + $" | collider {i.GetComponent<Collider2D>()!.enabled} | cut {i.isCut} move {i.isMove} held {i.isHeld} bonus {i.isBonusItem} target {i.targetPos is not null}";
+    }
+
+    [Theory]
+    [InlineData("Cake1", TypeThrowItem.Cake, false)]      // halves flying apart and fading
+    [InlineData("Gas", TypeThrowItem.Gas, false)]         // a flash, then a puff waiting on a delay
+    [InlineData("GoldEgg", TypeThrowItem.GoldEgg, true)]  // a bonus: falling under gravity when cut
+    public void AnItemPutAwayMidCutComesBackAsNewAndItsNextCutCountsOnce(string template, TypeThrowItem kind, bool bonus)
+    {
+        using var k = new CutCakeRig();
+        k.Quiet();
+        var path = CutCakeScene.ItemPath + template;
+        var fresh = EngineObject.Instantiate(Prefab.At(path)).GetComponent<ItemThrow_CutCake>()!;
+        string asNew = Look(fresh);
+        EngineObject.Destroy(fresh.gameObject);
+
+        // Thrown by the game to the first ant (reserved), scaled up, turned in flight, cut, put away half way through its ending.
+        k.Game.cakePrefabs = new[] { path };
+        var item = k.Game.Take(path);
+        item.typeThrowItem = kind;
+        item.transform.position = new Vector3(0, 3, 0); // clear of the catch areas
+        item.transform.localScale *= 1.35f;
+        item.targetPos = k.Game.GetPosBegin(item);
+        item.StartThrow(25f);
+        if (bonus) { item.isBonusItem = true; item.rb!.gravityScale = 1f; }
+        k.Run(0.1f);
+        Assert.True(item.Cutting());
+        k.Run(0.3f);
+        Assert.True(item.gameObject.activeSelf, "still ending");
+        item.PutAway();
+        Assert.False(item.gameObject.activeSelf);
+        Assert.True(item, "kept for reuse, not destroyed");
+        Assert.All(k.Game.ants, a => Assert.True(a!.DontHasItemThrow()));
+        item.PutAway(); // twice: still one item in the pool
+
+        var again = k.Game.Take(path);
+        Assert.Same(item, again);
+        Assert.NotSame(item, k.Game.Take(path));
+        Assert.True(again.gameObject.activeSelf);
+        Assert.Equal(asNew, Look(again));
+        // Its old ending is over: no tween moves its parts and no late put away ends it.
+        k.Run(1.6f);
+        Assert.Equal(asNew, Look(again));
+        Assert.True(again.gameObject.activeSelf);
+
+        // Thrown again it flies, catches and cuts like a new item: one cut, counted once.
+        k.Events.Clear();
+        int cakes = k.Game.numberCake;
+        again.typeThrowItem = TypeThrowItem.Cake;
+        (again.score, again.heart) = CutCakeRules.Value(TypeThrowItem.Cake);
+        again.transform.position = new Vector3(0, 3, 0);
+        again.targetPos = k.Game.endPos;
+        again.StartThrow(25f);
+        k.Run(0.1f);
+        Assert.True(again.Cutting());
+        Assert.False(again.Cutting());
+        k.Rig.Step();
+        Assert.Equal(1, k.Count(EventID.OnCuttingItem));
+        Assert.Equal(cakes + 1, k.Game.numberCake);
+        k.Run(1f);
+        Assert.False(again.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ThePoolSkipsAnItemDestroyedWhileItWaitedAndTheRelayNeverHoldsAPutAwayItem()
+    {
+        using var k = new CutCakeRig();
+        k.Quiet();
+        var path = CutCakeScene.ItemPath + "Cake2";
+        var first = k.Game.Take(path);
+        first.PutAway();
+        EngineObject.Destroy(first.gameObject);
+        k.Rig.Step();
+        var next = k.Game.Take(path);
+        Assert.NotSame(first, next);
+        Assert.True(next && next.gameObject.activeSelf);
+
+        // An item caught by the first ant and put away in its hand: the hand is empty, the ant throws nothing,
+        // and the same item thrown anew is not mistaken for the one it held.
+        k.Game.cakePrefabs = new[] { path };
+        next.PutAway();
+        k.Game.AddItem();
+        var item = k.Items.Single();
+        Assert.Same(next, item);
+        var ant1 = k.Game.ants[0]!;
+        Assert.True(k.Rig.StepUntil(() => ReferenceEquals(ant1.itemThrow, item), 5f));
+        item.PutAway();
+        Assert.Null(item.transform.parent);
+        Assert.True(ant1.DontHasItemThrow());
+        var reused = k.Game.Take(path);
+        Assert.Same(item, reused);
+        reused.transform.position = new Vector3(0, 3, 0);
+        k.Run(1.5f); // the ant's throw would have come by now
+        Assert.False(reused.isMove);
+        Assert.Equal(new Vector3(0, 3, 0), reused.transform.position);
+        Assert.True(ant1.DontHasItemThrow());
+    }
+
+    [Fact]
+    public void ACutEffectIsPutAwayAfterItsLifeAndPlaysAgainFromItsStartWhenReused()
+    {
+        using var k = new CutCakeRig();
+        k.Quiet();
+        var fx = k.Game.ShowEffect(CutCakeScene.EffectCutPath, new Vector3(1, 1, -1));
+        var sr = fx.GetComponent<SpriteRenderer>()!;
+        var color = sr.color;
+        k.Run(1f); // game time runs at 0.75: three quarters of its second, fading
+        Assert.True(fx.activeSelf);
+        Assert.NotEqual(color, sr.color);
+        k.Run(0.6f);
+        Assert.False(fx.activeSelf);
+        Assert.True(fx, "kept for the next cut");
+
+        var again = k.Game.ShowEffect(CutCakeScene.EffectCutPath, new Vector3(-2, 0, -1));
+        Assert.Same(fx, again);
+        Assert.True(fx.activeSelf);
+        Assert.Equal(color, sr.color);
+        Assert.Equal(Vector3.Zero, fx.transform.localScale); // it pops out again
+        Assert.Equal(new Vector3(-2, 0, -1), fx.transform.position);
+        Assert.NotSame(fx, k.Game.ShowEffect(CutCakeScene.EffectKnifeGasPath, Vector3.Zero)); // each template its own
+        k.Run(0.5f);
+        Assert.True(fx.transform.localScale.X > 0.9f);
+        k.Run(1.2f);
+        Assert.False(fx.activeSelf);
+        Assert.Empty(EngineObject.FindObjectsOfType<TapBurst>());
+    }
 }

@@ -47,6 +47,50 @@ public class ToolsAndSceneryTests
         Assert.All(floor.sliceCakes.Take(2), s => Assert.NotNull(s.GetComponent<Rigidbody2D>()));
     }
 
+    [Fact]
+    public void AFadedTrailServesALaterStrokeFreshWhileAFadingOneIsLeftToFade()
+    {
+        using var k = new CutKit(TypeCake.CakeShort);
+        k.Step();
+        k.M.state = StateCutAndCatch.CutCake;
+        var blade = k.M.bladeCutting!.GetComponent<BladeCutAndCatch>()!;
+        GameObject Stroke()
+        {
+            k.Input.PointerDown(0, new Vector2(300, 300));
+            k.Step();
+            var trail = blade.currentBladeTrail!;
+            for (int i = 1; i <= 6; i++) { k.Input.PointerMove(0, new Vector2(300 + 60 * i, 300)); k.Step(); }
+            k.Input.PointerUp(0, new Vector2(660, 300));
+            k.Step();
+            return trail;
+        }
+        int Drawn(GameObject t) => t.GetComponent<BladeTrail>()!.dots.Count(d => d.enabled);
+
+        var first = Stroke();
+        Assert.Null(first.transform.parent); // left where it was drawn, fading
+        Assert.True(first.activeSelf);
+        var second = Stroke();
+        Assert.NotSame(first, second);
+        Assert.True(first.activeSelf);
+
+        k.Seconds(BladeCutAndCatch.TrailFadeSeconds + 0.1f);
+        Assert.False(first.activeSelf);
+        Assert.True(first, "kept for a later stroke");
+        k.Input.PointerDown(0, new Vector2(300, 300));
+        k.Step();
+        var third = blade.currentBladeTrail!;
+        Assert.Contains(third, new[] { first, second });
+        Assert.True(third.activeSelf);
+        Assert.Same(blade.transform, third.transform.parent);
+        Assert.Equal(0, Drawn(third)); // none of the old stroke's path
+        for (int i = 1; i <= 4; i++) { k.Input.PointerMove(0, new Vector2(300 + 60 * i, 300)); k.Step(); }
+        Assert.True(Drawn(third) > 0);
+        var look = third.GetComponent<BladeTrail>()!;
+        Assert.Equal(look.color.A, look.dots[0].color.A); // the head bright again, not faded
+        k.Input.PointerUp(0, new Vector2(540, 300));
+        k.Step();
+    }
+
     [Theory]
     [InlineData(StateCutAndCatch.SwipeCake)]
     [InlineData(StateCutAndCatch.CatchCake)]

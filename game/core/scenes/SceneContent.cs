@@ -21,8 +21,7 @@ public static class SceneContent
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Ingredients", "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
-        // The stamp pictures (UI/Orlo/Stamp) are read when a category list first opens; the plates are on the table at once, the buy question's buttons (UI/Popup) too.
-        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Booth", "UI/Common", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/cakestand/vip", "UI/Orlo/plate", "UI/Popup" },
+        [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Popup" },
         // The end screen's ingredient gifts show the market's icons.
         [MyConstant.sceneSmashCockroaches] = new[] { "Baking/Cockroach", "Baking/Effects", "Baking/Kitchen", "Menu/Ingredients", "Minigames/Smash", "UI/Common", "UI/Minigames", "UI/Popup" },
         [MyConstant.sceneCutCake] = new[] { "Menu/Ingredients", "Minigames/ChickFinding", "Minigames/CutCake", "UI/Common", "UI/Minigames", "UI/Popup" },
@@ -32,6 +31,18 @@ public static class SceneContent
         [MyConstant.sceneChickenJump] = new[] { "Baking/Kitchen", "Menu/Ingredients", "Minigames/Jump", "UI/Common", "UI/Minigames", "UI/Popup" },
     };
 
-    /// <summary>The folders of a scene; a scaffolding card's for a scene not built yet.</summary>
+    // Folders a scene builds from but draws only minutes into its play: not read ahead (a real visit
+    // would have let them go, undrawn, long before they show), read when first drawn.
+    private static readonly Dictionary<string, string[]> s_later = new(StringComparer.Ordinal)
+    {
+        // The decoration table after the cut: its tools, the booth, the plates and stands. The stamp
+        // pictures (UI/Orlo/Stamp) are read when a category list first opens.
+        [MyConstant.sceneCutAndCatchCake] = new[] { "UI/Booth", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/plate" },
+    };
+
+    /// <summary>The folders of a scene, read behind its curtain; a scaffolding card's for a scene not built yet.</summary>
     public static string[] FoldersOf(string scene) => s_folders.GetValueOrDefault(scene) ?? Scaffold;
+
+    /// <summary>The folders a scene builds from but draws only later in its play (not read ahead).</summary>
+    public static string[] LaterFoldersOf(string scene) => s_later.GetValueOrDefault(scene) ?? [];
 }

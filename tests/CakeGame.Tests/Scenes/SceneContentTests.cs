@@ -24,7 +24,7 @@ public class SceneContentTests
         rig.Arrive(scene);
         rig.Step(120);
 
-        var declared = SceneContent.FoldersOf(scene).Concat(Content.FoldersUsedBy(boot)).ToList();
+        var declared = SceneContent.FoldersOf(scene).Concat(SceneContent.LaterFoldersOf(scene)).Concat(Content.FoldersUsedBy(boot)).ToList();
         var missing = Content.FoldersUsedBy(scene).Where(f => !Covers(declared, f)).ToList();
         Assert.True(missing.Count == 0, $"'{scene}' draws from {string.Join(", ", missing)} but does not declare it");
         Assert.DoesNotContain(rig.Messages, m => m.text.Contains("texture page") || m.text.Contains("rasteris"));

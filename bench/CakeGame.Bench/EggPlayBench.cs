@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CakeGame.Engine;
 using Microsoft.Xna.Framework;
 
@@ -49,19 +48,7 @@ public static class EggPlayBench
         for (int i = 0; i < 120; i++) { Drag(); play.Step(); }
         if (!game.moveBasket) Console.WriteLine("egg-play: the press did not take the basket");
 
-        var ms = new double[frames];
-        var bytes = new long[frames];
-        play.Finish();
-        for (int i = 0; i < frames; i++)
-        {
-            Drag();
-            long t0 = Stopwatch.GetTimestamp();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            play.Step();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            play.Finish();
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        var (ms, bytes) = play.Measure(frames, _ => Drag());
         int left = eggs.Count(e => e && !e.isGone);
         if (left != eggs.Count) Console.WriteLine($"egg-play: {eggs.Count - left} egg(s) left the play while measuring");
         return (ms, bytes);

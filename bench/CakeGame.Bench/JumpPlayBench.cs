@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CakeGame.Engine;
 using Microsoft.Xna.Framework;
 
@@ -50,19 +49,7 @@ public static class JumpPlayBench
         for (int i = 0; i < 60 * 6; i++) { Hop(); play.Step(); }
 
         int pieces = game.poolPieceCakes.Count;
-        var ms = new double[frames];
-        var bytes = new long[frames];
-        play.Finish();
-        for (int i = 0; i < frames; i++)
-        {
-            Hop();
-            long t0 = Stopwatch.GetTimestamp();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            play.Step();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            play.Finish();
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        var (ms, bytes) = play.Measure(frames, _ => Hop());
         if (game.poolPieceCakes.Count != pieces) Console.WriteLine($"jump-play: {game.poolPieceCakes.Count - pieces} piece(s) were added while measuring");
         return (ms, bytes);
     }

@@ -151,19 +151,7 @@ public static class CutCakePlayBench
             else input.PointerMove(0, p);
         }
         for (int i = 0; i < 60 * 5; i++) { Swipe(); play.Step(); }
-        var ms = new double[frames];
-        var bytes = new long[frames];
-        play.Finish();
-        for (int i = 0; i < frames; i++)
-        {
-            Swipe();
-            long t0 = Stopwatch.GetTimestamp();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            play.Step();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            play.Finish();
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        var (ms, bytes) = play.Measure(frames, _ => Swipe());
         return (ms, bytes);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CakeGame.Engine;
 using Microsoft.Xna.Framework;
 
@@ -37,19 +36,7 @@ public static class SmashPlayBench
         // Warm up: every path of a strike and a spawn has run before measuring.
         for (int i = 0; i < 60 * 4; i++) { Strike(); play.Step(); }
 
-        var ms = new double[frames];
-        var bytes = new long[frames];
-        play.Finish();
-        for (int i = 0; i < frames; i++)
-        {
-            Strike();
-            long t0 = Stopwatch.GetTimestamp();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            play.Step();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            play.Finish();
-            ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        var (ms, bytes) = play.Measure(frames, _ => Strike());
         return (ms, bytes);
     }
 }

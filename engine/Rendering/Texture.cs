@@ -358,14 +358,7 @@ public sealed class Texture : EngineObject
     internal Texture2D GetGpuTexture(GraphicsDevice device)
     {
         Drawn = true;
-        if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
-        {
-            DisposeGpuCopy();
-            _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            Interlocked.Add(ref _gpuBytes, (long)width * height * 4);
-            _uploadedRows = 0;
-            _gpuStale = true;
-        }
+        EnsureGpuCopy(device);
         if (_gpuStale && _uploadedRows > 0)
         {
             // Finish an upload begun in slices.
@@ -412,14 +405,7 @@ public sealed class Texture : EngineObject
     /// prepared behind the curtain uploads its pages over several frames); true when it is all there.</summary>
     internal bool UploadRows(GraphicsDevice device, ref int rowBudget)
     {
-        if (_gpu is null || _gpu.IsDisposed || _gpu.GraphicsDevice != device || _gpu.Width != width || _gpu.Height != height)
-        {
-            DisposeGpuCopy();
-            _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-            Interlocked.Add(ref _gpuBytes, (long)width * height * 4);
-            _uploadedRows = 0;
-            _gpuStale = true;
-        }
+        EnsureGpuCopy(device);
         if (!_gpuStale) return true;
         int rows = Math.Min(rowBudget, height - _uploadedRows);
         if (rows <= 0) return false;
@@ -512,13 +498,20 @@ public sealed class Texture : EngineObject
         if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
     }
 
-    private void DisposeGpuCopy()
+    // A GPU texture of this size on this device, made afresh (its rows still to send) when there is none.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_gpu))]
+    private void EnsureGpuCopy(GraphicsDevice device)
     {
-        var g = _gpu;
-        _gpu = null;
-        if (g is null) return;
-        Interlocked.Add(ref _gpuBytes, -(long)g.Width * g.Height * 4);
-        g.Dispose();
+        if (_gpu is { IsDisposed: false } g && g.GraphicsDevice == device && g.Width == width && g.Height == height) return;
+        if (_gpu is { } old)
+        {
+            Interlocked.Add(ref _gpuBytes, -(long)old.Width * old.Height * 4);
+            old.Dispose();
+        }
+        _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        Interlocked.Add(ref _gpuBytes, (long)width * height * 4);
+        _uploadedRows = 0;
+        _gpuStale = true;
     }
 
     private static long _gpuBytes;

@@ -59,6 +59,10 @@ public sealed class WindowHost : Game
     public const int BackdropFrames = 3;
     public const int BackdropMilliseconds = 30;
 
+    /// <summary>Frame time a scene loaded behind the curtain may take to wake and start before going on in
+    /// the next frame: with the curtain's own drawing a frame stays well under 50 ms.</summary>
+    public const double ActivationSliceMilliseconds = 14;
+
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
     public Letterbox Box { get; private set; }
@@ -69,6 +73,7 @@ public sealed class WindowHost : Game
     {
         Runtime = runtime;
         runtime.IsHeadless = false;
+        runtime.ActivationSliceMilliseconds = ActivationSliceMilliseconds;
         _boot = boot;
         var size = WindowSizeFor(DisplaySize(), windowWidth, windowHeight);
         _graphics = new GraphicsDeviceManager(this)

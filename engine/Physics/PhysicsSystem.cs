@@ -154,6 +154,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     // ------------------------------------------------------------------ the frame
 
+    protected internal override bool HeldWhileSceneActivates => true;
+
     protected internal override void FixedStep(float dt)
     {
         Flush();

@@ -114,7 +114,7 @@ public sealed class RenderSystem : RuntimeSystem
         foreach (var r in _renderers)
         {
             if (r.IsDestroyed) { _deadRenderers++; continue; } // a renderer destroyed alone: swept next time
-            if (!r.isActiveAndEnabled) continue;
+            if (!r.isActiveAndEnabled || r.held) continue; // held: its scene is still being activated
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             float depth = Vector3.Dot(r.SortPosition - camPos, forward);
             if (depth < near || depth > far) continue;
@@ -134,7 +134,7 @@ public sealed class RenderSystem : RuntimeSystem
     {
         _cameraOrder.Clear();
         foreach (var c in _cameras)
-            if (!c.IsDestroyed && c.isActiveAndEnabled && c.targetTexture is null) _cameraOrder.Add(c);
+            if (!c.IsDestroyed && c.isActiveAndEnabled && !c.held && c.targetTexture is null) _cameraOrder.Add(c);
         // Insertion sort: a handful of cameras, stable by creation.
         for (int i = 1; i < _cameraOrder.Count; i++)
         {

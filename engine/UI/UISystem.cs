@@ -33,10 +33,10 @@ public sealed class UISystem : RuntimeSystem
     // Copies to walk while canvases may come and go during layout or drawing; kept to save garbage.
     private readonly List<Canvas> _layoutWalk = new(), _drawWalk = new();
 
-    private List<Canvas> SortedCopy(List<Canvas> into)
+    private List<Canvas> SortedCopy(List<Canvas> into, bool withHeld = false)
     {
         into.Clear();
-        into.AddRange(SortedRoots());
+        into.AddRange(SortedRoots(withHeld));
         return into;
     }
     private int _nextCanvas;
@@ -114,12 +114,14 @@ public sealed class UISystem : RuntimeSystem
         if (scroll != Vector2.Zero) eventSystem.ProcessScroll(InputSystem.MouseFingerId, mouse, scroll);
     }
 
-    /// <summary>Canvases in drawing order (bottom first): camera and world canvases, then overlays; by sorting order, then creation.</summary>
-    internal List<Canvas> SortedRoots()
+    /// <summary>Canvases in drawing order (bottom first): camera and world canvases, then overlays; by sorting order, then creation.
+    /// Canvases of a scene still being activated are laid out (its Start calls read their rects) but
+    /// neither drawn nor hit until it runs.</summary>
+    internal List<Canvas> SortedRoots(bool withHeld = false)
     {
         _sorted.Clear();
         foreach (var c in _canvases)
-            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) _sorted.Add(c);
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas && (withHeld || !c.held)) _sorted.Add(c);
         _sorted.Sort(static (a, b) =>
         {
             int ka = EffectiveMode(a) == RenderMode.ScreenSpaceOverlay ? 1 : 0, kb = EffectiveMode(b) == RenderMode.ScreenSpaceOverlay ? 1 : 0;
@@ -137,7 +139,7 @@ public sealed class UISystem : RuntimeSystem
     /// <summary>Places every canvas and its tree now.</summary>
     public void LayoutAll()
     {
-        var roots = SortedCopy(_layoutWalk);
+        var roots = SortedCopy(_layoutWalk, withHeld: true);
         for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
     }
 

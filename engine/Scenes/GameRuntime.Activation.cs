@@ -1,0 +1,131 @@
+using System.Diagnostics;
+
+namespace CakeGame.Engine;
+
+/// <summary>
+/// A scene loaded in the background is activated over several frames while the loading curtain is closed,
+/// so no frame carries the whole of it: the build in one frame, then its components' Awake (with OnEnable)
+/// in slices of <see cref="GameRuntime.ActivationSliceMilliseconds"/>, then their Start calls in slices
+/// from the next frame on (after the frame's layout, as in a one-frame activation). Meanwhile the scene is
+/// held: its components get no Update, its renderers, cameras and canvases are not drawn or hit, what its
+/// code starts (routines, timed calls, tweens) waits and the physics world does not step. Its code sees
+/// the times of a one-frame activation: Awake the frame of the build, Start the frame after. The frame
+/// after the last Start runs it: everything held goes on, the waits moved to that frame, and the load's
+/// operation completes.
+/// </summary>
+public sealed partial class GameRuntime
+{
+    /// <summary>How long a frame may spend activating a background-loaded scene before it goes on in the
+    /// next one. 0 (headless hosts, tests, captures): the scene is woken at once and started with its first frame.</summary>
+    public double ActivationSliceMilliseconds { get; set; }
+
+    private SceneActivation? _activation;
+
+    /// <summary>True while a scene is being woken and started over several frames.</summary>
+    public bool IsActivatingScene => _activation is not null;
+
+    /// <summary>True inside a slice of a scene's activation: what is made here waits for the scene to run.</summary>
+    internal bool InActivationSlice => _activation is { inSlice: true };
+
+    private sealed class SceneActivation(Scene scene, AsyncOperation op, Clock.FrameValues woke)
+    {
+        public readonly Scene scene = scene;
+        public readonly AsyncOperation op = op;
+        /// <summary>What its code reads of the clock: the build's frame while waking, the next while starting.</summary>
+        public readonly Clock.FrameValues wokeAt = woke, startAt = woke.Next();
+        public readonly List<Component> wake = new(), starts = new(), lateStarts = new(), held = new();
+        public int next;
+        public bool waking = true, inSlice, done;
+    }
+
+    private void BeginActivation(Scene scene, AsyncOperation op)
+    {
+        AdoptBuildRoots();
+        var a = new SceneActivation(scene, op, Time.Capture());
+        a.wake.AddRange(_buildQueue);
+        _buildQueue.Clear();
+        _activation = a;
+    }
+
+    private void Hold(SceneActivation a, Component c)
+    {
+        c.held = true;
+        a.held.Add(c);
+    }
+
+    private void ContinueActivation()
+    {
+        var a = _activation!;
+        if (a.done) ReleaseActivation(a);
+        else RunActivationSlice(a, Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0));
+    }
+
+    /// <summary>Runs Awake calls, or Start calls, until <paramref name="deadline"/> passes (at least one).
+    /// The last Awake ends its slice, so the Start calls begin after a frame's layout.</summary>
+    private void RunActivationSlice(SceneActivation a, long deadline)
+    {
+        var now = Time.Capture();
+        var inFixed = Time.inFixedStep;
+        Time.inFixedStep = false;
+        a.inSlice = true;
+        try
+        {
+            if (a.waking)
+            {
+                Time.Restore(a.wokeAt);
+                while (a.next < a.wake.Count)
+                {
+                    ActivateComponent(a.wake[a.next++]);
+                    if (Stopwatch.GetTimestamp() >= deadline) return;
+                }
+                a.waking = false;
+                a.next = 0;
+                SceneLoaded?.Invoke(a.scene);
+                return;
+            }
+            Time.Restore(a.startAt);
+            while (a.next < a.starts.Count)
+            {
+                var c = a.starts[a.next++];
+                if (c.started || c.IsDestroyed || c.markedForDestroy || !c.isActiveAndEnabled) continue;
+                c.started = true;
+                Call(c, Lifecycle.Start);
+                if (Stopwatch.GetTimestamp() >= deadline) break;
+            }
+            a.done = a.next >= a.starts.Count;
+        }
+        finally
+        {
+            a.inSlice = false;
+            Time.Restore(now);
+            Time.inFixedStep = inFixed;
+        }
+    }
+
+    // The scene runs from this frame on: its timeline moves from the frame its Start calls saw to this one.
+    private void ReleaseActivation(SceneActivation a)
+    {
+        _activation = null;
+        long frames = Time.frameCount - a.startAt.frame;
+        double seconds = Time.timeAsDouble - a.startAt.time;
+        double realSeconds = Time.unscaledTimeAsDouble - a.startAt.unscaledTime;
+        foreach (var c in a.held) c.held = false;
+        Routines.ReleaseHeld(frames, seconds, realSeconds);
+        TryGetSystem<TweenSystem>()?.ReleaseHeld();
+        a.scene.loadedAt += seconds;
+        // Made by Start calls: they start with this frame's first pass, as they would have.
+        foreach (var c in a.lateStarts) _pendingStart.Add(c);
+        Log.Write(LogLevel.Info, $"Scene '{a.scene.name}' runs ({frames + 1} frames after its build)");
+        a.op.Complete();
+    }
+
+    /// <summary>Ends an activation still in slices at once (a scene loaded right now, or a host closing).</summary>
+    private void FinishActivation()
+    {
+        while (_activation is { } a)
+        {
+            if (a.done) ReleaseActivation(a);
+            else RunActivationSlice(a, long.MaxValue);
+        }
+    }
+}

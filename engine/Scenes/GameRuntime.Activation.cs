@@ -35,7 +35,8 @@ public sealed partial class GameRuntime
         public readonly Clock.FrameValues wokeAt = woke, startAt = woke.Next();
         public readonly List<Component> wake = new(), starts = new(), lateStarts = new(), held = new();
         public int next;
-        public bool waking = true, inSlice, done;
+        public bool waking = true, inSlice, done, rehearsed;
+        public int rehearsalFrames;
     }
 
     private void BeginActivation(Scene scene, AsyncOperation op)
@@ -53,10 +54,31 @@ public sealed partial class GameRuntime
         a.held.Add(c);
     }
 
+    /// <summary>Set by hosts that draw: after its last Start call a scene waits, still held, until the host
+    /// has drawn it offscreen part by part (<see cref="RenderSystem.RehearseHeldPart"/>) and called
+    /// <see cref="SceneRehearsed"/>, so its first real frame does not carry its first draw's one-time work.</summary>
+    public bool RehearsesHeldScenes { get; set; }
+
+    /// <summary>True in the frames between the scene's last Start call and its first frame while a host draws it ahead.</summary>
+    public bool IsRehearsingScene => _activation is { done: true, rehearsed: false, rehearsalFrames: > 0 };
+
+    /// <summary>The host has drawn every part of the scene being activated; it runs from the next frame on.</summary>
+    public void SceneRehearsed()
+    {
+        if (_activation is { done: true } a) a.rehearsed = true;
+    }
+
+    /// <summary>Frames a host may take to draw the scene ahead before it runs anyway.</summary>
+    public const int MaxRehearsalFrames = 10;
+
     private void ContinueActivation()
     {
         var a = _activation!;
-        if (a.done) ReleaseActivation(a);
+        if (a.done)
+        {
+            if (!RehearsesHeldScenes || a.rehearsed || a.rehearsalFrames >= MaxRehearsalFrames) ReleaseActivation(a);
+            else a.rehearsalFrames++;
+        }
         else RunActivationSlice(a, Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0));
     }
 

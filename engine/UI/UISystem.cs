@@ -39,6 +39,28 @@ public sealed class UISystem : RuntimeSystem
         into.AddRange(SortedRoots(withHeld));
         return into;
     }
+
+    // Drawn: the running scenes' canvases; none while a camera of the held scene is rehearsed offscreen.
+    private List<Canvas> DrawnRoots()
+    {
+        if (_render is not { rehearsing: true }) return SortedCopy(_drawWalk);
+        _drawWalk.Clear();
+        return _drawWalk;
+    }
+
+    // A top object of a held canvas drawn alone, offscreen (its first draw done ahead).
+    private void RehearseNode(Transform t)
+    {
+        if (t.parent?.gameObject.GetComponent<Canvas>() is not { } canvas) return;
+        var cam = EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay ? null : canvas.eventCamera;
+        if (cam is null) _draw.render.UseScreenSpace();
+        else _draw.render.UseCamera(cam);
+        _draw.canvas = canvas;
+        DrawNode(t, 1f);
+        _draw.render.UseScreenSpace();
+    }
+
+    private RenderSystem? _render;
     private int _nextCanvas;
     private IDisposable? _overlay;
     private readonly UIDrawContext _draw = new();
@@ -62,6 +84,13 @@ public sealed class UISystem : RuntimeSystem
     {
         eventSystem = new EventSystem(this);
         var render = Runtime.GetSystem<RenderSystem>();
+        _render = render;
+        render.HeldCanvases = into =>
+        {
+            foreach (var c in SortedRoots(withHeld: true))
+                if (c.held)
+                    foreach (var child in c.transform.Children) into.Add(child);
+        };
         _overlay = render.AddOverlayPass(OverlayOrder, Draw);
         render.CameraCanvases = DrawCanvasesOf;
     }
@@ -231,7 +260,8 @@ public sealed class UISystem : RuntimeSystem
     {
         Runtime.MakeCurrent();
         _draw.render = ctx;
-        var roots = SortedCopy(_drawWalk);
+        if (_render is { rehearsing: true, rehearsedPart: Transform part }) { RehearseNode(part); return; }
+        var roots = DrawnRoots();
         for (int r = 0; r < roots.Count; r++)
         {
             var canvas = roots[r];
@@ -250,7 +280,7 @@ public sealed class UISystem : RuntimeSystem
     {
         Runtime.MakeCurrent();
         _draw.render = ctx;
-        var roots = SortedCopy(_drawWalk);
+        var roots = DrawnRoots();
         for (int r = 0; r < roots.Count; r++)
         {
             var canvas = roots[r];

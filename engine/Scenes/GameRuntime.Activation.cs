@@ -45,6 +45,7 @@ public sealed partial class GameRuntime
         var a = new SceneActivation(scene, op, Time.Capture());
         a.wake.AddRange(_buildQueue);
         _buildQueue.Clear();
+        foreach (var c in a.wake) Hold(a, c); // held before it wakes: a renderer is drawn from when it is made
         _activation = a;
     }
 
@@ -128,9 +129,10 @@ public sealed partial class GameRuntime
     private void ReleaseActivation(SceneActivation a)
     {
         _activation = null;
-        long frames = Time.frameCount - a.startAt.frame;
-        double seconds = Time.timeAsDouble - a.startAt.time;
-        double realSeconds = Time.unscaledTimeAsDouble - a.startAt.unscaledTime;
+        // Never back: an activation ended early (a scene loaded right now) is the one-frame case.
+        long frames = Math.Max(0, Time.frameCount - a.startAt.frame);
+        double seconds = Math.Max(0, Time.timeAsDouble - a.startAt.time);
+        double realSeconds = Math.Max(0, Time.unscaledTimeAsDouble - a.startAt.unscaledTime);
         foreach (var c in a.held) c.held = false;
         Routines.ReleaseHeld(frames, seconds, realSeconds);
         TryGetSystem<TweenSystem>()?.ReleaseHeld();
@@ -141,13 +143,13 @@ public sealed partial class GameRuntime
         a.op.Complete();
     }
 
-    /// <summary>Ends an activation still in slices at once (a scene loaded right now, or a host closing).</summary>
+    /// <summary>Ends an activation still in slices at once (a scene loaded right now): the rest of its Awake
+    /// calls run, and what has not started waits for its frame, as after a one-frame activation.</summary>
     private void FinishActivation()
     {
-        while (_activation is { } a)
-        {
-            if (a.done) ReleaseActivation(a);
-            else RunActivationSlice(a, long.MaxValue);
-        }
+        if (_activation is not { } a) return;
+        if (a.waking) RunActivationSlice(a, long.MaxValue);
+        for (; a.next < a.starts.Count; a.next++) _pendingStart.Add(a.starts[a.next]);
+        ReleaseActivation(a);
     }
 }

@@ -231,6 +231,7 @@ public sealed class WindowHost : Game
     private RenderTarget2D? _rehearsal;
     private readonly List<object> _rehearsalParts = new();
     private int _rehearsed;
+    private Scene? _rehearsedScene;
 
     // The scene behind the curtain, drawn where it is never seen at the size it will be drawn, a few parts
     // a frame within the activation's slice time.
@@ -239,15 +240,21 @@ public sealed class WindowHost : Game
         long deadline = Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0);
         try
         {
-            if (_rehearsal is null)
+            // A scene loaded right now ends an activation mid-way: the next one starts its own list.
+            if (_rehearsal is null || !ReferenceEquals(_rehearsedScene, Runtime.ActiveScene)
+                || _rehearsal.Width != box.Destination.Width || _rehearsal.Height != box.Destination.Height)
             {
+                _rehearsal?.Dispose();
                 _rehearsal = new RenderTarget2D(d, Math.Max(1, box.Destination.Width), Math.Max(1, box.Destination.Height));
                 render.CollectHeldParts(_rehearsalParts);
+                _rehearsedScene = Runtime.ActiveScene;
                 _rehearsed = 0;
             }
             while (_rehearsed < _rehearsalParts.Count)
             {
-                render.RehearseHeldPart(d, _rehearsal, Runtime.Screen.width, Runtime.Screen.height, _rehearsalParts[_rehearsed++]);
+                var part = _rehearsalParts[_rehearsed++];
+                if (part is Transform { gameObject.IsDestroyed: true } or EngineObject { IsDestroyed: true }) continue;
+                render.RehearseHeldPart(d, _rehearsal, Runtime.Screen.width, Runtime.Screen.height, part);
                 if (Stopwatch.GetTimestamp() >= deadline) break;
             }
         }
@@ -260,6 +267,7 @@ public sealed class WindowHost : Game
         if (_rehearsed < _rehearsalParts.Count) return;
         _rehearsal?.Dispose();
         _rehearsal = null;
+        _rehearsedScene = null;
         _rehearsalParts.Clear();
         Runtime.SceneRehearsed();
     }

@@ -36,6 +36,8 @@ public sealed partial class GameRuntime
         public readonly List<Component> wake = new(), starts = new(), lateStarts = new(), held = new();
         public int next;
         public bool waking = true, inSlice, done, rehearsed;
+        /// <summary>The frame after the build wakes nothing: the build already made its frame a long one.</summary>
+        public bool built = true;
         public int rehearsalFrames;
     }
 
@@ -75,7 +77,8 @@ public sealed partial class GameRuntime
     private void ContinueActivation()
     {
         var a = _activation!;
-        if (a.done)
+        if (a.built) a.built = false;
+        else if (a.done)
         {
             if (!RehearsesHeldScenes || a.rehearsed || a.rehearsalFrames >= MaxRehearsalFrames) ReleaseActivation(a);
             else a.rehearsalFrames++;

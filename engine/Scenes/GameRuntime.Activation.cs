@@ -9,9 +9,10 @@ namespace CakeGame.Engine;
 /// from the next frame on (after the frame's layout, as in a one-frame activation). Meanwhile the scene is
 /// held: its components get no Update, its renderers, cameras and canvases are not drawn or hit, what its
 /// code starts (routines, timed calls, tweens) waits and the physics world does not step. Its code sees
-/// the times of a one-frame activation: Awake the frame of the build, Start the frame after. The frame
-/// after the last Start runs it: everything held goes on, the waits moved to that frame, and the load's
-/// operation completes.
+/// the times of a one-frame activation: Awake the frame of the build, Start the frame after. A host that
+/// draws then draws it ahead offscreen. Once its load is allowed (<see cref="AsyncOperation.prepareActivation"/>
+/// lets all this start before), the next frame runs it: everything held goes on, its timeline moved to that
+/// frame, and the load's operation completes.
 /// </summary>
 public sealed partial class GameRuntime
 {
@@ -80,8 +81,8 @@ public sealed partial class GameRuntime
         if (a.built) a.built = false;
         else if (a.done)
         {
-            if (!RehearsesHeldScenes || a.rehearsed || a.rehearsalFrames >= MaxRehearsalFrames) ReleaseActivation(a);
-            else a.rehearsalFrames++;
+            if (RehearsesHeldScenes && !a.rehearsed && a.rehearsalFrames < MaxRehearsalFrames) a.rehearsalFrames++;
+            else if (a.op.allowSceneActivation) ReleaseActivation(a);
         }
         else RunActivationSlice(a, Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0));
     }

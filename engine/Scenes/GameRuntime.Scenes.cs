@@ -77,8 +77,13 @@ public sealed partial class GameRuntime
     private void ProcessPendingSceneLoad()
     {
         // A load asked for while a scene is still being activated waits till that scene has run a frame,
-        // as it would have had the scene been activated in one frame.
-        if (_activation is not null) return;
+        // as it would have had the scene been activated in one frame; one prepared but not allowed yet
+        // is allowed, so a direct load never waits on a loader that has gone.
+        if (_activation is { } activating)
+        {
+            if (_pendingDirectLoad is not null) activating.op.allowSceneActivation = true;
+            return;
+        }
         if (_pendingDirectLoad is { } direct)
         {
             _pendingDirectLoad = null;
@@ -92,7 +97,7 @@ public sealed partial class GameRuntime
             op.framesLeft--;
             op.progress = 0.9f * (op.totalFrames - op.framesLeft) / op.totalFrames;
         }
-        if (op.framesLeft == 0 && op.allowSceneActivation)
+        if (op.framesLeft == 0 && (op.allowSceneActivation || (op.prepareActivation && ActivationSliceMilliseconds > 0)))
         {
             // Behind the closed curtain a few more frames let the prepared pictures finish reading and
             // uploading in slices, instead of one long frame at the scene's start.

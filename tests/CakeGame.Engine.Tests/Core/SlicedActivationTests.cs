@@ -104,16 +104,25 @@ public class SlicedActivationTests
         public void Dispose() => ui.Dispose();
     }
 
-    private static (List<string> log, int frames) Play(double sliceMs)
+    private static (List<string> log, int frames, int startedBeforeAllowed) Play(double sliceMs)
     {
         using var rig = new Rig(sliceMs);
         var op = SceneManager.LoadSceneAsync(rig.next);
         long completedAt = -1;
         op.completed += _ => completedAt = Time.frameCount;
-        int frames = 0;
+        // Prepared behind a closed curtain, allowed 30 frames later: in slices it is built, woken and started
+        // meanwhile, in one frame it is activated when allowed.
+        op.allowSceneActivation = false;
+        op.prepareActivation = true;
+        int frames = 0, startedBeforeAllowed = -1;
         while (!op.isDone)
         {
             Assert.True(frames++ < 100, "the load never completed");
+            if (frames == 30)
+            {
+                op.allowSceneActivation = true;
+                startedBeforeAllowed = rig.log.Count(l => l.Contains(" start t="));
+            }
             rig.Runtime.Step(Dt);
             if (op.isDone) break;
             // Until the scene runs, nothing of it is updated, drawn or hit, and what it started waits.
@@ -127,16 +136,18 @@ public class SlicedActivationTests
         rig.Runtime.Run(10, Dt);
         Assert.True(rig.NewSceneDrawn());
         Assert.True(rig.NewSceneHit());
-        return (rig.log.ToList(), frames);
+        return (rig.log.ToList(), frames, startedBeforeAllowed);
     }
 
     [Fact]
     public void ASceneStartedInSlicesSeesWhatItSeesStartedInOneFrameAndStaysHeldTillItRuns()
     {
-        var (oneFrame, quick) = Play(0);
-        var (sliced, slow) = Play(1e-9);
-        Assert.True(slow >= quick + 6, $"one call a slice over {slow} frames (one frame: {quick})");
+        var (oneFrame, oneFrameLoad, oneFrameEarly) = Play(0);
+        var (sliced, slicedLoad, slicedEarly) = Play(1e-9);
         Assert.Equal(oneFrame, sliced);
+        // In slices everything but running it happened before the load was allowed: it runs at once.
+        Assert.Equal((0, 3), (oneFrameEarly, slicedEarly));
+        Assert.Equal(oneFrameLoad, slicedLoad);
         // The log itself holds the order scene code relies on.
         int lastAwake = sliced.FindLastIndex(l => l.Contains(" awake t=")), firstStart = sliced.FindIndex(l => l.Contains(" start t="));
         Assert.True(lastAwake < firstStart);

@@ -201,6 +201,26 @@ public class SlicedActivationTests
     }
 
     [Fact]
+    public void ADirectLoadWhileAPreparedSceneWaitsForItsAllowanceRunsItAFrameAndThenLoads()
+    {
+        using var rig = new Rig(1e-9);
+        string third = Unique("Third");
+        SceneManager.Register(third, _ => new GameObject("third"));
+        var op = SceneManager.LoadSceneAsync(rig.next);
+        op.allowSceneActivation = false;
+        op.prepareActivation = true; // and nobody ever allows it
+        rig.Runtime.Run(40, Dt);
+        Assert.Equal(3, rig.log.Count(l => l.Contains(" start t=")));
+        Assert.False(op.isDone);
+        SceneManager.LoadScene(third);
+        int frames = 0;
+        while (SceneManager.GetActiveScene().name != third) { rig.Runtime.Step(Dt); Assert.True(frames++ < 10, "the direct load waited for an allowance that never comes"); }
+        Assert.True(op.isDone);
+        Assert.Equal(3, rig.log.Count(l => l.Contains(" update1 ")));
+        Assert.Equal(3, rig.log.Count(l => l.Contains(" destroy ")));
+    }
+
+    [Fact]
     public void AnObjectDestroyedWhileItsSceneIsSlicedIsNeitherWokenNorStartedAfterward()
     {
         using var rig = new Rig(1e-9);

@@ -95,4 +95,27 @@ public class SwitchedBodyTests
         Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(3, 0)));
         Assert.Null(Physics2D.OverlapPoint(Vector2.Zero));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AColliderWithoutABodyComesBackWhereItsObjectIsNow(bool moved)
+    {
+        using var t = new TestRuntime();
+        var zone = Make.Box("zone", new Vector2(0, 0), new Vector2(1, 1), trigger: true).GetComponent<BoxCollider2D>()!;
+        var ball = Make.Ball("ball", new Vector2(0, 0), radius: 0.2f, gravityScale: 0f);
+        var log = ball.AddComponent<ContactLog>();
+        t.Step(Dt);
+        var fixture = zone.fixtures[0];
+        zone.enabled = false;
+        t.Step(Dt);
+        if (moved) zone.transform.position = new Vector3(5, 0, 0);
+        zone.enabled = true;
+        t.Step(Dt);
+
+        Assert.Same(fixture, zone.fixtures[0]);
+        Assert.Equal(moved ? null : zone, Physics2D.OverlapPoint(new Vector2(0.4f, 0.4f)));
+        Assert.Equal(moved ? zone : null, Physics2D.OverlapPoint(new Vector2(5.4f, 0.4f)));
+        Assert.Equal(moved ? new[] { "trigger-enter:zone", "trigger-exit:zone" } : new[] { "trigger-enter:zone", "trigger-exit:zone", "trigger-enter:zone" }, log.Kinds);
+    }
 }

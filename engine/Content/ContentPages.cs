@@ -143,10 +143,10 @@ internal sealed partial class ContentCache
         return trimmed;
     }
 
-    /// <summary>A sprite of a set drawn at a share of the reference resolution: the picture's exact place on
-    /// the page (its stored part rounded up to whole pixels) is mapped onto its reference size, so its
-    /// size, pivot and bounds are those of the reference set; its hit tests and its picture by path are
-    /// those of the art at full resolution.</summary>
+    /// <summary>A sprite of a set drawn at a share of the reference resolution: its picture on the page (its
+    /// size there rounded up to whole pixels when drawn) is mapped onto its reference size, so its size, pivot
+    /// and bounds are those of the reference set; its hit tests and its picture by path are those of the art
+    /// at full resolution.</summary>
     private Sprite? AtShare(PageTable table, PageRegion r, Texture page, Rect stored, Vector2 pivot, string file, string contentPath, string name)
     {
         if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
@@ -154,16 +154,10 @@ internal sealed partial class ContentCache
             WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' has a cut that does not fit its size: rasterising it");
             return null;
         }
-        float k = table.Share, w = r.SeenWidth * k, h = r.SeenHeight * k;
-        float top = stored.yMax + r.Top; // the picture's top edge, rows counted from the page's bottom
-        var texel = new Rect(stored.x - r.Left, top - h, w, h);
-        // What is stored reaches past the exact picture by the part of a pixel its size was rounded up by.
-        const float Slack = 0.01f;
-        bool cut = stored.xMin > texel.xMin + Slack || stored.yMin > texel.yMin + Slack || stored.xMax < texel.xMax - Slack || stored.yMax < texel.yMax - Slack;
-        var held = !cut ? texel : Rect.MinMaxRect(Math.Max(stored.xMin, texel.xMin), Math.Max(stored.yMin, texel.yMin),
-            Math.Min(stored.xMax, texel.xMax), Math.Min(stored.yMax, texel.yMax));
-        var seen = new Rect(texel.x / k, texel.y / k, r.SeenWidth, r.SeenHeight);
-        var sprite = Sprite.CreateAtShare(page, seen, texel, held, pivot, r.Ppu * table.Scale, name);
+        var texel = new Rect(stored.x - r.Left, stored.y - (r.FullHeight - r.Top - r.Height), r.FullWidth, r.FullHeight);
+        float kx = (float)r.FullWidth / r.SeenWidth, ky = (float)r.FullHeight / r.SeenHeight;
+        var seen = new Rect(texel.x / kx, texel.y / ky, r.SeenWidth, r.SeenHeight);
+        var sprite = Sprite.CreateAtShare(page, seen, texel, r.Trimmed ? stored : texel, pivot, r.Ppu * table.Scale, name);
         if (!sprite.IsTrimmed) sprite.isOpaque = r.Opaque;
         // Stored whole in the reference set: its pixels there are the picture readers have always had.
         sprite.fullPicture = r.StoreScale < 1 ? () => FullPicture(file) : () => ReferencePicture(contentPath, r.Hash) ?? FullPicture(file);

@@ -168,10 +168,19 @@ public static class AtlasBuilder
                 faults[i] = "its data-store-scale is not a number above 0 and at most 1";
                 return;
             }
-            var px = ImageCodec.RasterizeSvg(text, scale * store * share, out int w, out int h);
-            if (px is null) return;
-            int seenW = w, seenH = h;
+            int seenW = 0, seenH = 0;
             if (share < 1 && !ImageCodec.MeasureSvg(text, scale * store, out seenW, out seenH)) return;
+            // At a share, the picture is fitted to whole pixels on both sides (rounded up, a stretch of under
+            // a pixel), so its pixels cover exactly what the reference set's do.
+            float sx = scale * store, sy = sx;
+            if (share < 1)
+            {
+                sx *= SizeAtShare(seenW, share) / (float)seenW;
+                sy *= SizeAtShare(seenH, share) / (float)seenH;
+            }
+            var px = ImageCodec.RasterizeSvg(text, sx, sy, out int w, out int h);
+            if (px is null) return;
+            if (share == 1) (seenW, seenH) = (w, h);
             // Stored smaller, drawn at the same size: the pixels per unit follow the stored scale, so the
             // size, pivot and hit area in the game stay those of the picture. Only whole sizes keep that exact.
             if (store < 1 && (!ImageCodec.MeasureSvg(text, scale, out int fw, out int fh) || fw * store != seenW || fh * store != seenH))
@@ -205,6 +214,10 @@ public static class AtlasBuilder
                     p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale, SeenWidth = p.SeenWidth, SeenHeight = p.SeenHeight };
         }
     }
+
+    /// <summary>Pixels a side of this many reference pixels has at a share: rounded up, but a product that
+    /// is whole but for the float's last bit stays whole.</summary>
+    public static int SizeAtShare(int pixels, float share) => Math.Max(1, (int)MathF.Ceiling(pixels * share - 1e-3f));
 
     /// <summary>The family of a sprite: its name without the last "_part" ("floor_circle_ripe" ->
     /// "floor_circle"). One visit of a scene tends to show one family member or a few (one cake shape, one

@@ -35,10 +35,11 @@ public class PageSetTests
         using var t = new ContentRuntime();
         t.Write("A/Blocks.svg", Blocks(301, 151));
         t.Write("A/Framed.svg", Framed(200, 100));
+        t.Write("A/Wall.svg", ContentRuntime.Svg(301, 151, "#FF0000"));
         t.Write("B/Other.svg", Blocks(90, 60));
         var (full, small) = AtlasBuilder.BuildSets(t.ContentRoot, PagesOf(t));
-        Assert.Equal((2, 0, 3), (full.GroupsBuilt, full.GroupsKept, full.Sprites));
-        Assert.Equal((2, 0, 3), (small.GroupsBuilt, small.GroupsKept, small.Sprites));
+        Assert.Equal((2, 0, 4), (full.GroupsBuilt, full.GroupsKept, full.Sprites));
+        Assert.Equal((2, 0, 4), (small.GroupsBuilt, small.GroupsKept, small.Sprites));
 
         // The small set holds each picture at two thirds, rounded up, and says what size the game sees.
         var reference = TableIn(PagesOf(t));
@@ -51,6 +52,8 @@ public class PageSetTests
             Assert.Equal(((int)MathF.Ceiling(r.FullWidth * 2f / 3f), (int)MathF.Ceiling(r.FullHeight * 2f / 3f)), (s.FullWidth, s.FullHeight));
         }
         Assert.Equal((201, 101), (twoThirds.Sprites["A/Blocks"].FullWidth, twoThirds.Sprites["A/Blocks"].FullHeight));
+        // Fitted to whole pixels, a backdrop whose size is not whole at two thirds is still opaque to its edges.
+        Assert.True(reference.Sprites["A/Wall"].Opaque && twoThirds.Sprites["A/Wall"].Opaque);
 
         var before = (Times(PagesOf(t)), Times(SmallPagesOf(t)));
         (full, small) = AtlasBuilder.BuildSets(t.ContentRoot, PagesOf(t));

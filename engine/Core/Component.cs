@@ -10,6 +10,8 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     internal bool awoken, started, enabledCalled, markedForDestroy;
+    /// <summary>Part of a scene being activated over several frames: not updated, drawn or hit until it runs.</summary>
+    internal bool held;
     internal int registrationIndex = -1;
 
     public GameObject gameObject { get; internal set; } = null!;

@@ -6,7 +6,8 @@ namespace CakeGame.Engine;
 /// The headless heart of the engine: owns the objects, scenes, clock, routines and systems and
 /// steps them frame by frame. A host (the window, or a test) creates one and calls <see cref="Step"/>.
 ///
-/// Frame order: early systems (input, main-thread queue) -> fixed steps (components, physics) ->
+/// Frame order: early systems (input, main-thread queue) -> a slice of a scene activated over several
+/// frames, if one is -> fixed steps (components, physics) ->
 /// Start of new components -> Update -> routines and timed calls -> systems' Update (tweens) ->
 /// LateUpdate -> systems' LateUpdate (animation) -> [host renders] -> end-of-frame routines ->
 /// deferred destruction -> pending scene activation.
@@ -108,6 +109,7 @@ public sealed partial class GameRuntime : IDisposable
         RunSystems(Phase.Early, 0);
         MainThread.Drain(this);
         ProcessDelayedDestroy();
+        if (_activation is not null) ContinueActivation();
 
         int steps = Time.ConsumeFixedSteps();
         for (int i = 0; i < steps; i++)
@@ -157,6 +159,7 @@ public sealed partial class GameRuntime : IDisposable
         for (int i = 0; i < _systems.Count; i++)
         {
             var s = _systems[i];
+            if (_activation is not null && s.HeldWhileSceneActivates) continue;
             try
             {
                 switch (phase)
@@ -199,7 +202,7 @@ public sealed partial class GameRuntime : IDisposable
             var c = _snapshot[i];
             _snapshot[i] = null!;
             if (c is null || c.IsDestroyed || !c.isActiveAndEnabled) continue;
-            if (requireStarted && !c.started) continue;
+            if (requireStarted && (!c.started || c.held)) continue;
             try { call(c); }
             catch (Exception e) { OnComponentError(c, e); }
         }
@@ -266,6 +269,8 @@ public sealed partial class GameRuntime : IDisposable
     private void ActivateComponent(Component c)
     {
         if (c.IsDestroyed || c.markedForDestroy || !c.gameObject.activeInHierarchy) return;
+        var activation = _activation;
+        if (activation is not null && !c.held && (activation.inSlice || c.gameObject.scene == activation.scene)) Hold(activation, c);
         if (!c.awoken)
         {
             c.awoken = true;
@@ -276,7 +281,11 @@ public sealed partial class GameRuntime : IDisposable
             c.enabledCalled = true;
             Call(c, Lifecycle.OnEnable);
         }
-        if (!c.started && c.enabledCalled) _pendingStart.Add(c);
+        if (!c.started && c.enabledCalled)
+        {
+            if (!c.held || activation is null) _pendingStart.Add(c);
+            else (activation.waking ? activation.starts : activation.lateStarts).Add(c);
+        }
     }
 
     private void DeactivateComponent(Component c, bool stopRoutines)
@@ -302,6 +311,14 @@ public sealed partial class GameRuntime : IDisposable
 
     private void FlushBuild()
     {
+        AdoptBuildRoots();
+        var queue = _buildQueue.ToArray();
+        _buildQueue.Clear();
+        foreach (var c in queue) ActivateComponent(c);
+    }
+
+    private void AdoptBuildRoots()
+    {
         var roots = _buildRoots.ToArray();
         _buildRoots.Clear();
         foreach (var go in roots)
@@ -310,9 +327,6 @@ public sealed partial class GameRuntime : IDisposable
             go.sceneRoot = _activeScene;
             _activeScene.roots.Add(go.transform);
         }
-        var queue = _buildQueue.ToArray();
-        _buildQueue.Clear();
-        foreach (var c in queue) ActivateComponent(c);
     }
 
     internal GameObject Instantiate(Prefab prefab, Transform? parent, Vector3? position, Quaternion? rotation)
@@ -481,6 +495,7 @@ public sealed partial class GameRuntime : IDisposable
         if (_disposed) return;
         _disposed = true;
         MakeCurrent();
+        _activation = null;
         foreach (var t in _activeScene.roots.ToArray()) DestroyNow(t.gameObject);
         foreach (var t in _persistent.roots.ToArray()) DestroyNow(t.gameObject);
         foreach (var s in _systems) Guard(s.Shutdown);

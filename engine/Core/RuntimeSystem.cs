@@ -11,6 +11,10 @@ public abstract class RuntimeSystem
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Not stepped at all while a scene is activated over several frames (the physics world,
+    /// whose new bodies would otherwise fall before their scene runs).</summary>
+    protected internal virtual bool HeldWhileSceneActivates => false;
+
     /// <summary>Once, right after the runtime created the system.</summary>
     protected internal virtual void Initialize() { }
     /// <summary>Start of the frame, before anything else (input edges, main-thread queue).</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace CakeGame.Engine;
@@ -59,6 +60,10 @@ public sealed class WindowHost : Game
     public const int BackdropFrames = 3;
     public const int BackdropMilliseconds = 30;
 
+    /// <summary>Frame time a scene loaded behind the curtain may take to wake and start before going on in
+    /// the next frame: with the curtain's own drawing a frame stays well under 50 ms.</summary>
+    public const double ActivationSliceMilliseconds = 14;
+
     public GameRuntime Runtime { get; }
     public WindowInput Input { get; private set; } = null!;
     public Letterbox Box { get; private set; }
@@ -69,6 +74,8 @@ public sealed class WindowHost : Game
     {
         Runtime = runtime;
         runtime.IsHeadless = false;
+        runtime.ActivationSliceMilliseconds = ActivationSliceMilliseconds;
+        runtime.RehearsesHeldScenes = true;
         _boot = boot;
         var size = WindowSizeFor(DisplaySize(), windowWidth, windowHeight);
         _graphics = new GraphicsDeviceManager(this)
@@ -225,9 +232,55 @@ public sealed class WindowHost : Game
         d.SetRenderTarget(null);
         d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         if (box.HasBars) d.Clear(Color.Black);
-        Runtime.GetSystem<RenderSystem>().Render(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination);
+        var render = Runtime.GetSystem<RenderSystem>();
+        render.Render(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination);
+        if (Runtime.IsRehearsingScene) Rehearse(render, d, box);
         _drawn = true;
         FrameDrawn?.Invoke();
+    }
+
+    private RenderTarget2D? _rehearsal;
+    private readonly List<object> _rehearsalParts = new();
+    private int _rehearsed;
+    private Scene? _rehearsedScene;
+
+    // The scene behind the curtain, drawn where it is never seen at the size it will be drawn, a few parts
+    // a frame within the activation's slice time.
+    private void Rehearse(RenderSystem render, GraphicsDevice d, Letterbox box)
+    {
+        long deadline = Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0);
+        try
+        {
+            // A scene loaded right now ends an activation mid-way: the next one starts its own list.
+            if (_rehearsal is null || !ReferenceEquals(_rehearsedScene, Runtime.ActiveScene)
+                || _rehearsal.Width != box.Destination.Width || _rehearsal.Height != box.Destination.Height)
+            {
+                _rehearsal?.Dispose();
+                _rehearsal = new RenderTarget2D(d, Math.Max(1, box.Destination.Width), Math.Max(1, box.Destination.Height));
+                render.CollectHeldParts(_rehearsalParts);
+                _rehearsedScene = Runtime.ActiveScene;
+                _rehearsed = 0;
+            }
+            while (_rehearsed < _rehearsalParts.Count)
+            {
+                var part = _rehearsalParts[_rehearsed++];
+                if (part is Transform { gameObject.IsDestroyed: true } or EngineObject { IsDestroyed: true }) continue;
+                render.RehearseHeldPart(d, _rehearsal, Runtime.Screen.width, Runtime.Screen.height, part);
+                if (Stopwatch.GetTimestamp() >= deadline) break;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException or NotSupportedException)
+        {
+            Runtime.Log.Write(LogLevel.Warning, "The scene behind the curtain was not drawn ahead (" + e.Message + "); its first frame draws it all");
+            _rehearsed = _rehearsalParts.Count;
+        }
+        d.Viewport = new Viewport(0, 0, d.PresentationParameters.BackBufferWidth, d.PresentationParameters.BackBufferHeight);
+        if (_rehearsed < _rehearsalParts.Count) return;
+        _rehearsal?.Dispose();
+        _rehearsal = null;
+        _rehearsedScene = null;
+        _rehearsalParts.Clear();
+        Runtime.SceneRehearsed();
     }
 
     /// <summary>After each frame is drawn into the window (the frame-time measurement listens).</summary>

@@ -31,6 +31,12 @@ public abstract class Collider2D : Component
     internal PhysicsMaterial2D? builtMaterial;
     internal long enableOrder;
     internal int pairCount;
+    internal int shapeVersion, builtShapeVersion;
+    // Fixtures taken off their body when the collider or its body left the simulation, kept to be put
+    // back as they are when it returns with the same shape (the library builds a fixture with garbage).
+    internal readonly List<Fixture> parked = new(1);
+    internal Rigidbody2D? parkedFor;    // the body they were built for (null: the collider's own body)
+    internal Body? parkedOwnBody;
 
     /// <summary>A trigger reports overlaps but does not push.</summary>
     public bool isTrigger
@@ -148,7 +154,11 @@ public abstract class Collider2D : Component
     internal abstract void EmitShapes(ShapeSink sink);
 
     /// <summary>Subclasses call this when a shape value changed.</summary>
-    protected void ShapeChanged() => system?.MarkDirty(this);
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        system?.MarkDirty(this);
+    }
 
     protected internal sealed override void OnEnable()
     {

@@ -154,6 +154,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     // ------------------------------------------------------------------ the frame
 
+    protected internal override bool HeldWhileSceneActivates => true;
+
     protected internal override void FixedStep(float dt)
     {
         Flush();
@@ -377,13 +379,15 @@ public sealed partial class PhysicsSystem : RuntimeSystem
             if (want && rb.body is null)
             {
                 CreateBody(rb);
-                foreach (var c in rb.GetComponentsInChildren<Collider2D>()) MarkDirty(c);
+                MarkCollidersDirty(rb.gameObject);
             }
             else if (!want && rb.body is not null)
             {
                 rb.KeepState();
-                foreach (var c in rb.colliders) c.fixtures.Clear();
+                // The fixtures come off while the body is still in the world (the library needs it to).
+                foreach (var c in rb.colliders) Park(c);
                 world.Remove(rb.body);
+                rb.parkedBody = rb.IsDestroyed ? null : rb.body;
                 rb.body = null;
             }
             if (!want) foreach (var c in rb.colliders) MarkDirty(c);
@@ -400,10 +404,21 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         _massDirty.Clear();
     }
 
+    private void MarkCollidersDirty(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go.components)
+            if (!c.markedForDestroy && c is Collider2D collider) MarkDirty(collider);
+        foreach (var child in go.transform.children) MarkCollidersDirty(child.gameObject);
+    }
+
     private void CreateBody(Rigidbody2D rb)
     {
         var (pos, angle) = AetherInterop.PoseOf(rb.transform);
-        var b = world.CreateBody(pos.ToAether(), angle, BodyType.Dynamic);
+        var b = rb.parkedBody;
+        rb.parkedBody = null;
+        if (b is not null && b.World is null && b.FixtureList.Count == 0) Readd(b, pos, angle, BodyType.Dynamic);
+        else b = world.CreateBody(pos.ToAether(), angle, BodyType.Dynamic);
         b.Tag = rb;
         rb.ConfigureBody(b);
         rb.body = b;
@@ -424,13 +439,15 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         var t = c.transform;
         c.syncedVersion = t.Version;
         c.builtLayer = c.gameObject.layer;
+        bool parkedHere = c.parked.Count > 0 && ReferenceEquals(c.parkedFor, rb);
         Body body;
         Vector2 pos;
         float angle;
         if (rb is not null)
         {
             DestroyOwnBody(c);
-            if (rb.body is null) { DropPairs(c); return; }
+            // A body switched off keeps its collider's fixtures parked until it comes back.
+            if (rb.body is null) { if (!parkedHere) DropParked(c); DropPairs(c); return; }
             body = rb.body;
             (pos, angle) = AetherInterop.PoseOf(rb.transform);
         }
@@ -439,27 +456,48 @@ public sealed partial class PhysicsSystem : RuntimeSystem
             (pos, angle) = AetherInterop.PoseOf(t);
             if (c.ownBody is null)
             {
-                c.ownBody = world.CreateBody(pos.ToAether(), angle, BodyType.Static);
+                var kept = c.parkedOwnBody;
+                c.parkedOwnBody = null;
+                if (kept is not null && kept.World is null && kept.FixtureList.Count == 0) Readd(kept, pos, angle, BodyType.Static);
+                else kept = world.CreateBody(pos.ToAether(), angle, BodyType.Static);
+                c.ownBody = kept;
                 c.ownBody.Tag = c;
             }
             else c.ownBody.SetTransform(pos.ToAether(), angle);
             body = c.ownBody;
         }
         var map = Affine2.FromMatrix(t.localToWorldMatrix).Then(Affine2.InversePose(pos, angle));
-        c.builtMap = map;
         var m = c.EffectiveMaterial;
+        bool same = parkedHere && c.builtShapeVersion == c.shapeVersion && map.NearlyEquals(c.builtMap)
+            && ReferenceEquals(m, c.builtMaterial) && m.Version == c.builtMaterialVersion;
+        c.builtMap = map;
         c.builtMaterial = m;
         c.builtMaterialVersion = m.Version;
-        _sink.Begin(body, c, map);
-        try
+        c.builtShapeVersion = c.shapeVersion;
+        if (same)
         {
-            c.EmitShapes(_sink);
+            // The same shape on the same body: the kept fixtures go back as they were.
+            foreach (var f in c.parked)
+            {
+                body.Add(f);
+                c.fixtures.Add(f);
+            }
+            c.parked.Clear();
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        else
         {
-            // A shape the solver refuses must not take the step down with it.
-            Runtime.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{c.name}': could not build its shape ({e.Message}); it has none");
-            RemoveFixtures(c, detach: false);
+            DropParked(c);
+            _sink.Begin(body, c, map);
+            try
+            {
+                c.EmitShapes(_sink);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A shape the solver refuses must not take the step down with it.
+                Runtime.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{c.name}': could not build its shape ({e.Message}); it has none");
+                RemoveFixtures(c, detach: false);
+            }
         }
         if (c.fixtures.Count == 0) DropPairs(c);
         if (rb is not null) MassDirty(rb);
@@ -468,9 +506,17 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     private void RemoveFixtures(Collider2D c, bool detach)
     {
-        foreach (var f in c.fixtures)
-            if (f.Body is { World: not null } b) b.Remove(f);
-        c.fixtures.Clear();
+        if (detach && !c.IsDestroyed)
+        {
+            // Switched off, not destroyed: kept for when it is switched on again.
+            Park(c);
+        }
+        else
+        {
+            foreach (var f in c.fixtures)
+                if (f.Body is { World: not null } b) b.Remove(f);
+            c.fixtures.Clear();
+        }
         if (!detach) return;
         DestroyOwnBody(c);
         if (c.attached is { } rb)
@@ -479,6 +525,44 @@ public sealed partial class PhysicsSystem : RuntimeSystem
             MassDirty(rb);
             c.attached = null;
         }
+    }
+
+    /// <summary>Takes the collider's fixtures (and its own body) out of the world and keeps them for a rebuild of the same shape.</summary>
+    private void Park(Collider2D c)
+    {
+        DropParked(c);
+        foreach (var f in c.fixtures)
+        {
+            if (f.Body is not { World: not null } b) continue;
+            b.Remove(f);
+            c.parked.Add(f);
+        }
+        c.fixtures.Clear();
+        c.parkedFor = c.attached;
+        if (c.ownBody is { } own)
+        {
+            world.Remove(own);
+            c.ownBody = null;
+            c.parkedOwnBody = own;
+        }
+    }
+
+    private static void DropParked(Collider2D c)
+    {
+        c.parked.Clear();
+        c.parkedFor = null;
+        c.parkedOwnBody = null;
+    }
+
+    /// <summary>A kept library body put back as the library would make a new one: at rest, awake, at the pose.</summary>
+    private void Readd(Body b, Vector2 pos, float angle, BodyType type)
+    {
+        b.Awake = false;    // clears velocities, forces and the sleep clock
+        b.Awake = true;
+        b.Position = pos.ToAether();
+        b.Rotation = angle;
+        b.BodyType = type;
+        world.Add(b);
     }
 
     private void DestroyOwnBody(Collider2D c)

@@ -32,6 +32,7 @@ public sealed class Rigidbody2D : Component
 {
     internal PhysicsSystem? system;
     internal Body? body;
+    internal Body? parkedBody;          // the library body kept while not simulated, taken again when simulated
     internal bool registered, dirty;
     internal readonly List<Collider2D> colliders = new(2);
     internal bool massDirty;

@@ -114,7 +114,7 @@ public sealed class RenderSystem : RuntimeSystem
         foreach (var r in _renderers)
         {
             if (r.IsDestroyed) { _deadRenderers++; continue; } // a renderer destroyed alone: swept next time
-            if (!r.isActiveAndEnabled) continue;
+            if (!r.isActiveAndEnabled || r.held != rehearsing) continue; // held: its scene is still being activated
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
             float depth = Vector3.Dot(r.SortPosition - camPos, forward);
             if (depth < near || depth > far) continue;
@@ -134,7 +134,8 @@ public sealed class RenderSystem : RuntimeSystem
     {
         _cameraOrder.Clear();
         foreach (var c in _cameras)
-            if (!c.IsDestroyed && c.isActiveAndEnabled && c.targetTexture is null) _cameraOrder.Add(c);
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.held == rehearsing && c.targetTexture is null
+                && (rehearsedPart is null || ReferenceEquals(rehearsedPart, c))) _cameraOrder.Add(c);
         // Insertion sort: a handful of cameras, stable by creation.
         for (int i = 1; i < _cameraOrder.Count; i++)
         {
@@ -174,6 +175,46 @@ public sealed class RenderSystem : RuntimeSystem
     }
 
     private OverlayPass?[] _overlayBuffer = new OverlayPass?[4];
+
+    /// <summary>True while a scene still being activated is drawn alone, offscreen; with a part, only that
+    /// camera's renderers or that canvas.</summary>
+    internal bool rehearsing;
+    internal object? rehearsedPart;
+
+    /// <summary>The parts of the scene being activated, drawn one by one by <see cref="RehearseHeldPart"/>: its
+    /// cameras (with their renderers), then the top objects of its canvases.</summary>
+    public void CollectHeldParts(List<object> into)
+    {
+        into.Clear();
+        rehearsing = true;
+        try
+        {
+            SortedCameras();
+            into.AddRange(_cameraOrder);
+            if (HeldCanvases is { } canvases) canvases(into);
+        }
+        finally { rehearsing = false; }
+    }
+
+    /// <summary>Lists the canvases of the scene being activated in drawing order (set by the UI).</summary>
+    internal Action<List<object>>? HeldCanvases { get; set; }
+
+    /// <summary>Draws one part of the scene being activated, and nothing else, into <paramref name="target"/>,
+    /// which is never shown: the part's first draw's one-time work (glyphs at their raster sizes, uploads,
+    /// first-use code) is done behind the curtain instead of in the frame the scene first appears.</summary>
+    public void RehearseHeldPart(GraphicsDevice device, RenderTarget2D target, int targetWidth, int targetHeight, object part)
+    {
+        device.SetRenderTarget(target);
+        rehearsing = true;
+        rehearsedPart = part;
+        try { Render(device, targetWidth, targetHeight, new Rectangle(0, 0, target.Width, target.Height)); }
+        finally
+        {
+            rehearsing = false;
+            rehearsedPart = null;
+            device.SetRenderTarget(null);
+        }
+    }
 
     private void DrawCamera(RenderContext ctx, Camera cam, Color? clearOverride)
     {

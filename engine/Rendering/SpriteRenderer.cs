@@ -7,7 +7,7 @@ public enum SpriteDrawMode { Simple = 0 }
 /// <see cref="color"/> (straight alpha, as scene code writes it: (1, 1, 1, 0.5) is half transparent),
 /// mirrored about the pivot by <see cref="flipX"/>/<see cref="flipY"/>.
 /// </summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.White;

@@ -21,7 +21,7 @@ public sealed class RoutineScheduler
         public double At;
         public float Rate;
         public long CreatedFrame;
-        public bool Cancelled;
+        public bool Cancelled, Held;
     }
 
     internal RoutineScheduler(GameRuntime rt) => _rt = rt;
@@ -30,7 +30,7 @@ public sealed class RoutineScheduler
 
     internal Coroutine Start(Component owner, System.Collections.IEnumerator body)
     {
-        var co = new Coroutine(owner, body);
+        var co = new Coroutine(owner, body) { held = owner.held || _rt.InActivationSlice };
         if (!owner.isActiveAndEnabled && !owner.gameObject.activeInHierarchy)
         {
             _rt.Log.Write(LogLevel.Warning, $"Routine not started: '{owner.name}' is inactive");
@@ -62,7 +62,7 @@ public sealed class RoutineScheduler
         _invocations.Add(new Invocation
         {
             Owner = owner, Action = action, At = _rt.Time.timeAsDouble + Math.Max(0f, delay),
-            Rate = rate, CreatedFrame = _rt.Time.frameCount,
+            Rate = rate, CreatedFrame = _rt.Time.frameCount, Held = owner.held || _rt.InActivationSlice,
         });
     }
 
@@ -77,6 +77,27 @@ public sealed class RoutineScheduler
         foreach (var inv in _invocations)
             if (!inv.Cancelled && inv.Owner == (object)owner && (action is null || inv.Action == action)) return true;
         return false;
+    }
+
+    /// <summary>A scene activated over several frames runs: what it started goes on, its waits moved from the
+    /// frame it saw to this one (so a wait of a second still ends a second into the scene).</summary>
+    internal void ReleaseHeld(long frames, double seconds, double realSeconds)
+    {
+        foreach (var co in _routines)
+        {
+            if (!co.held) continue;
+            co.held = false;
+            co.resumeFrame += frames;
+            if (co.wait == WaitKind.Seconds) co.resumeAt += seconds;
+            else if (co.wait == WaitKind.Realtime) co.resumeAt += realSeconds;
+        }
+        foreach (var inv in _invocations)
+        {
+            if (!inv.Held) continue;
+            inv.Held = false;
+            inv.At += seconds;
+            inv.CreatedFrame += frames;
+        }
     }
 
     internal void ResumeUpdate()
@@ -99,6 +120,7 @@ public sealed class RoutineScheduler
         {
             if (inv is null) break;
             if (inv.Cancelled || inv.Owner.IsDestroyed) { inv.Cancelled = true; continue; }
+            if (inv.Held) continue;
             if (inv.CreatedFrame >= frame || now + 1e-9 < inv.At) continue;
             if (inv.Rate > 0) inv.At += inv.Rate;
             else inv.Cancelled = true;
@@ -120,7 +142,7 @@ public sealed class RoutineScheduler
             _buffer[i] = null!;
             if (co.IsDone) continue;
             if (co.owner.IsDestroyed) { co.IsDone = true; continue; }
-            if (!phase(co.wait)) continue;
+            if (co.held || !phase(co.wait)) continue;
             if (!Ready(co)) continue;
             Advance(co);
         }

@@ -58,6 +58,8 @@ public sealed class Coroutine
     internal Coroutine? waitingOn;
     internal CustomYieldInstruction? custom;
     internal AsyncOperation? asyncOp;
+    /// <summary>Started by a scene being activated over several frames: resumes once the scene runs.</summary>
+    internal bool held;
 
     internal Coroutine(Component owner, System.Collections.IEnumerator body)
     {

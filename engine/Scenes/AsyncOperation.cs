@@ -24,6 +24,11 @@ public sealed class AsyncOperation
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
     public bool allowSceneActivation { get; set; } = true;
+    /// <summary>Lets a host that activates scenes over several frames unload the old scene and build, wake
+    /// and start the new one before <see cref="allowSceneActivation"/> (the loader sets it once its curtain
+    /// has closed); the new scene is held until allowed and then runs as if activated at that moment.
+    /// A host activating in one frame waits for the allowance alone.</summary>
+    public bool prepareActivation { get; set; }
     /// <summary>True when a later request replaced this one before it activated.</summary>
     public bool isCancelled { get; internal set; }
 

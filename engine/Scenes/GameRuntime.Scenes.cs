@@ -68,6 +68,7 @@ public sealed partial class GameRuntime
             try { first.Wait(); }
             catch (AggregateException e) { Log.Write(LogLevel.Warning, $"Preparing the first scene failed ({e.InnerException?.Message}); its content loads as it is asked for"); }
         }
+        FinishActivation();
         // Content read ahead for it on a worker is waited for and installed, so its build finds it.
         TryGetSystem<ContentCache>()?.FinishPreparation(name);
         ActivateScene(name);
@@ -75,6 +76,14 @@ public sealed partial class GameRuntime
 
     private void ProcessPendingSceneLoad()
     {
+        // A load asked for while a scene is still being activated waits till that scene has run a frame,
+        // as it would have had the scene been activated in one frame; one prepared but not allowed yet
+        // is allowed, so a direct load never waits on a loader that has gone.
+        if (_activation is { } activating)
+        {
+            if (_pendingDirectLoad is not null) activating.op.allowSceneActivation = true;
+            return;
+        }
         if (_pendingDirectLoad is { } direct)
         {
             _pendingDirectLoad = null;
@@ -88,7 +97,7 @@ public sealed partial class GameRuntime
             op.framesLeft--;
             op.progress = 0.9f * (op.totalFrames - op.framesLeft) / op.totalFrames;
         }
-        if (op.framesLeft == 0 && op.allowSceneActivation)
+        if (op.framesLeft == 0 && (op.allowSceneActivation || (op.prepareActivation && ActivationSliceMilliseconds > 0)))
         {
             // Behind the closed curtain a few more frames let the prepared pictures finish reading and
             // uploading in slices, instead of one long frame at the scene's start.
@@ -99,15 +108,17 @@ public sealed partial class GameRuntime
             }
             _pendingAsync = null;
             TryGetSystem<ContentCache>()?.FinishPreparation(op.sceneName);
-            ActivateScene(op.sceneName);
-            op.Complete();
+            ActivateScene(op.sceneName, op);
         }
     }
 
     /// <summary>Frames an allowed activation may wait for its prepared content (then it waits inside the frame).</summary>
     private const int MaxPreparationHoldFrames = 30;
 
-    private void ActivateScene(string name)
+    /// <summary>Unloads the active scene and builds <paramref name="name"/>. A background load's scene (behind
+    /// the loading curtain) is woken and started in slices over the next frames when the host asks for it;
+    /// its operation completes once the scene runs.</summary>
+    private void ActivateScene(string name, AsyncOperation? op = null)
     {
         var builder = SceneBuilder(name);
         if (builder is null)
@@ -132,8 +143,17 @@ public sealed partial class GameRuntime
         var scene = new Scene(name, this, isPersistent: false) { loadedAt = Time.timeAsDouble };
         _activeScene = scene;
         Log.Write(LogLevel.Info, $"Scene '{name}' loaded");
-        Build(() => { builder(scene); return 0; });
-        SceneLoaded?.Invoke(scene);
+        if (op is null || !(ActivationSliceMilliseconds > 0))
+        {
+            Build(() => { builder(scene); return 0; });
+            SceneLoaded?.Invoke(scene);
+            op?.Complete();
+            return;
+        }
+        _buildDepth++;
+        try { builder(scene); }
+        finally { _buildDepth--; }
+        BeginActivation(scene, op);
     }
 
     // ------------------------------------------------------------------ finding

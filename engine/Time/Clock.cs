@@ -115,6 +115,26 @@ public sealed class Clock
         _fixedAccumulator += scaledDeltaTime;
     }
 
+    /// <summary>The frame's values as scene code reads them; a scene activated over several frames sees
+    /// the frame it was activated in while it wakes, and the one after while it starts.</summary>
+    internal readonly record struct FrameValues(long frame, double time, double unscaledTime, double fixedTime, float scaledDelta, float unscaledDelta)
+    {
+        /// <summary>The frame after this one, had it been as long.</summary>
+        public FrameValues Next() => new(frame + 1, time + scaledDelta, unscaledTime + unscaledDelta, fixedTime, scaledDelta, unscaledDelta);
+    }
+
+    internal FrameValues Capture() => new(frameCount, timeAsDouble, unscaledTimeAsDouble, fixedTimeAsDouble, scaledDeltaTime, unscaledDeltaTime);
+
+    internal void Restore(in FrameValues v)
+    {
+        frameCount = v.frame;
+        timeAsDouble = v.time;
+        unscaledTimeAsDouble = v.unscaledTime;
+        fixedTimeAsDouble = v.fixedTime;
+        scaledDeltaTime = v.scaledDelta;
+        unscaledDeltaTime = v.unscaledDelta;
+    }
+
     internal int ConsumeFixedSteps()
     {
         int n = 0;

@@ -32,11 +32,20 @@ public static class DOTween
     public static Tweener ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
         new ValueTweener<float, FloatMath>(System, () => getter().A / 255f, a => setter(WithAlpha(getter(), a)), endAlpha, duration);
 
+    /// <summary>The alpha of a tinted object, read and written through it (no closures).</summary>
+    internal static Tweener ToAlpha(IColorTarget target, float endAlpha, float duration) =>
+        new ValueTweener<float, FloatMath>(System, new TweenAccess<float>(target,
+            static o => ((IColorTarget)o).color.A / 255f,
+            static (o, a) => { var t = (IColorTarget)o; t.color = WithAlpha(t.color, a); }), endAlpha, duration);
+
     /// <summary>A punch of a value: out along <paramref name="direction"/>, back and forth, settling at the start.</summary>
-    public static Tweener Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 direction, float duration, int vibrato = 10, float elasticity = 1f)
+    public static Tweener Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 direction, float duration, int vibrato = 10, float elasticity = 1f) =>
+        Punch(new TweenAccess<Vector3>(getter, setter), direction, duration, vibrato, elasticity);
+
+    internal static Tweener Punch(in TweenAccess<Vector3> access, Vector3 direction, float duration, int vibrato, float elasticity)
     {
         int n = OffsetsTweener.Iterations(vibrato, duration);
-        return new OffsetsTweener(System, getter, setter, OffsetsTweener.PunchOffsets(direction, n, elasticity), OffsetsTweener.SegmentEnds(n), duration);
+        return new OffsetsTweener(System, access, OffsetsTweener.PunchOffsets(direction, n, elasticity), OffsetsTweener.SegmentEnds(n), duration);
     }
 
     /// <summary>A shake of a value in the x/y plane, settling at the start.</summary>

@@ -7,63 +7,88 @@ namespace CakeGame.Engine;
 /// </summary>
 public static class TransformTweenExtensions
 {
+    // The engine's own tweens read and write the transform through static accessors (the transform is
+    // the tween's owner), so starting one makes the tween and nothing else.
+
     // ---------------------------------------------------------------- move
     public static Tweener DOMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.position, Snap(v => t.position = v, snapping), endValue, duration).SetTarget(t);
+        Vec3(t, static o => T(o).position, snapping ? static (o, v) => T(o).position = Round(v) : static (o, v) => T(o).position = v, endValue, duration);
 
     public static Tweener DOMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.position.X, Snap(x => { var p = t.position; p.X = x; t.position = p; }, snapping), endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).position.X, snapping ? static (o, x) => SetPosition(o, 0, MathF.Round(x)) : static (o, x) => SetPosition(o, 0, x), endValue, duration);
 
     public static Tweener DOMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.position.Y, Snap(y => { var p = t.position; p.Y = y; t.position = p; }, snapping), endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).position.Y, snapping ? static (o, y) => SetPosition(o, 1, MathF.Round(y)) : static (o, y) => SetPosition(o, 1, y), endValue, duration);
 
     public static Tweener DOMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.position.Z, Snap(z => { var p = t.position; p.Z = z; t.position = p; }, snapping), endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).position.Z, snapping ? static (o, z) => SetPosition(o, 2, MathF.Round(z)) : static (o, z) => SetPosition(o, 2, z), endValue, duration);
 
     public static Tweener DOLocalMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.localPosition, Snap(v => t.localPosition = v, snapping), endValue, duration).SetTarget(t);
+        Vec3(t, static o => T(o).localPosition, snapping ? static (o, v) => T(o).localPosition = Round(v) : static (o, v) => T(o).localPosition = v, endValue, duration);
 
     public static Tweener DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.localPosition.X, Snap(x => { var p = t.localPosition; p.X = x; t.localPosition = p; }, snapping), endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).localPosition.X, snapping ? static (o, x) => SetLocalPosition(o, 0, MathF.Round(x)) : static (o, x) => SetLocalPosition(o, 0, x), endValue, duration);
 
     public static Tweener DOLocalMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.localPosition.Y, Snap(y => { var p = t.localPosition; p.Y = y; t.localPosition = p; }, snapping), endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).localPosition.Y, snapping ? static (o, y) => SetLocalPosition(o, 1, MathF.Round(y)) : static (o, y) => SetLocalPosition(o, 1, y), endValue, duration);
 
     public static Tweener DOLocalMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => t.localPosition.Z, Snap(z => { var p = t.localPosition; p.Z = z; t.localPosition = p; }, snapping), endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).localPosition.Z, snapping ? static (o, z) => SetLocalPosition(o, 2, MathF.Round(z)) : static (o, z) => SetLocalPosition(o, 2, z), endValue, duration);
 
     // ---------------------------------------------------------------- scale (local)
     public static Tweener DOScale(this Transform t, Vector3 endValue, float duration) =>
-        DOTween.To(() => t.localScale, v => t.localScale = v, endValue, duration).SetTarget(t);
+        Vec3(t, static o => T(o).localScale, static (o, v) => T(o).localScale = v, endValue, duration);
 
     public static Tweener DOScale(this Transform t, float endValue, float duration) =>
         t.DOScale(new Vector3(endValue, endValue, endValue), duration);
 
     public static Tweener DOScaleX(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localScale.X, x => { var s = t.localScale; s.X = x; t.localScale = s; }, endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).localScale.X, static (o, x) => SetScale(o, 0, x), endValue, duration);
 
     public static Tweener DOScaleY(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localScale.Y, y => { var s = t.localScale; s.Y = y; t.localScale = s; }, endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).localScale.Y, static (o, y) => SetScale(o, 1, y), endValue, duration);
 
     public static Tweener DOScaleZ(this Transform t, float endValue, float duration) =>
-        DOTween.To(() => t.localScale.Z, z => { var s = t.localScale; s.Z = z; t.localScale = s; }, endValue, duration).SetTarget(t);
+        Float(t, static o => T(o).localScale.Z, static (o, z) => SetScale(o, 2, z), endValue, duration);
 
     // ---------------------------------------------------------------- rotate (Euler degrees)
-    /// <summary>Rotates the world rotation to Euler angles; <see cref="RotateMode.Fast"/> takes the short way on each axis.</summary>
     public static Tweener DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotate(() => t.eulerAngles, v => t.eulerAngles = v, endValue, duration, mode).SetTarget(t);
+        Rotate(new TweenAccess<Vector3>(t, static o => T(o).eulerAngles, static (o, v) => T(o).eulerAngles = v), endValue, duration, mode).SetTarget(t);
 
     public static Tweener DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotate(() => t.localEulerAngles, v => t.localEulerAngles = v, endValue, duration, mode).SetTarget(t);
+        Rotate(new TweenAccess<Vector3>(t, static o => T(o).localEulerAngles, static (o, v) => T(o).localEulerAngles = v), endValue, duration, mode).SetTarget(t);
 
-    private static Tweener Rotate(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration, RotateMode mode)
+    private static Tweener Rotate(in TweenAccess<Vector3> access, Vector3 endValue, float duration, RotateMode mode)
     {
-        var tw = new ValueTweener<Vector3, Vector3Math>(DOTween.System, getter, setter, endValue, duration);
-        if (mode == RotateMode.Fast) tw.changeRule = ShortestRotation;
+        var tw = new ValueTweener<Vector3, Vector3Math>(DOTween.System, access, endValue, duration);
+        if (mode == RotateMode.Fast) tw.changeRule = s_shortestRotation;
         return tw;
     }
 
-    /// <summary>Per axis, the change of at most 180 degrees either way that lands on the same angle.</summary>
+    private static readonly Func<Vector3, Vector3, Vector3> s_shortestRotation = ShortestRotation;
+
+    private static Transform T(object o) => (Transform)o;
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
+
+    private static Vector3 With(Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+        return v;
+    }
+
+    private static void SetPosition(object o, int axis, float value) { var t = T(o); t.position = With(t.position, axis, value); }
+    private static void SetLocalPosition(object o, int axis, float value) { var t = T(o); t.localPosition = With(t.localPosition, axis, value); }
+    private static void SetScale(object o, int axis, float value) { var t = T(o); t.localScale = With(t.localScale, axis, value); }
+
+    private static Tweener Vec3(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 endValue, float duration) =>
+        new ValueTweener<Vector3, Vector3Math>(DOTween.System, new TweenAccess<Vector3>(t, get, set), endValue, duration).SetTarget(t);
+
+    private static Tweener Float(Transform t, Func<object, float> get, Action<object, float> set, float endValue, float duration) =>
+        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(t, get, set), endValue, duration).SetTarget(t);
+
     internal static Vector3 ShortestRotation(Vector3 start, Vector3 end) =>
         new(Shortest(end.X - start.X), Shortest(end.Y - start.Y), Shortest(end.Z - start.Z));
 
@@ -81,7 +106,7 @@ public static class TransformTweenExtensions
         DOTween.Punch(() => t.localPosition, Snap(v => t.localPosition = v, snapping), punch, duration, vibrato, elasticity).SetTarget(t);
 
     public static Tweener DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        DOTween.Punch(() => t.localScale, v => t.localScale = v, punch, duration, vibrato, elasticity).SetTarget(t);
+        DOTween.Punch(new TweenAccess<Vector3>(t, static o => T(o).localScale, static (o, v) => T(o).localScale = v), punch, duration, vibrato, elasticity).SetTarget(t);
 
     /// <summary>Punches the local Euler angles (degrees).</summary>
     public static Tweener DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
@@ -132,9 +157,8 @@ public static class TransformTweenExtensions
     public static int DOKill(this GameObject go, bool complete = false) => DOTween.Kill(go, complete);
     public static int DOComplete(this GameObject go) => DOTween.Complete(go);
 
-    private static Action<float> Snap(Action<float> set, bool snapping) =>
-        snapping ? v => set(MathF.Round(v)) : set;
+    private static Action<Vector3> Snap(Action<Vector3> set, bool snapping) => snapping ? Snapped(set) : set;
 
-    private static Action<Vector3> Snap(Action<Vector3> set, bool snapping) =>
-        snapping ? v => set(new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z))) : set;
+    // Apart, so the closure is made only when snapping.
+    private static Action<Vector3> Snapped(Action<Vector3> set) => v => set(Round(v));
 }

@@ -36,7 +36,7 @@ public abstract class Tween
     // ---- state ----
     internal double duration;            // one loop, without the delay
     internal double elapsed;             // time played, loops included, delay excluded
-    internal bool active = true, isPlaying = true, isComplete, startupDone, playedOnce, appliedOnce;
+    internal bool active = true, isPlaying = true, isComplete, startupDone, playedOnce, appliedOnce, held;
 
     internal Tween(TweenSystem system)
     {

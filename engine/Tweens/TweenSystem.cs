@@ -44,7 +44,21 @@ public sealed class TweenSystem : RuntimeSystem
         }
     }
 
-    internal void Register(Tween t) => _tweens.Add(t);
+    private bool _anyHeld;
+
+    internal void Register(Tween t)
+    {
+        // Made by a scene being activated over several frames: its first step waits for the scene to run.
+        if (Runtime.InActivationSlice) { t.held = true; _anyHeld = true; }
+        _tweens.Add(t);
+    }
+
+    internal void ReleaseHeld()
+    {
+        if (!_anyHeld) return;
+        _anyHeld = false;
+        foreach (var t in _tweens) t.held = false;
+    }
 
     protected internal override void Update()
     {
@@ -58,7 +72,7 @@ public sealed class TweenSystem : RuntimeSystem
                 var t = _tweens[i];
                 if (!t.active || t.sequenceParent is not null) continue;
                 if (!IsTargetAlive(t.target)) { t.KillInternal(); continue; }
-                if (!t.isPlaying) continue;
+                if (!t.isPlaying || t.held) continue;
                 t.Advance((t.isIndependentUpdate ? real : scaled) * t.timeScale);
             }
         }

@@ -17,7 +17,7 @@ public static class TargetTweenExtensions
 {
     /// <summary>Tweens the alpha (0..1) only; the colour channels stay as others set them.</summary>
     public static Tweener DOFade(this IColorTarget target, float endValue, float duration) =>
-        DOTween.ToAlpha(() => target.color, c => target.color = c, endValue, duration).SetTarget(target);
+        DOTween.ToAlpha(target, endValue, duration).SetTarget(target);
 
     /// <summary>Tweens all four channels, alpha included.</summary>
     public static Tweener DOColor(this IColorTarget target, Color endValue, float duration) =>
@@ -25,5 +25,7 @@ public static class TargetTweenExtensions
 
     /// <summary>Tweens the fill to <paramref name="endValue"/>, kept within 0..1.</summary>
     public static Tweener DOFillAmount(this IFillTarget target, float endValue, float duration) =>
-        DOTween.To(() => target.fillAmount, v => target.fillAmount = Math.Clamp(v, 0f, 1f), Math.Clamp(endValue, 0f, 1f), duration).SetTarget(target);
+        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(target,
+            static o => ((IFillTarget)o).fillAmount, static (o, v) => ((IFillTarget)o).fillAmount = Math.Clamp(v, 0f, 1f)),
+            Math.Clamp(endValue, 0f, 1f), duration).SetTarget(target);
 }

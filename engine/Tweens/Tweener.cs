@@ -47,28 +47,57 @@ internal struct Vector4Math : ITweenMath<Vector4>
     public static Vector4 Scale(Vector4 a, float s) => a * s;
 }
 
+/// <summary>How a tween reads and writes its value: a caller's pair of closures, or an object with static
+/// accessors, so the engine's own tweens make no closures for each tween.</summary>
+internal readonly struct TweenAccess<T>
+{
+    private readonly Func<T>? _get;
+    private readonly Action<T>? _set;
+    private readonly object? _owner;
+    private readonly Func<object, T>? _ownerGet;
+    private readonly Action<object, T>? _ownerSet;
+
+    public TweenAccess(Func<T> get, Action<T> set) { _get = get; _set = set; }
+
+    public TweenAccess(object owner, Func<object, T> get, Action<object, T> set)
+    {
+        _owner = owner;
+        _ownerGet = get;
+        _ownerSet = set;
+    }
+
+    public T Get() => _get is not null ? _get() : _ownerGet!(_owner!);
+
+    public void Set(T value)
+    {
+        if (_set is not null) _set(value);
+        else _ownerSet!(_owner!, value);
+    }
+}
+
 /// <summary>start + change x ease, with relative end values and incremental loops.</summary>
 internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TMath : struct, ITweenMath<T>
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly TweenAccess<T> _access;
     private readonly T _endValue;
     private T _start, _change, _end;
     /// <summary>Optional rule for the change from start and end (rotations take the short way).</summary>
     internal Func<T, T, T>? changeRule;
 
     internal ValueTweener(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration)
+        : this(system, new TweenAccess<T>(getter, setter), endValue, duration) { }
+
+    internal ValueTweener(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
         : base(system, duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _access = access;
         _endValue = endValue;
     }
 
 
     internal override bool Startup()
     {
-        try { _start = _getter(); }
+        try { _start = _access.Get(); }
         catch (Exception e) { Fail("getter", e); return false; }
         if (isRelative) _change = _endValue;
         else _change = changeRule is null ? TMath.Sub(_endValue, _start) : changeRule(_start, _endValue);
@@ -82,7 +111,7 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
         // The ends are exact: start + (end - start) need not give back end in floats.
         T value = e == 1f ? _end : e == 0f ? _start : TMath.Add(_start, TMath.Scale(_change, e));
         if (loopType == LoopType.Incremental && loop > 0) value = TMath.Add(value, TMath.Scale(_change, loop));
-        try { _setter(value); }
+        try { _access.Set(value); }
         catch (Exception ex) { Fail("setter", ex); }
     }
 }
@@ -93,24 +122,25 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
 /// </summary>
 internal sealed class OffsetsTweener : Tweener
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
+    private readonly TweenAccess<Vector3> _access;
     private readonly Vector3[] _offsets;
     private readonly float[] _ends; // cumulative fraction of the duration at which each offset is reached
     private Vector3 _start;
 
     internal OffsetsTweener(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float[] ends, float duration)
+        : this(system, new TweenAccess<Vector3>(getter, setter), offsets, ends, duration) { }
+
+    internal OffsetsTweener(TweenSystem system, in TweenAccess<Vector3> access, Vector3[] offsets, float[] ends, float duration)
         : base(system, duration)
     {
-        _getter = getter;
-        _setter = setter;
+        _access = access;
         _offsets = offsets;
         _ends = ends;
     }
 
     internal override bool Startup()
     {
-        try { _start = _getter(); }
+        try { _start = _access.Get(); }
         catch (Exception e) { Fail("getter", e); return false; }
         return true;
     }
@@ -126,7 +156,7 @@ internal sealed class OffsetsTweener : Tweener
         float local = span > 0 ? Math.Clamp((t - from) / span, 0f, 1f) : 1f;
         Vector3 a = i == 0 ? Vector3.Zero : _offsets[i - 1];
         Vector3 value = local >= 1f ? _start + _offsets[i] : _start + a + (_offsets[i] - a) * EaseValue(local, DefaultEase);
-        try { _setter(value); }
+        try { _access.Set(value); }
         catch (Exception ex) { Fail("setter", ex); }
     }
 

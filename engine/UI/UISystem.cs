@@ -33,12 +33,34 @@ public sealed class UISystem : RuntimeSystem
     // Copies to walk while canvases may come and go during layout or drawing; kept to save garbage.
     private readonly List<Canvas> _layoutWalk = new(), _drawWalk = new();
 
-    private List<Canvas> SortedCopy(List<Canvas> into)
+    private List<Canvas> SortedCopy(List<Canvas> into, bool withHeld = false)
     {
         into.Clear();
-        into.AddRange(SortedRoots());
+        into.AddRange(SortedRoots(withHeld));
         return into;
     }
+
+    // Drawn: the running scenes' canvases; none while a camera of the held scene is rehearsed offscreen.
+    private List<Canvas> DrawnRoots()
+    {
+        if (_render is not { rehearsing: true }) return SortedCopy(_drawWalk);
+        _drawWalk.Clear();
+        return _drawWalk;
+    }
+
+    // A top object of a held canvas drawn alone, offscreen (its first draw done ahead).
+    private void RehearseNode(Transform t)
+    {
+        if (t.parent?.gameObject.GetComponent<Canvas>() is not { } canvas) return;
+        var cam = EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay ? null : canvas.eventCamera;
+        if (cam is null) _draw.render.UseScreenSpace();
+        else _draw.render.UseCamera(cam);
+        _draw.canvas = canvas;
+        DrawNode(t, 1f);
+        _draw.render.UseScreenSpace();
+    }
+
+    private RenderSystem? _render;
     private int _nextCanvas;
     private IDisposable? _overlay;
     private readonly UIDrawContext _draw = new();
@@ -62,6 +84,13 @@ public sealed class UISystem : RuntimeSystem
     {
         eventSystem = new EventSystem(this);
         var render = Runtime.GetSystem<RenderSystem>();
+        _render = render;
+        render.HeldCanvases = into =>
+        {
+            foreach (var c in SortedRoots(withHeld: true))
+                if (c.held)
+                    foreach (var child in c.transform.Children) into.Add(child);
+        };
         _overlay = render.AddOverlayPass(OverlayOrder, Draw);
         render.CameraCanvases = DrawCanvasesOf;
     }
@@ -114,12 +143,14 @@ public sealed class UISystem : RuntimeSystem
         if (scroll != Vector2.Zero) eventSystem.ProcessScroll(InputSystem.MouseFingerId, mouse, scroll);
     }
 
-    /// <summary>Canvases in drawing order (bottom first): camera and world canvases, then overlays; by sorting order, then creation.</summary>
-    internal List<Canvas> SortedRoots()
+    /// <summary>Canvases in drawing order (bottom first): camera and world canvases, then overlays; by sorting order, then creation.
+    /// Canvases of a scene still being activated are laid out (its Start calls read their rects) but
+    /// neither drawn nor hit until it runs.</summary>
+    internal List<Canvas> SortedRoots(bool withHeld = false)
     {
         _sorted.Clear();
         foreach (var c in _canvases)
-            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas) _sorted.Add(c);
+            if (!c.IsDestroyed && c.isActiveAndEnabled && c.isRootCanvas && (withHeld || !c.held)) _sorted.Add(c);
         _sorted.Sort(static (a, b) =>
         {
             int ka = EffectiveMode(a) == RenderMode.ScreenSpaceOverlay ? 1 : 0, kb = EffectiveMode(b) == RenderMode.ScreenSpaceOverlay ? 1 : 0;
@@ -137,7 +168,7 @@ public sealed class UISystem : RuntimeSystem
     /// <summary>Places every canvas and its tree now.</summary>
     public void LayoutAll()
     {
-        var roots = SortedCopy(_layoutWalk);
+        var roots = SortedCopy(_layoutWalk, withHeld: true);
         for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
     }
 
@@ -229,7 +260,8 @@ public sealed class UISystem : RuntimeSystem
     {
         Runtime.MakeCurrent();
         _draw.render = ctx;
-        var roots = SortedCopy(_drawWalk);
+        if (_render is { rehearsing: true, rehearsedPart: Transform part }) { RehearseNode(part); return; }
+        var roots = DrawnRoots();
         for (int r = 0; r < roots.Count; r++)
         {
             var canvas = roots[r];
@@ -248,7 +280,7 @@ public sealed class UISystem : RuntimeSystem
     {
         Runtime.MakeCurrent();
         _draw.render = ctx;
-        var roots = SortedCopy(_drawWalk);
+        var roots = DrawnRoots();
         for (int r = 0; r < roots.Count; r++)
         {
             var canvas = roots[r];

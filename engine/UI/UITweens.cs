@@ -7,20 +7,35 @@ namespace CakeGame.Engine;
 public static class UITweenExtensions
 {
     public static Tweener DOAnchorPos(this RectTransform rt, Vector2 endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => rt.anchoredPosition, v => rt.anchoredPosition = snapping ? new Vector2(MathF.Round(v.X), MathF.Round(v.Y)) : v, endValue, duration).SetTarget(rt);
+        Vec2(rt, static o => R(o).anchoredPosition, snapping ? static (o, v) => R(o).anchoredPosition = Round(v) : static (o, v) => R(o).anchoredPosition = v, endValue, duration);
 
     public static Tweener DOAnchorPosX(this RectTransform rt, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => rt.anchoredPosition.X, x => { var p = rt.anchoredPosition; p.X = snapping ? MathF.Round(x) : x; rt.anchoredPosition = p; }, endValue, duration).SetTarget(rt);
+        Float(rt, static o => R(o).anchoredPosition.X, snapping ? static (o, x) => SetAnchorX(o, MathF.Round(x)) : static (o, x) => SetAnchorX(o, x), endValue, duration);
 
     public static Tweener DOAnchorPosY(this RectTransform rt, float endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => rt.anchoredPosition.Y, y => { var p = rt.anchoredPosition; p.Y = snapping ? MathF.Round(y) : y; rt.anchoredPosition = p; }, endValue, duration).SetTarget(rt);
+        Float(rt, static o => R(o).anchoredPosition.Y, snapping ? static (o, y) => SetAnchorY(o, MathF.Round(y)) : static (o, y) => SetAnchorY(o, y), endValue, duration);
 
     public static Tweener DOSizeDelta(this RectTransform rt, Vector2 endValue, float duration, bool snapping = false) =>
-        DOTween.To(() => rt.sizeDelta, v => rt.sizeDelta = snapping ? new Vector2(MathF.Round(v.X), MathF.Round(v.Y)) : v, endValue, duration).SetTarget(rt);
+        Vec2(rt, static o => R(o).sizeDelta, snapping ? static (o, v) => R(o).sizeDelta = Round(v) : static (o, v) => R(o).sizeDelta = v, endValue, duration);
 
     /// <summary>Fades the whole group (every graphic below it) to <paramref name="endValue"/>.</summary>
     public static Tweener DOFade(this CanvasGroup group, float endValue, float duration) =>
-        DOTween.To(() => group.alpha, a => group.alpha = a, Math.Clamp(endValue, 0f, 1f), duration).SetTarget(group);
+        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(group,
+            static o => ((CanvasGroup)o).alpha, static (o, a) => ((CanvasGroup)o).alpha = a), Math.Clamp(endValue, 0f, 1f), duration).SetTarget(group);
+
+    // Read and written through static accessors with the object as owner: no closures per tween.
+    private static RectTransform R(object o) => (RectTransform)o;
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    private static void SetAnchorX(object o, float x) { var rt = R(o); var p = rt.anchoredPosition; p.X = x; rt.anchoredPosition = p; }
+    private static void SetAnchorY(object o, float y) { var rt = R(o); var p = rt.anchoredPosition; p.Y = y; rt.anchoredPosition = p; }
+
+    private static Tweener Vec2(RectTransform rt, Func<object, Vector2> get, Action<object, Vector2> set, Vector2 endValue, float duration) =>
+        new ValueTweener<Vector2, Vector2Math>(DOTween.System, new TweenAccess<Vector2>(rt, get, set), endValue, duration).SetTarget(rt);
+
+    private static Tweener Float(RectTransform rt, Func<object, float> get, Action<object, float> set, float endValue, float duration) =>
+        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(rt, get, set), endValue, duration).SetTarget(rt);
 
     /// <summary>Fades every image and text on and below the object to <paramref name="endValue"/>, each from its own
     /// alpha (inactive ones too, so they are faded when they show). The sequence's target is the object.</summary>

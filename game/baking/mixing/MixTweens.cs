@@ -3,10 +3,6 @@ namespace CakeGame;
 /// <summary>Tweens the mixing step needs that the engine does not offer by name.</summary>
 internal static class MixTweens
 {
-    /// <summary>Tweens a sprite renderer's alpha; dies with the renderer.</summary>
-    public static Tweener DOFade(this SpriteRenderer renderer, float endValue, float duration) =>
-        DOTween.ToAlpha(() => renderer.color, c => renderer.color = c, endValue, duration).SetTarget(renderer);
-
     public static Color WithAlpha(this Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255));
 
     /// <summary>Sets the alpha of every sprite renderer under <paramref name="go"/> at once.</summary>

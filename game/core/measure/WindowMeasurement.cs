@@ -7,7 +7,8 @@ namespace CakeGame;
 /// <summary>
 /// Figures of the real game in its window, for anyone to repeat (bench/README.md): the launch to the
 /// first frame, the hub becoming interactive after its curtain, the first visit of every built scene
-/// (the old scene unloading to the new one's first frame), frame times per scene and the peak memory.
+/// (the old scene unloading to the new one's first frame, and, for a scene activated over several frames
+/// behind the curtain, its longest frame and the time until it runs), frame times per scene and the peak memory.
 /// The tour goes through the loader as a player would, then closes the game and prints the figures.
 /// </summary>
 public sealed class WindowMeasurement
@@ -29,6 +30,10 @@ public sealed class WindowMeasurement
     private readonly List<double> _intervals = new(4096);
     private readonly List<string> _lines = new();
     private bool _done;
+    // A first visit being activated behind the curtain: its line waits until the scene runs.
+    private string? _firstVisitLine;
+    private double _activationLongestMs;
+    private int _activationFrames;
 
     private const float SettleSeconds = 2f;
 
@@ -80,7 +85,20 @@ public sealed class WindowMeasurement
             if (scene == _visiting && _unloadAt != 0 && !_firstVisitNoted.Contains(scene))
             {
                 _firstVisitNoted.Add(scene);
-                _lines.Add(Line($"first visit of {scene}: {Ms(_unloadAt, now):F0} ms from unloading the scene before to its first frame; RSS {RssMb():F0} MB, peak so far {PeakRssMb():F0} MB, textures {Texture.GpuBytes / 1048576.0:F0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} committed); {MemoryDetail()}"));
+                _firstVisitLine = $"first visit of {scene}: {Ms(_unloadAt, now):F0} ms from unloading the scene before to its first frame";
+                _activationLongestMs = Ms(_unloadAt, now);
+                _activationFrames = 0;
+            }
+            else if (_firstVisitLine is not null && scene == _visiting)
+            {
+                _activationLongestMs = Math.Max(_activationLongestMs, interval);
+                _activationFrames++;
+            }
+            if (_firstVisitLine is not null && scene == _visiting && !rt.IsActivatingScene)
+            {
+                var activation = _activationFrames == 0 ? "" : $" (activated behind the curtain: it runs {Ms(_unloadAt, now):F0} ms after unloading, {_activationFrames} frames later, its longest frame {_activationLongestMs:F0} ms)";
+                _lines.Add(Line($"{_firstVisitLine}{activation}; RSS {RssMb():F0} MB, peak so far {PeakRssMb():F0} MB, textures {Texture.GpuBytes / 1048576.0:F0} MB, managed {GC.GetTotalMemory(false) / 1048576.0:F0} MB ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0} committed); {MemoryDetail()}"));
+                _firstVisitLine = null;
             }
             if (scene != _visiting || loader.isPanelShown) return;
             _arrived = true;

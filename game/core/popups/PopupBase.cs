@@ -124,8 +124,10 @@ public class PopupBase : Component
 
         static void Collect(Transform t, List<GameObject> into)
         {
-            foreach (var c in t.Children)
+            // By index: a foreach over the read-only list boxes its enumerator for every object.
+            for (int i = 0; i < t.childCount; i++)
             {
+                var c = t.GetChild(i);
                 into.Add(c.gameObject);
                 Collect(c, into);
             }

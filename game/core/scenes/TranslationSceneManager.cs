@@ -210,6 +210,8 @@ public sealed class TranslationSceneManager : Component
 
     private void OnOpenEnded()
     {
+        // The curtain is closed: the next scene may be built and started behind it, held until it opens.
+        if (asyncLoad is { } op) op.prepareActivation = true;
         if (_activation is not null) StopCoroutine(_activation);
         _activation = StartCoroutine(Activation());
     }

@@ -71,6 +71,9 @@ public static class Program
         // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
         runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));
         using var signals = QuitSignals.Register(runtime);
+        // Art drawn for the window's size: a window of at most 1280x720 reads the pages made for it.
+        var opening = WindowHost.OpeningSize();
+        Content.ChoosePagesFor(runtime, opening.X, opening.Y);
         // The loading panel's pictures are read on a worker while the window and its GL context open.
         runtime.PrepareFirstScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
         using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)) { BackdropColor = BootScene.BackgroundColor })
@@ -92,6 +95,8 @@ public static class Program
     private static int Capture(GameDefinition game, RuntimeOptions options, string path, int frames)
     {
         using var host = new HeadlessHost(game, options);
+        // The picture is drawn at its size as a window of that size would be, from the same pages.
+        Content.ChoosePagesFor(host.Runtime, options.ScreenWidth, options.ScreenHeight);
         using var signals = QuitSignals.Register(host.Runtime);
         host.Runtime.LoadSceneNow(BootScene.SceneName);
         // A quit (a signal too) ends the run early, its final save in the host's Dispose.

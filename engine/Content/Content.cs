@@ -200,6 +200,11 @@ public static class Content
 
     public static Prefab LoadTemplate(string path) => Prefab.At(path);
 
+    /// <summary>Chooses the texture pages a runtime reads for its screen (the window's drawable size): the
+    /// set drawn at two thirds of the reference resolution when the screen is at most 1280x720 on both
+    /// sides, else the reference set. Call before anything is loaded; the choice holds for the run.</summary>
+    public static void ChoosePagesFor(GameRuntime runtime, int width, int height) => runtime.GetSystem<ContentCache>().ChoosePagesFor(width, height);
+
     /// <summary>Starts reading the content a scene will use (the texture pages of these folders, and of
     /// what the scene used before in this run) on a worker, so its activation only builds objects. Call
     /// before <see cref="SceneManager.LoadSceneAsync"/>; the activation waits for what is not read yet.</summary>
@@ -315,7 +320,7 @@ internal sealed partial class ContentCache : RuntimeSystem
     public Texture TextureOf(string path, Sprite sprite)
     {
         var t = sprite.texture;
-        if (!sprite.IsTrimmed && sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
+        if (!sprite.IsTrimmed && sprite.texelRect == sprite.rect && sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
         return (Texture)GetOrLoad(typeof(Texture), path, () => Texture.FromSprite(sprite))!;
     }
 

@@ -26,34 +26,77 @@ internal sealed partial class ContentCache
     /// <summary>Staging buffers the preparations so far have made (tests check they are few and reused).</summary>
     public int StagingBuffersMade;
 
-    private string PagesFolder => TexturePages.FolderOf(Runtime.ContentRoot);
+    // The share of the reference resolution of the page set read (1: the reference set), chosen by the
+    // window's size before the table is first read, and kept for the run.
+    private float _share = 1f;
 
-    /// <summary>The build's page table, read once; null (and one log line) when there is none to trust.</summary>
+    private string PagesFolder => _share < 1 ? Path.Combine(TexturePages.FolderOf(Runtime.ContentRoot), TexturePages.SmallSetFolderName) : TexturePages.FolderOf(Runtime.ContentRoot);
+
+    /// <summary>True when sprites come from the set for small windows (tests, the start-up figures).</summary>
+    internal bool UsesSmallSet => _share < 1;
+
+    /// <summary>Reads the set of pages made for a screen of this size: the small set when the screen is at
+    /// most its size on both sides, else the reference set. Only before the first page is read; a later
+    /// call (a window made larger) keeps the set for the run, with one log line.</summary>
+    internal void ChoosePagesFor(int width, int height)
+    {
+        float share = TexturePages.SmallSetFits(width, height) ? TexturePages.SmallShare : 1f;
+        if (share == _share) return;
+        if (_tableRead)
+        {
+            Runtime.Log.Write(LogLevel.Info, $"Texture pages: a {width}x{height} screen would read the {(share < 1 ? "small" : "reference")} set; the pages keep the set chosen at start for this run");
+            return;
+        }
+        _share = share;
+    }
+
+    /// <summary>The build's page table, read once; null (and one log line) when there is none to trust. A
+    /// small set that cannot be used gives way to the reference set.</summary>
     internal PageTable? Table
     {
         get
         {
             if (_tableRead) return _table;
             _tableRead = true;
-            var path = Path.Combine(PagesFolder, TexturePages.TableFileName);
-            if (!File.Exists(path))
+            var table = ReadTable(out var fault);
+            if (table is null && _share < 1)
             {
-                if (Directory.Exists(Runtime.ContentRoot) && Directory.EnumerateFileSystemEntries(Runtime.ContentRoot).Any())
-                    Runtime.Log.Write(LogLevel.Info, $"No texture pages in '{PagesFolder}': sprites are rasterised as they load (building the game makes the pages)");
-                return null;
+                Runtime.Log.Write(LogLevel.Warning, $"{fault}: the reference set is read instead");
+                _share = 1f;
+                table = ReadTable(out fault);
             }
-            PageTable? table;
-            try { table = TexturePages.ReadTable(ReadBytes(path)); }
-            catch (Exception e) { Runtime.Log.Write(LogLevel.Warning, $"Texture page table '{path}' cannot be read ({e.Message}): sprites are rasterised as they load"); return null; }
-            float scale = Content.SvgScale > 0 ? Content.SvgScale : 1f;
-            if (table is null || table.Scale != scale)
+            if (table is null)
             {
-                Runtime.Log.Write(LogLevel.Warning, $"Texture page table '{path}' is damaged or made for another scale: sprites are rasterised as they load");
+                if (fault is not null) Runtime.Log.Write(fault.StartsWith("No texture pages", StringComparison.Ordinal) ? LogLevel.Info : LogLevel.Warning, fault + ": sprites are rasterised as they load");
                 return null;
             }
             foreach (var (name, info) in table.Pages) _pageGroups[name] = info.Group;
+            if (_share < 1) Runtime.Log.Write(LogLevel.Info, $"Texture pages: the set for screens of at most {TexturePages.SmallScreenWidth}x{TexturePages.SmallScreenHeight}");
             return _table = table;
         }
+    }
+
+    /// <summary>The chosen set's table, or null with what is wrong (null too when there is no content to say it of).</summary>
+    private PageTable? ReadTable(out string? fault)
+    {
+        fault = null;
+        var path = Path.Combine(PagesFolder, TexturePages.TableFileName);
+        if (!File.Exists(path))
+        {
+            if (Directory.Exists(Runtime.ContentRoot) && Directory.EnumerateFileSystemEntries(Runtime.ContentRoot).Any())
+                fault = $"No texture pages in '{PagesFolder}'{(_share < 1 ? "" : " (building the game makes the pages)")}";
+            return null;
+        }
+        PageTable? table;
+        try { table = TexturePages.ReadTable(ReadBytes(path)); }
+        catch (Exception e) { fault = $"Texture page table '{path}' cannot be read ({e.Message})"; return null; }
+        float scale = Content.SvgScale > 0 ? Content.SvgScale : 1f;
+        if (table is null || table.Scale != scale || table.Share != _share)
+        {
+            fault = $"Texture page table '{path}' is damaged or made for another scale";
+            return null;
+        }
+        return table;
     }
 
     private Sprite? FromPage(string file, string contentPath, string name)
@@ -80,6 +123,7 @@ internal sealed partial class ContentCache
         // The table counts rows from the page's top, sprites from the bottom.
         var rect = new Rect(r.X, page.height - r.Y - r.Height, r.Width, r.Height);
         var pivot = new Vector2(r.PivotX, r.PivotY);
+        if (table.Share < 1) return AtShare(table, r, page, rect, pivot, file, contentPath, name);
         if (!r.Trimmed)
         {
             var whole = Sprite.Create(page, rect, pivot, r.Ppu * table.Scale, name);
@@ -97,6 +141,58 @@ internal sealed partial class ContentCache
         var trimmed = Sprite.CreateTrimmed(page, full, rect, pivot, r.Ppu * table.Scale, name);
         if (r.StoreScale < 1) trimmed.fullPicture = () => FullPicture(file);
         return trimmed;
+    }
+
+    /// <summary>A sprite of a set drawn at a share of the reference resolution: its picture on the page (its
+    /// size there rounded up to whole pixels when drawn) is mapped onto its reference size, so its size, pivot
+    /// and bounds are those of the reference set; its hit tests and its picture by path are those of the art
+    /// at full resolution.</summary>
+    private Sprite? AtShare(PageTable table, PageRegion r, Texture page, Rect stored, Vector2 pivot, string file, string contentPath, string name)
+    {
+        if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight)
+        {
+            WarnOnce("page:" + contentPath, $"Sprite '{contentPath}' has a cut that does not fit its size: rasterising it");
+            return null;
+        }
+        var texel = new Rect(stored.x - r.Left, stored.y - (r.FullHeight - r.Top - r.Height), r.FullWidth, r.FullHeight);
+        float kx = (float)r.FullWidth / r.SeenWidth, ky = (float)r.FullHeight / r.SeenHeight;
+        var seen = new Rect(texel.x / kx, texel.y / ky, r.SeenWidth, r.SeenHeight);
+        var sprite = Sprite.CreateAtShare(page, seen, texel, r.Trimmed ? stored : texel, pivot, r.Ppu * table.Scale, name);
+        if (!sprite.IsTrimmed) sprite.isOpaque = r.Opaque;
+        // Stored whole in the reference set: its pixels there are the picture readers have always had.
+        sprite.fullPicture = r.StoreScale < 1 ? () => FullPicture(file) : () => ReferencePicture(contentPath, r.Hash) ?? FullPicture(file);
+        return sprite;
+    }
+
+    private PageTable? _referenceTable;
+    private bool _referenceTableRead;
+
+    /// <summary>A sprite's picture as the reference set holds it (top row first, its cut margins
+    /// transparent), read from that set's page; null when that set cannot give it.</summary>
+    private (Color[] pixels, int width, int height)? ReferencePicture(string contentPath, string hash)
+    {
+        if (!_referenceTableRead)
+        {
+            _referenceTableRead = true;
+            try
+            {
+                var t = TexturePages.ReadTable(ReadBytes(Path.Combine(TexturePages.FolderOf(Runtime.ContentRoot), TexturePages.TableFileName)));
+                if (t is not null && t.Share == 1 && t.Scale == _table?.Scale) _referenceTable = t;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (_referenceTable is not { } table || !table.Sprites.TryGetValue(contentPath, out var r) || r.Hash != hash
+            || !table.Pages.TryGetValue(r.Page, out var info)) return null;
+        if (r.Left < 0 || r.Top < 0 || r.Left + r.Width > r.FullWidth || r.Top + r.Height > r.FullHeight
+            || r.X < 0 || r.Y < 0 || r.X + r.Width > info.Width || r.Y + r.Height > info.Height) return null;
+        Color[]? page;
+        try { page = TexturePages.UnpackPixels(ReadBytes(Path.Combine(TexturePages.FolderOf(Runtime.ContentRoot), r.Page)), info.Width, info.Height, out _, out _, out _); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (page is null) return null;
+        var picture = new Color[r.FullWidth * r.FullHeight];
+        for (int row = 0; row < r.Height; row++)
+            Array.Copy(page, (r.Y + row) * info.Width + r.X, picture, (r.Top + row) * r.FullWidth + r.Left, r.Width);
+        return (picture, r.FullWidth, r.FullHeight);
     }
 
     /// <summary>A sprite stored smaller than it is drawn, drawn again from its SVG at full resolution

@@ -28,7 +28,19 @@ public static class TexturePages
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 6;
+    public const int FormatVersion = 7;
+
+    /// <summary>The second set of pages, drawn for a window of at most <see cref="SmallScreenWidth"/> x
+    /// <see cref="SmallScreenHeight"/>: every picture at <see cref="SmallShare"/> of its resolution, so the
+    /// window shows one texel per pixel instead of minifying the reference art. Kept in this folder inside
+    /// the pages folder.</summary>
+    public const string SmallSetFolderName = "720";
+    public const float SmallShare = 2f / 3f;
+    public const int SmallScreenWidth = 1280, SmallScreenHeight = 720;
+
+    /// <summary>True when a screen of this size is drawn from the small set: at most its screen on both sides.</summary>
+    public static bool SmallSetFits(int width, int height) =>
+        width > 0 && height > 0 && width <= SmallScreenWidth && height <= SmallScreenHeight;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
 
@@ -173,11 +185,12 @@ public static class TexturePages
         var sb = new StringBuilder();
         sb.Append("format\t").Append(table.Format).Append('\n');
         sb.Append("scale\t").Append(table.Scale.ToString("R", Inv)).Append('\n');
+        sb.Append("share\t").Append(table.Share.ToString("R", Inv)).Append('\n');
         foreach (var (g, hash) in table.Groups.OrderBy(g => g.Key, StringComparer.Ordinal)) sb.Append("group\t").Append(g).Append('\t').Append(hash).Append('\n');
         foreach (var (n, p) in table.Pages.OrderBy(p => p.Key, StringComparer.Ordinal))
             sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\n");
         foreach (var (n, r) in table.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
-            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\t{r.StoreScale:R}\n");
+            sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\t{r.StoreScale:R}\t{r.SeenWidth}\t{r.SeenHeight}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
@@ -196,18 +209,19 @@ public static class TexturePages
                 {
                     case "format" when f.Length == 2: t.Format = I(f[1]); break;
                     case "scale" when f.Length == 2: t.Scale = F(f[1]); break;
+                    case "share" when f.Length == 2: t.Share = F(f[1]); break;
                     case "group" when f.Length == 3: t.Groups[f[1]] = f[2]; break;
                     case "page" when f.Length == 5: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])); break;
-                    case "sprite" when f.Length == 17:
+                    case "sprite" when f.Length == 19:
                         t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10], I(f[11]), I(f[12]), I(f[13]), I(f[14]))
-                        { Opaque = f[15] == "1", StoreScale = F(f[16]) };
+                        { Opaque = f[15] == "1", StoreScale = F(f[16]), SeenWidth = I(f[17]), SeenHeight = I(f[18]) };
                         break;
                     default: return null;
                 }
             }
         }
         catch (Exception e) when (e is FormatException or OverflowException) { return null; }
-        if (t.Sprites.Values.Any(r => !(r.StoreScale > 0 && r.StoreScale <= 1))) return null;
+        if (t.Sprites.Values.Any(r => !(r.StoreScale > 0 && r.StoreScale <= 1) || r.SeenWidth <= 0 || r.SeenHeight <= 0)) return null;
         return t.Format == FormatVersion ? t : null;
     }
 }
@@ -216,8 +230,11 @@ public static class TexturePages
 public sealed class PageTable
 {
     public int Format { get; set; } = TexturePages.FormatVersion;
-    /// <summary>SVG units per pixel the pages were drawn at.</summary>
+    /// <summary>The game's scale the pages were made for (pixels per SVG unit of the reference set).</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>The share of that resolution the pages hold (1: the reference set; the small set
+    /// <see cref="TexturePages.SmallShare"/>): pictures are drawn at <see cref="Scale"/> times this.</summary>
+    public float Share { get; set; } = 1f;
     /// <summary>Per group: the hash of its sources, to rebuild only groups that changed.</summary>
     public Dictionary<string, string> Groups { get; set; } = new(StringComparer.Ordinal);
     public Dictionary<string, PageInfo> Pages { get; set; } = new(StringComparer.Ordinal);
@@ -244,4 +261,10 @@ public sealed record PageRegion(string Page, int X, int Y, int Width, int Height
     /// <summary>The share of its drawn resolution the picture is stored at (1: every pixel; its pixels
     /// per unit are already scaled by it, so it draws at the same size).</summary>
     public float StoreScale { get; init; } = 1f;
+
+    /// <summary>The picture's size as the game sees it, in pixels of the reference set: the reference set's
+    /// <see cref="FullWidth"/> x <see cref="FullHeight"/>; a set drawn at a share of that resolution holds
+    /// <see cref="PageTable.Share"/> of it (rounded up to whole pixels) and maps it onto this size.</summary>
+    public int SeenWidth { get; init; } = FullWidth;
+    public int SeenHeight { get; init; } = FullHeight;
 }

@@ -96,6 +96,17 @@ public sealed class WindowHost : Game
         runtime.Quitting += () => _quit = true;
     }
 
+    /// <summary>The size <see cref="WindowHost"/> opens its window at on this display (its drawable size
+    /// at start), known before the window exists.</summary>
+    public static Point OpeningSize(int windowWidth = 1280, int windowHeight = 720)
+    {
+        // Asked before the window's own set-up: a display that cannot be asked yet counts as unknown.
+        Point display;
+        try { display = DisplaySize(); }
+        catch (Exception) { display = Point.Zero; }
+        return WindowSizeFor(display, windowWidth, windowHeight);
+    }
+
     /// <summary>The window's opening size: the largest size of the wanted shape within about 90 % of
     /// the display, never above the wanted size (<paramref name="display"/> zero when unknown).</summary>
     public static Point WindowSizeFor(Point display, int maxWidth, int maxHeight)

@@ -37,7 +37,7 @@ internal static class AlphaMasks
     /// it was stored whole.</summary>
     public static byte AlphaAt(Sprite sprite, float u, float v)
     {
-        var r = sprite.rect;
+        var r = sprite.texelRect;
         if (sprite.fullPicture is null || sprite.texture.Version != 0) return AlphaAt(sprite, (int)(r.x + u * r.width), (int)(r.y + v * r.height));
         var m = s_fullMasks.GetOrCreateValue(sprite);
         if (m.Version != 0) BuildFull(m, sprite);
@@ -67,7 +67,7 @@ internal static class AlphaMasks
     {
         var tex = sprite.texture;
         if (sprite.IsTrimmed) { BuildTrimmed(m, sprite); return; }
-        var r = sprite.rect;
+        var r = sprite.texelRect;
         int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, tex.width - 1), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, tex.height - 1);
         int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0 + 1, tex.width), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0 + 1, tex.height);
         int w = x1 - x0, h = y1 - y0;
@@ -83,8 +83,8 @@ internal static class AlphaMasks
     private static void BuildTrimmed(Mask m, Sprite sprite)
     {
         var tex = sprite.texture;
-        var r = sprite.rect;
-        var t = sprite.textureRect;
+        var r = sprite.texelRect;
+        var t = sprite.texelTextureRect;
         int x0 = (int)MathF.Round(r.xMin), y0 = (int)MathF.Round(r.yMin);
         int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
         int tx = (int)MathF.Round(t.xMin), ty = (int)MathF.Round(t.yMin), tw = (int)MathF.Round(t.width), th = (int)MathF.Round(t.height);

@@ -74,11 +74,16 @@ public static class ImageCodec
 
     /// <summary>Rasterises SVG text at <paramref name="scale"/> (1 = one SVG unit per pixel) into
     /// premultiplied top-down RGBA; null when the SVG cannot be read.</summary>
-    public static unsafe Color[]? RasterizeSvg(string svgText, float scale, out int width, out int height)
+    public static Color[]? RasterizeSvg(string svgText, float scale, out int width, out int height) =>
+        RasterizeSvg(svgText, scale, scale, out width, out height);
+
+    /// <summary>As <see cref="RasterizeSvg(string, float, out int, out int)"/>, scaled on each axis on its own
+    /// (a picture fitted to a whole number of pixels on both sides).</summary>
+    public static unsafe Color[]? RasterizeSvg(string svgText, float scaleX, float scaleY, out int width, out int height)
     {
         width = height = 0;
         using var svg = new Svg.Skia.SKSvg();
-        var picture = Picture(svg, svgText, scale, out int w, out int h);
+        var picture = Picture(svg, svgText, scaleX, scaleY, out int w, out int h);
         if (picture is null) return null;
         var bounds = picture.CullRect;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -89,7 +94,7 @@ public static class ImageCodec
             if (surface is null) return null;
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
-            canvas.Scale(scale);
+            canvas.Scale(scaleX, scaleY);
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
             canvas.Flush();
@@ -103,10 +108,10 @@ public static class ImageCodec
     public static bool MeasureSvg(string svgText, float scale, out int width, out int height)
     {
         using var svg = new Svg.Skia.SKSvg();
-        return Picture(svg, svgText, scale, out width, out height) is not null;
+        return Picture(svg, svgText, scale, scale, out width, out height) is not null;
     }
 
-    private static SKPicture? Picture(Svg.Skia.SKSvg svg, string svgText, float scale, out int w, out int h)
+    private static SKPicture? Picture(Svg.Skia.SKSvg svg, string svgText, float scaleX, float scaleY, out int w, out int h)
     {
         w = h = 0;
         SKPicture? picture;
@@ -114,8 +119,8 @@ public static class ImageCodec
         catch (Exception) { return null; }
         if (picture is null) return null;
         var bounds = picture.CullRect;
-        w = (int)MathF.Ceiling(bounds.Width * scale);
-        h = (int)MathF.Ceiling(bounds.Height * scale);
+        w = (int)MathF.Ceiling(bounds.Width * scaleX);
+        h = (int)MathF.Ceiling(bounds.Height * scaleY);
         if (w <= 0 || h <= 0 || w > TexturePages.MaxSide || h > TexturePages.MaxSide) { w = h = 0; return null; }
         return picture;
     }

@@ -7,7 +7,9 @@ namespace CakeGame.Engine;
 /// A sprite of a texture page may be stored without its transparent margins: then only
 /// <see cref="textureRect"/> holds pixels, and <see cref="rect"/> (its size, pivot and hit area) reaches
 /// past it over pixels that are not the sprite's; everything outside <see cref="textureRect"/> is
-/// transparent.
+/// transparent. A sprite of a page set drawn at a share of the reference resolution keeps its
+/// <see cref="rect"/> and <see cref="pixelsPerUnit"/> in reference pixels (its size and hit area are
+/// those of the reference art); only its texture holds fewer pixels.
 /// </summary>
 public sealed class Sprite : EngineObject
 {
@@ -19,6 +21,12 @@ public sealed class Sprite : EngineObject
     public Rect textureRect { get; }
     /// <summary>True when the sprite is stored without transparent margins.</summary>
     public bool IsTrimmed { get; }
+    /// <summary><see cref="rect"/> and <see cref="textureRect"/> in the texture's own pixels: the same
+    /// unless the texture holds the picture at another resolution than its reference pixels.</summary>
+    internal Rect texelRect { get; }
+    internal Rect texelTextureRect { get; }
+    /// <summary>Texture pixels per reference pixel on each axis (1, 1 unless stored at a share).</summary>
+    internal Vector2 texelsPerPixel => new(rect.width > 0 ? texelRect.width / rect.width : 1f, rect.height > 0 ? texelRect.height / rect.height : 1f);
     /// <summary>Every pixel of the sprite is opaque (a backdrop), as its texture page's table says, and
     /// nothing has been painted on its texture since.</summary>
     internal bool isOpaque { get => _opaque && texture.Version == 0; set => _opaque = value; }
@@ -33,11 +41,16 @@ public sealed class Sprite : EngineObject
     public override string name { get => _name; set => _name = value ?? ""; }
 
     private Sprite(Texture texture, Rect rect, Rect textureRect, Vector2 pivot, float pixelsPerUnit, string name)
+        : this(texture, rect, textureRect, rect, textureRect, pivot, pixelsPerUnit, name) { }
+
+    private Sprite(Texture texture, Rect rect, Rect textureRect, Rect texelRect, Rect texelTextureRect, Vector2 pivot, float pixelsPerUnit, string name)
     {
         this.texture = texture;
         this.rect = rect;
         this.textureRect = textureRect;
-        IsTrimmed = textureRect != rect;
+        this.texelRect = texelRect;
+        this.texelTextureRect = texelTextureRect;
+        IsTrimmed = texelTextureRect != texelRect;
         this.pivot = pivot;
         this.pixelsPerUnit = pixelsPerUnit;
         _name = name;
@@ -62,9 +75,25 @@ public sealed class Sprite : EngineObject
         return new Sprite(texture, rect, textureRect, pivot, pixelsPerUnit, name);
     }
 
+    /// <summary>A sprite whose texture holds it at another resolution than its reference pixels:
+    /// <paramref name="rect"/> (size, pivot, hit area) in reference pixels, <paramref name="texelRect"/> the
+    /// same picture in the texture's pixels, <paramref name="texelTextureRect"/> (inside it) the part that
+    /// holds pixels.</summary>
+    internal static Sprite CreateAtShare(Texture texture, Rect rect, Rect texelRect, Rect texelTextureRect, Vector2 pivot, float pixelsPerUnit, string name)
+    {
+        if (!(pixelsPerUnit > 0)) pixelsPerUnit = 100f;
+        var textureRect = rect;
+        if (texelTextureRect != texelRect)
+        {
+            float kx = rect.width / texelRect.width, ky = rect.height / texelRect.height;
+            textureRect = Rect.MinMaxRect(rect.x + (texelTextureRect.xMin - texelRect.x) * kx, rect.y + (texelTextureRect.yMin - texelRect.y) * ky,
+                rect.x + (texelTextureRect.xMax - texelRect.x) * kx, rect.y + (texelTextureRect.yMax - texelRect.y) * ky);
+        }
+        return new Sprite(texture, rect, textureRect, texelRect, texelTextureRect, pivot, pixelsPerUnit, name);
+    }
+
     /// <summary>The same region, size and pivot over another texture of the same layout (a silhouette).</summary>
-    internal Sprite OnTexture(Texture other, string name) =>
-        IsTrimmed ? new Sprite(other, rect, textureRect, pivot, pixelsPerUnit, name) : Create(other, rect, pivot, pixelsPerUnit, name);
+    internal Sprite OnTexture(Texture other, string name) => new(other, rect, textureRect, texelRect, texelTextureRect, pivot, pixelsPerUnit, name);
 
     /// <summary>Local bounds in world units of the part that holds pixels (<see cref="localBounds"/> unless trimmed).</summary>
     internal Rect drawBounds
@@ -84,10 +113,10 @@ public sealed class Sprite : EngineObject
         : new Rect(0, 0, 1, 1);
 
     /// <summary>UVs of <see cref="rect"/> (v = 0 at the bottom); past the texture's pixels where trimmed.</summary>
-    internal Rect rectUV => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
+    internal Rect rectUV => new(texelRect.x / texture.width, texelRect.y / texture.height, texelRect.width / texture.width, texelRect.height / texture.height);
 
     /// <summary>UVs of <see cref="textureRect"/> (v = 0 at the bottom).</summary>
-    internal Rect textureRectUV => new(textureRect.x / texture.width, textureRect.y / texture.height, textureRect.width / texture.width, textureRect.height / texture.height);
+    internal Rect textureRectUV => new(texelTextureRect.x / texture.width, texelTextureRect.y / texture.height, texelTextureRect.width / texture.width, texelTextureRect.height / texture.height);
 
     /// <summary>A sprite over the whole texture.</summary>
     public static Sprite Create(Texture texture, Vector2 pivot, float pixelsPerUnit = 100f, string? name = null) =>
@@ -105,7 +134,7 @@ public sealed class Sprite : EngineObject
     /// <summary>UVs of the part that holds pixels for the GPU (v = 0 at the texture's top row).</summary>
     internal void GetUV(out float u0, out float v0, out float u1, out float v1)
     {
-        var r = textureRect;
+        var r = texelTextureRect;
         u0 = r.xMin / texture.width;
         u1 = r.xMax / texture.width;
         v0 = 1f - r.yMax / texture.height; // top

@@ -238,7 +238,7 @@ public sealed class Texture : EngineObject
 
     /// <summary>A new editable texture holding the pixels of the sprite's rectangle (whole pixels: the rect's
     /// edges are rounded to the nearest pixel), named after the sprite; a sprite stored smaller than it is
-    /// drawn gives its picture at full size.</summary>
+    /// drawn (or on a page set of a smaller resolution) gives its picture at full size.</summary>
     public static Texture FromSprite(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
@@ -247,7 +247,7 @@ public sealed class Texture : EngineObject
         if (src.Version == 0 && sprite.fullPicture?.Invoke() is { } full)
             return new Texture(full.width, full.height, full.pixels, sprite.name) { filterMode = src.filterMode };
         if (sprite.IsTrimmed) return FromTrimmed(sprite);
-        var r = sprite.rect;
+        var r = sprite.texelRect;
         int x0 = Math.Clamp((int)MathF.Round(r.xMin), 0, src.width), y0 = Math.Clamp((int)MathF.Round(r.yMin), 0, src.height);
         int x1 = Math.Clamp((int)MathF.Round(r.xMax), x0, src.width), y1 = Math.Clamp((int)MathF.Round(r.yMax), y0, src.height);
         int w = Math.Max(1, x1 - x0), h = Math.Max(1, y1 - y0);
@@ -263,8 +263,8 @@ public sealed class Texture : EngineObject
     private static Texture FromTrimmed(Sprite sprite)
     {
         var src = sprite.texture;
-        var r = sprite.rect;
-        var t = sprite.textureRect;
+        var r = sprite.texelRect;
+        var t = sprite.texelTextureRect;
         int w = Math.Max(1, (int)MathF.Round(r.width)), h = Math.Max(1, (int)MathF.Round(r.height));
         int tx = (int)MathF.Round(t.xMin), ty = (int)MathF.Round(t.yMin), tw = (int)MathF.Round(t.width), th = (int)MathF.Round(t.height);
         int dx = tx - (int)MathF.Round(r.xMin), dy = ty - (int)MathF.Round(r.yMin);

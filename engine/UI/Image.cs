@@ -195,7 +195,9 @@ public class Image : Graphic, IFillTarget
         // On the stack: a sliced image is rebuilt every frame it draws.
         Span<float> xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
-        float tw = s.texture.width, th = s.texture.height;
+        // The border is in the sprite's pixels; a texture holding it at a share of them has fewer.
+        var texels = s.texelsPerPixel;
+        float tw = s.texture.width / texels.X, th = s.texture.height / texels.Y;
         Span<float> us = [uv.xMin, uv.xMin + b.X / tw, uv.xMax - b.Z / tw, uv.xMax];
         Span<float> vs = [uv.yMin, uv.yMin + b.Y / th, uv.yMax - b.W / th, uv.yMax];
         for (int y = 0; y < 3; y++)

@@ -36,6 +36,8 @@ public static class AtlasBuilder
         /// <summary>No pixel lets anything show through.</summary>
         public bool Opaque;
         public float StoreScale = 1f;
+        /// <summary>The size the game sees (that of the reference set's picture).</summary>
+        public int SeenWidth = width, SeenHeight = height;
         public int PageIndex, X, Y;
     }
 
@@ -72,27 +74,35 @@ public static class AtlasBuilder
         (p.Left, p.Top, p.Width, p.Height) = (x0, y0, tw, th);
     }
 
-    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f)
+    /// <summary>Both sets: the reference set in the pages folder, and the set for small windows (at
+    /// <see cref="TexturePages.SmallShare"/> of the resolution) in its folder inside it.</summary>
+    public static (AtlasReport full, AtlasReport small) BuildSets(string contentRoot, string pagesFolder, float scale = 1f) =>
+        (Build(contentRoot, pagesFolder, scale),
+         Build(contentRoot, Path.Combine(pagesFolder, TexturePages.SmallSetFolderName), scale, TexturePages.SmallShare));
+
+    /// <summary>One set of pages for the game's <paramref name="scale"/>, its pictures drawn at
+    /// <paramref name="share"/> of that resolution (sizes that are not whole there are rounded up).</summary>
+    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f, float share = 1f)
     {
         contentRoot = Path.GetFullPath(contentRoot);
         Directory.CreateDirectory(pagesFolder);
         var tablePath = Path.Combine(pagesFolder, TexturePages.TableFileName);
         var old = File.Exists(tablePath) ? TexturePages.ReadTable(File.ReadAllBytes(tablePath)) : null;
-        if (old is not null && old.Scale != scale) old = null;
+        if (old is not null && (old.Scale != scale || old.Share != share)) old = null;
 
-        var table = new PageTable { Scale = scale };
+        var table = new PageTable { Scale = scale, Share = share };
         int built = 0, kept = 0;
         foreach (var group in Sources(contentRoot).GroupBy(s => TexturePages.GroupOf(s.ContentPath)).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
             var sources = group.ToList();
-            var hash = GroupHash(sources, scale);
+            var hash = GroupHash(sources, scale * share);
             table.Groups[group.Key] = hash;
             if (old is not null && old.Groups.GetValueOrDefault(group.Key) == hash && Keep(old, table, group.Key, pagesFolder))
             {
                 kept++;
                 continue;
             }
-            Draw(sources, group.Key, scale, pagesFolder, table);
+            Draw(sources, group.Key, scale, share, pagesFolder, table);
             built++;
         }
 
@@ -145,7 +155,7 @@ public static class AtlasBuilder
         return true;
     }
 
-    private static void Draw(List<Source> sources, string group, float scale, string pagesFolder, PageTable table)
+    private static void Draw(List<Source> sources, string group, float scale, float share, string pagesFolder, PageTable table)
     {
         var pictures = new Picture?[sources.Count];
         var faults = new string?[sources.Count];
@@ -158,17 +168,28 @@ public static class AtlasBuilder
                 faults[i] = "its data-store-scale is not a number above 0 and at most 1";
                 return;
             }
-            var px = ImageCodec.RasterizeSvg(text, scale * store, out int w, out int h);
+            int seenW = 0, seenH = 0;
+            if (share < 1 && !ImageCodec.MeasureSvg(text, scale * store, out seenW, out seenH)) return;
+            // At a share, the picture is fitted to whole pixels on both sides (rounded up, a stretch of under
+            // a pixel), so its pixels cover exactly what the reference set's do.
+            float sx = scale * store, sy = sx;
+            if (share < 1)
+            {
+                sx *= SizeAtShare(seenW, share) / (float)seenW;
+                sy *= SizeAtShare(seenH, share) / (float)seenH;
+            }
+            var px = ImageCodec.RasterizeSvg(text, sx, sy, out int w, out int h);
             if (px is null) return;
+            if (share == 1) (seenW, seenH) = (w, h);
             // Stored smaller, drawn at the same size: the pixels per unit follow the stored scale, so the
             // size, pivot and hit area in the game stay those of the picture. Only whole sizes keep that exact.
-            if (store < 1 && (!ImageCodec.MeasureSvg(text, scale, out int fw, out int fh) || fw * store != w || fh * store != h))
+            if (store < 1 && (!ImageCodec.MeasureSvg(text, scale, out int fw, out int fh) || fw * store != seenW || fh * store != seenH))
             {
                 faults[i] = $"data-store-scale {store.ToString(System.Globalization.CultureInfo.InvariantCulture)} of a {fw}x{fh} picture is not a whole size ({fw * store}x{fh * store})";
                 return;
             }
             var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
-            var picture = new Picture(s, px, w, h, pivot, ppu * store) { StoreScale = store };
+            var picture = new Picture(s, px, w, h, pivot, ppu * store) { StoreScale = store, SeenWidth = seenW, SeenHeight = seenH };
             Trim(picture);
             picture.Opaque = Array.TrueForAll(px, c => c.A == 255);
             pictures[i] = picture;
@@ -190,9 +211,13 @@ public static class AtlasBuilder
             table.Pages[file] = new PageInfo(group, pw, ph);
             foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
                 table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
-                    p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale };
+                    p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale, SeenWidth = p.SeenWidth, SeenHeight = p.SeenHeight };
         }
     }
+
+    /// <summary>Pixels a side of this many reference pixels has at a share: rounded up, but a product that
+    /// is whole but for the float's last bit stays whole.</summary>
+    public static int SizeAtShare(int pixels, float share) => Math.Max(1, (int)MathF.Ceiling(pixels * share - 1e-3f));
 
     /// <summary>The family of a sprite: its name without the last "_part" ("floor_circle_ripe" ->
     /// "floor_circle"). One visit of a scene tends to show one family member or a few (one cake shape, one

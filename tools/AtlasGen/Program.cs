@@ -1,7 +1,8 @@
 using CakeGame.Tools.AtlasGen;
 
 // dotnet AtlasGen.dll CONTENT_FOLDER PAGES_FOLDER
-//   rasterises every SVG of the content folder into texture pages (only groups whose sources changed)
+//   rasterises every SVG of the content folder into texture pages (only groups whose sources changed):
+//   the reference set in PAGES_FOLDER and the set for small windows in its folder inside it
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: AtlasGen CONTENT_FOLDER PAGES_FOLDER");
@@ -9,8 +10,9 @@ if (args.Length != 2)
 }
 try
 {
-    var report = AtlasBuilder.Build(args[0], args[1]);
-    Console.WriteLine($"AtlasGen: {report.Sprites} sprites on {report.Pages} pages; {report.GroupsBuilt} groups drawn, {report.GroupsKept} unchanged");
+    var (full, small) = AtlasBuilder.BuildSets(args[0], args[1]);
+    foreach (var (set, report) in new[] { ("reference", full), ("small", small) })
+        Console.WriteLine($"AtlasGen ({set} set): {report.Sprites} sprites on {report.Pages} pages; {report.GroupsBuilt} groups drawn, {report.GroupsKept} unchanged");
     return 0;
 }
 catch (AtlasException e)

@@ -148,11 +148,12 @@ public sealed class GraphicsServices
         return result;
     }
 
-    /// <summary>Queues work without waiting (releasing GPU objects from any thread).</summary>
-    public void Post(Action action)
+    /// <summary>Releases a GPU object from any thread without waiting. On the graphics thread it goes at
+    /// once and makes nothing (pages are let go of mid-scene, in steady frames).</summary>
+    public void Release(IDisposable gpuObject)
     {
-        if (IsOnGraphicsThread || _queue is null) { try { action(); } catch (Exception e) { Debug.LogError(e.Message); } return; }
-        _queue.Add(new WorkItem(action));
+        if (IsOnGraphicsThread || _queue is null) { try { gpuObject.Dispose(); } catch (Exception e) { Debug.LogError(e.Message); } return; }
+        _queue.Add(new WorkItem(gpuObject.Dispose));
     }
 
     private sealed class WorkItem(Action action)

@@ -30,7 +30,7 @@ internal static class OverlayMasks
         if (!s_masks.TryGetValue(texture, out var e) || e.Gpu is not { } g) return;
         e.Gpu = null;
         e.Version = -1;
-        if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
+        if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Release(g);
     }
 
     public static Texture2D Get(Texture texture, GraphicsDevice device)

@@ -106,7 +106,7 @@ public sealed class RenderTexture : EngineObject
     {
         var t = _target;
         _target = null;
-        if (t is not null && GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(t.Dispose);
+        if (t is not null && GraphicsServices.IsAvailable) GraphicsServices.Shared.Release(t);
     }
 
     internal override void OnDestroyRequested()

@@ -495,7 +495,7 @@ public sealed class Texture : EngineObject
         _dirtyX0 = _dirtyX1 = 0;
         if (g is null) return;
         Interlocked.Add(ref _gpuBytes, -(long)g.Width * g.Height * 4);
-        if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Post(g.Dispose);
+        if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Release(g);
     }
 
     // A GPU texture of this size on this device, made afresh (its rows still to send) when there is none.

@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework;
 namespace CakeGame.Bench;
 
 /// <summary>
-/// Steady editing on the decoration table: a stamp placed and selected (its toolbar open, its pulse
+/// Steady editing on the decoration table (reached after the cut and catch, as a player reaches it): a stamp placed and selected (its toolbar open, its pulse
 /// running) and a finger that came down on the empty table moving left and right of where it began, so the
 /// stamp turns, the toolbar's idle count resets and the camera asks whether the finger is over a panel.
 ///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes --scene editing
@@ -18,6 +18,9 @@ public static class EditBench
         using var play = new ScenePlay(MyConstant.sceneCutAndCatchCake, width, height);
         play.Arrive(settleSeconds: 1f);
         var menu = EngineObject.FindObjectOfType<MenuCutAndCatch>() ?? throw new InvalidOperationException("no decoration in the cut scene");
+        ToPlate(play);
+        for (int i = 0; i < 600 && !(menu.btContinue?.gameObject.activeInHierarchy ?? false); i++) play.Step();
+        if (!(menu.btContinue?.gameObject.activeInHierarchy ?? false)) throw new InvalidOperationException("Continue never showed");
         menu.ClickContinue();
         for (int i = 0; i < 200; i++) play.Step(); // the camera's move to the table
         menu.ClickBtStamp();
@@ -37,5 +40,20 @@ public static class EditBench
         var result = play.Measure(frames, Wiggle);
         input.PointerUp(0, table);
         return result;
+    }
+
+    /// <summary>
+    /// The slices handed to the plate at once, the cut and catch stopped: a player reaches the table only after
+    /// the catch has ended, so none of its floors may still be falling and touching behind the table.
+    /// </summary>
+    private static void ToPlate(ScenePlay play)
+    {
+        var cut = EngineObject.FindObjectOfType<CutAndCatchCakeManager>() ?? throw new InvalidOperationException("no cut and catch in the cut scene");
+        cut.gameObject.SetActive(false);
+        SceneTimeScale.Current.Release(SceneTimeScale.Intro);
+        play.Step();
+        cut.camera.transform.position = cut.posCameraViewPlate.position;
+        cut.camera.orthographicSize = 4.9f;
+        SceneManager.GetActiveScene().Events.PostEvent(EventID.OnFinishMoveSliceCakeToPlate);
     }
 }

@@ -28,7 +28,19 @@ public class ParticleEmitter : Component
     public float duration = 1f;
     public bool looping = true;
     public bool playOnAwake = true;
-    public int maxParticles = 200;
+    /// <summary>
+    /// The most particles alive at once. Set before the emitter wakes, it sizes the buffer there and then (while
+    /// the scene is built), so an emitter first shown in play makes nothing on that frame.
+    /// </summary>
+    public int maxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            if (!_awake) _particles = new Particle[Math.Max(1, value)];
+        }
+    }
     /// <summary>Particles per second while playing.</summary>
     public float rateOverTime = 10f;
     public List<ParticleBurst> bursts = new();
@@ -54,7 +66,10 @@ public class ParticleEmitter : Component
     public string? spritePath;
     public int sortingOrder;
 
-    private Particle[] _particles = Array.Empty<Particle>();
+    private int _maxParticles = DefaultMax;
+    private const int DefaultMax = 200;
+    private Particle[] _particles = new Particle[DefaultMax];
+    private bool _awake;
     private int _count;
     private float _time, _emitDebt;
     private int _nextBurst;
@@ -68,7 +83,8 @@ public class ParticleEmitter : Component
 
     protected internal override void Awake()
     {
-        _particles = new Particle[Math.Max(1, maxParticles)];
+        _awake = true;
+        Array.Clear(_particles);
         if (playOnAwake) Play();
     }
 

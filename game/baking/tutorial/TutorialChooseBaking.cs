@@ -25,6 +25,8 @@ public sealed class TutorialChooseBaking : Component
             handEgg!.GetComponentInChildren<SkeletonAnimation>(true)?.Initialize();
             handEggMeshRenderer = handEgg.GetComponentInChildren<Renderer>(true);
         }
+        // The flour hand shows when the countdown ends, in play: its rig is built here, not on that frame.
+        if (handWheaflour) handWheaflour!.GetComponentInChildren<SkeletonAnimation>(true)?.Initialize();
     }
 
     protected override void Update()

@@ -1,55 +1,112 @@
 namespace CakeGame.Engine;
 
-/// <summary>White copies of textures that keep only their alpha: drawn tinted, they colour a sprite's shape.</summary>
+/// <summary>White copies of textures that keep only their alpha: drawn tinted, they colour a sprite's shape.
+/// A sprite on a shared page gets a copy of its own part only, not of the whole page.</summary>
 internal static class Silhouettes
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Entry> s_cache = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> s_sprites = new();
+    // A graphic's mesh moved into its silhouette's uv space; drawn at once, so one serves every graphic.
+    private static readonly UIMesh s_moved = new();
 
-    private sealed class Entry { public Texture? texture; public int version = -1; }
+    /// <summary>The copies made of one texture: the whole of it (key: the texture's size) or parts of it.</summary>
+    private sealed class Entry { public int version = -1; public readonly Dictionary<(int x, int y, int w, int h), Texture> shapes = new(); }
 
-    public static Texture? Of(Texture? source)
+    /// <summary>The silhouette of the whole texture.</summary>
+    public static Texture? Of(Texture? source) =>
+        source is null ? null : Of(source, (0, 0, source.width, source.height));
+
+    /// <summary>The silhouette of a part of a texture (in its pixels, y up from the bottom row).</summary>
+    private static Texture? Of(Texture source, (int x, int y, int w, int h) part)
     {
-        if (source is null || source.IsDestroyed) return null;
+        if (source.IsDestroyed) return null;
         var e = s_cache.GetOrCreateValue(source);
-        if (e.texture is null || e.version != source.Version || e.texture.width != source.width || e.texture.height != source.height)
+        if (e.version != source.Version)
         {
-            // Made again from the source when asked for: like a texture page, the copy lives on the GPU.
-            var weak = new WeakReference<Texture>(source);
-            e.texture?.ReleaseGpu();
-            e.texture = new Texture(source.width, source.height, Shape(source), source.name + " (shape)",
-                () => weak.TryGetTarget(out var s) ? Shape(s) : null);
+            foreach (var old in e.shapes.Values) old.ReleaseGpu();
+            e.shapes.Clear();
             e.version = source.Version;
         }
-        return e.texture;
+        if (e.shapes.TryGetValue(part, out var tex)) return tex;
+        // Made again from the source when asked for: like a texture page, the copy lives on the GPU.
+        var weak = new WeakReference<Texture>(source);
+        tex = new Texture(part.w, part.h, Shape(source, part), source.name + " (shape)",
+            () => weak.TryGetTarget(out var s) && s.width >= part.x + part.w && s.height >= part.y + part.h ? Shape(s, part) : null);
+        e.shapes[part] = tex;
+        return tex;
     }
 
-    /// <summary>Frees the GPU copy of a texture's silhouette (its source was let go of).</summary>
+    /// <summary>The part of its texture a sprite's pixels are stored in, whole pixels.</summary>
+    private static (int x, int y, int w, int h) PartOf(Sprite sprite)
+    {
+        var r = sprite.texelTextureRect;
+        var t = sprite.texture;
+        int x0 = Math.Clamp((int)MathF.Floor(r.xMin), 0, t.width - 1), y0 = Math.Clamp((int)MathF.Floor(r.yMin), 0, t.height - 1);
+        int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0 + 1, t.width), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0 + 1, t.height);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Frees the GPU copies of a texture's silhouettes (its source was let go of).</summary>
     public static void Release(Texture source)
     {
-        if (s_cache.TryGetValue(source, out var e)) e.texture?.ReleaseGpu();
+        if (s_cache.TryGetValue(source, out var e))
+            foreach (var shape in e.shapes.Values) shape.ReleaseGpu();
     }
 
-    /// <summary>The source's alpha as white, top row first.</summary>
-    private static Color[] Shape(Texture source)
+    /// <summary>The part's alpha as white, top row first.</summary>
+    private static Color[] Shape(Texture source, (int x, int y, int w, int h) part)
     {
         var src = source.TopDownPixels;
-        var px = new Color[src.Length];
-        for (int i = 0; i < px.Length; i++) { byte a = src[i].A; px[i] = new Color(a, a, a, a); }
+        var px = new Color[part.w * part.h];
+        int top = source.height - part.y - part.h;
+        for (int row = 0; row < part.h; row++)
+        {
+            var from = src.Slice((top + row) * source.width + part.x, part.w);
+            for (int i = 0; i < part.w; i++) { byte a = from[i].A; px[row * part.w + i] = new Color(a, a, a, a); }
+        }
         return px;
     }
 
     public static Sprite? Of(Sprite? sprite)
     {
-        if (sprite is null) return null;
-        var tex = Of(sprite.texture);
+        if (sprite is null || sprite.texture is not { } page) return null;
+        var part = PartOf(sprite);
+        var tex = Of(page, part);
         if (tex is null) return null;
         if (!s_sprites.TryGetValue(sprite, out var s) || !ReferenceEquals(s.texture, tex))
         {
-            s = sprite.OnTexture(tex, sprite.name + " (shape)");
+            var r = sprite.texelRect;
+            var t = sprite.texelTextureRect;
+            s = Sprite.CreateAtShare(tex, sprite.rect, new Rect(r.x - part.x, r.y - part.y, r.width, r.height),
+                new Rect(t.x - part.x, t.y - part.y, t.width, t.height), sprite.pivot, sprite.pixelsPerUnit, sprite.name + " (shape)");
             s_sprites.AddOrUpdate(sprite, s);
         }
         return s;
+    }
+
+    /// <summary>The silhouette a graphic's effects draw its mesh with: an image's sprite's own part (with
+    /// <paramref name="shapeMesh"/> the mesh moved onto it), else the whole texture and the mesh as it is.</summary>
+    public static Texture? Of(Graphic graphic, UIMesh mesh, out UIMesh shapeMesh)
+    {
+        shapeMesh = mesh;
+        if (graphic is not Image { activeSprite: { texture: { } page } sprite }) return Of(graphic.mainTexture);
+        var part = PartOf(sprite);
+        if (part.w == page.width && part.h == page.height) return Of(page);
+        var tex = Of(page, part);
+        if (tex is null) return null;
+        s_moved.Clear();
+        float ku = (float)page.width / part.w, kv = (float)page.height / part.h;
+        float du = (float)part.x / part.w, dv = (float)part.y / part.h;
+        var verts = mesh.vertices;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            v.uv = new Vector2(v.uv.X * ku - du, v.uv.Y * kv - dv);
+            s_moved.vertices.Add(v);
+        }
+        s_moved.indices.AddRange(mesh.indices);
+        shapeMesh = s_moved;
+        return tex;
     }
 }
 
@@ -68,8 +125,8 @@ public sealed class ColorOverlay : Component
         if (_amount <= 0) return;
         var c = overlayColor;
         c.A = (byte)MathF.Round(c.A * _amount);
-        var tex = g.mainTexture is { } t ? Silhouettes.Of(t) : null;
-        ctx.DrawMesh(tex, mesh, world, alpha, c);
+        var tex = Silhouettes.Of(g, mesh, out var shapeMesh);
+        ctx.DrawMesh(tex, shapeMesh, world, alpha, c);
     }
 }
 
@@ -172,7 +229,6 @@ public sealed class UIShine : Component, IUIDrawable
         if (rt is null) return;
         var r = img?.GetDrawingRect() ?? rt.rect;
         if (r.width <= 0 || r.height <= 0) return;
-        Texture? tex = img?.mainTexture is { } t ? Silhouettes.Of(t) : null;
         Rect uv = new(0, 0, 1, 1);
         _mesh.Clear();
         if (img?.activeSprite is { } s)
@@ -202,8 +258,10 @@ public sealed class UIShine : Component, IUIDrawable
             _mesh.AddTriangle(bottom[i], top[i + 1], bottom[i + 1]);
         }
         var world = transform.localToWorldMatrix;
+        UIMesh shapeMesh = _mesh;
+        var tex = img is null ? null : Silhouettes.Of(img, _mesh, out shapeMesh);
         ctx.render.PushClip(ctx.TargetRect(r, world));
-        ctx.DrawMesh(tex, _mesh, world, alpha);
+        ctx.DrawMesh(tex, shapeMesh, world, alpha);
         ctx.render.PopClip();
     }
 }

@@ -202,7 +202,7 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
         // The object's own list, walked twice: asking for the effects by type would make arrays every frame.
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Shadow { enabled: true } fx) fx.DrawCopies(context, Silhouettes.Of(mainTexture), mesh, world, alpha);
+            if (comps[i] is Shadow { enabled: true } fx) fx.DrawCopies(context, Silhouettes.Of(this, mesh, out var shapeMesh), shapeMesh, world, alpha);
         context.DrawMesh(mainTexture, mesh, world, alpha, opaque: OpaquePixels);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ColorOverlay { enabled: true } overlay) overlay.DrawOver(context, this, mesh, world, alpha);

@@ -313,7 +313,8 @@ internal sealed partial class ContentCache
     {
         if (_preparing is { Installed: false } p) InstallPrepared(p);
         // A frame after the change: the new scene has been built and has claimed what it shares with the old one.
-        if (_leaving.Count > 0 && _preparing is null or { Installed: true }) ReleaseUnused();
+        // Not in the frame right after a build behind the curtain: that build already made its frame long.
+        if (_leaving.Count > 0 && _preparing is null or { Installed: true } && !Runtime.SceneBuiltLastFrame) ReleaseUnused();
         if (_trimAt != 0 && Stopwatch.GetTimestamp() >= _trimAt) TrimUndrawn();
         UploadSlices();
     }

@@ -100,10 +100,13 @@ public sealed partial class GameRuntime : IDisposable
     // ------------------------------------------------------------------ the frame
     public long FrameCount => Time.frameCount;
 
+    private long _stepStartedAt;
+
     /// <summary>Advances one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void Step(float unscaledDelta, Action? render = null)
     {
         MakeCurrent();
+        _stepStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(unscaledDelta);
 
         RunSystems(Phase.Early, 0);

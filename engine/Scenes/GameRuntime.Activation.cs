@@ -84,8 +84,14 @@ public sealed partial class GameRuntime
             if (RehearsesHeldScenes && !a.rehearsed && a.rehearsalFrames < MaxRehearsalFrames) a.rehearsalFrames++;
             else if (a.op.allowSceneActivation) ReleaseActivation(a);
         }
-        else RunActivationSlice(a, Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0));
+        // The slice counts from the frame's start: what the frame did before it (pages released, uploads)
+        // is part of the same budget, so the two do not stack into one long frame.
+        else RunActivationSlice(a, _stepStartedAt + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0));
     }
+
+    /// <summary>True in the frame after a scene's build behind the curtain (its end carried the build):
+    /// work that can wait a frame, such as letting go of the old scene's content, waits.</summary>
+    internal bool SceneBuiltLastFrame => _activation is { built: true };
 
     /// <summary>Runs Awake calls, or Start calls, until <paramref name="deadline"/> passes (at least one).
     /// The last Awake ends its slice, so the Start calls begin after a frame's layout.</summary>

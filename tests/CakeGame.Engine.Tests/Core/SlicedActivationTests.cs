@@ -236,4 +236,32 @@ public class SlicedActivationTests
         Assert.DoesNotContain(rig.log, l => l.StartsWith("p3"));
         Assert.Contains(rig.log, l => l.StartsWith("p2 update1"));
     }
+
+    // Work the frame does before its slice (a system's early update) uses the same frame budget.
+    private sealed class SlowEarlyUpdate : RuntimeSystem
+    {
+        public int sleepMs;
+        protected internal override void EarlyUpdate() { if (sleepMs > 0) Thread.Sleep(sleepMs); }
+    }
+
+    [Fact]
+    public void AFrameWhoseEarlyWorkUsedItsBudgetWakesOneComponentAndNoMore()
+    {
+        using var rig = new Rig(20);
+        var slow = rig.Runtime.GetSystem<SlowEarlyUpdate>();
+        var op = SceneManager.LoadSceneAsync(rig.next);
+        slow.sleepMs = 30;
+        var awakePerFrame = new List<int>();
+        int frames = 0;
+        while (!op.isDone)
+        {
+            int before = rig.log.Count(l => l.Contains(" awake t="));
+            rig.Runtime.Step(Dt);
+            awakePerFrame.Add(rig.log.Count(l => l.Contains(" awake t=")) - before);
+            Assert.True(frames++ < 200, "the load never completed");
+        }
+        slow.sleepMs = 0;
+        Assert.Equal(3, awakePerFrame.Sum());
+        Assert.All(awakePerFrame, n => Assert.InRange(n, 0, 1));
+    }
 }

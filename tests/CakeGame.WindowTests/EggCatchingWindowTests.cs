@@ -54,7 +54,9 @@ public sealed partial class EggCatchingWindowTests(ITestOutputHelper output)
             road.Wait("the first lay", "laid a ", TimeSpan.FromSeconds(20));
 
             float basket = 0f;
-            int handled = 0, strokes = 0;
+            int strokes = 0;
+            // The basket stays under the egg it went for until that egg is down: the next drag starts after.
+            var heldUntil = DateTime.MinValue;
             var limit = DateTime.Now.AddSeconds(60);
             // Each good egg is met by a drag that starts with a press on the basket. The drags themselves are the
             // test (the basket lands where the mouse let go); how many eggs that saves is the game's luck, since
@@ -67,10 +69,11 @@ public sealed partial class EggCatchingWindowTests(ITestOutputHelper output)
                     if (strokes >= 3 && GoodCatches(game) >= 1) break;
                     Assert.Fail($"caught {GoodCatches(game)} good eggs in {strokes} drags before the end: {road.Summary}\n" + string.Join("\n", game.LastLines(30)));
                 }
-                var lays = game.Lines.Where(l => LayLine().IsMatch(l)).ToList();
-                var next = lays.Skip(handled).Select(Landing).Where(e => e.good && e.at > DateTime.Now.AddSeconds(0.35)).OrderBy(e => e.at).FirstOrDefault();
-                handled = lays.Count;
+                if (DateTime.Now < heldUntil) { Thread.Sleep(20); continue; }
+                var next = game.Lines.Where(l => LayLine().IsMatch(l)).Select(Landing)
+                    .Where(e => e.good && e.at > DateTime.Now.AddSeconds(0.35)).OrderBy(e => e.at).FirstOrDefault();
                 if (next.at == default) { Thread.Sleep(50); continue; }
+                heldUntil = next.at.AddSeconds(0.15);
                 float to = Math.Clamp(next.x, -Reach, Reach);
                 // Slow drags and quick moves in turn, each starting with a press on the basket.
                 bool slow = strokes++ % 2 == 0;

@@ -67,6 +67,12 @@ public static class Program
             return NoDisplayExitCode;
         }
         var runtime = new GameRuntime(game, options, makeProcessDefault: true);
+        // Work that needs no game thread runs on workers while the window and its GL context open; the
+        // boot scene's managers take it where they first need it.
+        runtime.OpenPrefsAhead();
+        LanguageTexts.ReadTableAhead(runtime);
+        SoundManager.ReadClipsAhead(runtime);
+        MonoGameAudioBackend.OpenDeviceAhead();
         // Once the boot screen has drawn its first frame, the rest of the game's code compiles in the
         // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
         runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));

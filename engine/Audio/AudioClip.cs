@@ -182,9 +182,11 @@ public sealed class AudioClip
 
     /// <summary>Loads a clip by content path without extension ("Sounds/BG/bgHome"), trying .wav then .ogg
     /// under the runtime's content folder; logs and returns null when missing or unreadable.</summary>
-    public static AudioClip? LoadFromContent(string contentPath)
+    public static AudioClip? LoadFromContent(string contentPath) => LoadFromContent(contentPath, GameRuntime.Current.ContentRoot);
+
+    /// <summary>As <see cref="LoadFromContent(string)"/> under <paramref name="root"/> (from a worker, which has no current runtime).</summary>
+    public static AudioClip? LoadFromContent(string contentPath, string root)
     {
-        var root = GameRuntime.Current.ContentRoot;
         foreach (var ext in new[] { ".wav", ".ogg" })
         {
             var path = Path.Combine(root, contentPath + ext);

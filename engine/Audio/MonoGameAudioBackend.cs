@@ -3,9 +3,10 @@ using Microsoft.Xna.Framework.Audio;
 namespace CakeGame.Engine;
 
 /// <summary>
-/// Plays voices through MonoGame (OpenAL). Nothing touches the sound device until the first sound:
-/// then the device is opened once; if there is none (no hardware, OpenAL missing or failing) the
-/// backend says so once in the log and stays silent. Each voice gets its own instance from a small
+/// Plays voices through MonoGame (OpenAL). The device is opened once, at the first sound, or ahead
+/// on a worker (<see cref="OpenDeviceAhead"/>, while the window opens) with the first sound waiting for
+/// it; if there is none (no hardware, OpenAL missing or failing) the backend says so once in the log,
+/// at that first sound, and stays silent. Each voice gets its own instance from a small
 /// per-clip pool, so one-shots never cut each other. MonoGame's pitch is in octaves (-1..1): a speed
 /// factor p becomes log2(p).
 /// </summary>
@@ -39,6 +40,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     public static float ToOctaves(float pitch) =>
         pitch > 0f && !float.IsNaN(pitch) ? Math.Clamp(MathF.Log2(pitch), -1f, 1f) : -1f;
 
+    // MonoGame's sound system is one per process, so is its opening ahead.
+    private static Task? s_opening;
+
+    /// <summary>Starts opening the sound device on a worker; the first sound of a backend waits for it.</summary>
+    public static void OpenDeviceAhead()
+    {
+        if (Volatile.Read(ref s_opening) is null) Volatile.Write(ref s_opening, Task.Run(SoundEffect.Initialize));
+    }
+
     private bool EnsureDevice()
     {
         if (_disposed) return false;
@@ -46,7 +56,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         _tried = true;
         try
         {
-            SoundEffect.Initialize();
+            // A failure ahead is met here, as it would have been had the device been opened now.
+            if (Interlocked.Exchange(ref s_opening, null) is { } opening) opening.GetAwaiter().GetResult();
+            else SoundEffect.Initialize();
             _available = true;
         }
         catch (Exception e)

@@ -530,8 +530,26 @@ public sealed partial class GameRuntime
 {
     private PreferenceStore? _prefs;
 
-    /// <summary>The preference store, opened from the data folder on first use. Dispose flushes it.</summary>
-    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat, readOnly: !DataWritable, Options.Files);
+    /// <summary>The preference store, opened from the data folder on first use (or taken from
+    /// <see cref="OpenPrefsAhead"/>). Dispose flushes it.</summary>
+    public PreferenceStore Prefs => _prefs ??= TakeAhead<PreferenceStore>(PrefsAhead, out var opened) ? opened : OpenPrefs();
+
+    private const string PrefsAhead = "preferences";
+
+    private PreferenceStore OpenPrefs() => new(Path.Combine(DataPath, "prefs.json"), App.PreferencesFormat, readOnly: !DataWritable, Options.Files);
+
+    /// <summary>Opens the preference store on a worker (the file read and parsed while the window opens);
+    /// <see cref="Prefs"/> takes it. The store logs what it found as it does on the game thread.</summary>
+    public void OpenPrefsAhead()
+    {
+        if (_prefs is not null || HasAhead(PrefsAhead)) return;
+        StartAhead(PrefsAhead, () =>
+        {
+            var store = OpenPrefs();
+            PreferenceStore.WarmUp();
+            return store;
+        });
+    }
 
     /// <summary>
     /// False when the data folder could not be made or written: the game then runs from memory with

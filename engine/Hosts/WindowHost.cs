@@ -163,8 +163,10 @@ public sealed class WindowHost : Game
         _booted = true;
         _boot?.Invoke(Runtime);
         // The first step counts from here: the build is not game time (as a scene's first frame never is).
+        // It is one frame long as if its turn had been waited for, and is not made to wait for it: the
+        // boot screen's first picture comes a frame sooner.
         _clock.Restart();
-        _lastStep = _clock.Elapsed;
+        _lastStep = _clock.Elapsed - FrameInterval();
     }
 
     protected override void Update(GameTime gameTime)
@@ -189,14 +191,19 @@ public sealed class WindowHost : Game
     /// last step (clamped).</summary>
     private float NextFrameSeconds()
     {
-        int fps = Runtime.Time.targetFrameRate;
-        var due = _lastStep + TimeSpan.FromSeconds(1.0 / Math.Clamp(fps <= 0 ? 60 : fps, 10, 240));
+        var due = _lastStep + FrameInterval();
         var wait = due - _clock.Elapsed;
         if (PaceFrames && wait > TimeSpan.FromMilliseconds(1)) Thread.Sleep(wait);
         var now = _clock.Elapsed;
         float dt = (float)(now - _lastStep).TotalSeconds;
         _lastStep = now;
         return Math.Clamp(dt, 0f, MaxFrameSeconds);
+    }
+
+    private TimeSpan FrameInterval()
+    {
+        int fps = Runtime.Time.targetFrameRate;
+        return TimeSpan.FromSeconds(1.0 / Math.Clamp(fps <= 0 ? 60 : fps, 10, 240));
     }
 
     private bool BackdropDone()

@@ -515,6 +515,15 @@ public sealed class PreferenceStore
 
     internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null) => Deserialize(bytes, formatName, out _);
 
+    /// <summary>Runs the writer's code once on nothing (no file touched), so the first flush, in the
+    /// boot's first frame, does not pay for its first use; for a worker at start-up.</summary>
+    public static void WarmUp()
+    {
+        var sample = new Dictionary<string, object>(StringComparer.Ordinal) { ["i"] = 1, ["f"] = 0.5f, ["s"] = "" };
+        Deserialize(Serialize(sample, "WarmUp"), "WarmUp");
+        _ = SafeFile.TempNameFor("warm-up");
+    }
+
     /// <summary>
     /// Reads a file. The frame (format, version, count, values) must be whole or the file is damaged;
     /// a single value that does not parse as its kind lands in <paramref name="bad"/> instead.

@@ -95,23 +95,18 @@ public sealed partial class Gamemanager : Component
         ManagerSlots.Release(this);
     }
 
-    /// <summary>Loads the progress, writing the first-run defaults where keys are absent.</summary>
+    /// <summary>Loads the progress, writing the first-run defaults where keys are absent. They are flushed
+    /// once, at the end: each is written only where its key is absent, so a launch stopped before that
+    /// flush leaves the file as it was and the next launch writes the same defaults (a flush each was a
+    /// dozen disk syncs in the boot's first frame).</summary>
     public void InitGame()
     {
         if (!cake) cake = GetComponent<Cake>() ?? gameObject.AddComponent<Cake>();
 
         scalePopup = ScalePopupFor(Screen.width, Screen.height);
 
-        if (StoredValues.IsIntAbsent(MyConstant.keyCoin))
-        {
-            PlayerPrefs.SetInt(MyConstant.keyCoin, numberCoinBegin);
-            PlayerPrefs.Save();
-        }
-        if (StoredValues.IsIntAbsent(MyConstant.keyDiamond))
-        {
-            PlayerPrefs.SetInt(MyConstant.keyDiamond, numberDiamondBegin);
-            PlayerPrefs.Save();
-        }
+        if (StoredValues.IsIntAbsent(MyConstant.keyCoin)) PlayerPrefs.SetInt(MyConstant.keyCoin, numberCoinBegin);
+        if (StoredValues.IsIntAbsent(MyConstant.keyDiamond)) PlayerPrefs.SetInt(MyConstant.keyDiamond, numberDiamondBegin);
 
         StoredValues.SetIntIfAbsent(MyConstant.keyBakeryHouseIndexNow, 0);
         StoredValues.SetIntIfAbsent(MyConstant.keyMinigameHouseIndexNow, 0);
@@ -141,7 +136,7 @@ public sealed partial class Gamemanager : Component
 
         plateDatasObj = PlateDataObj.Load();
 
-        foreach (var t in Enum.GetValues<TypeTopper>()) SetJsonUnlockStampType(t);
+        foreach (var t in Enum.GetValues<TypeTopper>()) StoreUnlockStampType(t);
         PlayerPrefs.Save();
 
         int w = StoredValues.ReadInt(MyConstant.keyWeather);
@@ -191,18 +186,25 @@ public sealed partial class Gamemanager : Component
     /// </summary>
     public void SetJsonUnlockStampType(TypeTopper type)
     {
+        if (StoreUnlockStampType(type)) PlayerPrefs.Save();
+    }
+
+    // As above without the flush; true when a record was written.
+    private bool StoreUnlockStampType(TypeTopper type)
+    {
         key = InfoTypeTopper.KeyOf(type);
         pathFolder = InfoTypeTopper.FolderOf(type);
         int n;
         if (StoredValues.TryGetString(key, out _))
         {
             var present = InfoTypeTopper.Load(key);
-            if (present is not null && present.listUnlock.Count > 0) return;
+            if (present is not null && present.listUnlock.Count > 0) return false;
             n = CountSprites(pathFolder);
-            if (present is not null && n == 0) return;
+            if (present is not null && n == 0) return false;
         }
         else n = CountSprites(pathFolder);
-        InfoTypeTopper.CreateDefault(n).Save(key, n);
+        InfoTypeTopper.CreateDefault(n).Store(key, n);
+        return true;
     }
 
     private int CountSprites(string folder)

@@ -120,8 +120,14 @@ public sealed class InfoTypeTopper
     /// <summary>Pads the record to the catalogue's size, stores it under <paramref name="key"/> and flushes.</summary>
     public void Save(string key, int catalogueCount)
     {
+        Store(key, catalogueCount);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>As <see cref="Save"/> without the flush, for a caller that flushes once after several.</summary>
+    public void Store(string key, int catalogueCount)
+    {
         PadTo(catalogueCount);
         PlayerPrefs.SetString(key, ToJson());
-        PlayerPrefs.Save();
     }
 }

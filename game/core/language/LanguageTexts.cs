@@ -51,6 +51,10 @@ public static class LanguageTexts
     }
 
     internal static LanguageState StateOf(GameRuntime runtime) => runtime.GetSystem<LanguageState>();
+
+    /// <summary>Reads and parses the game's table on a worker (the window opening meanwhile); its first use takes it.</summary>
+    public static void ReadTableAhead(GameRuntime runtime) =>
+        runtime.StartAhead(LanguageState.TableAhead, () => LanguageState.LoadGameTable(runtime));
 }
 
 /// <summary>Per-runtime localisation state.</summary>
@@ -62,12 +66,14 @@ internal sealed class LanguageState : RuntimeSystem
 
     public MyLanguageManager? manager;
 
-    public LanguageTable Table => _table ??= LoadGameTable();
+    public LanguageTable Table => _table ??= Runtime.TakeAhead<LanguageTable>(TableAhead, out var read) ? read : LoadGameTable(Runtime);
 
-    private LanguageTable LoadGameTable()
+    internal const string TableAhead = "language table";
+
+    internal static LanguageTable LoadGameTable(GameRuntime runtime)
     {
-        var path = Path.Combine(Runtime.ContentRoot, LanguageTable.ContentPath + LanguageTable.FileExtension);
-        return LanguageTable.Load(path, line => Runtime.Log.Write(LogLevel.Warning, line));
+        var path = Path.Combine(runtime.ContentRoot, LanguageTable.ContentPath + LanguageTable.FileExtension);
+        return LanguageTable.Load(path, line => runtime.Log.Write(LogLevel.Warning, line));
     }
 
     public void UseTable(LanguageTable table)

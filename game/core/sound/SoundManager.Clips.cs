@@ -146,11 +146,30 @@ public sealed partial class SoundManager
             .ToArray();
     }
 
+    private const string ClipsAhead = "sound clips";
+
+    /// <summary>Decodes every clip on a worker (the window opening meanwhile); the manager's Awake takes
+    /// them, and logs nothing more than a load on the game thread would have.</summary>
+    public static void ReadClipsAhead(GameRuntime runtime)
+    {
+        var root = runtime.ContentRoot;
+        runtime.StartAhead(ClipsAhead, () =>
+        {
+            var clips = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+            foreach (var (_, paths) in ClipPaths)
+                foreach (var path in paths)
+                    if (!clips.ContainsKey(path)) clips[path] = AudioClip.LoadFromContent(path, root);
+            return clips;
+        });
+    }
+
     /// <summary>Loads every clip field from the content folder. A missing file leaves its field (or
     /// element) empty; the loader logs it, and playing it later does nothing.</summary>
     private void LoadClips()
     {
-        var cache = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        var cache = GameRuntime.Current.TakeAhead<Dictionary<string, AudioClip?>>(ClipsAhead, out var read)
+            ? read
+            : new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
         AudioClip? Load(string path)
         {
             if (!cache.TryGetValue(path, out var clip)) cache[path] = clip = AudioClip.LoadFromContent(path);

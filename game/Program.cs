@@ -73,6 +73,7 @@ public static class Program
         LanguageTexts.ReadTableAhead(runtime);
         SoundManager.ReadClipsAhead(runtime);
         MonoGameAudioBackend.OpenDeviceAhead();
+        Reachability.WarmUpAhead();
         // Once the boot screen has drawn its first frame, the rest of the game's code compiles in the
         // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
         runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));

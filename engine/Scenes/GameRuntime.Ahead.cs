@@ -13,10 +13,17 @@ public sealed partial class GameRuntime
     private readonly Dictionary<string, Task> _ahead = new(StringComparer.Ordinal);
 
     /// <summary>Starts <paramref name="work"/> on a worker under <paramref name="name"/>. The work must not
-    /// touch scene objects or systems; what it logs goes to the runtime's log (which is thread-safe).</summary>
+    /// touch scene objects or systems; it runs with this runtime current, so what it logs goes to this
+    /// runtime's log (which is thread-safe).</summary>
     public void StartAhead<T>(string name, Func<T> work)
     {
-        var task = Task.Run(work);
+        var task = Task.Run(() =>
+        {
+            var before = t_current;
+            t_current = this;
+            try { return work(); }
+            finally { t_current = before; }
+        });
         lock (_ahead) _ahead[name] = task;
     }
 

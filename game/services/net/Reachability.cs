@@ -27,4 +27,12 @@ public sealed class Reachability
     public bool IsForcedOffline => _env(OfflineVariable)?.Trim() == "1";
 
     public bool IsNetworkAvailable => !IsForcedOffline && _probe();
+
+    /// <summary>Asks the system once on a worker and forgets the answer: the first real ask, in the boot's
+    /// first frame, then finds the system's network code loaded (it is asked afresh each time anyway).</summary>
+    public static void WarmUpAhead() => Task.Run(static () =>
+    {
+        try { NetworkInterface.GetIsNetworkAvailable(); }
+        catch (NetworkInformationException) { /* the real ask meets and handles it */ }
+    });
 }

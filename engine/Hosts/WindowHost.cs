@@ -224,8 +224,21 @@ public sealed class WindowHost : Game
         d.Viewport = new Viewport(box.Destination);
         d.Clear(BackdropColor ?? Color.Black);
         d.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        // Once the first backdrop is out, the drawing's shaders are compiled while the backdrop frames
+        // would be idle (they last at least BackdropMilliseconds), not in the boot screen's first frame.
+        if (_backdropsDrawn == 2) WarmUpDrawing(d, box);
         _drawn = true;
         BackdropDrawn?.Invoke();
+    }
+
+    private void WarmUpDrawing(GraphicsDevice d, Letterbox box)
+    {
+        try { RenderSystem.WarmUp(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination, BackdropColor ?? Color.Black); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or OutOfMemoryException)
+        {
+            Runtime.Log.Write(LogLevel.Warning, "Drawing not warmed up (" + e.Message + "); the first frame compiles its shaders");
+        }
+        d.Viewport = new Viewport(0, 0, d.PresentationParameters.BackBufferWidth, d.PresentationParameters.BackBufferHeight);
     }
 
     /// <summary>After each backdrop frame is drawn, before the first scene is built.</summary>

@@ -26,6 +26,18 @@ public sealed class RenderSystem : RuntimeSystem
         return s_context;
     }
 
+    /// <summary>Makes the drawing context and fills the screen once with <paramref name="color"/> (over a
+    /// screen already of that colour, so the picture is unchanged): its GL shaders are compiled and linked
+    /// here, in the window's backdrop frames, not in the first scene's first draw (20 to 35 ms on software GL).</summary>
+    public static void WarmUp(GraphicsDevice device, int screenWidth, int screenHeight, Rectangle output, Color color)
+    {
+        var ctx = SharedContext(device);
+        ctx.Begin(screenWidth, screenHeight, output);
+        ctx.UseScreenSpace();
+        ctx.FillRect(new Rect(0, 0, screenWidth, screenHeight), color);
+        ctx.End();
+    }
+
     internal void Register(Renderer r) { r.drawIndex = _nextRegistration++; _renderers.Add(r); }
     internal void Register(Camera c) { c.drawIndex = _nextRegistration++; _cameras.Add(c); }
 

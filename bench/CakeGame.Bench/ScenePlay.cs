@@ -73,6 +73,14 @@ public sealed class ScenePlay : IDisposable
         _device.SetRenderTarget(null);
     }
 
+    /// <summary>The last drawn frame as a PNG (the target's size), to look at or compare.</summary>
+    public void SavePng(string path)
+    {
+        var pixels = new Color[_target.Width * _target.Height];
+        _target.GetData(pixels);
+        File.WriteAllBytes(path, ImageCodec.EncodePng(pixels, _target.Width, _target.Height));
+    }
+
     private readonly Color[] _probe = new Color[1];
     private RenderTarget2D? _fence;
 

@@ -56,7 +56,7 @@ public sealed class UISystem : RuntimeSystem
         if (cam is null) _draw.render.UseScreenSpace();
         else _draw.render.UseCamera(cam);
         _draw.canvas = canvas;
-        DrawNode(t, 1f);
+        DrawCanvas(t);
         _draw.render.UseScreenSpace();
     }
 
@@ -270,9 +270,17 @@ public sealed class UISystem : RuntimeSystem
             if (cam is null) ctx.UseScreenSpace();
             else ctx.UseCamera(cam);
             _draw.canvas = canvas;
-            DrawNode(canvas.transform, 1f);
+            DrawCanvas(canvas.transform);
             ctx.UseScreenSpace();
         }
+    }
+
+    // A canvas is drawn with its draws regrouped by state where they do not overlap (see RenderContext.BeginReorder).
+    private void DrawCanvas(Transform t)
+    {
+        _draw.render.BeginReorder();
+        try { DrawNode(t, 1f); }
+        finally { _draw.render.EndReorder(); }
     }
 
     /// <summary>Draws the camera and world canvases seen through <paramref name="camera"/> (a capture of that camera alone).</summary>
@@ -287,7 +295,7 @@ public sealed class UISystem : RuntimeSystem
             if (EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay || !ReferenceEquals(canvas.eventCamera, camera)) continue;
             ctx.UseCamera(camera);
             _draw.canvas = canvas;
-            DrawNode(canvas.transform, 1f);
+            DrawCanvas(canvas.transform);
             ctx.Flush();
         }
     }

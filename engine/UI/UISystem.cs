@@ -175,7 +175,7 @@ public sealed class UISystem : RuntimeSystem
     internal void LayoutCanvas(Canvas canvas)
     {
         PlaceRoot(canvas);
-        LayoutNode(canvas.transform);
+        LayoutNode(canvas.transform, null, Vector2.Zero);
     }
 
     private void PlaceRoot(Canvas canvas)
@@ -216,22 +216,24 @@ public sealed class UISystem : RuntimeSystem
         rt.MarkPlaced();
     }
 
-    private static void LayoutNode(Transform t)
+    // Top down, each object handed its parent's rect transform and size (null and zero under a plain object).
+    private static void LayoutNode(Transform t, RectTransform? parent, Vector2 parentSize)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
         var comps = go.components;
         var rt = go.GetComponent<RectTransform>();
+        var size = Vector2.Zero;
         if (rt is not null)
         {
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is ILayoutSelfController self && comps[i].enabled && !comps[i].markedForDestroy) self.SetLayout();
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is ILayoutGroupController group && comps[i].enabled && !comps[i].markedForDestroy) group.SetLayout();
-            rt.Apply();
+            size = rt.ApplyIn(parent, parentSize);
         }
         var kids = t.Children;
-        for (int i = 0; i < kids.Count; i++) LayoutNode(kids[i]);
+        for (int i = 0; i < kids.Count; i++) LayoutNode(kids[i], rt, size);
     }
 
     // ------------------------------------------------------------------ coordinates

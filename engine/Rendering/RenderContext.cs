@@ -508,6 +508,10 @@ public sealed class RenderContext
         d.DepthStencilState = DepthStencilState.None;
         d.SamplerStates[0] = sampler;
         _effect.Projection = _worldToClip;
+        // An upload (a page's first draw, new glyphs) binds its texture behind MonoGame's back, which then
+        // takes the texture it last bound for still bound and skips binding it: the draw would sample the
+        // uploaded texture instead. Cleared, the slot is bound again on every draw.
+        d.Textures[0] = null;
         _effect.Texture = texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {

@@ -154,4 +154,42 @@ public class ReorderedDrawingTests
         });
         Assert.Equal(0, calls); // the camera's clear is no draw call
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AGpuTextureMadeInTheFrameDoesNotStandInForOneDrawnBeforeIt(bool reorder)
+    {
+        using var t = new ContentRuntime(W, H);
+        PixelCamera(Color.Black);
+        var red = Solid(4, 4, Color.Red);
+        var blue = Solid(4, 4, Color.Blue);
+        var render = t.Runtime.GetSystem<RenderSystem>();
+        using var pass = render.AddOverlayPass(10, ctx =>
+        {
+            if (reorder) ctx.BeginReorder();
+            ctx.DrawTexture(red, new Rect(10, 60, 30, 30), new Rect(0, 0, 1, 1), Color.White);
+            ctx.DrawTexture(blue, new Rect(100, 60, 30, 30), new Rect(0, 0, 1, 1), Color.White);
+            ctx.Flush(); // red, then blue, sent: blue is the texture last bound
+            ctx.DrawTexture(blue, new Rect(100, 10, 30, 30), new Rect(0, 0, 1, 1), Color.White);
+            // A page's first draw makes its GPU texture, which binds it on the GPU, before the blue square is sent.
+            using var made = new Texture2D(ctx.GraphicsDevice, 4, 4);
+            ctx.DrawTexture(red, new Rect(10, 10, 30, 30), new Rect(0, 0, 1, 1), Color.White);
+            if (reorder) ctx.EndReorder();
+        });
+        var gs = GraphicsServices.Shared;
+        var frame = gs.Invoke(() =>
+        {
+            var d = gs.Device;
+            using var surface = new RenderTarget2D(d, W, H);
+            d.SetRenderTarget(surface);
+            render.Render(d, W, H);
+            d.SetRenderTarget(null);
+            var data = new Color[W * H];
+            surface.GetData(data);
+            return data;
+        });
+        Assert.Equal(Color.Blue, frame[(H - 25) * W + 115]);
+        Assert.Equal(Color.Red, frame[(H - 25) * W + 25]);
+    }
 }

@@ -8,15 +8,16 @@ namespace CakeGame.Bench;
 /// The market's Sell page with 60 saved cakes, a third of them on sale: the frame that opens the market
 /// for the first time (where the list is built), then steady frames with the clocks running, and the
 /// steady frame taken apart (drawn alone, stepped alone). With --capture DIR the page is saved as PNGs
-/// at the top, middle and bottom of its list and with the Buy page in front, to look at or compare.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes --scene market [--window 1280x720] [--capture DIR]
+/// at the top, middle and bottom of its list and with the Buy page in front, to look at or compare; with
+/// --data DIR a data folder holding the 60 cakes is written for the game in its window.
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes --scene market [--window 1280x720] [--capture DIR] [--data DIR]
 /// </summary>
 public static class MarketBench
 {
     public const string Name = "market";
     public const int Cakes = 60;
 
-    public static (double[] ms, long[] bytes, Overdraw fill) Run(int frames, int width, int height, Microsoft.Xna.Framework.Point? window, List<string> notes, string? captureDir = null)
+    public static (double[] ms, long[] bytes, Overdraw fill) Run(int frames, int width, int height, Microsoft.Xna.Framework.Point? window, List<string> notes, string? captureDir = null, string? dataDir = null)
     {
         using var play = new ScenePlay(MyConstant.sceneMainMenu, width, height, window);
         play.Arrive(settleSeconds: 1f);
@@ -37,6 +38,7 @@ public static class MarketBench
                 d.sliceCakeDatas.Add(new SliceCakeData { typeSlice = s, isCut = s % 2, isShowCream = 1, indexBandage = s, stateAfterGrill = i % 4 });
             gm.plateDatasObj.plateDatas.Add(d);
         }
+        if (dataDir is not null) SaveDataFolder(play, dataDir, notes);
         var hub = EngineObject.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("no hub");
 
         play.Finish();
@@ -62,6 +64,24 @@ public static class MarketBench
         notes.Add(string.Create(CultureInfo.InvariantCulture,
             $"market: first open with {Cakes} saved cakes (start, list, first pictures): {open:F2} ms; the list of {Cakes} built again: {build:F2} ms; the steady frame drawn alone (no step, GPU finished) median {draw:F2} ms in {drawCalls} draw calls, stepped alone (no drawing) {step:F2} ms"));
         return (ms, bytes, fill);
+    }
+
+    /// <summary>
+    /// The cakes stored and the play's data folder copied to <paramref name="dir"/>: the game started with it
+    /// (CAKEGAME_DATA_DIR) has the 60 cakes, the hub's tutorials done.
+    /// </summary>
+    private static void SaveDataFolder(ScenePlay play, string dir, List<string> notes)
+    {
+        PlayerPrefs.SetInt(MyConstant.keyNumberTutorial, 5);
+        PlayerPrefs.SetInt(MyConstant.keyTutorialSellCakeFinish, 1);
+        Gamemanager.instance.plateDatasObj.Save();
+        foreach (var file in Directory.GetFiles(play.DataPath, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(play.DataPath, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+        notes.Add($"market: a data folder with {Cakes} saved cakes written to {dir}");
     }
 
     /// <summary>The Sell page at the top, the middle and the bottom of its list, as PNGs to look at or compare.</summary>

@@ -8,14 +8,14 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--capture DIR] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--capture DIR] [--data DIR] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
 /// </summary>
 public static class SceneBench
 {
     public static int Run(string[] args)
     {
         int frames = 600, width = 1920, height = 1080;
-        string? only = null, capture = null;
+        string? only = null, capture = null, data = null;
         Point? window = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -28,6 +28,7 @@ public static class SceneBench
             }
             else if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i];
             else if (args[i] == "--capture" && i + 1 < args.Length) capture = args[++i];
+            else if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
             else if (args[i] == "--window" && i + 1 < args.Length)
             {
                 var p = args[++i].Split('x');
@@ -113,7 +114,7 @@ public static class SceneBench
         if (only is null or StampListBench.Name) StampListBench.Run(width, height, window, notes);
         if (only is null or MarketBench.Name)
         {
-            var (ms, bytes, fill) = MarketBench.Run(frames, width, height, window, notes, capture);
+            var (ms, bytes, fill) = MarketBench.Run(frames, width, height, window, notes, capture, data);
             rows.Add(new Row("market: 60 cakes, clocks running", ms, bytes, fill));
         }
         if (only is null or "physics")

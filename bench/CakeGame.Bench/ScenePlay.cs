@@ -18,6 +18,8 @@ public sealed class ScenePlay : IDisposable
     public GameRuntime Runtime { get; }
     public string Scene { get; }
     private readonly string _data;
+    /// <summary>The play's own data folder (deleted at the end).</summary>
+    public string DataPath => _data;
     private readonly RenderTarget2D _target;
     private readonly RenderSystem _render;
     private readonly Action _drawFrame;

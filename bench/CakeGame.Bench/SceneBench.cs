@@ -8,14 +8,14 @@ namespace CakeGame.Bench;
 /// Each built scene booted headless, stepped to steady play, then measured frame by frame: wall time
 /// (step and draw, GPU finished) and bytes allocated on the game thread, plus a bouncing physics
 /// frame and the first opening of the largest stamp list. Fails (exit code 1) when any measured frame allocates.
-///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
+///   dotnet run -c Release --project bench/CakeGame.Bench -- scenes [--frames N] [--size WxH] [--window WxH] [--capture DIR] [--data DIR] [--scene NAME|smash-play|jump-play|egg-play|chick-swaps|end-screen|blade|cutcake-play|stamps|market|physics]
 /// </summary>
 public static class SceneBench
 {
     public static int Run(string[] args)
     {
         int frames = 600, width = 1920, height = 1080;
-        string? only = null;
+        string? only = null, capture = null, data = null;
         Point? window = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -27,6 +27,8 @@ public static class SceneBench
                 height = int.Parse(p[1], CultureInfo.InvariantCulture);
             }
             else if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i];
+            else if (args[i] == "--capture" && i + 1 < args.Length) capture = args[++i];
+            else if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
             else if (args[i] == "--window" && i + 1 < args.Length)
             {
                 var p = args[++i].Split('x');
@@ -112,8 +114,8 @@ public static class SceneBench
         if (only is null or StampListBench.Name) StampListBench.Run(width, height, window, notes);
         if (only is null or MarketBench.Name)
         {
-            var (ms, bytes) = MarketBench.Run(frames, width, height, notes);
-            rows.Add(new Row("market: 60 cakes, clocks running", ms, bytes, null));
+            var (ms, bytes, fill) = MarketBench.Run(frames, width, height, window, notes, capture, data);
+            rows.Add(new Row("market: 60 cakes, clocks running", ms, bytes, fill));
         }
         if (only is null or "physics")
         {

@@ -18,6 +18,8 @@ public sealed class ScenePlay : IDisposable
     public GameRuntime Runtime { get; }
     public string Scene { get; }
     private readonly string _data;
+    /// <summary>The play's own data folder (deleted at the end).</summary>
+    public string DataPath => _data;
     private readonly RenderTarget2D _target;
     private readonly RenderSystem _render;
     private readonly Action _drawFrame;
@@ -71,6 +73,14 @@ public sealed class ScenePlay : IDisposable
         _device.SetRenderTarget(_target);
         _render.Render(_device, Runtime.Screen.width, Runtime.Screen.height, _output);
         _device.SetRenderTarget(null);
+    }
+
+    /// <summary>The last drawn frame as a PNG (the target's size), to look at or compare.</summary>
+    public void SavePng(string path)
+    {
+        var pixels = new Color[_target.Width * _target.Height];
+        _target.GetData(pixels);
+        File.WriteAllBytes(path, ImageCodec.EncodePng(pixels, _target.Width, _target.Height));
     }
 
     private readonly Color[] _probe = new Color[1];

@@ -112,6 +112,10 @@ public sealed class RenderContext
         _outScaleY = (float)_output.Height / Math.Max(1, targetHeight);
         DrawCalls = OpaqueDrawCalls = 0;
         _clips.Clear();
+        // A frame left mid-region (a pass that threw) starts clean.
+        _reordering = false;
+        _vertexCount = _indexCount = _runVertexStart = _runIndexStart = 0;
+        _reorder?.Discard();
         _batchBlend = BlendState.AlphaBlend;
         Recorder?.BeginFrame(_output);
         UseScreenSpace();
@@ -178,7 +182,7 @@ public sealed class RenderContext
     /// <summary>Restricts drawing to a rectangle of target pixels (bottom-left origin), inside the current clip.</summary>
     public void PushClip(Rect targetPixels)
     {
-        Flush();
+        Break();
         var r = ToOutput(MathF.Floor(targetPixels.xMin), MathF.Floor(targetPixels.yMin), MathF.Ceiling(targetPixels.xMax), MathF.Ceiling(targetPixels.yMax));
         if (_clips.Count > 0) r = Rectangle.Intersect(r, _clips.Peek());
         _clips.Push(r);
@@ -186,7 +190,7 @@ public sealed class RenderContext
 
     public void PopClip()
     {
-        Flush();
+        Break();
         if (_clips.Count > 0) _clips.Pop();
     }
 
@@ -198,7 +202,7 @@ public sealed class RenderContext
     {
         var state = mode == BlendMode.Multiply ? _multiply : BlendState.AlphaBlend;
         if (ReferenceEquals(state, _batchBlend)) return;
-        Flush();
+        Break();
         _batchBlend = state;
     }
 
@@ -213,6 +217,7 @@ public sealed class RenderContext
     /// <summary>A sprite with its pivot at the world matrix's origin.</summary>
     public void DrawSprite(Sprite sprite, in Matrix world, Color tint, bool flipX = false, bool flipY = false, Material? material = null)
     {
+        NewElement();
         var tex = sprite.texture;
         if (tex.IsDestroyed || Streaming(tex)) return;
         var b = sprite.drawBounds;
@@ -301,6 +306,7 @@ public sealed class RenderContext
     public void DrawQuad(Texture? texture, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br,
         Vector2 uvBL, Vector2 uvTL, Vector2 uvTR, Vector2 uvBR, Color tint, Material? material = null)
     {
+        NewElement();
         if (texture is { IsDestroyed: true } || (texture is not null && Streaming(texture))) return;
         var gpu = texture?.GetGpuTexture(GraphicsDevice) ?? _white;
         var color = Tint(tint, material);
@@ -335,6 +341,7 @@ public sealed class RenderContext
     /// are written without blending, which costs a software GL a read of every pixel less.</summary>
     public void DrawTriangles(Texture? texture, ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Material? material = null, bool opaque = false)
     {
+        NewElement();
         if (vertices.Length == 0 || indices.Length < 3) return;
         if (vertices.Length > MaxVertices || indices.Length > _indices.Length) throw new ArgumentException("Too many vertices for one draw");
         if (texture is { IsDestroyed: true } || (texture is not null && Streaming(texture))) return;
@@ -374,6 +381,7 @@ public sealed class RenderContext
     /// A null font uses the default font; with no font at all nothing is drawn (logged once).</summary>
     public void DrawText(string text, Font? font, in Matrix world, in TextStyle style, Material? material = null)
     {
+        NewElement();
         if (string.IsNullOrEmpty(text)) return;
         if (!float.IsFinite(style.Size)) { WarnOnce("textsize", $"Text drawn at size {style.Size} is not drawn"); return; }
         font ??= Font.Default;
@@ -464,32 +472,237 @@ public sealed class RenderContext
     public static Vector2 MeasureText(string text, Font? font, float size, float lineSpacing = 1f) =>
         (font ?? Font.Default)?.Measure(text, size, lineSpacing) ?? Vector2.Zero;
 
-    /// <summary>Sends the batched triangles to the GPU.</summary>
+    /// <summary>Sends the batched triangles to the GPU (while reordering: everything recorded so far, in its drawing order).</summary>
     public void Flush()
     {
-        if (_indexCount == 0 || _batchTexture is null) { _vertexCount = _indexCount = 0; return; }
-        var d = GraphicsDevice;
-        d.BlendState = _batchOpaque ? BlendState.Opaque : _batchBlend;
-        if (_batchOpaque) OpaqueDrawCalls++;
-        d.DepthStencilState = DepthStencilState.None;
-        d.SamplerStates[0] = _batchSampler;
-        if (_clips.Count > 0)
+        if (_reordering)
         {
-            var clip = _clips.Peek();
-            if (clip.Width <= 0 || clip.Height <= 0) { _vertexCount = _indexCount = 0; return; }
+            CloseRun();
+            _reorder!.Resolve(this);
+        }
+        else if (_indexCount > 0 && _batchTexture is not null)
+            Draw(_batchTexture, _batchSampler, _batchBlend, _batchOpaque, _clips.Count > 0 ? _clips.Peek() : null, _vertices, _vertexCount, _indices, _indexCount);
+        _vertexCount = _indexCount = 0;
+    }
+
+    // A change of texture, sampler, blend or clip: the batch so far is drawn, or, while reordering, closed as a run.
+    private void Break()
+    {
+        if (_reordering) CloseRun();
+        else Flush();
+    }
+
+    private void Draw(Texture2D texture, SamplerState sampler, BlendState blend, bool opaque, Rectangle? clip,
+        VertexPositionColorTexture[] vertices, int vertexCount, short[] indices, int indexCount)
+    {
+        var d = GraphicsDevice;
+        if (clip is { } c)
+        {
+            if (c.Width <= 0 || c.Height <= 0) return;
             d.RasterizerState = _scissorOn;
-            d.ScissorRectangle = clip;
+            d.ScissorRectangle = c;
         }
         else d.RasterizerState = _scissorOff;
+        d.BlendState = opaque ? BlendState.Opaque : blend;
+        if (opaque) OpaqueDrawCalls++;
+        d.DepthStencilState = DepthStencilState.None;
+        d.SamplerStates[0] = sampler;
         _effect.Projection = _worldToClip;
-        _effect.Texture = _batchTexture;
+        // An upload (a page's first draw, new glyphs) binds its texture behind MonoGame's back, which then
+        // takes the texture it last bound for still bound and skips binding it: the draw would sample the
+        // uploaded texture instead. Cleared, the slot is bound again on every draw.
+        d.Textures[0] = null;
+        _effect.Texture = texture;
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            d.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _vertices, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            d.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
         }
         DrawCalls++;
-        _vertexCount = _indexCount = 0;
+    }
+
+    // ------------------------------------------------------------------ reordering
+    private bool _reordering;
+    private int _runVertexStart, _runIndexStart;
+    private Reorder? _reorder;
+
+    /// <summary>
+    /// From here until <see cref="EndReorder"/> (or a change of space, a clear) draws are kept and sent in
+    /// as few batches as keep the picture: a draw moves past earlier ones only where their screen bounds
+    /// do not meet, so what overlaps stays in order. A list of many items, each drawn from several
+    /// textures, then takes a few draw calls instead of several per item; draws wholly outside their
+    /// clip or the viewport are dropped.
+    /// </summary>
+    public void BeginReorder()
+    {
+        Flush();
+        _reorder ??= new Reorder();
+        _reordering = true;
+        _runVertexStart = _runIndexStart = 0;
+    }
+
+    /// <summary>Draws what was kept since <see cref="BeginReorder"/> and goes back to drawing in submission order.</summary>
+    public void EndReorder()
+    {
+        if (!_reordering) return;
+        Flush();
+        _reordering = false;
+    }
+
+    // Each drawn element is a run of its own, so a run's bounds are one element's and not the span of
+    // several neighbours that happen to share a texture.
+    private void NewElement()
+    {
+        if (_reordering && _indexCount > _runIndexStart) CloseRun();
+    }
+
+    // The primitives added since the last break share one state: they become one run.
+    private void CloseRun()
+    {
+        int indexCount = _indexCount - _runIndexStart;
+        if (indexCount > 0 && _batchTexture is not null)
+            _reorder!.Add(this, _runVertexStart, _vertexCount - _runVertexStart, _runIndexStart, indexCount);
+        _runVertexStart = _vertexCount;
+        _runIndexStart = _indexCount;
+    }
+
+    /// <summary>The kept runs of one reordering region and how they are sent.</summary>
+    private sealed class Reorder
+    {
+        private struct Run
+        {
+            public int VertexStart, VertexCount, IndexStart, IndexCount, Key, Depth;
+            public float X0, Y0, X1, Y1;
+        }
+
+        private struct Key
+        {
+            public Texture2D Texture;
+            public SamplerState Sampler;
+            public BlendState Blend;
+            public bool Opaque, Clipped;
+            public Rectangle Clip;
+        }
+
+        // Bounds grow by this much (surface pixels) each way: more than the rasteriser's rounding of a vertex
+        // (1/256 px), so runs that may both reach a pixel centre are always found to meet.
+        private const float Slack = 1f / 64;
+
+        private Run[] _runs = new Run[256];
+        private long[] _order = new long[256];
+        private readonly List<Key> _keys = new();
+        private int _count;
+        private readonly VertexPositionColorTexture[] _outVertices = new VertexPositionColorTexture[MaxVertices];
+        private readonly short[] _outIndices = new short[MaxVertices * 3];
+
+        public void Add(RenderContext ctx, int vertexStart, int vertexCount, int indexStart, int indexCount)
+        {
+            bool clipped = ctx._clips.Count > 0;
+            var clip = clipped ? ctx._clips.Peek() : Rectangle.Empty;
+            // Bounds in surface pixels.
+            var vp = ctx.GraphicsDevice.Viewport;
+            var m = ctx._worldToClip;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            var vs = ctx._vertices;
+            for (int i = vertexStart; i < vertexStart + vertexCount; i++)
+            {
+                var p = vs[i].Position;
+                float cw = p.X * m.M14 + p.Y * m.M24 + p.Z * m.M34 + m.M44;
+                if (!(cw > 0)) { x0 = y0 = float.MinValue; x1 = y1 = float.MaxValue; break; } // behind the eye: bounds unknown
+                float cx = (p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41) / cw;
+                float cy = (p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42) / cw;
+                x0 = MathF.Min(x0, cx); x1 = MathF.Max(x1, cx);
+                y0 = MathF.Min(y0, cy); y1 = MathF.Max(y1, cy);
+            }
+            float sx0 = vp.X + (x0 * 0.5f + 0.5f) * vp.Width - Slack, sx1 = vp.X + (x1 * 0.5f + 0.5f) * vp.Width + Slack;
+            float sy0 = vp.Y + (0.5f - y1 * 0.5f) * vp.Height - Slack, sy1 = vp.Y + (0.5f - y0 * 0.5f) * vp.Height + Slack;
+            // Only what lands inside the viewport and the clip is drawn.
+            sx0 = MathF.Max(sx0, vp.X); sy0 = MathF.Max(sy0, vp.Y);
+            sx1 = MathF.Min(sx1, vp.X + vp.Width); sy1 = MathF.Min(sy1, vp.Y + vp.Height);
+            if (clipped)
+            {
+                sx0 = MathF.Max(sx0, clip.Left); sy0 = MathF.Max(sy0, clip.Top);
+                sx1 = MathF.Min(sx1, clip.Right); sy1 = MathF.Min(sy1, clip.Bottom);
+            }
+            // A pixel is drawn when its centre is covered: a run holding no pixel centre (a popup scaled to
+            // nothing, a sliver between two pixels) shows nothing.
+            if (!(MathF.Floor(sx1 - 0.5f) >= MathF.Ceiling(sx0 - 0.5f) && MathF.Floor(sy1 - 0.5f) >= MathF.Ceiling(sy0 - 0.5f))) return;
+
+            var key = new Key
+            {
+                Texture = ctx._batchTexture!, Sampler = ctx._batchSampler, Blend = ctx._batchBlend,
+                Opaque = ctx._batchOpaque, Clipped = clipped, Clip = clip,
+            };
+            int k = 0;
+            for (; k < _keys.Count; k++)
+            {
+                var o = _keys[k];
+                if (ReferenceEquals(o.Texture, key.Texture) && ReferenceEquals(o.Sampler, key.Sampler) && ReferenceEquals(o.Blend, key.Blend)
+                    && o.Opaque == key.Opaque && o.Clipped == key.Clipped && o.Clip == key.Clip) break;
+            }
+            if (k == _keys.Count) _keys.Add(key);
+
+            // Drawn after every earlier run it meets; with the same state it may join that run's batch.
+            int depth = 0;
+            for (int j = 0; j < _count; j++)
+            {
+                ref readonly var r = ref _runs[j];
+                if (r.X0 >= sx1 || sx0 >= r.X1 || r.Y0 >= sy1 || sy0 >= r.Y1) continue;
+                depth = Math.Max(depth, r.Key == k ? r.Depth : r.Depth + 1);
+            }
+            if (_count == _runs.Length)
+            {
+                Array.Resize(ref _runs, _count * 2);
+                Array.Resize(ref _order, _count * 2);
+            }
+            _runs[_count++] = new Run
+            {
+                VertexStart = vertexStart, VertexCount = vertexCount, IndexStart = indexStart, IndexCount = indexCount,
+                Key = k, Depth = depth, X0 = sx0, Y0 = sy0, X1 = sx1, Y1 = sy1,
+            };
+        }
+
+        public void Discard()
+        {
+            _count = 0;
+            _keys.Clear();
+        }
+
+        /// <summary>Sends the kept runs by depth, then state, then submission order, joining neighbours of one state.</summary>
+        public void Resolve(RenderContext ctx)
+        {
+            if (_count > 0)
+            {
+                for (int i = 0; i < _count; i++) _order[i] = ((long)_runs[i].Depth << 42) | ((long)_runs[i].Key << 21) | (long)i;
+                Array.Sort(_order, 0, _count);
+                int outV = 0, outI = 0, batchKey = -1;
+                for (int n = 0; n < _count; n++)
+                {
+                    ref readonly var r = ref _runs[(int)(_order[n] & 0x1FFFFF)];
+                    if (r.Key != batchKey && outI > 0)
+                    {
+                        Send(ctx, batchKey, outV, outI);
+                        outV = outI = 0;
+                    }
+                    batchKey = r.Key;
+                    Array.Copy(ctx._vertices, r.VertexStart, _outVertices, outV, r.VertexCount);
+                    int shift = outV - r.VertexStart;
+                    for (int i = 0; i < r.IndexCount; i++) _outIndices[outI + i] = (short)(ctx._indices[r.IndexStart + i] + shift);
+                    outV += r.VertexCount;
+                    outI += r.IndexCount;
+                }
+                if (outI > 0) Send(ctx, batchKey, outV, outI);
+            }
+            _count = 0;
+            _keys.Clear();
+            ctx._runVertexStart = ctx._runIndexStart = 0;
+        }
+
+        private void Send(RenderContext ctx, int key, int vertexCount, int indexCount)
+        {
+            var k = _keys[key];
+            ctx.Draw(k.Texture, k.Sampler, k.Blend, k.Opaque, k.Clipped ? k.Clip : null, _outVertices, vertexCount, _outIndices, indexCount);
+        }
     }
 
     // ------------------------------------------------------------------ internals
@@ -499,7 +712,8 @@ public sealed class RenderContext
         if (!ReferenceEquals(texture, _batchTexture) || !ReferenceEquals(sampler, _batchSampler) || opaque != _batchOpaque
             || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
         {
-            Flush();
+            if (_vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length) Flush();
+            else Break();
             _batchTexture = texture;
             _batchSampler = sampler;
             _batchOpaque = opaque;

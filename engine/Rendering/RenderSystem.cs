@@ -184,7 +184,11 @@ public sealed class RenderSystem : RuntimeSystem
             ctx.UseScreenSpace();
         }
         ctx.End();
+        DrawCalls = ctx.DrawCalls;
     }
+
+    /// <summary>Draw calls of the last frame drawn by <see cref="Render"/> (benchmarks).</summary>
+    public int DrawCalls { get; private set; }
 
     private OverlayPass?[] _overlayBuffer = new OverlayPass?[4];
 

@@ -155,6 +155,31 @@ public sealed class RectTransform : Component
         _hasWritten = true;
     }
 
+    /// <summary>
+    /// <see cref="Apply"/> for the layout pass, which walks down the tree and so knows the parent's rect
+    /// transform and size already (reading them here would walk up to the root for every object). Returns
+    /// this object's size for its children.
+    /// </summary>
+    internal Vector2 ApplyIn(RectTransform? parent, Vector2 parentSize)
+    {
+        if (rootSize is { } root) return root;
+        Sync();
+        Vector2 p = _anchoredPosition;
+        if (parent is not null)
+        {
+            var origin = -parent._pivot * parentSize;
+            var a0 = origin + parentSize * _anchorMin;
+            var a1 = origin + parentSize * _anchorMax;
+            p = a0 + (a1 - a0) * _pivot + _anchoredPosition;
+        }
+        else parentSize = Vector2.Zero;
+        var lp = transform.localPosition;
+        if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
+        _written = p;
+        _hasWritten = true;
+        return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+    }
+
     /// <summary>Places this object and every rect transform below it.</summary>
     internal void ApplyTree()
     {
@@ -200,11 +225,14 @@ public sealed class RectTransform : Component
         bool end = edge is Edge.Top or Edge.Right;
         float anchor = end ? 1 : 0;
         Sync();
+        var (anchorMin, anchorMax, sizeDelta, anchored) = (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition);
         if (axis == 0) { _anchorMin.X = anchor; _anchorMax.X = anchor; _sizeDelta.X = size; }
         else { _anchorMin.Y = anchor; _anchorMax.Y = anchor; _sizeDelta.Y = size; }
         float pv = axis == 0 ? _pivot.X : _pivot.Y;
         float pos = end ? -inset - size * (1 - pv) : inset + size * pv;
         if (axis == 0) _anchoredPosition.X = pos; else _anchoredPosition.Y = pos;
+        // Layout groups place every child on every pass: a child already in place is not placed again with all below it.
+        if (anchorMin == _anchorMin && anchorMax == _anchorMax && sizeDelta == _sizeDelta && anchored == _anchoredPosition && _hasWritten) return;
         Changed();
     }
 

@@ -56,7 +56,7 @@ public sealed class UISystem : RuntimeSystem
         if (cam is null) _draw.render.UseScreenSpace();
         else _draw.render.UseCamera(cam);
         _draw.canvas = canvas;
-        DrawNode(t, 1f);
+        DrawCanvas(t);
         _draw.render.UseScreenSpace();
     }
 
@@ -175,7 +175,7 @@ public sealed class UISystem : RuntimeSystem
     internal void LayoutCanvas(Canvas canvas)
     {
         PlaceRoot(canvas);
-        LayoutNode(canvas.transform);
+        LayoutNode(canvas.transform, null, Vector2.Zero);
     }
 
     private void PlaceRoot(Canvas canvas)
@@ -216,22 +216,24 @@ public sealed class UISystem : RuntimeSystem
         rt.MarkPlaced();
     }
 
-    private static void LayoutNode(Transform t)
+    // Top down, each object handed its parent's rect transform and size (null and zero under a plain object).
+    private static void LayoutNode(Transform t, RectTransform? parent, Vector2 parentSize)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
         var comps = go.components;
         var rt = go.GetComponent<RectTransform>();
+        var size = Vector2.Zero;
         if (rt is not null)
         {
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is ILayoutSelfController self && comps[i].enabled && !comps[i].markedForDestroy) self.SetLayout();
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is ILayoutGroupController group && comps[i].enabled && !comps[i].markedForDestroy) group.SetLayout();
-            rt.Apply();
+            size = rt.ApplyIn(parent, parentSize);
         }
         var kids = t.Children;
-        for (int i = 0; i < kids.Count; i++) LayoutNode(kids[i]);
+        for (int i = 0; i < kids.Count; i++) LayoutNode(kids[i], rt, size);
     }
 
     // ------------------------------------------------------------------ coordinates
@@ -270,9 +272,17 @@ public sealed class UISystem : RuntimeSystem
             if (cam is null) ctx.UseScreenSpace();
             else ctx.UseCamera(cam);
             _draw.canvas = canvas;
-            DrawNode(canvas.transform, 1f);
+            DrawCanvas(canvas.transform);
             ctx.UseScreenSpace();
         }
+    }
+
+    // A canvas is drawn with its draws regrouped by state where they do not overlap (see RenderContext.BeginReorder).
+    private void DrawCanvas(Transform t)
+    {
+        _draw.render.BeginReorder();
+        try { DrawNode(t, 1f); }
+        finally { _draw.render.EndReorder(); }
     }
 
     /// <summary>Draws the camera and world canvases seen through <paramref name="camera"/> (a capture of that camera alone).</summary>
@@ -287,7 +297,7 @@ public sealed class UISystem : RuntimeSystem
             if (EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay || !ReferenceEquals(canvas.eventCamera, camera)) continue;
             ctx.UseCamera(camera);
             _draw.canvas = canvas;
-            DrawNode(canvas.transform, 1f);
+            DrawCanvas(canvas.transform);
             ctx.Flush();
         }
     }

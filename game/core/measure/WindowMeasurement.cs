@@ -123,13 +123,24 @@ public sealed class WindowMeasurement
             if (since <= SettleSeconds) return;
             _intervals.Add(interval);
             if (since < SettleSeconds + _recordSeconds) return;
-            _lines.Add(FrameLine(_visiting, _intervals));
+            _lines.Add(FrameLine(_market ? $"the market's Sell page ({Gamemanager.instance.plateDatasObj.plateDatas.Count} saved cakes)" : _visiting, _intervals));
+            // The hub's market on its Sell page, the list as long as the player's saved cakes, is measured too.
+            if (scene == MyConstant.sceneMainMenu && !_market && EngineObject.FindObjectOfType<MainMenu>() is { } hub)
+            {
+                _market = true;
+                hub.ShowMarketOnSellTab();
+                _arrivedAt = now;
+                _intervals.Clear();
+                return;
+            }
+            _market = false;
         }
         else if (since < 0.5) return;
         Next(loader);
     }
 
     private readonly HashSet<string> _firstVisitNoted = new();
+    private bool _market;
 
     private void Next(TranslationSceneManager loader)
     {

@@ -165,6 +165,25 @@ public sealed class MenuMarket : Component
         // The page in front is drawn last.
         if (tabBuy) tabBuy!.transform.SetSiblingIndex(buy ? 1 : 0);
         if (tabSell) tabSell!.transform.SetSiblingIndex(buy ? 0 : 1);
+        Cover(tabBuy, btTabBuy, covered: !buy);
+        Cover(tabSell, btTabSell, covered: buy);
+    }
+
+    /// <summary>
+    /// The page behind shows only its tab: everything else on it lies under the page in front, so it is
+    /// not drawn (a list of many cakes would be drawn unseen). It stays active, so the sale clocks run on.
+    /// </summary>
+    private static void Cover(Image? page, Button? tab, bool covered)
+    {
+        if (!page) return;
+        var t = page!.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (tab && ReferenceEquals(child, tab!.gameObject)) continue;
+            var group = child.GetComponent<CanvasGroup>() ?? (covered ? child.AddComponent<CanvasGroup>() : null);
+            if (group is not null) group.alpha = covered ? 0f : 1f;
+        }
     }
 
     /// <summary>Whether the Sell page is the one in front.</summary>

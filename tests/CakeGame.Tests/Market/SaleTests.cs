@@ -210,6 +210,40 @@ public class SaleTests
     }
 
     [Fact]
+    public void ThePageBehindShowsOnlyItsTabAndItsSaleClocksRunOn()
+    {
+        var cakes = new[] { MarketRig.Cake(0, price: 10, sell: TypeSell.Selling, stamp: MarketRig.StampAgo(70)) };
+        using var rig = new MarketRig(cakes);
+        int before = rig.Gm.coins;
+        rig.Open();
+        // What the drawing multiplies an object's alpha by: its groups and those above it.
+        static float Drawn(GameObject go)
+        {
+            float a = 1f;
+            for (var t = go.transform; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<CanvasGroup>() is { } g) a *= g.alpha;
+            return a;
+        }
+        var m = rig.Market;
+        Assert.Equal(1f, Drawn(rig.Item(0).gameObject));
+        Assert.Equal(0f, Drawn(m.panelIngredient!));
+        Assert.Equal(1f, Drawn(m.btTabBuy!.gameObject));
+
+        rig.Hub.Tap(m.btTabBuy!.gameObject);
+        Assert.False(m.SellInFront);
+        Assert.Equal(0f, Drawn(rig.Item(0).gameObject));
+        Assert.Equal(1f, Drawn(m.panelIngredient!));
+        Assert.Equal(1f, Drawn(m.btTabSell!.gameObject));
+        rig.Seconds(10.5f);
+        Assert.Equal(before + 10, rig.Gm.coins); // sold behind the Buy page
+
+        rig.Hub.Tap(m.btTabSell!.gameObject);
+        Assert.True(m.SellInFront);
+        Assert.Equal(1f, Drawn(rig.Item(0).gameObject));
+        Assert.Equal(0f, Drawn(m.panelIngredient!));
+    }
+
+    [Fact]
     public void NoSavedCakesListNothingUnderEitherFilter()
     {
         using var rig = new MarketRig();

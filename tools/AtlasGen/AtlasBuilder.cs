@@ -76,13 +76,14 @@ public static class AtlasBuilder
 
     /// <summary>Both sets: the reference set in the pages folder, and the set for small windows (at
     /// <see cref="TexturePages.SmallShare"/> of the resolution) in its folder inside it.</summary>
-    public static (AtlasReport full, AtlasReport small) BuildSets(string contentRoot, string pagesFolder, float scale = 1f) =>
-        (Build(contentRoot, pagesFolder, scale),
-         Build(contentRoot, Path.Combine(pagesFolder, TexturePages.SmallSetFolderName), scale, TexturePages.SmallShare));
+    public static (AtlasReport full, AtlasReport small) BuildSets(string contentRoot, string pagesFolder, float scale = 1f, bool compress = false) =>
+        (Build(contentRoot, pagesFolder, scale, compress: compress),
+         Build(contentRoot, Path.Combine(pagesFolder, TexturePages.SmallSetFolderName), scale, TexturePages.SmallShare, compress));
 
     /// <summary>One set of pages for the game's <paramref name="scale"/>, its pictures drawn at
-    /// <paramref name="share"/> of that resolution (sizes that are not whole there are rounded up).</summary>
-    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f, float share = 1f)
+    /// <paramref name="share"/> of that resolution (sizes that are not whole there are rounded up); with
+    /// <paramref name="compress"/>, each page also as S3TC blocks for the GPU where they keep its look.</summary>
+    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f, float share = 1f, bool compress = false)
     {
         contentRoot = Path.GetFullPath(contentRoot);
         Directory.CreateDirectory(pagesFolder);
@@ -95,20 +96,22 @@ public static class AtlasBuilder
         foreach (var group in Sources(contentRoot).GroupBy(s => TexturePages.GroupOf(s.ContentPath)).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
             var sources = group.ToList();
-            var hash = GroupHash(sources, scale * share);
+            var hash = GroupHash(sources, scale * share, compress);
             table.Groups[group.Key] = hash;
             if (old is not null && old.Groups.GetValueOrDefault(group.Key) == hash && Keep(old, table, group.Key, pagesFolder))
             {
                 kept++;
                 continue;
             }
-            Draw(sources, group.Key, scale, share, pagesFolder, table);
+            Draw(sources, group.Key, scale, share, pagesFolder, table, compress);
             built++;
         }
 
-        // Pages of groups that are gone, or were drawn again with fewer pages.
+        // Pages of groups that are gone, or were drawn again with fewer pages (or kept plain this time).
         foreach (var f in Directory.EnumerateFiles(pagesFolder, "*" + PageExtension))
             if (!table.Pages.ContainsKey(Path.GetFileName(f))) File.Delete(f);
+        foreach (var f in Directory.EnumerateFiles(pagesFolder, "*" + TexturePages.BlocksExtension))
+            if (!table.Pages.TryGetValue(Path.ChangeExtension(Path.GetFileName(f), PageExtension), out var info) || info.Format == PageFormat.Rgba) File.Delete(f);
 
         var bytes = TexturePages.WriteTable(table);
         if (!File.Exists(tablePath) || !File.ReadAllBytes(tablePath).AsSpan().SequenceEqual(bytes)) WriteNew(tablePath, bytes);
@@ -137,10 +140,10 @@ public static class AtlasBuilder
             if (!Path.GetFileName(d).StartsWith('.')) Collect(d, files); // ".pages" and other build leftovers
     }
 
-    private static string GroupHash(List<Source> sources, float scale)
+    private static string GroupHash(List<Source> sources, float scale, bool compress)
     {
         var sb = new StringBuilder();
-        sb.Append(TexturePages.FormatVersion).Append(' ').Append(scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append(TexturePages.FormatVersion).Append(' ').Append(compress ? CompressionRule : "plain").Append(' ').Append(scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         foreach (var s in sources) sb.Append(s.ContentPath).Append('\0').Append(s.Hash).Append('\n');
         return TexturePages.HashOf(Encoding.UTF8.GetBytes(sb.ToString()));
     }
@@ -148,14 +151,15 @@ public static class AtlasBuilder
     private static bool Keep(PageTable old, PageTable table, string group, string pagesFolder)
     {
         var pages = old.Pages.Where(p => p.Value.Group == group).ToList();
-        if (pages.Any(p => !File.Exists(Path.Combine(pagesFolder, p.Key)))) return false;
+        if (pages.Any(p => !File.Exists(Path.Combine(pagesFolder, p.Key))
+            || p.Value.Format != PageFormat.Rgba && !File.Exists(Path.Combine(pagesFolder, TexturePages.BlocksFileOf(p.Key))))) return false;
         foreach (var p in pages) table.Pages[p.Key] = p.Value;
         foreach (var s in old.Sprites)
             if (TexturePages.GroupOf(s.Key) == group) table.Sprites[s.Key] = s.Value;
         return true;
     }
 
-    private static void Draw(List<Source> sources, string group, float scale, float share, string pagesFolder, PageTable table)
+    private static void Draw(List<Source> sources, string group, float scale, float share, string pagesFolder, PageTable table, bool compress)
     {
         var pictures = new Picture?[sources.Count];
         var faults = new string?[sources.Count];
@@ -208,12 +212,30 @@ public static class AtlasBuilder
             foreach (var p in pictures!.Where(p => p!.PageIndex == page)) Blit(p!, pixels, pw);
             var file = $"{name}.{page}{PageExtension}";
             WriteNew(Path.Combine(pagesFolder, file), TexturePages.PackPixels(pixels, pw, ph));
-            table.Pages[file] = new PageInfo(group, pw, ph);
+            var format = compress ? Compress(pixels, pw, ph, Path.Combine(pagesFolder, TexturePages.BlocksFileOf(file))) : PageFormat.Rgba;
+            table.Pages[file] = new PageInfo(group, pw, ph) { Format = format };
             foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
                 table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
                     p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale, SeenWidth = p.SeenWidth, SeenHeight = p.SeenHeight };
         }
     }
+
+    /// <summary>Changes when the encoder or its rule for keeping a page plain does: pages are made again.</summary>
+    private const string CompressionRule = "bc-1";
+
+    /// <summary>Encodes a page as S3TC blocks (DXT1 when nothing on it is transparent, else DXT5) and writes
+    /// its blocks file; or keeps it plain (no blocks file) when the blocks lose too much of it.</summary>
+    private static PageFormat Compress(Color[] pixels, int w, int h, string blocksFile)
+    {
+        var format = Array.TrueForAll(pixels, c => c.A == 255) ? PageFormat.Bc1 : PageFormat.Bc3;
+        var blocks = BlockEncoder.Encode(pixels, w, h, format, out var loss);
+        if (Environment.GetEnvironmentVariable("CAKEGAME_ATLAS_STATS") is { } stats)
+            lock (s_statsLock) File.AppendAllText(stats, $"{blocksFile}\t{format}\t{w}x{h}\t{loss}\n");
+        WriteNew(blocksFile, TexturePages.PackBlocks(blocks, w, h, format));
+        return format;
+    }
+
+    private static readonly object s_statsLock = new();
 
     /// <summary>Pixels a side of this many reference pixels has at a share: rounded up, but a product that
     /// is whole but for the float's last bit stays whole.</summary>
@@ -231,17 +253,18 @@ public static class AtlasBuilder
 
     /// <summary>Shelf packing, family by family and tallest first within one; returns each page's size.
     /// A sprite too big for a shared page gets a page of its own. Pages stay small, so that the pages of
-    /// what a scene does not draw (other shapes, other themes) can be let go of.</summary>
+    /// what a scene does not draw (other shapes, other themes) can be let go of. Each sprite's cell (the
+    /// sprite and its gutter) is whole 4x4 blocks, so a compressed block holds one sprite's pixels only.</summary>
     private static List<(int w, int h)> Pack(Picture[] pictures)
     {
         const int g = TexturePages.Gutter, max = TexturePages.PageSize;
         var sizes = new List<(int w, int h)>();
         int page = -1, x = 0, y = 0, shelf = 0, usedW = 0;
-        void Close() { if (page >= 0) sizes[page] = (Math.Max(1, usedW), Math.Max(1, y + shelf)); }
+        void Close() { if (page >= 0) sizes[page] = (Math.Max(TexturePages.BlockSide, usedW), Math.Max(TexturePages.BlockSide, y + shelf)); }
         foreach (var p in pictures.OrderBy(p => FamilyOf(p.Source.ContentPath), StringComparer.Ordinal).ThenByDescending(p => p.Height)
                      .ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
         {
-            int w = p.Width + 2 * g, h = p.Height + 2 * g;
+            int w = CellSide(p.Width), h = CellSide(p.Height);
             if (w > max || h > max)
             {
                 sizes.Add((w, h));
@@ -265,18 +288,22 @@ public static class AtlasBuilder
         return sizes;
     }
 
-    /// <summary>Copies a picture's stored part onto its page with its edge pixels repeated into the gutter.</summary>
+    /// <summary>A side of a sprite's cell: the sprite, its gutter on both sides, rounded up to whole blocks.</summary>
+    private static int CellSide(int side) => (side + 2 * TexturePages.Gutter + TexturePages.BlockSide - 1) / TexturePages.BlockSide * TexturePages.BlockSide;
+
+    /// <summary>Copies a picture's stored part onto its page with its edge pixels repeated over the rest of
+    /// its cell (the gutter and the rounding to whole blocks).</summary>
     private static void Blit(Picture p, Color[] page, int pageWidth)
     {
         const int g = TexturePages.Gutter;
-        int fw = p.FullWidth;
-        for (int row = -g; row < p.Height + g; row++)
+        int fw = p.FullWidth, right = CellSide(p.Width) - g - p.Width, below = CellSide(p.Height) - g - p.Height;
+        for (int row = -g; row < p.Height + below; row++)
         {
             int src = (p.Top + Math.Clamp(row, 0, p.Height - 1)) * fw + p.Left;
             int dst = (p.Y + row) * pageWidth + p.X;
             for (int col = -g; col < 0; col++) page[dst + col] = p.Pixels[src];
             Array.Copy(p.Pixels, src, page, dst, p.Width);
-            for (int col = p.Width; col < p.Width + g; col++) page[dst + col] = p.Pixels[src + p.Width - 1];
+            for (int col = p.Width; col < p.Width + right; col++) page[dst + col] = p.Pixels[src + p.Width - 1];
         }
     }
 

@@ -42,12 +42,14 @@ internal sealed partial class ContentCache
         get
         {
             if (_blocksOn is { } on) return on;
-            var off = Environment.GetEnvironmentVariable(PlainPagesVariable) is { Length: > 0 } v && v != "0";
+            var off = PlainPagesAsked(Environment.GetEnvironmentVariable(PlainPagesVariable));
             if (off) Runtime.Log.Write(LogLevel.Info, $"Texture pages: drawn from plain pixels ({PlainPagesVariable} is set)");
             bool device = !GraphicsServices.IsAvailable || Texture.SupportsBlocks(GraphicsServices.Shared.Device);
             return (_blocksOn = !off && device).Value;
         }
     }
+
+    internal static bool PlainPagesAsked(string? value) => value is { Length: > 0 } && value != "0";
 
     /// <summary>Switches compressed pages off (or on again) for pages installed from now on (tests).</summary>
     internal void UseBlocks(bool on) => _blocksOn = on;

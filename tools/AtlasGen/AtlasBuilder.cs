@@ -10,7 +10,11 @@ public sealed class AtlasException(string sourcePath, string message) : Exceptio
     public string SourcePath { get; } = sourcePath;
 }
 
-public sealed record AtlasReport(int GroupsBuilt, int GroupsKept, int Sprites, int Pages);
+public sealed record AtlasReport(int GroupsBuilt, int GroupsKept, int Sprites, int Pages)
+{
+    /// <summary>Pages that go to the GPU as blocks (the others stay plain).</summary>
+    public int Compressed { get; init; }
+}
 
 /// <summary>
 /// Makes the texture pages of a content folder (see <see cref="TexturePages"/>): every SVG, rasterised
@@ -115,7 +119,7 @@ public static class AtlasBuilder
 
         var bytes = TexturePages.WriteTable(table);
         if (!File.Exists(tablePath) || !File.ReadAllBytes(tablePath).AsSpan().SequenceEqual(bytes)) WriteNew(tablePath, bytes);
-        return new AtlasReport(built, kept, table.Sprites.Count, table.Pages.Count);
+        return new AtlasReport(built, kept, table.Sprites.Count, table.Pages.Count) { Compressed = table.Pages.Values.Count(p => p.Format != PageFormat.Rgba) };
     }
 
     public const string PageExtension = ".page";
@@ -221,21 +225,28 @@ public static class AtlasBuilder
     }
 
     /// <summary>Changes when the encoder or its rule for keeping a page plain does: pages are made again.</summary>
-    private const string CompressionRule = "bc-1";
+    private const string CompressionRule = "bc-3";
+
+    /// <summary>A page whose blocks fall below this (dB over all its pixels) stays plain.</summary>
+    public const double KeepPlainBelowPsnr = 38;
+    /// <summary>A page stays plain when more than this share of its drawn blocks is off by over 16 levels
+    /// (RMS): thin outlines over fills and soft glows, which show as rough edges even where the page as a
+    /// whole is close. Captures of every scene were compared to set both figures.</summary>
+    public const double KeepPlainOverShare = 0.005;
 
     /// <summary>Encodes a page as S3TC blocks (DXT1 when nothing on it is transparent, else DXT5) and writes
-    /// its blocks file; or keeps it plain (no blocks file) when the blocks lose too much of it.</summary>
+    /// its blocks file; or keeps it plain (no blocks file) when the blocks lose too much of its look.</summary>
     private static PageFormat Compress(Color[] pixels, int w, int h, string blocksFile)
     {
         var format = Array.TrueForAll(pixels, c => c.A == 255) ? PageFormat.Bc1 : PageFormat.Bc3;
         var blocks = BlockEncoder.Encode(pixels, w, h, format, out var loss);
-        if (Environment.GetEnvironmentVariable("CAKEGAME_ATLAS_STATS") is { } stats)
-            lock (s_statsLock) File.AppendAllText(stats, $"{blocksFile}\t{format}\t{w}x{h}\t{loss}\n");
+        if (!Keeps(loss)) return PageFormat.Rgba;
         WriteNew(blocksFile, TexturePages.PackBlocks(blocks, w, h, format));
         return format;
     }
 
-    private static readonly object s_statsLock = new();
+    /// <summary>True when blocks with this loss look as the page does.</summary>
+    public static bool Keeps(BlockLoss loss) => loss.Psnr >= KeepPlainBelowPsnr && loss.Over16 <= KeepPlainOverShare;
 
     /// <summary>Pixels a side of this many reference pixels has at a share: rounded up, but a product that
     /// is whole but for the float's last bit stays whole.</summary>

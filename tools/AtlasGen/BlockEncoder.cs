@@ -188,15 +188,7 @@ public static class BlockEncoder
         /// <summary>Writes the colour block; returns its squared error.</summary>
         public int EncodeColour(Span<byte> dst)
         {
-            if (Uniform())
-            {
-                // One colour (a fill, or nothing drawn): its nearest 5:6:5 colour, every index on it.
-                var c = Quantise(_r[0], _g[0], _b[0]);
-                int e = ColourError(c, c);
-                Array.Clear(_indices);
-                Write(dst, c, c);
-                return e;
-            }
+            if (Uniform()) return EncodeUniform(dst);
             float mr = 0, mg = 0, mb = 0;
             for (int i = 0; i < 16; i++) { mr += _r[i]; mg += _g[i]; mb += _b[i]; }
             mr /= 16; mg /= 16; mb /= 16;
@@ -251,6 +243,52 @@ public static class BlockEncoder
             error = ColourError(c0, c1); // the indices of the endpoints kept
             Write(dst, c0, c1);
             return error;
+        }
+
+        /// <summary>One colour (a fill, a near-flat backdrop, or nothing drawn). Its nearest 5:6:5 colour
+        /// would step by up to 8 levels, and neighbouring blocks of a soft gradient would then show bands of
+        /// another hue; a third of the way between two 5:6:5 colours hits it within a level or so.</summary>
+        private int EncodeUniform(Span<byte> dst)
+        {
+            var c = Quantise(_r[0], _g[0], _b[0]);
+            int exact = ColourError(c, c);
+            var (r0, r1) = s_between5[_r[0]];
+            var (g0, g1) = s_between6[_g[0]];
+            var (b0, b1) = s_between5[_b[0]];
+            ushort e0 = (ushort)(r0 << 11 | g0 << 5 | b0), e1 = (ushort)(r1 << 11 | g1 << 5 | b1);
+            int between = e0 == e1 ? int.MaxValue : ColourError(e0, e1);
+            if (exact <= between)
+            {
+                Array.Clear(_indices);
+                Write(dst, c, c);
+                return exact;
+            }
+            // Every pixel on the entry a third of the way from e0 to e1 (Write keeps it when it swaps them).
+            Array.Fill(_indices, 2);
+            Write(dst, e0, e1);
+            return between;
+        }
+
+        // For each 8-bit value, the pair of 5- (6-) bit values whose expanded blend (2a + b) / 3 comes nearest.
+        private static readonly (int a, int b)[] s_between5 = Between(5), s_between6 = Between(6);
+
+        private static (int a, int b)[] Between(int bits)
+        {
+            int levels = 1 << bits;
+            int Expand(int v) => bits == 5 ? v << 3 | v >> 2 : v << 2 | v >> 4;
+            var best = new (int a, int b)[256];
+            for (int v = 0; v < 256; v++)
+            {
+                int bestMiss = int.MaxValue, bestSpread = int.MaxValue;
+                for (int a = 0; a < levels; a++)
+                    for (int b = 0; b < levels; b++)
+                    {
+                        // Nearest first; then the closest pair, which leaves least to a decoder's rounding.
+                        int miss = Math.Abs((2 * Expand(a) + Expand(b)) / 3 - v), spread = Math.Abs(a - b);
+                        if (miss < bestMiss || miss == bestMiss && spread < bestSpread) (bestMiss, bestSpread, best[v]) = (miss, spread, (a, b));
+                    }
+            }
+            return best;
         }
 
         private bool Uniform()

@@ -13,7 +13,7 @@ try
 {
     var (full, small) = AtlasBuilder.BuildSets(args[0], args[1], compress: true);
     foreach (var (set, report) in new[] { ("reference", full), ("small", small) })
-        Console.WriteLine($"AtlasGen ({set} set): {report.Sprites} sprites on {report.Pages} pages; {report.GroupsBuilt} groups drawn, {report.GroupsKept} unchanged");
+        Console.WriteLine($"AtlasGen ({set} set): {report.Sprites} sprites on {report.Pages} pages ({report.Compressed} as blocks); {report.GroupsBuilt} groups drawn, {report.GroupsKept} unchanged");
     return 0;
 }
 catch (AtlasException e)

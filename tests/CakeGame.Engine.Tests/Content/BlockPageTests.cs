@@ -95,7 +95,7 @@ public class BlockPageTests
     // ------------------------------------------------------------------ the build
 
     [Fact]
-    public void TheBuildWritesBlocksBesideEachPageOnBlockEdgesAndAnUnchangedTreeWritesNothing()
+    public void TheBuildWritesBlocksBesideEachPageOnBlockEdgesAndAnUnchangedTreeWritesNothing() => GraphicsServices.Shared.Invoke(() =>
     {
         using var t = new ContentRuntime();
         t.Write("Sky/Backdrop.svg", ContentRuntime.Svg(1101, 301, "#80C0FF")); // opaque: a page of its own
@@ -103,6 +103,7 @@ public class BlockPageTests
         t.Write("Toys/Box.svg", ContentRuntime.Svg(13, 7, "#40A040"));
         AtlasBuilder.Build(t.ContentRoot, PagesOf(t), compress: true);
         var table = TableIn(PagesOf(t));
+        Assert.Equal(table.Pages.Count, AtlasBuilder.Build(t.ContentRoot, PagesOf(t), compress: true).Compressed);
         foreach (var (name, info) in table.Pages)
         {
             Assert.Equal((0, 0), (info.Width % 4, info.Height % 4));
@@ -117,6 +118,18 @@ public class BlockPageTests
         Assert.True(ball.X + ball.Width + TexturePages.Gutter <= box.X - TexturePages.Gutter || box.X + box.Width + TexturePages.Gutter <= ball.X - TexturePages.Gutter
             || ball.Y + ball.Height + TexturePages.Gutter <= box.Y - TexturePages.Gutter || box.Y + box.Height + TexturePages.Gutter <= ball.Y - TexturePages.Gutter);
 
+        // Art that blocks cannot keep (one-pixel stripes of colours on no one line) stays plain, and draws so.
+        var stripes = new System.Text.StringBuilder("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"64\" height=\"64\">");
+        string[] colours = { "#FF0000", "#00C000", "#0000FF", "#FFFFFF", "#202020" };
+        for (int i = 0; i < 64; i++) stripes.Append($"<rect x=\"{i}\" width=\"1\" height=\"64\" fill=\"{colours[i * 7 % 5]}\"/>");
+        t.Write("Fussy/Stripes.svg", stripes.Append("</svg>").ToString());
+        AtlasBuilder.Build(t.ContentRoot, PagesOf(t), compress: true);
+        table = TableIn(PagesOf(t));
+        var fussy = table.Sprites["Fussy/Stripes"].Page;
+        Assert.Equal(PageFormat.Rgba, table.Pages[fussy].Format);
+        Assert.False(File.Exists(Path.Combine(PagesOf(t), TexturePages.BlocksFileOf(fussy))));
+        Assert.Equal(SurfaceFormat.Color, Content.LoadSprite("Fussy/Stripes").texture.GetGpuTexture(GraphicsServices.Shared.Device).Format);
+
         var times = Directory.GetFiles(PagesOf(t)).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         Assert.Equal(0, AtlasBuilder.Build(t.ContentRoot, PagesOf(t), compress: true).GroupsBuilt);
         Assert.Equal(times, Directory.GetFiles(PagesOf(t)).ToDictionary(f => f, File.GetLastWriteTimeUtc));
@@ -128,7 +141,7 @@ public class BlockPageTests
         AtlasBuilder.Build(t.ContentRoot, PagesOf(t));
         Assert.Empty(Directory.GetFiles(PagesOf(t), "*" + TexturePages.BlocksExtension));
         Assert.All(TableIn(PagesOf(t)).Pages.Values, p => Assert.Equal(PageFormat.Rgba, p.Format));
-    }
+    });
 
     // ------------------------------------------------------------------ the loader
 
@@ -196,12 +209,17 @@ public class BlockPageTests
             }
 
             var fromBlocks = ReadAll(blocks: true);
+            var table = TableIn(Cache(t).UsesSmallSet ? Path.Combine(PagesOf(t), TexturePages.SmallSetFolderName) : PagesOf(t));
+            int compressed = 0;
             foreach (var path in AllArt)
             {
                 var page = Content.LoadSprite(path).texture;
-                Assert.True(page.DrawsFromBlocks, path);
-                Assert.Contains(page.GetGpuTexture(device).Format, new[] { SurfaceFormat.Dxt1, SurfaceFormat.Dxt5 });
+                bool blocks = table.Pages[page.name].Format != PageFormat.Rgba; // some shipped art stays plain
+                Assert.Equal(blocks, page.DrawsFromBlocks);
+                Assert.Equal(blocks, page.GetGpuTexture(device).Format is SurfaceFormat.Dxt1 or SurfaceFormat.Dxt5);
+                if (blocks) compressed++;
             }
+            Assert.True(compressed >= 2, $"{compressed} of the pages as blocks");
             var plain = ReadAll(blocks: false);
             Assert.All(AllArt, p => Assert.False(Content.LoadSprite(p).texture.DrawsFromBlocks));
             Assert.Equal(plain, fromBlocks);

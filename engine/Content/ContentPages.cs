@@ -335,7 +335,11 @@ internal sealed partial class ContentCache
         if (WantsBlocks(name, info))
             // Read where it is uploaded (the graphics thread), which says so itself when they cannot be read.
             tex.DrawFromBlocks(info.Format == PageFormat.Bc1 ? Microsoft.Xna.Framework.Graphics.SurfaceFormat.Dxt1 : Microsoft.Xna.Framework.Graphics.SurfaceFormat.Dxt5,
-                () => ReadBlocks(name, info, null, out _));
+                () =>
+                {
+                    PageReads++;
+                    return ReadBlocks(name, info, null, out _);
+                });
         if (pixels is not null) PageReads++;
         _pages[name] = tex;
         return tex;

@@ -601,9 +601,13 @@ public sealed class Texture : EngineObject
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_gpu))]
     private void EnsureGpuCopy(GraphicsDevice device)
     {
-        if (_readBlocks is not null && !SupportsBlocks(device)) LeaveBlocks();
         var format = _readBlocks is not null ? _blockFormat : SurfaceFormat.Color;
         if (_gpu is { IsDisposed: false } g && g.GraphicsDevice == device && g.Width == width && g.Height == height && g.Format == format) return;
+        if (_readBlocks is not null && !SupportsBlocks(device))
+        {
+            LeaveBlocks();
+            format = SurfaceFormat.Color;
+        }
         if (_gpu is { } old)
         {
             Interlocked.Add(ref _gpuBytes, -BytesOf(old));
@@ -622,11 +626,18 @@ public sealed class Texture : EngineObject
         _ => (long)t.Width * t.Height * 4,
     };
 
+    private static readonly object s_askLock = new();
     private static GraphicsDevice? s_askedDevice;
     private static bool s_deviceHasBlocks;
 
-    /// <summary>True when the device's GL takes S3TC blocks (MonoGame's capabilities say); said once when it does not.</summary>
+    /// <summary>True when the device's GL takes S3TC blocks (MonoGame's capabilities say); said once when it
+    /// does not. Asked when a GPU copy is made, from the game's thread or the graphics thread.</summary>
     internal static bool SupportsBlocks(GraphicsDevice device)
+    {
+        lock (s_askLock) return AskDevice(device);
+    }
+
+    private static bool AskDevice(GraphicsDevice device)
     {
         if (ReferenceEquals(s_askedDevice, device)) return s_deviceHasBlocks;
         s_askedDevice = device;

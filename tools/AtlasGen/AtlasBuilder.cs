@@ -225,7 +225,7 @@ public static class AtlasBuilder
     }
 
     /// <summary>Changes when the encoder or its rule for keeping a page plain does: pages are made again.</summary>
-    private const string CompressionRule = "bc-3";
+    private const string CompressionRule = "bc-4";
 
     /// <summary>A page whose blocks fall below this (dB over all its pixels) stays plain.</summary>
     public const double KeepPlainBelowPsnr = 38;
@@ -233,6 +233,10 @@ public static class AtlasBuilder
     /// (RMS): thin outlines over fills and soft glows, which show as rough edges even where the page as a
     /// whole is close. Captures of every scene were compared to set both figures.</summary>
     public const double KeepPlainOverShare = 0.005;
+    /// <summary>A page stays plain when more than this share of the blocks on the edges of its art is off by
+    /// over 12 levels: an outline between a fill and transparency takes three colours a block cannot hold,
+    /// and such edges look rough (the mixing bowl's rim did, at 6 %).</summary>
+    public const double KeepPlainEdgeShare = 0.03;
 
     /// <summary>Encodes a page as S3TC blocks (DXT1 when nothing on it is transparent, else DXT5) and writes
     /// its blocks file; or keeps it plain (no blocks file) when the blocks lose too much of its look.</summary>
@@ -246,7 +250,8 @@ public static class AtlasBuilder
     }
 
     /// <summary>True when blocks with this loss look as the page does.</summary>
-    public static bool Keeps(BlockLoss loss) => loss.Psnr >= KeepPlainBelowPsnr && loss.Over16 <= KeepPlainOverShare;
+    public static bool Keeps(BlockLoss loss) =>
+        loss.Psnr >= KeepPlainBelowPsnr && loss.Over16 <= KeepPlainOverShare && loss.EdgesOver12 <= KeepPlainEdgeShare;
 
     /// <summary>Pixels a side of this many reference pixels has at a share: rounded up, but a product that
     /// is whole but for the float's last bit stays whole.</summary>

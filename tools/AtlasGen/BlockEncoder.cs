@@ -24,6 +24,7 @@ public static class BlockEncoder
         var source = pixels.ToArray();
         int bw = (width + 3) / 4, bh = (height + 3) / 4, size = format == PageFormat.Bc1 ? 8 : 16;
         var errors = new int[bw * bh]; // squared error of each block; -1: nothing drawn in it
+        var edges = new bool[bw * bh];
         Parallel.For(0, bh, () => new Block(), (by, _, block) =>
         {
             for (int bx = 0; bx < bw; bx++)
@@ -32,10 +33,12 @@ public static class BlockEncoder
                 var dst = output.AsSpan((by * bw + bx) * size, size);
                 int error = format == PageFormat.Bc3 ? block.EncodeAlpha(dst[..8]) + block.EncodeColour(dst[8..]) : block.EncodeColour(dst);
                 errors[by * bw + bx] = block.Drawn ? error : -1;
+                edges[by * bw + bx] = block.Edge;
             }
             return block;
         }, _ => { });
-        loss = BlockLoss.Of(errors, width, height);
+        for (int i = 0; i < errors.Length; i++) edges[i] &= errors[i] >= 0; // an edge has something drawn
+        loss = BlockLoss.Of(errors, edges, width, height);
         return output;
     }
 
@@ -119,10 +122,12 @@ public static class BlockEncoder
 
         /// <summary>Something in the block is not fully transparent.</summary>
         public bool Drawn;
+        /// <summary>The block holds an edge of the art: some of it is transparent, or partly so.</summary>
+        public bool Edge;
 
         public void Load(Color[] px, int width, int height, int x0, int y0)
         {
-            Drawn = false;
+            Drawn = Edge = false;
             for (int i = 0; i < 16; i++)
             {
                 // Past the picture's edge (a size that is not whole blocks): the edge pixel again.
@@ -130,6 +135,7 @@ public static class BlockEncoder
                 var c = px[y * width + x];
                 (_r[i], _g[i], _b[i], _a[i]) = (c.R, c.G, c.B, c.A);
                 Drawn |= c.A != 0;
+                Edge |= c.A != 255;
             }
         }
 

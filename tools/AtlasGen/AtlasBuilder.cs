@@ -209,16 +209,22 @@ public static class AtlasBuilder
 
         var sizes = Pack(pictures!);
         var name = group.Length == 0 ? "_root" : group.Replace('/', '_');
-        for (int page = 0; page < sizes.Count; page++)
+        // Pages of a group side by side: most are small, and encoding one keeps few cores busy.
+        var formats = new PageFormat[sizes.Count];
+        Parallel.For(0, sizes.Count, page =>
         {
             var (pw, ph) = sizes[page];
             var pixels = new Color[pw * ph];
             foreach (var p in pictures!.Where(p => p!.PageIndex == page)) Blit(p!, pixels, pw);
             var file = $"{name}.{page}{PageExtension}";
             WriteNew(Path.Combine(pagesFolder, file), TexturePages.PackPixels(pixels, pw, ph));
-            var format = compress ? Compress(pixels, pw, ph, Path.Combine(pagesFolder, TexturePages.BlocksFileOf(file))) : PageFormat.Rgba;
-            table.Pages[file] = new PageInfo(group, pw, ph) { Format = format };
-            foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
+            formats[page] = compress ? Compress(pixels, pw, ph, Path.Combine(pagesFolder, TexturePages.BlocksFileOf(file))) : PageFormat.Rgba;
+        });
+        for (int page = 0; page < sizes.Count; page++)
+        {
+            var file = $"{name}.{page}{PageExtension}";
+            table.Pages[file] = new PageInfo(group, sizes[page].w, sizes[page].h) { Format = formats[page] };
+            foreach (var p in pictures!.Where(p => p!.PageIndex == page).Select(p => p!))
                 table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
                     p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale, SeenWidth = p.SeenWidth, SeenHeight = p.SeenHeight };
         }

@@ -93,6 +93,12 @@ public static class TexturePages
             && s > 0 && s <= 1 ? s : null;
     }
 
+    private static readonly Regex s_plainPage = new("data-blocks\\s*=\\s*\"\\s*no\\s*\"", RegexOptions.Compiled);
+
+    /// <summary>True when an SVG's root tag asks for its page to stay plain (<c>data-blocks="no"</c>): art the
+    /// game draws larger than it is stored, where compressed blocks would be magnified.</summary>
+    public static bool AsksPlainPage(string svgText) => s_rootTag.Match(svgText) is { Success: true } root && s_plainPage.IsMatch(root.Value);
+
     /// <summary>Pivot (normalised, y up) and pixels per unit an SVG's root tag asks for; centre and 100 by default.</summary>
     public static (Vector2 pivot, float ppu) ReadSvgMeta(string svgText)
     {

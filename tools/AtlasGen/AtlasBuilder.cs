@@ -40,6 +40,8 @@ public static class AtlasBuilder
         /// <summary>No pixel lets anything show through.</summary>
         public bool Opaque;
         public float StoreScale = 1f;
+        /// <summary>The art asks for a plain page (it is drawn larger than stored, so blocks would show).</summary>
+        public bool Plain;
         /// <summary>The size the game sees (that of the reference set's picture).</summary>
         public int SeenWidth = width, SeenHeight = height;
         public int PageIndex, X, Y;
@@ -197,7 +199,8 @@ public static class AtlasBuilder
                 return;
             }
             var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
-            var picture = new Picture(s, px, w, h, pivot, ppu * store) { StoreScale = store, SeenWidth = seenW, SeenHeight = seenH };
+            var picture = new Picture(s, px, w, h, pivot, ppu * store)
+                { StoreScale = store, SeenWidth = seenW, SeenHeight = seenH, Plain = TexturePages.AsksPlainPage(text) };
             Trim(picture);
             picture.Opaque = Array.TrueForAll(px, c => c.A == 255);
             pictures[i] = picture;
@@ -218,7 +221,8 @@ public static class AtlasBuilder
             foreach (var p in pictures!.Where(p => p!.PageIndex == page)) Blit(p!, pixels, pw);
             var file = $"{name}.{page}{PageExtension}";
             WriteNew(Path.Combine(pagesFolder, file), TexturePages.PackPixels(pixels, pw, ph));
-            formats[page] = compress ? Compress(pixels, pw, ph, Path.Combine(pagesFolder, TexturePages.BlocksFileOf(file))) : PageFormat.Rgba;
+            bool plain = !compress || pictures!.Any(p => p!.PageIndex == page && p.Plain);
+            formats[page] = plain ? PageFormat.Rgba : Compress(pixels, pw, ph, Path.Combine(pagesFolder, TexturePages.BlocksFileOf(file)));
         });
         for (int page = 0; page < sizes.Count; page++)
         {

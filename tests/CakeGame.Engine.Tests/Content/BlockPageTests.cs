@@ -130,6 +130,12 @@ public class BlockPageTests
         Assert.False(File.Exists(Path.Combine(PagesOf(t), TexturePages.BlocksFileOf(fussy))));
         Assert.Equal(SurfaceFormat.Color, Content.LoadSprite("Fussy/Stripes").texture.GetGpuTexture(GraphicsServices.Shared.Device).Format);
 
+        // Art the game draws larger than it is stored asks for a plain page.
+        t.Write("Veil/Mask.svg", ContentRuntime.Svg(64, 36, "#3A2740", "data-blocks=\"no\""));
+        AtlasBuilder.Build(t.ContentRoot, PagesOf(t), compress: true);
+        table = TableIn(PagesOf(t));
+        Assert.Equal(PageFormat.Rgba, table.Pages[table.Sprites["Veil/Mask"].Page].Format);
+
         var times = Directory.GetFiles(PagesOf(t)).ToDictionary(f => f, File.GetLastWriteTimeUtc);
         Assert.Equal(0, AtlasBuilder.Build(t.ContentRoot, PagesOf(t), compress: true).GroupsBuilt);
         Assert.Equal(times, Directory.GetFiles(PagesOf(t)).ToDictionary(f => f, File.GetLastWriteTimeUtc));

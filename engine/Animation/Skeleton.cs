@@ -62,12 +62,13 @@ public sealed class Skeleton
     }
 
     /// <summary>The sprite path of a slot's current attachment (skin, then "default", then the name itself).</summary>
-    public string? AttachmentPath(Slot slot)
+    public string? AttachmentPath(Slot slot) => slot.Attachment is { } name ? PathOf(slot.Name, name) : null;
+
+    /// <summary>The sprite path of an attachment of a slot in the current skin.</summary>
+    internal string PathOf(string slotName, string name)
     {
-        var name = slot.Attachment;
-        if (name is null) return null;
-        if (Data.Skins.TryGetValue(Skin, out var s) && s.TryGetValue(slot.Name, out var m) && m.TryGetValue(name, out var p)) return p;
-        if (Data.Skins.TryGetValue("default", out s) && s.TryGetValue(slot.Name, out m) && m.TryGetValue(name, out p)) return p;
+        if (Data.Skins.TryGetValue(Skin, out var s) && s.TryGetValue(slotName, out var m) && m.TryGetValue(name, out var p)) return p;
+        if (Data.Skins.TryGetValue("default", out s) && s.TryGetValue(slotName, out m) && m.TryGetValue(name, out p)) return p;
         return name;
     }
 

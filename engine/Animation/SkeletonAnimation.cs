@@ -103,6 +103,24 @@ public class SkeletonAnimation : Component
             go.transform.SetParent(_bones[data.Slots[i].Bone], false);
             _views[i] = ViewFactory is { } factory ? factory(go, this) : new SpriteSlotView(go, this);
         }
+        if (data.Sprites is null) ReadSpritesAhead(data);
+    }
+
+    // The sprites the rig's poses and animations show are read with the rig, not on the frame an animation
+    // first shows one (sprites only a skin lists, never shown by an animation, are left until shown).
+    private void ReadSpritesAhead(SkeletonData data)
+    {
+        var sk = skeleton!;
+        foreach (var slot in data.Slots)
+            if (slot.Attachment is { } name) Content.LoadSprite(sk.PathOf(slot.Name, name));
+        foreach (var anim in data.Animations.Values)
+            foreach (var timeline in anim.Timelines)
+            {
+                if (timeline.Kind != TimelineKind.Attachment) continue;
+                string slotName = data.Slots[timeline.Target].Name;
+                foreach (var key in timeline.Keys)
+                    if (key.Name is { } name) Content.LoadSprite(sk.PathOf(slotName, name));
+            }
     }
 
     protected internal override void Update()

@@ -59,23 +59,22 @@ public sealed partial class PhysicsSystem
     private void CollectEvents()
     {
         _current.Clear();
+        // The library's contacts (newest first) and the engine's trigger pairs, in one creation order.
         var head = world.ContactList;
-        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
+        var contact = head.Next;
+        int s = _sensorPairs.Count - 1;
+        while (true)
         {
-            if (!contact.IsTouching) continue;
-            if (contact.FixtureA.Tag is not Collider2D ca || contact.FixtureB.Tag is not Collider2D cb) continue;
-            if (ReferenceEquals(ca, cb) || !ca.registered || !cb.registered) continue;
-            if (LayersIgnored(ca, cb) || GoingAway(ca) || GoingAway(cb)) continue;
-            long key = Key(ca, cb);
-            if (_current.ContainsKey(key)) continue;
-            bool aFirst = ca.InstanceId < cb.InstanceId;
-            _current[key] = new Pair
+            bool haveContact = contact is not null && contact != head;
+            if (s >= 0 && (!haveContact || _sensorPairs[s].Seq > LibrarySeq(contact!)))
             {
-                A = aFirst ? ca : cb,
-                B = aFirst ? cb : ca,
-                Trigger = ca.isTrigger || cb.isTrigger,
-                Contact = contact,
-            };
+                var p = _sensorPairs[s--];
+                if (p.Touching) Consider(p.A, p.B, null);
+                continue;
+            }
+            if (!haveContact) break;
+            if (contact!.IsTouching) Consider(contact.FixtureA, contact.FixtureB, contact);
+            contact = contact.Next;
         }
         foreach (var (key, cur) in _current)
         {
@@ -96,6 +95,25 @@ public sealed partial class PhysicsSystem
         }
         (_pairs, _current) = (_current, _pairs);
         _current.Clear();
+    }
+
+    private long LibrarySeq(Contact c) => _librarySeq.TryGetValue(c, out long seq) ? seq : 0;
+
+    private void Consider(Fixture fa, Fixture fb, Contact? contact)
+    {
+        if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) return;
+        if (ReferenceEquals(ca, cb) || !ca.registered || !cb.registered) return;
+        if (LayersIgnored(ca, cb) || GoingAway(ca) || GoingAway(cb)) return;
+        long key = Key(ca, cb);
+        if (_current.ContainsKey(key)) return;
+        bool aFirst = ca.InstanceId < cb.InstanceId;
+        _current[key] = new Pair
+        {
+            A = aFirst ? ca : cb,
+            B = aFirst ? cb : ca,
+            Trigger = ca.isTrigger || cb.isTrigger,
+            Contact = contact,
+        };
     }
 
     private static void AdjustPairCount(in Pair p, int delta)

@@ -46,8 +46,10 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     public PhysicsSystem()
     {
-        world = new World(AVector2.Zero);
+        var broadPhase = new NotifyingBroadPhase();
+        world = new World(broadPhase) { Gravity = AVector2.Zero };
         world.ContactManager.ContactFilter = ShouldCollide;
+        InitTriggers(broadPhase);
         _rayCallback = OnRayHit;
         _pointCallback = OnPointCandidate;
         _shapeCallback = OnShapeCandidate;
@@ -163,7 +165,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         SyncForQuery();
 
         PreStep(dt);
-        world.Step(dt);
+        StepWorld(dt);
         PostStep(dt);
         // A step of zero length updates the contacts to the new positions without moving anything,
         // so callbacks describe where the bodies are now rather than where they were.
@@ -619,10 +621,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         }
     }
 
-    private static void WakeTouching(Body b)
+    private void WakeTouching(Body b)
     {
         for (var e = b.ContactList; e is not null; e = e.Next)
             if (e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+        WakeSensorPartners(b);
     }
 
     // Sleeping bodies do not look for new contacts; wake those a new or moved shape now covers.

@@ -69,6 +69,7 @@ public sealed class Rigidbody2D : Component
             _bodyType = value;
             if (body is not null)
             {
+                system?.BodyTypeChanging(body);
                 body.BodyType = ToAether(value);
                 system?.ApplyMassNow(this);
             }

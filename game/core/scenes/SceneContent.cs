@@ -19,7 +19,7 @@ public static class SceneContent
         [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Tutorial", "UI/Market", "UI/Orlo/LevelComplete",
             "UI/Orlo/plate", "UI/Orlo/cakestand", "UI/Orlo/body", "Baking/Cut/Slices", "Baking/Cut/Scorch", "UI/Decoration", "UI/Decoration/Body", "UI/Library", "UI/Booth" },
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
-        [MyConstant.scenePourIntoBowl] = new[] { "Baking/Ingredients", "Baking/Kitchen", "Baking/Pour", "UI/Common" },
+        [MyConstant.scenePourIntoBowl] = new[] { "Baking/Effects", "Baking/Ingredients", "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
         [MyConstant.sceneCutAndCatchCake] = new[] { "Baking/Cut", "UI/Common", "UI/Popup" },
         // The end screen's ingredient gifts show the market's icons.

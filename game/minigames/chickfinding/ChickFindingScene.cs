@@ -42,7 +42,7 @@ public static class ChickFindingScene
         var bg = mushroomGo.AddComponent<Background_ChinkenFinding>();
         bg.animMushroom = MiniGameArt.WorldRig(mushroomGo, Rigs + "mushroom", -50, "wait", loop: true);
         // The eggs' rig is read with the scene: the first stage is made mid-play, after the tutorial.
-        if (Content.Exists(Rigs + "egg", ".anim.json")) SkeletonAnimation.LoadData(Rigs + "egg");
+        MiniGameArt.ReadRigAhead(Rigs + "egg");
 
         new GameObject("Egg");
         var effects = new GameObject("Effects");

@@ -24,6 +24,13 @@ public static class MiniGameArt
         return false;
     }
 
+    /// <summary>Reads a rig that play makes later (parsed once and shared), so its first use reads no file;
+    /// a missing one is left to the use, which tells it.</summary>
+    public static void ReadRigAhead(string path)
+    {
+        if (Content.Exists(path, ".anim.json")) SkeletonAnimation.LoadData(path);
+    }
+
     /// <summary>A rig in the world, or a plain sprite in its place when the rig is missing.</summary>
     public static SkeletonAnimation? WorldRig(GameObject go, string path, int order, string starting = "", bool loop = false)
     {

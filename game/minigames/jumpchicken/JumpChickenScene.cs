@@ -47,6 +47,10 @@ public static class JumpChickenScene
     /// <summary>Builds the scene in the active scene.</summary>
     public static GameManager_Jump Build(Random? random = null)
     {
+        // What play makes (the pieces, the candy, the jump's spark) has its rigs read with the scene.
+        for (int i = 1; i <= PieceTemplates; i++) MiniGameArt.ReadRigAhead(Rigs + "piece_" + i);
+        MiniGameArt.ReadRigAhead(Rigs + "candy");
+        MiniGameArt.ReadRigAhead(Rigs + "spark_ring");
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0, 0, -10);
         var cam = camGo.AddComponent<Camera>();

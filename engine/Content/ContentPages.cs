@@ -30,6 +30,38 @@ internal sealed partial class ContentCache
     // window's size before the table is first read, and kept for the run.
     private float _share = 1f;
 
+    /// <summary>Set (to anything but "0") to draw every page from its plain pixels instead of its compressed blocks.</summary>
+    public const string PlainPagesVariable = "CAKEGAME_PLAIN_PAGES";
+
+    // Pages go up as the S3TC blocks the build made, where the table has them: unless switched off, or
+    // the device is known to take none (else the texture finds that out at its upload).
+    private bool? _blocksOn;
+
+    private bool BlocksOn
+    {
+        get
+        {
+            if (_blocksOn is { } on) return on;
+            var off = PlainPagesAsked(Environment.GetEnvironmentVariable(PlainPagesVariable));
+            if (off) Runtime.Log.Write(LogLevel.Info, $"Texture pages: drawn from plain pixels ({PlainPagesVariable} is set)");
+            bool device = !GraphicsServices.IsAvailable || Texture.SupportsBlocks(GraphicsServices.Shared.Device);
+            return (_blocksOn = !off && device).Value;
+        }
+    }
+
+    internal static bool PlainPagesAsked(string? value) => value is { Length: > 0 } && value != "0";
+
+    /// <summary>Switches compressed pages off (or on again) for pages installed from now on (tests).</summary>
+    internal void UseBlocks(bool on) => _blocksOn = on;
+
+    // Pages whose blocks file could not be read: they go up as pixels (any thread adds).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _brokenBlocks = new(StringComparer.Ordinal);
+
+    /// <summary>True when this page goes up as blocks (any thread, once <see cref="BlocksOn"/> is known).</summary>
+    private bool WantsBlocks(string name, PageInfo info) =>
+        _blocksOn == true && info.Format != PageFormat.Rgba && info.Width % TexturePages.BlockSide == 0 && info.Height % TexturePages.BlockSide == 0
+        && !_brokenBlocks.ContainsKey(name);
+
     private string PagesFolder => _share < 1 ? Path.Combine(TexturePages.FolderOf(Runtime.ContentRoot), TexturePages.SmallSetFolderName) : TexturePages.FolderOf(Runtime.ContentRoot);
 
     /// <summary>True when sprites come from the set for small windows (tests, the start-up figures).</summary>
@@ -71,6 +103,7 @@ internal sealed partial class ContentCache
                 return null;
             }
             foreach (var (name, info) in table.Pages) _pageGroups[name] = info.Group;
+            _ = BlocksOn;
             if (_share < 1) Runtime.Log.Write(LogLevel.Info, $"Texture pages: the set for screens of at most {TexturePages.SmallScreenWidth}x{TexturePages.SmallScreenHeight}");
             return _table = table;
         }
@@ -249,6 +282,42 @@ internal sealed partial class ContentCache
         catch (Exception e) { fault = e.Message; return null; }
     }
 
+    /// <summary>A page's compressed blocks from its blocks file, as colours' worth of bytes (any thread);
+    /// null when they cannot be read, and the page goes up as pixels from then on.</summary>
+    private Color[]? ReadBlocks(string name, PageInfo info, Color[]? into, out string? fault)
+    {
+        fault = null;
+        var format = info.Format;
+        int units = TexturePages.BlockBytes(format, info.Width, info.Height) / 4;
+        try
+        {
+            var data = ReadBytes(Path.Combine(PagesFolder, TexturePages.BlocksFileOf(name)));
+            var buffer = into ?? new Color[units];
+            if (buffer.Length >= units && TexturePages.UnpackBlocksInto(data, info.Width, info.Height, format,
+                    System.Runtime.InteropServices.MemoryMarshal.AsBytes(buffer.AsSpan(0, units)), out fault)) return buffer;
+            fault ??= "the buffer is too short";
+        }
+        catch (Exception e) when (e is not OperationCanceledException) { fault = e.Message; }
+        _brokenBlocks.TryAdd(name, fault ?? "unreadable");
+        return null;
+    }
+
+    /// <summary>What a page goes up from, read ahead (any thread): its blocks when it draws from them, else
+    /// (or when they cannot be read) its pixels; into a staging buffer when there are some.</summary>
+    private Color[]? ReadUpload(string name, StagingBuffers? staging, CancellationToken token, out PageInfo? info, out string? fault, out bool blocks)
+    {
+        blocks = false;
+        if (_table is null || !_table.Pages.TryGetValue(name, out info)) { info = null; fault = "it is not in the page table"; return null; }
+        if (WantsBlocks(name, info))
+        {
+            var buffer = staging?.Rent(TexturePages.BlockBytes(info.Format, info.Width, info.Height) / 4, token);
+            var read = ReadBlocks(name, info, buffer, out _);
+            if (read is not null) { blocks = true; fault = null; return read; }
+            if (buffer is not null) staging!.Return(buffer);
+        }
+        return staging is not null ? ReadPageInto(name, staging, token, out info, out fault) : ReadPage(name, out info, out fault);
+    }
+
     private Texture? Install(string name, PageInfo? info, Color[]? pixels, string? fault)
     {
         if (_pages.TryGetValue(name, out var existing)) return existing;
@@ -263,6 +332,14 @@ internal sealed partial class ContentCache
             PageReads++;
             return ReadPage(name, out _, out _);
         });
+        if (WantsBlocks(name, info))
+            // Read where it is uploaded (the graphics thread), which says so itself when they cannot be read.
+            tex.DrawFromBlocks(info.Format == PageFormat.Bc1 ? Microsoft.Xna.Framework.Graphics.SurfaceFormat.Dxt1 : Microsoft.Xna.Framework.Graphics.SurfaceFormat.Dxt5,
+                () =>
+                {
+                    PageReads++;
+                    return ReadBlocks(name, info, null, out _);
+                });
         if (pixels is not null) PageReads++;
         _pages[name] = tex;
         return tex;
@@ -375,7 +452,7 @@ internal sealed partial class ContentCache
         public readonly string Scene = scene;
         public readonly CancellationTokenSource Cancel = new();
         /// <summary>Pages the worker has read, waiting to be installed on the main thread.</summary>
-        public readonly System.Collections.Concurrent.ConcurrentQueue<(string name, PageInfo? info, Color[]? pixels, string? fault)> Read = new();
+        public readonly System.Collections.Concurrent.ConcurrentQueue<(string name, PageInfo? info, Color[]? pixels, string? fault, bool blocks)> Read = new();
         public readonly SemaphoreSlim Arrived = new(0);
         /// <summary>Where pages are decoded while they are uploaded on this thread; null where uploads
         /// happen elsewhere (at first draw), and each page then keeps an array of its own.</summary>
@@ -432,10 +509,10 @@ internal sealed partial class ContentCache
         LetGoOfUndrawn(prep, toRead);
         if (drawn is null) toRead = WithinBudget(toRead, table);
         // Largest first: the readers meet the largest page at once, the one their buffers are made for.
-        toRead.Sort((a, b) => PixelsOf(table, b).CompareTo(PixelsOf(table, a)));
+        toRead.Sort((a, b) => StagedSizeOf(table, b).CompareTo(StagedSizeOf(table, a)));
         if (uploadsHere && toRead.Count > 0)
         {
-            long largest = PixelsOf(table, toRead[0]);
+            long largest = StagedSizeOf(table, toRead[0]);
             int slots = (int)Math.Clamp(StagingPixels / Math.Max(1, largest), Readers, StagingSlots);
             prep.Staging = new StagingBuffers(slots, (int)largest);
         }
@@ -450,8 +527,8 @@ internal sealed partial class ContentCache
                 // Two readers: inflating is the slow part, and the main thread uploads meanwhile.
                 Parallel.ForEach(toRead, new ParallelOptions { MaxDegreeOfParallelism = Readers, CancellationToken = token }, name =>
                 {
-                    var px = prep.Staging is { } staging ? ReadPageInto(name, staging, token, out var info, out var fault) : ReadPage(name, out info, out fault);
-                    prep.Read.Enqueue((name, info, px, fault));
+                    var px = ReadUpload(name, prep.Staging, token, out var info, out var fault, out var blocks);
+                    prep.Read.Enqueue((name, info, px, fault, blocks));
                     prep.Arrived.Release();
                 });
                 foreach (var c in checks)
@@ -483,7 +560,9 @@ internal sealed partial class ContentCache
         if (PagesReleased > released) CollectLetGo();
     }
 
-    private static long PixelsOf(PageTable table, string page) => table.Pages.TryGetValue(page, out var i) ? (long)i.Width * i.Height : 0;
+    /// <summary>Colours a page takes in a staging buffer: its blocks' bytes over four, or its pixels.</summary>
+    private long StagedSizeOf(PageTable table, string page) =>
+        !table.Pages.TryGetValue(page, out var i) ? 0 : WantsBlocks(page, i) ? TexturePages.BlockBytes(i.Format, i.Width, i.Height) / 4 : (long)i.Width * i.Height;
 
     /// <summary>A page's pixels decoded into a staging buffer (waiting for one to come back when all are
     /// out); null with the reason when it cannot be read, the buffer then handed back at once.</summary>
@@ -534,13 +613,14 @@ internal sealed partial class ContentCache
         bool finished = prep.Work.IsCompleted; // read before draining: what it read before finishing is in the queue
         while (prep.Read.TryDequeue(out var read))
         {
-            var (name, info, pixels, fault) = read;
+            var (name, info, pixels, fault, blocks) = read;
             var tex = _pages.GetValueOrDefault(name);
             if (tex is null) tex = _pages.ContainsKey(name) ? null : Install(name, info, null, pixels is null ? fault ?? "unreadable" : null);
             bool taken = false;
             if (tex is not null && pixels is not null)
             {
-                taken = prep.Staging is { } staging ? tex.OfferStaged(pixels, staging.Return) : tex.OfferPixels(pixels);
+                if (!blocks) LeaveBrokenBlocks(tex);
+                taken = prep.Staging is { } staging ? tex.OfferStaged(pixels, staging.Return, blocks) : blocks ? tex.OfferBlocks(pixels) : tex.OfferPixels(pixels);
                 if (taken) PageReads++;
             }
             if (!taken && pixels is not null) prep.Staging?.Return(pixels);
@@ -634,16 +714,17 @@ internal sealed partial class ContentCache
         {
             foreach (var (name, page) in reads)
             {
-                var px = ReadPage(name, out _, out _);
-                queue.Enqueue(() => StreamRead(page, px));
+                var px = ReadUpload(name, null, default, out _, out _, out var blocks);
+                queue.Enqueue(() => StreamRead(page, px, blocks));
             }
         });
     }
 
-    private void StreamRead(Texture page, Color[]? pixels)
+    private void StreamRead(Texture page, Color[]? pixels, bool blocks)
     {
         if (!page.Streaming || page.IsDestroyed) return;
-        if (pixels is not null && page.OfferPixels(pixels)) PageReads++;
+        if (pixels is not null && !blocks) LeaveBrokenBlocks(page);
+        if (pixels is not null && (blocks ? page.OfferBlocks(pixels) : page.OfferPixels(pixels))) PageReads++;
         // Uploaded in slices where frames are drawn on this thread; else (or when the page could not be
         // read: drawing it reads it again and says what is wrong) it draws as any page does.
         if (pixels is not null && page.HoldsPixels && GraphicsServices.IsAvailable && GraphicsServices.Shared.IsOnGraphicsThread)
@@ -651,6 +732,16 @@ internal sealed partial class ContentCache
             if (!_uploads.Contains(page)) _uploads.Add(page);
         }
         else page.Streaming = false;
+    }
+
+    /// <summary>A page read ahead as pixels though it was to go up as blocks: its blocks file could not be
+    /// read (said once), so it goes up as pixels.</summary>
+    private void LeaveBrokenBlocks(Texture page)
+    {
+        if (!page.DrawsFromBlocks) return;
+        page.DrawFromPixels();
+        if (_brokenBlocks.TryGetValue(page.name, out var fault))
+            WarnOnce("blocks:" + page.name, $"Texture page '{page.name}': its compressed blocks cannot be used ({fault}); it goes up as plain pixels");
     }
 
     /// <summary>Milliseconds of a frame spent uploading prepared pages; more while a scene waits for them

@@ -28,7 +28,12 @@ public static class TexturePages
     /// the same colours as on a texture of its own (clamped) and never its neighbour.</summary>
     public const int Gutter = 2;
     /// <summary>Bumped when the table or page format changes: older tables are rebuilt.</summary>
-    public const int FormatVersion = 7;
+    public const int FormatVersion = 8;
+    /// <summary>Pages are whole 4x4 blocks, and every sprite's cell on a page starts and ends on a block
+    /// edge, so a compressed block never mixes two sprites.</summary>
+    public const int BlockSide = 4;
+    /// <summary>A page's GPU form in its compressed file, beside the plain page.</summary>
+    public const string BlocksExtension = ".blocks";
 
     /// <summary>The second set of pages, drawn for a window of at most <see cref="SmallScreenWidth"/> x
     /// <see cref="SmallScreenHeight"/>: every picture at <see cref="SmallShare"/> of its resolution, so the
@@ -43,6 +48,18 @@ public static class TexturePages
         width > 0 && height > 0 && width <= SmallScreenWidth && height <= SmallScreenHeight;
 
     private const int PictureMagic = 0x31565343; // "CSV1"
+    private const int BlocksMagic = 0x31434243; // "CBC1"
+
+    /// <summary>The file of a page's compressed blocks ("Menu.1.page" -> "Menu.1.blocks").</summary>
+    public static string BlocksFileOf(string pageFile) => Path.ChangeExtension(pageFile, BlocksExtension);
+
+    /// <summary>Bytes of the blocks of a page of this size (whole blocks) in this format; 0 for plain pixels.</summary>
+    public static int BlockBytes(PageFormat format, int width, int height) => format switch
+    {
+        PageFormat.Bc1 => (width + 3) / 4 * ((height + 3) / 4) * 8,
+        PageFormat.Bc3 => (width + 3) / 4 * ((height + 3) / 4) * 16,
+        _ => 0,
+    };
 
     /// <summary>The page group of a content path: its folder ("Baking/Cut/Art/Board" -> "Baking/Cut/Art",
     /// "Tile" -> ""). A scene draws from a few folders, so it needs their pages and no others.</summary>
@@ -75,6 +92,12 @@ public static class TexturePages
         return float.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
             && s > 0 && s <= 1 ? s : null;
     }
+
+    private static readonly Regex s_plainPage = new("data-blocks\\s*=\\s*\"\\s*no\\s*\"", RegexOptions.Compiled);
+
+    /// <summary>True when an SVG's root tag asks for its page to stay plain (<c>data-blocks="no"</c>): art the
+    /// game draws larger than it is stored, where compressed blocks would be magnified.</summary>
+    public static bool AsksPlainPage(string svgText) => s_rootTag.Match(svgText) is { Success: true } root && s_plainPage.IsMatch(root.Value);
 
     /// <summary>Pivot (normalised, y up) and pixels per unit an SVG's root tag asks for; centre and 100 by default.</summary>
     public static (Vector2 pivot, float ppu) ReadSvgMeta(string svgText)
@@ -175,7 +198,58 @@ public static class TexturePages
         return fault is null;
     }
 
+    /// <summary>A blocks file: a magic number, width, height, format and the blocks, deflated.</summary>
+    public static byte[] PackBlocks(ReadOnlySpan<byte> blocks, int w, int h, PageFormat format)
+    {
+        if (blocks.Length != BlockBytes(format, w, h)) throw new ArgumentException($"{blocks.Length} bytes of blocks for a {w}x{h} {format} page");
+        using var ms = new MemoryStream();
+        using (var bw = new BinaryWriter(ms, Encoding.ASCII, leaveOpen: true))
+        {
+            bw.Write(BlocksMagic);
+            bw.Write(w);
+            bw.Write(h);
+            bw.Write((int)format);
+        }
+        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(blocks);
+        return ms.ToArray();
+    }
+
+    /// <summary>The blocks of a blocks file into the start of <paramref name="destination"/> (which may be
+    /// longer); false with the reason when the file is not the blocks of a page of exactly this size and
+    /// format, or the destination is too short.</summary>
+    public static bool UnpackBlocksInto(byte[] data, int width, int height, PageFormat format, Span<byte> destination, out string? fault)
+    {
+        fault = null;
+        const int header = 16;
+        if (data.Length < header || BitConverter.ToInt32(data, 0) != BlocksMagic) { fault = "not a blocks file"; return false; }
+        int w = BitConverter.ToInt32(data, 4), h = BitConverter.ToInt32(data, 8), f = BitConverter.ToInt32(data, 12);
+        if (w != width || h != height || f != (int)format) { fault = $"blocks of a {w}x{h} page in format {f} where a {width}x{height} {format} page was expected"; return false; }
+        int n = BlockBytes(format, width, height);
+        if (n == 0) { fault = "no blocks in that format"; return false; }
+        if (destination.Length < n) { fault = "the buffer is too short"; return false; }
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(data, header, data.Length - header), CompressionMode.Decompress);
+            int read = 0;
+            while (read < n)
+            {
+                int got = z.Read(destination[read..n]);
+                if (got == 0) { fault = "truncated"; return false; }
+                read += got;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            fault = e.Message;
+            return false;
+        }
+    }
+
     // ------------------------------------------------------------------ table
+    private static string FormatName(PageFormat f) => f switch { PageFormat.Bc1 => "bc1", PageFormat.Bc3 => "bc3", _ => "rgba" };
+    private static PageFormat? FormatOf(string name) => name switch { "bc1" => PageFormat.Bc1, "bc3" => PageFormat.Bc3, "rgba" => PageFormat.Rgba, _ => null };
+
     // One record per line, fields split by tabs: read at every start, so it is plain text that needs no
     // serializer to warm up.
     private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -188,7 +262,7 @@ public static class TexturePages
         sb.Append("share\t").Append(table.Share.ToString("R", Inv)).Append('\n');
         foreach (var (g, hash) in table.Groups.OrderBy(g => g.Key, StringComparer.Ordinal)) sb.Append("group\t").Append(g).Append('\t').Append(hash).Append('\n');
         foreach (var (n, p) in table.Pages.OrderBy(p => p.Key, StringComparer.Ordinal))
-            sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\n");
+            sb.Append(Inv, $"page\t{n}\t{p.Group}\t{p.Width}\t{p.Height}\t{FormatName(p.Format)}\n");
         foreach (var (n, r) in table.Sprites.OrderBy(p => p.Key, StringComparer.Ordinal))
             sb.Append(Inv, $"sprite\t{n}\t{r.Page}\t{r.X}\t{r.Y}\t{r.Width}\t{r.Height}\t{r.PivotX:R}\t{r.PivotY:R}\t{r.Ppu:R}\t{r.Hash}\t{r.Left}\t{r.Top}\t{r.FullWidth}\t{r.FullHeight}\t{(r.Opaque ? 1 : 0)}\t{r.StoreScale:R}\t{r.SeenWidth}\t{r.SeenHeight}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
@@ -211,7 +285,7 @@ public static class TexturePages
                     case "scale" when f.Length == 2: t.Scale = F(f[1]); break;
                     case "share" when f.Length == 2: t.Share = F(f[1]); break;
                     case "group" when f.Length == 3: t.Groups[f[1]] = f[2]; break;
-                    case "page" when f.Length == 5: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])); break;
+                    case "page" when f.Length == 6 && FormatOf(f[5]) is { } format: t.Pages[f[1]] = new PageInfo(f[2], I(f[3]), I(f[4])) { Format = format }; break;
                     case "sprite" when f.Length == 19:
                         t.Sprites[f[1]] = new PageRegion(f[2], I(f[3]), I(f[4]), I(f[5]), I(f[6]), F(f[7]), F(f[8]), F(f[9]), f[10], I(f[11]), I(f[12]), I(f[13]), I(f[14]))
                         { Opaque = f[15] == "1", StoreScale = F(f[16]), SeenWidth = I(f[17]), SeenHeight = I(f[18]) };
@@ -225,6 +299,9 @@ public static class TexturePages
         return t.Format == FormatVersion ? t : null;
     }
 }
+
+/// <summary>How a page's GPU copy is stored: plain pixels, or S3TC blocks in its blocks file.</summary>
+public enum PageFormat { Rgba, Bc1, Bc3 }
 
 /// <summary>What the build made of the content folder: pages by name, sprites by content path.</summary>
 public sealed class PageTable
@@ -241,7 +318,12 @@ public sealed class PageTable
     public Dictionary<string, PageRegion> Sprites { get; set; } = new(StringComparer.Ordinal);
 }
 
-public sealed record PageInfo(string Group, int Width, int Height);
+public sealed record PageInfo(string Group, int Width, int Height)
+{
+    /// <summary>What the GPU gets: the plain pixels, or the page's blocks file (the plain page is there too,
+    /// for everything that reads pixels).</summary>
+    public PageFormat Format { get; init; } = PageFormat.Rgba;
+}
 
 /// <summary>A sprite's place on its page (pixels from the page's top-left) and what its SVG said. A sprite
 /// with wide transparent margins is stored without them: the stored part lies <see cref="Left"/>,

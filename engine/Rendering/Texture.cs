@@ -29,6 +29,14 @@ public sealed class Texture : EngineObject
     // one array per page.
     private Color[]? _staged;
     private Action<Color[]>? _giveBack;
+    // A content page drawn from S3TC blocks made at build time: the GPU gets the blocks (a quarter or an
+    // eighth of the bytes), while everything that reads pixels still reads the plain page through
+    // _reload. Null: the GPU gets the pixels. The blocks are held (own array, or the staged buffer) only
+    // until they are up.
+    private Func<Color[]?>? _readBlocks;
+    private SurfaceFormat _blockFormat;
+    private Color[]? _blocks;
+    private bool _stagedBlocks; // _staged holds blocks, not pixels
     private bool _gpuStale = true;
     private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1; // top-down rows, half-open; empty when x1 <= x0
     private int _version;
@@ -62,8 +70,8 @@ public sealed class Texture : EngineObject
 
     private Color[] Pixels
     {
-        get => _store ??= _staged is not null ? CopyStaged() : Reload();
-        set { _store = value; _reload = null; }
+        get => _store ??= _staged is not null && !_stagedBlocks ? CopyStaged() : Reload();
+        set { _store = value; _reload = null; LeaveBlocks(); }
     }
 
     private Color[] CopyStaged()
@@ -87,20 +95,78 @@ public sealed class Texture : EngineObject
     /// <summary>Pixels read ahead (on a worker) for a texture that holds none yet; false when it no longer needs them.</summary>
     internal bool OfferPixels(Color[] topDown)
     {
-        if (_store is not null || _reload is null || IsOnGpu || topDown.Length != width * height) return false;
+        if (_store is not null || _reload is null || _readBlocks is not null || IsOnGpu || topDown.Length != width * height) return false;
         _store = topDown;
+        return true;
+    }
+
+    /// <summary>Makes a content page's GPU copy from S3TC blocks (<see cref="SurfaceFormat.Dxt1"/> or
+    /// <see cref="SurfaceFormat.Dxt5"/>), read by <paramref name="read"/> into an array of
+    /// <see cref="BlockUnits"/> colours' worth of bytes; null from it (or a GL without S3TC) sends the
+    /// pixels instead. Only for a page of whole 4x4 blocks that can read its pixels again.</summary>
+    internal bool DrawFromBlocks(SurfaceFormat format, Func<Color[]?> read)
+    {
+        if (format is not (SurfaceFormat.Dxt1 or SurfaceFormat.Dxt5) || _reload is null || width % 4 != 0 || height % 4 != 0) return false;
+        _blockFormat = format;
+        _readBlocks = read;
+        return true;
+    }
+
+    /// <summary>True while the GPU copy is (to be) made of blocks.</summary>
+    internal bool DrawsFromBlocks => _readBlocks is not null;
+
+    /// <summary>Colours' worth of bytes the blocks take (4 bytes each): a quarter of the pixels for DXT5, an eighth for DXT1.</summary>
+    internal int BlockUnits => (width / 4) * (height / 4) * (_blockFormat == SurfaceFormat.Dxt1 ? 2 : 4);
+
+    /// <summary>Blocks read ahead (on a worker) for a page drawn from blocks that holds none yet; false when it no longer needs them.</summary>
+    internal bool OfferBlocks(Color[] blocks)
+    {
+        if (_readBlocks is null || _blocks is not null || _staged is not null || IsOnGpu || blocks.Length != BlockUnits) return false;
+        _blocks = blocks;
         return true;
     }
 
     /// <summary>Pixels read ahead into a borrowed buffer for a texture that holds none yet: uploaded from
     /// it, then <paramref name="giveBack"/> gets it back (also when the texture is let go of first).
     /// False when the texture no longer needs them (the buffer stays the caller's).</summary>
-    internal bool OfferStaged(Color[] buffer, Action<Color[]> giveBack)
+    internal bool OfferStaged(Color[] buffer, Action<Color[]> giveBack) => OfferStaged(buffer, giveBack, blocks: false);
+
+    /// <summary>As <see cref="OfferStaged(Color[], Action{Color[]})"/>, for the buffer holding either the
+    /// page's pixels or (<paramref name="blocks"/>) its blocks; false when that is not what it draws from.</summary>
+    internal bool OfferStaged(Color[] buffer, Action<Color[]> giveBack, bool blocks)
     {
-        if (_store is not null || _staged is not null || _reload is null || IsOnGpu || buffer.Length < width * height) return false;
+        if (blocks != DrawsFromBlocks) return false;
+        if (_staged is not null || _reload is null || IsOnGpu || buffer.Length < (blocks ? BlockUnits : width * height)) return false;
+        if (blocks ? _blocks is not null : _store is not null) return false;
         _staged = buffer;
+        _stagedBlocks = blocks;
         _giveBack = giveBack;
         return true;
+    }
+
+    /// <summary>Back to plain pixels on the GPU (the pixels were edited, or the blocks cannot be had).</summary>
+    internal void DrawFromPixels() => LeaveBlocks();
+
+    private void LeaveBlocks()
+    {
+        if (_readBlocks is null) return;
+        _readBlocks = null;
+        _blocks = null;
+        if (_stagedBlocks) GiveBackStaged();
+        if (_gpu is { Format: not SurfaceFormat.Color }) DropGpu();
+    }
+
+    /// <summary>The blocks to upload from: staged, read ahead, or read now; null (and plain pixels from then
+    /// on, with one log line) when they cannot be read.</summary>
+    private Color[]? BlockSource()
+    {
+        if (_staged is not null && _stagedBlocks) return _staged;
+        if (_blocks is not null) return _blocks;
+        var read = _readBlocks?.Invoke();
+        if (read is not null && read.Length == BlockUnits) return _blocks = read;
+        Debug.LogWarning($"Texture '{_name}': its compressed blocks could not be read; it goes up as plain pixels");
+        LeaveBlocks();
+        return null;
     }
 
     private void GiveBackStaged()
@@ -108,12 +174,13 @@ public sealed class Texture : EngineObject
         var b = _staged;
         var back = _giveBack;
         _staged = null;
+        _stagedBlocks = false;
         _giveBack = null;
         if (b is not null) back?.Invoke(b);
     }
 
     /// <summary>True while a managed copy of the pixels is held (tests check pages drop theirs).</summary>
-    internal bool HoldsPixels => _store is not null || _staged is not null;
+    internal bool HoldsPixels => _store is not null || _staged is not null || _blocks is not null;
 
     public override string name { get => _name; set => _name = value ?? ""; }
     public int width { get; private set; }
@@ -193,6 +260,13 @@ public sealed class Texture : EngineObject
         if (w <= 0 || h <= 0) return; // an empty block changes nothing and must not widen the upload
         _version++;
         _reload = null; // edited: these pixels exist nowhere else
+        if (_readBlocks is not null)
+        {
+            // Its blocks are the old picture now: the whole picture goes up as pixels.
+            LeaveBlocks();
+            _gpuStale = true;
+            _uploadedRows = 0;
+        }
         int top = height - (y + h), bottom = height - y;
         if (_dirtyX1 <= _dirtyX0)
         {
@@ -368,8 +442,13 @@ public sealed class Texture : EngineObject
         }
         if (_gpuStale)
         {
-            if (_staged is not null && _store is null) _gpu.SetData(0, null, _staged, 0, width * height);
-            else _gpu.SetData(Pixels);
+            if (_readBlocks is not null && BlockSource() is { } blocks) _gpu.SetData(0, null, blocks, 0, BlockUnits);
+            else
+            {
+                EnsureGpuCopy(device); // blocks that could not be read: a plain copy instead
+                if (_staged is not null && _store is null) _gpu.SetData(0, null, _staged, 0, width * height);
+                else _gpu.SetData(Pixels);
+            }
             CountUpload(new Rectangle(0, 0, width, height));
             UploadDone();
         }
@@ -409,8 +488,26 @@ public sealed class Texture : EngineObject
         if (!_gpuStale) return true;
         int rows = Math.Min(rowBudget, height - _uploadedRows);
         if (rows <= 0) return false;
+        if (_readBlocks is not null)
+        {
+            // Whole rows of blocks (the last one may be the page's last rows).
+            rows = Math.Min((rows + 3) / 4 * 4, height - _uploadedRows);
+            if (BlockSource() is { } blocks)
+            {
+                int perRow = BlockUnits / (height / 4);
+                var br = new Rectangle(0, _uploadedRows, width, rows);
+                _gpu.SetData(0, br, blocks, _uploadedRows / 4 * perRow, rows / 4 * perRow);
+                CountUpload(br);
+                rowBudget -= rows;
+                _uploadedRows += rows;
+                if (_uploadedRows < height) return false;
+                UploadDone();
+                return true;
+            }
+            EnsureGpuCopy(device); // blocks that could not be read: a plain copy instead, from its first row
+        }
         var r = new Rectangle(0, _uploadedRows, width, rows);
-        _gpu.SetData(0, r, _store ?? _staged ?? Pixels, _uploadedRows * width, width * rows);
+        _gpu.SetData(0, r, _store ?? (_stagedBlocks ? null : _staged) ?? Pixels, _uploadedRows * width, width * rows);
         CountUpload(r);
         rowBudget -= rows;
         _uploadedRows += rows;
@@ -427,6 +524,7 @@ public sealed class Texture : EngineObject
         _dirtyX0 = _dirtyX1 = 0;
         _uploadedRows = 0;
         GiveBackStaged();
+        _blocks = null;
         if (_reload is not null) _store = null; // the GPU has them; they can be read again if asked for
     }
 
@@ -443,6 +541,7 @@ public sealed class Texture : EngineObject
         Streaming = false;
         DropGpu();
         GiveBackStaged();
+        _blocks = null;
         if (_reload is not null) _store = null;
     }
 
@@ -494,7 +593,7 @@ public sealed class Texture : EngineObject
         _uploadedRows = 0;
         _dirtyX0 = _dirtyX1 = 0;
         if (g is null) return;
-        Interlocked.Add(ref _gpuBytes, -(long)g.Width * g.Height * 4);
+        Interlocked.Add(ref _gpuBytes, -BytesOf(g));
         if (GraphicsServices.IsAvailable) GraphicsServices.Shared.Release(g);
     }
 
@@ -502,16 +601,57 @@ public sealed class Texture : EngineObject
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_gpu))]
     private void EnsureGpuCopy(GraphicsDevice device)
     {
-        if (_gpu is { IsDisposed: false } g && g.GraphicsDevice == device && g.Width == width && g.Height == height) return;
+        var format = _readBlocks is not null ? _blockFormat : SurfaceFormat.Color;
+        if (_gpu is { IsDisposed: false } g && g.GraphicsDevice == device && g.Width == width && g.Height == height && g.Format == format) return;
+        if (_readBlocks is not null && !SupportsBlocks(device))
+        {
+            LeaveBlocks();
+            format = SurfaceFormat.Color;
+        }
         if (_gpu is { } old)
         {
-            Interlocked.Add(ref _gpuBytes, -(long)old.Width * old.Height * 4);
+            Interlocked.Add(ref _gpuBytes, -BytesOf(old));
             old.Dispose();
         }
-        _gpu = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        Interlocked.Add(ref _gpuBytes, (long)width * height * 4);
+        _gpu = new Texture2D(device, width, height, false, format);
+        Interlocked.Add(ref _gpuBytes, BytesOf(_gpu));
         _uploadedRows = 0;
         _gpuStale = true;
+    }
+
+    private static long BytesOf(Texture2D t) => t.Format switch
+    {
+        SurfaceFormat.Dxt1 => (long)(t.Width + 3) / 4 * ((t.Height + 3) / 4) * 8,
+        SurfaceFormat.Dxt5 => (long)(t.Width + 3) / 4 * ((t.Height + 3) / 4) * 16,
+        _ => (long)t.Width * t.Height * 4,
+    };
+
+    private static readonly object s_askLock = new();
+    private static GraphicsDevice? s_askedDevice;
+    private static bool s_deviceHasBlocks;
+
+    /// <summary>True when the device's GL takes S3TC blocks (MonoGame's capabilities say); said once when it
+    /// does not. Asked when a GPU copy is made, from the game's thread or the graphics thread.</summary>
+    internal static bool SupportsBlocks(GraphicsDevice device)
+    {
+        lock (s_askLock) return AskDevice(device);
+    }
+
+    private static bool AskDevice(GraphicsDevice device)
+    {
+        if (ReferenceEquals(s_askedDevice, device)) return s_deviceHasBlocks;
+        s_askedDevice = device;
+        s_deviceHasBlocks = false;
+        try
+        {
+            // MonoGame keeps its capabilities internal; they are read by name.
+            const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            var caps = typeof(GraphicsDevice).GetProperty("GraphicsCapabilities", any)?.GetValue(device);
+            s_deviceHasBlocks = caps?.GetType().GetProperty("SupportsS3tc", any)?.GetValue(caps) is true;
+        }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or MemberAccessException or InvalidOperationException) { }
+        if (!s_deviceHasBlocks) Debug.Log("Texture pages: this GL takes no S3TC blocks; pages go up as plain pixels");
+        return s_deviceHasBlocks;
     }
 
     private static long _gpuBytes;

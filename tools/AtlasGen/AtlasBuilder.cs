@@ -10,7 +10,11 @@ public sealed class AtlasException(string sourcePath, string message) : Exceptio
     public string SourcePath { get; } = sourcePath;
 }
 
-public sealed record AtlasReport(int GroupsBuilt, int GroupsKept, int Sprites, int Pages);
+public sealed record AtlasReport(int GroupsBuilt, int GroupsKept, int Sprites, int Pages)
+{
+    /// <summary>Pages that go to the GPU as blocks (the others stay plain).</summary>
+    public int Compressed { get; init; }
+}
 
 /// <summary>
 /// Makes the texture pages of a content folder (see <see cref="TexturePages"/>): every SVG, rasterised
@@ -36,6 +40,8 @@ public static class AtlasBuilder
         /// <summary>No pixel lets anything show through.</summary>
         public bool Opaque;
         public float StoreScale = 1f;
+        /// <summary>The art asks for a plain page (it is drawn larger than stored, so blocks would show).</summary>
+        public bool Plain;
         /// <summary>The size the game sees (that of the reference set's picture).</summary>
         public int SeenWidth = width, SeenHeight = height;
         public int PageIndex, X, Y;
@@ -76,13 +82,14 @@ public static class AtlasBuilder
 
     /// <summary>Both sets: the reference set in the pages folder, and the set for small windows (at
     /// <see cref="TexturePages.SmallShare"/> of the resolution) in its folder inside it.</summary>
-    public static (AtlasReport full, AtlasReport small) BuildSets(string contentRoot, string pagesFolder, float scale = 1f) =>
-        (Build(contentRoot, pagesFolder, scale),
-         Build(contentRoot, Path.Combine(pagesFolder, TexturePages.SmallSetFolderName), scale, TexturePages.SmallShare));
+    public static (AtlasReport full, AtlasReport small) BuildSets(string contentRoot, string pagesFolder, float scale = 1f, bool compress = false) =>
+        (Build(contentRoot, pagesFolder, scale, compress: compress),
+         Build(contentRoot, Path.Combine(pagesFolder, TexturePages.SmallSetFolderName), scale, TexturePages.SmallShare, compress));
 
     /// <summary>One set of pages for the game's <paramref name="scale"/>, its pictures drawn at
-    /// <paramref name="share"/> of that resolution (sizes that are not whole there are rounded up).</summary>
-    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f, float share = 1f)
+    /// <paramref name="share"/> of that resolution (sizes that are not whole there are rounded up); with
+    /// <paramref name="compress"/>, each page also as S3TC blocks for the GPU where they keep its look.</summary>
+    public static AtlasReport Build(string contentRoot, string pagesFolder, float scale = 1f, float share = 1f, bool compress = false)
     {
         contentRoot = Path.GetFullPath(contentRoot);
         Directory.CreateDirectory(pagesFolder);
@@ -95,24 +102,26 @@ public static class AtlasBuilder
         foreach (var group in Sources(contentRoot).GroupBy(s => TexturePages.GroupOf(s.ContentPath)).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
             var sources = group.ToList();
-            var hash = GroupHash(sources, scale * share);
+            var hash = GroupHash(sources, scale * share, compress);
             table.Groups[group.Key] = hash;
             if (old is not null && old.Groups.GetValueOrDefault(group.Key) == hash && Keep(old, table, group.Key, pagesFolder))
             {
                 kept++;
                 continue;
             }
-            Draw(sources, group.Key, scale, share, pagesFolder, table);
+            Draw(sources, group.Key, scale, share, pagesFolder, table, compress);
             built++;
         }
 
-        // Pages of groups that are gone, or were drawn again with fewer pages.
+        // Pages of groups that are gone, or were drawn again with fewer pages (or kept plain this time).
         foreach (var f in Directory.EnumerateFiles(pagesFolder, "*" + PageExtension))
             if (!table.Pages.ContainsKey(Path.GetFileName(f))) File.Delete(f);
+        foreach (var f in Directory.EnumerateFiles(pagesFolder, "*" + TexturePages.BlocksExtension))
+            if (!table.Pages.TryGetValue(Path.ChangeExtension(Path.GetFileName(f), PageExtension), out var info) || info.Format == PageFormat.Rgba) File.Delete(f);
 
         var bytes = TexturePages.WriteTable(table);
         if (!File.Exists(tablePath) || !File.ReadAllBytes(tablePath).AsSpan().SequenceEqual(bytes)) WriteNew(tablePath, bytes);
-        return new AtlasReport(built, kept, table.Sprites.Count, table.Pages.Count);
+        return new AtlasReport(built, kept, table.Sprites.Count, table.Pages.Count) { Compressed = table.Pages.Values.Count(p => p.Format != PageFormat.Rgba) };
     }
 
     public const string PageExtension = ".page";
@@ -137,10 +146,10 @@ public static class AtlasBuilder
             if (!Path.GetFileName(d).StartsWith('.')) Collect(d, files); // ".pages" and other build leftovers
     }
 
-    private static string GroupHash(List<Source> sources, float scale)
+    private static string GroupHash(List<Source> sources, float scale, bool compress)
     {
         var sb = new StringBuilder();
-        sb.Append(TexturePages.FormatVersion).Append(' ').Append(scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append(TexturePages.FormatVersion).Append(' ').Append(compress ? CompressionRule : "plain").Append(' ').Append(scale.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
         foreach (var s in sources) sb.Append(s.ContentPath).Append('\0').Append(s.Hash).Append('\n');
         return TexturePages.HashOf(Encoding.UTF8.GetBytes(sb.ToString()));
     }
@@ -148,14 +157,15 @@ public static class AtlasBuilder
     private static bool Keep(PageTable old, PageTable table, string group, string pagesFolder)
     {
         var pages = old.Pages.Where(p => p.Value.Group == group).ToList();
-        if (pages.Any(p => !File.Exists(Path.Combine(pagesFolder, p.Key)))) return false;
+        if (pages.Any(p => !File.Exists(Path.Combine(pagesFolder, p.Key))
+            || p.Value.Format != PageFormat.Rgba && !File.Exists(Path.Combine(pagesFolder, TexturePages.BlocksFileOf(p.Key))))) return false;
         foreach (var p in pages) table.Pages[p.Key] = p.Value;
         foreach (var s in old.Sprites)
             if (TexturePages.GroupOf(s.Key) == group) table.Sprites[s.Key] = s.Value;
         return true;
     }
 
-    private static void Draw(List<Source> sources, string group, float scale, float share, string pagesFolder, PageTable table)
+    private static void Draw(List<Source> sources, string group, float scale, float share, string pagesFolder, PageTable table, bool compress)
     {
         var pictures = new Picture?[sources.Count];
         var faults = new string?[sources.Count];
@@ -189,7 +199,8 @@ public static class AtlasBuilder
                 return;
             }
             var (pivot, ppu) = TexturePages.ReadSvgMeta(text);
-            var picture = new Picture(s, px, w, h, pivot, ppu * store) { StoreScale = store, SeenWidth = seenW, SeenHeight = seenH };
+            var picture = new Picture(s, px, w, h, pivot, ppu * store)
+                { StoreScale = store, SeenWidth = seenW, SeenHeight = seenH, Plain = TexturePages.AsksPlainPage(text) };
             Trim(picture);
             picture.Opaque = Array.TrueForAll(px, c => c.A == 255);
             pictures[i] = picture;
@@ -201,19 +212,56 @@ public static class AtlasBuilder
 
         var sizes = Pack(pictures!);
         var name = group.Length == 0 ? "_root" : group.Replace('/', '_');
-        for (int page = 0; page < sizes.Count; page++)
+        // Pages of a group side by side: most are small, and encoding one keeps few cores busy.
+        var formats = new PageFormat[sizes.Count];
+        Parallel.For(0, sizes.Count, page =>
         {
             var (pw, ph) = sizes[page];
             var pixels = new Color[pw * ph];
             foreach (var p in pictures!.Where(p => p!.PageIndex == page)) Blit(p!, pixels, pw);
             var file = $"{name}.{page}{PageExtension}";
             WriteNew(Path.Combine(pagesFolder, file), TexturePages.PackPixels(pixels, pw, ph));
-            table.Pages[file] = new PageInfo(group, pw, ph);
-            foreach (var p in pictures.Where(p => p!.PageIndex == page).Select(p => p!))
+            bool plain = !compress || pictures!.Any(p => p!.PageIndex == page && p.Plain);
+            formats[page] = plain ? PageFormat.Rgba : Compress(pixels, pw, ph, Path.Combine(pagesFolder, TexturePages.BlocksFileOf(file)));
+        });
+        for (int page = 0; page < sizes.Count; page++)
+        {
+            var file = $"{name}.{page}{PageExtension}";
+            table.Pages[file] = new PageInfo(group, sizes[page].w, sizes[page].h) { Format = formats[page] };
+            foreach (var p in pictures!.Where(p => p!.PageIndex == page).Select(p => p!))
                 table.Sprites[p.Source.ContentPath] = new PageRegion(file, p.X, p.Y, p.Width, p.Height, p.Pivot.X, p.Pivot.Y, p.Ppu, p.Source.Hash,
                     p.Left, p.Top, p.FullWidth, p.FullHeight) { Opaque = p.Opaque, StoreScale = p.StoreScale, SeenWidth = p.SeenWidth, SeenHeight = p.SeenHeight };
         }
     }
+
+    /// <summary>Changes when the encoder or its rule for keeping a page plain does: pages are made again.</summary>
+    private const string CompressionRule = "bc-4";
+
+    /// <summary>A page whose blocks fall below this (dB over all its pixels) stays plain.</summary>
+    public const double KeepPlainBelowPsnr = 38;
+    /// <summary>A page stays plain when more than this share of its drawn blocks is off by over 16 levels
+    /// (RMS): thin outlines over fills and soft glows, which show as rough edges even where the page as a
+    /// whole is close. Captures of every scene were compared to set both figures.</summary>
+    public const double KeepPlainOverShare = 0.005;
+    /// <summary>A page stays plain when more than this share of the blocks on the edges of its art is off by
+    /// over 12 levels: an outline between a fill and transparency takes three colours a block cannot hold,
+    /// and such edges look rough (the mixing bowl's rim did, at 6 %).</summary>
+    public const double KeepPlainEdgeShare = 0.03;
+
+    /// <summary>Encodes a page as S3TC blocks (DXT1 when nothing on it is transparent, else DXT5) and writes
+    /// its blocks file; or keeps it plain (no blocks file) when the blocks lose too much of its look.</summary>
+    private static PageFormat Compress(Color[] pixels, int w, int h, string blocksFile)
+    {
+        var format = Array.TrueForAll(pixels, c => c.A == 255) ? PageFormat.Bc1 : PageFormat.Bc3;
+        var blocks = BlockEncoder.Encode(pixels, w, h, format, out var loss);
+        if (!Keeps(loss)) return PageFormat.Rgba;
+        WriteNew(blocksFile, TexturePages.PackBlocks(blocks, w, h, format));
+        return format;
+    }
+
+    /// <summary>True when blocks with this loss look as the page does.</summary>
+    public static bool Keeps(BlockLoss loss) =>
+        loss.Psnr >= KeepPlainBelowPsnr && loss.Over16 <= KeepPlainOverShare && loss.EdgesOver12 <= KeepPlainEdgeShare;
 
     /// <summary>Pixels a side of this many reference pixels has at a share: rounded up, but a product that
     /// is whole but for the float's last bit stays whole.</summary>
@@ -231,17 +279,18 @@ public static class AtlasBuilder
 
     /// <summary>Shelf packing, family by family and tallest first within one; returns each page's size.
     /// A sprite too big for a shared page gets a page of its own. Pages stay small, so that the pages of
-    /// what a scene does not draw (other shapes, other themes) can be let go of.</summary>
+    /// what a scene does not draw (other shapes, other themes) can be let go of. Each sprite's cell (the
+    /// sprite and its gutter) is whole 4x4 blocks, so a compressed block holds one sprite's pixels only.</summary>
     private static List<(int w, int h)> Pack(Picture[] pictures)
     {
         const int g = TexturePages.Gutter, max = TexturePages.PageSize;
         var sizes = new List<(int w, int h)>();
         int page = -1, x = 0, y = 0, shelf = 0, usedW = 0;
-        void Close() { if (page >= 0) sizes[page] = (Math.Max(1, usedW), Math.Max(1, y + shelf)); }
+        void Close() { if (page >= 0) sizes[page] = (Math.Max(TexturePages.BlockSide, usedW), Math.Max(TexturePages.BlockSide, y + shelf)); }
         foreach (var p in pictures.OrderBy(p => FamilyOf(p.Source.ContentPath), StringComparer.Ordinal).ThenByDescending(p => p.Height)
                      .ThenBy(p => p.Source.ContentPath, StringComparer.Ordinal))
         {
-            int w = p.Width + 2 * g, h = p.Height + 2 * g;
+            int w = CellSide(p.Width), h = CellSide(p.Height);
             if (w > max || h > max)
             {
                 sizes.Add((w, h));
@@ -265,18 +314,22 @@ public static class AtlasBuilder
         return sizes;
     }
 
-    /// <summary>Copies a picture's stored part onto its page with its edge pixels repeated into the gutter.</summary>
+    /// <summary>A side of a sprite's cell: the sprite, its gutter on both sides, rounded up to whole blocks.</summary>
+    private static int CellSide(int side) => (side + 2 * TexturePages.Gutter + TexturePages.BlockSide - 1) / TexturePages.BlockSide * TexturePages.BlockSide;
+
+    /// <summary>Copies a picture's stored part onto its page with its edge pixels repeated over the rest of
+    /// its cell (the gutter and the rounding to whole blocks).</summary>
     private static void Blit(Picture p, Color[] page, int pageWidth)
     {
         const int g = TexturePages.Gutter;
-        int fw = p.FullWidth;
-        for (int row = -g; row < p.Height + g; row++)
+        int fw = p.FullWidth, right = CellSide(p.Width) - g - p.Width, below = CellSide(p.Height) - g - p.Height;
+        for (int row = -g; row < p.Height + below; row++)
         {
             int src = (p.Top + Math.Clamp(row, 0, p.Height - 1)) * fw + p.Left;
             int dst = (p.Y + row) * pageWidth + p.X;
             for (int col = -g; col < 0; col++) page[dst + col] = p.Pixels[src];
             Array.Copy(p.Pixels, src, page, dst, p.Width);
-            for (int col = p.Width; col < p.Width + g; col++) page[dst + col] = p.Pixels[src + p.Width - 1];
+            for (int col = p.Width; col < p.Width + right; col++) page[dst + col] = p.Pixels[src + p.Width - 1];
         }
     }
 

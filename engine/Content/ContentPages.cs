@@ -392,6 +392,8 @@ internal sealed partial class ContentCache
         // A frame after the change: the new scene has been built and has claimed what it shares with the old one.
         // Not in the frame right after a build behind the curtain: that build already made its frame long.
         if (_leaving.Count > 0 && _preparing is null or { Installed: true } && !Runtime.SceneBuiltLastFrame) ReleaseUnused();
+        // What was read ahead for a scene woken in slices waits for its last Start call, whose loads claim it.
+        else if (_claimsPending && !Runtime.SceneStillWaking) ReleaseUnused();
         if (_trimAt != 0 && Stopwatch.GetTimestamp() >= _trimAt) TrimUndrawn();
         UploadSlices();
     }
@@ -428,9 +430,16 @@ internal sealed partial class ContentCache
         NativeHeap.Trim();
     }
 
+    private bool _claimsPending;
+
+    /// <summary>Lets go of what no loaded scene uses. The old scene's content goes at once; while the new
+    /// scene is still being woken and started in slices, what was read ahead for it stays (its Awake and
+    /// Start calls have not loaded it yet) and is sorted out again after its last Start call.</summary>
     private void ReleaseUnused()
     {
-        if (_preparing is { Installed: true } done && Runtime.ActiveScene.name == done.Scene) _preparing = null;
+        bool waking = Runtime.SceneStillWaking, sortingOut = _claimsPending;
+        if (!waking && _preparing is { Installed: true } done && Runtime.ActiveScene.name == done.Scene) _preparing = null;
+        _claimsPending = waking && _preparing is not null;
         _trimAt = Stopwatch.GetTimestamp() + (long)(TrimDelaySeconds * Stopwatch.Frequency);
         int released = PagesReleased;
         foreach (var (page, users) in _users)
@@ -442,6 +451,9 @@ internal sealed partial class ContentCache
         foreach (var page in _pages.Values)
             if (page is not null) page.Drawn = false;
         _leaving.Clear();
+        // Pages read ahead went up from staging and hold no arrays: sorting them out needs no collection,
+        // which would lengthen a frame of the scene's rehearsal; the staging buffers wait for the next one.
+        if (sortingOut) return;
         if (PagesReleased > released || _stagingLetGo) CollectLetGo();
         _stagingLetGo = false;
     }

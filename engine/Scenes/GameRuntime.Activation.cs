@@ -93,6 +93,10 @@ public sealed partial class GameRuntime
     /// work that can wait a frame, such as letting go of the old scene's content, waits.</summary>
     internal bool SceneBuiltLastFrame => _activation is { built: true };
 
+    /// <summary>True from a scene's build behind the curtain until its last Start call: what its Awake and
+    /// Start calls load is not asked for yet.</summary>
+    internal bool SceneStillWaking => _activation is { done: false };
+
     /// <summary>Runs Awake calls, or Start calls, until <paramref name="deadline"/> passes (at least one).
     /// The last Awake ends its slice, so the Start calls begin after a frame's layout.</summary>
     private void RunActivationSlice(SceneActivation a, long deadline)

@@ -210,4 +210,61 @@ public class StagingTests
             Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
         });
     }
+
+    private sealed class LoadsOnWaking : Component
+    {
+        public string awake = "", start = "";
+        protected internal override void Awake() => Content.LoadSprite(awake);
+        protected internal override void Start() => Content.LoadSprite(start);
+    }
+
+    [Fact]
+    public void PagesAProgressivelyWokenSceneLoadsInAwakeAndStartAreNeitherLetGoOfNorReadAgain()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            // Pages of their own, read ahead for the next scene; only the first is loaded by its build.
+            t.Write("A/Built.svg", ContentRuntime.Svg(1100, 300, "#FF0000"));
+            t.Write("A/Woken.svg", ContentRuntime.Svg(1150, 300, "#00FF00"));
+            t.Write("A/Started.svg", ContentRuntime.Svg(1200, 300, "#0000FF"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "WakingBoot" + id, next = "WakingNext" + id;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo"));
+            SceneManager.Register(next, _ =>
+            {
+                Content.LoadSprite("A/Built");
+                // Enough components that waking and starting them takes several frames of slices.
+                for (int i = 0; i < 6; i++)
+                {
+                    var c = new GameObject("waking" + i).AddComponent<LoadsOnWaking>();
+                    c.awake = "A/Woken";
+                    c.start = "A/Started";
+                }
+            });
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+            t.Runtime.ActivationSliceMilliseconds = 0.0001; // one call a slice
+
+            Content.PrepareScene(next, "A");
+            var op = SceneManager.LoadSceneAsync(next);
+            int frames = 0, wakingFrames = 0;
+            while (!op.isDone)
+            {
+                Assert.True(frames++ < 200, "the load never completed");
+                t.Runtime.Step(1 / 60f);
+                if (t.Runtime.IsActivatingScene) wakingFrames++;
+            }
+            Assert.True(wakingFrames > 3, $"woken in {wakingFrames} frames");
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+
+            foreach (var path in new[] { "A/Built", "A/Woken", "A/Started" })
+                Assert.True(cache.Sprites[path].texture.IsOnGpu, path);
+            Assert.Equal(3, cache.PageReads); // each read once, ahead
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
 }

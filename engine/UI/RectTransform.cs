@@ -109,9 +109,24 @@ public sealed class RectTransform : Component
         var parent = parentRect;
         if (parent is null) return _anchoredPosition;
         var pr = parent.rect;
-        var a0 = pr.position + pr.size * _anchorMin;
-        var a1 = pr.position + pr.size * _anchorMax;
+        return PivotPositionIn(pr.position, pr.size);
+    }
+
+    // Where the pivot lies in a parent rect of this origin (its bottom-left, relative to its pivot) and size.
+    private Vector2 PivotPositionIn(Vector2 parentOrigin, Vector2 parentSize)
+    {
+        var a0 = parentOrigin + parentSize * _anchorMin;
+        var a1 = parentOrigin + parentSize * _anchorMax;
         return a0 + (a1 - a0) * _pivot + _anchoredPosition;
+    }
+
+    // Moves the transform (keeping its z) to p and remembers it, so later moves made on the transform are taken over.
+    private void Place(Vector2 p)
+    {
+        var lp = transform.localPosition;
+        if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
+        _written = p;
+        _hasWritten = true;
     }
 
     /// <summary>Takes over moves made on the transform since the last placement.</summary>
@@ -148,11 +163,7 @@ public sealed class RectTransform : Component
     {
         if (rootSize is not null) return; // the canvas places its root
         Sync();
-        var p = LocalPivotPosition();
-        var lp = transform.localPosition;
-        if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
-        _written = p;
-        _hasWritten = true;
+        Place(LocalPivotPosition());
     }
 
     /// <summary>
@@ -164,19 +175,12 @@ public sealed class RectTransform : Component
     {
         if (rootSize is { } root) return root;
         Sync();
-        Vector2 p = _anchoredPosition;
-        if (parent is not null)
+        if (parent is null)
         {
-            var origin = -parent._pivot * parentSize;
-            var a0 = origin + parentSize * _anchorMin;
-            var a1 = origin + parentSize * _anchorMax;
-            p = a0 + (a1 - a0) * _pivot + _anchoredPosition;
+            Place(_anchoredPosition);
+            return _sizeDelta;
         }
-        else parentSize = Vector2.Zero;
-        var lp = transform.localPosition;
-        if (lp.X != p.X || lp.Y != p.Y) transform.localPosition = new Vector3(p.X, p.Y, lp.Z);
-        _written = p;
-        _hasWritten = true;
+        Place(PivotPositionIn(-parent._pivot * parentSize, parentSize));
         return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
     }
 

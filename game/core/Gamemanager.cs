@@ -105,8 +105,8 @@ public sealed partial class Gamemanager : Component
 
         scalePopup = ScalePopupFor(Screen.width, Screen.height);
 
-        if (StoredValues.IsIntAbsent(MyConstant.keyCoin)) PlayerPrefs.SetInt(MyConstant.keyCoin, numberCoinBegin);
-        if (StoredValues.IsIntAbsent(MyConstant.keyDiamond)) PlayerPrefs.SetInt(MyConstant.keyDiamond, numberDiamondBegin);
+        StoredValues.SetIntIfAbsent(MyConstant.keyCoin, numberCoinBegin);
+        StoredValues.SetIntIfAbsent(MyConstant.keyDiamond, numberDiamondBegin);
 
         StoredValues.SetIntIfAbsent(MyConstant.keyBakeryHouseIndexNow, 0);
         StoredValues.SetIntIfAbsent(MyConstant.keyMinigameHouseIndexNow, 0);

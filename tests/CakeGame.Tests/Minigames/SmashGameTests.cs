@@ -71,10 +71,11 @@ public sealed class SmashGameTests
         var outNow = k.BringOut(8);
         Assert.All(outNow, c => Assert.Equal(LevelDiffcultPosition.Diffcult, c.positionAddCockroach!.levelDiffcult));
         int kills = 0;
-        while (g.levels == 0 && kills < 20)
+        // bounded in game time too: a run that ends (by the countdown) brings nothing out any more
+        for (float waited = 0; g.levels == 0 && kills < 20 && waited < 30; )
         {
             var c = k.BringOut(1).FirstOrDefault(x => !x.isDie);
-            if (c is null) { k.Run(1f); continue; }
+            if (c is null) { k.Run(1f); waited += 1; continue; }
             k.Press(Body(c));
             kills++;
             k.Clock.Advance(TimeSpan.FromSeconds(1)); // no chains

@@ -15,6 +15,8 @@ public sealed class SmashRig : IDisposable
     public List<(EventID id, object? payload)> Events { get; } = new();
     public List<string> Analytics { get; } = new();
 
+    public const int Seed = 2026;
+
     public SmashRig(bool firstPlay = false, int coins = 100)
     {
         Rig = new SceneRig(clock: Clock);
@@ -39,10 +41,16 @@ public sealed class SmashRig : IDisposable
         Arrived();
     }
 
-    /// <summary>Waits for the game's scene and listens to it.</summary>
+    /// <summary>Waits for the game's scene, gives it a seeded random (spots, bottles, death animations) and listens to it.</summary>
     public void Arrived()
     {
         Rig.Arrive(MyConstant.sceneSmashCockroaches);
+        // The game draws from the shared random; a seeded one makes a run the same every time, so a test
+        // cannot pass or fail by the spots and animations it happens to draw.
+        var random = new Random(Seed);
+        Game.random = random;
+        foreach (var b in Game.listBottle) b.random = random;
+        if (Game.cockroachTutorial) Game.cockroachTutorial!.random = random;
         Events.Clear();
         var events = SceneManager.GetActiveScene().Events;
         foreach (var id in new[] { EventID.OnGameOver, EventID.OnShowUIEndMinigame, EventID.OnUpdateEnergyBar, EventID.OnUpdateLifes,

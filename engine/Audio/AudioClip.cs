@@ -3,24 +3,33 @@ using System.Buffers.Binary;
 namespace CakeGame.Engine;
 
 /// <summary>
-/// A sound held in memory as interleaved 16-bit PCM. Made from WAV (PCM 8 or 16 bit, mono or stereo)
-/// or Ogg Vorbis files, or from samples. Backends build their own playable object from it on first
-/// play, so loading a clip never touches the sound device.
+/// A sound as interleaved 16-bit PCM. Made from WAV (PCM 8 or 16 bit, mono or stereo) or Ogg Vorbis
+/// files, or from samples. Backends build their own playable object from it on first play, so loading
+/// a clip never touches the sound device. A clip loaded from a WAV file keeps only its format and reads
+/// its samples from the file when they are asked for: the backend holds its own copy once it plays,
+/// and most clips never play in a run.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly byte[] _pcm16;
+    private readonly byte[]? _pcm16;
+    private readonly string? _file;      // where the samples are read again (a WAV clip from a file)
+    private readonly WavLayout _layout;
 
-    private AudioClip(string name, byte[] pcm16, int channels, int frequency)
+    private AudioClip(string name, byte[]? pcm16, int channels, int frequency, int samples, string? file = null, WavLayout layout = default)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo only");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
         this.name = name;
         _pcm16 = pcm16;
+        _file = file;
+        _layout = layout;
         this.channels = channels;
         this.frequency = frequency;
-        samples = pcm16.Length / (2 * channels);
+        this.samples = samples;
     }
+
+    private AudioClip(string name, byte[] pcm16, int channels, int frequency)
+        : this(name, pcm16, channels, frequency, pcm16.Length / (2 * channels)) { }
 
     public string name { get; set; }
     public int channels { get; }
@@ -30,10 +39,42 @@ public sealed class AudioClip
     /// <summary>Seconds.</summary>
     public float length => (float)samples / frequency;
 
-    /// <summary>Little-endian interleaved 16-bit PCM, as sound devices take it. Do not modify.</summary>
-    internal byte[] Pcm16 => _pcm16;
+    /// <summary>Bytes of the 16-bit PCM.</summary>
+    internal int Pcm16Length => samples * channels * 2;
 
-    /// <summary>What a backend built from this clip (e.g. a SoundEffect), made on first play.</summary>
+    /// <summary>True when the samples are held in memory (not read from the file when asked for).</summary>
+    internal bool HoldsSamples => _pcm16 is not null;
+
+    /// <summary>
+    /// The 16-bit PCM: <paramref name="buffer"/> from <paramref name="offset"/> for <see cref="Pcm16Length"/>
+    /// bytes. Do not modify. A clip backed by its file reads it now (a new buffer each call); false, with
+    /// one warning, when the file cannot be read or no longer holds this sound.
+    /// </summary>
+    internal bool TryGetPcm16(out byte[] buffer, out int offset)
+    {
+        if (_pcm16 is not null) { buffer = _pcm16; offset = 0; return true; }
+        buffer = []; offset = 0;
+        if (_file is null) return false;
+        try
+        {
+            var file = File.ReadAllBytes(_file);
+            var layout = ParseWav(name, file, file.Length, warn: null)!.Value;
+            if (layout != _layout) throw new InvalidDataException("the file was changed since it was loaded");
+            if (layout.bits == 16) { buffer = file; offset = layout.dataStart; }
+            else buffer = Widen8(file.AsSpan(layout.dataStart, layout.dataLength));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            if (Interlocked.Exchange(ref _unreadableNoted, 1) == 0)
+                Log(LogLevel.Warning, $"Audio: cannot read '{_file}' again: {e.Message}; '{name}' stays silent");
+            return false;
+        }
+    }
+
+    private int _unreadableNoted;
+
+    /// <summary>What the backend built from this clip (e.g. a SoundEffect), made on first play.</summary>
     internal object? BackendData { get; set; }
 
     public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {frequency} Hz)";
@@ -55,31 +96,50 @@ public sealed class AudioClip
     public bool GetData(float[] data, int offsetSamples)
     {
         if (offsetSamples < 0 || offsetSamples > samples) return false;
+        if (!TryGetPcm16(out var pcm, out int at)) return false;
         int start = offsetSamples * channels;
         int n = Math.Min(data.Length, samples * channels - start);
         for (int i = 0; i < n; i++)
-            data[i] = BinaryPrimitives.ReadInt16LittleEndian(_pcm16.AsSpan((start + i) * 2)) / 32768f;
+            data[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.AsSpan(at + (start + i) * 2)) / 32768f;
         return true;
     }
+
+    /// <summary>Where a WAV file's samples are and what they are.</summary>
+    private readonly record struct WavLayout(int channels, int rate, int bits, int dataStart, int dataLength);
 
     /// <summary>Parses a RIFF WAVE file. Throws <see cref="InvalidDataException"/> for what it cannot play.</summary>
     public static AudioClip FromWav(string name, ReadOnlySpan<byte> file, Action<string>? warn = null)
     {
-        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        var layout = ParseWav(name, file, file.Length, warn)!.Value;
+        var data = file.Slice(layout.dataStart, layout.dataLength);
+        var pcm = layout.bits == 16 ? data.ToArray() : Widen8(data);
+        return new AudioClip(name, pcm, layout.channels, layout.rate);
+    }
+
+    /// <summary>
+    /// The layout of a WAV file of <paramref name="fileLength"/> bytes from its first bytes <paramref name="file"/>;
+    /// null when those end before the format and the data's start (read more of the file).
+    /// </summary>
+    private static WavLayout? ParseWav(string name, ReadOnlySpan<byte> file, long fileLength, Action<string>? warn)
+    {
+        if (fileLength < 12 || file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF WAVE file");
+        if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("big-endian hosts");
 
         int format = -1, ch = 0, rate = 0, bits = 0, blockAlign = 0;
         int dataStart = -1, dataLength = 0;
         int pos = 12;
-        while (pos + 8 <= file.Length)
+        while (pos + 8 <= fileLength)
         {
+            if (pos + 8 > file.Length) return null;
             var id = file.Slice(pos, 4);
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4));
             int body = pos + 8;
-            int available = file.Length - body;
+            long available = fileLength - body;
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16 || available < 16) throw new InvalidDataException("format chunk too short");
+                if (body + 40 > file.Length && file.Length < fileLength) return null;
                 var f = file.Slice(body, 16);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 ch = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
@@ -95,16 +155,16 @@ public sealed class AudioClip
             else if (id.SequenceEqual("data"u8))
             {
                 dataStart = body;
-                if (size > (uint)available)
+                if (size > available)
                 {
-                    dataLength = available;
+                    dataLength = (int)available;
                     warn?.Invoke($"'{name}': the sound data is cut short ({available} of {size} bytes); playing what is there");
                 }
                 else dataLength = (int)size;
                 if (format >= 0) break;
             }
             long next = (long)body + size + (size & 1);
-            if (next > file.Length) break;
+            if (next > fileLength) break;
             pos = (int)next;
         }
 
@@ -115,18 +175,37 @@ public sealed class AudioClip
         if (rate <= 0 || rate > 384_000) throw new InvalidDataException($"bad sample rate {rate}");
         if (blockAlign != ch * bits / 8) throw new InvalidDataException("inconsistent block size");
         if (dataStart < 0) throw new InvalidDataException("no data chunk");
+        return new WavLayout(ch, rate, bits, dataStart, dataLength - dataLength % blockAlign);
+    }
 
-        var data = file.Slice(dataStart, dataLength - dataLength % blockAlign);
-        byte[] pcm;
-        if (bits == 16) pcm = data.ToArray();
-        else
+    private static byte[] Widen8(ReadOnlySpan<byte> data)
+    {
+        var pcm = new byte[data.Length * 2];
+        for (int i = 0; i < data.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), (short)((data[i] - 128) << 8));
+        return pcm;
+    }
+
+    /// <summary>A clip of a WAV file that keeps its format and where its samples are, not the samples.</summary>
+    private static AudioClip FromWavFile(string name, string filePath, Action<string> warn)
+    {
+        using var handle = File.OpenHandle(filePath);
+        long length = RandomAccess.GetLength(handle);
+        // The format and the data's start are in the first bytes of any WAV this game ships; a file with
+        // more before its data is read whole.
+        var head = new byte[(int)Math.Min(length, 4096)];
+        int read = RandomAccess.Read(handle, head, 0);
+        string? cutShort = null;
+        var layout = ParseWav(name, head.AsSpan(0, read), length, m => cutShort = m);
+        if (layout is not null && cutShort is not null) warn(cutShort);
+        if (layout is null)
         {
-            pcm = new byte[data.Length * 2];
-            for (int i = 0; i < data.Length; i++)
-                BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), (short)((data[i] - 128) << 8));
+            var whole = File.ReadAllBytes(filePath);
+            layout = ParseWav(name, whole, whole.Length, warn)!.Value;
         }
-        if (!BitConverter.IsLittleEndian) throw new PlatformNotSupportedException("big-endian hosts");
-        return new AudioClip(name, pcm, ch, rate);
+        var l = layout.Value;
+        int frames = l.dataLength / (l.channels * l.bits / 8);
+        return new AudioClip(name, null, l.channels, l.rate, frames, filePath, l);
     }
 
     /// <summary>Decodes an Ogg Vorbis stream (the decoder ships with MonoGame).</summary>
@@ -171,7 +250,7 @@ public sealed class AudioClip
                 using var fs = File.OpenRead(filePath);
                 return FromOgg(clipName, fs);
             }
-            return FromWav(clipName, File.ReadAllBytes(filePath), m => Log(LogLevel.Warning, m));
+            return FromWavFile(clipName, filePath, m => Log(LogLevel.Warning, m));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -85,10 +85,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             h.clip = clip; h.effect = effect; h.loop = p.Loop; h.p = p; h.released = false;
             int frame = 2 * clip.channels;
             int startByte = (int)(offset * clip.frequency) * frame;
-            if (startByte > 0 && startByte < clip.Pcm16.Length - frame)
+            if (startByte > 0 && startByte < clip.Pcm16Length - frame && clip.TryGetPcm16(out var pcm, out int at))
             {
                 // MonoGame cannot seek: play the rest of the clip as its own sound.
-                h.tail = new SoundEffect(clip.Pcm16, startByte, clip.Pcm16.Length - startByte, clip.frequency, (AudioChannels)clip.channels, 0, 0);
+                h.tail = new SoundEffect(pcm, at + startByte, clip.Pcm16Length - startByte, clip.frequency, (AudioChannels)clip.channels, 0, 0);
                 h.instance = h.tail.CreateInstance();
                 h.instance.IsLooped = false;
             }
@@ -188,7 +188,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             Note("empty:" + clip.name, LogLevel.Warning, $"Audio: '{clip.name}' holds no samples");
             return null;
         }
-        var effect = new SoundEffect(clip.Pcm16, clip.frequency, (AudioChannels)clip.channels) { Name = clip.name };
+        // The device keeps its own copy of the samples: a clip backed by its file reads them for this only.
+        if (!clip.TryGetPcm16(out var pcm, out int at)) return null;
+        var effect = new SoundEffect(pcm, at, clip.Pcm16Length, clip.frequency, (AudioChannels)clip.channels, 0, 0) { Name = clip.name };
         clip.BackendData = effect;
         _clips.Add(clip);
         return effect;

@@ -101,6 +101,88 @@ public class AudioClipTests
     }
 
     [Theory]
+    [InlineData("pcm16 mono")]
+    [InlineData("pcm8 stereo")]
+    [InlineData("odd chunk first")]
+    [InlineData("data before fmt")]
+    [InlineData("cut short")]
+    [InlineData("a long chunk before the data")]
+    public void AClipFromAFileHoldsNoSamplesAndReadsTheFilesOwn(string kind)
+    {
+        using var t = new TestRuntime();
+        var samples16 = Pcm16(Enumerable.Range(0, 600).Select(i => (short)(i * 97 - 29000)).ToArray());
+        byte[] file = kind switch
+        {
+            "pcm16 mono" => Wav(1, 1, 22050, 16, samples16),
+            "pcm8 stereo" => Wav(1, 2, 11025, 8, Enumerable.Range(0, 600).Select(i => (byte)(i * 7)).ToArray()),
+            "odd chunk first" => Wav(1, 1, 22050, 16, samples16, oddChunkFirst: true),
+            "data before fmt" => Wav(1, 1, 22050, 16, samples16, dataBeforeFmt: true),
+            "cut short" => Wav(1, 1, 22050, 16, samples16, declaredDataSize: 5000),
+            "a long chunk before the data" => WithChunkFirst(Wav(1, 1, 22050, 16, samples16), 9000),
+            _ => throw new ArgumentException(kind),
+        };
+        var path = Path.Combine(t.DataPath, "clip.wav");
+        Directory.CreateDirectory(t.DataPath);
+        File.WriteAllBytes(path, file);
+        var lines = new List<string>();
+        t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+
+        var fromFile = AudioClip.Load(path)!;
+        var inMemory = AudioClip.FromWav("clip", file);
+        Assert.False(fromFile.HoldsSamples);
+        Assert.Equal((inMemory.channels, inMemory.frequency, inMemory.samples), (fromFile.channels, fromFile.frequency, fromFile.samples));
+        Assert.Equal(Samples(inMemory), Samples(fromFile));
+        Assert.Equal(kind == "cut short" ? 1 : 0, lines.Count(l => l.Contains("cut short")));
+        // The bytes handed to the device are the ones a clip read in memory holds.
+        Assert.True(fromFile.TryGetPcm16(out var pcm, out int at));
+        Assert.True(inMemory.TryGetPcm16(out var held, out _));
+        Assert.Equal(held, pcm.AsSpan(at, fromFile.Pcm16Length).ToArray());
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("another format")]
+    [InlineData("not a wave any more")]
+    public void AClipWhoseFileWentOrChangedIsSilentWithOneWarning(string kind)
+    {
+        using var t = new TestRuntime();
+        Directory.CreateDirectory(t.DataPath);
+        var path = Path.Combine(t.DataPath, "gone.wav");
+        File.WriteAllBytes(path, Wav(1, 1, 22050, 16, Pcm16(1, 2, 3, 4)));
+        var clip = AudioClip.Load(path)!;
+        var lines = new List<string>();
+        t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        switch (kind)
+        {
+            case "deleted": File.Delete(path); break;
+            case "another format": File.WriteAllBytes(path, Wav(1, 2, 44100, 16, Pcm16(1, 2, 3, 4))); break;
+            default: File.WriteAllText(path, "hello"); break;
+        }
+
+        Assert.False(clip.GetData(new float[4], 0));
+        Assert.False(clip.TryGetPcm16(out _, out _));
+        Assert.Contains("'gone' stays silent", Assert.Single(lines));
+    }
+
+    private static float[] Samples(AudioClip clip)
+    {
+        var data = new float[clip.samples * clip.channels];
+        Assert.True(clip.GetData(data, 0));
+        return data;
+    }
+
+    /// <summary>The file with a chunk of <paramref name="size"/> bytes put before its format.</summary>
+    private static byte[] WithChunkFirst(byte[] wav, int size)
+    {
+        var chunk = new byte[8 + size];
+        "junk"u8.CopyTo(chunk);
+        BinaryPrimitives.WriteInt32LittleEndian(chunk.AsSpan(4), size);
+        var file = wav[..12].Concat(chunk).Concat(wav[12..]).ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), file.Length - 8);
+        return file;
+    }
+
+    [Theory]
     [InlineData("not riff")]
     [InlineData("zero-filled")]
     [InlineData("float format")]

@@ -287,6 +287,45 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void AClipReadFromItsFilePlaysOnTheDeviceWholeAndFromPartWay()
+    {
+        // The clip holds no samples: the backend reads them from the file for its own copy, and again
+        // for the rest of the clip when it starts part way.
+        var lines = new List<string>();
+        _t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        var backend = new MonoGameAudioBackend(_t.Runtime.Log);
+        _audio.UseBackend(backend);
+        Directory.CreateDirectory(_t.DataPath);
+        var path = Path.Combine(_t.DataPath, "hum.wav");
+        var tone = AudioClip.Create("hum", Enumerable.Range(0, 22050).Select(i => 0.2f * MathF.Sin(i * 0.05f)).ToArray(), 1, 22050);
+        var pcm = new byte[tone.Pcm16Length];
+        Assert.True(tone.TryGetPcm16(out var held, out _));
+        held.CopyTo(pcm, 0);
+        File.WriteAllBytes(path, AudioClipTests.Wav(1, 1, 22050, 16, pcm));
+        var clip = AudioClip.Load(path)!;
+        Assert.False(clip.HoldsSamples);
+
+        var s = Source();
+        s.clip = clip;
+        s.loop = true;
+        s.Play();
+        s.PlayOneShot(clip);
+        _t.Step();
+        s.Stop();
+        s.time = 0.5f;
+        s.Play();
+        _t.Step();
+        if (backend.IsAudible)
+            Assert.Equal(Microsoft.Xna.Framework.Audio.SoundState.Playing, backend.DeviceState(s.mainVoice!.handle!));
+        _t.Runtime.RunSeconds(0.7f); // the rest ran out; the loop goes on with the whole clip
+        Assert.True(s.isPlaying);
+        if (backend.IsAudible)
+            Assert.Equal(Microsoft.Xna.Framework.Audio.SoundState.Playing, backend.DeviceState(s.mainVoice!.handle!));
+        Assert.False(clip.HoldsSamples);
+        Assert.DoesNotContain(lines, l => l.Contains("cannot") || l.Contains("refused"));
+    }
+
+    [Fact]
     public void AVoiceTakenAgainByAnotherSourceNoLongerSpeaksForTheFirst()
     {
         var a = Source("a");

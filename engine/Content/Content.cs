@@ -210,6 +210,16 @@ public static class Content
     /// before <see cref="SceneManager.LoadSceneAsync"/>; the activation waits for what is not read yet.</summary>
     public static void PrepareScene(string scene, params string[] folders) => Cache.Prepare(scene, folders);
 
+    /// <summary>As <see cref="PrepareScene(string, string[])"/>, and the pages of <paramref name="onceRunning"/>
+    /// that the scene's objects use are read on a worker once it is built and started (its Start calls
+    /// done), not with the rest: what it may show soon but not at once stays out of its curtain's peak,
+    /// and what it never uses is not read at all.</summary>
+    public static void PrepareScene(string scene, string[] folders, string[] onceRunning)
+    {
+        Cache.Prepare(scene, folders);
+        Cache.ReadOnceRunning(scene, onceRunning);
+    }
+
     /// <summary>Reads the texture pages of a folder's sprites on a worker and uploads them over the next
     /// frames; until a page is there, its sprites draw nothing. For pictures that come into view moving (a
     /// list sliding in), so showing them never stalls a frame. Call before loading the sprites.</summary>

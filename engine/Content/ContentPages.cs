@@ -451,6 +451,7 @@ internal sealed partial class ContentCache
         foreach (var page in _pages.Values)
             if (page is not null) page.Drawn = false;
         _leaving.Clear();
+        if (!waking) StreamClaimed(Runtime.ActiveScene);
         // Pages read ahead went up from staging and hold no arrays: sorting them out needs no collection,
         // which would lengthen a frame of the scene's rehearsal; the staging buffers wait for the next one.
         if (sortingOut) return;
@@ -471,6 +472,8 @@ internal sealed partial class ContentCache
         public StagingBuffers? Staging;
         public Task Work = Task.CompletedTask;
         public bool Installed;
+        /// <summary>Set while the reading waits for the old scene's curtain to close (<see cref="CurtainClosed"/>).</summary>
+        public Action? Begin;
     }
 
     /// <summary>Pages a preparation holds decoded at once while they upload (each buffer the size of its
@@ -478,7 +481,7 @@ internal sealed partial class ContentCache
     internal const int StagingSlots = 4;
     /// <summary>Pixels all staging buffers together may hold (fewer buffers when the pages are large), but
     /// never fewer buffers than readers.</summary>
-    private const long StagingPixels = 6_000_000;
+    private const long StagingPixels = 2_500_000;
     private const int Readers = 2;
 
     private Preparation? _preparing;
@@ -532,6 +535,52 @@ internal sealed partial class ContentCache
             .Select(s => (path: s.Key, file: Path.Combine(Runtime.ContentRoot, s.Key + ".svg"), hash: s.Value.Hash)).ToList();
         _preparing = prep;
         var token = prep.Cancel.Token;
+        // The old scene is shown while the curtain closes. When it holds pages of its own that the next
+        // one does not want, the next one's are read once the curtain has closed and those are let go
+        // of, so the change never holds both scenes' pictures: it waits behind the curtain instead.
+        if (uploadsHere && toRead.Count > 0 && OwnPagesBytes(Runtime.ActiveScene, prep, table) >= DeferBytes)
+        {
+            prep.Begin = () => Read(prep, toRead, checks, token);
+            return;
+        }
+        Read(prep, toRead, checks, token);
+    }
+
+    /// <summary>GPU bytes of pages the old scene holds that a preparation should wait for the curtain to
+    /// let go of first: below this the wait behind the curtain is not worth it.</summary>
+    private const long DeferBytes = 4 << 20;
+
+    /// <summary>Bytes on the GPU of the pages only <paramref name="scene"/> uses and the preparation does not want.</summary>
+    private long OwnPagesBytes(Scene scene, Preparation prep, PageTable table)
+    {
+        long bytes = 0;
+        foreach (var (page, users) in _users)
+            if (page.IsOnGpu && !_pinned.Contains(page) && users.Contains(scene) && !users.Contains(prep)
+                && users.All(u => ReferenceEquals(u, scene) || u is Preparation))
+                bytes += StagedSizeOf(table, page.name) * 4;
+        return bytes;
+    }
+
+    /// <summary>The loader's curtain covers the screen and the old scene is no longer drawn: a preparation
+    /// that waited for it lets go of the old scene's own pages and starts reading. True when it did.</summary>
+    internal bool CurtainClosed(string scene)
+    {
+        if (_preparing is not { Begin: { } begin } prep || prep.Scene != scene) return false;
+        prep.Begin = null;
+        int released = PagesReleased;
+        var old = Runtime.ActiveScene;
+        // Pages whose pixels something read stay till the change: the old scene's code still runs.
+        foreach (var (page, users) in _users)
+            if (page is { IsOnGpu: true, HoldsPixels: false } && !_pinned.Contains(page) && users.Contains(old) && !users.Contains(prep)
+                && users.All(u => ReferenceEquals(u, old) || u is Preparation))
+                Release(page);
+        if (PagesReleased > released) CollectLetGo();
+        begin();
+        return true;
+    }
+
+    private void Read(Preparation prep, List<string> toRead, List<(string path, string file, string hash)> checks, CancellationToken token)
+    {
         prep.Work = Task.Run(() =>
         {
             try
@@ -621,7 +670,7 @@ internal sealed partial class ContentCache
     /// done and all is installed, the preparation is.</summary>
     private void InstallPrepared(Preparation prep)
     {
-        if (prep.Installed || prep.Cancel.IsCancellationRequested) return;
+        if (prep.Installed || prep.Cancel.IsCancellationRequested || prep.Begin is not null) return;
         bool finished = prep.Work.IsCompleted; // read before draining: what it read before finishing is in the queue
         while (prep.Read.TryDequeue(out var read))
         {
@@ -665,6 +714,7 @@ internal sealed partial class ContentCache
     /// finished is waited for here, behind the curtain, so the scene's build finds its pages.</summary>
     internal void FinishPreparation(string scene)
     {
+        CurtainClosed(scene); // a load that did not wait for the curtain: the old scene goes now
         var prep = _preparing;
         if (prep is null || prep.Installed || prep.Scene != scene) return;
         long giveUp = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
@@ -703,6 +753,38 @@ internal sealed partial class ContentCache
         _preparing = null;
     }
 
+    // Folders whose pages a scene reads once it runs, those its objects use (scene name -> folders).
+    private readonly Dictionary<string, string[]> _onceRunning = new(StringComparer.Ordinal);
+
+    internal void ReadOnceRunning(string scene, string[] folders)
+    {
+        if (folders.Length == 0) _onceRunning.Remove(scene);
+        else _onceRunning[scene] = folders.Select(f => f.Replace('\\', '/').Trim('/')).ToArray();
+    }
+
+    /// <summary>Streams the pages of the scene's once-running folders that its objects use and that have
+    /// no pixels anywhere yet.</summary>
+    private void StreamClaimed(Scene scene)
+    {
+        if (!_onceRunning.Remove(scene.name, out var folders)) return;
+        var reads = new List<(string name, Texture page)>();
+        foreach (var (page, users) in _users)
+        {
+            if (!users.Contains(scene) || !_pageGroups.TryGetValue(page.name, out var group)) continue;
+            if (!folders.Any(f => group == f || group.StartsWith(f + "/", StringComparison.Ordinal))) continue;
+            if (StreamsIn(page)) reads.Add((page.name, page));
+        }
+        StreamPages(reads);
+    }
+
+    /// <summary>Marks the page as streaming in when it has no pixels anywhere and is not on its way already.</summary>
+    private static bool StreamsIn(Texture page)
+    {
+        if (page.IsOnGpu || page.HoldsPixels || page.Streaming || page.IsDestroyed) return false;
+        page.Streaming = true;
+        return true;
+    }
+
     // ------------------------------------------------------------------ pages streamed in while shown
     /// <summary>Reads the pages of a folder's sprites on a worker and uploads them a slice per frame; until
     /// a page is all there its sprites are not drawn, so something that slides in (a list of pictures)
@@ -716,10 +798,13 @@ internal sealed partial class ContentCache
         foreach (var (name, info) in table.Pages)
         {
             if (info.Group != f && !info.Group.StartsWith(f + "/", StringComparison.Ordinal)) continue;
-            if (Page(name) is not { } page || page.IsOnGpu || page.HoldsPixels || page.Streaming) continue;
-            page.Streaming = true;
-            reads.Add((name, page));
+            if (Page(name) is { } page && StreamsIn(page)) reads.Add((name, page));
         }
+        StreamPages(reads);
+    }
+
+    private void StreamPages(List<(string name, Texture page)> reads)
+    {
         if (reads.Count == 0) return;
         var queue = Runtime.MainThread;
         Task.Run(() =>

@@ -42,7 +42,11 @@ public sealed partial class GameRuntime
             op.isCancelled = true;
             return op;
         }
-        if (_pendingAsync is not null) _pendingAsync.isCancelled = true;
+        if (_pendingAsync is not null)
+        {
+            _pendingAsync.isCancelled = true;
+            ShowHidden(); // the old scene stays for now
+        }
         _pendingAsync = op;
         return op;
     }
@@ -99,6 +103,9 @@ public sealed partial class GameRuntime
         }
         if (op.framesLeft == 0 && (op.allowSceneActivation || (op.prepareActivation && ActivationSliceMilliseconds > 0)))
         {
+            // The curtain has closed: a preparation that waited for it lets go of the old scene's pictures,
+            // so the old scene is no longer drawn.
+            if (TryGetSystem<ContentCache>() is { } closing && closing.CurtainClosed(op.sceneName)) HideForChange(_activeScene);
             // Behind the closed curtain a few more frames let the prepared pictures finish reading and
             // uploading in slices, instead of one long frame at the scene's start.
             if (op.heldFrames < MaxPreparationHoldFrames && TryGetSystem<ContentCache>() is { } cache && cache.StillPreparing(op.sceneName))
@@ -110,6 +117,36 @@ public sealed partial class GameRuntime
             TryGetSystem<ContentCache>()?.FinishPreparation(op.sceneName);
             ActivateScene(op.sceneName, op);
         }
+    }
+
+    // Drawn parts of a scene on its way out, hidden behind the closed curtain (see HideForChange).
+    private readonly List<Component> _hidden = new();
+
+    /// <summary>Stops drawing the scene's renderers and canvases: behind the closed curtain its pictures are
+    /// let go of before its objects are, and a draw would only read them again.</summary>
+    private void HideForChange(Scene scene)
+    {
+        foreach (var root in scene.roots)
+        {
+            foreach (var r in root.gameObject.GetComponentsInChildren<Renderer>(true)) Hide(r);
+            foreach (var c in root.gameObject.GetComponentsInChildren<Canvas>(true))
+                if (c.isRootCanvas) Hide(c);
+        }
+    }
+
+    private void Hide(Component c)
+    {
+        if (c.held) return;
+        c.held = true;
+        _hidden.Add(c);
+    }
+
+    /// <summary>The change that hid them was replaced: what is left of the scene is drawn again.</summary>
+    private void ShowHidden()
+    {
+        foreach (var c in _hidden)
+            if (!c.IsDestroyed) c.held = false;
+        _hidden.Clear();
     }
 
     /// <summary>Frames an allowed activation may wait for its prepared content (then it waits inside the frame).</summary>
@@ -127,6 +164,7 @@ public sealed partial class GameRuntime
             return;
         }
         var old = _activeScene;
+        _hidden.Clear(); // they go with their scene
         SceneUnloading?.Invoke(old);
         ProcessDestroyQueue();
         foreach (var t in old.roots.ToArray()) DestroyNow(t.gameObject);

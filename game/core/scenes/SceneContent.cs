@@ -16,8 +16,8 @@ public static class SceneContent
     {
         // The loading panel, read while the window opens.
         [BootScene.SceneName] = new[] { "UI/Loading" },
-        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Tutorial", "UI/Market", "UI/Orlo/LevelComplete",
-            "UI/Orlo/plate", "UI/Orlo/cakestand", "UI/Orlo/body", "Baking/Cut/Slices", "Baking/Cut/Scorch", "UI/Decoration", "UI/Decoration/Body", "UI/Library", "UI/Booth" },
+        [MyConstant.sceneMainMenu] = new[] { "Menu", "UI/Common", "UI/Popup", "UI/Settings", "UI/Tutorial", "UI/Market",
+            "UI/Orlo/plate", "UI/Orlo/cakestand", "UI/Library", "UI/Booth" },
         [MyConstant.sceneChooseBakingmaterial] = new[] { "Baking/Choose", "Baking/Ingredients", "Baking/Kitchen", "Menu/Ingredients", "UI/Common" },
         [MyConstant.scenePourIntoBowl] = new[] { "Baking/Effects", "Baking/Ingredients", "Baking/Kitchen", "Baking/Pour", "UI/Common" },
         [MyConstant.sceneMixBakingMaterial] = new[] { "Baking/Choose", "Baking/Cockroach", "Baking/Mix", "Baking/Oven", "Baking/OvenMenu", "UI/Common" },
@@ -40,9 +40,20 @@ public static class SceneContent
         [MyConstant.sceneCutAndCatchCake] = new[] { "UI/Booth", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/plate" },
     };
 
+    // Folders of the player's own cakes (the market's and the library's pictures of saved cakes): read once
+    // the scene has started, and only the pages its objects use; a new player has none, and a returning
+    // one's are there before the curtain opens, outside the peak of the pages read behind it.
+    private static readonly Dictionary<string, string[]> s_onceRunning = new(StringComparer.Ordinal)
+    {
+        [MyConstant.sceneMainMenu] = new[] { "UI/Orlo/LevelComplete", "UI/Orlo/body", "Baking/Cut/Slices", "Baking/Cut/Scorch", "UI/Decoration" },
+    };
+
     /// <summary>The folders of a scene, read behind its curtain; a scaffolding card's for a scene not built yet.</summary>
     public static string[] FoldersOf(string scene) => s_folders.GetValueOrDefault(scene) ?? Scaffold;
 
     /// <summary>The folders a scene builds from but draws only later in its play (not read ahead).</summary>
-    public static string[] LaterFoldersOf(string scene) => s_later.GetValueOrDefault(scene) ?? [];
+    public static string[] LaterFoldersOf(string scene) => [.. s_later.GetValueOrDefault(scene) ?? [], .. OnceRunningFoldersOf(scene)];
+
+    /// <summary>The folders whose pages the scene's objects use that are read once it has started.</summary>
+    public static string[] OnceRunningFoldersOf(string scene) => s_onceRunning.GetValueOrDefault(scene) ?? [];
 }

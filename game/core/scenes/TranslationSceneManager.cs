@@ -152,7 +152,7 @@ public sealed class TranslationSceneManager : Component
     {
         nameScene = name;
         // Its pictures are read on a worker while the curtain closes, so activation only builds objects.
-        Content.PrepareScene(name, SceneContent.FoldersOf(name));
+        Content.PrepareScene(name, SceneContent.FoldersOf(name), SceneContent.OnceRunningFoldersOf(name));
         var op = SceneManager.LoadSceneAsync(name);
         asyncLoad = op;
         op.completed += OnLoadCompleted;

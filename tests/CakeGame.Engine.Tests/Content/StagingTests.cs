@@ -267,4 +267,152 @@ public class StagingTests
             Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
         });
     }
+
+    [Theory]
+    [InlineData("own pages of several MB", 1200, 1000, true)]
+    [InlineData("a small own page", 300, 200, false)]
+    public void AChangeFromASceneWithLargePagesOfItsOwnReadsTheNextOnesOnlyOnceTheCurtainHasClosed(string kind, int w, int h, bool waits)
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            t.Write("A/Own.svg", ContentRuntime.Svg(w, h, "#FF0000"));
+            t.Write("B/Next.svg", ContentRuntime.Svg(1100, 300, "#0000FF"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var device = GraphicsServices.Shared.Device;
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "CurtainBoot" + id, one = "CurtainOne" + id, two = "CurtainTwo" + id;
+            SpriteRenderer? shown = null;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo").texture.GetGpuTexture(device));
+            SceneManager.Register(one, _ => shown = new GameObject("own").AddComponent<SpriteRenderer>());
+            SceneManager.Register(two, _ => Content.LoadSprite("B/Next"));
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+            Content.PrepareScene(one, "A");
+            cache.FinishPreparation(one);
+            t.Runtime.LoadSceneNow(one);
+            shown!.sprite = Content.LoadSprite("A/Own");
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            var own = shown.sprite!.texture;
+            own.GetGpuTexture(device); // what a draw does
+            int reads = cache.PageReads;
+
+            // The curtain closes over the old scene: it is still drawn, so its page stays.
+            Content.PrepareScene(two, "B");
+            var op = SceneManager.LoadSceneAsync(two);
+            op.allowSceneActivation = false;
+            // Time enough for a worker to read it, were it reading.
+            for (int i = 0; i < 40 && cache.PageReads == reads; i++) { Thread.Sleep(5); t.Runtime.Step(1 / 60f); }
+            Assert.True(own.IsOnGpu, kind);
+            Assert.Equal(waits ? reads : reads + 1, cache.PageReads);
+            Assert.False(shown.held);
+
+            // Closed: the old scene is no longer drawn and its own page goes before the next one's are read.
+            op.allowSceneActivation = true;
+            t.Runtime.Step(1 / 60f);
+            if (waits)
+            {
+                Assert.False(own.IsOnGpu);
+                Assert.True(shown.held);
+            }
+            int frames = 0;
+            while (!op.isDone) { Assert.True(frames++ < 100, "the load never completed"); t.Runtime.Step(1 / 60f); }
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            Assert.True(cache.Sprites["B/Next"].texture.IsOnGpu);
+            Assert.False(own.IsOnGpu);
+            Assert.Equal(reads + 1, cache.PageReads); // read once, ahead of its build
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
+
+    [Fact]
+    public void AChangeReplacedAfterTheCurtainClosedDrawsTheOldSceneAgain()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            t.Write("A/Own.svg", ContentRuntime.Svg(1200, 1000, "#FF0000"));
+            t.Write("B/Next.svg", ContentRuntime.Svg(300, 200, "#0000FF"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var device = GraphicsServices.Shared.Device;
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "ReplacedBoot" + id, one = "ReplacedOne" + id, two = "ReplacedTwo" + id;
+            SpriteRenderer? shown = null;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo").texture.GetGpuTexture(device));
+            SceneManager.Register(one, _ => (shown = new GameObject("own").AddComponent<SpriteRenderer>()).sprite = Content.LoadSprite("A/Own"));
+            SceneManager.Register(two, _ => Content.LoadSprite("B/Next"));
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+            t.Runtime.LoadSceneNow(one);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            shown!.sprite!.texture.GetGpuTexture(device);
+            t.Runtime.ActivationSliceMilliseconds = 1;
+
+            Content.PrepareScene(two, "B");
+            var op = SceneManager.LoadSceneAsync(two);
+            op.allowSceneActivation = false;
+            op.prepareActivation = true; // the curtain has closed
+            for (int i = 0; i < 4; i++) t.Runtime.Step(1 / 60f);
+            Assert.True(shown.held);
+            // Another load takes over before this one built its scene: the old one is shown again.
+            var again = SceneManager.LoadSceneAsync(one);
+            again.allowSceneActivation = false;
+            t.Runtime.Step(1 / 60f);
+            Assert.True(op.isCancelled);
+            Assert.False(shown.held);
+        });
+    }
+
+    private sealed class ShowsOnStart : Component
+    {
+        public string path = "";
+        public Sprite? sprite;
+        protected internal override void Start() => sprite = Content.LoadSprite(path);
+    }
+
+    [Fact]
+    public void PagesOfFoldersReadOnceRunningAreReadAfterTheLastStartAndOnlyThoseItsObjectsUse()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            t.Write("A/Shown.svg", ContentRuntime.Svg(300, 200, "#FF0000"));
+            t.Write("Saved/Used.svg", ContentRuntime.Svg(1100, 300, "#00FF00"));
+            t.Write("Saved/Unused.svg", ContentRuntime.Svg(1200, 300, "#0000FF"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "RunningBoot" + id, next = "RunningNext" + id;
+            ShowsOnStart? shows = null;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo"));
+            SceneManager.Register(next, _ =>
+            {
+                Content.LoadSprite("A/Shown");
+                shows = new GameObject("saved").AddComponent<ShowsOnStart>();
+                shows.path = "Saved/Used";
+            });
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+            t.Runtime.ActivationSliceMilliseconds = 0.0001; // woken and started over several frames
+
+            Content.PrepareScene(next, ["A"], ["Saved"]);
+            var op = SceneManager.LoadSceneAsync(next);
+            int frames = 0;
+            while (!op.isDone)
+            {
+                Assert.True(frames++ < 200, "the load never completed");
+                t.Runtime.Step(1 / 60f);
+                if (t.Runtime.IsActivatingScene && shows?.sprite is null) Assert.InRange(cache.PageReads, 0, 1); // only A's
+            }
+            for (int i = 0; i < 30 && !shows!.sprite!.texture.IsOnGpu; i++) { Thread.Sleep(5); t.Runtime.Step(1 / 60f); }
+            Assert.True(shows!.sprite!.texture.IsOnGpu);
+            Assert.Equal(2, cache.PageReads); // the page nothing uses is not read
+
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
 }

@@ -480,7 +480,8 @@ internal sealed partial class ContentCache
     /// largest page): the readers decode the next while this thread uploads the one before.</summary>
     internal const int StagingSlots = 4;
     /// <summary>Pixels all staging buffers together may hold (fewer buffers when the pages are large), but
-    /// never fewer buffers than readers.</summary>
+    /// never fewer buffers than readers. Two buffers of a large plain page (4 to 4.5 MB each) rather than
+    /// four: the buffers are garbage until the change's collection, on top of both scenes' pages.</summary>
     private const long StagingPixels = 2_500_000;
     private const int Readers = 2;
 
@@ -555,11 +556,15 @@ internal sealed partial class ContentCache
     {
         long bytes = 0;
         foreach (var (page, users) in _users)
-            if (page.IsOnGpu && !_pinned.Contains(page) && users.Contains(scene) && !users.Contains(prep)
-                && users.All(u => ReferenceEquals(u, scene) || u is Preparation))
-                bytes += StagedSizeOf(table, page.name) * 4;
+            if (OnlyItsOwn(page, users, scene, prep)) bytes += StagedSizeOf(table, page.name) * 4;
         return bytes;
     }
+
+    /// <summary>On the GPU for <paramref name="scene"/> alone, and not wanted by the preparation. Pages whose
+    /// pixels something read are left to the change: the old scene's code still runs behind the curtain.</summary>
+    private bool OnlyItsOwn(Texture page, HashSet<object> users, Scene scene, Preparation prep) =>
+        page is { IsOnGpu: true, HoldsPixels: false } && !_pinned.Contains(page) && users.Contains(scene) && !users.Contains(prep)
+        && users.All(u => ReferenceEquals(u, scene) || u is Preparation);
 
     /// <summary>The loader's curtain covers the screen and the old scene is no longer drawn: a preparation
     /// that waited for it lets go of the old scene's own pages and starts reading. True when it did.</summary>
@@ -569,11 +574,8 @@ internal sealed partial class ContentCache
         prep.Begin = null;
         int released = PagesReleased;
         var old = Runtime.ActiveScene;
-        // Pages whose pixels something read stay till the change: the old scene's code still runs.
         foreach (var (page, users) in _users)
-            if (page is { IsOnGpu: true, HoldsPixels: false } && !_pinned.Contains(page) && users.Contains(old) && !users.Contains(prep)
-                && users.All(u => ReferenceEquals(u, old) || u is Preparation))
-                Release(page);
+            if (OnlyItsOwn(page, users, old, prep)) Release(page);
         if (PagesReleased > released) CollectLetGo();
         begin();
         return true;

@@ -853,6 +853,8 @@ internal sealed partial class ContentCache
         if (_uploads.Count == 0 || !GraphicsServices.IsAvailable) return;
         var gfx = GraphicsServices.Shared;
         if (!gfx.IsOnGraphicsThread) return; // the headless host draws on its own thread; pages upload at first draw there
+        // A scene drawn ahead part by part fills its frames; what streams in goes up after it.
+        if (Runtime.IsRehearsingScene && !_holding) return;
         long start = Stopwatch.GetTimestamp();
         double budget = _holding ? HoldingUploadBudgetMs : UploadBudgetMs;
         _holding = false;

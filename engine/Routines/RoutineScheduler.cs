@@ -12,12 +12,14 @@ public sealed class RoutineScheduler
     private readonly List<Coroutine> _routines = new();
     private readonly List<Invocation> _invocations = new();
     private Invocation?[] _due = new Invocation?[8];
+    private readonly Stack<Invocation> _freeInvocations = new(16);
     private Coroutine[] _buffer = new Coroutine[32];
 
+    // Never handed out: a finished one is kept for the next Invoke (timed calls in play make nothing).
     private sealed class Invocation
     {
-        public required Component Owner;
-        public required Action Action;
+        public Component Owner = null!;
+        public Action Action = null!;
         public double At;
         public float Rate;
         public long CreatedFrame;
@@ -59,11 +61,15 @@ public sealed class RoutineScheduler
 
     internal void Invoke(Component owner, Action action, float delay, float rate)
     {
-        _invocations.Add(new Invocation
-        {
-            Owner = owner, Action = action, At = _rt.Time.timeAsDouble + Math.Max(0f, delay),
-            Rate = rate, CreatedFrame = _rt.Time.frameCount, Held = owner.held || _rt.InActivationSlice,
-        });
+        var inv = _freeInvocations.Count > 0 ? _freeInvocations.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Action = action;
+        inv.At = _rt.Time.timeAsDouble + Math.Max(0f, delay);
+        inv.Rate = rate;
+        inv.CreatedFrame = _rt.Time.frameCount;
+        inv.Cancelled = false;
+        inv.Held = owner.held || _rt.InActivationSlice;
+        _invocations.Add(inv);
     }
 
     internal void CancelInvoke(Component owner, Action? action)
@@ -127,7 +133,16 @@ public sealed class RoutineScheduler
             _rt.Guard(inv.Action);
         }
         Array.Clear(due);
-        _invocations.RemoveAll(static i => i.Cancelled);
+        int w = 0;
+        for (int r = 0; r < _invocations.Count; r++)
+        {
+            var inv = _invocations[r];
+            if (!inv.Cancelled) { _invocations[w++] = inv; continue; }
+            inv.Owner = null!;
+            inv.Action = null!;
+            _freeInvocations.Push(inv);
+        }
+        _invocations.RemoveRange(w, _invocations.Count - w);
     }
 
     private void Resume(Func<WaitKind, bool> phase)

@@ -184,4 +184,35 @@ public class RoutineTests
         Assert.Equal(5, rep);
         Assert.False(h.IsInvoking());
     }
+
+    [Fact]
+    public void TimedCallsAfterEndedOnesRunOnceEachAndAnswerOnlyToTheirOwnAction()
+    {
+        // Ended calls (run, cancelled, their owner destroyed) make room for the next ones: none of
+        // the old state may leak into a new call.
+        var (t, h) = Make();
+        using var _ = t;
+        var gone = new GameObject("gone").AddComponent<Host>();
+        var log = new List<string>();
+        Action a = () => log.Add("a"), b = () => log.Add("b"), c = () => log.Add("c"), d = () => log.Add("d");
+        h.Invoke(a, 0.1f);
+        h.Invoke(c, 0.1f);
+        h.CancelInvoke(c);
+        gone.Invoke(d, 0.1f);
+        EngineObject.Destroy(gone.gameObject);
+        h.InvokeRepeating(b, 0.1f, 0.1f);
+        h.CancelInvoke(b);
+        t.RunSeconds(0.3f);
+        Assert.Equal(new[] { "a" }, log);
+
+        h.Invoke(b, 0.1f);
+        h.Invoke(c, 0.2f);
+        h.Invoke(d, 0.3f);
+        h.CancelInvoke(a); // ran already: cancels nothing now
+        Assert.False(h.IsInvoking(a));
+        Assert.True(h.IsInvoking(c));
+        t.RunSeconds(0.5f);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, log);
+        Assert.False(h.IsInvoking());
+    }
 }

@@ -203,8 +203,7 @@ public sealed class RoutineScheduler
         var t = _rt.Time;
         while (!co.IsDone)
         {
-            if (co.stack.Count == 0) { co.IsDone = true; return; }
-            var top = co.stack.Peek();
+            if (co.current is not { } top) { co.IsDone = true; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -216,7 +215,7 @@ public sealed class RoutineScheduler
             if (co.IsDone) return; // stopped from inside its own body
             if (!moved)
             {
-                co.stack.Pop();
+                co.current = co.parents is { Count: > 0 } parents ? parents.Pop() : null;
                 continue; // the enclosing routine goes on in the same frame
             }
 
@@ -271,7 +270,8 @@ public sealed class RoutineScheduler
                     co.asyncOp = op;
                     return;
                 case System.Collections.IEnumerator nested:
-                    co.stack.Push(nested); // runs at once, up to its own first wait
+                    (co.parents ??= new Stack<System.Collections.IEnumerator>(2)).Push(top);
+                    co.current = nested; // runs at once, up to its own first wait
                     continue;
                 default:
                     co.wait = WaitKind.NextFrame; // unknown values wait one frame

@@ -102,6 +102,26 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RoutinesNestedTwoDeepUnwindInOrderAndAnEmptyOneGoesOnAtOnce()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var log = new List<string>();
+        IEnumerator<object?> Empty() { log.Add("empty"); yield break; }
+        IEnumerator<object?> Inner() { log.Add("inner1"); yield return null; log.Add("inner2"); }
+        IEnumerator<object?> Mid() { yield return Inner(); log.Add("mid"); yield return Empty(); log.Add("mid2"); yield return null; log.Add("mid3"); }
+        IEnumerator<object?> Outer() { yield return Mid(); log.Add("outer"); }
+        var co = h.StartCoroutine(Outer());
+        Assert.Equal(new[] { "inner1" }, log);
+        t.Step();
+        Assert.Equal(new[] { "inner1", "inner2", "mid", "empty", "mid2" }, log);
+        Assert.False(co.IsDone);
+        t.Step();
+        Assert.Equal(new[] { "inner1", "inner2", "mid", "empty", "mid2", "mid3", "outer" }, log);
+        Assert.True(co.IsDone);
+    }
+
+    [Fact]
     public void WaitingOnAnotherRoutineHandle()
     {
         var (t, h) = Make();

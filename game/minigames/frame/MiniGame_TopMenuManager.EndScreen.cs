@@ -45,7 +45,7 @@ public partial class MiniGame_TopMenuManager
         for (int i = _preparedNotices.Count; i < MiniGameRewards.BagLevels.Length; i++)
             if (pm.PrepareGiftLevel() is { } n) _preparedNotices.Enqueue(n);
     }
-    private Action? _examineBags;
+    private Action? _examineBags, _openNextNotice;
 
     /// <summary>The whole end screen, once, when the end panel has slid in.</summary>
     public void FinishShowGameOver()
@@ -289,7 +289,7 @@ public partial class MiniGame_TopMenuManager
                 continue;
             }
             _notice = notice;
-            notice.closing += OpenNextNotice;
+            notice.closing += _openNextNotice ??= OpenNextNotice;
             return;
         }
     }

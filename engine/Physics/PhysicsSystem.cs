@@ -29,6 +29,7 @@ namespace CakeGame.Engine;
 public sealed partial class PhysicsSystem : RuntimeSystem
 {
     internal readonly World world;
+    private readonly NotifyingBroadPhase _broadPhase;
 
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -46,7 +47,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     public PhysicsSystem()
     {
-        var broadPhase = new NotifyingBroadPhase();
+        var broadPhase = _broadPhase = new NotifyingBroadPhase();
         world = new World(broadPhase) { Gravity = AVector2.Zero };
         world.ContactManager.ContactFilter = ShouldCollide;
         InitTriggers(broadPhase);
@@ -367,6 +368,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     private void Flush()
     {
         if (_locked) return;
+        if (!_buffersSized) SizeBuffers();
         if (_removed.Count > 0)
         {
             foreach (var c in _removed)

@@ -51,6 +51,7 @@ public class LibraryPathTests
         var physics = t.Physics();
         physics.triggersInLibrary = libraryPaths;
         physics.continuousShortcut = !libraryPaths;
+        physics.sizeBuffersAhead = !libraryPaths;
         var log = new List<string>();
         var bodies = new List<Rigidbody2D>();
         GameObject Rec(GameObject go) { go.AddComponent<Recorder>().Log = log; return go; }

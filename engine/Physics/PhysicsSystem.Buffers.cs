@@ -16,6 +16,12 @@ public sealed partial class PhysicsSystem
     internal bool sizeBuffersAhead = true;
     private bool _buffersSized;
 
+    /// <summary>A rebuilt collider's new shapes written into its old fixtures (true); false makes them new. Either way
+    /// the simulation is the same.</summary>
+    internal bool reuseFixtures { get => _sink.reuse; set => _sink.reuse = value; }
+
+    internal long FixturesReused => _sink.Reused;
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactSolver")]
     private static extern ref ContactSolver SolverOf(Island island);
 

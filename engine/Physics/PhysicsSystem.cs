@@ -432,7 +432,16 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     private void Rebuild(Collider2D c)
     {
-        RemoveFixtures(c, detach: false);
+        // The old fixtures come off as before; the new shapes are written into them where they fit.
+        var reusable = _sink.reusable;
+        reusable.Clear();
+        foreach (var f in c.fixtures)
+        {
+            if (f.Body is not { World: not null } b) continue;
+            b.Remove(f);
+            reusable.Add(f);
+        }
+        c.fixtures.Clear();
         var rb = c.FindRigidbody();
         if (!ReferenceEquals(rb, c.attached))
         {
@@ -503,6 +512,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
                 RemoveFixtures(c, detach: false);
             }
         }
+        reusable.Clear();
         if (c.fixtures.Count == 0) DropPairs(c);
         if (rb is not null) MassDirty(rb);
         WakeAround(c);

@@ -59,6 +59,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public const int SpareEggs = 12;
     private readonly Stack<EggCatchingEgg> _spareEggs = new(SpareEggs);
     private bool _magnetListening, _eggsCollided;
+    private Action? _resetScale, _cancelMagnetic;   // made once: the special eggs come again and again
 
     protected override void Awake()
     {
@@ -335,16 +336,16 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         AddScore(at, listScore[3]);
         ChangeScaleBasket(BigScale);
         MagneticBasket();
-        CancelInvoke(ResetScaleBasket);
-        Invoke(ResetScaleBasket, BigSeconds);
+        CancelInvoke(_resetScale ??= ResetScaleBasket);
+        Invoke(_resetScale, BigSeconds);
         Play(s => s.catchEggDiamond);
     }
 
     private void Resize(float scale, float seconds)
     {
         ChangeScaleBasket(scale);
-        CancelInvoke(ResetScaleBasket);
-        Invoke(ResetScaleBasket, seconds);
+        CancelInvoke(_resetScale ??= ResetScaleBasket);
+        Invoke(_resetScale, seconds);
     }
 
     private static void Play(Func<SoundManager, AudioClip?[]> clips)
@@ -372,8 +373,8 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public void MagneticBasket()
     {
         magneticBasket = true;
-        CancelInvoke(CancelMagnetic);
-        Invoke(CancelMagnetic, timeMagnetic);
+        CancelInvoke(_cancelMagnetic ??= CancelMagnetic);
+        Invoke(_cancelMagnetic, timeMagnetic);
         if (!animMagnet) return;
         animMagnet!.gameObject.SetActive(true);
         if (animMagnet.AnimationState is { } state)

@@ -481,7 +481,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         }
         var map = Affine2.FromMatrix(t.localToWorldMatrix).Then(Affine2.InversePose(pos, angle));
         var m = c.EffectiveMaterial;
-        bool same = parkedHere && c.builtShapeVersion == c.shapeVersion && map.NearlyEquals(c.builtMap)
+        bool sameShape = c.builtShapeVersion == c.shapeVersion;
+        bool same = parkedHere && sameShape && map.NearlyEquals(c.builtMap)
             && ReferenceEquals(m, c.builtMaterial) && m.Version == c.builtMaterialVersion;
         c.builtMap = map;
         c.builtMaterial = m;
@@ -499,6 +500,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         }
         else
         {
+            // Kept fixtures of the same shape, now scaled or placed anew, are written into as well.
+            if (sameShape) reusable.AddRange(c.parked);
             DropParked(c);
             _sink.Begin(body, c, map);
             try

@@ -16,7 +16,7 @@ public sealed partial class PhysicsSystem
     private List<ContactEvent> _events = new(SizedPairs);
     private List<ContactEvent> _pendingExits = new(SizedPairs);
     private List<ContactEvent> _dispatching = new(SizedPairs);
-    private readonly List<long> _keyScratch = new();
+    private readonly List<long> _keyScratch = new(SizedPairs);
     private Component[] _receivers = new Component[8];
 
     private struct Pair

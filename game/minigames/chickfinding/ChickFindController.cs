@@ -83,11 +83,21 @@ public sealed class ChickFindController : Component
             nest.SetActive(false);
             _spareNests.Push(nest);
         }
+        var made = new List<EggChicken>(SpareSlots);
         for (int k = _spareEggs.Count; k < SpareSlots; k++)
         {
             var go = Instantiate(Prefab.At(EggPath), stageRoot);
             if (go.GetComponent<EggChicken>() is not { } egg) { Destroy(go); break; }
-            go.SetActive(false);
+            go.transform.position = new Vector3(0f, -1000f, 0f);
+            egg.colliderEnabled = true;
+            made.Add(egg);
+        }
+        // The eggs' shapes are built once here and kept, switched off, for the picks of every stage.
+        Physics2D.SyncTransforms();
+        foreach (var egg in made)
+        {
+            egg.colliderEnabled = false;
+            egg.gameObject.SetActive(false);
             _spareEggs.Push(egg);
         }
     }

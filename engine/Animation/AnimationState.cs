@@ -67,7 +67,9 @@ public sealed class AnimationState
 {
     private readonly SkeletonData _data;
     private readonly List<TrackEntry?> _tracks = new();
-    private readonly List<(TrackEntry entry, int kind, AnimationEvent? ev)> _pending = new();
+    // Sized with the rig: a rig first shown in play queues its first start then, and a list growing
+    // there is a frame that allocates.
+    private readonly List<(TrackEntry entry, int kind, AnimationEvent? ev)> _pending = new(4);
 
     public AnimationState(SkeletonData data) => _data = data;
 

@@ -27,7 +27,8 @@ public sealed class EventDispatcher
     {
         if (!_slots.TryGetValue(key, out var slot)) _slots[key] = slot = new Slot();
         slot.Entries.Add(new Entry(callback));
-        slot.Snapshot = null;
+        // Listeners register as a scene starts: the copy a post walks is made then, not on the first post in play.
+        slot.Snapshot = slot.Entries.ToArray();
     }
 
     public void RemoveListener(int key, Action<object?> callback)

@@ -12,12 +12,14 @@ public sealed class RoutineScheduler
     private readonly List<Coroutine> _routines = new();
     private readonly List<Invocation> _invocations = new();
     private Invocation?[] _due = new Invocation?[8];
+    private readonly Stack<Invocation> _freeInvocations = new(16);
     private Coroutine[] _buffer = new Coroutine[32];
 
+    // Never handed out: a finished one is kept for the next Invoke (timed calls in play make nothing).
     private sealed class Invocation
     {
-        public required Component Owner;
-        public required Action Action;
+        public Component Owner = null!;
+        public Action Action = null!;
         public double At;
         public float Rate;
         public long CreatedFrame;
@@ -59,11 +61,15 @@ public sealed class RoutineScheduler
 
     internal void Invoke(Component owner, Action action, float delay, float rate)
     {
-        _invocations.Add(new Invocation
-        {
-            Owner = owner, Action = action, At = _rt.Time.timeAsDouble + Math.Max(0f, delay),
-            Rate = rate, CreatedFrame = _rt.Time.frameCount, Held = owner.held || _rt.InActivationSlice,
-        });
+        var inv = _freeInvocations.Count > 0 ? _freeInvocations.Pop() : new Invocation();
+        inv.Owner = owner;
+        inv.Action = action;
+        inv.At = _rt.Time.timeAsDouble + Math.Max(0f, delay);
+        inv.Rate = rate;
+        inv.CreatedFrame = _rt.Time.frameCount;
+        inv.Cancelled = false;
+        inv.Held = owner.held || _rt.InActivationSlice;
+        _invocations.Add(inv);
     }
 
     internal void CancelInvoke(Component owner, Action? action)
@@ -127,7 +133,16 @@ public sealed class RoutineScheduler
             _rt.Guard(inv.Action);
         }
         Array.Clear(due);
-        _invocations.RemoveAll(static i => i.Cancelled);
+        int w = 0;
+        for (int r = 0; r < _invocations.Count; r++)
+        {
+            var inv = _invocations[r];
+            if (!inv.Cancelled) { _invocations[w++] = inv; continue; }
+            inv.Owner = null!;
+            inv.Action = null!;
+            _freeInvocations.Push(inv);
+        }
+        _invocations.RemoveRange(w, _invocations.Count - w);
     }
 
     private void Resume(Func<WaitKind, bool> phase)
@@ -188,8 +203,7 @@ public sealed class RoutineScheduler
         var t = _rt.Time;
         while (!co.IsDone)
         {
-            if (co.stack.Count == 0) { co.IsDone = true; return; }
-            var top = co.stack.Peek();
+            if (co.current is not { } top) { co.IsDone = true; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -201,7 +215,7 @@ public sealed class RoutineScheduler
             if (co.IsDone) return; // stopped from inside its own body
             if (!moved)
             {
-                co.stack.Pop();
+                co.current = co.parents is { Count: > 0 } parents ? parents.Pop() : null;
                 continue; // the enclosing routine goes on in the same frame
             }
 
@@ -256,7 +270,8 @@ public sealed class RoutineScheduler
                     co.asyncOp = op;
                     return;
                 case System.Collections.IEnumerator nested:
-                    co.stack.Push(nested); // runs at once, up to its own first wait
+                    (co.parents ??= new Stack<System.Collections.IEnumerator>(2)).Push(top);
+                    co.current = nested; // runs at once, up to its own first wait
                     continue;
                 default:
                     co.wait = WaitKind.NextFrame; // unknown values wait one frame

@@ -49,7 +49,10 @@ public abstract class CustomYieldInstruction : YieldInstruction
 public sealed class Coroutine
 {
     internal readonly Component owner;
-    internal readonly Stack<System.Collections.IEnumerator> stack = new(2);
+    /// <summary>The body running now (a nested routine's while it runs); null once the routine ended.</summary>
+    internal System.Collections.IEnumerator? current;
+    /// <summary>The bodies waiting for a nested routine, made only when a routine nests one.</summary>
+    internal Stack<System.Collections.IEnumerator>? parents;
     internal WaitKind wait;
     internal double resumeAt;
     internal long resumeFrame;
@@ -64,7 +67,7 @@ public sealed class Coroutine
     internal Coroutine(Component owner, System.Collections.IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        current = body;
     }
 
     public bool IsDone { get; internal set; }

@@ -14,7 +14,7 @@ public sealed class SceneTimeScale
     public const string SwitchToPlate = "switchToPlate";
     public const string Hint = "hint";
 
-    private readonly List<(string owner, float scale)> _claims = new();
+    private readonly List<(string owner, float scale)> _claims = new(4);
 
     // One set of claims per scene: a reloaded scene starts with none.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, SceneTimeScale> s_perScene = new();
@@ -30,7 +30,7 @@ public sealed class SceneTimeScale
     /// <summary>Sets (or renews) <paramref name="owner"/>'s claim; it becomes the deciding one.</summary>
     public void Claim(string owner, float scale)
     {
-        _claims.RemoveAll(c => c.owner == owner);
+        RemoveClaim(owner);
         _claims.Add((owner, scale));
         Apply();
     }
@@ -38,8 +38,17 @@ public sealed class SceneTimeScale
     /// <summary>Gives back <paramref name="owner"/>'s claim; the speed falls back to the claim before it.</summary>
     public void Release(string owner)
     {
-        if (_claims.RemoveAll(c => c.owner == owner) == 0) return;
+        if (!RemoveClaim(owner)) return;
         Apply();
+    }
+
+    // By index: a predicate capturing the owner was a closure on every claim (a hint shown in play).
+    private bool RemoveClaim(string owner)
+    {
+        bool removed = false;
+        for (int i = _claims.Count - 1; i >= 0; i--)
+            if (_claims[i].owner == owner) { _claims.RemoveAt(i); removed = true; }
+        return removed;
     }
 
     /// <summary>Gives back every claim (a run that ends plays on at 1).</summary>

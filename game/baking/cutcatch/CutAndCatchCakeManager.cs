@@ -339,10 +339,9 @@ public sealed class CutAndCatchCakeManager : Component
         int floors = CurrentCake?.numberCakeFloor ?? 0;
         if (LaunchTable(floors) is { } table)
         {
-            var list = new[] { cakeFloor1, cakeFloor2, cakeFloor3 };
             for (int i = 0; i < table.f.Length; i++)
             {
-                var floor = list[i];
+                var floor = Floor(i);
                 if (!floor) continue;
                 floor!.gameObject.SetActive(true);
                 var pos = floor.transform.position;
@@ -368,8 +367,9 @@ public sealed class CutAndCatchCakeManager : Component
     private void SlowSpeedCakeFloor()
     {
         isSlowSpeed = true;
-        foreach (var f in new[] { cakeFloor1, cakeFloor2, cakeFloor3 })
+        for (int i = 0; i < 3; i++)
         {
+            var f = Floor(i);
             if (!f) continue;
             var rb = f!.GetComponent<Rigidbody2D>();
             if (!rb) continue;
@@ -380,15 +380,20 @@ public sealed class CutAndCatchCakeManager : Component
         var (drift, time) = SlowMotionDrift(numberCakefloorFix);
         timeSlowSpeed = time;
         camera.transform.DOMoveY(posCameraCutCake.position.Y - drift, timeSlowSpeed).SetEase(Ease.Linear);
-        Invoke(ResetSpeed, timeSlowSpeed);
+        Invoke(_resetSpeed ??= ResetSpeed, timeSlowSpeed);
         this.PostEvent(EventID.OnShowtutorialCutCake);
     }
+
+    // The slow motion comes in play: its timed call and floor walks make nothing.
+    private Action? _resetSpeed;
+
+    private CakeFloor? Floor(int i) => i switch { 0 => cakeFloor1, 1 => cakeFloor2, 2 => cakeFloor3, _ => null };
 
     private void ResetSpeed()
     {
         this.PostEvent(EventID.OnShowTutorialCatchCake);
-        foreach (var f in new[] { cakeFloor1, cakeFloor2, cakeFloor3 })
-            if (f) f!.AfterSlowSpeed();
+        for (int i = 0; i < 3; i++)
+            if (Floor(i) is { } f && f) f.AfterSlowSpeed();
         MoveCameraToCatchCake();
     }
 

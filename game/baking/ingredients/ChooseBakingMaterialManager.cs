@@ -126,6 +126,7 @@ public sealed class ChooseBakingMaterialManager : Component
         if (animWickLeft?.AnimationState is { } wick) wick.Event += (_, e) => { if (e.Name == SwitchAnimEvent) SwitchAnim(); };
 
         CreateGradient();
+        _fuseClock = UpdateTime();
         Invoke(StartFireWick, timeDelay);
         var sound = SoundManager.instance;
         if (sound) sound.PlayAudioClip(sound.countDown);
@@ -215,8 +216,15 @@ public sealed class ChooseBakingMaterialManager : Component
         float speed = 1f - (timeScaleAnim - 1f);
         if (animWickLeft) animWickLeft.timeScale = speed;
         if (animWickRight) animWickRight.timeScale = speed;
-        _timer = StartCoroutine(UpdateTime());
+        var clock = _fuseClock ?? UpdateTime();
+        _fuseClock = null;
+        _timer = StartCoroutine(clock);
     }
+
+    // The fuse's clock is made with the step (its body runs only once started), so lighting the fuse in
+    // play makes no routine body.
+    private IEnumerator? _fuseClock;
+    private readonly WaitForSeconds _tick = new(1f);
 
     public IEnumerator UpdateTime()
     {
@@ -227,7 +235,7 @@ public sealed class ChooseBakingMaterialManager : Component
         int tHint1 = (int)hint1, tFlourEggs = (int)atFourteen, tLast = (int)atSeven, tMiddle = (int)atSix;
 
         // One wait for every second of the fuse: the clock ticks without making anything.
-        var tick = new WaitForSeconds(1f);
+        var tick = _tick;
         yield return tick;
         while (true)
         {

@@ -72,6 +72,7 @@ public sealed partial class PourIntoBowlManager : Component
 
         CheckPourOrder();
         CheckEggHunt();
+        BuildTapHints();
 
         if (animIntro)
         {
@@ -212,6 +213,16 @@ public sealed partial class PourIntoBowlManager : Component
         }
     }
 
+    // Each item's tap hint shows in play, one after the other: their rigs are built with the step
+    // (behind the curtain), not on the frame each first shows.
+    private void BuildTapHints()
+    {
+        if (StoredValues.ReadInt(MyConstant.keyTutorial) != MyConstant.valueON) return;
+        foreach (var item in bakingMaterialItemPourBowlsPool ?? [])
+            if (item && item.transform.childCount > 0)
+                item.transform.GetChild(0).gameObject.GetComponent<SkeletonAnimation>()?.Initialize();
+    }
+
     /// <summary>The tap hint pulses for the whole step.</summary>
     public void PlayEffectTap()
     {
@@ -307,7 +318,7 @@ public sealed partial class PourIntoBowlManager : Component
         effectTap = p.effectTap.Required();
         bakingMaterialItemPourBowlsPool = p.bakingMaterialItemPourBowlsPool.Required();
         // An order that names an ingredient twice (the check at the start refuses it) keeps the later rig.
-        foreach (var item in bakingMaterialItemPourBowlsPool)
+        foreach (var item in bakingMaterialItemPourBowlsPool ?? [])
             _anims[Ingredients.Index(item.Required("ingredient of the tap order").typeBakingMaterial)] = item.anim.Required("rig of " + item.typeBakingMaterial);
         animEffectClickRightBaking = p.animEffectClickRightBaking.Required();
         mouseAnim = p.mouseAnim.Required();

@@ -22,6 +22,9 @@ public sealed class TutorialCutAndCatch : Component
         Listen(EventID.OnHideTutorialCatchSliceCake, OnHideTutorialCatchSliceCake);
         // A hint still up when the cake is handed over must not leave the decoration at half speed.
         Listen(EventID.OnFinishMoveSliceCakeToPlate, OnHideTutorialCatchSliceCake);
+        // The hands show in play: their rigs are built now (behind the curtain), not on the frame each first shows.
+        foreach (var hand in new[] { handCutCake, handBaket, handSliceCake })
+            if (hand) hand!.GetComponent<SkeletonAnimation>()?.Initialize();
     }
 
     private void Listen(EventID id, Action a)

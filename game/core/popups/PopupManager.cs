@@ -128,10 +128,12 @@ public sealed class PopupManager : Component
     public PopupNotifiGiftDay? OnShowPopupGiftDay(int diamond) =>
         Open<PopupNotifiGiftDay>(PathNotifiGiftDay, s => s.gifDiamondPopup, p => p.diamondGift = diamond);
 
-    public PopupNotifiGiftLevel? OnShowPopupGiftLevel(int value1, int value2, int level, Sprite? icon1, Sprite? icon2)
+    /// <summary>Shows a level-gift notice: <paramref name="prepared"/> when one was made ahead (see
+    /// <see cref="PrepareGiftLevel"/>), else one made now.</summary>
+    public PopupNotifiGiftLevel? OnShowPopupGiftLevel(int value1, int value2, int level, Sprite? icon1, Sprite? icon2, PopupNotifiGiftLevel? prepared = null)
     {
         Debug.Log("OnShowPopupGiftLevel: " + level);
-        return Open<PopupNotifiGiftLevel>(PathNotifiGiftLevel, s => s.gifLevel, p =>
+        return Open<PopupNotifiGiftLevel>(PathNotifiGiftLevel, s => s.gifLevel, prepared, p =>
         {
             p.Level = level;
             p.value1 = value1;
@@ -150,9 +152,40 @@ public sealed class PopupManager : Component
     /// <summary>Whether pictures may be saved to the gallery (on the desktop: always).</summary>
     public bool CheckPeimission() => PopupLinks.Current.checkPermission();
 
+    /// <summary>A level-gift notice made now and kept hidden under the scene's canvas, for a screen that
+    /// will show it in play (the mini-games' end screen makes its notices behind the curtain).</summary>
+    public PopupNotifiGiftLevel? PrepareGiftLevel()
+    {
+        // Nowhere to put it yet: the notice is made when it is shown, as any popup.
+        if (GameObject.Find(UI.SceneCanvasName) is null) return null;
+        var notice = Make<PopupNotifiGiftLevel>(PathNotifiGiftLevel);
+        notice?.gameObject.SetActive(false);
+        return notice;
+    }
+
     // ------------------------------------------------------------------ opening
 
-    private static T? Open<T>(string path, Func<SoundManager, AudioClip?> sound, Action<T>? fill = null) where T : Component
+    private static T? Open<T>(string path, Func<SoundManager, AudioClip?> sound, Action<T>? fill = null) where T : Component =>
+        Open<T>(path, sound, null, fill);
+
+    private static T? Open<T>(string path, Func<SoundManager, AudioClip?> sound, T? prepared, Action<T>? fill) where T : Component
+    {
+        T? popup;
+        if (prepared is not null && prepared && !prepared.gameObject.activeSelf)
+        {
+            popup = prepared;
+            // Shown over whatever the scene put on the canvas since it was made.
+            popup.transform.SetAsLastSibling();
+            popup.gameObject.SetActive(true);
+        }
+        else popup = Make<T>(path);
+        if (popup is null) return null;
+        fill?.Invoke(popup);
+        PopupSound.Play(sound);
+        return popup;
+    }
+
+    private static T? Make<T>(string path) where T : Component
     {
         var canvas = GameObject.Find(UI.SceneCanvasName);
         if (canvas is null)
@@ -178,8 +211,6 @@ public sealed class PopupManager : Component
             Destroy(go);
             return null;
         }
-        fill?.Invoke(popup);
-        PopupSound.Play(sound);
         return popup;
     }
 }

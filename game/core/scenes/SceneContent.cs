@@ -38,6 +38,12 @@ public static class SceneContent
         // The decoration table after the cut: its tools, the booth, the plates and stands. The stamp
         // pictures (UI/Orlo/Stamp) are read when a category list first opens.
         [MyConstant.sceneCutAndCatchCake] = new[] { "UI/Booth", "UI/Decoration", "UI/Orlo/cakestand", "UI/Orlo/plate" },
+        // The end screen's gift notices, made with the scene and shown when a run ends.
+        [MyConstant.sceneSmashCockroaches] = new[] { "UI/Gift" },
+        [MyConstant.sceneCutCake] = new[] { "UI/Gift" },
+        [MyConstant.sceneFindEgg] = new[] { "UI/Gift" },
+        [MyConstant.sceneCatchEgg] = new[] { "UI/Gift" },
+        [MyConstant.sceneChickenJump] = new[] { "UI/Gift" },
     };
 
     /// <summary>The folders of a scene, read behind its curtain; a scaffolding card's for a scene not built yet.</summary>

@@ -6,6 +6,13 @@ public static class CountText
     private const int Cached = 2048;
     private static readonly string?[] s_texts = new string?[Cached];
 
+    /// <summary>Makes every cached text at once (a mini-game's start, behind the curtain): a count-up in
+    /// play then shows texts that exist instead of making one a frame.</summary>
+    public static void Prepare()
+    {
+        for (int n = 0; n < Cached; n++) Of(n);
+    }
+
     public static string Of(int n)
     {
         if (n < 0 || n >= Cached) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);

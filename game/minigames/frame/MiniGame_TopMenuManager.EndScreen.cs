@@ -35,7 +35,17 @@ public partial class MiniGame_TopMenuManager
     private readonly bool[] _bagDropped = new bool[5];
     private readonly Queue<(int v1, int v2, int level, Sprite? i1, Sprite? i2)> _notices = new();
     private PopupNotifiGiftLevel? _notice;
-    private Action? _examineBags;
+    // Notices made with the scene (one per bag): showing one in play builds nothing.
+    private readonly Queue<PopupNotifiGiftLevel> _preparedNotices = new();
+
+    /// <summary>Makes the end screen's gift notices now, hidden (at start, behind the curtain).</summary>
+    private void PrepareGiftNotices()
+    {
+        if (PopupManager.instance is not { } pm) return;
+        for (int i = _preparedNotices.Count; i < MiniGameRewards.BagLevels.Length; i++)
+            if (pm.PrepareGiftLevel() is { } n) _preparedNotices.Enqueue(n);
+    }
+    private Action? _examineBags, _openNextNotice;
 
     /// <summary>The whole end screen, once, when the end panel has slid in.</summary>
     public void FinishShowGameOver()
@@ -272,14 +282,14 @@ public partial class MiniGame_TopMenuManager
         {
             var (v1, v2, level, i1, i2) = _notices.Dequeue();
             var pm = PopupManager.instance;
-            var notice = pm?.OnShowPopupGiftLevel(v1, v2, level, i1, i2);
+            var notice = pm?.OnShowPopupGiftLevel(v1, v2, level, i1, i2, _preparedNotices.Count > 0 ? _preparedNotices.Dequeue() : null);
             if (notice is null)
             {
                 Debug.LogWarning($"No notice for the gift of level {level}; the gift is paid");
                 continue;
             }
             _notice = notice;
-            notice.closing += OpenNextNotice;
+            notice.closing += _openNextNotice ??= OpenNextNotice;
             return;
         }
     }

@@ -75,6 +75,8 @@ public partial class MiniGame_TopMenuManager : Component
     {
         var gm = Gamemanager.instance;
         if (gm is not null && !gm.isPlayingMinigame) EnterWithoutHub(gm);
+        CountText.Prepare();
+        PrepareGiftNotices();
 
         this.RegisterListener(EventID.OnUpdateScoresMiniGame, OnUpdateScoresMiniGame);
         this.RegisterListener(EventID.OnUpdateHeartMiniGame, OnUpdateHeartMiniGame);

@@ -102,6 +102,26 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RoutinesNestedTwoDeepUnwindInOrderAndAnEmptyOneGoesOnAtOnce()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var log = new List<string>();
+        IEnumerator<object?> Empty() { log.Add("empty"); yield break; }
+        IEnumerator<object?> Inner() { log.Add("inner1"); yield return null; log.Add("inner2"); }
+        IEnumerator<object?> Mid() { yield return Inner(); log.Add("mid"); yield return Empty(); log.Add("mid2"); yield return null; log.Add("mid3"); }
+        IEnumerator<object?> Outer() { yield return Mid(); log.Add("outer"); }
+        var co = h.StartCoroutine(Outer());
+        Assert.Equal(new[] { "inner1" }, log);
+        t.Step();
+        Assert.Equal(new[] { "inner1", "inner2", "mid", "empty", "mid2" }, log);
+        Assert.False(co.IsDone);
+        t.Step();
+        Assert.Equal(new[] { "inner1", "inner2", "mid", "empty", "mid2", "mid3", "outer" }, log);
+        Assert.True(co.IsDone);
+    }
+
+    [Fact]
     public void WaitingOnAnotherRoutineHandle()
     {
         var (t, h) = Make();
@@ -182,6 +202,37 @@ public class RoutineTests
         h.CancelInvoke(tick);
         t.RunSeconds(1f);
         Assert.Equal(5, rep);
+        Assert.False(h.IsInvoking());
+    }
+
+    [Fact]
+    public void TimedCallsAfterEndedOnesRunOnceEachAndAnswerOnlyToTheirOwnAction()
+    {
+        // Ended calls (run, cancelled, their owner destroyed) make room for the next ones: none of
+        // the old state may leak into a new call.
+        var (t, h) = Make();
+        using var _ = t;
+        var gone = new GameObject("gone").AddComponent<Host>();
+        var log = new List<string>();
+        Action a = () => log.Add("a"), b = () => log.Add("b"), c = () => log.Add("c"), d = () => log.Add("d");
+        h.Invoke(a, 0.1f);
+        h.Invoke(c, 0.1f);
+        h.CancelInvoke(c);
+        gone.Invoke(d, 0.1f);
+        EngineObject.Destroy(gone.gameObject);
+        h.InvokeRepeating(b, 0.1f, 0.1f);
+        h.CancelInvoke(b);
+        t.RunSeconds(0.3f);
+        Assert.Equal(new[] { "a" }, log);
+
+        h.Invoke(b, 0.1f);
+        h.Invoke(c, 0.2f);
+        h.Invoke(d, 0.3f);
+        h.CancelInvoke(a); // ran already: cancels nothing now
+        Assert.False(h.IsInvoking(a));
+        Assert.True(h.IsInvoking(c));
+        t.RunSeconds(0.5f);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, log);
         Assert.False(h.IsInvoking());
     }
 }

@@ -209,6 +209,41 @@ public sealed class EndScreenTests
     }
 
     [Fact]
+    public void TheNoticesAreMadeWithTheSceneAndEachOpensOnTopOfTheCanvasThenGoesAsBefore()
+    {
+        using var k = new SmashRig();
+        k.Play();
+        var f = k.Frame;
+        f.random = new Random(11);
+        // Made hidden when the screen starts (behind the curtain), one per bag: none is built in play.
+        var made = EngineObject.FindObjectsOfType<PopupNotifiGiftLevel>(includeInactive: true);
+        Assert.Equal(MiniGameRewards.BagLevels.Length, made.Count);
+        Assert.All(made, n => Assert.False(n.gameObject.activeSelf));
+        Assert.Null(Notice());
+
+        // Something the scene puts on the canvas later must not cover a notice.
+        var canvas = made[0].transform.parent!;
+        UI.CreateImage(canvas, "later");
+        End(k, 25);
+        var shown = new List<PopupNotifiGiftLevel>();
+        for (int i = 0; i < 60 * 40 && shown.Count < 5; i++)
+        {
+            k.Rig.Step();
+            if (Notice() is not { } n || shown.Contains(n)) continue;
+            shown.Add(n);
+            Assert.Same(n.transform, canvas.GetChild(canvas.childCount - 1));
+            k.Run(0.6f);
+            Assert.Equal(1f, n.content!.transform.localScale.X, 3);
+            n.ClickYes();
+        }
+        Assert.Equal(new[] { 5, 10, 15, 20, 25 }, shown.Select(n => n.Level));
+        Assert.Equal(made, shown);
+        k.Run(1f);
+        Assert.All(shown, n => Assert.True(n == null)); // a closed notice is gone, as one built in play
+        Assert.False(k.Rig.Runtime.Time.isPauseHeld);
+    }
+
+    [Fact]
     public void TheHouseBonusRaisesEachGiftOnce()
     {
         using var k = new SmashRig(coins: 0);

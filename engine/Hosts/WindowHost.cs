@@ -254,7 +254,7 @@ public sealed class WindowHost : Game
         if (box.HasBars) d.Clear(Color.Black);
         var render = Runtime.GetSystem<RenderSystem>();
         render.Render(d, Runtime.Screen.width, Runtime.Screen.height, box.Destination);
-        if (Runtime.IsRehearsingScene) Rehearse(render, d, box);
+        if (Runtime.IsRehearsingScene) Rehearse(render, d);
         _drawn = true;
         FrameDrawn?.Invoke();
     }
@@ -264,19 +264,24 @@ public sealed class WindowHost : Game
     private int _rehearsed;
     private Scene? _rehearsedScene;
 
-    // The scene behind the curtain, drawn where it is never seen at the size it will be drawn, a few parts
-    // a frame within the activation's slice time.
-    private void Rehearse(RenderSystem render, GraphicsDevice d, Letterbox box)
+    /// <summary>The target the scene behind the curtain is drawn into. Its first draw's one-time work (glyphs
+    /// at their sizes, uploads, first-use code) does not depend on the target's size, and a small one is
+    /// filled at almost no cost: with software GL, filling a window-sized target per part (and waiting for
+    /// it at each upload, which waits for the GPU) was most of the longest frames of the curtain.</summary>
+    internal static readonly Point RehearsalSize = new(64, 36);
+
+    // The scene behind the curtain, drawn where it is never seen, a few parts a frame within the
+    // activation's slice time.
+    private void Rehearse(RenderSystem render, GraphicsDevice d)
     {
         long deadline = Stopwatch.GetTimestamp() + (long)(ActivationSliceMilliseconds * Stopwatch.Frequency / 1000.0);
         try
         {
             // A scene loaded right now ends an activation mid-way: the next one starts its own list.
-            if (_rehearsal is null || !ReferenceEquals(_rehearsedScene, Runtime.ActiveScene)
-                || _rehearsal.Width != box.Destination.Width || _rehearsal.Height != box.Destination.Height)
+            if (_rehearsal is null || !ReferenceEquals(_rehearsedScene, Runtime.ActiveScene))
             {
                 _rehearsal?.Dispose();
-                _rehearsal = new RenderTarget2D(d, Math.Max(1, box.Destination.Width), Math.Max(1, box.Destination.Height));
+                _rehearsal = new RenderTarget2D(d, RehearsalSize.X, RehearsalSize.Y);
                 render.CollectHeldParts(_rehearsalParts);
                 _rehearsedScene = Runtime.ActiveScene;
                 _rehearsed = 0;
@@ -284,7 +289,7 @@ public sealed class WindowHost : Game
             while (_rehearsed < _rehearsalParts.Count)
             {
                 var part = _rehearsalParts[_rehearsed++];
-                if (part is Transform { gameObject.IsDestroyed: true } or EngineObject { IsDestroyed: true }) continue;
+                if (part is EngineObject { IsDestroyed: true }) continue; // a camera; a canvas's parts check their own
                 render.RehearseHeldPart(d, _rehearsal, Runtime.Screen.width, Runtime.Screen.height, part);
                 if (Stopwatch.GetTimestamp() >= deadline) break;
             }

@@ -74,6 +74,10 @@ public sealed class Texture : EngineObject
         set { _store = value; _reload = null; LeaveBlocks(); }
     }
 
+    /// <summary>Where this texture's pixels would be read from when it holds none (a content page whose
+    /// pixels are only on the GPU), for reading them on a worker; null when they are at hand here.</summary>
+    internal Func<Color[]?>? ReadAgainOffThread => _store is null && (_staged is null || _stagedBlocks) ? _reload : null;
+
     private Color[] CopyStaged()
     {
         var px = new Color[width * height];

@@ -6,22 +6,66 @@ internal static class Silhouettes
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Entry> s_cache = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> s_sprites = new();
 
-    private sealed class Entry { public Texture? texture; public int version = -1; }
+    private sealed class Entry
+    {
+        public Texture? texture;
+        public int version = -1;
+        // The shape being made on a worker from pixels read there, for the source's version it was asked at.
+        public Task<Color[]?>? ahead;
+        public int aheadVersion;
+    }
 
     public static Texture? Of(Texture? source)
     {
         if (source is null || source.IsDestroyed) return null;
         var e = s_cache.GetOrCreateValue(source);
-        if (e.texture is null || e.version != source.Version || e.texture.width != source.width || e.texture.height != source.height)
-        {
-            // Made again from the source when asked for: like a texture page, the copy lives on the GPU.
-            var weak = new WeakReference<Texture>(source);
-            e.texture?.ReleaseGpu();
-            e.texture = new Texture(source.width, source.height, Shape(source), source.name + " (shape)",
-                () => weak.TryGetTarget(out var s) ? Shape(s) : null);
-            e.version = source.Version;
-        }
+        if (!Current(e, source)) Make(e, source, Shape(source));
         return e.texture;
+    }
+
+    /// <summary>The silhouette as <see cref="Of(Texture?)"/>, except that a source whose pixels must be read
+    /// again from its file (a page only on the GPU: a read and a decode, tens of milliseconds) is read and
+    /// shaped on a worker: false until that is done, meanwhile the caller draws nothing of it.</summary>
+    public static bool TryOf(Texture? source, out Texture? shape)
+    {
+        shape = null;
+        if (source is null || source.IsDestroyed) return true;
+        var e = s_cache.GetOrCreateValue(source);
+        if (Current(e, source)) { shape = e.texture; return true; }
+        if (e.ahead is { } ahead && e.aheadVersion == source.Version)
+        {
+            if (!ahead.IsCompleted) return false;
+            e.ahead = null;
+            var px = ahead.IsCompletedSuccessfully ? ahead.Result : null;
+            if (px is not null && px.Length == source.width * source.height)
+            {
+                Make(e, source, px);
+                shape = e.texture;
+                return true;
+            }
+            Debug.LogWarning($"Texture '{source.name}': its shape could not be made on a worker ({ahead.Exception?.InnerException?.Message ?? "its pixels could not be read"}); made here");
+        }
+        else if (source.ReadAgainOffThread is { } read)
+        {
+            e.aheadVersion = source.Version;
+            e.ahead = Task.Run(() => read() is { } pixels ? Shape(pixels) : null);
+            return false;
+        }
+        shape = Of(source);
+        return true;
+    }
+
+    private static bool Current(Entry e, Texture source) =>
+        e.texture is not null && e.version == source.Version && e.texture.width == source.width && e.texture.height == source.height;
+
+    private static void Make(Entry e, Texture source, Color[] shape)
+    {
+        // Made again from the source when asked for: like a texture page, the copy lives on the GPU.
+        var weak = new WeakReference<Texture>(source);
+        e.texture?.ReleaseGpu();
+        e.texture = new Texture(source.width, source.height, shape, source.name + " (shape)",
+            () => weak.TryGetTarget(out var s) ? Shape(s) : null);
+        e.version = source.Version;
     }
 
     /// <summary>Frees the GPU copy of a texture's silhouette (its source was let go of).</summary>
@@ -31,9 +75,10 @@ internal static class Silhouettes
     }
 
     /// <summary>The source's alpha as white, top row first.</summary>
-    private static Color[] Shape(Texture source)
+    private static Color[] Shape(Texture source) => Shape(source.TopDownPixels);
+
+    private static Color[] Shape(ReadOnlySpan<Color> src)
     {
-        var src = source.TopDownPixels;
         var px = new Color[src.Length];
         for (int i = 0; i < px.Length; i++) { byte a = src[i].A; px[i] = new Color(a, a, a, a); }
         return px;
@@ -172,7 +217,9 @@ public sealed class UIShine : Component, IUIDrawable
         if (rt is null) return;
         var r = img?.GetDrawingRect() ?? rt.rect;
         if (r.width <= 0 || r.height <= 0) return;
-        Texture? tex = img?.mainTexture is { } t ? Silhouettes.Of(t) : null;
+        // Its first sweep over a picture whose pixels are only on the GPU waits for the shape, read on a worker.
+        Texture? tex = null;
+        if (img?.mainTexture is { } t && !Silhouettes.TryOf(t, out tex)) return;
         Rect uv = new(0, 0, 1, 1);
         _mesh.Clear();
         if (img?.activeSprite is { } s)

@@ -48,15 +48,57 @@ public sealed class UISystem : RuntimeSystem
         return _drawWalk;
     }
 
-    // A top object of a held canvas drawn alone, offscreen (its first draw done ahead).
-    private void RehearseNode(Transform t)
+    /// <summary>A piece of a held canvas drawn ahead on its own: <see cref="Node"/> with everything under it,
+    /// or with <see cref="Alone"/> only its own drawables (its children are parts of their own).</summary>
+    internal sealed record HeldPart(Canvas Canvas, Transform Node, bool Alone);
+
+    /// <summary>Drawables a part drawn ahead may hold before it is split into its object and its children:
+    /// a panel's first draw (its glyphs, its pages) in one piece can outlast a frame's slice.</summary>
+    internal const int HeldPartDrawables = 6;
+
+    private static void AddHeldParts(Canvas canvas, Transform t, List<object> into)
     {
-        if (t.parent?.gameObject.GetComponent<Canvas>() is not { } canvas) return;
+        if (!t.gameObject.activeSelf) return;
+        // A skeleton draws its slots, not its children: never split.
+        if (t.gameObject.GetComponent<SkeletonGraphic>() is not null || CountDrawables(t, HeldPartDrawables + 1) <= HeldPartDrawables)
+        {
+            into.Add(new HeldPart(canvas, t, false));
+            return;
+        }
+        if (CountDrawables(t.gameObject) > 0) into.Add(new HeldPart(canvas, t, true));
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) AddHeldParts(canvas, kids[i], into);
+    }
+
+    // The drawables of the active objects from t down, counted up to limit.
+    private static int CountDrawables(Transform t, int limit)
+    {
+        if (!t.gameObject.activeSelf) return 0;
+        int n = CountDrawables(t.gameObject);
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count && n < limit; i++) n += CountDrawables(kids[i], limit - n);
+        return n;
+    }
+
+    private static int CountDrawables(GameObject go)
+    {
+        int n = 0;
+        foreach (var c in go.components) if (c is IUIDrawable) n++;
+        return n;
+    }
+
+    // A part of a held canvas drawn offscreen (its first draw done ahead).
+    private void RehearseNode(HeldPart part)
+    {
+        if (part.Node.gameObject.IsDestroyed || part.Canvas.IsDestroyed) return;
+        var canvas = part.Canvas;
         var cam = EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay ? null : canvas.eventCamera;
         if (cam is null) _draw.render.UseScreenSpace();
         else _draw.render.UseCamera(cam);
         _draw.canvas = canvas;
-        DrawCanvas(t);
+        _draw.render.BeginReorder();
+        try { DrawNode(part.Node, 1f, withChildren: !part.Alone); }
+        finally { _draw.render.EndReorder(); }
         _draw.render.UseScreenSpace();
     }
 
@@ -89,7 +131,7 @@ public sealed class UISystem : RuntimeSystem
         {
             foreach (var c in SortedRoots(withHeld: true))
                 if (c.held)
-                    foreach (var child in c.transform.Children) into.Add(child);
+                    foreach (var child in c.transform.Children) AddHeldParts(c, child, into);
         };
         _overlay = render.AddOverlayPass(OverlayOrder, Draw);
         render.CameraCanvases = DrawCanvasesOf;
@@ -262,7 +304,7 @@ public sealed class UISystem : RuntimeSystem
     {
         Runtime.MakeCurrent();
         _draw.render = ctx;
-        if (_render is { rehearsing: true, rehearsedPart: Transform part }) { RehearseNode(part); return; }
+        if (_render is { rehearsing: true, rehearsedPart: HeldPart part }) { RehearseNode(part); return; }
         var roots = DrawnRoots();
         for (int r = 0; r < roots.Count; r++)
         {
@@ -302,7 +344,7 @@ public sealed class UISystem : RuntimeSystem
         }
     }
 
-    private void DrawNode(Transform t, float alpha)
+    private void DrawNode(Transform t, float alpha, bool withChildren = true)
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
@@ -329,7 +371,7 @@ public sealed class UISystem : RuntimeSystem
                 catch (Exception e) { Runtime.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{go.name}' failed to draw: {e.Message}"); }
             }
             if (go.GetComponent<SkeletonGraphic>() is { } sg && sg.enabled) sg.DrawSlots(_draw, alpha);
-            else
+            else if (withChildren)
             {
                 var kids = t.Children;
                 for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], alpha);

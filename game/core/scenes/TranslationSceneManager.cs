@@ -110,7 +110,7 @@ public sealed class TranslationSceneManager : Component
         }
 
         panel.gameObject.SetActive(false);
-        OnTranslationScene(firstScene);
+        OnTranslationScene(firstScene, prepareNextFrame: true);
         StartCoroutine(LoadingText());
 
         var test = Gamemanager.instance is { } gm && gm.isTestMode;
@@ -128,7 +128,9 @@ public sealed class TranslationSceneManager : Component
     }
 
     /// <summary>Changes to the named scene behind the loading panel.</summary>
-    public void OnTranslationScene(string nameScene)
+    public void OnTranslationScene(string nameScene) => OnTranslationScene(nameScene, prepareNextFrame: false);
+
+    private void OnTranslationScene(string nameScene, bool prepareNextFrame)
     {
         if (string.IsNullOrEmpty(nameScene) || !SceneManager.IsRegistered(nameScene))
         {
@@ -144,20 +146,27 @@ public sealed class TranslationSceneManager : Component
 
         panel.gameObject.SetActive(true);
         if (_load is not null) StopCoroutine(_load);
-        _load = StartCoroutine(LoadScene(nameScene));
+        _load = StartCoroutine(LoadScene(nameScene, prepareNextFrame));
         if (SoundManager.instance is { } sound && sound) sound.DownVolumeWhenLoadOtherScene();
     }
 
-    private IEnumerator<object?> LoadScene(string name)
+    private IEnumerator<object?> LoadScene(string name, bool prepareNextFrame)
     {
         nameScene = name;
         // Its pictures are read on a worker while the curtain closes, so activation only builds objects.
-        Content.PrepareScene(name, SceneContent.FoldersOf(name), SceneContent.OnceRunningFoldersOf(name));
+        if (!prepareNextFrame) Content.PrepareScene(name, SceneContent.FoldersOf(name), SceneContent.OnceRunningFoldersOf(name));
         var op = SceneManager.LoadSceneAsync(name);
         asyncLoad = op;
         op.completed += OnLoadCompleted;
         PrepareTransition();
         op.allowSceneActivation = false;
+        if (prepareNextFrame)
+        {
+            // The first load's setting out (a few milliseconds) waits for the frame after the boot screen's
+            // first: that frame has the whole boot to carry, and the curtain takes seconds to close anyway.
+            yield return null;
+            if (ReferenceEquals(asyncLoad, op) && !op.isDone && !op.isCancelled) Content.PrepareScene(name, SceneContent.FoldersOf(name), SceneContent.OnceRunningFoldersOf(name));
+        }
 
         while (!op.isDone && !op.isCancelled) yield return null;
 

@@ -9,12 +9,14 @@ public sealed partial class PhysicsSystem
 {
     // ------------------------------------------------------------------ contacts -> callbacks
 
-    private Dictionary<long, Pair> _pairs = new();
-    private Dictionary<long, Pair> _current = new();
-    private List<ContactEvent> _events = new();
-    private List<ContactEvent> _pendingExits = new();
-    private List<ContactEvent> _dispatching = new();
-    private readonly List<long> _keyScratch = new();
+    // Sized for a busy scene up front: growing them mid-play is a frame's garbage.
+    private const int SizedPairs = 64;
+    private Dictionary<long, Pair> _pairs = new(SizedPairs);
+    private Dictionary<long, Pair> _current = new(SizedPairs);
+    private List<ContactEvent> _events = new(SizedPairs);
+    private List<ContactEvent> _pendingExits = new(SizedPairs);
+    private List<ContactEvent> _dispatching = new(SizedPairs);
+    private readonly List<long> _keyScratch = new(SizedPairs);
     private Component[] _receivers = new Component[8];
 
     private struct Pair

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -198,6 +199,11 @@ public sealed partial class PhysicsSystem
         public PhysicsSystem System = null!;
 
         public int ProxyCount => _inner.ProxyCount;
+
+        /// <summary>The library's tree under the broad phase (its field, read once to size it).</summary>
+        public object Tree() =>
+            typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(_inner)
+            ?? throw new MissingFieldException(nameof(DynamicTreeBroadPhase), "_tree");
 
         public void UpdatePairs(BroadphaseDelegate callback)
         {

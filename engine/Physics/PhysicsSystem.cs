@@ -29,6 +29,7 @@ namespace CakeGame.Engine;
 public sealed partial class PhysicsSystem : RuntimeSystem
 {
     internal readonly World world;
+    private readonly NotifyingBroadPhase _broadPhase;
 
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -46,7 +47,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     public PhysicsSystem()
     {
-        var broadPhase = new NotifyingBroadPhase();
+        var broadPhase = _broadPhase = new NotifyingBroadPhase();
         world = new World(broadPhase) { Gravity = AVector2.Zero };
         world.ContactManager.ContactFilter = ShouldCollide;
         InitTriggers(broadPhase);
@@ -367,6 +368,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     private void Flush()
     {
         if (_locked) return;
+        if (!_buffersSized) SizeBuffers();
         if (_removed.Count > 0)
         {
             foreach (var c in _removed)
@@ -430,7 +432,16 @@ public sealed partial class PhysicsSystem : RuntimeSystem
 
     private void Rebuild(Collider2D c)
     {
-        RemoveFixtures(c, detach: false);
+        // The old fixtures come off as before; the new shapes are written into them where they fit.
+        var reusable = _sink.reusable;
+        reusable.Clear();
+        foreach (var f in c.fixtures)
+        {
+            if (f.Body is not { World: not null } b) continue;
+            b.Remove(f);
+            reusable.Add(f);
+        }
+        c.fixtures.Clear();
         var rb = c.FindRigidbody();
         if (!ReferenceEquals(rb, c.attached))
         {
@@ -470,7 +481,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         }
         var map = Affine2.FromMatrix(t.localToWorldMatrix).Then(Affine2.InversePose(pos, angle));
         var m = c.EffectiveMaterial;
-        bool same = parkedHere && c.builtShapeVersion == c.shapeVersion && map.NearlyEquals(c.builtMap)
+        bool sameShape = c.builtShapeVersion == c.shapeVersion;
+        bool same = parkedHere && sameShape && map.NearlyEquals(c.builtMap)
             && ReferenceEquals(m, c.builtMaterial) && m.Version == c.builtMaterialVersion;
         c.builtMap = map;
         c.builtMaterial = m;
@@ -488,6 +500,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         }
         else
         {
+            // Kept fixtures of the same shape, now scaled or placed anew, are written into as well.
+            if (sameShape) reusable.AddRange(c.parked);
             DropParked(c);
             _sink.Begin(body, c, map);
             try
@@ -501,6 +515,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
                 RemoveFixtures(c, detach: false);
             }
         }
+        reusable.Clear();
         if (c.fixtures.Count == 0) DropPairs(c);
         if (rb is not null) MassDirty(rb);
         WakeAround(c);

@@ -64,7 +64,69 @@ public sealed class ChickFindController : Component
         }
         // Once the frame ends the run its end screen leads on: the game's own button goes.
         this.RegisterListener(EventID.OnGameOver, _ => { if (nextLevel) nextLevel!.gameObject.SetActive(false); });
+        MakeSpareStage();
         ShowTutorial();
+    }
+
+    // The most eggs (and nests) a stage has; that many of each are made with the scene and used again by every stage.
+    public const int SpareSlots = 5;
+    private readonly Stack<EggChicken> _spareEggs = new(SpareSlots);
+    private readonly Stack<GameObject> _spareNests = new(SpareSlots);
+
+    private void MakeSpareStage()
+    {
+        stageRoot ??= new GameObject("Stage").transform;
+        if (!Prefab.Exists(EggPath) || !Prefab.Exists(NestPath)) return;
+        for (int k = _spareNests.Count; k < SpareSlots; k++)
+        {
+            var nest = Instantiate(Prefab.At(NestPath), stageRoot);
+            nest.SetActive(false);
+            _spareNests.Push(nest);
+        }
+        var made = new List<EggChicken>(SpareSlots);
+        for (int k = _spareEggs.Count; k < SpareSlots; k++)
+        {
+            var go = Instantiate(Prefab.At(EggPath), stageRoot);
+            if (go.GetComponent<EggChicken>() is not { } egg) { Destroy(go); break; }
+            go.transform.position = new Vector3(0f, -1000f, 0f);
+            egg.colliderEnabled = true;
+            made.Add(egg);
+        }
+        // The eggs' shapes are built once here and kept, switched off, for the picks of every stage.
+        Physics2D.SyncTransforms();
+        foreach (var egg in made)
+        {
+            egg.colliderEnabled = false;
+            egg.gameObject.SetActive(false);
+            _spareEggs.Push(egg);
+        }
+    }
+
+    private GameObject TakeNest()
+    {
+        while (_spareNests.TryPop(out var nest))
+            if (nest) { nest.SetActive(true); return nest; }
+        return Instantiate(Prefab.At(NestPath), stageRoot);
+    }
+
+    private GameObject TakeEgg()
+    {
+        while (_spareEggs.TryPop(out var egg))
+        {
+            if (!egg) continue;
+            // As the template makes it: upright, at rest, its rig at the setup pose with nothing playing.
+            var t = egg.transform;
+            t.localRotation = Quaternion.Identity;
+            t.localScale = Vector3.One;
+            if (egg.anim)
+            {
+                egg.anim!.AnimationState?.ClearTracks();
+                egg.anim.skeleton?.SetToSetupPose();
+            }
+            egg.gameObject.SetActive(true);
+            return egg.gameObject;
+        }
+        return Instantiate(Prefab.At(EggPath), stageRoot);
     }
 
     protected override void Update()
@@ -124,7 +186,7 @@ public sealed class ChickFindController : Component
         int count = n + 1;
         for (int k = 0; k < count; k++)
         {
-            var nest = Instantiate(Prefab.At(NestPath), stageRoot);
+            var nest = TakeNest();
             nest.name = "TopPos" + k;
             nest.tag = "TopPos";
             nest.transform.position = new Vector3(ChickFindingRules.SlotX(k, count), slotY, 0);
@@ -132,7 +194,7 @@ public sealed class ChickFindController : Component
         }
         for (int k = 0; k < count; k++)
         {
-            var go = Instantiate(Prefab.At(EggPath), stageRoot);
+            var go = TakeEgg();
             go.name = "Egg" + k;
             var egg = go.GetComponent<EggChicken>();
             if (egg is null) { Debug.LogError($"Template '{EggPath}' has no egg"); Destroy(go); continue; }
@@ -158,8 +220,25 @@ public sealed class ChickFindController : Component
 
     private void ClearStage()
     {
-        foreach (var e in Eggs) if (e) Destroy(e.gameObject);
-        foreach (var t in TopPos) if (t is not null && t.gameObject) Destroy(t.gameObject);
+        // The stage's eggs and nests wait switched off for the next one; their moves end here.
+        foreach (var e in Eggs)
+        {
+            if (!e || !e.gameObject.activeSelf) continue;
+            DOTween.Kill(e.transform);
+            e.transform.SetParent(stageRoot, true);
+            e.picked = false;
+            e.SetChick(false);
+            e.colliderEnabled = false;
+            e.gameObject.SetActive(false);
+            _spareEggs.Push(e);
+        }
+        foreach (var t in TopPos)
+        {
+            if (t is null || !t.gameObject || !t.gameObject.activeSelf) continue;
+            DOTween.Kill(t);
+            t.gameObject.SetActive(false);
+            _spareNests.Push(t.gameObject);
+        }
         Eggs.Clear();
         TopPos.Clear();
         listEggCollider.Clear();

@@ -80,6 +80,28 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         Sway(mountainLeft, -0.35f, 3f);
         Sway(mountainRight, 0.35f, 3f);
         ShowTutorial();
+        MakeSpareItems();
+    }
+
+    /// <summary>Items of each template made with the scene, so the relay's throws take them from the pool.</summary>
+    public const int SpareItemsPerTemplate = 4;
+
+    private void MakeSpareItems()
+    {
+        var made = new List<ItemThrow_CutCake>();
+        void Make(string path)
+        {
+            if (path.Length == 0 || !Prefab.Exists(path)) return;
+            for (int i = 0; i < SpareItemsPerTemplate; i++) made.Add(Take(path));
+        }
+        foreach (var p in cakePrefabs) Make(p);
+        Make(knifePrefab);
+        Make(gasPrefab);
+        Make(goldEgg);
+        Make(diamondEgg);
+        // Their bodies and shapes are built once here and kept while they wait.
+        Physics2D.SyncTransforms();
+        foreach (var item in made) PutBack(item);
     }
 
     // One fit of the one camera; the sky grows with a taller view, slow motion zooms from this size.

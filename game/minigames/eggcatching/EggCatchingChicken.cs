@@ -18,6 +18,7 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     public const float BirthSeconds = 0.8f, GetHitSeconds = 0.5f;
 
     private Action<TrackEntry, AnimationEvent>? _onEvent;
+    private Action? _backToIdle;   // one delegate for every lay and hit
 
     /// <summary>Starts laying with the first lay at game time <paramref name="at"/>.</summary>
     public void Begin(float at)
@@ -46,8 +47,8 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
             if (state.SetAnimation(0, "birth", false) is { } entry) entry.Event += _onEvent ??= OnEvent;
         }
         else InsEgg(); // no rig, no event: the egg leaves at once
-        CancelInvoke(BackToIdle);
-        Invoke(BackToIdle, BirthSeconds);
+        CancelInvoke(_backToIdle ??= BackToIdle);
+        Invoke(_backToIdle, BirthSeconds);
     }
 
     private void BackToIdle()
@@ -74,7 +75,7 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     {
         if (onBirth || other.GetComponentInParent<EggCatchingEgg>() is not { } egg || ReferenceEquals(egg.layer, this)) return;
         anim?.AnimationState?.Play(0, "gethit", false);
-        CancelInvoke(BackToIdle);
-        Invoke(BackToIdle, GetHitSeconds);
+        CancelInvoke(_backToIdle ??= BackToIdle);
+        Invoke(_backToIdle, GetHitSeconds);
     }
 }

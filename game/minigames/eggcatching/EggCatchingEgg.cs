@@ -25,6 +25,8 @@ public sealed class EggCatchingEgg : Component
     /// <summary>The hen that laid it: it passes through her.</summary>
     public EggCatchingChicken? layer;
     public bool isGone { get; private set; }
+    /// <summary>Laid by the game: kept for the next lay when done.</summary>
+    internal bool spare;
 
     private Rigidbody2D? _rb;
     private SpriteRenderer? _sr;
@@ -113,13 +115,43 @@ public sealed class EggCatchingEgg : Component
     {
         isGone = true;
         if (below && isGood) EggCatchingGameManager.instance?.MissEgg(this);
-        Destroy(gameObject);
+        Done();
     }
 
     /// <summary>Caught: gone at once, so a second touch of the trigger counts nothing.</summary>
     public void Caught()
     {
         isGone = true;
-        Destroy(gameObject);
+        Done();
+    }
+
+    private void Done()
+    {
+        if (EggCatchingGameManager.instance is { } game) game.Keep(this);
+        else Destroy(gameObject);
+    }
+
+    /// <summary>Out of play, waiting to be laid again: its fade stops and it counts as gone.</summary>
+    internal void Retire()
+    {
+        isGone = true;
+        if (_sr is not null) DOTween.Kill(_sr);
+    }
+
+    /// <summary>Laid again: as a new egg from the template, before its kind is rolled.</summary>
+    internal void Reuse()
+    {
+        isGone = false;
+        layer = null;
+        velocity = Vector2.Zero;
+        force = Vector2.Zero;
+        torque = 0f;
+        speed = 0f;
+        // A body switched off keeps its motion for when it comes back; a new egg has none.
+        if (body is { } rb)
+        {
+            rb.velocity = Vector2.Zero;
+            rb.angularVelocity = 0f;
+        }
     }
 }

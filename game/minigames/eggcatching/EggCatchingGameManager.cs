@@ -53,7 +53,13 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public EggCatchingBasket? basketScript => basket ? basket!.GetComponent<EggCatchingBasket>() : null;
 
     private Collider2D? _basketBox, _basketTrigger;
+
+    /// <summary>Eggs made with the scene and used again once caught or gone, so laying makes nothing in play;
+    /// more than this in the air at once are made as before.</summary>
+    public const int SpareEggs = 12;
+    private readonly Stack<EggCatchingEgg> _spareEggs = new(SpareEggs);
     private bool _magnetListening, _eggsCollided;
+    private Action? _resetScale, _cancelMagnetic;   // made once: the special eggs come again and again
 
     protected override void Awake()
     {
@@ -97,6 +103,46 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
             _basketTrigger = b.GetComponentInChildren<EggCatchingBasketBoxTrigger>()?.GetComponent<Collider2D>();
         }
         PlaceSideWalls();
+        MakeSpareEggs();
+    }
+
+    private void MakeSpareEggs()
+    {
+        if (eggPref is null || !Prefab.Exists(eggPref.Path)) return;
+        var away = new Vector3(0f, -1000f, -1f);
+        var made = new List<EggCatchingEgg>(SpareEggs);
+        for (int i = _spareEggs.Count; i < SpareEggs; i++)
+            if (Instantiate(eggPref, away, Quaternion.Identity).GetComponent<EggCatchingEgg>() is { } egg) { egg.spare = true; made.Add(egg); }
+        // Their bodies and shapes are made once here, then kept while they wait.
+        Physics2D.SyncTransforms();
+        foreach (var egg in made) Keep(egg);
+    }
+
+    /// <summary>A laid egg done with (caught or gone) waits for the next lay; one made elsewhere, or after the
+    /// game, is destroyed.</summary>
+    public void Keep(EggCatchingEgg egg)
+    {
+        if (!egg || !egg.gameObject.activeSelf) return;   // already waiting: kept once
+        egg.Retire();
+        if (!egg.spare || isEnded || !this || !isActiveAndEnabled) { Destroy(egg.gameObject); return; }
+        egg.gameObject.SetActive(false);
+        _spareEggs.Push(egg);
+    }
+
+    private EggCatchingEgg? TakeEgg(Vector3 at)
+    {
+        while (_spareEggs.TryPop(out var egg))
+        {
+            if (!egg) continue;
+            egg.transform.position = at;
+            egg.transform.rotation = Quaternion.Identity;
+            egg.Reuse();
+            egg.gameObject.SetActive(true);
+            return egg;
+        }
+        var made = Instantiate(eggPref!, at, Quaternion.Identity).GetComponent<EggCatchingEgg>();
+        if (made is not null) made.spare = true;
+        return made;
     }
 
     // ------------------------------------------------------------------ the tutorial
@@ -211,8 +257,8 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     {
         if (eggPref is null || !Prefab.Exists(eggPref.Path)) { Debug.LogWarning("EggCatching: no egg template"); return null; }
         var at = hen.trnInsEgg is not null ? hen.trnInsEgg.position : hen.transform.position;
-        var go = Instantiate(eggPref, new Vector3(at.X, at.Y, -1f), Quaternion.Identity);
-        var egg = go.GetComponent<EggCatchingEgg>()!;
+        var egg = TakeEgg(new Vector3(at.X, at.Y, -1f));
+        if (egg is null) { Debug.LogWarning("EggCatching: the egg template has no egg"); return null; }
         egg.layer = hen;
         egg.Init(random, listProportionCurrent);
         egg.RandomTorque(random);
@@ -290,16 +336,16 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         AddScore(at, listScore[3]);
         ChangeScaleBasket(BigScale);
         MagneticBasket();
-        CancelInvoke(ResetScaleBasket);
-        Invoke(ResetScaleBasket, BigSeconds);
+        CancelInvoke(_resetScale ??= ResetScaleBasket);
+        Invoke(_resetScale, BigSeconds);
         Play(s => s.catchEggDiamond);
     }
 
     private void Resize(float scale, float seconds)
     {
         ChangeScaleBasket(scale);
-        CancelInvoke(ResetScaleBasket);
-        Invoke(ResetScaleBasket, seconds);
+        CancelInvoke(_resetScale ??= ResetScaleBasket);
+        Invoke(_resetScale, seconds);
     }
 
     private static void Play(Func<SoundManager, AudioClip?[]> clips)
@@ -327,8 +373,8 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public void MagneticBasket()
     {
         magneticBasket = true;
-        CancelInvoke(CancelMagnetic);
-        Invoke(CancelMagnetic, timeMagnetic);
+        CancelInvoke(_cancelMagnetic ??= CancelMagnetic);
+        Invoke(_cancelMagnetic, timeMagnetic);
         if (!animMagnet) return;
         animMagnet!.gameObject.SetActive(true);
         if (animMagnet.AnimationState is { } state)

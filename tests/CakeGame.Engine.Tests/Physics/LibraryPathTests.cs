@@ -51,6 +51,7 @@ public class LibraryPathTests
         var physics = t.Physics();
         physics.triggersInLibrary = libraryPaths;
         physics.continuousShortcut = !libraryPaths;
+        physics.sizeBuffersAhead = !libraryPaths;
         var log = new List<string>();
         var bodies = new List<Rigidbody2D>();
         GameObject Rec(GameObject go) { go.AddComponent<Recorder>().Log = log; return go; }
@@ -153,5 +154,78 @@ public class LibraryPathTests
 
         Assert.Equal(library.Poses, engine.Poses);
         Assert.Equal(library.Events, engine.Events);
+    }
+
+    /// <summary>
+    /// Colliders whose scale changes every step (a kinematic trigger basket growing and shrinking, a dynamic box
+    /// pulsing under falling balls, a mirrored hexagon, a ball shrinking to nothing and back, a collider switched
+    /// off and on while scaled), played with every rebuilt shape made new and with the shapes written into the
+    /// old fixtures.
+    /// </summary>
+    private static (Played played, long reused) PlayScaling(bool reuse)
+    {
+        using var t = new TestRuntime();
+        var physics = t.Physics();
+        physics.reuseFixtures = reuse;
+        var log = new List<string>();
+        var bodies = new List<Rigidbody2D>();
+        GameObject Rec(GameObject go) { go.AddComponent<Recorder>().Log = log; return go; }
+
+        Rec(Make.Box("floor", new Vector2(0, -0.5f), new Vector2(30, 1)));
+        var basket = Rec(Make.Box("basket", new Vector2(-4, 0.8f), new Vector2(2.7f, 1.3f), trigger: true));
+        var basketBody = basket.AddComponent<Rigidbody2D>();
+        basketBody.bodyType = RigidbodyType2D.Kinematic;
+        basketBody.sleepMode = RigidbodySleepMode2D.NeverSleep;
+        var pulse = Rec(Make.Box("pulse", new Vector2(1, 0.5f), new Vector2(1.5f, 0.8f)));
+        var pulseBody = pulse.AddComponent<Rigidbody2D>();
+        bodies.Add(pulseBody);
+        var hex = Rec(new GameObject("hex"));
+        hex.transform.position = new Vector3(5, 2, 0);
+        var outline = new Vector2[6];
+        for (int i = 0; i < 6; i++) outline[i] = new Vector2(MathF.Cos(i * MathF.PI / 3), MathF.Sin(i * MathF.PI / 3) * 0.7f);
+        hex.AddComponent<PolygonCollider2D>().points = outline;
+        bodies.Add(hex.AddComponent<Rigidbody2D>());
+        var shrink = Rec(Make.Ball("shrink", new Vector2(-1, 3f), radius: 0.4f));
+        bodies.Add(shrink.GetComponent<Rigidbody2D>()!);
+        var rng = new Random(5);
+        for (int i = 0; i < 10; i++)
+        {
+            var ball = Rec(Make.Ball("ball" + i, new Vector2(-5f + i * 1.1f, 4f + (i % 3)), radius: 0.25f));
+            var rb = ball.GetComponent<Rigidbody2D>()!;
+            rb.velocity = new Vector2((float)rng.NextDouble() * 2 - 1, 0);
+            bodies.Add(rb);
+        }
+
+        var poses = new List<string>();
+        for (int step = 0; step < 300; step++)
+        {
+            float w = 1f + 0.4f * MathF.Sin(step * 0.15f);
+            basket.transform.localScale = new Vector3(w, w, 1);
+            pulse.transform.localScale = new Vector3(w, 2f - w, 1);
+            hex.transform.localScale = new Vector3(step % 40 < 20 ? -w : w, 1, 1);
+            float s = step is > 100 and < 110 ? 0f : w;
+            shrink.transform.localScale = new Vector3(s, s, 1);
+            if (step == 150) pulse.GetComponent<BoxCollider2D>()!.enabled = false;
+            if (step == 155) pulse.GetComponent<BoxCollider2D>()!.enabled = true;
+            if (step < 200) basketBody.MovePosition(new Vector2(-4 + step * 0.04f, 0.8f));
+            t.Step(Dt);
+            foreach (var rb in bodies)
+                poses.Add($"{step} {rb.name} {F(rb.position)} {rb.rotation.ToString("R", CultureInfo.InvariantCulture)} {F(rb.velocity)} {rb.mass.ToString("R", CultureInfo.InvariantCulture)} {rb.IsSleeping()}");
+        }
+        return (new Played(log, poses, 0, 0), physics.FixturesReused);
+    }
+
+    [Fact]
+    public void ScaledCollidersWrittenIntoTheirOldFixturesPlayAsNewOnes()
+    {
+        var (fresh, none) = PlayScaling(reuse: false);
+        var (kept, reused) = PlayScaling(reuse: true);
+
+        Assert.Equal(0, none);
+        Assert.True(reused > 600, $"only {reused} shapes written into kept fixtures");
+        foreach (var kind in new[] { "basket trigger-enter", "basket trigger-exit", "collision-enter pulse", "collision-enter hex" })
+            Assert.Contains(fresh.Events, e => e.Contains(" " + kind));
+        Assert.Equal(fresh.Poses, kept.Poses);
+        Assert.Equal(fresh.Events, kept.Events);
     }
 }

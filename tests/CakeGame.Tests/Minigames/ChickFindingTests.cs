@@ -92,6 +92,41 @@ public sealed class ChickFindingTests
     }
 
     [Fact]
+    public void EveryStageUsesTheEggsAndNestsMadeWithTheSceneAsNew()
+    {
+        using var k = new ChickRig(seed: 2);
+        int All() => EngineObject.FindObjectsOfType<EggChicken>(includeInactive: true).Count;
+        Assert.Equal(ChickFindController.SpareSlots, All());
+        Assert.Empty(EngineObject.FindObjectsOfType<EggChicken>());
+        k.Game.HideTutorial();
+        k.Run(2.1f);
+        k.UntilPickable();
+        var first = k.Game.Eggs.ToList();
+        // Stage over mid-hop: an egg opened, turned and lifted, its chick shown.
+        first[0].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        first[0].transform.DOMoveY(4f, 5f);
+        first[0].Play("open1");
+        for (int stage = 2; stage <= 6; stage++)
+        {
+            k.Game.Victory = true;
+            k.Game.NextLv();
+            Assert.Equal(ChickFindController.SpareSlots, All());
+            int eggs = ChickFindingRules.Eggs(k.Game.lvCount);
+            Assert.Equal(eggs, k.Game.Eggs.Count);
+            Assert.Equal(eggs, EngineObject.FindObjectsOfType<EggChicken>().Count);
+            Assert.Equal(eggs, k.Game.TopPos.Count(t => t.gameObject.activeInHierarchy));
+            Assert.All(k.Game.Eggs, e => Assert.False(e.picked || e.hasChick || e.colliderEnabled));
+            Assert.All(k.Game.Eggs, e => Assert.Equal(Quaternion.Identity, e.transform.rotation));
+            Assert.All(k.Game.Eggs, e => Assert.Equal("idle", e.anim!.AnimationState!.GetCurrent(0)!.Name));
+            k.UntilPickable();
+            // Each egg lands in its row: nothing of an old move pulls it away.
+            var xs = k.Game.Eggs.Select(e => MathF.Round(e.transform.position.X, 2)).Order().ToArray();
+            Assert.Equal(k.Game.TopPos.Select(t => MathF.Round(t.position.X, 2)).Order(), xs);
+            Assert.All(k.Game.Eggs, e => Assert.Equal(k.Game.slotY, e.transform.position.Y, 2));
+        }
+    }
+
+    [Fact]
     public void LaterStagesSwapFasterUnderAClaimThePauseKeeps()
     {
         using var k = new ChickRig(seed: 4);

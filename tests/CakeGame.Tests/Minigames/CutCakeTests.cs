@@ -84,6 +84,25 @@ public sealed class CutCakeTests
     }
 
     [Fact]
+    public void TheRelaysItemsAreMadeWithTheSceneAndWaitSwitchedOff()
+    {
+        using var k = new CutCakeRig();
+        k.Quiet();
+        int All() => EngineObject.FindObjectsOfType<ItemThrow_CutCake>(includeInactive: true).Count;
+        // The replay's first throws were cleared away (destroyed); the rest of the scene's spares wait.
+        int templates = k.Game.cakePrefabs.Length + 4;
+        int made = All();
+        Assert.InRange(made, templates * CutCakeManager.SpareItemsPerTemplate - 3, templates * CutCakeManager.SpareItemsPerTemplate);
+        Assert.Empty(k.Items);
+        for (int i = 0; i < 3; i++) k.Game.AddItem();
+        Assert.Equal(3, k.Items.Count);
+        Assert.Equal(made, All());
+        // Each thrown one is whole and at rest before its throw, as a new one is.
+        Assert.All(k.Items, item => Assert.False(item.isCut));
+        Assert.All(k.Items, item => Assert.True(item.rb!.simulated));
+    }
+
+    [Fact]
     public void AllFrontAntsBusyMeansNoItemAndNothingCounted()
     {
         using var k = new CutCakeRig();

@@ -271,6 +271,66 @@ public sealed class EggCatchingTests
         Assert.True(egg.transform.position.X < right, $"the egg left at {egg.transform.position.X}");
     }
 
+    // ------------------------------------------------------------------ spare eggs
+    [Fact]
+    public void LaidEggsAreTheScenesSparesAndComeBackAsNewOnesOnceDone()
+    {
+        using var k = new EggRig();
+        k.Play();
+        int AllEggs() => EngineObject.FindObjectsOfType<EggCatchingEgg>(includeInactive: true).Count;
+        int made = AllEggs();
+        Assert.Equal(EggCatchingGameManager.SpareEggs, made);
+        Assert.Empty(k.Eggs);
+
+        var hen = k.Game.chicken[0];
+        var first = k.Game.LayEgg(hen)!;
+        Assert.Equal(made, AllEggs());
+        k.Step(2);
+        var thrown = first.body!.velocity;
+        Assert.True(thrown.Length() > 0.5f, $"the throw gave {thrown}");
+        // Spun and falling fast when it leaves below the view.
+        first.body.velocity = new Vector2(0f, -30f);
+        first.body.angularVelocity = 500f;
+        first.transform.position = new Vector3(0f, -9f, -1f);
+        k.Step(3);
+        Assert.True(first.isGone);
+        Assert.False(first.gameObject.activeSelf);
+
+        var again = k.Game.LayEgg(hen)!;
+        Assert.Same(first, again);
+        Assert.False(again.isGone);
+        Assert.Same(hen, again.layer);
+        Assert.Equal(hen.trnInsEgg!.position.X, again.transform.position.X, 3);
+        Assert.Equal(Quaternion.Identity, again.transform.rotation);
+        k.Step(2);
+        // The throw alone moves it: nothing of its last fall or spin is left.
+        Assert.True(again.body!.velocity.Y > -5f, $"it came back with {again.body.velocity}");
+        Assert.True(MathF.Abs(again.body.angularVelocity) < 100f, $"it came back spinning at {again.body.angularVelocity}");
+        Assert.Single(k.Eggs);
+
+        // More in the air than were kept: the rest are made as before, and kept in turn.
+        for (int i = 0; i < EggCatchingGameManager.SpareEggs + 2; i++) Assert.NotNull(k.Game.LayEgg(hen));
+        Assert.Equal(made + 3, AllEggs());
+        Assert.Equal(EggCatchingGameManager.SpareEggs + 3, k.Eggs.Count);
+    }
+
+    [Fact]
+    public void AnEggCaughtTwiceInOneStepCountsOnceAndIsKeptOnce()
+    {
+        using var k = new EggRig();
+        k.Play();
+        var egg = k.Game.LayEgg(k.Game.chicken[0])!;
+        egg.typeEgg = TypeEgg.EggNormal;
+        int before = k.Count(EventID.OnUpdateScoresMiniGame);
+        k.Game.Catch(egg);
+        k.Game.Catch(egg);
+        Assert.Equal(before + 1, k.Count(EventID.OnUpdateScoresMiniGame));
+        var next = k.Game.LayEgg(k.Game.chicken[0])!;
+        var after = k.Game.LayEgg(k.Game.chicken[0])!;
+        Assert.Same(egg, next);
+        Assert.NotSame(next, after);
+    }
+
     // ------------------------------------------------------------------ levels
     [Theory]
     [InlineData(4, 0, 10)]

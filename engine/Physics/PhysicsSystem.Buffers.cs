@@ -1,0 +1,88 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace CakeGame.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    // What a busy scene holds (a pile of items, a yard of eggs): past these the library grows its buffers as before.
+    internal const int SizedProxies = 256, SizedIslandContacts = 128, SizedIslandBodies = 256;
+
+    /// <summary>Size the library's buffers before the world is first used (true); false lets them grow in play as
+    /// the library alone does. Either way the simulation is the same.</summary>
+    internal bool sizeBuffersAhead = true;
+    private bool _buffersSized;
+
+    /// <summary>A rebuilt collider's new shapes written into its old fixtures (true); false makes them new. Either way
+    /// the simulation is the same.</summary>
+    internal bool reuseFixtures { get => _sink.reuse; set => _sink.reuse = value; }
+
+    internal long FixturesReused => _sink.Reused;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactSolver")]
+    private static extern ref ContactSolver SolverOf(Island island);
+
+    /// <summary>
+    /// The library grows its broad-phase tree, its island and its contact solver the first time a step needs
+    /// more room: tens of kilobytes in the middle of play. Here they are made at their working size while the
+    /// world is still empty. The tree's free nodes are linked in index order, the order its own growth gives
+    /// them, so proxies get the ids they would have had; the solver rewrites every constraint it uses.
+    /// </summary>
+    private void SizeBuffers()
+    {
+        _buffersSized = true;
+        if (!sizeBuffersAhead) return;
+        try
+        {
+            SizeTree(_broadPhase.Tree(), 2 * SizedProxies);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A library whose tree looks different keeps growing it itself.
+            Runtime?.Log.Write(LogLevel.Warning, $"physics: the broad phase's tree is left to grow in play ({e.Message})");
+        }
+        world.Island.Reset(SizedIslandBodies, SizedIslandContacts, 32, world.ContactManager);
+        var solver = SolverOf(world.Island);
+        if (solver._velocityConstraints is null || solver._velocityConstraints.Length < SizedIslandContacts)
+        {
+            int had = solver._velocityConstraints?.Length ?? 0;
+            Array.Resize(ref solver._velocityConstraints, SizedIslandContacts);
+            Array.Resize(ref solver._positionConstraints, SizedIslandContacts);
+            for (int i = had; i < SizedIslandContacts; i++)
+            {
+                solver._velocityConstraints[i] = new ContactVelocityConstraint();
+                solver._positionConstraints[i] = new ContactPositionConstraint();
+            }
+        }
+    }
+
+    /// <summary>Gives an empty tree <paramref name="capacity"/> free nodes, linked as its own growth links them.</summary>
+    private static void SizeTree(object tree, int capacity)
+    {
+        const BindingFlags Any = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var type = tree.GetType();
+        var nodesField = type.GetField("_nodes", Any) ?? throw new MissingFieldException(type.Name, "_nodes");
+        var capacityField = type.GetField("_nodeCapacity", Any) ?? throw new MissingFieldException(type.Name, "_nodeCapacity");
+        var countField = type.GetField("_nodeCount", Any) ?? throw new MissingFieldException(type.Name, "_nodeCount");
+        var freeField = type.GetField("_freeList", Any) ?? throw new MissingFieldException(type.Name, "_freeList");
+        if ((int)countField.GetValue(tree)! != 0 || (int)capacityField.GetValue(tree)! >= capacity) return;
+        var nodeType = nodesField.FieldType.GetElementType()!;
+        // A free node's link to the next is its parent field.
+        var next = nodeType.GetField("Parent", Any) ?? throw new MissingFieldException(nodeType.Name, "Parent");
+        var height = nodeType.GetField("Height", Any) ?? throw new MissingFieldException(nodeType.Name, "Height");
+        var nodes = Array.CreateInstance(nodeType, capacity);
+        for (int i = 0; i < capacity; i++)
+        {
+            object node = nodes.GetValue(i)!;
+            next.SetValue(node, i + 1 < capacity ? i + 1 : -1);
+            height.SetValue(node, -1);
+            nodes.SetValue(node, i);
+        }
+        nodesField.SetValue(tree, nodes);
+        capacityField.SetValue(tree, capacity);
+        freeField.SetValue(tree, 0);
+    }
+}

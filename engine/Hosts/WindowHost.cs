@@ -152,6 +152,8 @@ public sealed class WindowHost : Game
         // The window's size is in force before the first scene is built and the first frame drawn.
         _graphics.ApplyChanges();
         GraphicsServices.Attach(GraphicsDevice);
+        // Beside the backdrop frames, off the game thread: the boot screen's first frame draws text.
+        Font.WarmUpDefault();
         Input = new WindowInput(Window, Runtime.Log);
         EngineSetup.ForWindow(Runtime, Input);
         Runtime.MakeCurrent();

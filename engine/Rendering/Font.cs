@@ -74,6 +74,38 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>Finds, reads and parses the default font on a worker and runs its glyph rasteriser once there, so
+    /// the first text drawn does not pay for them (the search, the parse and the first compile of the font code
+    /// were about 20 ms of the boot screen's first frame). Only the CPU side: glyphs still reach the atlas when
+    /// they are first drawn, exactly as before. Whoever asks for <see cref="Default"/> meanwhile waits for it.</summary>
+    public static Task WarmUpDefault() => Task.Run(static () =>
+    {
+        try
+        {
+            var font = Default;
+            if (font is null) return;
+            lock (font.Sync)
+            {
+                font.System.GetFont(WarmUpSize).MeasureString("Loading.");
+                var source = font.Source;
+                if (source.GetGlyphId('L') is not int id) return;
+                source.GetGlyphMetrics(id, WarmUpSize, out _, out int x0, out int y0, out int x1, out int y1);
+                int w = x1 - x0, h = y1 - y0;
+                if (w <= 0 || h <= 0) return;
+                var coverage = new byte[w * h];
+                source.RasterizeGlyphBitmap(id, WarmUpSize, coverage, 0, w, h, w);
+                GlyphRenderers.Default(coverage, new byte[w * h * 4], new GlyphRenderOptions { Size = new Point(w, h), PremultiplyAlpha = true });
+            }
+        }
+        catch (Exception e)
+        {
+            // The first text then does this work itself, as it always could.
+            Debug.LogWarning($"The default font was not made ready ahead ({e.Message}); the first text drawn reads it");
+        }
+    });
+
+    private const float WarmUpSize = 32f;
+
     /// <summary>Looks for a font file by name in the usual system font folders.</summary>
     internal static string? FindSystemFont(string fileName)
     {

@@ -46,31 +46,64 @@ public sealed class AudioClip
     internal bool HoldsSamples => _pcm16 is not null;
 
     /// <summary>
-    /// The 16-bit PCM: <paramref name="buffer"/> from <paramref name="offset"/> for <see cref="Pcm16Length"/>
-    /// bytes. Do not modify. A clip backed by its file reads it now (a new buffer each call); false, with
-    /// one warning, when the file cannot be read or no longer holds this sound.
+    /// The 16-bit PCM from byte <paramref name="fromByte"/> on, at the start of <paramref name="buffer"/> for
+    /// <paramref name="count"/> bytes: the sound device copies from a buffer's first byte whatever offset it is
+    /// given, so the samples always begin there. Do not modify or keep the buffer: apart from a held clip's whole
+    /// samples it is this thread's scratch, overwritten by the next call. A clip backed by its file reads it now;
+    /// false, with one warning, when the file cannot be read or no longer holds this sound.
     /// </summary>
-    internal bool TryGetPcm16(out byte[] buffer, out int offset)
+    internal bool TryGetPcm16(int fromByte, out byte[] buffer, out int count)
     {
-        if (_pcm16 is not null) { buffer = _pcm16; offset = 0; return true; }
-        buffer = []; offset = 0;
+        fromByte = Math.Clamp(fromByte - fromByte % 2, 0, Pcm16Length);
+        count = Pcm16Length - fromByte;
+        if (_pcm16 is not null)
+        {
+            if (fromByte == 0) { buffer = _pcm16; return true; }
+            buffer = Scratch(count);
+            _pcm16.AsSpan(fromByte, count).CopyTo(buffer);
+            return true;
+        }
+        buffer = [];
         if (_file is null) return false;
         try
         {
-            var file = File.ReadAllBytes(_file);
-            var layout = ParseWav(name, file, file.Length, warn: null)!.Value;
+            using var handle = File.OpenHandle(_file);
+            long length = RandomAccess.GetLength(handle);
+            var head = t_head ??= new byte[4096];
+            int read = RandomAccess.Read(handle, head.AsSpan(0, (int)Math.Min(length, head.Length)), 0);
+            var layout = ParseWav(name, head.AsSpan(0, read), length, warn: null);
+            // A file with more before its data than the head holds is read whole, as when it was loaded.
+            if (layout is null) { var whole = File.ReadAllBytes(_file); layout = ParseWav(name, whole, whole.Length, warn: null); }
             if (layout != _layout) throw new InvalidDataException("the file was changed since it was loaded");
-            if (layout.bits == 16) { buffer = file; offset = layout.dataStart; }
-            else buffer = Widen8(file.AsSpan(layout.dataStart, layout.dataLength));
+            if (_layout.bits == 16)
+            {
+                buffer = Scratch(count);
+                if (RandomAccess.Read(handle, buffer.AsSpan(0, count), _layout.dataStart + fromByte) != count)
+                    throw new InvalidDataException("the file was cut short since it was loaded");
+                return true;
+            }
+            var raw = new byte[count / 2];
+            if (RandomAccess.Read(handle, raw, _layout.dataStart + fromByte / 2) != raw.Length)
+                throw new InvalidDataException("the file was cut short since it was loaded");
+            buffer = Scratch(count);
+            Widen8(raw, buffer);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             if (Interlocked.Exchange(ref _unreadableNoted, 1) == 0)
                 Log(LogLevel.Warning, $"Audio: cannot read '{_file}' again: {e.Message}; '{name}' stays silent");
+            buffer = [];
+            count = 0;
             return false;
         }
     }
+
+    // A first play reads its samples here rather than into a new array: the largest clip's size is held once.
+    [ThreadStatic] private static byte[]? t_scratch;
+    [ThreadStatic] private static byte[]? t_head;
+
+    private static byte[] Scratch(int n) => t_scratch is { } b && b.Length >= n ? b : t_scratch = new byte[Math.Max(n, 4096)];
 
     private int _unreadableNoted;
 
@@ -96,11 +129,11 @@ public sealed class AudioClip
     public bool GetData(float[] data, int offsetSamples)
     {
         if (offsetSamples < 0 || offsetSamples > samples) return false;
-        if (!TryGetPcm16(out var pcm, out int at)) return false;
         int start = offsetSamples * channels;
+        if (!TryGetPcm16(start * 2, out var pcm, out _)) return false;
         int n = Math.Min(data.Length, samples * channels - start);
         for (int i = 0; i < n; i++)
-            data[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.AsSpan(at + (start + i) * 2)) / 32768f;
+            data[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.AsSpan(i * 2)) / 32768f;
         return true;
     }
 
@@ -112,7 +145,9 @@ public sealed class AudioClip
     {
         var layout = ParseWav(name, file, file.Length, warn)!.Value;
         var data = file.Slice(layout.dataStart, layout.dataLength);
-        var pcm = layout.bits == 16 ? data.ToArray() : Widen8(data);
+        byte[] pcm;
+        if (layout.bits == 16) pcm = data.ToArray();
+        else Widen8(data, pcm = new byte[data.Length * 2]);
         return new AudioClip(name, pcm, layout.channels, layout.rate);
     }
 
@@ -178,12 +213,10 @@ public sealed class AudioClip
         return new WavLayout(ch, rate, bits, dataStart, dataLength - dataLength % blockAlign);
     }
 
-    private static byte[] Widen8(ReadOnlySpan<byte> data)
+    private static void Widen8(ReadOnlySpan<byte> data, Span<byte> pcm)
     {
-        var pcm = new byte[data.Length * 2];
         for (int i = 0; i < data.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), (short)((data[i] - 128) << 8));
-        return pcm;
+            BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * 2)..], (short)((data[i] - 128) << 8));
     }
 
     /// <summary>A clip of a WAV file that keeps its format and where its samples are, not the samples.</summary>

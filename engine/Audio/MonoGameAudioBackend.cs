@@ -85,10 +85,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             h.clip = clip; h.effect = effect; h.loop = p.Loop; h.p = p; h.released = false;
             int frame = 2 * clip.channels;
             int startByte = (int)(offset * clip.frequency) * frame;
-            if (startByte > 0 && startByte < clip.Pcm16Length - frame && clip.TryGetPcm16(out var pcm, out int at))
+            if (startByte > 0 && startByte < clip.Pcm16Length - frame && clip.TryGetPcm16(startByte, out var pcm, out int count))
             {
                 // MonoGame cannot seek: play the rest of the clip as its own sound.
-                h.tail = new SoundEffect(pcm, at + startByte, clip.Pcm16Length - startByte, clip.frequency, (AudioChannels)clip.channels, 0, 0);
+                h.tail = new SoundEffect(pcm, 0, count, clip.frequency, (AudioChannels)clip.channels, 0, 0);
                 h.instance = h.tail.CreateInstance();
                 h.instance.IsLooped = false;
             }
@@ -189,8 +189,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             return null;
         }
         // The device keeps its own copy of the samples: a clip backed by its file reads them for this only.
-        if (!clip.TryGetPcm16(out var pcm, out int at)) return null;
-        var effect = new SoundEffect(pcm, at, clip.Pcm16Length, clip.frequency, (AudioChannels)clip.channels, 0, 0) { Name = clip.name };
+        if (!clip.TryGetPcm16(0, out var pcm, out int count)) return null;
+        var effect = new SoundEffect(pcm, 0, count, clip.frequency, (AudioChannels)clip.channels, 0, 0) { Name = clip.name };
         clip.BackendData = effect;
         _clips.Add(clip);
         return effect;

@@ -48,9 +48,10 @@ public sealed class AudioClip
     /// <summary>
     /// The 16-bit PCM from byte <paramref name="fromByte"/> on, at the start of <paramref name="buffer"/> for
     /// <paramref name="count"/> bytes: the sound device copies from a buffer's first byte whatever offset it is
-    /// given, so the samples always begin there. Do not modify or keep the buffer: apart from a held clip's whole
-    /// samples it is this thread's scratch, overwritten by the next call. A clip backed by its file reads it now;
-    /// false, with one warning, when the file cannot be read or no longer holds this sound.
+    /// given, so the samples always begin there. Call it holding <see cref="ScratchGate"/> and use the buffer before
+    /// letting go: apart from a held clip's whole samples it is the shared scratch, overwritten by the next call.
+    /// A clip backed by its file reads it now; false, with one warning, when the file cannot be read or no longer
+    /// holds this sound.
     /// </summary>
     internal bool TryGetPcm16(int fromByte, out byte[] buffer, out int count)
     {
@@ -69,7 +70,7 @@ public sealed class AudioClip
         {
             using var handle = File.OpenHandle(_file);
             long length = RandomAccess.GetLength(handle);
-            var head = t_head ??= new byte[4096];
+            var head = s_head;
             int read = RandomAccess.Read(handle, head.AsSpan(0, (int)Math.Min(length, head.Length)), 0);
             var layout = ParseWav(name, head.AsSpan(0, read), length, warn: null);
             // A file with more before its data than the head holds is read whole, as when it was loaded.
@@ -99,11 +100,16 @@ public sealed class AudioClip
         }
     }
 
-    // A first play reads its samples here rather than into a new array: the largest clip's size is held once.
-    [ThreadStatic] private static byte[]? t_scratch;
-    [ThreadStatic] private static byte[]? t_head;
+    // A first play reads its samples here rather than into a new array. Loading a clip from its file makes room
+    // for it (on the loading thread), so a first play in the middle of a game makes nothing: the largest
+    // clip's size is held once for the run.
+    internal static readonly object ScratchGate = new();
+    private static byte[] s_scratch = new byte[4096];
+    private static readonly byte[] s_head = new byte[4096];
 
-    private static byte[] Scratch(int n) => t_scratch is { } b && b.Length >= n ? b : t_scratch = new byte[Math.Max(n, 4096)];
+    private static byte[] Scratch(int n) => s_scratch.Length >= n ? s_scratch : s_scratch = new byte[n];
+
+    private static void MakeRoomFor(int pcm16Bytes) { lock (ScratchGate) Scratch(pcm16Bytes); }
 
     private int _unreadableNoted;
 
@@ -130,10 +136,13 @@ public sealed class AudioClip
     {
         if (offsetSamples < 0 || offsetSamples > samples) return false;
         int start = offsetSamples * channels;
-        if (!TryGetPcm16(start * 2, out var pcm, out _)) return false;
-        int n = Math.Min(data.Length, samples * channels - start);
-        for (int i = 0; i < n; i++)
-            data[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.AsSpan(i * 2)) / 32768f;
+        lock (ScratchGate)
+        {
+            if (!TryGetPcm16(start * 2, out var pcm, out _)) return false;
+            int n = Math.Min(data.Length, samples * channels - start);
+            for (int i = 0; i < n; i++)
+                data[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.AsSpan(i * 2)) / 32768f;
+        }
         return true;
     }
 
@@ -238,6 +247,7 @@ public sealed class AudioClip
         }
         var l = layout.Value;
         int frames = l.dataLength / (l.channels * l.bits / 8);
+        MakeRoomFor(frames * l.channels * 2);
         return new AudioClip(name, null, l.channels, l.rate, frames, filePath, l);
     }
 

@@ -85,10 +85,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             h.clip = clip; h.effect = effect; h.loop = p.Loop; h.p = p; h.released = false;
             int frame = 2 * clip.channels;
             int startByte = (int)(offset * clip.frequency) * frame;
-            if (startByte > 0 && startByte < clip.Pcm16Length - frame && clip.TryGetPcm16(startByte, out var pcm, out int count))
+            if (startByte > 0 && startByte < clip.Pcm16Length - frame && Tail(clip, startByte) is { } tail)
             {
                 // MonoGame cannot seek: play the rest of the clip as its own sound.
-                h.tail = new SoundEffect(pcm, 0, count, clip.frequency, (AudioChannels)clip.channels, 0, 0);
+                h.tail = tail;
                 h.instance = h.tail.CreateInstance();
                 h.instance.IsLooped = false;
             }
@@ -180,6 +180,16 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         h.instance.Play();
     });
 
+    /// <summary>The rest of a clip from <paramref name="startByte"/> as its own sound; null when its samples cannot be read.</summary>
+    private static SoundEffect? Tail(AudioClip clip, int startByte)
+    {
+        lock (AudioClip.ScratchGate)
+        {
+            if (!clip.TryGetPcm16(startByte, out var pcm, out int count)) return null;
+            return new SoundEffect(pcm, 0, count, clip.frequency, (AudioChannels)clip.channels, 0, 0);
+        }
+    }
+
     private SoundEffect? EffectFor(AudioClip clip)
     {
         if (clip.BackendData is SoundEffect { IsDisposed: false } existing) return existing;
@@ -189,8 +199,12 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             return null;
         }
         // The device keeps its own copy of the samples: a clip backed by its file reads them for this only.
-        if (!clip.TryGetPcm16(0, out var pcm, out int count)) return null;
-        var effect = new SoundEffect(pcm, 0, count, clip.frequency, (AudioChannels)clip.channels, 0, 0) { Name = clip.name };
+        SoundEffect effect;
+        lock (AudioClip.ScratchGate)
+        {
+            if (!clip.TryGetPcm16(0, out var pcm, out int count)) return null;
+            effect = new SoundEffect(pcm, 0, count, clip.frequency, (AudioChannels)clip.channels, 0, 0) { Name = clip.name };
+        }
         clip.BackendData = effect;
         _clips.Add(clip);
         return effect;

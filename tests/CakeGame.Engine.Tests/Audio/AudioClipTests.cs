@@ -135,14 +135,17 @@ public class AudioClipTests
         Assert.Equal(kind == "cut short" ? 1 : 0, lines.Count(l => l.Contains("cut short")));
         // The bytes handed to the device are the ones a clip read in memory holds, from the buffer's first byte
         // (the device ignores an offset), for the whole clip and for the rest of it from part way.
-        Assert.True(inMemory.TryGetPcm16(0, out var held, out int whole));
-        held = held.AsSpan(0, whole).ToArray();
-        foreach (int from in new[] { 0, 2, 2 * (fromFile.samples / 2) * fromFile.channels })
-            foreach (var clip in new[] { fromFile, inMemory })
-            {
-                Assert.True(clip.TryGetPcm16(from, out var pcm, out int count));
-                Assert.Equal(held.AsSpan(from).ToArray(), pcm.AsSpan(0, count).ToArray());
-            }
+        lock (AudioClip.ScratchGate)
+        {
+            Assert.True(inMemory.TryGetPcm16(0, out var held, out int whole));
+            held = held.AsSpan(0, whole).ToArray();
+            foreach (int from in new[] { 0, 2, 2 * (fromFile.samples / 2) * fromFile.channels })
+                foreach (var clip in new[] { fromFile, inMemory })
+                {
+                    Assert.True(clip.TryGetPcm16(from, out var pcm, out int count));
+                    Assert.Equal(held.AsSpan(from).ToArray(), pcm.AsSpan(0, count).ToArray());
+                }
+        }
     }
 
     [Theory]
@@ -166,7 +169,7 @@ public class AudioClipTests
         }
 
         Assert.False(clip.GetData(new float[4], 0));
-        Assert.False(clip.TryGetPcm16(0, out _, out _));
+        lock (AudioClip.ScratchGate) Assert.False(clip.TryGetPcm16(0, out _, out _));
         Assert.Contains("'gone' stays silent", Assert.Single(lines));
     }
 

@@ -299,8 +299,11 @@ public sealed class AudioSourceTests : IDisposable
         var path = Path.Combine(_t.DataPath, "hum.wav");
         var tone = AudioClip.Create("hum", Enumerable.Range(0, 22050).Select(i => 0.2f * MathF.Sin(i * 0.05f)).ToArray(), 1, 22050);
         var pcm = new byte[tone.Pcm16Length];
-        Assert.True(tone.TryGetPcm16(0, out var held, out int count));
-        held.AsSpan(0, count).CopyTo(pcm);
+        lock (AudioClip.ScratchGate)
+        {
+            Assert.True(tone.TryGetPcm16(0, out var held, out int count));
+            held.AsSpan(0, count).CopyTo(pcm);
+        }
         File.WriteAllBytes(path, AudioClipTests.Wav(1, 1, 22050, 16, pcm));
         var clip = AudioClip.Load(path)!;
         Assert.False(clip.HoldsSamples);

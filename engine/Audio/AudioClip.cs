@@ -69,13 +69,8 @@ public sealed class AudioClip
         try
         {
             using var handle = File.OpenHandle(_file);
-            long length = RandomAccess.GetLength(handle);
-            var head = s_head;
-            int read = RandomAccess.Read(handle, head.AsSpan(0, (int)Math.Min(length, head.Length)), 0);
-            var layout = ParseWav(name, head.AsSpan(0, read), length, warn: null);
-            // A file with more before its data than the head holds is read whole, as when it was loaded.
-            if (layout is null) { var whole = File.ReadAllBytes(_file); layout = ParseWav(name, whole, whole.Length, warn: null); }
-            if (layout != _layout) throw new InvalidDataException("the file was changed since it was loaded");
+            if (ReadLayout(name, _file, handle, s_head, warn: null) != _layout)
+                throw new InvalidDataException("the file was changed since it was loaded");
             if (_layout.bits == 16)
             {
                 buffer = Scratch(count);
@@ -228,24 +223,29 @@ public sealed class AudioClip
             BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * 2)..], (short)((data[i] - 128) << 8));
     }
 
+    /// <summary>The layout of the WAV file open as <paramref name="handle"/>, from its first bytes read into
+    /// <paramref name="head"/>: the format and the data's start are there in any WAV this game ships; a file with
+    /// more before its data is read whole. A cut-short warning goes to <paramref name="warn"/> once.</summary>
+    private static WavLayout ReadLayout(string name, string path, Microsoft.Win32.SafeHandles.SafeFileHandle handle, byte[] head, Action<string>? warn)
+    {
+        long length = RandomAccess.GetLength(handle);
+        int read = RandomAccess.Read(handle, head.AsSpan(0, (int)Math.Min(length, head.Length)), 0);
+        string? cutShort = null;
+        var layout = ParseWav(name, head.AsSpan(0, read), length, m => cutShort = m);
+        if (layout is not null)
+        {
+            if (cutShort is not null) warn?.Invoke(cutShort);
+            return layout.Value;
+        }
+        var whole = File.ReadAllBytes(path);
+        return ParseWav(name, whole, whole.Length, warn)!.Value;
+    }
+
     /// <summary>A clip of a WAV file that keeps its format and where its samples are, not the samples.</summary>
     private static AudioClip FromWavFile(string name, string filePath, Action<string> warn)
     {
         using var handle = File.OpenHandle(filePath);
-        long length = RandomAccess.GetLength(handle);
-        // The format and the data's start are in the first bytes of any WAV this game ships; a file with
-        // more before its data is read whole.
-        var head = new byte[(int)Math.Min(length, 4096)];
-        int read = RandomAccess.Read(handle, head, 0);
-        string? cutShort = null;
-        var layout = ParseWav(name, head.AsSpan(0, read), length, m => cutShort = m);
-        if (layout is not null && cutShort is not null) warn(cutShort);
-        if (layout is null)
-        {
-            var whole = File.ReadAllBytes(filePath);
-            layout = ParseWav(name, whole, whole.Length, warn)!.Value;
-        }
-        var l = layout.Value;
+        var l = ReadLayout(name, filePath, handle, new byte[4096], warn);
         int frames = l.dataLength / (l.channels * l.bits / 8);
         MakeRoomFor(frames * l.channels * 2);
         return new AudioClip(name, null, l.channels, l.rate, frames, filePath, l);

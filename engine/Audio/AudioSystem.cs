@@ -82,6 +82,13 @@ public sealed class AudioSystem : RuntimeSystem
             if (v.committed) StartOnBackend(v, (float)v.position);
     }
 
+    /// <summary>Makes a clip ready to sound at once (behind a scene's curtain): its first play then builds nothing.</summary>
+    public void Prepare(AudioClip? clip)
+    {
+        if (clip is null) return;
+        try { _backend.Prepare(clip); } catch (Exception e) { BackendFailed(e); }
+    }
+
     public void StopAll()
     {
         for (int i = _voices.Count - 1; i >= 0; i--)

@@ -24,14 +24,22 @@ public sealed class MonoGameAudioBackend : IAudioBackend
 
     private const int FreePerClip = 8;
     private readonly Logger? _log;
-    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _free = new();
-    private readonly List<Handle> _live = new();
+    // Sized for every clip the game has and every voice the system allows, so none grows in play.
+    private const int ClipsAhead = 256;
+    private readonly Dictionary<SoundEffect, Stack<SoundEffectInstance>> _free = new(ClipsAhead);
+    private readonly List<Handle> _live = new(AudioSystem.MaxVoices * 2);
     private readonly Stack<Handle> _freeHandles = new(FreePerClip * 8);
-    private readonly List<AudioClip> _clips = new();
+    private readonly List<AudioClip> _clips = new(ClipsAhead);
     private readonly HashSet<string> _noted = new();
     private bool _tried, _available, _disposed;
 
-    public MonoGameAudioBackend(Logger? log = null) => _log = log;
+    private const int VoicesAhead = 2;
+
+    public MonoGameAudioBackend(Logger? log = null)
+    {
+        _log = log;
+        for (int i = 0; i < FreePerClip; i++) _freeHandles.Push(new Handle());
+    }
 
     public string Name => "MonoGame";
     public bool IsAudible => !_disposed && (!_tried || _available);
@@ -109,6 +117,32 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             Note("clip:" + clip.name, LogLevel.Warning, $"Audio: cannot play '{clip.name}' ({e.GetType().Name}: {e.Message})");
         }
         return null;
+    }
+
+    /// <summary>The clip's sound on the device and voices for it, made now rather than at its first play.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!EnsureDevice()) return;
+        try
+        {
+            var effect = EffectFor(clip);
+            if (effect is null) return;
+            var stack = FreeStack(effect);
+            // Two: a clip played again while it still sounds (a tap, a count tick) takes a second voice.
+            while (stack.Count < VoicesAhead) stack.Push(effect.CreateInstance());
+        }
+        catch (NoAudioHardwareException e) { NoDevice(e); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Its first play makes it then, as it always could.
+            Note("clip:" + clip.name, LogLevel.Warning, $"Audio: cannot make '{clip.name}' ready ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    private Stack<SoundEffectInstance> FreeStack(SoundEffect effect)
+    {
+        if (!_free.TryGetValue(effect, out var stack)) _free[effect] = stack = new Stack<SoundEffectInstance>(FreePerClip);
+        return stack;
     }
 
     /// <summary>What the device says of a voice's sound (null: none behind it).</summary>
@@ -233,7 +267,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
                 tail.Dispose();
                 return;
             }
-            if (!_free.TryGetValue(effect, out var stack)) _free[effect] = stack = new Stack<SoundEffectInstance>();
+            var stack = FreeStack(effect);
             if (stack.Count < FreePerClip && !inst.IsDisposed)
             {
                 if (inst.State != SoundState.Stopped) inst.Stop();

@@ -38,6 +38,8 @@ public sealed partial class SoundManager
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (playMusicOnSceneLoad && ReferenceEquals(ManagerSlots.Get<SoundManager>(), this)) PlayMusicForScene(scene.name);
+        if (!ReferenceEquals(ManagerSlots.Get<SoundManager>(), this)) return;
+        PrepareSceneClips(scene.name);
+        if (playMusicOnSceneLoad) PlayMusicForScene(scene.name);
     }
 }

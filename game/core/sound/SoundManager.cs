@@ -199,11 +199,16 @@ public sealed partial class SoundManager : Component
         UpdateVolumeSoundBG();
         _musicFading = true;
         // Real time: the music must not freeze quiet under a pause nor rush with the oven's speed-up.
-        bgSound.FadeVolume(target, float.IsNaN(seconds) ? 0f : seconds, () =>
-        {
-            volumeBgSound = bgSound.volume;
-            _musicFading = false;
-        }, unscaledTime: true);
+        bgSound.FadeVolume(target, float.IsNaN(seconds) ? 0f : seconds, _musicFadeDone ??= MusicFadeDone, unscaledTime: true);
+    }
+
+    // Made once: a fade starts on every scene change and every music switch.
+    private Action? _musicFadeDone, _mixFadeDone;
+
+    private void MusicFadeDone()
+    {
+        volumeBgSound = bgSound.volume;
+        _musicFading = false;
     }
 
     /// <summary>Puts <see cref="clipBg"/> on the music source: plays it when sound is on, else pauses.</summary>
@@ -271,13 +276,16 @@ public sealed partial class SoundManager : Component
         if (!s || _mixFading || !s.isPlaying) return;
         s.volume = volumeAudioSource;
         _mixFading = true;
-        s.FadeVolume(0f, MixBowlFadeSeconds, () =>
-        {
-            _mixFading = false;
-            s.Pause();
-            s.volume = 1f;
-            volumeAudioSource = 1f;
-        }, unscaledTime: true);
+        s.FadeVolume(0f, MixBowlFadeSeconds, _mixFadeDone ??= MixFadeDone, unscaledTime: true);
+    }
+
+    private void MixFadeDone()
+    {
+        _mixFading = false;
+        var s = audioSourceMixBowl;
+        s.Pause();
+        s.volume = 1f;
+        volumeAudioSource = 1f;
     }
 
     private void CancelMixFade()

@@ -329,6 +329,47 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void AClipMadeReadyAheadPlaysAsOneMadeAtItsFirstPlay()
+    {
+        // Made ready: its device copy exists before any play and is the one every play uses; the voices made
+        // ahead serve two overlapping plays, each stopped on its own. An empty clip says so once, ready or played.
+        var lines = new List<string>();
+        _t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        var backend = new MonoGameAudioBackend(_t.Runtime.Log);
+        _audio.UseBackend(backend);
+        var clip = AudioClip.Create("tone", Enumerable.Range(0, 22050).Select(i => 0.2f * MathF.Sin(i * 0.1f)).ToArray(), 1, 44100);
+        var empty = AudioClip.Create("nothing", [], 1, 44100);
+        _audio.Prepare(clip);
+        _audio.Prepare(empty);
+        _audio.Prepare(null);
+        var device = clip.BackendData;
+        _audio.Prepare(clip);
+        Assert.Same(device, clip.BackendData);
+        if (backend.IsAudible) Assert.IsType<Microsoft.Xna.Framework.Audio.SoundEffect>(device);
+
+        var a = Source("a");
+        var b = Source("b");
+        a.PlayOneShot(clip);
+        b.PlayOneShot(clip);
+        a.PlayOneShot(empty);
+        _t.Step();
+        Assert.Same(device, clip.BackendData);
+        if (backend.IsAudible)
+        {
+            Assert.Equal(Microsoft.Xna.Framework.Audio.SoundState.Playing, backend.DeviceState(a.oneShots[0].handle!));
+            Assert.Equal(Microsoft.Xna.Framework.Audio.SoundState.Playing, backend.DeviceState(b.oneShots[0].handle!));
+            var held = b.oneShots[0].handle!;
+            a.Stop();
+            _t.Step();
+            Assert.Equal(Microsoft.Xna.Framework.Audio.SoundState.Playing, backend.DeviceState(held));
+            Assert.Single(lines, l => l.Contains("'nothing' holds no samples"));
+        }
+        _t.Runtime.RunSeconds(0.7f);
+        Assert.Equal(0, _audio.voiceCount);
+        Assert.DoesNotContain(lines, l => l.Contains("cannot") || l.Contains("refused"));
+    }
+
+    [Fact]
     public void AVoiceTakenAgainByAnotherSourceNoLongerSpeaksForTheFirst()
     {
         var a = Source("a");

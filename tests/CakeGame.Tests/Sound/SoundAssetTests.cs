@@ -27,6 +27,21 @@ public class SoundAssetTests
         Assert.All(SoundManager.MusicPaths.Keys, f => Assert.Contains(SoundManager.ClipPaths, c => c.field == f));
     }
 
+    [Fact]
+    public void TheClipsMadeReadyPerSceneAreEffectsTheManagerHas()
+    {
+        // A misspelt or music name would be skipped without a word: every name is an effect field, listed once.
+        Assert.NotEmpty(SoundManager.SceneClips);
+        foreach (var (scene, names) in SoundManager.SceneClips)
+        {
+            Assert.Equal(names.Length, names.Distinct().Count());
+            Assert.All(names, n => Assert.Contains(SoundManager.ClipPaths, c => c.field == n));
+            Assert.DoesNotContain(names, n => SoundManager.MusicPaths.ContainsKey(n));
+            Assert.Contains(names, n => !n.StartsWith("click", StringComparison.Ordinal));
+            Assert.False(string.IsNullOrEmpty(scene));
+        }
+    }
+
     /// <summary>Each sound the manager names is a short, soft WAV (music: a loop of 8 to 16 s).</summary>
     [Theory]
     [MemberData(nameof(AllClipPaths))]

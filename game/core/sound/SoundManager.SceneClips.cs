@@ -1,0 +1,70 @@
+using CakeGame.Engine;
+
+namespace CakeGame;
+
+public sealed partial class SoundManager
+{
+    // The mini-games' frame: its buttons, pause, end screen and level-gift notices.
+    private static readonly string[] s_miniGameFrameClips =
+    [
+        nameof(click), nameof(clickPauseClip), nameof(gameOverAnimClip), nameof(loseMinigame), nameof(winMinigames),
+        nameof(openPopupNormal), nameof(closePopup), nameof(gifLevel), nameof(unlockMinigame),
+    ];
+
+    private static string[] MiniGame(params string[] own) => [.. s_miniGameFrameClips, .. own];
+
+    /// <summary>The effects each scene plays in play, made ready on the device as it loads (behind the curtain) so
+    /// that a first play builds nothing. Only these: every clip made ready would hold all samples on the device.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> SceneClips = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        [MyConstant.sceneChooseBakingmaterial] =
+            [nameof(click), nameof(clickChooseBaking), nameof(chooseRight), nameof(chooseFail), nameof(timeOutChooseBaking), nameof(countDown)],
+        [MyConstant.scenePourIntoBowl] =
+        [
+            nameof(click), nameof(clickCanNotItem), nameof(introl), nameof(oil), nameof(baking), nameof(milk), nameof(vanila),
+            nameof(butter), nameof(egg), nameof(cornstarch), nameof(whearFlour), nameof(sugar), nameof(chooseRighEgg), nameof(clickEgg),
+            nameof(chooseFailEggThief), nameof(mouseRun), nameof(mouseThief1), nameof(mouseThief2), nameof(clickEggNormal),
+            nameof(clickEggRoten), nameof(clickEggDiamond), nameof(eggJump),
+        ],
+        [MyConstant.sceneCutAndCatchCake] =
+            [nameof(click), nameof(dropSliceCakeFinish), nameof(sliceDrop), nameof(cutCake1), nameof(cutCake2), nameof(catchCake), nameof(moveCake)],
+        [MyConstant.sceneCutCake] = MiniGame(nameof(cut1), nameof(cut2), nameof(cutBoom), nameof(afterCutGas), nameof(cutknife),
+            nameof(cutPlate), nameof(cutEggDiamond), nameof(breakTutorialCutCake), nameof(comboCutEggDiamond1), nameof(comboCutEggDiamond2),
+            nameof(cutCakes), nameof(cutNothing), nameof(throwClips), nameof(receiveClips)),
+        [MyConstant.sceneSmashCockroaches] = MiniGame(nameof(smashCockroach), nameof(laughClips), nameof(smashGlass), nameof(smashCeramic),
+            nameof(coachroachFly), nameof(smashNothing), nameof(smashCockroachFly), nameof(breakTutorialSmashCoachRoach)),
+        [MyConstant.sceneChickenJump] = MiniGame(nameof(chickenJumpClips), nameof(chickenContactClips), nameof(chickenAttackByCake),
+            nameof(chickenJumpCombo), nameof(chickenContactCombo), nameof(chickenDie), nameof(chickenContackCandy), nameof(showCandy),
+            nameof(contactEdge), nameof(breakTutorialChickenJump)),
+        [MyConstant.sceneFindEgg] = MiniGame(nameof(chooseFailEgg), nameof(chooseRightEgg), nameof(swapEgg1), nameof(swapEgg2),
+            nameof(eggOpenNormal), nameof(eggClose), nameof(hehehaha), nameof(eggDrop), nameof(fireworkAfterFindChicken),
+            nameof(breakTutorialFindChicken), nameof(chickenShoutClips), nameof(eggGroundingClips), nameof(openEggFailClips), nameof(openEggClips)),
+        [MyConstant.sceneCatchEgg] = MiniGame(nameof(catchEggNormal), nameof(catchEggGold), nameof(catchEggDiamond), nameof(catchEggRoten),
+            nameof(chickenLay), nameof(chickenLayEggThrow), nameof(breakTutorialCatchEgg)),
+    };
+
+    /// <summary>Makes the effects of <paramref name="sceneName"/> ready to sound (<see cref="SceneClips"/>); how many were.</summary>
+    public int PrepareSceneClips(string sceneName)
+    {
+        if (!SceneClips.TryGetValue(sceneName, out var names)) return 0;
+        var audio = GameRuntime.Current.GetSystem<AudioSystem>();
+        int n = 0;
+        foreach (var name in names)
+        {
+            switch (s_clipFieldsByName.TryGetValue(name, out var f) ? f.GetValue(this) : null)
+            {
+                case AudioClip clip: audio.Prepare(clip); n++; break;
+                case AudioClip?[] clips:
+                    foreach (var c in clips)
+                        if (c is not null) { audio.Prepare(c); n++; }
+                    break;
+            }
+        }
+        return n;
+    }
+
+    // Made at first use: the clip fields are listed in another part of the class.
+    private static Dictionary<string, System.Reflection.FieldInfo>? s_byName;
+    private static Dictionary<string, System.Reflection.FieldInfo> s_clipFieldsByName =>
+        s_byName ??= s_clipFields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+}

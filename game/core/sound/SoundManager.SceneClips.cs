@@ -13,12 +13,14 @@ public sealed partial class SoundManager
 
     private static string[] MiniGame(params string[] own) => [.. s_miniGameFrameClips, .. own];
 
-    /// <summary>The effects each scene plays in play, made ready on the device as it loads (behind the curtain) so
+    /// <summary>The effects each scene plays in play (and music it switches to in play), made ready on the device as it loads (behind the curtain) so
     /// that a first play builds nothing. Only these: every clip made ready would hold all samples on the device.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> SceneClips = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
         [MyConstant.sceneChooseBakingmaterial] =
-            [nameof(click), nameof(clickChooseBaking), nameof(chooseRight), nameof(chooseFail), nameof(timeOutChooseBaking), nameof(countDown)],
+            // and the music the fuse switches to
+            [nameof(click), nameof(clickChooseBaking), nameof(chooseRight), nameof(chooseFail), nameof(timeOutChooseBaking), nameof(countDown),
+                nameof(clipChooseBakingToFireCakeComplete)],
         [MyConstant.scenePourIntoBowl] =
         [
             nameof(click), nameof(clickCanNotItem), nameof(introl), nameof(oil), nameof(baking), nameof(milk), nameof(vanila),

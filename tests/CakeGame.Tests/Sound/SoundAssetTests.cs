@@ -30,13 +30,15 @@ public class SoundAssetTests
     [Fact]
     public void TheClipsMadeReadyPerSceneAreEffectsTheManagerHas()
     {
-        // A misspelt or music name would be skipped without a word: every name is an effect field, listed once.
+        // A misspelt name would be skipped without a word: every name is a clip field, listed once; music only
+        // where the scene switches to it in play (the scene-load music starts as the scene loads anyway).
         Assert.NotEmpty(SoundManager.SceneClips);
         foreach (var (scene, names) in SoundManager.SceneClips)
         {
             Assert.Equal(names.Length, names.Distinct().Count());
             Assert.All(names, n => Assert.Contains(SoundManager.ClipPaths, c => c.field == n));
-            Assert.DoesNotContain(names, n => SoundManager.MusicPaths.ContainsKey(n));
+            Assert.DoesNotContain(names, n => SoundManager.MusicPaths.ContainsKey(n)
+                && !(scene == MyConstant.sceneChooseBakingmaterial && n == nameof(SoundManager.clipChooseBakingToFireCakeComplete)));
             Assert.Contains(names, n => !n.StartsWith("click", StringComparison.Ordinal));
             Assert.False(string.IsNullOrEmpty(scene));
         }

@@ -11,7 +11,8 @@ public sealed class AudioSource : Component
     private AudioClip? _clip;
     private float _volume = 1f, _pitch = 1f, _pendingTime;
     internal AudioSystem.Voice? mainVoice;
-    internal readonly List<AudioSystem.Voice> oneShots = new(2);
+    // Room for a burst of effects on one source (catches, cuts, taps close together) without growing in play.
+    internal readonly List<AudioSystem.Voice> oneShots = new(8);
 
     // the volume ramp
     private float _fadeFrom, _fadeTo, _fadeDuration, _fadeElapsed;

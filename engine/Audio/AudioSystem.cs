@@ -34,7 +34,7 @@ public sealed class AudioSystem : RuntimeSystem
         public long order;
     }
 
-    private readonly List<Voice> _voices = new();
+    private readonly List<Voice> _voices = new(MaxVoices * 2);
     private readonly List<Voice> _retired = new(MaxVoices * 2);
     private readonly Stack<Voice> _freeVoices = new(MaxVoices * 2);
     // Sized once for the whole record, so a sound started in steady play never grows it.
@@ -44,6 +44,14 @@ public sealed class AudioSystem : RuntimeSystem
     private long _nextOrder;
     private bool _backendFailureNoted, _voiceStealNoted, _silenceNoted;
     private float _masterVolume = 1f;
+
+    /// <summary>Voices a scene's sounds take at once, made with the system so the first sounds of play make none.</summary>
+    private const int VoicesAhead = 8;
+
+    public AudioSystem()
+    {
+        for (int i = 0; i < VoicesAhead; i++) _freeVoices.Push(new Voice());
+    }
 
     public override int Order => 900;
 

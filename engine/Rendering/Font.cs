@@ -1,6 +1,8 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using System.Reflection;
+using StbTrueTypeSharp;
 
 namespace CakeGame.Engine;
 
@@ -44,7 +46,10 @@ public sealed class Font : EngineObject
             system.AddFont(data);
             // Fail early on garbage: measuring forces the font to be parsed.
             system.GetFont(16).MeasureString("A");
-            return new Font(system, name, path) { Source = loader.Source! };
+            var font = new Font(system, name, path) { Source = loader.Source! };
+            font._stb = ParsedFont(font.Source);
+            font._kernings = system.UseKernings;
+            return font;
         }
         catch (Exception e)
         {
@@ -144,14 +149,40 @@ public sealed class Font : EngineObject
 
     private Vector2 MeasureLocked(string text, float size, float lineSpacing)
     {
-        var f = System.GetFont(Math.Max(1f, size));
+        size = Math.Max(1f, size);
         float w = 0;
         var lines = Lines(text);
-        if (lines is null) w = f.MeasureString(text).X;
+        if (lines is null) w = Width(text, size);
         else
             foreach (var line in lines)
-                if (line.Length > 0) w = Math.Max(w, f.MeasureString(line).X);
-        return new Vector2(w, LineHeight(size) * (1 + ((lines?.Length ?? 1) - 1) * lineSpacing));
+                if (line.Length > 0) w = Math.Max(w, Width(line, size));
+        return new Vector2(w, LineHeightLocked(size) * (1 + ((lines?.Length ?? 1) - 1) * lineSpacing));
+    }
+
+    /// <summary>The width of one line as the font library measures it (the furthest pen position after a glyph's
+    /// advance and the kerning before it), read from the parsed font: the library keeps a font object, glyph
+    /// records and a kerning map for every size it measures at, which a best fit or a word wrap makes many of.</summary>
+    private float Width(string line, float size)
+    {
+        if (_stb is null) return System.GetFont(size).MeasureString(line).X;
+        var source = Source;
+        float scale = StbTrueType.stbtt_ScaleForPixelHeight(_stb, size);
+        float x = 0, right = 0;
+        int previous = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            int codepoint = line[i];
+            if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length && char.IsLowSurrogate(line[i + 1]))
+                codepoint = char.ConvertToUtf32(line[i], line[++i]);
+            // A character the font lacks is drawn as a space, as the library does.
+            if ((source.GetGlyphId(codepoint) ?? source.GetGlyphId(' ')) is not int id) continue;
+            if (previous != 0 && _kernings) x += (int)(StbTrueType.stbtt_GetGlyphKernAdvance(_stb, previous, id) * scale);
+            source.GetGlyphMetrics(id, size, out int advance, out _, out _, out _, out _);
+            x += advance;
+            if (x > right) right = x;
+            previous = id;
+        }
+        return right;
     }
 
     /// <summary>The lines of a text of more than one, null for one line. A label's text lives across frames, so
@@ -176,8 +207,27 @@ public sealed class Font : EngineObject
 
     public float LineHeight(float size)
     {
-        lock (Sync) return System.GetFont(Math.Max(1f, size)).LineHeight;
+        lock (Sync) return LineHeightLocked(Math.Max(1f, size));
     }
+
+    // The library's font of a size takes its line height from these metrics when it is made.
+    private float LineHeightLocked(float size)
+    {
+        Source.GetMetricsForSize(size, out _, out _, out int lineHeight);
+        return lineHeight;
+    }
+
+    /// <summary>The parsed font behind the library's source, for kerning without its cache; null (measured by the
+    /// library, with its garbage) when the library keeps it differently.</summary>
+    private static StbTrueType.stbtt_fontinfo? ParsedFont(IFontSource source)
+    {
+        var info = source.GetType().GetField("_font", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(source) as StbTrueType.stbtt_fontinfo;
+        if (info is null) Debug.LogWarning("The font library's parsed font was not found; text is measured through the library");
+        return info;
+    }
+
+    private StbTrueType.stbtt_fontinfo? _stb;
+    private bool _kernings;
 
     private sealed class SourceKeeper(IFontLoader inner) : IFontLoader
     {

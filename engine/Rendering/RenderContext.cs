@@ -71,6 +71,7 @@ public sealed class RenderContext
     private readonly RasterizerState _scissorOn = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly RasterizerState _scissorOff = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly FontAdapter _fontAdapter;
+    private readonly GlyphsOnly _glyphsOnly;
     private Matrix _worldToClip = Matrix.Identity;
     private Rectangle _output;
     private float _outScaleX = 1f, _outScaleY = 1f;
@@ -99,6 +100,7 @@ public sealed class RenderContext
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { Color.White });
         _fontAdapter = new FontAdapter(this);
+        _glyphsOnly = new GlyphsOnly(this);
     }
 
     /// <summary>Starts a frame of the given target size, drawn over <paramref name="output"/> of the
@@ -442,6 +444,42 @@ public sealed class RenderContext
         Pass(Vector2.Zero, style.Color);
     }
 
+    /// <summary>Makes the glyphs and kerning of <paramref name="text"/> for every raster it will be drawn from: at rest at
+    /// <paramref name="restSize"/> pixels and, when <paramref name="upTo"/> is over 0, moving anywhere up to it (a label
+    /// that scales in from nothing, or overshoots). Nothing is drawn; a label shown later in play then rasterises nothing new.</summary>
+    public void PrepareGlyphs(string text, Font? font, float restSize, float upTo)
+    {
+        if (string.IsNullOrEmpty(text) || !float.IsFinite(restSize) || !float.IsFinite(upTo)) return;
+        font ??= Font.Default;
+        if (font is null) return;
+        lock (font.Sync)
+        {
+            PrepareRaster(text, font, RasterSize(Math.Max(1f, restSize)));
+            if (upTo <= 0f) return;
+            float top = MovingRasterSize(Math.Max(restSize, upTo));
+            for (int k = 0; ; k++)
+            {
+                // The same expression as the moving sizes themselves, so the rasters are the very ones drawn from.
+                float raster = MathF.Min(MaxRasterSize, MinMovingRasterSize * MathF.Pow(2f, k / 4f));
+                PrepareRaster(text, font, raster);
+                if (raster >= top) break;
+            }
+        }
+    }
+
+    private void PrepareRaster(string text, Font font, float size)
+    {
+        var f = font.RasterAt(size);
+        string[]? lines = Font.Lines(text);
+        for (int i = 0; i < (lines?.Length ?? 1); i++)
+        {
+            var line = lines is null ? text : lines[i];
+            if (line.Length == 0) continue;
+            f.MeasureString(line);
+            f.DrawText(_glyphsOnly, line, Vector2.Zero, Color.White);
+        }
+    }
+
     /// <summary>The size glyphs are rasterised at for text drawn at <paramref name="size"/> pixels. Glyphs are made
     /// per size, so a text whose size moves (a pulsing button) would rasterise new glyphs every frame: whole sizes
     /// stay as they are, others snap to whole pixels when small and to steps of 1/24 octave (under 3 %) above.</summary>
@@ -464,7 +502,7 @@ public sealed class RenderContext
         return MathF.Min(MaxRasterSize, MinMovingRasterSize * MathF.Pow(2f, step / 4f));
     }
 
-    private const float MinMovingRasterSize = 12f;
+    internal const float MinMovingRasterSize = 12f;
     /// <summary>Glyphs over this are drawn scaled up from it: a glyph must fit in one 1024 px atlas page.</summary>
     internal const float MaxRasterSize = 512f;
 
@@ -756,6 +794,15 @@ public sealed class RenderContext
     {
         lock (s_warned) if (!s_warned.Add(key)) return;
         Debug.LogWarning(message);
+    }
+
+    /// <summary>Takes FontStashSharp's glyph quads and draws none: the glyphs are on the atlas once asked for.</summary>
+    private sealed class GlyphsOnly(RenderContext owner) : IFontStashRenderer2
+    {
+        public GraphicsDevice GraphicsDevice => owner.GraphicsDevice;
+
+        public void DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+            ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight) { }
     }
 
     /// <summary>Receives FontStashSharp's glyph quads (font pixels, y down) and maps them through a matrix.</summary>

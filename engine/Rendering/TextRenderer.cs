@@ -46,7 +46,10 @@ public class TextRenderer : Renderer
 
 /// <summary>Tells a text whose drawn size changes from draw to draw (a label scaling in, a size tween) from one at
 /// rest. Text at rest is rasterised at its own size; moving text borrows a coarse raster size, so an animation does
-/// not build glyphs for every size it passes. The first draw counts as at rest, so a still screen never changes.</summary>
+/// not build glyphs for every size it passes. The first draw counts as at rest, so a still screen never changes;
+/// but a first draw smaller than the smallest moving raster counts as moving (a label appearing as it starts to grow
+/// would otherwise make a raster of its own at a size nobody sees again), coming to rest two draws later if it stays,
+/// and so does the first draw of a label known to grow in (one whose glyphs were made ahead for its moving sizes).</summary>
 internal struct TextMotion
 {
     private float _last;
@@ -54,9 +57,14 @@ internal struct TextMotion
 
     /// <summary>Moving: the size differs from the last draw's, or has held for fewer than two draws since it did
     /// (a frame drawn twice in a tween is not taken for its end).</summary>
-    public bool Moving(float size)
+    public bool Moving(float size, bool firstMoves = false)
     {
-        if (_last == 0f) { _last = size; _steady = SteadyDraws; return false; }
+        if (_last == 0f)
+        {
+            _last = size;
+            _steady = firstMoves || size < RenderContext.MinMovingRasterSize ? 0 : SteadyDraws;
+            return _steady < SteadyDraws;
+        }
         if (MathF.Abs(size - _last) > MathF.Abs(size) * 1e-4f) { _last = size; _steady = 0; return true; }
         if (_steady < SteadyDraws) _steady++;
         return _steady < SteadyDraws;

@@ -27,6 +27,8 @@ public class Text : Graphic
     private int _layoutSize;
     private int _layoutLines;
     private TextMotion _motion;
+    // Its glyphs were made ahead for the sizes it grows in through: its first draw is one of them, not a rest.
+    private bool _growsIn;
 
     public string text { get => _text; set => _text = value ?? ""; }
     /// <summary>Content path of the font ("Fonts/font/FS_Ahkio-Regular"); null: the default font.</summary>
@@ -162,17 +164,69 @@ public class Text : Graphic
 
     public override void PopulateMesh(UIMesh mesh) { }
 
+    /// <summary>Has the glyphs of <paramref name="content"/> made at the next drawn frame (behind a curtain), for every
+    /// size this label will show it at: at rest, and, for a label that grows in (<paramref name="growBy"/> 1 or more),
+    /// moving up to <paramref name="growBy"/> times that (a popup scaling in from nothing, a pop past its size). At rest
+    /// is where it stands, with the objects of <paramref name="atRest"/> at their given scales (a popup's body made at
+    /// scale zero to grow in). Its layout is made too: when the label is given that text in play, nothing is laid out
+    /// or rasterised anew. The label itself is not changed.</summary>
+    public void PrepareGlyphs(string content, float growBy = 0f, params (Transform transform, Vector3 scale)[] atRest)
+    {
+        if (string.IsNullOrEmpty(content)) return;
+        GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(new GlyphsAhead(this, content, float.IsFinite(growBy) ? growBy : 0f, atRest));
+    }
+
+    internal readonly record struct GlyphsAhead(Text Text, string Content, float GrowBy, (Transform transform, Vector3 scale)[] AtRest);
+
+    internal void MakeGlyphs(UIDrawContext context, in GlyphsAhead ahead)
+    {
+        var shown = _text;
+        var scales = new Vector3[ahead.AtRest.Length];
+        for (int i = 0; i < scales.Length; i++)
+        {
+            var t = ahead.AtRest[i].transform;
+            if (t is null || t.gameObject.IsDestroyed) continue;
+            scales[i] = t.localScale;
+            t.localScale = ahead.AtRest[i].scale;
+        }
+        _text = ahead.Content;
+        try
+        {
+            Layout();
+            var f = font;
+            if (f is null) return;
+            float s = context.PixelScale(DrawnAt(rectTransform.rect));
+            // Still at scale nothing: nothing tells its size.
+            if (s <= 1e-3f) return;
+            float size = _layoutSize * s;
+            bool growsIn = ahead.GrowBy >= 1f;
+            context.render.PrepareGlyphs(_layoutText, f, size, growsIn ? size * ahead.GrowBy : 0f);
+            _growsIn |= growsIn;
+        }
+        finally
+        {
+            _text = shown;
+            for (int i = scales.Length - 1; i >= 0; i--)
+                if (ahead.AtRest[i].transform is { } t && !t.gameObject.IsDestroyed) t.localScale = scales[i];
+        }
+    }
+
+    // The point of the rect the text is placed around, in the world.
+    private Matrix DrawnAt(Rect r)
+    {
+        int a = (int)alignment, col = a % 3, row = a / 3;
+        float x = col switch { 0 => r.xMin, 1 => r.center.X, _ => r.xMax };
+        float y = row switch { 0 => r.yMax, 1 => r.center.Y, _ => r.yMin };
+        return Matrix.CreateTranslation(x, y, 0) * transform.localToWorldMatrix;
+    }
+
     public override void DrawUI(UIDrawContext context, float alpha)
     {
         if (_text.Length == 0) return;
         Layout();
         var f = font;
         if (f is null) return;
-        var r = rectTransform.rect;
-        int a = (int)alignment, col = a % 3, row = a / 3;
-        float x = col switch { 0 => r.xMin, 1 => r.center.X, _ => r.xMax };
-        float y = row switch { 0 => r.yMax, 1 => r.center.Y, _ => r.yMin };
-        var world = Matrix.CreateTranslation(x, y, 0) * transform.localToWorldMatrix;
+        var world = DrawnAt(rectTransform.rect);
         float s = context.PixelScale(world);
         var c = drawColor;
         c.A = (byte)MathF.Round(c.A * alpha);
@@ -184,7 +238,8 @@ public class Text : Graphic
             Anchor = alignment,
             LineSpacing = lineSpacing,
             UnitsPerPixel = 1f / s,
-            Moving = _motion.Moving(_layoutSize * s),
+            // Under the smallest moving raster a label known to grow in is drawn from it (scaled down), at rest or not.
+            Moving = _motion.Moving(_layoutSize * s, _growsIn) || (_growsIn && _layoutSize * s < RenderContext.MinMovingRasterSize),
         };
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)

@@ -305,6 +305,7 @@ public sealed class UISystem : RuntimeSystem
         Runtime.MakeCurrent();
         _draw.render = ctx;
         if (_render is { rehearsing: true, rehearsedPart: HeldPart part }) { RehearseNode(part); return; }
+        MakeQueuedGlyphs(ctx);
         var roots = DrawnRoots();
         for (int r = 0; r < roots.Count; r++)
         {
@@ -317,6 +318,28 @@ public sealed class UISystem : RuntimeSystem
             DrawCanvas(canvas.transform);
             ctx.UseScreenSpace();
         }
+    }
+
+    // Labels whose glyphs are made at the next drawn frame (Text.PrepareGlyphs).
+    private readonly List<Text.GlyphsAhead> _glyphsAhead = new();
+
+    internal void QueueGlyphs(in Text.GlyphsAhead ahead) => _glyphsAhead.Add(ahead);
+
+    private void MakeQueuedGlyphs(RenderContext ctx)
+    {
+        if (_glyphsAhead.Count == 0) return;
+        foreach (var ahead in _glyphsAhead)
+        {
+            var text = ahead.Text;
+            if (text.gameObject.IsDestroyed || text.canvas is not { } canvas) continue;
+            var cam = EffectiveMode(canvas) == RenderMode.ScreenSpaceOverlay ? null : canvas.eventCamera;
+            if (cam is null) ctx.UseScreenSpace();
+            else ctx.UseCamera(cam);
+            _draw.canvas = canvas;
+            text.MakeGlyphs(_draw, ahead);
+        }
+        ctx.UseScreenSpace();
+        _glyphsAhead.Clear();
     }
 
     // A canvas is drawn with its draws regrouped by state where they do not overlap (see RenderContext.BeginReorder).

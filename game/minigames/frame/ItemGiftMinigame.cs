@@ -43,6 +43,9 @@ public sealed class ItemGiftMinigame : Component
         if (imageIcon && icon is not null) imageIcon!.sprite = icon;
     }
 
+    /// <summary>How an amount is written under the gift.</summary>
+    public static string AmountText(int number) => "+ " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The icon's sprite as shown.</summary>
     public Sprite? IconSprite => imageIcon ? imageIcon!.sprite : null;
 
@@ -51,7 +54,7 @@ public sealed class ItemGiftMinigame : Component
         Prepare();
         if (textNumber)
         {
-            textNumber!.text = "+ " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            textNumber!.text = AmountText(number);
             textNumber.gameObject.SetActive(number > 0);
         }
         Pay();

@@ -59,6 +59,18 @@ public static class MiniGameRewards
     /// <summary>The bag index of a bag level; -1 for any other.</summary>
     public static int BagIndex(int level) => Array.IndexOf(BagLevels, level);
 
+    /// <summary>Every amount a bag's gift can come in with the house's bonus: each roll's, and the coins given when no
+    /// topper is left to draw.</summary>
+    public static IEnumerable<int> Amounts(int bag, float bonus)
+    {
+        var raw = new SortedSet<int> { BagLevels[Math.Clamp(bag, 0, BagLevels.Length - 1)] };
+        for (int roll = 0; roll < RollBound(bag); roll++) raw.Add(Gift(bag, roll, 0).number);
+        var amounts = new SortedSet<int>();
+        foreach (int n in raw) amounts.Add(WithBonus(n, BonusPercent(bonus)));
+        amounts.Remove(0);
+        return amounts;
+    }
+
     /// <summary>The bound of the roll of a bag's gift (a roll is drawn from 0 up to it, exclusive).</summary>
     public static int RollBound(int bag) => bag switch { 0 or 1 or 2 => 2, 3 => 3, _ => 6 };
 

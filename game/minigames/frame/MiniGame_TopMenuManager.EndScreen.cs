@@ -42,8 +42,38 @@ public partial class MiniGame_TopMenuManager
     private void PrepareGiftNotices()
     {
         if (PopupManager.instance is not { } pm) return;
+        float bonus = Gamemanager.instance is { } gm ? gm.GetPercentUpCoinMinigame() : 0f;
         for (int i = _preparedNotices.Count; i < MiniGameRewards.BagLevels.Length; i++)
-            if (pm.PrepareGiftLevel() is { } n) _preparedNotices.Enqueue(n);
+            if (pm.PrepareGiftLevel() is { } n)
+            {
+                // The i-th notice opens for the i-th bag: its texts' glyphs are made now, for every amount it can show.
+                n.PrepareTexts(MiniGameRewards.BagLevels[i], MiniGameRewards.Amounts(i, bonus));
+                _preparedNotices.Enqueue(n);
+            }
+        PrepareEndTexts(bonus);
+    }
+
+    /// <summary>The glyphs the end screen's own texts show, made behind the curtain: the gifts' amounts as they grow in and
+    /// the count-ups' digits (every pair of them, for the spacing between).</summary>
+    private void PrepareEndTexts(float bonus)
+    {
+        for (int item = 0; item < itemGifts.Count; item++)
+        {
+            var gift = itemGifts[item];
+            if (!gift || gift.textNumber is not { } label || !label) continue;
+            foreach (var amount in MiniGameRewards.Amounts(Math.Min(item, MiniGameRewards.BagLevels.Length - 1), bonus))
+                label.PrepareGlyphs(ItemGiftMinigame.AmountText(amount), 1f, (gift.transform, Vector3.One));
+        }
+        foreach (var count in new[] { textTotalScore, textLevel })
+        {
+            if (!count) continue;
+            for (int d = 0; d < 10; d++)
+            {
+                var pairs = new System.Text.StringBuilder(20);
+                for (int e = 0; e < 10; e++) pairs.Append((char)('0' + d)).Append((char)('0' + e));
+                count!.PrepareGlyphs(pairs.ToString());
+            }
+        }
     }
     private Action? _examineBags, _openNextNotice;
 

@@ -155,4 +155,76 @@ public class TextRasterTests
         t.Runtime.Step(1f / 60);
         Assert.Equal(settled, ScreenCapture.CaptureScreenshotAsTexture()!.GetPixels());
     }
+
+    [Fact]
+    public void ALabelMadeReadyAheadGrowsInWithoutANewGlyphAndRestsAsOneNeverMadeReady()
+    {
+        using var t = new ContentRuntime(1280, 720);
+        var font = Font.Default;
+        if (font is null) return;
+        UiModule.Install(t.Runtime);
+        PixelCamera(Color.Black);
+        var canvas = CakeGame.Engine.UI.CreateCanvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        canvas.ForceUpdate();
+        (RectTransform body, Text title, Text fitted) Build(string name)
+        {
+            var root = CakeGame.Engine.UI.CreateObject(name, canvas.transform, new Vector2(900, 600));
+            var title = CakeGame.Engine.UI.CreateText(root.transform, "title", "", 58);
+            var fitted = CakeGame.Engine.UI.CreateText(root.transform, "fitted", "", 44, size: new Vector2(300, 110));
+            fitted.resizeTextForBestFit = true;
+            fitted.resizeTextMinSize = 12;
+            fitted.resizeTextMaxSize = 44;
+            fitted.rectTransform.anchoredPosition = new Vector2(0, -180);
+            return (root, title, fitted);
+        }
+        // Texts and sizes no other test draws, so every glyph here is new to the font.
+        const string Title = "Qjx zqv #7!", Body = "Kwyjibo quizzed the jovial fox, level 83";
+        var (body, title, fitted) = Build("Notice");
+        body.transform.localScale = Vector3.Zero; // made hidden at nothing, to grow in
+        title.PrepareGlyphs(Title, 1.25f, (body.transform, Vector3.One));
+        fitted.PrepareGlyphs(Body, 1.25f, (body.transform, Vector3.One));
+        t.Runtime.Step(1f / 60);
+        ScreenCapture.CaptureScreenshotAsTexture(); // the frame that makes them
+        Assert.Equal("", title.text); // the labels themselves are left as they were
+        Assert.Equal("", fitted.text);
+
+        int sizes = font.RasterSizeCount, atlases = font.System.Atlases.Count;
+        var atlas = AtlasBytes(font);
+        title.text = Title;
+        fitted.text = Body;
+        body.transform.DOScale(1f, 0.35f).SetEase(Ease.OutBack);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            t.Runtime.Step(1f / 60);
+            ScreenCapture.CaptureScreenshotAsTexture();
+        }
+        Assert.Equal(sizes, font.RasterSizeCount);
+        Assert.Equal(atlases, font.System.Atlases.Count);
+        var after = AtlasBytes(font);
+        Assert.Equal(atlas.Length, after.Length);
+        for (int i = 0; i < atlas.Length; i++) Assert.True(atlas[i].AsSpan().SequenceEqual(after[i]), $"atlas {i} changed in play");
+        var settled = ScreenCapture.CaptureScreenshotAsTexture()!.GetPixels();
+
+        // At rest it is drawn exactly as the same labels that were never made ready and never moved.
+        body.gameObject.SetActive(false);
+        var (_, stillTitle, stillFitted) = Build("Still");
+        stillTitle.text = Title;
+        stillFitted.text = Body;
+        t.Runtime.Step(1f / 60);
+        Assert.Equal(settled, ScreenCapture.CaptureScreenshotAsTexture()!.GetPixels());
+        Assert.Equal((stillFitted.cachedFontSize, stillFitted.wrappedText), (fitted.cachedFontSize, fitted.wrappedText));
+    }
+
+    // The atlases' pixels, read on the graphics thread.
+    private static byte[][] AtlasBytes(Font font)
+    {
+        var gs = GraphicsServices.Shared;
+        return font.System.Atlases.Where(a => a.Texture is not null).Select(a => gs.Invoke(() =>
+        {
+            var data = new byte[a.Texture.Width * a.Texture.Height * 4];
+            a.Texture.GetData(data);
+            return data;
+        })).ToArray();
+    }
 }

@@ -45,6 +45,25 @@ public sealed class EndScreenTests
         Assert.Equal(percent, MiniGameRewards.BonusPercent(percent / 100f));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.15f)]
+    [InlineData(0.2f)]
+    public void TheAmountsMadeReadyAheadAreEveryAmountABagCanPay(float bonus)
+    {
+        // Each roll and ingredient a bag can draw, and the coins paid in place of a topper, with the house bonus:
+        // every amount shown is among those whose glyphs the end screen made ahead, and nothing else is.
+        for (int bag = 0; bag < MiniGameRewards.BagLevels.Length; bag++)
+        {
+            var paid = new SortedSet<int> { MiniGameRewards.WithBonus(MiniGameRewards.BagLevels[bag], MiniGameRewards.BonusPercent(bonus)) };
+            for (int roll = 0; roll < MiniGameRewards.RollBound(bag); roll++)
+                for (int ingredient = 0; ingredient < 8; ingredient++)
+                    paid.Add(MiniGameRewards.WithBonus(MiniGameRewards.Gift(bag, roll, ingredient).number, MiniGameRewards.BonusPercent(bonus)));
+            paid.Remove(0);
+            Assert.Equal(paid, MiniGameRewards.Amounts(bag, bonus));
+        }
+    }
+
     [Fact]
     public void EachBagsRollsGiveTheTableAndNeverBakingPowder()
     {

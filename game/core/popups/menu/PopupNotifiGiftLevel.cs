@@ -42,11 +42,33 @@ public sealed class PopupNotifiGiftLevel : PopupBase
         if (loader is null || !loader.isPanelShown) _pause = GameRuntime.Current.Time.HoldPause();
     }
 
+    /// <summary>Makes, ahead (a notice made hidden behind the curtain), the glyphs its texts will show for a gift of
+    /// <paramref name="level"/> of one of <paramref name="amounts"/>, at every size they grow in through.</summary>
+    public void PrepareTexts(int level, IEnumerable<int> amounts)
+    {
+        var atRest = content ? new[] { (transform, Vector3.One), (content!.transform, Vector3.One * PopupScale()) } : new[] { (transform, Vector3.One) };
+        if (text)
+        {
+            var shown = text!.text;
+            PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(level)));
+            text.PrepareGlyphs(text.text, GrowsPast, atRest);
+            text.text = shown;
+        }
+        foreach (var amount in amounts)
+            foreach (var t in new[] { textValue1, textValue2 })
+                if (t) t!.PrepareGlyphs(AmountText(amount), GrowsPast, atRest);
+    }
+
+    /// <summary>How far past their size the texts go as the notice grows in (its body overshoots).</summary>
+    private const float GrowsPast = 1.25f;
+
+    private static string AmountText(int amount) => "+" + PopupKit.Number(amount);
+
     private static void ShowAmount(Text? t, int amount)
     {
         if (!t) return;
         t!.gameObject.SetActive(amount > 0);
-        t.text = "+" + PopupKit.Number(amount);
+        t.text = AmountText(amount);
     }
 
     /// <summary>The scale that brings the longer side of a w × h sprite to 200 × 76 / 100 units; square sprites keep theirs.</summary>

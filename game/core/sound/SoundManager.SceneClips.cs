@@ -8,6 +8,7 @@ public sealed partial class SoundManager
     private static readonly string[] s_miniGameFrameClips =
     [
         nameof(click), nameof(clickPauseClip), nameof(gameOverAnimClip), nameof(loseMinigame), nameof(winMinigames),
+        nameof(haveANewLife), nameof(loseALife), nameof(showAnimGifbox), nameof(showUIScoreFinishMakeCake),
         nameof(openPopupNormal), nameof(closePopup), nameof(gifLevel), nameof(unlockMinigame),
     ];
 

@@ -229,6 +229,37 @@ public sealed class Font : EngineObject
     private StbTrueType.stbtt_fontinfo? _stb;
     private bool _kernings;
 
+    /// <summary>Gives a glyph atlas new to this font its glyph buffers at their working size (call under <see cref="Sync"/>,
+    /// after drawing). The library grows them whenever a glyph larger than any before is drawn on that atlas, which
+    /// in play is a frame that allocates a glyph's pixels twice; a larger glyph than this still grows them.</summary>
+    internal void SizeGlyphBuffers()
+    {
+        var atlas = System.CurrentAtlas;
+        if (atlas is null || ReferenceEquals(atlas, _sizedAtlas)) return;
+        _sizedAtlas = atlas;
+        if (s_coverage is null || s_colour is null) return;
+        const int side = BufferGlyphSide;
+        if (s_coverage.GetValue(atlas) is not byte[] coverage || coverage.Length < side * side) s_coverage.SetValue(atlas, new byte[side * side]);
+        if (s_colour.GetValue(atlas) is not byte[] colour || colour.Length < (side + 4) * (side + 4) * 4)
+            s_colour.SetValue(atlas, new byte[(side + 4) * (side + 4) * 4]);
+    }
+
+    /// <summary>The glyph side the buffers are made for: a 120 px label's widest letters.</summary>
+    internal const int BufferGlyphSide = 160;
+    private FontAtlas? _sizedAtlas;
+    private static readonly FieldInfo? s_coverage = GlyphBuffer("_byteBuffer"), s_colour = GlyphBuffer("_colorBuffer");
+
+    private static FieldInfo? GlyphBuffer(string name)
+    {
+        var f = typeof(FontAtlas).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance);
+        if (f?.FieldType != typeof(byte[]))
+        {
+            Debug.LogWarning($"The font library's glyph buffer '{name}' was not found; its buffers grow as glyphs come");
+            return null;
+        }
+        return f;
+    }
+
     private sealed class SourceKeeper(IFontLoader inner) : IFontLoader
     {
         public IFontSource? Source;

@@ -388,7 +388,11 @@ public sealed class RenderContext
         if (!float.IsFinite(style.Size)) { WarnOnce("textsize", $"Text drawn at size {style.Size} is not drawn"); return; }
         font ??= Font.Default;
         if (font is null) { WarnOnce("nofont", "No font available: text is not drawn"); return; }
-        lock (font.Sync) DrawTextLocked(text, font, world, style, material);
+        lock (font.Sync)
+        {
+            DrawTextLocked(text, font, world, style, material);
+            font.SizeGlyphBuffers();
+        }
     }
 
     private void DrawTextLocked(string text, Font font, in Matrix world, in TextStyle style, Material? material)
@@ -455,7 +459,7 @@ public sealed class RenderContext
         lock (font.Sync)
         {
             PrepareRaster(text, font, RasterSize(Math.Max(1f, restSize)));
-            if (upTo <= 0f) return;
+            if (upTo <= 0f) { font.SizeGlyphBuffers(); return; }
             float top = MovingRasterSize(Math.Max(restSize, upTo));
             for (int k = 0; ; k++)
             {
@@ -464,6 +468,7 @@ public sealed class RenderContext
                 PrepareRaster(text, font, raster);
                 if (raster >= top) break;
             }
+            font.SizeGlyphBuffers();
         }
     }
 

@@ -66,7 +66,7 @@ public sealed partial class SoundManager
         return n;
     }
 
-    // Made at first use: the clip fields are listed in another part of the class.
+    // Made at first use: the clip fields are listed in another file of the class.
     private static Dictionary<string, System.Reflection.FieldInfo>? s_byName;
     private static Dictionary<string, System.Reflection.FieldInfo> s_clipFieldsByName =>
         s_byName ??= s_clipFields.ToDictionary(f => f.Name, StringComparer.Ordinal);

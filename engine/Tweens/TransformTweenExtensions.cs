@@ -60,7 +60,7 @@ public static class TransformTweenExtensions
 
     private static Tweener Rotate(in TweenAccess<Vector3> access, Vector3 endValue, float duration, RotateMode mode)
     {
-        var tw = new ValueTweener<Vector3, Vector3Math>(DOTween.System, access, endValue, duration);
+        var tw = ValueTweener<Vector3, Vector3Math>.Make(DOTween.System, access, endValue, duration);
         if (mode == RotateMode.Fast) tw.changeRule = s_shortestRotation;
         return tw;
     }
@@ -84,10 +84,10 @@ public static class TransformTweenExtensions
     private static void SetScale(object o, int axis, float value) { var t = T(o); t.localScale = With(t.localScale, axis, value); }
 
     private static Tweener Vec3(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 endValue, float duration) =>
-        new ValueTweener<Vector3, Vector3Math>(DOTween.System, new TweenAccess<Vector3>(t, get, set), endValue, duration).SetTarget(t);
+        ValueTweener<Vector3, Vector3Math>.Make(DOTween.System, new TweenAccess<Vector3>(t, get, set), endValue, duration).SetTarget(t);
 
     private static Tweener Float(Transform t, Func<object, float> get, Action<object, float> set, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(t, get, set), endValue, duration).SetTarget(t);
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(t, get, set), endValue, duration).SetTarget(t);
 
     internal static Vector3 ShortestRotation(Vector3 start, Vector3 end) =>
         new(Shortest(end.X - start.X), Shortest(end.Y - start.Y), Shortest(end.Z - start.Z));

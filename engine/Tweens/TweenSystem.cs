@@ -85,11 +85,69 @@ public sealed class TweenSystem : RuntimeSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (!t.active || t.sequenceParent is not null) continue;
+            if (t.sequenceParent is not null) continue;
+            if (!t.active)
+            {
+                // Dead and held by no one (handed over with Forget): leaves the list and waits for a later tween.
+                if (t.recycle && t.Reusable && !t.pooled) Recycle(t);
+                continue;
+            }
             _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
+
+    // ------------------------------------------------------------------ reuse
+    // Only tweens no caller can hold come back here (see Tween.Forget), so a reused object is never driven or
+    // killed by an old reference. One stack per tween class; a pooled tween is reset and in no list.
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
+
+    /// <summary>Blanks made when the system starts, so the first tweens of play take them rather than grow the pools.</summary>
+    internal const int FloatBlanks = 48, Vector3Blanks = 32, Vector2Blanks = 8, ColorBlanks = 8, SequenceBlanks = 16;
+
+    protected internal override void Initialize()
+    {
+        Fill(FloatBlanks, static s => new ValueTweener<float, FloatMath>(s));
+        Fill(Vector3Blanks, static s => new ValueTweener<Vector3, Vector3Math>(s));
+        Fill(Vector2Blanks, static s => new ValueTweener<Vector2, Vector2Math>(s));
+        Fill(ColorBlanks, static s => new ValueTweener<Vector4, Vector4Math>(s));
+        Fill(SequenceBlanks, static s => new Sequence(s));
+    }
+
+    private void Fill<T>(int count, Func<TweenSystem, T> blank) where T : Tween
+    {
+        var stack = PoolOf(typeof(T));
+        for (int i = 0; i < count; i++)
+        {
+            var t = blank(this);
+            t.pooled = true;
+            stack.Push(t);
+        }
+    }
+
+    private Stack<Tween> PoolOf(Type type)
+    {
+        if (!_pools.TryGetValue(type, out var stack)) _pools[type] = stack = new Stack<Tween>(64);
+        return stack;
+    }
+
+    /// <summary>A reset tween of this class from the pool, or null when it has none.</summary>
+    internal T? TakePooled<T>() where T : Tween
+    {
+        if (!_pools.TryGetValue(typeof(T), out var stack) || !stack.TryPop(out var t)) return null;
+        t.pooled = false;
+        return (T)t;
+    }
+
+    internal void Recycle(Tween t)
+    {
+        t.ResetForReuse();
+        t.pooled = true;
+        PoolOf(t.GetType()).Push(t);
+    }
+
+    /// <summary>Tweens of a class waiting in the pool (for tests).</summary>
+    internal int PooledCount<T>() where T : Tween => _pools.TryGetValue(typeof(T), out var stack) ? stack.Count : 0;
 
     protected internal override void OnObjectDestroyed(GameObject go)
     {
@@ -107,6 +165,7 @@ public sealed class TweenSystem : RuntimeSystem
     {
         foreach (var t in _tweens) t.active = false;
         _tweens.Clear();
+        _pools.Clear();
     }
 
     // ------------------------------------------------------------------ operations by id or target

@@ -25,7 +25,7 @@ public static class TargetTweenExtensions
 
     /// <summary>Tweens the fill to <paramref name="endValue"/>, kept within 0..1.</summary>
     public static Tweener DOFillAmount(this IFillTarget target, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(target,
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(target,
             static o => ((IFillTarget)o).fillAmount, static (o, v) => ((IFillTarget)o).fillAmount = Math.Clamp(v, 0f, 1f)),
             Math.Clamp(endValue, 0f, 1f), duration).SetTarget(target);
 }

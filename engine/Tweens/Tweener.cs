@@ -3,10 +3,12 @@ namespace CakeGame.Engine;
 /// <summary>A tween that drives one value from its start (read when it first plays) to an end value.</summary>
 public abstract class Tweener : Tween
 {
-    internal Tweener(TweenSystem system, float duration) : base(system)
+    internal Tweener(TweenSystem system, float duration, bool register = true) : base(system, register)
     {
-        this.duration = Math.Max(0f, float.IsNaN(duration) ? 0f : duration);
+        this.duration = CleanDuration(duration);
     }
+
+    internal static double CleanDuration(float duration) => Math.Max(0f, float.IsNaN(duration) ? 0f : duration);
 
     internal Ease DefaultEase => system.DefaultEase;
 }
@@ -78,20 +80,45 @@ internal readonly struct TweenAccess<T>
 /// <summary>start + change x ease, with relative end values and incremental loops.</summary>
 internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TMath : struct, ITweenMath<T>
 {
-    private readonly TweenAccess<T> _access;
-    private readonly T _endValue;
+    private TweenAccess<T> _access;
+    private T _endValue;
     private T _start, _change, _end;
     /// <summary>Optional rule for the change from start and end (rotations take the short way).</summary>
     internal Func<T, T, T>? changeRule;
 
-    internal ValueTweener(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration)
-        : this(system, new TweenAccess<T>(getter, setter), endValue, duration) { }
-
-    internal ValueTweener(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
+    private ValueTweener(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
         : base(system, duration)
     {
         _access = access;
         _endValue = endValue;
+    }
+
+    /// <summary>A blank for the system's pool (not registered).</summary>
+    internal ValueTweener(TweenSystem system) : base(system, 0, register: false) { }
+
+    internal static ValueTweener<T, TMath> Make(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration) =>
+        Make(system, new TweenAccess<T>(getter, setter), endValue, duration);
+
+    /// <summary>A new tween, from the pool when it has one (a pooled object is reset and held by no one).</summary>
+    internal static ValueTweener<T, TMath> Make(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
+    {
+        var t = system.TakePooled<ValueTweener<T, TMath>>();
+        if (t is null) return new ValueTweener<T, TMath>(system, access, endValue, duration);
+        t._access = access;
+        t._endValue = endValue;
+        t.duration = CleanDuration(duration);
+        system.Register(t);
+        return t;
+    }
+
+    internal override bool Reusable => true;
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _access = default;
+        _endValue = _start = _change = _end = default;
+        changeRule = null;
     }
 
 

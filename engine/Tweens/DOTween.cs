@@ -14,6 +14,13 @@ public static class DOTween
     public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         ValueTweener<float, FloatMath>.Make(System, getter, setter, endValue, duration);
 
+    /// <summary>
+    /// A float of <paramref name="owner"/>, read and written through accessors that take the owner: with static
+    /// lambdas nothing is made for the call but the tween.
+    /// </summary>
+    public static Tweener To(object owner, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        ValueTweener<float, FloatMath>.Make(System, new TweenAccess<float>(owner, getter, setter), endValue, duration);
+
     /// <summary>An int tween: the value runs as a float and is rounded on every step.</summary>
     public static Tweener To(Func<int> getter, Action<int> setter, int endValue, float duration) =>
         ValueTweener<float, FloatMath>.Make(System, () => getter(), v => setter((int)Math.Round(v)), endValue, duration);

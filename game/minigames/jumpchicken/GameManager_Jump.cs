@@ -81,7 +81,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         if (touchTutorial)
         {
             touchTutorial!.SetActive(!replay);
-            if (!replay) touchTutorial.transform.DOScale(1.4f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+            if (!replay) touchTutorial.transform.DOScale(1.4f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Forget();
         }
         if (replay)
         {

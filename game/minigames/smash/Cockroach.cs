@@ -90,7 +90,7 @@ public sealed class Cockroach : Component
         transform.DOKill();
         transform.DOPath(path, FlyDuration, PathType.CatmullRom, PathMode.TopDown2D, 10)
             .SetEase(Ease.Linear)
-            .OnComplete(OnFlyFinish);
+            .OnComplete(OnFlyFinish).Forget();
         PlayLooped(animFly, flyAnim);
     }
 

@@ -51,8 +51,9 @@ public static class DOTween
 
     internal static Tweener Punch(in TweenAccess<Vector3> access, Vector3 direction, float duration, int vibrato, float elasticity)
     {
-        int n = OffsetsTweener.Iterations(vibrato, duration);
-        return new OffsetsTweener(System, access, OffsetsTweener.PunchOffsets(direction, n, elasticity), OffsetsTweener.SegmentEnds(n), duration);
+        var tw = OffsetsTweener.Make(System, access, OffsetsTweener.Iterations(vibrato, duration), duration);
+        OffsetsTweener.PunchOffsets(direction, elasticity, tw.Offsets);
+        return tw;
     }
 
     /// <summary>A shake of a value in the x/y plane, settling at the start.</summary>
@@ -66,9 +67,9 @@ public static class DOTween
     internal static Tweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, bool planar)
     {
         var sys = System;
-        int n = OffsetsTweener.Iterations(vibrato, duration);
-        var offsets = OffsetsTweener.ShakeOffsets(strength, n, randomness, fadeOut, planar, sys.Random);
-        return new OffsetsTweener(sys, getter, setter, offsets, OffsetsTweener.SegmentEnds(n), duration);
+        var tw = OffsetsTweener.Make(sys, new TweenAccess<Vector3>(getter, setter), OffsetsTweener.Iterations(vibrato, duration), duration);
+        OffsetsTweener.ShakeOffsets(strength, randomness, fadeOut, planar, sys.Random, tw.Offsets);
+        return tw;
     }
 
     public static Sequence Sequence() => Engine.Sequence.Make(System);

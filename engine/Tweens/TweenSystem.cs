@@ -103,7 +103,7 @@ public sealed class TweenSystem : RuntimeSystem
     private readonly Dictionary<Type, Stack<Tween>> _pools = new();
 
     /// <summary>Blanks made when the system starts, so the first tweens of play take them rather than grow the pools.</summary>
-    internal const int FloatBlanks = 48, Vector3Blanks = 32, Vector2Blanks = 8, ColorBlanks = 8, SequenceBlanks = 16;
+    internal const int FloatBlanks = 48, Vector3Blanks = 32, Vector2Blanks = 8, ColorBlanks = 8, SequenceBlanks = 16, PunchBlanks = 16;
 
     protected internal override void Initialize()
     {
@@ -112,6 +112,7 @@ public sealed class TweenSystem : RuntimeSystem
         Fill(Vector2Blanks, static s => new ValueTweener<Vector2, Vector2Math>(s));
         Fill(ColorBlanks, static s => new ValueTweener<Vector4, Vector4Math>(s));
         Fill(SequenceBlanks, static s => new Sequence(s));
+        Fill(PunchBlanks, static s => new OffsetsTweener(s));
     }
 
     private void Fill<T>(int count, Func<TweenSystem, T> blank) where T : Tween

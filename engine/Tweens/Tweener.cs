@@ -149,20 +149,51 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
 /// </summary>
 internal sealed class OffsetsTweener : Tweener
 {
-    private readonly TweenAccess<Vector3> _access;
-    private readonly Vector3[] _offsets;
-    private readonly float[] _ends; // cumulative fraction of the duration at which each offset is reached
+    private TweenAccess<Vector3> _access;
+    // Kept when the tween is reused: a later punch of as many steps or fewer writes into them.
+    private Vector3[] _offsets = [];
+    private float[] _ends = []; // cumulative fraction of the duration at which each offset is reached
+    private int _count;
     private Vector3 _start;
 
-    internal OffsetsTweener(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float[] ends, float duration)
-        : this(system, new TweenAccess<Vector3>(getter, setter), offsets, ends, duration) { }
+    private OffsetsTweener(TweenSystem system, float duration) : base(system, duration) { }
 
-    internal OffsetsTweener(TweenSystem system, in TweenAccess<Vector3> access, Vector3[] offsets, float[] ends, float duration)
-        : base(system, duration)
+    /// <summary>A blank for the system's pool (not registered), with room for a punch of a second at the usual vibrato.</summary>
+    internal OffsetsTweener(TweenSystem system) : base(system, 0, register: false)
     {
-        _access = access;
-        _offsets = offsets;
-        _ends = ends;
+        _offsets = new Vector3[BlankSteps];
+        _ends = new float[BlankSteps];
+    }
+
+    internal const int BlankSteps = 16;
+
+    /// <summary>A tween of <paramref name="count"/> offsets (from the pool when it has one), its ends filled; the caller fills <see cref="Offsets"/>.</summary>
+    internal static OffsetsTweener Make(TweenSystem system, in TweenAccess<Vector3> access, int count, float duration)
+    {
+        var t = system.TakePooled<OffsetsTweener>();
+        if (t is null) t = new OffsetsTweener(system, duration);
+        else
+        {
+            t.duration = CleanDuration(duration);
+            system.Register(t);
+        }
+        t._access = access;
+        t._count = count;
+        if (t._offsets.Length < count) { t._offsets = new Vector3[count]; t._ends = new float[count]; }
+        SegmentEnds(t._ends.AsSpan(0, count));
+        return t;
+    }
+
+    internal Span<Vector3> Offsets => _offsets.AsSpan(0, _count);
+
+    internal override bool Reusable => true;
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _access = default;
+        _count = 0;
+        _start = default;
     }
 
     internal override bool Startup()
@@ -177,7 +208,7 @@ internal sealed class OffsetsTweener : Tweener
         float t = duration > 0 ? (float)(pos / duration) : 1f;
         if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         int i = 0;
-        while (i < _ends.Length - 1 && t > _ends[i]) i++;
+        while (i < _count - 1 && t > _ends[i]) i++;
         float from = i == 0 ? 0f : _ends[i - 1];
         float span = _ends[i] - from;
         float local = span > 0 ? Math.Clamp((t - from) / span, 0f, 1f) : 1f;
@@ -188,9 +219,9 @@ internal sealed class OffsetsTweener : Tweener
     }
 
     /// <summary>Segment ends: each one a little longer than the one before, summing to 1.</summary>
-    internal static float[] SegmentEnds(int count)
+    internal static void SegmentEnds(Span<float> ends)
     {
-        var ends = new float[count];
+        int count = ends.Length;
         float sum = count * (count + 1) / 2f, acc = 0;
         for (int i = 0; i < count; i++)
         {
@@ -198,18 +229,17 @@ internal sealed class OffsetsTweener : Tweener
             ends[i] = acc;
         }
         ends[count - 1] = 1f;
-        return ends;
     }
 
     internal static int Iterations(int vibrato, float duration) => Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
 
     /// <summary>Offsets of a punch: out along the punch, back against it (scaled by elasticity), shrinking to zero.</summary>
-    internal static Vector3[] PunchOffsets(Vector3 punch, int iterations, float elasticity)
+    internal static void PunchOffsets(Vector3 punch, float elasticity, Span<Vector3> tos)
     {
+        int iterations = tos.Length;
         elasticity = Math.Clamp(elasticity, 0f, 1f);
         float strength = punch.Length();
         float decay = strength / iterations;
-        var tos = new Vector3[iterations];
         for (int i = 0; i < iterations - 1; i++)
         {
             if (i == 0) tos[i] = punch;
@@ -218,7 +248,6 @@ internal sealed class OffsetsTweener : Tweener
             strength -= decay;
         }
         tos[iterations - 1] = Vector3.Zero;
-        return tos;
     }
 
     /// <summary>
@@ -226,10 +255,10 @@ internal sealed class OffsetsTweener : Tweener
     /// (give or take <paramref name="randomness"/> degrees). Otherwise each axis swings from side to side on
     /// its own, the swing shortened at random by up to randomness/180.
     /// </summary>
-    internal static Vector3[] ShakeOffsets(Vector3 strength, int iterations, float randomness, bool fadeOut, bool planar, Random random)
+    internal static void ShakeOffsets(Vector3 strength, float randomness, bool fadeOut, bool planar, Random random, Span<Vector3> tos)
     {
+        int iterations = tos.Length;
         randomness = Math.Clamp(randomness, 0f, 180f);
-        var tos = new Vector3[iterations];
         float fade = 1f, decay = 1f / iterations;
         float angle = (float)random.NextDouble() * 360f;
         float sx = random.Next(2) == 0 ? 1 : -1, sy = random.Next(2) == 0 ? 1 : -1, sz = random.Next(2) == 0 ? 1 : -1;
@@ -251,7 +280,6 @@ internal sealed class OffsetsTweener : Tweener
             if (fadeOut) fade -= decay;
         }
         tos[iterations - 1] = Vector3.Zero;
-        return tos;
 
         static float Jitter(Random r, float randomness) => 1f - (float)r.NextDouble() * randomness / 180f;
     }

@@ -27,6 +27,7 @@ public class TweenReuseTests
         foreach (var f in StateFields(used.GetType()))
         {
             object? a = f.GetValue(used), b = f.GetValue(blank);
+            if (a is Array && b is Array) continue; // scratch kept for reuse, written before each use
             if (a is ICollection ca && b is ICollection cb) Assert.True(ca.Count == cb.Count, $"{f.Name}: {ca.Count} items left");
             else Assert.True(Equals(a, b), $"{f.Name}: {a} after reuse, {b} in a blank");
         }
@@ -103,6 +104,8 @@ public class TweenReuseTests
             rt.DOAnchorPos(new Vector2(5, 5), 1f).SetEase(Ease.InOutSine),
             DOTween.To(() => Color.White, _ => { }, Color.Red, 1f).SetUpdate(true),
             DOTween.Sequence().Append(go.transform.DOScaleX(2, 0.5f)).AppendCallback(() => { }).SetLoops(2).SetTarget(go),
+            go.transform.DOPunchScale(Vector3.One, 1f, 30).SetEase(Ease.InCubic),
+            DOTween.Shake(() => Vector3.Zero, _ => { }, 0.5f, 2f),
         };
         t.Step(0.3f);
         foreach (var tw in used) { tw.Forget(); tw.Kill(); }
@@ -110,6 +113,32 @@ public class TweenReuseTests
         foreach (var tw in used) AssertLikeBlank(tw, (Tween)Activator.CreateInstance(tw.GetType(), BindingFlags.Instance | BindingFlags.NonPublic, null, [Tweens], null)!);
         Assert.False(DOTween.IsTweening(go));
         Assert.False(DOTween.IsTweening(1));
+    }
+
+    [Fact]
+    public void APunchReusedAfterALongerOneMovesLikeANewOne()
+    {
+        using var t = new TestRuntime();
+        List<Vector3> Play(Transform x)
+        {
+            var path = new List<Vector3>();
+            for (int i = 0; i < 40; i++) { t.Step(1f / 60f); path.Add(x.localScale); }
+            return path;
+        }
+        var a = new GameObject("a").transform;
+        var first = a.DOPunchScale(new Vector3(0.5f, 0.5f, 0), 0.6f, 5); // three steps, within a blank's room
+        var expected = Play(a);
+
+        var b = new GameObject("b").transform;
+        var longer = b.DOPunchScale(new Vector3(2f, 1f, 0), 0.5f, 60); // thirty steps: the reused object keeps the larger room
+        longer.Forget();
+        Play(b);
+
+        var c = new GameObject("c").transform;
+        var again = c.DOPunchScale(new Vector3(0.5f, 0.5f, 0), 0.6f, 5);
+        Assert.Same(longer, again);
+        Assert.Equal(expected, Play(c));
+        Assert.Equal(Vector3.One, c.localScale);
     }
 
     [Fact]

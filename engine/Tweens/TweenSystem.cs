@@ -23,7 +23,7 @@ namespace CakeGame.Engine;
 /// </summary>
 public sealed class TweenSystem : RuntimeSystem
 {
-    private readonly List<Tween> _tweens = new(64);
+    private readonly List<Tween> _tweens = new(256); // a busy mini-game runs over a hundred at once
 
     /// <summary>Ease of tweeners that set none (OutQuad, as scene code expects by default).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

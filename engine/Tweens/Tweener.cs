@@ -158,14 +158,15 @@ internal sealed class OffsetsTweener : Tweener
 
     private OffsetsTweener(TweenSystem system, float duration) : base(system, duration) { }
 
-    /// <summary>A blank for the system's pool (not registered), with room for a punch of a second at the usual vibrato.</summary>
+    /// <summary>A blank for the system's pool (not registered), with room for the game's longest punches (a score label's five
+    /// or six seconds at vibrato 5).</summary>
     internal OffsetsTweener(TweenSystem system) : base(system, 0, register: false)
     {
         _offsets = new Vector3[BlankSteps];
         _ends = new float[BlankSteps];
     }
 
-    internal const int BlankSteps = 16;
+    internal const int BlankSteps = 32;
 
     /// <summary>A tween of <paramref name="count"/> offsets (from the pool when it has one), its ends filled; the caller fills <see cref="Offsets"/>.</summary>
     internal static OffsetsTweener Make(TweenSystem system, in TweenAccess<Vector3> access, int count, float duration)

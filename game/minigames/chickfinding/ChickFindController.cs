@@ -209,7 +209,7 @@ public sealed class ChickFindController : Component
             go.transform.SetParent(slot, true);
             float seconds = 1f + k / 5f;
             go.transform.DOMoveY(slot.position.Y, seconds).SetEase(Ease.InOutBounce).Forget();
-            Invoke(EggGrounding, seconds / 2f);
+            Invoke(_eggGrounding ??= EggGrounding, seconds / 2f);
             PopupSound.Play(static s => s.eggDrop);
         }
         if (curCo is not null) StopCoroutine(curCo);
@@ -385,7 +385,7 @@ public sealed class ChickFindController : Component
         }
     }
 
-    private Action? _completeLoad;
+    private Action? _completeLoad, _eggGrounding;
 
     public void CompleteLoad()
     {

@@ -130,7 +130,7 @@ public class TweenReuseTests
         var expected = Play(a);
 
         var b = new GameObject("b").transform;
-        var longer = b.DOPunchScale(new Vector3(2f, 1f, 0), 0.5f, 60); // thirty steps: the reused object keeps the larger room
+        var longer = b.DOPunchScale(new Vector3(2f, 1f, 0), 0.5f, 100); // fifty steps: more than a blank holds, so its arrays grow and stay
         longer.Forget();
         Play(b);
 

@@ -18,6 +18,9 @@ namespace CakeGame.Engine;
 /// when a destroyed component is found.</item>
 /// <item>Callbacks, getters and setters that throw are logged; a throwing getter or setter kills its tween,
 /// a throwing callback does not stop it.</item>
+/// <item>A tween handed over with <see cref="Tween.Forget"/> (the end of the chain that made it, nothing keeps it)
+/// goes back to a pool once it is dead and its object serves a later tween; any other tween is never reused.
+/// The pools are filled when the system starts.</item>
 /// </list>
 /// Steady stepping allocates nothing: the list is reused and compacted in place.
 /// </summary>

@@ -47,7 +47,7 @@ public class TweenHandOverTests
     }
 
     /// <summary>Places in <paramref name="source"/> that break the rule, as "line: code".</summary>
-    private static IEnumerable<string> Faults(string source)
+    private static IEnumerable<string> Faults(string source, bool makersToo = true)
     {
         var tree = CSharpSyntaxTree.ParseText(source);
         string At(SyntaxNode n) => $"{tree.GetLineSpan(n.Span).StartLinePosition.Line + 1}: {n}";
@@ -64,6 +64,8 @@ public class TweenHandOverTests
             if (receiver is null || !IsFreshChain(receiver)) yield return At(call);
         }
         // A maker of the game's own must make: its result is the end of a fresh chain, never something kept.
+        // (The engine's makers build their tweens through helpers; its own hand-overs are read all the same.)
+        if (!makersToo) yield break;
         foreach (var method in tree.GetRoot().DescendantNodes().OfType<MethodDeclarationSyntax>())
         {
             var name = method.Identifier.Text;
@@ -106,15 +108,16 @@ public class TweenHandOverTests
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(root.FullName, "CakeGame.slnx"))) root = root.Parent!;
-        var game = Path.Combine(root.FullName, "game");
         var faults = new List<string>();
         int forgets = 0;
-        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "game"), "*.cs", SearchOption.AllDirectories)
+                     .Concat(Directory.EnumerateFiles(Path.Combine(root.FullName, "engine"), "*.cs", SearchOption.AllDirectories)))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
             var source = File.ReadAllText(file);
             forgets += System.Text.RegularExpressions.Regex.Count(source, @"\.Forget\(\)");
-            faults.AddRange(Faults(source).Select(f => $"{Path.GetRelativePath(root.FullName, file)}:{f}"));
+            bool engine = Path.GetRelativePath(root.FullName, file).StartsWith("engine", StringComparison.Ordinal);
+            faults.AddRange(Faults(source, makersToo: !engine).Select(f => $"{Path.GetRelativePath(root.FullName, file)}:{f}"));
         }
         Assert.True(forgets > 0, "no tween is handed over: the sources were not found");
         Assert.True(faults.Count == 0, "tweens kept where they are handed over:\n" + string.Join("\n", faults));

@@ -99,6 +99,7 @@ public sealed class ChickFindController : Component
             egg.colliderEnabled = false;
             egg.gameObject.SetActive(false);
             _spareEggs.Push(egg);
+            HopBack(egg.transform); // its way back from a hop, made now rather than at its first swap
         }
     }
 

@@ -1,8 +1,10 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CakeGame.Engine;
 
@@ -44,6 +46,7 @@ public sealed partial class PhysicsSystem
             // A library whose tree looks different keeps growing it itself.
             Runtime?.Log.Write(LogLevel.Warning, $"physics: the broad phase's tree is left to grow in play ({e.Message})");
         }
+        WarmLibrary();
         world.Island.Reset(SizedIslandBodies, SizedIslandContacts, 32, world.ContactManager);
         var solver = SolverOf(world.Island);
         if (solver._velocityConstraints is null || solver._velocityConstraints.Length < SizedIslandContacts)
@@ -57,6 +60,29 @@ public sealed partial class PhysicsSystem
                 solver._positionConstraints[i] = new ContactPositionConstraint();
             }
         }
+    }
+
+    [ThreadStatic] private static bool s_libraryWarm;
+
+    /// <summary>
+    /// What the library makes the first time it is used in a process or on a thread, made now: its contact
+    /// tables (the first contact), the comparers its lists remove bodies and fixtures with (the first body
+    /// switched off), and the per-thread scratch of its time-of-impact search (the first real impact). Only
+    /// scratch is touched: a search always sets it before reading it.
+    /// </summary>
+    private static void WarmLibrary()
+    {
+        if (s_libraryWarm) return;
+        s_libraryWarm = true;
+        RuntimeHelpers.RunClassConstructor(typeof(Contact).TypeHandle);
+        GC.KeepAlive(EqualityComparer<Fixture>.Default);
+        GC.KeepAlive(EqualityComparer<Body>.Default);
+        // Two balls closing head-on within the step: the search needs its separation function.
+        var ball = new CircleShape(0.5f, 1f);
+        var input = new TOIInput { ProxyA = new DistanceProxy(ball, 0), ProxyB = new DistanceProxy(ball, 0), TMax = 1f };
+        input.SweepB.C0 = new AVector2(3f, 0f);
+        input.SweepB.C = new AVector2(-3f, 0f);
+        TimeOfImpact.CalculateTimeOfImpact(out _, ref input);
     }
 
     /// <summary>Gives an empty tree <paramref name="capacity"/> free nodes, linked as its own growth links them.</summary>

@@ -26,6 +26,7 @@ public sealed class PieceCake_Jump : Component
     public BoxCollider2D? box { get; private set; }
     private Rigidbody2D? _rb;
     private bool _hooked;
+    private Action? _hideEffect;   // made once: a landing each time
 
     protected override void Awake()
     {
@@ -83,7 +84,7 @@ public sealed class PieceCake_Jump : Component
         stop = true;
         anim?.AnimationState?.ClearTracks();
         Play(animStopMove, false);
-        Invoke(HideEffect, EffectHideSeconds);
+        Invoke(_hideEffect ??= HideEffect, EffectHideSeconds);
     }
 
     /// <summary>Stopped where it is without a landing (the chicken comes back onto it).</summary>

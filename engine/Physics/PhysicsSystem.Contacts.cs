@@ -18,7 +18,7 @@ public sealed partial class PhysicsSystem
     private List<ContactEvent> _dispatching = new(SizedPairs);
     private readonly List<long> _keyScratch = new(SizedPairs);
     private Component[] _receivers = new Component[8];
-    private Collision2D? _reusedCollision;
+    private readonly Collision2D _reusedCollision = new(null!, null!, default, Array.Empty<ContactPoint2D>());   // written before it is handed out
     private readonly ContactPoint2D[] _reusedOnePoint = new ContactPoint2D[1], _reusedTwoPoints = new ContactPoint2D[2];
 
     private struct Pair
@@ -275,8 +275,7 @@ public sealed partial class PhysicsSystem
             points[i] = new ContactPoint2D(i == 0 ? e.P0 : e.P1, normal, other, self, rel);
         if (!reuseCollisionCallbacks) return new Collision2D(other, self, rel, points);
         // One side's callbacks all return before the other side's begin, so one record serves both.
-        if (_reusedCollision is null) _reusedCollision = new Collision2D(other, self, rel, points);
-        else _reusedCollision.Set(other, self, rel, points);
+        _reusedCollision.Set(other, self, rel, points);
         return _reusedCollision;
     }
 }

@@ -40,7 +40,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
     private bool _started, _hooked;
     // A press that began on the HUD is the HUD's to the end: it never holds a hover either.
     private bool _pressOnUi;
-    private Action? _hideEffectJump, _resetChicken;   // made once: jumps and lives come again and again
+    private Action? _hideEffectJump, _resetChicken;   // made once (at the latest when first used): jumps and lives come again and again
 
     public Rigidbody2D body => _rb ??= GetComponent<Rigidbody2D>()!;
     public Random random => gameManager_Jump?.random ?? Random.Shared;
@@ -52,6 +52,8 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
     {
         if (_started) return;
         _started = true;
+        _hideEffectJump = HideEffectJump;
+        _resetChicken = ResetChicken;
         minGravity = gravityNow = body.gravityScale;
         detalGravity = minGravity == 0f ? 1f : body.gravityScale / minGravity;
         if (!effectJump && effectJumpPrefab is not null && Prefab.Exists(effectJumpPrefab.Path))

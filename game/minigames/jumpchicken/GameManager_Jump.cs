@@ -55,11 +55,13 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     /// uses up a template's stock has its next pieces of it made as before.</summary>
     public const int StockPerTemplate = 20;
     private Stack<GameObject>[] _stock = Array.Empty<Stack<GameObject>>();
-    // Made once: the timed calls come again and again.
-    private Action? _addFirstPiece, _addNextPiece, _addSlowPiece, _startPlayGame, _hideTutorial;
+    // Made once with the scene: the timed calls come again and again.
+    private Action _addFirstPiece = null!, _addNextPiece = null!, _addSlowPiece = null!, _startPlayGame = null!, _hideTutorial = null!;
 
     protected override void Awake()
     {
+        (_addFirstPiece, _addNextPiece, _addSlowPiece) = (AddFirstPiece, AddNextPiece, AddSlowPiece);
+        (_startPlayGame, _hideTutorial) = (StartPlayGame, HideTutorial);
         if (!ManagerSlots.Claim(this)) return;
     }
 
@@ -71,13 +73,13 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgChickenJump, 1f);
+        MakeStock();   // the chicken's body is made with the pieces', then it waits for its turn
         if (chicken) chicken!.gameObject.SetActive(false);
         miniGame_TopMenuManager = MiniGame_TopMenuManager.instance;
         this.RegisterListener(EventID.OnGameOver, OnGameOver);
         lifes = MyConstant.lifesBeginChickenJump;
         speedPieceCakeMin = speedPieceCake;
         poolPieceCakes.Clear();
-        MakeStock();
         ShowTutorial();
     }
 
@@ -134,7 +136,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
             startGame = true;
             if (tutorialOverlay) tutorialOverlay!.HideNow();
             ShowChicken();
-            Invoke(_addFirstPiece ??= AddFirstPiece, FirstPieceSeconds);
+            Invoke(_addFirstPiece, FirstPieceSeconds);
             return;
         }
         // Taps wait for the overlay: the chicken is not there yet.
@@ -147,7 +149,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
             tutorialOverlay.Open();
         }
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.tutorialAppearChikenJump);
-        Invoke(_hideTutorial ??= HideTutorial, OverlaySeconds);
+        Invoke(_hideTutorial, OverlaySeconds);
     }
 
     /// <summary>Closes the overlay once; the chicken comes 2 s later and the first piece 2 s after it.</summary>
@@ -155,17 +157,17 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     {
         if (startGame) return;
         startGame = true;
-        CancelInvoke(_hideTutorial ??= HideTutorial);
+        CancelInvoke(_hideTutorial);
         if (Gamemanager.instance is { } gm) gm.stateGame = StateGame.Playing;
         if (tutorialOverlay) tutorialOverlay!.Close();
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.breakTutorialChickenJump);
-        Invoke(_startPlayGame ??= StartPlayGame, ShowChickenSeconds);
+        Invoke(_startPlayGame, ShowChickenSeconds);
     }
 
     private void StartPlayGame()
     {
         ShowChicken();
-        Invoke(_addFirstPiece ??= AddFirstPiece, FirstPieceSeconds);
+        Invoke(_addFirstPiece, FirstPieceSeconds);
     }
 
     private void ShowChicken()
@@ -244,7 +246,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         Debug.Log($"JumpChicken: scored landing +{p}");
         if (Gamemanager.instance is { } gm) gm.AddTextScoreEffectChikenJump(p, at + new Vector3(0f, 2f, 1f), 3f);
         UpdateScore(p);
-        Invoke(_addNextPiece ??= AddNextPiece, NextPieceSeconds);
+        Invoke(_addNextPiece, NextPieceSeconds);
     }
 
     /// <summary>A landing on a piece that was neither moving nor stopped: a slow piece comes a while later.</summary>
@@ -253,7 +255,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         piece.OnContactChicken();
         if (isEnded) return;
         Debug.Log("JumpChicken: slow landing");
-        Invoke(_addSlowPiece ??= AddSlowPiece, SlowPieceSeconds);
+        Invoke(_addSlowPiece, SlowPieceSeconds);
     }
 
     public void UpdateScore(int s)
@@ -333,9 +335,9 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         if (isEnded) return;
         isEnded = true;
         Debug.Log($"JumpChicken: run over with {scores} points and {numberGift} candies");
-        CancelInvoke(_addNextPiece ??= AddNextPiece);
-        CancelInvoke(_addSlowPiece ??= AddSlowPiece);
-        CancelInvoke(_addFirstPiece ??= AddFirstPiece);
+        CancelInvoke(_addNextPiece);
+        CancelInvoke(_addSlowPiece);
+        CancelInvoke(_addFirstPiece);
         if (touchTutorial) touchTutorial!.SetActive(false);
     }
 }

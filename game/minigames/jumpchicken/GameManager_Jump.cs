@@ -55,6 +55,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     /// uses up a template's stock has its next pieces of it made as before.</summary>
     public const int StockPerTemplate = 20;
     private Stack<GameObject>[] _stock = Array.Empty<Stack<GameObject>>();
+    private Prefab?[] _stockTemplates = Array.Empty<Prefab?>();   // what each stock was made of
     // Made once with the scene: the timed calls come again and again.
     private Action _addFirstPiece = null!, _addNextPiece = null!, _addSlowPiece = null!, _startPlayGame = null!, _hideTutorial = null!;
 
@@ -88,6 +89,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         var away = new Vector3(0f, -1000f, -1f);
         var made = new List<(int template, GameObject piece)>(StockPerTemplate * pieceCakes.Length);
         _stock = new Stack<GameObject>[pieceCakes.Length];
+        _stockTemplates = (Prefab?[])pieceCakes.Clone();
         for (int k = 0; k < pieceCakes.Length; k++)
         {
             _stock[k] = new Stack<GameObject>(StockPerTemplate);
@@ -107,7 +109,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     /// <summary>A waiting piece of template <paramref name="k"/> at <paramref name="at"/>, or a new one.</summary>
     private GameObject TakePiece(int k, Prefab template, Vector3 at)
     {
-        if (k < _stock.Length)
+        if (k < _stock.Length && ReferenceEquals(_stockTemplates[k], template))
             while (_stock[k].TryPop(out var go))
             {
                 if (!go) continue;

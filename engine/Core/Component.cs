@@ -56,6 +56,12 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component. Code up to the first yield runs now.</summary>
     public Coroutine StartCoroutine(IEnumerator<object?> routine) => GameRuntime.Current.Routines.Start(this, routine);
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => GameRuntime.Current.Routines.Start(this, routine);
+    /// <summary>
+    /// Makes a routine without starting it; <see cref="StartCoroutine(Coroutine)"/> starts it once. A step makes
+    /// the routines it starts in play this way with the scene, so starting one in play makes nothing.
+    /// </summary>
+    public Coroutine PrepareCoroutine(System.Collections.IEnumerator routine) => GameRuntime.Current.Routines.Prepare(this, routine);
+    public Coroutine StartCoroutine(Coroutine prepared) => GameRuntime.Current.Routines.Start(prepared);
     public void StopCoroutine(Coroutine? routine) { if (routine is not null) GameRuntime.Current.Routines.Stop(routine); }
     public void StopAllCoroutines() => GameRuntime.Current.Routines.StopAll(this);
 

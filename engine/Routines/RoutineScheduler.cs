@@ -30,9 +30,27 @@ public sealed class RoutineScheduler
 
     public int RunningCount => _routines.Count;
 
-    internal Coroutine Start(Component owner, System.Collections.IEnumerator body)
+    internal Coroutine Start(Component owner, System.Collections.IEnumerator body) => Begin(new Coroutine(owner, body));
+
+    /// <summary>A routine made now and started later by <see cref="Start(Coroutine)"/>.</summary>
+    internal Coroutine Prepare(Component owner, System.Collections.IEnumerator body) => new(owner, body) { prepared = true };
+
+    internal Coroutine Start(Coroutine co)
     {
-        var co = new Coroutine(owner, body) { held = owner.held || _rt.InActivationSlice };
+        if (!co.prepared)
+        {
+            _rt.Log.Write(LogLevel.Warning, $"Routine of '{co.owner.name}' not started again: it was started before");
+            return co;
+        }
+        co.prepared = false;
+        if (co.IsDone) return co; // stopped before it was started
+        return Begin(co);
+    }
+
+    private Coroutine Begin(Coroutine co)
+    {
+        var owner = co.owner;
+        co.held = owner.held || _rt.InActivationSlice;
         if (!owner.isActiveAndEnabled && !owner.gameObject.activeInHierarchy)
         {
             _rt.Log.Write(LogLevel.Warning, $"Routine not started: '{owner.name}' is inactive");

@@ -63,6 +63,8 @@ public sealed class Coroutine
     internal AsyncOperation? asyncOp;
     /// <summary>Started by a scene being activated over several frames: resumes once the scene runs.</summary>
     internal bool held;
+    /// <summary>Made ahead and not started yet.</summary>
+    internal bool prepared;
 
     internal Coroutine(Component owner, System.Collections.IEnumerator body)
     {

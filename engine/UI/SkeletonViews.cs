@@ -119,6 +119,8 @@ public class SkeletonGraphic : SkeletonAnimation, IColorTarget
         {
             var v = new ImageSlotView(go, this);
             _views.Add(v);
+            // The draw order's buffer grows with the rig, so its first draw makes nothing.
+            if (_sorted.Length < _views.Count) Array.Resize(ref _sorted, _views.Count);
             return v;
         };
     }
@@ -136,11 +138,14 @@ public class SkeletonGraphic : SkeletonAnimation, IColorTarget
 
     internal void DrawSlots(UIDrawContext ctx, float alpha)
     {
-        _views.RemoveAll(v => v.image.IsDestroyed);
-        if (_sorted.Length != _views.Count) _sorted = new ImageSlotView[_views.Count];
+        int removed = _views.RemoveAll(static v => v.image.IsDestroyed);
+        int count = _views.Count;
+        if (_sorted.Length < count) Array.Resize(ref _sorted, count);
+        if (removed > 0) Array.Clear(_sorted, count, _sorted.Length - count);
         _views.CopyTo(_sorted);
-        Array.Sort(_sorted, static (a, b) => a.order.CompareTo(b.order));
-        foreach (var v in _sorted)
+        var order = _sorted.AsSpan(0, count);
+        order.Sort(static (a, b) => a.order.CompareTo(b.order));
+        foreach (var v in order)
         {
             var img = v.image;
             if (!img.enabled || !img.gameObject.activeInHierarchy) continue;

@@ -136,6 +136,7 @@ public sealed class CutAndCatchCakeManager : Component
     protected override void Start()
     {
         _onSliceMoved = p => OnSliceMovedToPlate(p is int i ? i : -1);
+        _resetSpeed = ResetSpeed;
         this.RegisterListener(EventID.OnSliceMovedToPlate, _onSliceMoved);
         // A plate lost since the build is looked for again; without one the slices are logged and kept.
         if (!HasPlate) plateCake = FindObjectOfType<ISlicePlate>()!;
@@ -380,7 +381,7 @@ public sealed class CutAndCatchCakeManager : Component
         var (drift, time) = SlowMotionDrift(numberCakefloorFix);
         timeSlowSpeed = time;
         camera.transform.DOMoveY(posCameraCutCake.position.Y - drift, timeSlowSpeed).SetEase(Ease.Linear);
-        Invoke(_resetSpeed ??= ResetSpeed, timeSlowSpeed);
+        Invoke(_resetSpeed ?? ResetSpeed, timeSlowSpeed);
         this.PostEvent(EventID.OnShowtutorialCutCake);
     }
 

@@ -126,7 +126,7 @@ public sealed class ChooseBakingMaterialManager : Component
         if (animWickLeft?.AnimationState is { } wick) wick.Event += (_, e) => { if (e.Name == SwitchAnimEvent) SwitchAnim(); };
 
         CreateGradient();
-        _fuseClock = UpdateTime();
+        _fuseClock = PrepareCoroutine(UpdateTime());
         Invoke(StartFireWick, timeDelay);
         var sound = SoundManager.instance;
         if (sound) sound.PlayAudioClip(sound.countDown);
@@ -216,14 +216,14 @@ public sealed class ChooseBakingMaterialManager : Component
         float speed = 1f - (timeScaleAnim - 1f);
         if (animWickLeft) animWickLeft.timeScale = speed;
         if (animWickRight) animWickRight.timeScale = speed;
-        var clock = _fuseClock ?? UpdateTime();
+        var clock = _fuseClock;
         _fuseClock = null;
-        _timer = StartCoroutine(clock);
+        _timer = clock is null ? StartCoroutine(UpdateTime()) : StartCoroutine(clock);
     }
 
     // The fuse's clock is made with the step (its body runs only once started), so lighting the fuse in
-    // play makes no routine body.
-    private IEnumerator? _fuseClock;
+    // play makes no routine.
+    private Coroutine? _fuseClock;
     private readonly WaitForSeconds _tick = new(1f);
 
     public IEnumerator UpdateTime()

@@ -17,8 +17,14 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     public EggCatchingGameManager? game;
     public const float BirthSeconds = 0.8f, GetHitSeconds = 0.5f;
 
-    private Action<TrackEntry, AnimationEvent>? _onEvent;
-    private Action? _backToIdle;   // one delegate for every lay and hit
+    private readonly Action<TrackEntry, AnimationEvent> _onEvent;
+    private readonly Action _backToIdle;   // one delegate for every lay and hit, made with the hen
+
+    public EggCatchingChicken()
+    {
+        _onEvent = OnEvent;
+        _backToIdle = BackToIdle;
+    }
 
     /// <summary>Starts laying with the first lay at game time <paramref name="at"/>.</summary>
     public void Begin(float at)
@@ -44,10 +50,10 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
         {
             state.ClearTracks();
             // Heard on the lay's own entry: a listener on the whole state costs bytes on every idle lap.
-            if (state.SetAnimation(0, "birth", false) is { } entry) entry.Event += _onEvent ??= OnEvent;
+            if (state.SetAnimation(0, "birth", false) is { } entry) entry.Event += _onEvent;
         }
         else InsEgg(); // no rig, no event: the egg leaves at once
-        CancelInvoke(_backToIdle ??= BackToIdle);
+        CancelInvoke(_backToIdle);
         Invoke(_backToIdle, BirthSeconds);
     }
 
@@ -75,7 +81,7 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     {
         if (onBirth || other.GetComponentInParent<EggCatchingEgg>() is not { } egg || ReferenceEquals(egg.layer, this)) return;
         anim?.AnimationState?.Play(0, "gethit", false);
-        CancelInvoke(_backToIdle ??= BackToIdle);
+        CancelInvoke(_backToIdle);
         Invoke(_backToIdle, GetHitSeconds);
     }
 }

@@ -59,7 +59,13 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public const int SpareEggs = 12;
     private readonly Stack<EggCatchingEgg> _spareEggs = new(SpareEggs);
     private bool _magnetListening, _eggsCollided;
-    private Action? _resetScale, _cancelMagnetic;   // made once: the special eggs come again and again
+    private readonly Action _resetScale, _cancelMagnetic;   // made with the manager: the special eggs come again and again
+
+    public EggCatchingGameManager()
+    {
+        _resetScale = ResetScaleBasket;
+        _cancelMagnetic = CancelMagnetic;
+    }
 
     protected override void Awake()
     {
@@ -336,7 +342,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         AddScore(at, listScore[3]);
         ChangeScaleBasket(BigScale);
         MagneticBasket();
-        CancelInvoke(_resetScale ??= ResetScaleBasket);
+        CancelInvoke(_resetScale);
         Invoke(_resetScale, BigSeconds);
         Play(s => s.catchEggDiamond);
     }
@@ -344,7 +350,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     private void Resize(float scale, float seconds)
     {
         ChangeScaleBasket(scale);
-        CancelInvoke(_resetScale ??= ResetScaleBasket);
+        CancelInvoke(_resetScale);
         Invoke(_resetScale, seconds);
     }
 
@@ -373,7 +379,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public void MagneticBasket()
     {
         magneticBasket = true;
-        CancelInvoke(_cancelMagnetic ??= CancelMagnetic);
+        CancelInvoke(_cancelMagnetic);
         Invoke(_cancelMagnetic, timeMagnetic);
         if (!animMagnet) return;
         animMagnet!.gameObject.SetActive(true);

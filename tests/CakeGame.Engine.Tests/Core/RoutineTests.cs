@@ -235,4 +235,36 @@ public class RoutineTests
         Assert.Equal(new[] { "a", "b", "c", "d" }, log);
         Assert.False(h.IsInvoking());
     }
+
+    [Fact]
+    public void APreparedRoutineRunsOnlyOnceStartedAndOnlyOnce()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var log = new List<string>();
+        var lines = new List<string>();
+        t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        IEnumerator<object?> Body(string name)
+        {
+            log.Add(name + "0");
+            yield return null;
+            log.Add(name + "1");
+        }
+        var later = h.PrepareCoroutine(Body("p"));
+        var stopped = h.PrepareCoroutine(Body("s"));
+        t.Step();
+        Assert.Empty(log);
+        Assert.False(later.IsDone);
+
+        h.StopCoroutine(stopped);
+        Assert.Same(later, h.StartCoroutine(later));
+        Assert.Equal(new[] { "p0" }, log); // code before the first yield runs inside the start
+        h.StartCoroutine(later);            // a second start is logged and ignored
+        h.StartCoroutine(stopped);          // stopped before it started: never runs
+        t.Step();
+        t.Step();
+        Assert.Equal(new[] { "p0", "p1" }, log);
+        Assert.True(later.IsDone && stopped.IsDone);
+        Assert.Contains(lines, l => l.Contains("not started again"));
+    }
 }

@@ -44,6 +44,8 @@ public static class CakeGameDefinition
         var game = new GameDefinition(Identity);
         // Every scene of the game has canvases.
         game.Module(UiModule.Install);
+        // The game's contact handlers read their record during the call and keep nothing of it.
+        game.Module(runtime => runtime.GetSystem<PhysicsSystem>().reuseCollisionCallbacks = true);
         // Shared templates first: a screen's fuller template under the same path replaces the plain one.
         PopupTemplates.AddTo(game);
         ScoreLabelTemplates.AddTo(game);

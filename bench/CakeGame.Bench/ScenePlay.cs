@@ -41,6 +41,7 @@ public sealed class ScenePlay : IDisposable
             DataPath = _data, LogToConsole = false, LogToFile = false, ScreenWidth = width, ScreenHeight = height,
         });
         EngineSetup.ForHeadless(Runtime);
+        Runtime.GetSystem<InputSystem>();   // as the window's: there from the start, not made by the first read
         // The window's sound backend (silent with ALSOFT_DRIVERS=null): the headless one writes a record
         // of every call for tests, which is not what a player's frame pays for.
         Runtime.GetSystem<AudioSystem>().UseBackend(new MonoGameAudioBackend(Runtime.Log));

@@ -48,10 +48,12 @@ public readonly struct ContactPoint2D
 /// What a solid contact callback receives. As scene code expects: <see cref="collider"/>,
 /// <see cref="gameObject"/>, <see cref="rigidbody"/> and <see cref="transform"/> are the OTHER side;
 /// <see cref="otherCollider"/> and <see cref="otherRigidbody"/> are the receiver's own.
+/// With <see cref="PhysicsSystem.reuseCollisionCallbacks"/> on, one record (and its points) is written
+/// for every callback: it holds only during the call that receives it.
 /// </summary>
 public sealed class Collision2D
 {
-    private readonly ContactPoint2D[] _contacts;
+    private ContactPoint2D[] _contacts;
 
     internal Collision2D(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
     {
@@ -61,8 +63,17 @@ public sealed class Collision2D
         _contacts = contacts;
     }
 
-    public Collider2D collider { get; }
-    public Collider2D otherCollider { get; }
+    /// <summary>Rewrites a reused record for the next callback.</summary>
+    internal void Set(Collider2D collider, Collider2D otherCollider, Vector2 relativeVelocity, ContactPoint2D[] contacts)
+    {
+        this.collider = collider;
+        this.otherCollider = otherCollider;
+        this.relativeVelocity = relativeVelocity;
+        _contacts = contacts;
+    }
+
+    public Collider2D collider { get; private set; }
+    public Collider2D otherCollider { get; private set; }
     public Rigidbody2D? rigidbody => collider.attachedRigidbody;
     public Rigidbody2D? otherRigidbody => otherCollider.attachedRigidbody;
     public GameObject gameObject => collider.gameObject;
@@ -70,7 +81,7 @@ public sealed class Collision2D
 
     /// <summary>The other body's velocity minus the receiver's (for an enter: as they were before the step
     /// that brought them together). A ball falling at 5 onto the ground sees (0, 5).</summary>
-    public Vector2 relativeVelocity { get; }
+    public Vector2 relativeVelocity { get; private set; }
 
     /// <summary>Contact points (none on an exit).</summary>
     public ContactPoint2D[] contacts => _contacts;

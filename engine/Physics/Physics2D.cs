@@ -23,6 +23,9 @@ public static class Physics2D
     /// <summary>Queries hit triggers (true by default).</summary>
     public static bool queriesHitTriggers { get => S.queriesHitTriggers; set => S.queriesHitTriggers = value; }
 
+    /// <summary>One record for every solid contact callback, valid only during the call (false by default).</summary>
+    public static bool reuseCollisionCallbacks { get => S.reuseCollisionCallbacks; set => S.reuseCollisionCallbacks = value; }
+
     /// <summary>Rays starting inside a collider hit it at distance 0 (true by default).</summary>
     public static bool queriesStartInColliders { get => S.queriesStartInColliders; set => S.queriesStartInColliders = value; }
 

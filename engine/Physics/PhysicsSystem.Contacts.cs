@@ -18,6 +18,8 @@ public sealed partial class PhysicsSystem
     private List<ContactEvent> _dispatching = new(SizedPairs);
     private readonly List<long> _keyScratch = new(SizedPairs);
     private Component[] _receivers = new Component[8];
+    private readonly Collision2D _reusedCollision = new(null!, null!, default, Array.Empty<ContactPoint2D>());   // written before it is handed out
+    private readonly ContactPoint2D[] _reusedOnePoint = new ContactPoint2D[1], _reusedTwoPoints = new ContactPoint2D[2];
 
     private struct Pair
     {
@@ -259,16 +261,21 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static Collision2D MakeCollision(in ContactEvent e, Collider2D self, Collider2D other, bool selfIsA)
+    private Collision2D MakeCollision(in ContactEvent e, Collider2D self, Collider2D other, bool selfIsA)
     {
         var selfVel = selfIsA ? e.VelocityA : e.VelocityB;
         var otherVel = selfIsA ? e.VelocityB : e.VelocityA;
         var rel = otherVel - selfVel;
         // The normal points from the other surface towards the receiver.
         var normal = selfIsA ? -e.Normal : e.Normal;
-        var points = e.PointCount == 0 ? Array.Empty<ContactPoint2D>() : new ContactPoint2D[e.PointCount];
+        var points = e.PointCount == 0 ? Array.Empty<ContactPoint2D>()
+            : reuseCollisionCallbacks ? (e.PointCount == 1 ? _reusedOnePoint : _reusedTwoPoints)
+            : new ContactPoint2D[e.PointCount];
         for (int i = 0; i < points.Length; i++)
             points[i] = new ContactPoint2D(i == 0 ? e.P0 : e.P1, normal, other, self, rel);
-        return new Collision2D(other, self, rel, points);
+        if (!reuseCollisionCallbacks) return new Collision2D(other, self, rel, points);
+        // One side's callbacks all return before the other side's begin, so one record serves both.
+        _reusedCollision.Set(other, self, rel, points);
+        return _reusedCollision;
     }
 }

@@ -182,7 +182,15 @@ public sealed partial class PhysicsSystem
     /// <summary>Vertex arrays of every length asked for so far, made once each (a proxy's length is its count).</summary>
     private sealed class Vector2Buffers
     {
-        private AVector2[]?[] _byLength = new AVector2[]?[17];
+        private AVector2[]?[] _byLength = Made(nkast.Aether.Physics2D.Settings.MaxPolygonVertices);
+
+        // A circle's one point to the largest polygon the library builds.
+        private static AVector2[]?[] Made(int upTo)
+        {
+            var byLength = new AVector2[]?[Math.Max(17, upTo + 1)];
+            for (int n = 1; n <= upTo; n++) byLength[n] = new AVector2[n];
+            return byLength;
+        }
 
         public AVector2[] Get(int length)
         {

@@ -38,7 +38,7 @@ public sealed partial class PhysicsSystem
 
     // Creation order of all contacts, library and engine, to walk both in the library's list order.
     private long _contactSeq;
-    private readonly Dictionary<Contact, long> _librarySeq = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Contact, long> _librarySeq = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<SensorPair> _sensorPairs = new(SizedPairs);
 
     /// <summary>Trigger pairs go to the library as sensor contacts, as they once did (for comparing the two).</summary>

@@ -73,6 +73,11 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     /// Rays of zero length are point queries and always do.</summary>
     public bool queriesStartInColliders { get; set; } = true;
 
+    /// <summary>Solid contact callbacks all receive one record, rewritten for each call (off by default): no
+    /// record is made per callback, and a handler must not keep it, nor its <see cref="Collision2D.contacts"/>,
+    /// past its call.</summary>
+    public bool reuseCollisionCallbacks { get; set; }
+
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 

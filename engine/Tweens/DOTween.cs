@@ -12,29 +12,36 @@ public static class DOTween
     public static Ease defaultEaseType { get => System.DefaultEase; set => System.DefaultEase = value; }
 
     public static Tweener To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(System, getter, setter, endValue, duration);
+        ValueTweener<float, FloatMath>.Make(System, getter, setter, endValue, duration);
+
+    /// <summary>
+    /// A float of <paramref name="owner"/>, read and written through accessors that take the owner: with static
+    /// lambdas nothing is made for the call but the tween.
+    /// </summary>
+    public static Tweener To(object owner, Func<object, float> getter, Action<object, float> setter, float endValue, float duration) =>
+        ValueTweener<float, FloatMath>.Make(System, new TweenAccess<float>(owner, getter, setter), endValue, duration);
 
     /// <summary>An int tween: the value runs as a float and is rounded on every step.</summary>
     public static Tweener To(Func<int> getter, Action<int> setter, int endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(System, () => getter(), v => setter((int)Math.Round(v)), endValue, duration);
+        ValueTweener<float, FloatMath>.Make(System, () => getter(), v => setter((int)Math.Round(v)), endValue, duration);
 
     public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        new ValueTweener<Vector2, Vector2Math>(System, getter, setter, endValue, duration);
+        ValueTweener<Vector2, Vector2Math>.Make(System, getter, setter, endValue, duration);
 
     public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        new ValueTweener<Vector3, Vector3Math>(System, getter, setter, endValue, duration);
+        ValueTweener<Vector3, Vector3Math>.Make(System, getter, setter, endValue, duration);
 
     /// <summary>A colour tween in float channels (overshooting eases are clamped per channel).</summary>
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
-        new ValueTweener<Vector4, Vector4Math>(System, () => getter().ToVector4(), v => setter(ToColor(v)), endValue.ToVector4(), duration);
+        ValueTweener<Vector4, Vector4Math>.Make(System, () => getter().ToVector4(), v => setter(ToColor(v)), endValue.ToVector4(), duration);
 
     /// <summary>Tweens only the alpha of a colour (0..1), leaving its other channels to whoever sets them.</summary>
     public static Tweener ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
-        new ValueTweener<float, FloatMath>(System, () => getter().A / 255f, a => setter(WithAlpha(getter(), a)), endAlpha, duration);
+        ValueTweener<float, FloatMath>.Make(System, () => getter().A / 255f, a => setter(WithAlpha(getter(), a)), endAlpha, duration);
 
     /// <summary>The alpha of a tinted object, read and written through it (no closures).</summary>
     internal static Tweener ToAlpha(IColorTarget target, float endAlpha, float duration) =>
-        new ValueTweener<float, FloatMath>(System, new TweenAccess<float>(target,
+        ValueTweener<float, FloatMath>.Make(System, new TweenAccess<float>(target,
             static o => ((IColorTarget)o).color.A / 255f,
             static (o, a) => { var t = (IColorTarget)o; t.color = WithAlpha(t.color, a); }), endAlpha, duration);
 
@@ -44,8 +51,9 @@ public static class DOTween
 
     internal static Tweener Punch(in TweenAccess<Vector3> access, Vector3 direction, float duration, int vibrato, float elasticity)
     {
-        int n = OffsetsTweener.Iterations(vibrato, duration);
-        return new OffsetsTweener(System, access, OffsetsTweener.PunchOffsets(direction, n, elasticity), OffsetsTweener.SegmentEnds(n), duration);
+        var tw = OffsetsTweener.Make(System, access, OffsetsTweener.Iterations(vibrato, duration), duration);
+        OffsetsTweener.PunchOffsets(direction, elasticity, tw.Offsets);
+        return tw;
     }
 
     /// <summary>A shake of a value in the x/y plane, settling at the start.</summary>
@@ -59,12 +67,12 @@ public static class DOTween
     internal static Tweener Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, bool planar)
     {
         var sys = System;
-        int n = OffsetsTweener.Iterations(vibrato, duration);
-        var offsets = OffsetsTweener.ShakeOffsets(strength, n, randomness, fadeOut, planar, sys.Random);
-        return new OffsetsTweener(sys, getter, setter, offsets, OffsetsTweener.SegmentEnds(n), duration);
+        var tw = OffsetsTweener.Make(sys, new TweenAccess<Vector3>(getter, setter), OffsetsTweener.Iterations(vibrato, duration), duration);
+        OffsetsTweener.ShakeOffsets(strength, randomness, fadeOut, planar, sys.Random, tw.Offsets);
+        return tw;
     }
 
-    public static Sequence Sequence() => new(System);
+    public static Sequence Sequence() => Engine.Sequence.Make(System);
 
     public static int Kill(object? idOrTarget, bool complete = false) => System.Kill(idOrTarget, complete);
     public static int Complete(object? idOrTarget) => System.Complete(idOrTarget);

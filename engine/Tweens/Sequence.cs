@@ -26,7 +26,26 @@ public sealed class Sequence : Tween
     private double _local = -1; // playhead on the timeline; -1 = before the start, so callbacks at 0 run
     private bool _sorted;
 
-    internal Sequence(TweenSystem system) : base(system) { }
+    private Sequence(TweenSystem system, bool register) : base(system, register) { }
+
+    /// <summary>A blank for the system's pool (not registered).</summary>
+    internal Sequence(TweenSystem system) : this(system, register: false) { }
+
+    internal static Sequence Make(TweenSystem system)
+    {
+        var s = system.TakePooled<Sequence>();
+        if (s is null) return new Sequence(system, register: true);
+        system.Register(s);
+        return s;
+    }
+
+    /// <summary>Joins a tween the engine made for this sequence and hands out nowhere, so it is reused with the sequence.</summary>
+    internal Sequence JoinOwned(Tween tween)
+    {
+        Join(tween);
+        if (tween.sequenceParent == this) tween.recycle = true;
+        return this;
+    }
 
     public Sequence Append(Tween tween) => InsertCore(duration, tween, setLast: true);
     public Sequence Join(Tween tween) => InsertCore(_lastInsert, tween, setLast: true);
@@ -111,6 +130,7 @@ public sealed class Sequence : Tween
         string? why = null;
         if (tween is null) why = "no tween";
         else if (!tween.active) why = "the tween was killed";
+        else if (tween.recycle) why = "the tween was handed to the engine";
         else if (tween.sequenceParent is not null) why = "the tween already belongs to a sequence";
         else if (tween.startupDone) why = "the tween already started";
         else if (tween.system != system) why = "the tween belongs to another runtime";
@@ -206,5 +226,27 @@ public sealed class Sequence : Tween
     internal override void OnKilled()
     {
         foreach (var it in _items) it.tween?.KillInternal();
+    }
+
+    internal override bool Reusable => true;
+
+    /// <summary>
+    /// Children the engine made for this sequence go back to the pool with it; any other child may still be
+    /// held by whoever made it, so it is only let go (it stays killed, as it would without reuse).
+    /// </summary>
+    internal override void ResetForReuse()
+    {
+        foreach (var it in _items)
+        {
+            var t = it.tween;
+            if (t is null || t.sequenceParent != this) continue;
+            if (t.recycle && t.Reusable) system.Recycle(t);
+            else t.sequenceParent = null;
+        }
+        _items.Clear();
+        _lastInsert = 0;
+        _local = -1;
+        _sorted = false;
+        base.ResetForReuse();
     }
 }

@@ -8,59 +8,68 @@ namespace CakeGame.Engine;
 public static class TransformTweenExtensions
 {
     // The engine's own tweens read and write the transform through static accessors (the transform is
-    // the tween's owner), so starting one makes the tween and nothing else.
+    // the tween's owner), so starting one makes the tween and nothing else. The accessors are fields made
+    // with the class (the tween system has it made when it starts), not lambdas made on their first use in play.
+    private static readonly Func<object, Vector3> s_position = static o => T(o).position, s_localPosition = static o => T(o).localPosition,
+        s_scale = static o => T(o).localScale, s_euler = static o => T(o).eulerAngles, s_localEuler = static o => T(o).localEulerAngles;
+    private static readonly Action<object, Vector3> s_setPosition = static (o, v) => T(o).position = v,
+        s_setPositionSnapped = static (o, v) => T(o).position = Round(v),
+        s_setLocalPosition = static (o, v) => T(o).localPosition = v,
+        s_setLocalPositionSnapped = static (o, v) => T(o).localPosition = Round(v),
+        s_setScale = static (o, v) => T(o).localScale = v,
+        s_setEuler = static (o, v) => T(o).eulerAngles = v,
+        s_setLocalEuler = static (o, v) => T(o).localEulerAngles = v;
+    private static readonly Func<object, float>[] s_positionAxis = [static o => T(o).position.X, static o => T(o).position.Y, static o => T(o).position.Z];
+    private static readonly Func<object, float>[] s_localPositionAxis = [static o => T(o).localPosition.X, static o => T(o).localPosition.Y, static o => T(o).localPosition.Z];
+    private static readonly Func<object, float>[] s_scaleAxis = [static o => T(o).localScale.X, static o => T(o).localScale.Y, static o => T(o).localScale.Z];
+    private static readonly Action<object, float>[] s_setPositionAxis = [static (o, x) => SetPosition(o, 0, x), static (o, y) => SetPosition(o, 1, y), static (o, z) => SetPosition(o, 2, z)];
+    private static readonly Action<object, float>[] s_setPositionAxisSnapped = [static (o, x) => SetPosition(o, 0, MathF.Round(x)), static (o, y) => SetPosition(o, 1, MathF.Round(y)), static (o, z) => SetPosition(o, 2, MathF.Round(z))];
+    private static readonly Action<object, float>[] s_setLocalPositionAxis = [static (o, x) => SetLocalPosition(o, 0, x), static (o, y) => SetLocalPosition(o, 1, y), static (o, z) => SetLocalPosition(o, 2, z)];
+    private static readonly Action<object, float>[] s_setLocalPositionAxisSnapped = [static (o, x) => SetLocalPosition(o, 0, MathF.Round(x)), static (o, y) => SetLocalPosition(o, 1, MathF.Round(y)), static (o, z) => SetLocalPosition(o, 2, MathF.Round(z))];
+    private static readonly Action<object, float>[] s_setScaleAxis = [static (o, x) => SetScale(o, 0, x), static (o, y) => SetScale(o, 1, y), static (o, z) => SetScale(o, 2, z)];
 
     // ---------------------------------------------------------------- move
     public static Tweener DOMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        Vec3(t, static o => T(o).position, snapping ? static (o, v) => T(o).position = Round(v) : static (o, v) => T(o).position = v, endValue, duration);
+        Vec3(t, s_position, snapping ? s_setPositionSnapped : s_setPosition, endValue, duration);
 
-    public static Tweener DOMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Float(t, static o => T(o).position.X, snapping ? static (o, x) => SetPosition(o, 0, MathF.Round(x)) : static (o, x) => SetPosition(o, 0, x), endValue, duration);
-
-    public static Tweener DOMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Float(t, static o => T(o).position.Y, snapping ? static (o, y) => SetPosition(o, 1, MathF.Round(y)) : static (o, y) => SetPosition(o, 1, y), endValue, duration);
-
-    public static Tweener DOMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Float(t, static o => T(o).position.Z, snapping ? static (o, z) => SetPosition(o, 2, MathF.Round(z)) : static (o, z) => SetPosition(o, 2, z), endValue, duration);
+    public static Tweener DOMoveX(this Transform t, float endValue, float duration, bool snapping = false) => Move(t, 0, endValue, duration, snapping);
+    public static Tweener DOMoveY(this Transform t, float endValue, float duration, bool snapping = false) => Move(t, 1, endValue, duration, snapping);
+    public static Tweener DOMoveZ(this Transform t, float endValue, float duration, bool snapping = false) => Move(t, 2, endValue, duration, snapping);
 
     public static Tweener DOLocalMove(this Transform t, Vector3 endValue, float duration, bool snapping = false) =>
-        Vec3(t, static o => T(o).localPosition, snapping ? static (o, v) => T(o).localPosition = Round(v) : static (o, v) => T(o).localPosition = v, endValue, duration);
+        Vec3(t, s_localPosition, snapping ? s_setLocalPositionSnapped : s_setLocalPosition, endValue, duration);
 
-    public static Tweener DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Float(t, static o => T(o).localPosition.X, snapping ? static (o, x) => SetLocalPosition(o, 0, MathF.Round(x)) : static (o, x) => SetLocalPosition(o, 0, x), endValue, duration);
+    public static Tweener DOLocalMoveX(this Transform t, float endValue, float duration, bool snapping = false) => LocalMove(t, 0, endValue, duration, snapping);
+    public static Tweener DOLocalMoveY(this Transform t, float endValue, float duration, bool snapping = false) => LocalMove(t, 1, endValue, duration, snapping);
+    public static Tweener DOLocalMoveZ(this Transform t, float endValue, float duration, bool snapping = false) => LocalMove(t, 2, endValue, duration, snapping);
 
-    public static Tweener DOLocalMoveY(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Float(t, static o => T(o).localPosition.Y, snapping ? static (o, y) => SetLocalPosition(o, 1, MathF.Round(y)) : static (o, y) => SetLocalPosition(o, 1, y), endValue, duration);
+    private static Tweener Move(Transform t, int axis, float endValue, float duration, bool snapping) =>
+        Float(t, s_positionAxis[axis], (snapping ? s_setPositionAxisSnapped : s_setPositionAxis)[axis], endValue, duration);
 
-    public static Tweener DOLocalMoveZ(this Transform t, float endValue, float duration, bool snapping = false) =>
-        Float(t, static o => T(o).localPosition.Z, snapping ? static (o, z) => SetLocalPosition(o, 2, MathF.Round(z)) : static (o, z) => SetLocalPosition(o, 2, z), endValue, duration);
+    private static Tweener LocalMove(Transform t, int axis, float endValue, float duration, bool snapping) =>
+        Float(t, s_localPositionAxis[axis], (snapping ? s_setLocalPositionAxisSnapped : s_setLocalPositionAxis)[axis], endValue, duration);
 
     // ---------------------------------------------------------------- scale (local)
     public static Tweener DOScale(this Transform t, Vector3 endValue, float duration) =>
-        Vec3(t, static o => T(o).localScale, static (o, v) => T(o).localScale = v, endValue, duration);
+        Vec3(t, s_scale, s_setScale, endValue, duration);
 
     public static Tweener DOScale(this Transform t, float endValue, float duration) =>
         t.DOScale(new Vector3(endValue, endValue, endValue), duration);
 
-    public static Tweener DOScaleX(this Transform t, float endValue, float duration) =>
-        Float(t, static o => T(o).localScale.X, static (o, x) => SetScale(o, 0, x), endValue, duration);
-
-    public static Tweener DOScaleY(this Transform t, float endValue, float duration) =>
-        Float(t, static o => T(o).localScale.Y, static (o, y) => SetScale(o, 1, y), endValue, duration);
-
-    public static Tweener DOScaleZ(this Transform t, float endValue, float duration) =>
-        Float(t, static o => T(o).localScale.Z, static (o, z) => SetScale(o, 2, z), endValue, duration);
+    public static Tweener DOScaleX(this Transform t, float endValue, float duration) => Float(t, s_scaleAxis[0], s_setScaleAxis[0], endValue, duration);
+    public static Tweener DOScaleY(this Transform t, float endValue, float duration) => Float(t, s_scaleAxis[1], s_setScaleAxis[1], endValue, duration);
+    public static Tweener DOScaleZ(this Transform t, float endValue, float duration) => Float(t, s_scaleAxis[2], s_setScaleAxis[2], endValue, duration);
 
     // ---------------------------------------------------------------- rotate (Euler degrees)
     public static Tweener DORotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotate(new TweenAccess<Vector3>(t, static o => T(o).eulerAngles, static (o, v) => T(o).eulerAngles = v), endValue, duration, mode).SetTarget(t);
+        Rotate(new TweenAccess<Vector3>(t, s_euler, s_setEuler), endValue, duration, mode).SetTarget(t);
 
     public static Tweener DOLocalRotate(this Transform t, Vector3 endValue, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotate(new TweenAccess<Vector3>(t, static o => T(o).localEulerAngles, static (o, v) => T(o).localEulerAngles = v), endValue, duration, mode).SetTarget(t);
+        Rotate(new TweenAccess<Vector3>(t, s_localEuler, s_setLocalEuler), endValue, duration, mode).SetTarget(t);
 
     private static Tweener Rotate(in TweenAccess<Vector3> access, Vector3 endValue, float duration, RotateMode mode)
     {
-        var tw = new ValueTweener<Vector3, Vector3Math>(DOTween.System, access, endValue, duration);
+        var tw = ValueTweener<Vector3, Vector3Math>.Make(DOTween.System, access, endValue, duration);
         if (mode == RotateMode.Fast) tw.changeRule = s_shortestRotation;
         return tw;
     }
@@ -84,10 +93,10 @@ public static class TransformTweenExtensions
     private static void SetScale(object o, int axis, float value) { var t = T(o); t.localScale = With(t.localScale, axis, value); }
 
     private static Tweener Vec3(Transform t, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 endValue, float duration) =>
-        new ValueTweener<Vector3, Vector3Math>(DOTween.System, new TweenAccess<Vector3>(t, get, set), endValue, duration).SetTarget(t);
+        ValueTweener<Vector3, Vector3Math>.Make(DOTween.System, new TweenAccess<Vector3>(t, get, set), endValue, duration).SetTarget(t);
 
     private static Tweener Float(Transform t, Func<object, float> get, Action<object, float> set, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(t, get, set), endValue, duration).SetTarget(t);
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(t, get, set), endValue, duration).SetTarget(t);
 
     internal static Vector3 ShortestRotation(Vector3 start, Vector3 end) =>
         new(Shortest(end.X - start.X), Shortest(end.Y - start.Y), Shortest(end.Z - start.Z));
@@ -106,7 +115,7 @@ public static class TransformTweenExtensions
         DOTween.Punch(() => t.localPosition, Snap(v => t.localPosition = v, snapping), punch, duration, vibrato, elasticity).SetTarget(t);
 
     public static Tweener DOPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        DOTween.Punch(new TweenAccess<Vector3>(t, static o => T(o).localScale, static (o, v) => T(o).localScale = v), punch, duration, vibrato, elasticity).SetTarget(t);
+        DOTween.Punch(new TweenAccess<Vector3>(t, s_scale, s_setScale), punch, duration, vibrato, elasticity).SetTarget(t);
 
     /// <summary>Punches the local Euler angles (degrees).</summary>
     public static Tweener DOPunchRotation(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>

@@ -38,10 +38,16 @@ public abstract class Tween
     internal double elapsed;             // time played, loops included, delay excluded
     internal bool active = true, isPlaying = true, isComplete, startupDone, playedOnce, appliedOnce, held;
 
-    internal Tween(TweenSystem system)
+    // ---- reuse ----
+    /// <summary>Handed to the engine (<see cref="Forget"/>, or made by the engine inside a sequence it owns): reused once dead.</summary>
+    internal bool recycle;
+    /// <summary>Waiting in the system's pool: reset, in no list, reachable from nothing but the pool.</summary>
+    internal bool pooled;
+
+    internal Tween(TweenSystem system, bool register = true)
     {
         this.system = system;
-        system.Register(this);
+        if (register) system.Register(this);
     }
 
     // ------------------------------------------------------------------ queries
@@ -147,6 +153,52 @@ public abstract class Tween
     }
 
     internal virtual void OnKilled() { }
+
+    /// <summary>
+    /// Hands the tween to the engine for good: write it last in the chain that made the tween
+    /// (<c>t.DOMove(p, 0.3f).SetEase(Ease.OutBack).Forget();</c>) and keep no reference to it. The tween plays
+    /// exactly as it would otherwise; once it is dead (completed, killed, its target destroyed) the engine reuses
+    /// the object for a later tween, so a kept reference would reach someone else's tween. A tween inside a
+    /// sequence belongs to the sequence and is refused here.
+    /// </summary>
+    public void Forget()
+    {
+        if (sequenceParent is not null)
+        {
+            system.Runtime.Log.Write(LogLevel.Warning, $"Tween {Describe()} belongs to a sequence; not handed to the engine");
+            return;
+        }
+        recycle = true;
+    }
+
+    /// <summary>Whether the object can be put back at its start state for a later tween.</summary>
+    internal virtual bool Reusable => false;
+
+    /// <summary>Every setting and state back to what a new tween has; the subclass clears its own values.</summary>
+    internal virtual void ResetForReuse()
+    {
+        sequenceParent = null;
+        id = null;
+        target = null;
+        timeScale = 1f;
+        delay = elapsedDelay = 0;
+        delayComplete = true;
+        loops = 1;
+        loopType = LoopType.Restart;
+        easeType = Ease.Unset;
+        customEase = null;
+        overshoot = EaseFunctions.DefaultOvershoot;
+        amplitude = 1f;
+        period = 0;
+        isIndependentUpdate = false;
+        autoKill = true;
+        isRelative = false;
+        onStart = onPlay = onPause = onUpdate = onStepComplete = onComplete = onKill = null;
+        duration = elapsed = 0;
+        active = isPlaying = true;
+        isComplete = startupDone = playedOnce = appliedOnce = held = false;
+        recycle = false;
+    }
 
     // ------------------------------------------------------------------ stepping
     /// <summary>Advances a top-level tween by dt seconds of its own time.</summary>

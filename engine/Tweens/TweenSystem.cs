@@ -18,12 +18,15 @@ namespace CakeGame.Engine;
 /// when a destroyed component is found.</item>
 /// <item>Callbacks, getters and setters that throw are logged; a throwing getter or setter kills its tween,
 /// a throwing callback does not stop it.</item>
+/// <item>A tween handed over with <see cref="Tween.Forget"/> (the end of the chain that made it, nothing keeps it)
+/// goes back to a pool once it is dead and its object serves a later tween; any other tween is never reused.
+/// The pools are filled when the system starts.</item>
 /// </list>
 /// Steady stepping allocates nothing: the list is reused and compacted in place.
 /// </summary>
 public sealed class TweenSystem : RuntimeSystem
 {
-    private readonly List<Tween> _tweens = new(64);
+    private readonly List<Tween> _tweens = new(256); // a busy mini-game runs over a hundred at once
 
     /// <summary>Ease of tweeners that set none (OutQuad, as scene code expects by default).</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -85,11 +88,71 @@ public sealed class TweenSystem : RuntimeSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (!t.active || t.sequenceParent is not null) continue;
+            if (t.sequenceParent is not null) continue;
+            if (!t.active)
+            {
+                // Dead and held by no one (handed over with Forget): leaves the list and waits for a later tween.
+                if (t.recycle && t.Reusable && !t.pooled) Recycle(t);
+                continue;
+            }
             _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }
+
+    // ------------------------------------------------------------------ reuse
+    // Only tweens no caller can hold come back here (see Tween.Forget), so a reused object is never driven or
+    // killed by an old reference. One stack per tween class; a pooled tween is reset and in no list.
+    private readonly Dictionary<Type, Stack<Tween>> _pools = new();
+
+    /// <summary>Blanks made when the system starts, so the first tweens of play take them rather than grow the pools.</summary>
+    internal const int FloatBlanks = 48, Vector3Blanks = 32, Vector2Blanks = 8, ColorBlanks = 8, SequenceBlanks = 16, PunchBlanks = 16;
+
+    protected internal override void Initialize()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TransformTweenExtensions).TypeHandle);
+        Fill(FloatBlanks, static s => new ValueTweener<float, FloatMath>(s));
+        Fill(Vector3Blanks, static s => new ValueTweener<Vector3, Vector3Math>(s));
+        Fill(Vector2Blanks, static s => new ValueTweener<Vector2, Vector2Math>(s));
+        Fill(ColorBlanks, static s => new ValueTweener<Vector4, Vector4Math>(s));
+        Fill(SequenceBlanks, static s => new Sequence(s));
+        Fill(PunchBlanks, static s => new OffsetsTweener(s));
+    }
+
+    private void Fill<T>(int count, Func<TweenSystem, T> blank) where T : Tween
+    {
+        var stack = PoolOf(typeof(T));
+        for (int i = 0; i < count; i++)
+        {
+            var t = blank(this);
+            t.pooled = true;
+            stack.Push(t);
+        }
+    }
+
+    private Stack<Tween> PoolOf(Type type)
+    {
+        if (!_pools.TryGetValue(type, out var stack)) _pools[type] = stack = new Stack<Tween>(64);
+        return stack;
+    }
+
+    /// <summary>A reset tween of this class from the pool, or null when it has none.</summary>
+    internal T? TakePooled<T>() where T : Tween
+    {
+        if (!_pools.TryGetValue(typeof(T), out var stack) || !stack.TryPop(out var t)) return null;
+        t.pooled = false;
+        return (T)t;
+    }
+
+    internal void Recycle(Tween t)
+    {
+        t.ResetForReuse();
+        t.pooled = true;
+        PoolOf(t.GetType()).Push(t);
+    }
+
+    /// <summary>Tweens of a class waiting in the pool (for tests).</summary>
+    internal int PooledCount<T>() where T : Tween => _pools.TryGetValue(typeof(T), out var stack) ? stack.Count : 0;
 
     protected internal override void OnObjectDestroyed(GameObject go)
     {
@@ -107,6 +170,7 @@ public sealed class TweenSystem : RuntimeSystem
     {
         foreach (var t in _tweens) t.active = false;
         _tweens.Clear();
+        _pools.Clear();
     }
 
     // ------------------------------------------------------------------ operations by id or target

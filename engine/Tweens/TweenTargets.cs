@@ -21,11 +21,13 @@ public static class TargetTweenExtensions
 
     /// <summary>Tweens all four channels, alpha included.</summary>
     public static Tweener DOColor(this IColorTarget target, Color endValue, float duration) =>
-        DOTween.To(() => target.color, c => target.color = c, endValue, duration).SetTarget(target);
+        ValueTweener<Vector4, Vector4Math>.Make(DOTween.System, new TweenAccess<Vector4>(target,
+            static o => ((IColorTarget)o).color.ToVector4(), static (o, v) => ((IColorTarget)o).color = DOTween.ToColor(v)),
+            endValue.ToVector4(), duration).SetTarget(target);
 
     /// <summary>Tweens the fill to <paramref name="endValue"/>, kept within 0..1.</summary>
     public static Tweener DOFillAmount(this IFillTarget target, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(target,
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(target,
             static o => ((IFillTarget)o).fillAmount, static (o, v) => ((IFillTarget)o).fillAmount = Math.Clamp(v, 0f, 1f)),
             Math.Clamp(endValue, 0f, 1f), duration).SetTarget(target);
 }

@@ -3,10 +3,12 @@ namespace CakeGame.Engine;
 /// <summary>A tween that drives one value from its start (read when it first plays) to an end value.</summary>
 public abstract class Tweener : Tween
 {
-    internal Tweener(TweenSystem system, float duration) : base(system)
+    internal Tweener(TweenSystem system, float duration, bool register = true) : base(system, register)
     {
-        this.duration = Math.Max(0f, float.IsNaN(duration) ? 0f : duration);
+        this.duration = CleanDuration(duration);
     }
+
+    internal static double CleanDuration(float duration) => Math.Max(0f, float.IsNaN(duration) ? 0f : duration);
 
     internal Ease DefaultEase => system.DefaultEase;
 }
@@ -78,20 +80,45 @@ internal readonly struct TweenAccess<T>
 /// <summary>start + change x ease, with relative end values and incremental loops.</summary>
 internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TMath : struct, ITweenMath<T>
 {
-    private readonly TweenAccess<T> _access;
-    private readonly T _endValue;
+    private TweenAccess<T> _access;
+    private T _endValue;
     private T _start, _change, _end;
     /// <summary>Optional rule for the change from start and end (rotations take the short way).</summary>
     internal Func<T, T, T>? changeRule;
 
-    internal ValueTweener(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration)
-        : this(system, new TweenAccess<T>(getter, setter), endValue, duration) { }
-
-    internal ValueTweener(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
+    private ValueTweener(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
         : base(system, duration)
     {
         _access = access;
         _endValue = endValue;
+    }
+
+    /// <summary>A blank for the system's pool (not registered).</summary>
+    internal ValueTweener(TweenSystem system) : base(system, 0, register: false) { }
+
+    internal static ValueTweener<T, TMath> Make(TweenSystem system, Func<T> getter, Action<T> setter, T endValue, float duration) =>
+        Make(system, new TweenAccess<T>(getter, setter), endValue, duration);
+
+    /// <summary>A new tween, from the pool when it has one (a pooled object is reset and held by no one).</summary>
+    internal static ValueTweener<T, TMath> Make(TweenSystem system, in TweenAccess<T> access, T endValue, float duration)
+    {
+        var t = system.TakePooled<ValueTweener<T, TMath>>();
+        if (t is null) return new ValueTweener<T, TMath>(system, access, endValue, duration);
+        t._access = access;
+        t._endValue = endValue;
+        t.duration = CleanDuration(duration);
+        system.Register(t);
+        return t;
+    }
+
+    internal override bool Reusable => true;
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _access = default;
+        _endValue = _start = _change = _end = default;
+        changeRule = null;
     }
 
 
@@ -122,20 +149,52 @@ internal sealed class ValueTweener<T, TMath> : Tweener where T : struct where TM
 /// </summary>
 internal sealed class OffsetsTweener : Tweener
 {
-    private readonly TweenAccess<Vector3> _access;
-    private readonly Vector3[] _offsets;
-    private readonly float[] _ends; // cumulative fraction of the duration at which each offset is reached
+    private TweenAccess<Vector3> _access;
+    // Kept when the tween is reused: a later punch of as many steps or fewer writes into them.
+    private Vector3[] _offsets = [];
+    private float[] _ends = []; // cumulative fraction of the duration at which each offset is reached
+    private int _count;
     private Vector3 _start;
 
-    internal OffsetsTweener(TweenSystem system, Func<Vector3> getter, Action<Vector3> setter, Vector3[] offsets, float[] ends, float duration)
-        : this(system, new TweenAccess<Vector3>(getter, setter), offsets, ends, duration) { }
+    private OffsetsTweener(TweenSystem system, float duration) : base(system, duration) { }
 
-    internal OffsetsTweener(TweenSystem system, in TweenAccess<Vector3> access, Vector3[] offsets, float[] ends, float duration)
-        : base(system, duration)
+    /// <summary>A blank for the system's pool (not registered), with room for the game's longest punches (a score label's five
+    /// or six seconds at vibrato 5).</summary>
+    internal OffsetsTweener(TweenSystem system) : base(system, 0, register: false)
     {
-        _access = access;
-        _offsets = offsets;
-        _ends = ends;
+        _offsets = new Vector3[BlankSteps];
+        _ends = new float[BlankSteps];
+    }
+
+    internal const int BlankSteps = 32;
+
+    /// <summary>A tween of <paramref name="count"/> offsets (from the pool when it has one), its ends filled; the caller fills <see cref="Offsets"/>.</summary>
+    internal static OffsetsTweener Make(TweenSystem system, in TweenAccess<Vector3> access, int count, float duration)
+    {
+        var t = system.TakePooled<OffsetsTweener>();
+        if (t is null) t = new OffsetsTweener(system, duration);
+        else
+        {
+            t.duration = CleanDuration(duration);
+            system.Register(t);
+        }
+        t._access = access;
+        t._count = count;
+        if (t._offsets.Length < count) { t._offsets = new Vector3[count]; t._ends = new float[count]; }
+        SegmentEnds(t._ends.AsSpan(0, count));
+        return t;
+    }
+
+    internal Span<Vector3> Offsets => _offsets.AsSpan(0, _count);
+
+    internal override bool Reusable => true;
+
+    internal override void ResetForReuse()
+    {
+        base.ResetForReuse();
+        _access = default;
+        _count = 0;
+        _start = default;
     }
 
     internal override bool Startup()
@@ -150,7 +209,7 @@ internal sealed class OffsetsTweener : Tweener
         float t = duration > 0 ? (float)(pos / duration) : 1f;
         if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         int i = 0;
-        while (i < _ends.Length - 1 && t > _ends[i]) i++;
+        while (i < _count - 1 && t > _ends[i]) i++;
         float from = i == 0 ? 0f : _ends[i - 1];
         float span = _ends[i] - from;
         float local = span > 0 ? Math.Clamp((t - from) / span, 0f, 1f) : 1f;
@@ -161,9 +220,9 @@ internal sealed class OffsetsTweener : Tweener
     }
 
     /// <summary>Segment ends: each one a little longer than the one before, summing to 1.</summary>
-    internal static float[] SegmentEnds(int count)
+    internal static void SegmentEnds(Span<float> ends)
     {
-        var ends = new float[count];
+        int count = ends.Length;
         float sum = count * (count + 1) / 2f, acc = 0;
         for (int i = 0; i < count; i++)
         {
@@ -171,18 +230,17 @@ internal sealed class OffsetsTweener : Tweener
             ends[i] = acc;
         }
         ends[count - 1] = 1f;
-        return ends;
     }
 
     internal static int Iterations(int vibrato, float duration) => Math.Max(2, (int)(Math.Max(0, vibrato) * duration));
 
     /// <summary>Offsets of a punch: out along the punch, back against it (scaled by elasticity), shrinking to zero.</summary>
-    internal static Vector3[] PunchOffsets(Vector3 punch, int iterations, float elasticity)
+    internal static void PunchOffsets(Vector3 punch, float elasticity, Span<Vector3> tos)
     {
+        int iterations = tos.Length;
         elasticity = Math.Clamp(elasticity, 0f, 1f);
         float strength = punch.Length();
         float decay = strength / iterations;
-        var tos = new Vector3[iterations];
         for (int i = 0; i < iterations - 1; i++)
         {
             if (i == 0) tos[i] = punch;
@@ -191,7 +249,6 @@ internal sealed class OffsetsTweener : Tweener
             strength -= decay;
         }
         tos[iterations - 1] = Vector3.Zero;
-        return tos;
     }
 
     /// <summary>
@@ -199,10 +256,10 @@ internal sealed class OffsetsTweener : Tweener
     /// (give or take <paramref name="randomness"/> degrees). Otherwise each axis swings from side to side on
     /// its own, the swing shortened at random by up to randomness/180.
     /// </summary>
-    internal static Vector3[] ShakeOffsets(Vector3 strength, int iterations, float randomness, bool fadeOut, bool planar, Random random)
+    internal static void ShakeOffsets(Vector3 strength, float randomness, bool fadeOut, bool planar, Random random, Span<Vector3> tos)
     {
+        int iterations = tos.Length;
         randomness = Math.Clamp(randomness, 0f, 180f);
-        var tos = new Vector3[iterations];
         float fade = 1f, decay = 1f / iterations;
         float angle = (float)random.NextDouble() * 360f;
         float sx = random.Next(2) == 0 ? 1 : -1, sy = random.Next(2) == 0 ? 1 : -1, sz = random.Next(2) == 0 ? 1 : -1;
@@ -224,7 +281,6 @@ internal sealed class OffsetsTweener : Tweener
             if (fadeOut) fade -= decay;
         }
         tos[iterations - 1] = Vector3.Zero;
-        return tos;
 
         static float Jitter(Random r, float randomness) => 1f - (float)r.NextDouble() * randomness / 180f;
     }

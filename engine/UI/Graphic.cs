@@ -161,14 +161,14 @@ public abstract class Graphic : Component, IColorTarget, IUIDrawable
     }
 
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
-        this.DOFade(alpha, Math.Max(0, duration)).SetUpdate(ignoreTimeScale);
+        this.DOFade(alpha, Math.Max(0, duration)).SetUpdate(ignoreTimeScale).Forget();
 
     /// <summary>Fades the colour channels (not alpha) towards <paramref name="target"/>.</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha = false)
     {
         if (!useAlpha) target.A = color.A;
         if (duration <= 0) { color = target; return; }
-        this.DOColor(target, duration).SetUpdate(ignoreTimeScale);
+        this.DOColor(target, duration).SetUpdate(ignoreTimeScale).Forget();
     }
 
     protected internal override void Awake() => RectTransform.Of(gameObject);

@@ -20,7 +20,7 @@ public static class UITweenExtensions
 
     /// <summary>Fades the whole group (every graphic below it) to <paramref name="endValue"/>.</summary>
     public static Tweener DOFade(this CanvasGroup group, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(group,
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(group,
             static o => ((CanvasGroup)o).alpha, static (o, a) => ((CanvasGroup)o).alpha = a), Math.Clamp(endValue, 0f, 1f), duration).SetTarget(group);
 
     // Read and written through static accessors with the object as owner: no closures per tween.
@@ -32,10 +32,10 @@ public static class UITweenExtensions
     private static void SetAnchorY(object o, float y) { var rt = R(o); var p = rt.anchoredPosition; p.Y = y; rt.anchoredPosition = p; }
 
     private static Tweener Vec2(RectTransform rt, Func<object, Vector2> get, Action<object, Vector2> set, Vector2 endValue, float duration) =>
-        new ValueTweener<Vector2, Vector2Math>(DOTween.System, new TweenAccess<Vector2>(rt, get, set), endValue, duration).SetTarget(rt);
+        ValueTweener<Vector2, Vector2Math>.Make(DOTween.System, new TweenAccess<Vector2>(rt, get, set), endValue, duration).SetTarget(rt);
 
     private static Tweener Float(RectTransform rt, Func<object, float> get, Action<object, float> set, float endValue, float duration) =>
-        new ValueTweener<float, FloatMath>(DOTween.System, new TweenAccess<float>(rt, get, set), endValue, duration).SetTarget(rt);
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(rt, get, set), endValue, duration).SetTarget(rt);
 
     /// <summary>Fades every image and text on and below the object to <paramref name="endValue"/>, each from its own
     /// alpha (inactive ones too, so they are faded when they show). The sequence's target is the object.</summary>
@@ -43,7 +43,7 @@ public static class UITweenExtensions
     {
         var seq = DOTween.Sequence();
         foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true))
-            seq.Join(g.DOFade(endValue, duration));
+            seq.JoinOwned(g.DOFade(endValue, duration));
         if (seq.Duration() < duration) seq.AppendInterval(duration - seq.Duration());
         seq.SetTarget(root);
         return seq;

@@ -60,5 +60,5 @@ internal static class BakingManagers
 
     /// <summary>Tweens a camera's orthographic size; dies with the camera.</summary>
     public static Tweener DOOrthoSize(this Camera camera, float endValue, float duration) =>
-        DOTween.To(() => camera.orthographicSize, v => camera.orthographicSize = v, endValue, duration).SetTarget(camera);
+        DOTween.To(camera, static c => ((Camera)c).orthographicSize, static (c, v) => ((Camera)c).orthographicSize = v, endValue, duration).SetTarget(camera);
 }

@@ -55,11 +55,11 @@ public sealed class Baket_CutAndCatch : Component
     private void OnDropSliceIntoBaket()
     {
         this.PostEvent(EventID.OnHideTutorialCatchCake);
-        transform.DOPunchScale(new Vector3(0.25f, 0.1f, 1f), 0.25f, 8, 1f).SetEase(Ease.OutBounce);
+        transform.DOPunchScale(new Vector3(0.25f, 0.1f, 1f), 0.25f, 8, 1f).SetEase(Ease.OutBounce).Forget();
         // Only a vertical jerk: the basket keeps following the finger sideways while it bounces.
         var t = transform;
         DOTween.Punch(() => new Vector3(0, t.localPosition.Y, 0), v => t.localPosition = new Vector3(t.localPosition.X, v.Y, t.localPosition.Z),
-            new Vector3(0f, -0.51f, 0f), 0.4f, 8, 1f).SetEase(Ease.OutBounce).SetTarget(t);
+            new Vector3(0f, -0.51f, 0f), 0.4f, 8, 1f).SetEase(Ease.OutBounce).SetTarget(t).Forget();
         var fx = Instantiate(Prefab.At(TemplateCatchEffect));
         fx.transform.position = transform.position + new Vector3(0, 1.5f, 0);
         fx.transform.localScale = Vector3.One;

@@ -45,7 +45,7 @@ public sealed class BgItemCutCake : Component
     private void OnMoveCamera(float d, float t)
     {
         var (distance, duration) = Parallax(layer, d, t);
-        transform.DOMoveY(transform.position.Y - distance, duration).SetEase(Ease.Linear);
+        transform.DOMoveY(transform.position.Y - distance, duration).SetEase(Ease.Linear).Forget();
     }
 
     private void OnFinishMoveCamera()

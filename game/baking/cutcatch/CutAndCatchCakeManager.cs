@@ -258,7 +258,7 @@ public sealed class CutAndCatchCakeManager : Component
     // ---------------------------------------------------------------- intro
     private void StartMoveCakeFloor()
     {
-        CameraSize(sizeCameraCutCake, 5f).SetEase(Ease.Linear);
+        camera.DOOrthoSize(sizeCameraCutCake, 5f).SetEase(Ease.Linear).Forget();
         SceneTimeScale.Current.Claim(SceneTimeScale.Intro, 1.5f);
         MoveMold(cakeMold1, posEnd1, new Vector3(0, 0, -432.00003f));
         MoveMold(cakeMold2, posEnd2, new Vector3(0, 0, -360f));
@@ -268,8 +268,8 @@ public sealed class CutAndCatchCakeManager : Component
     private void MoveMold(GameObject? mold, Transform? end, Vector3 angles)
     {
         if (!mold || !end.Alive()) return;
-        mold!.transform.DOMove(end!.position, timeMove);
-        mold.transform.DORotate(angles, timeMove, RotateMode.Fast);
+        mold!.transform.DOMove(end!.position, timeMove).Forget();
+        mold.transform.DORotate(angles, timeMove, RotateMode.Fast).Forget();
     }
 
     /// <summary>
@@ -313,11 +313,11 @@ public sealed class CutAndCatchCakeManager : Component
     // ---------------------------------------------------------------- to the cut
     private void MoveCameraToCutCake()
     {
-        camera.transform.DOMove(posCameraCutCake.position, 1f).SetEase(Ease.Linear).OnComplete(OnFinishMoveCameraToCutCake);
+        camera.transform.DOMove(posCameraCutCake.position, 1f).SetEase(Ease.Linear).OnComplete(OnFinishMoveCameraToCutCake).Forget();
         sizeCameraCatchCake = camera.orthographicSize;
         float a = ScreenAspect();
         if (a < ReferenceAspect) sizeCameraCatchCake = Math.Min(sizeCameraCatchCake * (ReferenceAspect / a), 5.5f);
-        CameraSize(sizeCameraCutCake, 2f).SetEase(Ease.Linear);
+        camera.DOOrthoSize(sizeCameraCutCake, 2f).SetEase(Ease.Linear).Forget();
         this.PostEvent(EventID.OnMoveCamera, new Vector2(camera.transform.position.Y - posCameraCutCake.position.Y, 1f));
     }
 
@@ -334,8 +334,8 @@ public sealed class CutAndCatchCakeManager : Component
     {
         this.PostEvent(EventID.OnFinishMoveCamera);
         SceneTimeScale.Current.Release(SceneTimeScale.Intro);
-        CameraSize(sizeCameraCutCake, 1f).SetEase(Ease.OutCubic);
-        camera.transform.DOLocalMoveY(posCameraCutCake.localPosition.Y - 2f, 2f).SetEase(Ease.Linear);
+        camera.DOOrthoSize(sizeCameraCutCake, 1f).SetEase(Ease.OutCubic).Forget();
+        camera.transform.DOLocalMoveY(posCameraCutCake.localPosition.Y - 2f, 2f).SetEase(Ease.Linear).Forget();
 
         int floors = CurrentCake?.numberCakeFloor ?? 0;
         if (LaunchTable(floors) is { } table)
@@ -380,7 +380,7 @@ public sealed class CutAndCatchCakeManager : Component
         }
         var (drift, time) = SlowMotionDrift(numberCakefloorFix);
         timeSlowSpeed = time;
-        camera.transform.DOMoveY(posCameraCutCake.position.Y - drift, timeSlowSpeed).SetEase(Ease.Linear);
+        camera.transform.DOMoveY(posCameraCutCake.position.Y - drift, timeSlowSpeed).SetEase(Ease.Linear).Forget();
         Invoke(_resetSpeed ?? ResetSpeed, timeSlowSpeed);
         this.PostEvent(EventID.OnShowtutorialCutCake);
     }
@@ -401,13 +401,13 @@ public sealed class CutAndCatchCakeManager : Component
     private void MoveCameraToCatchCake()
     {
         camera.transform.DOKill();
-        camera.transform.DOLocalMoveY(camera.transform.position.Y - 1.5f, 2f).SetEase(Ease.OutCubic);
-        CameraSize(sizeCameraCatchCake, 1.5f).SetEase(Ease.OutCubic).OnComplete(OnCompleteZoom);
+        camera.transform.DOLocalMoveY(camera.transform.position.Y - 1.5f, 2f).SetEase(Ease.OutCubic).Forget();
+        camera.DOOrthoSize(sizeCameraCatchCake, 1.5f).SetEase(Ease.OutCubic).OnComplete(OnCompleteZoom).Forget();
     }
 
     private void OnCompleteZoom()
     {
-        camera.transform.DOMove(posCameraCatchCake.position, 1.5f).SetEase(Ease.OutCubic).OnComplete(OnCompleteMoveCameraToCatchCake);
+        camera.transform.DOMove(posCameraCatchCake.position, 1.5f).SetEase(Ease.OutCubic).OnComplete(OnCompleteMoveCameraToCatchCake).Forget();
         this.PostEvent(EventID.OnMoveCamera, new Vector2(camera.transform.position.Y - posCameraCatchCake.position.Y, 1.5f));
     }
 
@@ -452,12 +452,12 @@ public sealed class CutAndCatchCakeManager : Component
         Invoke(FinishCatchCake, 3f);
     }
 
-    private void ZoomWhenDropFinish() => CameraSize(sizeCameraCutCake, 0.5f).SetEase(Ease.OutCubic);
+    private void ZoomWhenDropFinish() => camera.DOOrthoSize(sizeCameraCutCake, 0.5f).SetEase(Ease.OutCubic).Forget();
 
     private void FinishCatchCake()
     {
         state = StateCutAndCatch.SwipeCake;
-        CameraSize(sizeCameraCatchCake, 0.95f).SetEase(Ease.OutCubic);
+        camera.DOOrthoSize(sizeCameraCatchCake, 0.95f).SetEase(Ease.OutCubic).Forget();
         dem2 = listSlices.Count;
         StartCoroutine(SwipeSliceCake());
     }
@@ -482,8 +482,8 @@ public sealed class CutAndCatchCakeManager : Component
         Basket?.HideCollider();
         if (!baket) return;
         var t = baket.transform;
-        t.DOScaleY(0.4f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => Invoke(PunchBaket, 0.4f));
-        t.DOScaleX(1.2f, 0.25f).SetEase(Ease.OutSine);
+        t.DOScaleY(0.4f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => Invoke(PunchBaket, 0.4f)).Forget();
+        t.DOScaleX(1.2f, 0.25f).SetEase(Ease.OutSine).Forget();
         Invoke(() => BakingManagers.Play(s => s.baketthrowSliceCake), 0.5f);
     }
 
@@ -492,24 +492,24 @@ public sealed class CutAndCatchCakeManager : Component
         if (!baket) return;
         var t = baket.transform;
         t.localEulerAngles = new Vector3(0, 0, -30f);
-        t.DOScaleX(0.85f, 0.1f).SetEase(Ease.OutCubic).OnComplete(ResetSizeBaket);
-        t.DOScaleY(2f, 0.1f).SetEase(Ease.OutCubic);
-        t.DOLocalMoveY(t.localPosition.Y + 2.5f, 0.1f).SetEase(Ease.OutCubic);
+        t.DOScaleX(0.85f, 0.1f).SetEase(Ease.OutCubic).OnComplete(ResetSizeBaket).Forget();
+        t.DOScaleY(2f, 0.1f).SetEase(Ease.OutCubic).Forget();
+        t.DOLocalMoveY(t.localPosition.Y + 2.5f, 0.1f).SetEase(Ease.OutCubic).Forget();
     }
 
     private void ResetSizeBaket()
     {
         if (!baket) return;
         var t = baket.transform;
-        t.DOLocalRotate(Vector3.Zero, 0.25f).SetEase(Ease.OutCubic);
-        t.DOScaleX(1f, 0.25f).SetEase(Ease.OutCubic);
-        t.DOScaleY(1f, 0.25f).SetEase(Ease.OutCubic);
-        t.DOLocalMoveY(t.localPosition.Y - 2.5f, 0.1f).SetEase(Ease.OutCubic);
+        t.DOLocalRotate(Vector3.Zero, 0.25f).SetEase(Ease.OutCubic).Forget();
+        t.DOScaleX(1f, 0.25f).SetEase(Ease.OutCubic).Forget();
+        t.DOScaleY(1f, 0.25f).SetEase(Ease.OutCubic).Forget();
+        t.DOLocalMoveY(t.localPosition.Y - 2.5f, 0.1f).SetEase(Ease.OutCubic).Forget();
     }
 
     private void FadeInBg()
     {
-        if (bgSwitchToPlate) bgSwitchToPlate.DOFade(1f, 2f).SetEase(Ease.Linear);
+        if (bgSwitchToPlate) bgSwitchToPlate.DOFade(1f, 2f).SetEase(Ease.Linear).Forget();
         SceneTimeScale.Current.Claim(SceneTimeScale.SwitchToPlate, 3f);
     }
 
@@ -558,7 +558,7 @@ public sealed class CutAndCatchCakeManager : Component
 
     private void MoveCameraToPlate()
     {
-        if (bgSwitchToPlate) bgSwitchToPlate.DOFade(0f, 1f).SetEase(Ease.Linear);
+        if (bgSwitchToPlate) bgSwitchToPlate.DOFade(0f, 1f).SetEase(Ease.Linear).Forget();
         camera.transform.position = posCameraViewPlate.position;
         camera.orthographicSize = 5f;
         foreach (var go in new[] { bgMountain, bg1, bg2, bg3, bgItem })
@@ -567,8 +567,8 @@ public sealed class CutAndCatchCakeManager : Component
 
     private void ZoomCameraToPlate()
     {
-        camera.transform.DOMove(posCameraZoomToPlate.position, 2f).SetEase(Ease.OutCubic);
-        CameraSize(sizeCameraViewPlate, 1f).SetEase(Ease.OutCubic).OnComplete(OnCompleteZoomCameraToPlate);
+        camera.transform.DOMove(posCameraZoomToPlate.position, 2f).SetEase(Ease.OutCubic).Forget();
+        camera.DOOrthoSize(sizeCameraViewPlate, 1f).SetEase(Ease.OutCubic).OnComplete(OnCompleteZoomCameraToPlate).Forget();
         state = StateCutAndCatch.ThrowSliceCakeToPlate;
         var circle = bladeCutting ? bladeCutting.GetComponent<CircleCollider2D>() : null;
         if (circle) circle!.radius *= 2f;
@@ -668,18 +668,18 @@ public sealed class CutAndCatchCakeManager : Component
         float baseSize = sizeCameraBase;
         var t = camera.transform;
         float y = t.localPosition.Y;
-        CameraSize(baseSize + 0.2f, 0.1f).SetEase(Ease.OutBack).SetId(BumpId).OnComplete(() =>
+        camera.DOOrthoSize(baseSize + 0.2f, 0.1f).SetEase(Ease.OutBack).SetId(BumpId).OnComplete(() =>
         {
-            CameraSize(baseSize, 0.1f).SetEase(Ease.OutCubic).SetId(BumpId);
-            t.DOLocalMoveY(y, 0.1f).SetEase(Ease.OutCubic).SetId(BumpId);
-        });
-        t.DOLocalMoveY(y - 0.1f, 0.1f).SetEase(Ease.OutBack).SetId(BumpId);
+            camera.DOOrthoSize(baseSize, 0.1f).SetEase(Ease.OutCubic).SetId(BumpId).Forget();
+            t.DOLocalMoveY(y, 0.1f).SetEase(Ease.OutCubic).SetId(BumpId).Forget();
+        }).Forget();
+        t.DOLocalMoveY(y - 0.1f, 0.1f).SetEase(Ease.OutBack).SetId(BumpId).Forget();
     }
 
     private void MoveCamera()
     {
         var p = posCameraZoomToPlate.position;
-        camera.transform.DOMove(new Vector3(p.X, p.Y + 0.2f * indexSlice, p.Z), 0.3f).SetEase(Ease.OutBack);
+        camera.transform.DOMove(new Vector3(p.X, p.Y + 0.2f * indexSlice, p.Z), 0.3f).SetEase(Ease.OutBack).Forget();
     }
 
     private void FinishMoveSliceCakeToPlate()
@@ -687,8 +687,8 @@ public sealed class CutAndCatchCakeManager : Component
         if (state == StateCutAndCatch.Finish) return;
         state = StateCutAndCatch.Finish;
         this.PostEvent(EventID.OnFinishMoveSliceCakeToPlate);
-        camera.transform.DOMove(posCameraViewPlate.position, 2f).SetEase(Ease.OutCubic);
-        CameraSize(sizeCameraViewAll, 2f).SetEase(Ease.OutCubic);
+        camera.transform.DOMove(posCameraViewPlate.position, 2f).SetEase(Ease.OutCubic).Forget();
+        camera.DOOrthoSize(sizeCameraViewAll, 2f).SetEase(Ease.OutCubic).Forget();
     }
 
     /// <summary>Appends the plate's record to the saved cakes and stores them all (called by the photo booth).</summary>
@@ -700,8 +700,4 @@ public sealed class CutAndCatchCakeManager : Component
         gm.plateDatasObj.plateDatas.Add(plateCake.GetPlateData());
         gm.plateDatasObj.Save();
     }
-
-    // ---------------------------------------------------------------- helpers
-    private Tweener CameraSize(float size, float duration) =>
-        DOTween.To(() => camera.orthographicSize, v => camera.orthographicSize = v, size, duration).SetTarget(camera);
 }

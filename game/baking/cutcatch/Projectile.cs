@@ -72,7 +72,7 @@ public sealed class Projectile : Component
         if (isMoveFinish) return;
         isMoveFinish = true;
         startMove = false;
-        transform.DORotate(Vector3.Zero, 0.5f);
+        transform.DORotate(Vector3.Zero, 0.5f).Forget();
         var slice = GetComponent<SliceCake>();
         if (slice?.cream is { } cream && cream && BakingManagers.Manager is { } gm)
             gm.scoreSpreadCream += cream.activeSelf ? MyConstant.scoreCreamSpreadSuccess : MyConstant.scoreCreamSpreadMiss;
@@ -98,8 +98,8 @@ public sealed class Projectile : Component
             Destroy(rb);
         }
         transform.position = start.position;
-        transform.DOMove(tg.position, timeDrop).SetEase(Ease.Linear);
-        transform.DORotate(Vector3.Zero, timeDrop).SetEase(Ease.Linear);
+        transform.DOMove(tg.position, timeDrop).SetEase(Ease.Linear).Forget();
+        transform.DORotate(Vector3.Zero, timeDrop).SetEase(Ease.Linear).Forget();
         Invoke(CompleteDrop, timeDrop);
     }
 

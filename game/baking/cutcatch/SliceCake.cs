@@ -136,7 +136,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
             seq.Append(flash.DOScale(2f, 0.2f).SetEase(Ease.OutCubic));
             seq.Append(flash.DOScale(0f, 0.32f).SetEase(Ease.OutCubic));
             var sr = flash.gameObject.GetComponent<SpriteRenderer>();
-            if (sr) DOTween.ToAlpha(() => sr!.color, c => sr!.color = c, 0f, 0.52f).SetEase(Ease.InBack).SetTarget(sr);
+            if (sr) DOTween.ToAlpha(() => sr!.color, c => sr!.color = c, 0f, 0.52f).SetEase(Ease.InBack).SetTarget(sr).Forget();
             flash.SetParent(mask.transform.parent, true);
         }
         mask.transform.DOScaleX(0f, 0.25f).OnComplete(() =>
@@ -149,7 +149,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
                 e.AnimationState?.Play(0, "animation", false);
             }
             CompleteSlash();
-        });
+        }).Forget();
         return true;
     }
 
@@ -337,7 +337,7 @@ public sealed class SliceCake : Component, ICollisionEnter2D, ITriggerEnter2D
         {
             if (isCatchSuccess) return;
             isCatchSuccess = true;
-            transform.DOScale(0f, 0.5f);
+            transform.DOScale(0f, 0.5f).Forget();
             var gm = BakingManagers.Manager;
             if (gm is not null)
             {

@@ -84,8 +84,8 @@ public sealed class BakingMaterialItem : Component
     {
         if (!shakeAble || parent is null) return;
         shakeAble = false;
-        parent.DOShakeRotation(ShakeSeconds, 45f, 10, 45f, true).SetEase(Ease.InBack).OnComplete(CompleteShake);
-        parent.DOShakeScale(ShakeSeconds, 0.2f, 5, 45f, true);
+        parent.DOShakeRotation(ShakeSeconds, 45f, 10, 45f, true).SetEase(Ease.InBack).OnComplete(CompleteShake).Forget();
+        parent.DOShakeScale(ShakeSeconds, 0.2f, 5, 45f, true).Forget();
     }
 
     public void CompleteShake() => shakeAble = true;

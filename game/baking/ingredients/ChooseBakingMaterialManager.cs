@@ -313,7 +313,7 @@ public sealed class ChooseBakingMaterialManager : Component
             DOTween.Kill(new HintTweenId(icon.transform.GetSiblingIndex()));
             DOTween.To(() => 0f, v => icon.color = g.Evaluate(v), 1f, HintSeconds)
                 .SetTarget(icon)
-                .SetId(new HintTweenId(icon.transform.GetSiblingIndex()));
+                .SetId(new HintTweenId(icon.transform.GetSiblingIndex())).Forget();
         }
     }
 
@@ -376,7 +376,7 @@ public sealed class ChooseBakingMaterialManager : Component
     public void DoScale(GameObject obj)
     {
         var t = obj.transform;
-        t.DOPunchScale(t.localScale * 1.2f, 0.5f, 1, 1f);
+        t.DOPunchScale(t.localScale * 1.2f, 0.5f, 1, 1f).Forget();
     }
 
     // ------------------------------------------------------------------ the end

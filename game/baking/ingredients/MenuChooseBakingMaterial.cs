@@ -23,7 +23,7 @@ public sealed class MenuChooseBakingMaterial : Component
         if (textTimeStart)
         {
             var t = textTimeStart!.transform;
-            t.DOScale(t.localScale * 1.95f, 1f).SetLoops(-1, LoopType.Restart).SetEase(Ease.OutSine);
+            t.DOScale(t.localScale * 1.95f, 1f).SetLoops(-1, LoopType.Restart).SetEase(Ease.OutSine).Forget();
         }
         StartCoroutine(UpdateStartTime());
         if (rainEffect) rainEffect!.SetActive(gm && gm.weather == Weather.Rain);
@@ -34,7 +34,7 @@ public sealed class MenuChooseBakingMaterial : Component
     public void AnimArrow()
     {
         foreach (var arrow in new[] { arrowLeft, arrowRight })
-            if (arrow) arrow!.DOFade(0f, 1.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+            if (arrow) arrow!.DOFade(0f, 1.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).Forget();
     }
 
     /// <summary>"2", "1", "start" a second apart after the scene's own first text; gone after four seconds.</summary>

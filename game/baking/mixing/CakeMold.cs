@@ -47,12 +47,12 @@ public sealed class CakeMold : Component
     public void MoveToPreparePos()
     {
         if (posPrepare is null) return;
-        transform.DOMove(posPrepare.position, 2f);
+        transform.DOMove(posPrepare.position, 2f).Forget();
     }
 
     public void MoveToOvenPos()
     {
-        if (posInOven is not null) transform.DOMove(posInOven.position, 1f).SetEase(Ease.OutCubic);
+        if (posInOven is not null) transform.DOMove(posInOven.position, 1f).SetEase(Ease.OutCubic).Forget();
         if (transform.childCount > 1)
         {
             var filled = transform.GetChild(1);

@@ -79,7 +79,7 @@ public sealed class JumpToCakeMold : Component, ITriggerEnter2D, ICollisionEnter
         launchVelocity = launch.Velocity;
         flightTime = launch.FlightTime;
         if (rigid is not null) rigid.velocity = launch.Velocity;
-        transform.DOScale(new Vector3(1.2f, 0.7f, 1f), 0.5f).SetEase(Ease.InBack);
+        transform.DOScale(new Vector3(1.2f, 0.7f, 1f), 0.5f).SetEase(Ease.InBack).Forget();
         color = CakeMold.BatterColor;
         SetColor();
         Invoke(LandIfStillFlying, flightTime + LandingGrace);

@@ -237,13 +237,13 @@ public sealed class MixManager : Component
     public void MoveToMix(GameObject? obj, Transform? pos)
     {
         if (obj is null || pos is null) return;
-        obj.transform.DOMove(pos.position, 2f);
+        obj.transform.DOMove(pos.position, 2f).Forget();
     }
 
     public void MoveWhenFinishMix(GameObject? obj, Transform? pos)
     {
         if (obj is null || pos is null) return;
-        obj.transform.DOMove(pos.position, 2.5f);
+        obj.transform.DOMove(pos.position, 2.5f).Forget();
     }
 
     public void MoveCameraToBowlBig()
@@ -345,7 +345,7 @@ public sealed class MixManager : Component
         if (bowlBig is not null && postionMoveBigBowlWhenFinishMix is not null)
         {
             var to = postionMoveBigBowlWhenFinishMix.position;
-            bowlBig.transform.DOMove(new Vector3(to.X, to.Y, bowlBig.transform.position.Z), 2f).SetEase(Ease.OutCubic);
+            bowlBig.transform.DOMove(new Vector3(to.X, to.Y, bowlBig.transform.position.Z), 2f).SetEase(Ease.OutCubic).Forget();
         }
     }
 
@@ -502,12 +502,12 @@ public sealed class MixManager : Component
         var batter = bakingBowlBig.transform;
         int clip = pour.Clip;
         batter.DOScale(batter.localScale * pour.Scale, pour.ScaleTime).SetEase(Ease.OutCubic)
-            .OnComplete(() => BakingManagers.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(clip)));
+            .OnComplete(() => BakingManagers.Play(s => s.dropBakingIntoMold.ElementAtOrDefault(clip))).Forget();
         if (bakingBowlBig.GetComponent<MeshRenderer>() is { } mr) changeAnpha(mr, pour.Fade, pour.FadeTime);
     }
 
     /// <summary>Tweens "_SpriteFade" of the renderer's material.</summary>
-    public void changeAnpha(Renderer anim, float a, float time) => anim.material.DOFloat(a, MaterialProperty.SpriteFade, time);
+    public void changeAnpha(Renderer anim, float a, float time) => anim.material.DOFloat(a, MaterialProperty.SpriteFade, time).Forget();
 
     private void ReleasePourSpeed()
     {

@@ -16,6 +16,6 @@ internal static class MixTweens
     public static void FadeAll(GameObject? go, float alpha, float duration)
     {
         if (go is null || !go) return;
-        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(true)) r.DOFade(alpha, duration);
+        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(true)) r.DOFade(alpha, duration).Forget();
     }
 }

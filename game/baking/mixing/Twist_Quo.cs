@@ -344,13 +344,13 @@ public sealed class Twist_Quo : SwirlSurface
             full.gameObject.SetActive(true);
             full.transform.localScale = new Vector3(3f);
             full.transform.DOScale(0.5f, 0.5f).SetEase(Ease.InOutBounce)
-                .OnComplete(() => { if (full) full.transform.DOShakeRotation(2f, 50f, 5, 45f, true); });
+                .OnComplete(() => { if (full) full.transform.DOShakeRotation(2f, 50f, 5, 45f, true).Forget(); }).Forget();
         }
         if (effectFull is not null && effectFull) effectFull.SetActive(true);
         if (fullRed is not null && fullRed)
         {
             fullRed.gameObject.SetActive(true);
-            fullRed.transform.DOScale(0.52f, 0.15f).SetEase(Ease.OutCubic);
+            fullRed.transform.DOScale(0.52f, 0.15f).SetEase(Ease.OutCubic).Forget();
         }
         if (BakingManagers.Sound is { } s)
         {

@@ -13,7 +13,7 @@ public sealed class LightTop : Component
     {
         posIphone = BakingManagers.IsIpadSize ? TabletPlace : PhonePlace;
         transform.localPosition = new Vector3(posIphone, 0f);
-        transform.DOLocalRotate(new Vector3(0, 0, SwingDegrees), SwingSeconds).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
-        transform.DOLocalMoveX(posIphone.X - SwingShift, SwingSeconds).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
+        transform.DOLocalRotate(new Vector3(0, 0, SwingDegrees), SwingSeconds).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo).Forget();
+        transform.DOLocalMoveX(posIphone.X - SwingShift, SwingSeconds).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo).Forget();
     }
 }

@@ -79,7 +79,7 @@ public sealed class Menu_Mixbaking : Component
     {
         if (imageMaskNotifi is null || !imageMaskNotifi) return;
         DOTween.Kill(imageMaskNotifi);
-        imageMaskNotifi.DOFillAmount(value, seconds).SetEase(Ease.Linear);
+        imageMaskNotifi.DOFillAmount(value, seconds).SetEase(Ease.Linear).Forget();
     }
 
     private void OnFireOven()

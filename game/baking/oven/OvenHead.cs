@@ -156,8 +156,8 @@ public sealed class OvenHead : OvenPart
         int lowest = renderers.Length > 0 ? renderers.Min(r => r.sortingOrder) : 0;
         foreach (var r in renderers) r.sortingOrder += EjectedOrder - lowest;
         mould.SetActive(true);
-        t.DOMove(new Vector3(t.position.X + EjectDistance, head.Y, t.position.Z), EjectSeconds).SetEase(Ease.OutBack);
-        t.DOScale(new Vector3(s.X * 1.2f, s.Y * squash, 1f), SquashSeconds).SetEase(Ease.OutBack);
+        t.DOMove(new Vector3(t.position.X + EjectDistance, head.Y, t.position.Z), EjectSeconds).SetEase(Ease.OutBack).Forget();
+        t.DOScale(new Vector3(s.X * 1.2f, s.Y * squash, 1f), SquashSeconds).SetEase(Ease.OutBack).Forget();
     }
 
     /// <summary>The lid is down: the moulds are inside, out of sight until they are pushed out.</summary>

@@ -49,7 +49,7 @@ public sealed class OvenLid : OvenPart
     public void Open()
     {
         if (isCloseOven) return;
-        transform.DOLocalMove(posOpenLocal, OpenSeconds);
+        transform.DOLocalMove(posOpenLocal, OpenSeconds).Forget();
     }
 
     private float ShutY => transform.parent is { } p ? p.TransformPoint(posCloseLocal).Y : posCloseLocal.Y;
@@ -127,7 +127,7 @@ public sealed class OvenLid : OvenPart
         isCloseOven = true;
         Debug.Log("The lid is slammed shut");
         transform.DOKill();
-        transform.DOLocalMove(posCloseLocal, SlamTweenSeconds).SetEase(Ease.OutBack).OnComplete(OnCompleteCloseHardly);
+        transform.DOLocalMove(posCloseLocal, SlamTweenSeconds).SetEase(Ease.OutBack).OnComplete(OnCompleteCloseHardly).Forget();
         PlayAnim(dongNapManh);
         this.PostEvent(EventID.OnPlayDongNapManh);
         BakingManagers.Play(s => s.closeLidHigh);
@@ -148,7 +148,7 @@ public sealed class OvenLid : OvenPart
         if (!MouldsInside || _shut) return;
         isCloseOven = true;
         transform.DOKill();
-        transform.DOLocalMove(posCloseLocal, OpenSeconds).SetEase(Ease.InBack).OnComplete(OnCompleteCloseNormal);
+        transform.DOLocalMove(posCloseLocal, OpenSeconds).SetEase(Ease.InBack).OnComplete(OnCompleteCloseNormal).Forget();
         Debug.LogError("CloseNormal 1");
     }
 
@@ -179,7 +179,7 @@ public sealed class OvenLid : OvenPart
         if (Camera.main is { } c)
         {
             DOTween.Kill(c);
-            c.DOOrthoSize(CameraSizeFor(BakingManagers.IsIpadSize, Screen.width, Screen.height), CameraSeconds).SetEase(Ease.OutCubic);
+            c.DOOrthoSize(CameraSizeFor(BakingManagers.IsIpadSize, Screen.width, Screen.height), CameraSeconds).SetEase(Ease.OutCubic).Forget();
         }
         this.PostEvent(EventID.OnClosedOven);
     }

@@ -160,8 +160,8 @@ public sealed class BakingMaterialItemPourBowl : Component
         if (sm) sm.PlayAudioClip(sm.clickCanNotItem);
         if (!shakeAble || parent is null) return;
         shakeAble = false;
-        parent.DOShakeRotation(1f, 45f, 10, 45f, true).SetEase(Ease.InBack).OnComplete(CompleteShake);
-        parent.DOShakeScale(1f, 0.2f, 5, 45f, true);
+        parent.DOShakeRotation(1f, 45f, 10, 45f, true).SetEase(Ease.InBack).OnComplete(CompleteShake).Forget();
+        parent.DOShakeScale(1f, 0.2f, 5, 45f, true).Forget();
     }
 
     public void CompleteShake() => shakeAble = true;

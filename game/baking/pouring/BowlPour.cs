@@ -23,7 +23,7 @@ public sealed class BowlPour : Component
         if (fill is not null)
         {
             fill.localScale = Vector3.Zero;
-            fill.DOScale(fillScale, fillSeconds).SetDelay(fillDelay).SetEase(Ease.OutBack);
+            fill.DOScale(fillScale, fillSeconds).SetDelay(fillDelay).SetEase(Ease.OutBack).Forget();
         }
         if (rig)
         {

@@ -106,8 +106,8 @@ public sealed class EggThief : Component
     /// <summary>An opened wrong egg steps aside: up a little and smaller.</summary>
     public void ZoomOut()
     {
-        transform.DOLocalMoveY(transform.localPosition.Y + 0.75f, 0.5f).SetEase(Ease.Linear);
-        transform.DOScale(0.6f, 0.5f).SetEase(Ease.Linear);
+        transform.DOLocalMoveY(transform.localPosition.Y + 0.75f, 0.5f).SetEase(Ease.Linear).Forget();
+        transform.DOScale(0.6f, 0.5f).SetEase(Ease.Linear).Forget();
     }
 
     public void MoveBackCamera()

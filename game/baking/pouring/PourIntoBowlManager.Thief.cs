@@ -175,8 +175,8 @@ public sealed partial class PourIntoBowlManager
     private void MoveCamera(Vector3 position, float size)
     {
         var cam = camera;
-        DOTween.To(() => cam.orthographicSize, v => cam.orthographicSize = v, size, timeMoveCamera).SetEase(Ease.OutCubic).SetTarget(cam);
-        cam.transform.DOMove(position, timeMoveCamera).SetEase(Ease.OutCubic);
+        DOTween.To(() => cam.orthographicSize, v => cam.orthographicSize = v, size, timeMoveCamera).SetEase(Ease.OutCubic).SetTarget(cam).Forget();
+        cam.transform.DOMove(position, timeMoveCamera).SetEase(Ease.OutCubic).Forget();
     }
 
     /// <summary>

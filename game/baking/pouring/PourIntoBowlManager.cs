@@ -227,7 +227,7 @@ public sealed partial class PourIntoBowlManager : Component
     public void PlayEffectTap()
     {
         if (!effectTap) return;
-        effectTap.transform.DOScale(new Vector3(2, 2, 2), 3f).SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear);
+        effectTap.transform.DOScale(new Vector3(2, 2, 2), 3f).SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear).Forget();
     }
 
     public void ClickBakingRight(Vector3 position)
@@ -358,8 +358,8 @@ public sealed partial class PourIntoBowlManager : Component
     {
         if (!bowl) return;
         bowl.SetActive(true);
-        bowl.transform.DOScale(scaleShowBowl, 1f);
-        bowl.transform.DOMove(place, 1f);
+        bowl.transform.DOScale(scaleShowBowl, 1f).Forget();
+        bowl.transform.DOMove(place, 1f).Forget();
     }
 
     // ------------------------------------------------------------------ cockroach

@@ -19,7 +19,7 @@ public sealed class HandTutorial : Component
         DOTween.Kill(this);
         DOTween.To(() => a, v => { a = v; UpdateAnphaColorAnim(); }, 0f, FadeSeconds)
             .SetTarget(this)
-            .OnComplete(Finish);
+            .OnComplete(Finish).Forget();
     }
 
     /// <summary>Gives every slot of the hand's skeleton the opacity <see cref="a"/>.</summary>

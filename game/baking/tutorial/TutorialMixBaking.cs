@@ -72,6 +72,6 @@ public sealed class TutorialMixBaking : Component
             return;
         }
         MixTweens.FadeAll(hand, 0f, FadeSeconds);
-        DOVirtual.DelayedCall(FadeSeconds, () => { if (hand) hand.SetActive(false); }, false).SetTarget(hand);
+        DOVirtual.DelayedCall(FadeSeconds, () => { if (hand) hand.SetActive(false); }, false).SetTarget(hand).Forget();
     }
 }

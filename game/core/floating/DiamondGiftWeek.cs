@@ -36,14 +36,14 @@ public sealed class DiamondGiftWeek : Component
             return;
         }
         var target = targetMove!.position;
-        transform.DOMove(target, timeMove).SetEase(Ease.OutCubic).OnComplete(() => Arrive(target));
-        transform.DOScale(2f, timeMove).SetEase(Ease.OutCubic);
+        transform.DOMove(target, timeMove).SetEase(Ease.OutCubic).OnComplete(() => Arrive(target)).Forget();
+        transform.DOScale(2f, timeMove).SetEase(Ease.OutCubic).Forget();
     }
 
     private void Arrive(Vector3 target)
     {
-        transform.DOMove(new Vector3(target.X, target.Y + 0.1f, 0f), BobSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
-        transform.DOScale(1.8f, BobSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        transform.DOMove(new Vector3(target.X, target.Y + 0.1f, 0f), BobSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Forget();
+        transform.DOScale(1.8f, BobSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Forget();
         if (anim) anim!.SetActive(false);
         if (transform.childCount < 3) return;
         Spread(transform.GetChild(1), new Vector3(target.X - 0.3f, target.Y + 0.2f, target.Z));
@@ -53,6 +53,6 @@ public sealed class DiamondGiftWeek : Component
     private static void Spread(Transform child, Vector3 to)
     {
         child.gameObject.SetActive(true);
-        child.DOMove(to, 1f).SetEase(Ease.OutCubic);
+        child.DOMove(to, 1f).SetEase(Ease.OutCubic).Forget();
     }
 }

@@ -39,12 +39,12 @@ public sealed class TextScoreEffect : Component
                 if (t.GetComponent<Outline>() is { } outline) outline.effectColor = NegativeOutline;
             }
             else t.text = "+" + score.ToString(CultureInfo.InvariantCulture);
-            t.DOFade(0f, time * 0.5f).SetEase(Ease.Linear);
+            t.DOFade(0f, time * 0.5f).SetEase(Ease.Linear).Forget();
         }
         float rise = isCanvasCamera ? CameraCanvasRise : hight;
-        transform.DOMoveY(transform.position.Y + rise, time).SetEase(Ease.Linear).OnComplete(CompleteMove);
-        transform.DOPunchScale(new Vector3(0.5f, 0.5f, 1f), time, 5, 1f);
-        transform.DOScale(0.5f, time);
+        transform.DOMoveY(transform.position.Y + rise, time).SetEase(Ease.Linear).OnComplete(CompleteMove).Forget();
+        transform.DOPunchScale(new Vector3(0.5f, 0.5f, 1f), time, 5, 1f).Forget();
+        transform.DOScale(0.5f, time).Forget();
     }
 
     /// <summary>The jump game's label: the same animation.</summary>

@@ -7,5 +7,5 @@ public sealed class BGMove : Component
 {
     public const float TargetY = 30f, Duration = 400f;
 
-    protected override void Start() => transform.DOMoveY(TargetY, Duration);
+    protected override void Start() => transform.DOMoveY(TargetY, Duration).Forget();
 }

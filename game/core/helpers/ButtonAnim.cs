@@ -34,6 +34,6 @@ public class ButtonAnim : Component, IPointerDownHandler
             .SetEase(Ease.OutBounce)
             .OnComplete(() => clickAble = true)
             // A punch killed early (its popup closing) must not leave the button without feedback.
-            .OnKill(() => clickAble = true);
+            .OnKill(() => clickAble = true).Forget();
     }
 }

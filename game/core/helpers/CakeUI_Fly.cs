@@ -15,8 +15,8 @@ public sealed class CakeUI_Fly : Component
 
     protected override void Start()
     {
-        transform.DOLocalMoveY(Y, Duration).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
-        transform.DOScaleY(Squash, Duration).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
-        if (isShadow) transform.DOScaleX(Squash, Duration).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
+        transform.DOLocalMoveY(Y, Duration).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo).Forget();
+        transform.DOScaleY(Squash, Duration).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo).Forget();
+        if (isShadow) transform.DOScaleX(Squash, Duration).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo).Forget();
     }
 }

@@ -23,6 +23,6 @@ public sealed class CloudUI : Component
     private void CompleteMove()
     {
         float to = transform.position.X < 0 ? maxX : minX;
-        transform.DOMoveX(to, speed).OnComplete(CompleteMove);
+        transform.DOMoveX(to, speed).OnComplete(CompleteMove).Forget();
     }
 }

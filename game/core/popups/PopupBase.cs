@@ -52,10 +52,10 @@ public class PopupBase : Component
         if (bg)
         {
             bg!.rectTransform.Stretch(new Vector2(-5, -5), new Vector2(5, 5));
-            bg.DOFade(BackdropAlpha, BackdropFadeSeconds).SetEase(backdropEase).SetUpdate(true);
+            bg.DOFade(BackdropAlpha, BackdropFadeSeconds).SetEase(backdropEase).SetUpdate(true).Forget();
         }
         if (content)
-            content!.transform.DOScale(PopupScale(), ContentScaleSeconds).SetEase(contentEase).SetUpdate(true);
+            content!.transform.DOScale(PopupScale(), ContentScaleSeconds).SetEase(contentEase).SetUpdate(true).Forget();
     }
 
     public virtual void Hide() => HideWith(ContentScaleSeconds, ContentScaleSeconds, ChildrenFadeSeconds, unscaledFades: false);
@@ -76,22 +76,22 @@ public class PopupBase : Component
         if (btNo) btNo!.interactable = false;
 
         if (bg)
-            bg!.DOFade(0f, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(CompleteHide);
+            bg!.DOFade(0f, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(CompleteHide).Forget();
         else
-            DOVirtual.DelayedCall(BackdropFadeSeconds, CompleteHide, ignoreTimeScale: true).SetTarget(this);
+            DOVirtual.DelayedCall(BackdropFadeSeconds, CompleteHide, ignoreTimeScale: true).SetTarget(this).Forget();
 
         Image? contentImage = null;
         if (content)
         {
             contentImage = content!.GetComponent<Image>();
-            contentImage?.DOFade(0f, contentImageSeconds).SetUpdate(unscaledFades);
-            content.transform.DOScale(0f, contentSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+            contentImage?.DOFade(0f, contentImageSeconds).SetUpdate(unscaledFades).Forget();
+            content.transform.DOScale(0f, contentSeconds).SetEase(Ease.OutCubic).SetUpdate(true).Forget();
         }
         // The backdrop and the body's own picture already have their fades.
         foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true))
         {
             if (g is not (Text or Image) || ReferenceEquals(g, bg) || ReferenceEquals(g, contentImage)) continue;
-            g.DOFade(0f, childrenSeconds).SetEase(Ease.OutCubic).SetUpdate(unscaledFades);
+            g.DOFade(0f, childrenSeconds).SetEase(Ease.OutCubic).SetUpdate(unscaledFades).Forget();
         }
     }
 

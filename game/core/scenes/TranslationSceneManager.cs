@@ -192,14 +192,14 @@ public sealed class TranslationSceneManager : Component
             var state = anim!.AnimationState!;
             state.ClearTrack(0);
             state.SetAnimation(0, animOpen, false);
-            panel.DOFade(PanelAlpha, timeLoadSceneMove);
+            panel.DOFade(PanelAlpha, timeLoadSceneMove).Forget();
         }
         else
         {
             // Without the curtain the end of the fade stands for the end of "open".
-            panel.DOFade(PanelAlpha, timeLoadSceneMove).OnComplete(OnOpenEnded);
+            panel.DOFade(PanelAlpha, timeLoadSceneMove).OnComplete(OnOpenEnded).Forget();
         }
-        textLoading.DOFade(PanelAlpha, timeLoadSceneMove);
+        textLoading.DOFade(PanelAlpha, timeLoadSceneMove).Forget();
         isLoadding = true;
     }
 
@@ -261,13 +261,13 @@ public sealed class TranslationSceneManager : Component
             var state = anim!.AnimationState!;
             state.ClearTrack(0);
             state.SetAnimation(0, animClose, false);
-            panel.DOFade(0f, timeOpenSceneNow);
+            panel.DOFade(0f, timeOpenSceneNow).Forget();
         }
         else
         {
-            panel.DOFade(0f, timeOpenSceneNow).OnComplete(() => { if (!isTransitioning) panel.gameObject.SetActive(false); });
+            panel.DOFade(0f, timeOpenSceneNow).OnComplete(() => { if (!isTransitioning) panel.gameObject.SetActive(false); }).Forget();
         }
-        textLoading.DOFade(0f, timeOpenSceneNow);
+        textLoading.DOFade(0f, timeOpenSceneNow).Forget();
         isLoadding = false;
     }
 

@@ -65,7 +65,7 @@ public sealed class BodyCakeSprite : Component
         scalePunchAble = false;
         transform.DOKill();
         transform.localScale = scaleBegin;
-        transform.DOPunchScale(s_punch, 0.5f, 10, 1f).SetEase(Ease.InSine).OnComplete(CompleteScale);
+        transform.DOPunchScale(s_punch, 0.5f, 10, 1f).SetEase(Ease.InSine).OnComplete(CompleteScale).Forget();
     }
 
     public void CompleteScale()

@@ -97,7 +97,7 @@ public sealed class ItemDraw : Component, IPointerDownHandler, IPointerUpHandler
         {
             clickAble = true;
             PingpongScale();
-        });
+        }).Forget();
     }
 
     public void PingpongScale()
@@ -105,7 +105,7 @@ public sealed class ItemDraw : Component, IPointerDownHandler, IPointerUpHandler
         if (!imageStamp) return;
         imageStamp!.transform.DOKill();
         imageStamp.transform.localScale = Vector3.One;
-        imageStamp.transform.DOScale(1.15f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        imageStamp.transform.DOScale(1.15f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Forget();
     }
 
     public void StopPulse()

@@ -47,7 +47,7 @@ public sealed class ToggleItem : Component
             t.DOKill();
             t.localScale = Vector3.One;
             light.SetActive(on);
-            if (on) t.DOScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
+            if (on) t.DOScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo).Forget();
         }
         // The draw tab opens the drawing mode when it lights up.
         if (on && typeToggleTool == TypeToggleTool.ColorDraw) menuCutAndCatch?.OnClickColorPicker();

@@ -171,9 +171,9 @@ public sealed class ToolEditStamp : Component
             b.transform.DOKill();
             b.image?.DOKill();
             b.transform.position = new Vector3(from.X, from.Y, b.transform.position.Z);
-            rt.DOAnchorPos(new Vector2(rest.X, rest.Y), timeShow).SetEase(Ease.OutCubic);
-            b.image?.DOFade(1f, timeShow).SetEase(Ease.OutCubic);
-            b.transform.DOScale(Vector3.One, main ? timeShow : timeHide).SetEase(Ease.OutCubic);
+            rt.DOAnchorPos(new Vector2(rest.X, rest.Y), timeShow).SetEase(Ease.OutCubic).Forget();
+            b.image?.DOFade(1f, timeShow).SetEase(Ease.OutCubic).Forget();
+            b.transform.DOScale(Vector3.One, main ? timeShow : timeHide).SetEase(Ease.OutCubic).Forget();
         }
         if (target.Alive()) SetIndexIcon(target!.GetSiblingIndex() == 0 ? backIconSprite : frontIconSprite);
         BakingManagers.Play(s => s.openPopupNormal);
@@ -194,8 +194,8 @@ public sealed class ToolEditStamp : Component
             if (!b) continue;
             b!.image?.DOKill();
             b.transform.DOKill();
-            b.image?.DOFade(0f, main ? timeHide : timeShow).SetEase(Ease.OutCubic);
-            b.transform.DOScale(Vector3.Zero, timeHide).SetEase(Ease.OutCubic);
+            b.image?.DOFade(0f, main ? timeHide : timeShow).SetEase(Ease.OutCubic).Forget();
+            b.transform.DOScale(Vector3.Zero, timeHide).SetEase(Ease.OutCubic).Forget();
         }
         Debug.Log("Decoration: the edit toolbar closes");
     }

@@ -8,8 +8,8 @@ public sealed class testStamp : Component
     protected override void Start()
     {
         if (!target.Alive()) return;
-        target!.DOScale(Vector3.One, 0.5f).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.Yoyo);
+        target!.DOScale(Vector3.One, 0.5f).SetEase(Ease.OutBounce).SetLoops(-1, LoopType.Yoyo).Forget();
         if (target!.gameObject.GetComponent<SpriteRenderer>() is { } r)
-            r.DOFade(1f, 0.5f).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo);
+            r.DOFade(1f, 0.5f).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo).Forget();
     }
 }

@@ -171,7 +171,7 @@ public static class PhotoBooth
         var dot = UI.CreateImage(rec.transform, "recording", Art + "icon_record", new Vector2(90, 90));
         Place(dot.rectTransform, new Vector2(0, 1), new Vector2(90, -90));
         dot.raycastTarget = false;
-        dot.transform.DOScale(0.8f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        dot.transform.DOScale(0.8f, 0.5f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).Forget();
         m.recordPanel = rec.gameObject;
 
         // The preview, playing back and forth while the file is made.
@@ -330,7 +330,7 @@ public static class PhotoBooth
         var cake = UI.CreateImage(canvas.transform, "animSaving", Art + "saving_cake");
         cake.rectTransform.anchoredPosition = new Vector2(0, 60);
         cake.raycastTarget = false;
-        cake.transform.DOScale(1.12f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true);
+        cake.transform.DOScale(1.12f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).Forget();
         var text = UI.CreateText(canvas.transform, "textSaving", LanguageTexts.GetValue(TermSaving), 64, Ink, TextAnchor.MiddleCenter, new Vector2(1400, 120));
         text.rectTransform.anchoredPosition = new Vector2(0, -150);
         text.raycastTarget = false;

@@ -182,7 +182,7 @@ public sealed partial class TakeScreenShot
         {
             flash.gameObject.SetActive(true);
             flash.DOKill();
-            flash.DOFade(1f, 0.5f).SetEase(Ease.OutBounce).OnComplete(CompleteFlash);
+            flash.DOFade(1f, 0.5f).SetEase(Ease.OutBounce).OnComplete(CompleteFlash).Forget();
         }
         scale = scaleImageScrenshot * 1655f / Math.Max(1, Screen.width);
         if (imageScrenshot is { } preview && preview)
@@ -212,7 +212,7 @@ public sealed partial class TakeScreenShot
         if (imageScrenshot is { } preview && preview)
         {
             preview.DOKill();
-            preview.DOFade(1f, 1f).SetEase(Ease.OutBack).OnComplete(CompleteShowScrenshotImage);
+            preview.DOFade(1f, 1f).SetEase(Ease.OutBack).OnComplete(CompleteShowScrenshotImage).Forget();
         }
         else CompleteShowScrenshotImage();
         if (Prefab.Exists(TemplateCompleteVideo) && screnshotUI)
@@ -235,13 +235,13 @@ public sealed partial class TakeScreenShot
         b.transform.DOKill();
         b.transform.DOScale(0.7137f, 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
         {
-            if (b) b.transform.DOScale(0.6137f, 0.5f).SetLoops(-1, LoopType.Yoyo);
-        });
+            if (b) b.transform.DOScale(0.6137f, 0.5f).SetLoops(-1, LoopType.Yoyo).Forget();
+        }).Forget();
     }
 
     public void ShowBtSave()
     {
-        if (btSave is { } b && b) b.transform.DOScale(0.573f, 0.5f).SetEase(Ease.OutBack);
+        if (btSave is { } b && b) b.transform.DOScale(0.573f, 0.5f).SetEase(Ease.OutBack).Forget();
     }
 
     /// <summary>Save: the screenshot and its thumbnail, named counter_grade_stars, written on a worker.</summary>

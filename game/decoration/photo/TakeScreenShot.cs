@@ -246,7 +246,7 @@ public sealed partial class TakeScreenShot : Component, ITableBackdrop
         {
             flash.gameObject.SetActive(true);
             flash.DOKill();
-            flash.DOFade(1f, 0.5f).SetEase(Ease.OutBounce).OnComplete(CompleteFlashGif);
+            flash.DOFade(1f, 0.5f).SetEase(Ease.OutBounce).OnComplete(CompleteFlashGif).Forget();
         }
         else CompleteFlashGif();
     }

@@ -75,7 +75,7 @@ public sealed partial class PlateCake
     {
         // A punch still running ends at its rest scale first, so quick changes never leave the plate squeezed.
         DOTween.Kill(item, true);
-        item.DOPunchScale(new Vector3(detal, detal, detal), 0.5f, 10, 1f).SetEase(Ease.InSine);
+        item.DOPunchScale(new Vector3(detal, detal, detal), 0.5f, 10, 1f).SetEase(Ease.InSine).Forget();
         AddEffect(item);
     }
 

@@ -218,7 +218,7 @@ public static partial class DecorationScreen
             rt.pivot = new Vector2(51f / 128f, 1f - 8f / 128f); // the fingertip
             rt.anchoredPosition = at;
             if (down) hand.transform.localEulerAngles = new Vector3(0, 0, 180);
-            rt.DOAnchorPosY(at.Y + (down ? 24 : -24), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            rt.DOAnchorPosY(at.Y + (down ? 24 : -24), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).Forget();
             hand.gameObject.SetActive(false);
             hands[i] = hand.gameObject;
         }
@@ -235,8 +235,8 @@ public static partial class DecorationScreen
         r.sprite = Content.LoadSprite(Art + "effect_change_ring");
         r.sortingOrder = 55;
         ring.transform.localScale = new Vector3(0.6f, 0.6f, 1);
-        ring.transform.DOScale(new Vector3(3.2f, 1.4f, 1), 0.5f).SetEase(Ease.OutCubic);
-        r.DOFade(0f, 0.5f).SetEase(Ease.InQuad);
+        ring.transform.DOScale(new Vector3(3.2f, 1.4f, 1), 0.5f).SetEase(Ease.OutCubic).Forget();
+        r.DOFade(0f, 0.5f).SetEase(Ease.InQuad).Forget();
         var e = go.AddComponent<ParticleEmitter>();
         e.looping = false;
         e.duration = 0.3f;

@@ -31,7 +31,7 @@ public sealed partial class MenuCutAndCatch
     {
         if (panel is null || !panel) return;
         panel.DOKill();
-        panel.DOAnchorPosX(x, timeMove).SetEase(Ease.OutSine);
+        panel.DOAnchorPosX(x, timeMove).SetEase(Ease.OutSine).Forget();
     }
 
     private static void Hide(GameObject? go) { if (go is not null && go) go.SetActive(false); }

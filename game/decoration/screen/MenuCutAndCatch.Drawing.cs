@@ -82,18 +82,18 @@ public sealed partial class MenuCutAndCatch
             menu.transform.SetAsLastSibling();
             menu.transform.DOKill();
             menu.transform.localScale = Vector3.Zero;
-            menu.transform.DOScale(1f, timeMove).SetEase(Ease.OutCubic).OnComplete(ChangeModeRenderCanvas);
+            menu.transform.DOScale(1f, timeMove).SetEase(Ease.OutCubic).OnComplete(ChangeModeRenderCanvas).Forget();
         }
         foreach (var go in new[] { btFinishDesign?.gameObject, bodyCakes, stampTypes, scrollPlate?.gameObject, changeBgEffects, panelTools })
             Hide(go);
-        if (bgDraw is { } paper && paper) { paper.gameObject.SetActive(true); paper.DOKill(); paper.DOFade(1f, 0.5f).SetEase(Ease.Linear); }
+        if (bgDraw is { } paper && paper) { paper.gameObject.SetActive(true); paper.DOKill(); paper.DOFade(1f, 0.5f).SetEase(Ease.Linear).Forget(); }
         if (cameraDraw) cameraDraw!.SetActive(true);
         rectToCanvasPosition?.Apply(force: true);
         if (bgColorDraw is { } backdrop && backdrop)
         {
             backdrop.gameObject.SetActive(true);
             backdrop.DOKill();
-            backdrop.DOFade(0.7f, timeMove).SetEase(Ease.Linear);
+            backdrop.DOFade(0.7f, timeMove).SetEase(Ease.Linear).Forget();
         }
         this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.Drawing);
         this.PostEvent(EventID.OnClickItemDraw, null);
@@ -103,25 +103,25 @@ public sealed partial class MenuCutAndCatch
     /// <summary>The panel has grown to full size: Close pops in. (The screen's canvas is an overlay throughout.)</summary>
     public void ChangeModeRenderCanvas()
     {
-        if (btCloseColorPicker) btCloseColorPicker!.transform.DOScale(1f, 1f).SetEase(Ease.OutBack);
+        if (btCloseColorPicker) btCloseColorPicker!.transform.DOScale(1f, 1f).SetEase(Ease.OutBack).Forget();
     }
 
     public void OnClickCloseColorPicker()
     {
         if (!IsDrawing) return;
-        if (bgDraw is { } paper && paper) { paper.DOKill(); paper.DOFade(0f, 0.2f).SetEase(Ease.OutCubic); }
+        if (bgDraw is { } paper && paper) { paper.DOKill(); paper.DOFade(0f, 0.2f).SetEase(Ease.OutCubic).Forget(); }
         if (cameraDraw) cameraDraw!.SetActive(false);
         if (numberActionDesign > 0 && btFinishDesign) btFinishDesign!.gameObject.SetActive(true);
         if (colorPickerMenu is { } menu && menu)
         {
             menu.transform.DOKill();
-            menu.transform.DOScale(0f, timeMove).SetEase(Ease.OutCubic).OnComplete(() => menu.gameObject.SetActive(false));
+            menu.transform.DOScale(0f, timeMove).SetEase(Ease.OutCubic).OnComplete(() => menu.gameObject.SetActive(false)).Forget();
         }
         if (changeBgEffects) changeBgEffects!.SetActive(true);
         if (panelTools) panelTools!.SetActive(true);
         designCakeManager?.SetState(StateDesignCake.None);
         this.PostEvent(EventID.OnClearColor);
-        if (bgColorDraw is { } backdrop && backdrop) { backdrop.DOKill(); backdrop.DOFade(0f, timeMove).SetEase(Ease.Linear); }
+        if (bgColorDraw is { } backdrop && backdrop) { backdrop.DOKill(); backdrop.DOFade(0f, timeMove).SetEase(Ease.Linear).Forget(); }
         this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
         // Every tab hears a press on no tab as "not me": the draw tab's glow goes off, the next press opens again.
         this.PostEvent(EventID.OnClickButtonTypeTool, null);
@@ -148,7 +148,7 @@ public sealed partial class MenuCutAndCatch
                 TypeBrush.Pencil => CompleteShowPenPencil,
                 TypeBrush.Eraser => CompleteShowPenEraser,
                 _ => CompleteShowPenInk,
-            });
+            }).Forget();
         }
         typeBrush = b;
         BakingManagers.Play(s => s.click);
@@ -161,7 +161,7 @@ public sealed partial class MenuCutAndCatch
         {
             if (b is null || !b) continue;
             b.rectTransform.DOKill();
-            b.rectTransform.DOAnchorPosX(x, timeMove);
+            b.rectTransform.DOAnchorPosX(x, timeMove).Forget();
         }
     }
 
@@ -188,7 +188,7 @@ public sealed partial class MenuCutAndCatch
             if (!img) continue;
             img.DOKill();
             img.alpha = 0;
-            img.DOFade(1f, 0.5f).SetEase(Ease.Linear);
+            img.DOFade(1f, 0.5f).SetEase(Ease.Linear).Forget();
         }
         // The brushes not chosen get their caps (and the eraser its sleeve) back.
         if (typeBrush != TypeBrush.Ink) FadeChildren(btPenInk, 1f, 0.25f);
@@ -202,14 +202,14 @@ public sealed partial class MenuCutAndCatch
         {
             if (!img) continue;
             img.DOKill();
-            img.DOFade(0f, 0.25f).SetEase(Ease.Linear);
+            img.DOFade(0f, 0.25f).SetEase(Ease.Linear).Forget();
         }
         FadeChildren(btPencil, 1f, 0.5f);
         FadeChildren(btPenInk, 1f, 0.5f);
         if (btEraser && btEraser!.image is { } eraser)
         {
             eraser.DOKill();
-            eraser.DOFade(1f, 0.5f).SetEase(Ease.Linear).OnComplete(CompleteHideSliderScale);
+            eraser.DOFade(1f, 0.5f).SetEase(Ease.Linear).OnComplete(CompleteHideSliderScale).Forget();
         }
         else CompleteHideSliderScale();
     }
@@ -227,7 +227,7 @@ public sealed partial class MenuCutAndCatch
             var child = b.transform.GetChild(i).gameObject;
             if (child is null || !child.activeSelf || child.GetComponent<Image>() is not { } img) continue;
             img.DOKill();
-            img.DOFade(alpha, seconds).SetEase(Ease.Linear);
+            img.DOFade(alpha, seconds).SetEase(Ease.Linear).Forget();
         }
     }
 
@@ -235,7 +235,7 @@ public sealed partial class MenuCutAndCatch
     {
         if (b is null || !b || b.image is not { } img) return;
         img.DOKill();
-        img.DOFade(alpha, seconds).SetEase(Ease.Linear);
+        img.DOFade(alpha, seconds).SetEase(Ease.Linear).Forget();
     }
 
     public void ClickClearColor()

@@ -21,7 +21,7 @@ public sealed partial class MenuCutAndCatch
                 if (anchorYPlate == 0) anchorYPlate = list.anchoredPosition.Y;
                 list.anchoredPosition = new Vector2(-anchorXPlate, anchorYPlate);
                 list.gameObject.SetActive(true);
-                list.DOAnchorPosX(anchorXPlate, timeMove).SetEase(Ease.OutSine);
+                list.DOAnchorPosX(anchorXPlate, timeMove).SetEase(Ease.OutSine).Forget();
                 Hide(stampTypes);
                 CloseStampLists();
                 LeaveBodyTools();
@@ -29,7 +29,7 @@ public sealed partial class MenuCutAndCatch
                 this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
                 Debug.Log("Plates: the plate tab is open");
             }
-            else list.DOAnchorPosX(-anchorXPlate, timeMove).SetEase(Ease.OutSine);
+            else list.DOAnchorPosX(-anchorXPlate, timeMove).SetEase(Ease.OutSine).Forget();
         }
         isShowStamp = false;
         BakingManagers.Play(s => s.click);

@@ -116,8 +116,8 @@ public sealed partial class MenuCutAndCatch
         if (i < spriteStampEffect.Length && spriteStampEffect[i] is { } sprite) { img.sprite = sprite; img.SetNativeSize(); }
         img.gameObject.SetActive(true);
         img.color = new Color(255, 255, 255, 0);
-        img.transform.DOScale(1f, 0.5f).SetEase(Ease.OutBounce);
-        img.DOFade(1f, 0.5f).SetEase(Ease.OutCubic);
+        img.transform.DOScale(1f, 0.5f).SetEase(Ease.OutBounce).Forget();
+        img.DOFade(1f, 0.5f).SetEase(Ease.OutCubic).Forget();
     }
 
     public void CompleteScaleStamp() { }

@@ -104,9 +104,9 @@ public sealed partial class MenuCutAndCatch : Component
         {
             // The plate's own camera moves end here: the table move owns the camera now.
             DOTween.Kill(cam);
-            cam.DOOrthoSize(TableSize, CameraMoveSeconds);
+            cam.DOOrthoSize(TableSize, CameraMoveSeconds).Forget();
             cam.transform.DOKill();
-            cam.transform.DOMove(positionCameraWhenCompleteAll, CameraMoveSeconds).OnComplete(OnCompleteMoveCamera);
+            cam.transform.DOMove(positionCameraWhenCompleteAll, CameraMoveSeconds).OnComplete(OnCompleteMoveCamera).Forget();
         }
         else OnCompleteMoveCamera();
         BakingManagers.Play(s => s.click);
@@ -143,7 +143,7 @@ public sealed partial class MenuCutAndCatch : Component
             HidePlateList();
             toolStampsPanel.anchoredPosition = new Vector2(-anchorXShowToolStampPanel, -70);
             if (stampTypes) stampTypes!.SetActive(true);
-            toolStampsPanel.DOAnchorPosX(anchorXShowToolStampPanel, timeMove);
+            toolStampsPanel.DOAnchorPosX(anchorXShowToolStampPanel, timeMove).Forget();
             FindObjectOfType<ToolStampIcon>()?.ShowScrollbarWhenOnScroll();
             this.PostEvent(EventID.OnChangeStateDesignCakeManager, StateDesignCake.None);
             designCakeManager?.StartEditStamp();
@@ -152,7 +152,7 @@ public sealed partial class MenuCutAndCatch : Component
         }
         else
         {
-            toolStampsPanel.DOAnchorPosX(-anchorXShowToolStampPanel, timeMove);
+            toolStampsPanel.DOAnchorPosX(-anchorXShowToolStampPanel, timeMove).Forget();
             foreach (var t in btStamps)
                 if (t && t!.selected) t.OnValueChange(false);
         }
@@ -169,7 +169,7 @@ public sealed partial class MenuCutAndCatch : Component
         list.DOKill();
         if (!isShow)
         {
-            list.DOAnchorPosX(-ListShownX, timeMove).SetEase(Ease.OutSine);
+            list.DOAnchorPosX(-ListShownX, timeMove).SetEase(Ease.OutSine).Forget();
             return;
         }
         if (imageIconChooseTypeStamp) imageIconChooseTypeStamp!.gameObject.SetActive(false);
@@ -177,7 +177,7 @@ public sealed partial class MenuCutAndCatch : Component
             if (other && !ReferenceEquals(other, list)) other!.gameObject.SetActive(false);
         list.anchoredPosition = new Vector2(ListStartX, ListY);
         list.gameObject.SetActive(true);
-        list.DOAnchorPosX(ListShownX, timeMove).SetEase(Ease.OutSine);
+        list.DOAnchorPosX(ListShownX, timeMove).SetEase(Ease.OutSine).Forget();
         Debug.Log($"Stamps: category {index} open");
         // Only one category is open: the others' toggles turn off.
         foreach (var t in btStamps)

@@ -28,7 +28,7 @@ public sealed class ToggleItemStamp : Component
             t.DOKill();
             t.localScale = Vector3.One;
             light.SetActive(on);
-            if (on) t.DOScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
+            if (on) t.DOScale(new Vector3(1.1f, 1.1f, 1f), 1f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo).Forget();
         }
         if (on)
         {
@@ -49,6 +49,6 @@ public sealed class ToggleItemStamp : Component
         float target = scrollRect.verticalNormalizedPosition + (grand is not null && transform.position.Y > grand.position.Y ? 0.2f : -0.2f);
         target = Math.Clamp(target, 0f, 1f);
         var sr = scrollRect;
-        DOTween.To(() => sr.verticalNormalizedPosition, v => sr.verticalNormalizedPosition = v, target, 1f).SetTarget(sr);
+        DOTween.To(() => sr.verticalNormalizedPosition, v => sr.verticalNormalizedPosition = v, target, 1f).SetTarget(sr).Forget();
     }
 }

@@ -33,7 +33,7 @@ public sealed class ToolStampIcon : Component, IPointerEnterHandler, IPointerExi
         foreach (var g in scrollBar.GetComponentsInChildren<Graphic>(true))
         {
             DOTween.Kill(g);
-            g.DOFade(alpha, seconds);
+            g.DOFade(alpha, seconds).Forget();
         }
     }
 }

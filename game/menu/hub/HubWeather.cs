@@ -24,7 +24,7 @@ public static class HubWeather
         arc.raycastTarget = false;
         arc.rectTransform.anchoredPosition = new Vector2(430, 160);
         arc.color = new Color(255, 255, 255, 0);
-        arc.DOFade(0.85f, 2f).SetEase(Ease.OutCubic);
+        arc.DOFade(0.85f, 2f).SetEase(Ease.OutCubic).Forget();
         Rain(rainbow, "lastDrops", rate: 8, size: (16, 22), speed: (600, 700), alpha: 150);
 
         var all = new List<GameObject> { drizzle.gameObject, heavy.gameObject, rainbow.gameObject };

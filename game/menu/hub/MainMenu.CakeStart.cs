@@ -100,7 +100,7 @@ public sealed partial class MainMenu
             var item = ItemOf(m);
             if (!item || !item!.activeInHierarchy) continue;
             if (!gm.cake.dictionaryBakingMaterial.TryGetValue(m, out int need) || StoredStockOf(m) >= need) continue;
-            item.transform.DOShakeRotation(1f, new Vector3(0, 0, 30f), 5, 90f, true).SetEase(Ease.OutSine);
+            item.transform.DOShakeRotation(1f, new Vector3(0, 0, 30f), 5, 90f, true).SetEase(Ease.OutSine).Forget();
         }
     }
 

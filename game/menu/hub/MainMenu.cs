@@ -406,10 +406,10 @@ public sealed partial class MainMenu : Component
         {
             DOTween.Kill(backdrop);
             backdrop!.raycastTarget = false;
-            backdrop.DOFade(0f, timeShowPopup);
+            backdrop.DOFade(0f, timeShowPopup).Forget();
         }
         panel!.transform.DOKill();
-        panel.transform.DOMoveY(HiddenY, slideSeconds).OnComplete(() => SetParentActive(panel, false));
+        panel.transform.DOMoveY(HiddenY, slideSeconds).OnComplete(() => SetParentActive(panel, false)).Forget();
     }
 
     // ---------------------------------------------------------------- about, settings, quit
@@ -420,14 +420,14 @@ public sealed partial class MainMenu : Component
         var panel = popupAboutUs!;
         SetParentActive(panel, true);
         panel.transform.DOKill();
-        panel.transform.DOScale(AboutScale, 0.35f).SetEase(Ease.OutBack);
-        panel.GetComponent<Image>()?.DOFade(1f, 0.25f);
+        panel.transform.DOScale(AboutScale, 0.35f).SetEase(Ease.OutBack).Forget();
+        panel.GetComponent<Image>()?.DOFade(1f, 0.25f).Forget();
         DoFadeAllChild(panel, 1f);
         if (BackdropOf(panel) is { } backdrop)
         {
             backdrop.raycastTarget = true;
             DOTween.Kill(backdrop);
-            backdrop.DOFade(0.85f, 0.5f);
+            backdrop.DOFade(0.85f, 0.5f).Forget();
         }
     }
 
@@ -437,14 +437,14 @@ public sealed partial class MainMenu : Component
         if (!popupAboutUs) return;
         var panel = popupAboutUs!;
         panel.transform.DOKill();
-        panel.transform.DOScale(0f, 0.25f).SetEase(Ease.OutCubic);
-        panel.GetComponent<Image>()?.DOFade(0f, 0.25f);
+        panel.transform.DOScale(0f, 0.25f).SetEase(Ease.OutCubic).Forget();
+        panel.GetComponent<Image>()?.DOFade(0f, 0.25f).Forget();
         DoFadeAllChild(panel, 0f);
         if (BackdropOf(panel) is { } backdrop)
         {
             backdrop.raycastTarget = false;
             DOTween.Kill(backdrop);
-            backdrop.DOFade(0f, 0.25f);
+            backdrop.DOFade(0f, 0.25f).Forget();
         }
     }
 
@@ -454,7 +454,7 @@ public sealed partial class MainMenu : Component
         {
             if (ReferenceEquals(g.gameObject, panel) || g is not (Text or Image)) continue;
             DOTween.Kill(g);
-            g.DOFade(alpha, 0.25f).SetEase(Ease.OutCubic);
+            g.DOFade(alpha, 0.25f).SetEase(Ease.OutCubic).Forget();
         }
     }
 

@@ -206,12 +206,12 @@ public static class MainMenuScene
         pennant.rectTransform.pivot = new Vector2(20f / 120f, 0f);
         pennant.rectTransform.sizeDelta *= HouseScale;
         pennant.rectTransform.anchoredPosition = new Vector2(-size.X * 0.33f, size.Y * 0.03f);
-        pennant.transform.DOLocalRotate(new Vector3(0, 0, 8), 0.9f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        pennant.transform.DOLocalRotate(new Vector3(0, 0, 8), 0.9f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).Forget();
         var bunting = UI.CreateImage(t, "flagMinigameAnim2", "Menu/Houses/minigame_flag2");
         bunting.raycastTarget = false;
         bunting.rectTransform.sizeDelta *= HouseScale;
         bunting.rectTransform.anchoredPosition = new Vector2(0, -size.Y * 0.16f);
-        bunting.transform.DOScale(new Vector3(1f, 0.9f, 1f), 0.8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        bunting.transform.DOScale(new Vector3(1f, 0.9f, 1f), 0.8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).Forget();
         pennant.gameObject.SetActive(false);
         bunting.gameObject.SetActive(false);
         return (pennant.gameObject, bunting.gameObject);
@@ -262,7 +262,7 @@ public static class MainMenuScene
         PopupKit.Icon(img.transform, "icon", icon, new Vector2(0, 26), 136);
         var hand = PopupKit.Icon(img.transform, "anim", "UI/Common/hand_pointer", new Vector2(100, -20), 96);
         hand.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathHelper.ToRadians(20));
-        hand.transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        hand.transform.DOScale(new Vector3(0.85f, 0.85f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).Forget();
         var bubble = img.gameObject.AddComponent<PopupButton>();
         bubble.typePopup = house;
         img.transform.localScale = new Vector3(0, 0, 1);

@@ -88,6 +88,6 @@ public sealed class OutLineGlow : Component
     {
         if (!clickAble) return;
         clickAble = false;
-        transform.DOPunchScale(Punch, PunchSeconds, 10, 1f).SetEase(Ease.InSine).OnComplete(_punchDone);
+        transform.DOPunchScale(Punch, PunchSeconds, 10, 1f).SetEase(Ease.InSine).OnComplete(_punchDone).Forget();
     }
 }

@@ -79,7 +79,7 @@ public sealed class PopupButton : Component
         if (anim) anim!.SetActive(true);
         transform.DOKill();
         float s = PopupBase.PopupScale();
-        transform.DOScale(new Vector3(s, s, 1f), ShowSeconds).SetEase(Ease.OutBack).OnComplete(() => clickAble = true);
+        transform.DOScale(new Vector3(s, s, 1f), ShowSeconds).SetEase(Ease.OutBack).OnComplete(() => clickAble = true).Forget();
     }
 
     public void Hide()

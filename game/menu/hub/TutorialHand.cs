@@ -8,7 +8,7 @@ public sealed class TutorialHand : Component
     protected override void OnEnable()
     {
         transform.localScale = Vector3.One;
-        transform.DOScale(new Vector3(0.82f, 0.82f, 1f), PulseSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        transform.DOScale(new Vector3(0.82f, 0.82f, 1f), PulseSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).Forget();
     }
 
     protected override void OnDisable()

@@ -206,7 +206,7 @@ public sealed class TutorialManager : Component
         _moveTarget = target;
         _moveFrom = mask.position;
         _moveT = 0f;
-        DOTween.To(() => _moveT, v => { _moveT = v; PlaceMask(); }, 1f, seconds).SetEase(ease).SetTarget(mask);
+        DOTween.To(() => _moveT, v => { _moveT = v; PlaceMask(); }, 1f, seconds).SetEase(ease).SetTarget(mask).Forget();
     }
 
     private void PlaceMask()

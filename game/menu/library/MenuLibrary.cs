@@ -95,7 +95,7 @@ public sealed class MenuLibrary : Component
         if (grButtonDetailScrenshot is not null)
         {
             grButtonDetailScrenshot!.localScale = new Vector3(0, 1, 1);
-            grButtonDetailScrenshot.DOScale(Vector3.One, 0.75f).SetEase(Ease.OutCubic);
+            grButtonDetailScrenshot.DOScale(Vector3.One, 0.75f).SetEase(Ease.OutCubic).Forget();
         }
         pathScrenshotImage = item.pathFileFull;
         pathScrenshotThumb = item.pathFileThumb;
@@ -117,14 +117,14 @@ public sealed class MenuLibrary : Component
     {
         if (popupDetailScrenshot) popupDetailScrenshot!.SetActive(false);
         BakingManagers.Play(s => s.closePopup);
-        grButtonDetailScrenshot?.DOScale(new Vector3(0, 1, 1), 0.5f);
+        grButtonDetailScrenshot?.DOScale(new Vector3(0, 1, 1), 0.5f).Forget();
         if (btCloseLibrary) btCloseLibrary!.gameObject.SetActive(true);
     }
 
     /// <summary>Deletes both files of the open screenshot (only inside the screenshot folders) and its own item.</summary>
     public void DeleteScrenshot()
     {
-        grButtonDetailScrenshot?.DOScale(new Vector3(0, 1, 1), 0.5f);
+        grButtonDetailScrenshot?.DOScale(new Vector3(0, 1, 1), 0.5f).Forget();
         if (popupDetailScrenshot) popupDetailScrenshot!.SetActive(false);
         if (btCloseLibrary) btCloseLibrary!.gameObject.SetActive(true);
         foreach (var (path, folder) in new[] { (pathScrenshotImage, SaveSystem.SAVE_FOLDER_Screnshot), (pathScrenshotThumb, SaveSystem.SAVE_FOLDER_Screnshot_Thumbs) })

@@ -91,7 +91,7 @@ public sealed class ItemSell : Component
                 if (picture is not null)
                 {
                     picture.DOKill();
-                    picture.DOLocalMoveY(PictureSellingY, PictureTweenSeconds).SetEase(Ease.OutBack);
+                    picture.DOLocalMoveY(PictureSellingY, PictureTweenSeconds).SetEase(Ease.OutBack).Forget();
                 }
                 SetActive(objTime, true);
                 timeSecondSellTotal = d.timeSecondSell;

@@ -237,7 +237,7 @@ public sealed class MenuMarket : Component
     {
         if (!b) return;
         b!.transform.DOKill();
-        b.transform.DOScale(scale, FilterTweenSeconds);
+        b.transform.DOScale(scale, FilterTweenSeconds).Forget();
     }
 
     /// <summary>Puts the selected new cake on sale (the item acts on the event).</summary>

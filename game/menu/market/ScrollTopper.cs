@@ -197,7 +197,7 @@ public sealed class PanelTypeTopper : Component
         {
             it.DOKill();
             it.transform.DOKill();
-            it.DOAnchorPosX(it.anchoredPosition.X + by, timeMove).SetEase(Ease.Linear);
+            it.DOAnchorPosX(it.anchoredPosition.X + by, timeMove).SetEase(Ease.Linear).Forget();
         }
         Settle(timeMove);
     }
@@ -221,8 +221,8 @@ public sealed class PanelTypeTopper : Component
                 if (image) image!.color = current ? colorShow : colorHide;
                 continue;
             }
-            it.transform.DOScale(new Vector3(scale, scale, 1f), seconds);
-            it.DOAnchorPosY(targetY, seconds);
+            it.transform.DOScale(new Vector3(scale, scale, 1f), seconds).Forget();
+            it.DOAnchorPosY(targetY, seconds).Forget();
             if (image) image!.color = current ? colorShow : colorHide;
         }
     }

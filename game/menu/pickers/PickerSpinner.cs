@@ -77,7 +77,7 @@ public abstract class PickerSpinner : LoopingSpinner
         _tinted[cell] = selected;
         tint.A = picture.stateTint.A;
         DOTween.Kill(picture);
-        DOTween.To(() => picture.stateTint, c => picture.stateTint = c, tint, TintSeconds).SetTarget(picture);
+        DOTween.To(() => picture.stateTint, c => picture.stateTint = c, tint, TintSeconds).SetTarget(picture).Forget();
         baseColour.A = picture.color.A;
         picture.color = baseColour;
     }

@@ -92,7 +92,7 @@ public sealed class PopupUnlockCake : Component
         {
             _backdrop!.raycastTarget = true;
             DOTween.Kill(_backdrop);
-            _backdrop.DOFade(BackdropAlpha, BackdropInSeconds);
+            _backdrop.DOFade(BackdropAlpha, BackdropInSeconds).Forget();
         }
         transform.DOKill();
         transform.localScale = Vector3.One;
@@ -101,7 +101,7 @@ public sealed class PopupUnlockCake : Component
             content.transform.DOKill();
             content.transform.localScale = new Vector3(0, 0, 1f);
             float s = PopupBase.PopupScale();
-            content.transform.DOScale(new Vector3(s, s, 1f), ContentInSeconds).SetEase(Ease.OutBack);
+            content.transform.DOScale(new Vector3(s, s, 1f), ContentInSeconds).SetEase(Ease.OutBack).Forget();
         }
         PopupSound.Play(snd => snd.clickItemLock);
     }
@@ -114,11 +114,11 @@ public sealed class PopupUnlockCake : Component
         {
             _backdrop!.raycastTarget = false;
             DOTween.Kill(_backdrop);
-            _backdrop.DOFade(0f, BackdropOutSeconds).SetEase(Ease.OutCubic);
+            _backdrop.DOFade(0f, BackdropOutSeconds).SetEase(Ease.OutCubic).Forget();
         }
         transform.DOKill();
         transform.DOScale(new Vector3(0, 0, 1f), ScaleOutSeconds).SetEase(Ease.OutCubic)
-            .OnComplete(() => isHiding = false).OnKill(() => isHiding = false);
+            .OnComplete(() => isHiding = false).OnKill(() => isHiding = false).Forget();
         foreach (var p in new[] { cakeCircle, cake3Floor, cakeWedding })
             if (p) p!.SetActive(false);
     }

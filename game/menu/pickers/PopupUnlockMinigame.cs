@@ -96,7 +96,7 @@ public sealed class PopupUnlockMinigame : Component
         if (bg)
         {
             bg!.rectTransform.Stretch(new Vector2(-5, -5), new Vector2(5, 5));
-            bg.DOFade(0.8f, 0.5f).SetEase(Ease.OutCubic);
+            bg.DOFade(0.8f, 0.5f).SetEase(Ease.OutCubic).Forget();
         }
         foreach (var t in new[] { TypeMinigame.ChickenJump, TypeMinigame.CatchEgg, TypeMinigame.CutCake, TypeMinigame.ChickenFinding })
             if (PictureOf(t) is { } p && p) p.SetActive(t == typeMinigame);
@@ -110,7 +110,7 @@ public sealed class PopupUnlockMinigame : Component
         if (content)
         {
             float s = PopupBase.PopupScale();
-            content!.transform.DOScale(new Vector3(s, s, 1f), 0.25f).SetEase(Ease.OutBack);
+            content!.transform.DOScale(new Vector3(s, s, 1f), 0.25f).SetEase(Ease.OutBack).Forget();
         }
         PopupSound.Play(snd => snd.clickItemLock);
     }
@@ -125,19 +125,19 @@ public sealed class PopupUnlockMinigame : Component
         {
             DOTween.Kill(bg);
             bg!.raycastTarget = false;
-            bg.DOFade(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(() => { if (gameObject) Destroy(gameObject); });
+            bg.DOFade(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(() => { if (gameObject) Destroy(gameObject); }).Forget();
         }
         else Destroy(gameObject, 0.5f);
         if (content)
         {
             content!.transform.DOKill();
-            content.transform.DOScale(new Vector3(0, 0, 1f), 0.15f).SetEase(Ease.OutCubic);
+            content.transform.DOScale(new Vector3(0, 0, 1f), 0.15f).SetEase(Ease.OutCubic).Forget();
         }
         PopupSound.Play(s => s.closePopup);
         foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true))
         {
             if (ReferenceEquals(g, bg) || g is not (Text or Image)) continue;
-            g.DOFade(0f, 0.25f).SetEase(Ease.OutCubic);
+            g.DOFade(0f, 0.25f).SetEase(Ease.OutCubic).Forget();
         }
     }
 

@@ -115,13 +115,13 @@ public sealed class PopupBuyItem : Component
         {
             imagePanel!.raycastTarget = true;
             imagePanel.DOKill();
-            imagePanel.DOFade(PanelAlpha, 0.5f).SetEase(Ease.Linear);
+            imagePanel.DOFade(PanelAlpha, 0.5f).SetEase(Ease.Linear).Forget();
         }
         if (bg)
         {
             bg!.transform.DOKill();
             float s = BakingManagers.Manager is { scalePopup: > 0 } gm ? gm.scalePopup : 1f;
-            bg.transform.DOScale(new Vector3(s, s, 1), 0.3f).SetEase(Ease.OutBack);
+            bg.transform.DOScale(new Vector3(s, s, 1), 0.3f).SetEase(Ease.OutBack).Forget();
         }
         if (imageItem) imageItem!.color = Color.White;
     }
@@ -134,13 +134,13 @@ public sealed class PopupBuyItem : Component
             imagePanel!.raycastTarget = false;
             imagePanel.DOKill();
             if (instant) { var c = imagePanel.color; c.A = 0; imagePanel.color = c; }
-            else imagePanel.DOFade(0f, 0.5f).SetEase(Ease.Linear);
+            else imagePanel.DOFade(0f, 0.5f).SetEase(Ease.Linear).Forget();
         }
         if (bg)
         {
             bg!.transform.DOKill();
             if (instant) bg.transform.localScale = Vector3.Zero;
-            else bg.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.OutCubic);
+            else bg.transform.DOScale(Vector3.Zero, 0.3f).SetEase(Ease.OutCubic).Forget();
         }
         if (imageItem) imageItem!.color = Dimmed;
         itemStamp = null;

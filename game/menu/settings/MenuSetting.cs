@@ -103,24 +103,24 @@ public sealed class MenuSetting : Component
         if (isShow)
         {
             ShowUI();
-            transform.DOScale(PopupBase.PopupScale(), ShowSeconds).SetEase(Ease.OutBack);
-            if (card) { DOTween.Kill(card!); card!.DOFade(1f, FadeSeconds); }
+            transform.DOScale(PopupBase.PopupScale(), ShowSeconds).SetEase(Ease.OutBack).Forget();
+            if (card) { DOTween.Kill(card!); card!.DOFade(1f, FadeSeconds).Forget(); }
             DoFadeAllChild(gameObject, 1f);
             if (backdrop)
             {
                 DOTween.Kill(backdrop!);
-                backdrop!.DOFade(BackdropAlpha, BackdropSeconds);
+                backdrop!.DOFade(BackdropAlpha, BackdropSeconds).Forget();
                 backdrop!.raycastTarget = true;
             }
         }
         else
         {
-            transform.DOScale(0f, HideSeconds).SetEase(Ease.OutCubic);
-            if (card) { DOTween.Kill(card!); card!.DOFade(0f, FadeSeconds); }
+            transform.DOScale(0f, HideSeconds).SetEase(Ease.OutCubic).Forget();
+            if (card) { DOTween.Kill(card!); card!.DOFade(0f, FadeSeconds).Forget(); }
             if (backdrop)
             {
                 DOTween.Kill(backdrop!);
-                backdrop!.DOFade(0f, BackdropSeconds);
+                backdrop!.DOFade(0f, BackdropSeconds).Forget();
                 backdrop!.raycastTarget = false;
             }
             DoFadeAllChild(gameObject, 0f);
@@ -157,7 +157,7 @@ public sealed class MenuSetting : Component
     {
         var rt = knob.rectTransform;
         rt.DOKill();
-        rt.DOAnchorPosX(on ? xMoveButton : -xMoveButton, timeMoveButton).SetEase(Ease.OutCubic).OnComplete(done);
+        rt.DOAnchorPosX(on ? xMoveButton : -xMoveButton, timeMoveButton).SetEase(Ease.OutCubic).OnComplete(done).Forget();
     }
 
     public void CompleteMoveSoundBt() => clickSoundAble = true;
@@ -278,7 +278,7 @@ public sealed class MenuSetting : Component
                 g.color = new Color(c.R, c.G, c.B, (byte)255);
                 continue;
             }
-            g.DOFade(fadeValue, FadeSeconds).SetEase(Ease.OutCubic);
+            g.DOFade(fadeValue, FadeSeconds).SetEase(Ease.OutCubic).Forget();
         }
     }
 

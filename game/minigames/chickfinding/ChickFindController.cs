@@ -99,6 +99,7 @@ public sealed class ChickFindController : Component
             egg.colliderEnabled = false;
             egg.gameObject.SetActive(false);
             _spareEggs.Push(egg);
+            HopBack(egg.transform); // its way back from a hop, made now rather than at its first swap
         }
     }
 
@@ -208,8 +209,8 @@ public sealed class ChickFindController : Component
             egg.colliderEnabled = false;
             go.transform.SetParent(slot, true);
             float seconds = 1f + k / 5f;
-            go.transform.DOMoveY(slot.position.Y, seconds).SetEase(Ease.InOutBounce);
-            Invoke(EggGrounding, seconds / 2f);
+            go.transform.DOMoveY(slot.position.Y, seconds).SetEase(Ease.InOutBounce).Forget();
+            Invoke(_eggGrounding ??= EggGrounding, seconds / 2f);
             PopupSound.Play(static s => s.eggDrop);
         }
         if (curCo is not null) StopCoroutine(curCo);
@@ -311,26 +312,32 @@ public sealed class ChickFindController : Component
         float xa = ta.position.X, xb = tb.position.X;
         if (style == 1)
         {
-            ta.DOMoveX(xb, timeSwapX).SetEase(Ease.InBack);
-            tb.DOMoveX(xa, timeSwapX).SetEase(Ease.InBack);
+            ta.DOMoveX(xb, timeSwapX).SetEase(Ease.InBack).Forget();
+            tb.DOMoveX(xa, timeSwapX).SetEase(Ease.InBack).Forget();
             PopupSound.Play(static s => s.swapEgg1);
             return;
         }
-        ta.DOMoveX(xb, timeSwapX).SetEase(Ease.Linear);
-        tb.DOMoveX(xa, timeSwapX).SetEase(Ease.Linear);
+        ta.DOMoveX(xb, timeSwapX).SetEase(Ease.Linear).Forget();
+        tb.DOMoveX(xa, timeSwapX).SetEase(Ease.Linear).Forget();
         Hop(ta, HopHeight);
         Hop(tb, -HopHeight);
-        ta.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine);
-        tb.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine);
+        ta.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine).Forget();
+        tb.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine).Forget();
         PopupSound.Play(static s => s.swapEgg2);
     }
 
     // Up (or down) by the hop and back to the row, one leg each.
-    private void Hop(Transform t, float by)
+    private void Hop(Transform t, float by) =>
+        t.DOMoveY(slotY + by, timeSwapY).SetEase(Ease.OutSine).OnComplete(HopBack(t)).Forget();
+
+    // The leg back, one delegate per egg: the stage's eggs are the same few objects all game.
+    private readonly Dictionary<Transform, Action> _hopBack = new(8);
+
+    private Action HopBack(Transform t)
     {
-        float rest = slotY;
-        t.DOMoveY(rest + by, timeSwapY).SetEase(Ease.OutSine)
-            .OnComplete(() => t.DOMoveY(rest, timeSwapY).SetEase(Ease.OutSine));
+        if (!_hopBack.TryGetValue(t, out var back))
+            _hopBack[t] = back = () => t.DOMoveY(slotY, timeSwapY).SetEase(Ease.OutSine).Forget();
+        return back;
     }
 
     public int GetNumberSwap()
@@ -375,13 +382,15 @@ public sealed class ChickFindController : Component
         if (loadingNextLevel)
         {
             DOTween.Kill(loadingNextLevel!);
-            loadingNextLevel!.DOFade(0.9f, 1f).SetEase(Ease.OutBack).OnComplete(CompleteLoad).SetTarget(loadingNextLevel);
+            loadingNextLevel!.DOFade(0.9f, 1f).SetEase(Ease.OutBack).OnComplete(_completeLoad ??= CompleteLoad).SetTarget(loadingNextLevel).Forget();
         }
     }
 
+    private Action? _completeLoad, _eggGrounding;
+
     public void CompleteLoad()
     {
-        if (loadingNextLevel) loadingNextLevel!.DOFade(0f, 1f).SetEase(Ease.OutBack).SetTarget(loadingNextLevel);
+        if (loadingNextLevel) loadingNextLevel!.DOFade(0f, 1f).SetEase(Ease.OutBack).SetTarget(loadingNextLevel).Forget();
     }
 
     public void ShowEffectWhenClickRightEgg()
@@ -393,7 +402,7 @@ public sealed class ChickFindController : Component
             {
                 var child = effects.transform.GetChild(i);
                 child.localScale = Vector3.Zero;
-                child.DOScale(1f, 0.6f).SetEase(Ease.OutBack).SetDelay(0.15f * i);
+                child.DOScale(1f, 0.6f).SetEase(Ease.OutBack).SetDelay(0.15f * i).Forget();
             }
         }
         Invoke(HideEffect, 3f);

@@ -168,12 +168,12 @@ public sealed class TapBurst : Component
     {
         DOTween.Kill(transform);
         transform.localScale = Vector3.Zero;
-        transform.DOScale(1.1f, 0.35f).SetEase(Ease.OutBack);
+        transform.DOScale(1.1f, 0.35f).SetEase(Ease.OutBack).Forget();
         if (_sprite)
         {
             DOTween.Kill(_sprite!);
             _sprite!.color = _color;
-            _sprite.DOFade(0f, 0.5f).SetDelay(0.45f);
+            _sprite.DOFade(0f, 0.5f).SetDelay(0.45f).Forget();
         }
     }
 }

@@ -109,8 +109,8 @@ public sealed class EggClick : Component, ITriggerEnter2D
             {
                 label!.text = "+" + ScoreTrue.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 label.gameObject.SetActive(true);
-                label.rectTransform.DOAnchorPosY(label.rectTransform.anchoredPosition.Y + LabelRise, 1f).SetEase(Ease.OutSine);
-                label.transform.DOScale(LabelScale, 1f).SetEase(Ease.OutSine);
+                label.rectTransform.DOAnchorPosY(label.rectTransform.anchoredPosition.Y + LabelRise, 1f).SetEase(Ease.OutSine).Forget();
+                label.transform.DOScale(LabelScale, 1f).SetEase(Ease.OutSine).Forget();
             }
             if (ChickFindingRules.GivesHeart(game.lvCount))
             {
@@ -143,14 +143,14 @@ public sealed class EggClick : Component, ITriggerEnter2D
     private void ShowFail()
     {
         if (!Vic) return;
-        if (Vic!.GetComponent<RectTransform>() is { } rt) { DOTween.Kill(rt); rt.DOAnchorPosY(100f, 2f).SetTarget(rt); }
+        if (Vic!.GetComponent<RectTransform>() is { } rt) { DOTween.Kill(rt); rt.DOAnchorPosY(100f, 2f).SetTarget(rt).Forget(); }
         if (Vic.transform.childCount > 0 && Vic.transform.GetChild(0).gameObject.GetComponent<Text>() is { } t) t.text = "Fail";
     }
 
     /// <summary>The banner goes back below the screen for a new stage.</summary>
     public void HideBanner()
     {
-        if (Vic && Vic!.GetComponent<RectTransform>() is { } rt) { DOTween.Kill(rt); rt.DOAnchorPosY(-700f, 1f).SetTarget(rt); }
+        if (Vic && Vic!.GetComponent<RectTransform>() is { } rt) { DOTween.Kill(rt); rt.DOAnchorPosY(-700f, 1f).SetTarget(rt).Forget(); }
     }
 
     // A score label over the egg, hidden until a right pick shows it.

@@ -119,7 +119,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     private static void Sway(Transform? t, float by, float seconds)
     {
         if (t is null) return;
-        t.DOMoveX(t.position.X + by, seconds).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
+        t.DOMoveX(t.position.X + by, seconds).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo).Forget();
     }
 
     // ------------------------------------------------------------------ tutorial
@@ -380,7 +380,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         timeSlow = timeSlowMax;
         SceneTimeScale.Current.Claim(SlowClaim, scaleTime * 0.85f);
         Zoom(cameraSize * 0.7f);
-        if (vignette) { DOTween.Kill(vignette!); vignette!.DOFade(0.85f, 0.4f).SetTarget(vignette); }
+        if (vignette) { DOTween.Kill(vignette!); vignette!.DOFade(0.85f, 0.4f).SetTarget(vignette).Forget(); }
         if (_rain is not null) StopCoroutine(_rain);
         _rain = StartCoroutine(AddItemWhenCutDiamondEgg());
     }
@@ -389,7 +389,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     {
         if (!camera) return;
         DOTween.Kill(camera!);
-        DOTween.To(() => camera!.orthographicSize, v => camera!.orthographicSize = v, size, 1f).SetEase(Ease.OutCubic).SetTarget(camera);
+        DOTween.To(() => camera!.orthographicSize, v => camera!.orthographicSize = v, size, 1f).SetEase(Ease.OutCubic).SetTarget(camera).Forget();
     }
 
     public IEnumerator<object?> CheckSlowTime()
@@ -402,7 +402,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
             if (timeSlow > 0) continue;
             SceneTimeScale.Current.Release(SlowClaim);
             Zoom(cameraSize);
-            if (vignette) { DOTween.Kill(vignette!); vignette!.DOFade(0f, 0.6f).SetTarget(vignette); }
+            if (vignette) { DOTween.Kill(vignette!); vignette!.DOFade(0f, 0.6f).SetTarget(vignette).Forget(); }
         }
     }
 

@@ -194,10 +194,13 @@ public sealed class ItemThrow_CutCake : Component
         if (!half) return;
         half!.enabled = true;
         var t = half.transform;
-        t.DOLocalMove(t.localPosition + new Vector3(0.7f * dir, -0.4f, 0), CutSeconds).SetEase(Ease.OutSine);
-        t.DOLocalRotate(new Vector3(0, 0, -40f * dir), CutSeconds);
-        half.DOFade(0f, CutSeconds).SetEase(Ease.InSine);
+        t.DOLocalMove(t.localPosition + new Vector3(0.7f * dir, -0.4f, 0), CutSeconds).SetEase(Ease.OutSine).Forget();
+        t.DOLocalRotate(new Vector3(0, 0, -40f * dir), CutSeconds).Forget();
+        half.DOFade(0f, CutSeconds).SetEase(Ease.InSine).Forget();
     }
+
+    // The puffs' fade out, made once per item (items are reused from the pool).
+    private Action? _smokeOutA, _smokeOutB;
 
     // The flash, then one of the two puffs.
     private void Explode()
@@ -206,10 +209,10 @@ public sealed class ItemThrow_CutCake : Component
         {
             flash!.enabled = true;
             flash.transform.localScale = Vector3.One * 0.4f;
-            flash.transform.DOScale(1.4f, 0.3f).SetEase(Ease.OutBack);
-            flash.DOFade(0f, 0.3f).SetDelay(0.2f);
+            flash.transform.DOScale(1.4f, 0.3f).SetEase(Ease.OutBack).Forget();
+            flash.DOFade(0f, 0.3f).SetDelay(0.2f).Forget();
         }
-        if (whole) whole!.DOFade(0f, 0.25f);
+        if (whole) whole!.DOFade(0f, 0.25f).Forget();
         var smoke = _random.Next(2) == 0 ? smokeA : smokeB;
         float rise = smoke == smokeA ? 1.2f : 0.3f, grow = smoke == smokeA ? 1.3f : 2f;
         if (smoke)
@@ -217,9 +220,11 @@ public sealed class ItemThrow_CutCake : Component
             var t = smoke!.transform;
             smoke.enabled = true;
             smoke.color = new Color(1f, 1f, 1f, 0f);
-            smoke.DOFade(0.9f, 0.2f).SetDelay(0.3f).OnComplete(() => smoke.DOFade(0f, 0.6f));
-            t.DOLocalMoveY(t.localPosition.Y + rise, 1.1f).SetDelay(0.3f);
-            t.DOScale(grow, 1.1f).SetDelay(0.3f);
+            var fadeOut = smoke == smokeA ? (_smokeOutA ??= () => smokeA!.DOFade(0f, 0.6f).Forget())
+                                          : (_smokeOutB ??= () => smokeB!.DOFade(0f, 0.6f).Forget());
+            smoke.DOFade(0.9f, 0.2f).SetDelay(0.3f).OnComplete(fadeOut).Forget();
+            t.DOLocalMoveY(t.localPosition.Y + rise, 1.1f).SetDelay(0.3f).Forget();
+            t.DOScale(grow, 1.1f).SetDelay(0.3f).Forget();
         }
         PutAway(1.45f);
     }

@@ -77,7 +77,7 @@ public sealed class EggCatchingBasket : Component
             }
         }
         transform.DOKill();
-        transform.DOScale(v, ScaleSeconds).SetEase(Ease.OutBounce);
+        transform.DOScale(v, ScaleSeconds).SetEase(Ease.OutBounce).Forget();
     }
 
     private void OnBangComplete(string animationName)

@@ -71,7 +71,7 @@ public sealed class EggCatchingEgg : Component
         if (sprite is not null) _sr.sprite = sprite;
         var sr = _sr;
         sr.color = new Color(255, 255, 255, 0);
-        DOTween.To(() => sr.color, c => sr.color = c, Color.White, 0.5f).SetTarget(sr);
+        DOTween.To(() => sr.color, c => sr.color = c, Color.White, 0.5f).SetTarget(sr).Forget();
     }
 
     public void RandomTorque(Random random)

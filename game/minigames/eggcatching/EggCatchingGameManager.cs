@@ -373,7 +373,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     {
         if (!basket) return;
         basket!.transform.DOKill();
-        basket.transform.DOScale(Vector3.One, EggCatchingBasket.ScaleSeconds).SetEase(Ease.OutBounce);
+        basket.transform.DOScale(Vector3.One, EggCatchingBasket.ScaleSeconds).SetEase(Ease.OutBounce).Forget();
     }
 
     public void MagneticBasket()

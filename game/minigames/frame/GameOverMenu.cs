@@ -66,7 +66,7 @@ public sealed class GameOverMenu : Component
         if (!bg) return;
         bg!.gameObject.SetActive(true);
         bg.raycastTarget = true;
-        bg.DOFade(0.8f, 0.25f);
+        bg.DOFade(0.8f, 0.25f).Forget();
     }
 
     private bool Play(SkeletonGraphic? anim, string animation)

@@ -59,7 +59,7 @@ public sealed class ItemGiftMinigame : Component
         }
         Pay();
         FitIcon();
-        transform.DOScale(1f, GrowSeconds).SetEase(Ease.OutSine);
+        transform.DOScale(1f, GrowSeconds).SetEase(Ease.OutSine).Forget();
         Announce();
     }
 
@@ -88,7 +88,7 @@ public sealed class ItemGiftMinigame : Component
         imageIcon.SetNativeSize();
         float side = MathF.Max(s.rect.width, s.rect.height);
         if (side > MiniGameRewards.MaxIconSide)
-            imageIcon.transform.DOScale(MiniGameRewards.MaxIconSide / side, IconScaleSeconds).SetUpdate(true);
+            imageIcon.transform.DOScale(MiniGameRewards.MaxIconSide / side, IconScaleSeconds).SetUpdate(true).Forget();
     }
 
     private void Announce()

@@ -20,7 +20,7 @@ public sealed class ItemScore : Component
         var game = EngineObject.FindObjectOfType<IMiniGameCounters>();
         if (game is not null && game.TryGetCounter(typeItemScore, out int v)) number = v;
         DOTween.Kill(this);
-        DOTween.To(() => numberNow, x => { numberNow = x; Write(); }, number, Math.Max(0f, timeMin * number)).SetTarget(this);
+        DOTween.To(() => numberNow, x => { numberNow = x; Write(); }, number, Math.Max(0f, timeMin * number)).SetTarget(this).Forget();
         Write();
     }
 

@@ -250,7 +250,7 @@ public static class MiniGameFrame
         tip.anchoredPosition = new Vector2(BagX[0], -100);
         var flame = UI.CreateImage(tip.transform, "Flame", Ui + "flare_tip", new Vector2(100, 100));
         flame.raycastTarget = false;
-        flame.transform.DOScale(1.2f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        flame.transform.DOScale(1.2f, 0.25f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).Forget();
         tip.gameObject.SetActive(false);
         m.praticleFlarestick = tip.gameObject;
         m.posYMoveGiftBag = 40f;

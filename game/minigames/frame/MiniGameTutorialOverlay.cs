@@ -34,7 +34,7 @@ public sealed class MiniGameTutorialOverlay : Component
         gameObject.SetActive(true);
         if (!bgTutorial) { ShowPicture(); return; }
         bgTutorial!.raycastTarget = true;
-        bgTutorial.DOFade(0.8f, FadeInSeconds).SetEase(Ease.Linear).OnComplete(ShowPicture);
+        bgTutorial.DOFade(0.8f, FadeInSeconds).SetEase(Ease.Linear).OnComplete(ShowPicture).Forget();
     }
 
     private void ShowPicture()
@@ -52,7 +52,7 @@ public sealed class MiniGameTutorialOverlay : Component
         if (bgTutorial)
         {
             DOTween.Kill(bgTutorial!);
-            bgTutorial!.DOFade(0f, FadeOutSeconds).SetEase(Ease.Linear);
+            bgTutorial!.DOFade(0f, FadeOutSeconds).SetEase(Ease.Linear).Forget();
             bgTutorial!.raycastTarget = false;
         }
         if (skipTutorial) skipTutorial!.gameObject.SetActive(false);

@@ -86,11 +86,11 @@ public partial class MiniGame_TopMenuManager
         SceneTimeScale.Current.ReleaseAll();
         Time.timeScale = 1f;
         foreach (var b in new[] { btHome, btReplay, btShare })
-            if (b && b!.GetComponent<Image>() is { } img) img.DOColor(Color.White, ButtonFadeSeconds);
+            if (b && b!.GetComponent<Image>() is { } img) img.DOColor(Color.White, ButtonFadeSeconds).Forget();
 
         int target = MiniGameRules.Payment(scoreTotal);
-        DOTween.To(() => score, x => { score = x; WriteCounts(); }, target, ScoreCountSeconds).SetTarget(this);
-        DOTween.To(() => levelCount, x => { levelCount = x; WriteCounts(); }, levels, LevelCountSeconds).SetTarget(this);
+        DOTween.To(() => score, x => { score = x; WriteCounts(); }, target, ScoreCountSeconds).SetTarget(this).Forget();
+        DOTween.To(() => levelCount, x => { levelCount = x; WriteCounts(); }, levels, LevelCountSeconds).SetTarget(this).Forget();
         WriteCounts();
 
         if (levels < MiniGameRewards.FirstGiftLevel || !praticleFlarestick || praticleFlarestick!.GetComponent<RectTransform>() is not { } tip)
@@ -101,11 +101,11 @@ public partial class MiniGame_TopMenuManager
         var (seconds, fill) = MiniGameRewards.FlareStick(levels, maxLevelGetGiff);
         praticleFlarestick.SetActive(true);
         ShowFlame(true);
-        if (flareStickImage) flareStickImage!.DOFillAmount(fill, seconds).SetEase(Ease.Linear).SetTarget(flareStickImage);
+        if (flareStickImage) flareStickImage!.DOFillAmount(fill, seconds).SetEase(Ease.Linear).SetTarget(flareStickImage).Forget();
         float x0 = BagX(0), x4 = BagX(4);
         _examineBags ??= ExamineBags;
         tip.DOAnchorPosX(MiniGameRewards.TipX(levels, maxLevelGetGiff, x0, x4), seconds).SetEase(Ease.Linear)
-            .OnUpdate(_examineBags).OnComplete(() => { ExamineBags(); EndFlareStick(); }).SetTarget(tip);
+            .OnUpdate(_examineBags).OnComplete(() => { ExamineBags(); EndFlareStick(); }).SetTarget(tip).Forget();
     }
 
     private void WriteCounts()
@@ -134,7 +134,7 @@ public partial class MiniGame_TopMenuManager
         if (!_bagDropped[i])
         {
             _bagDropped[i] = true;
-            if (giftBags[i] is { } bag && bag) bag.DOAnchorPosY(-posYMoveGiftBag, MiniGameRewards.BagDropSeconds[i]).SetTarget(bag);
+            if (giftBags[i] is { } bag && bag) bag.DOAnchorPosY(-posYMoveGiftBag, MiniGameRewards.BagDropSeconds[i]).SetTarget(bag).Forget();
             if (imageTextGiftLevels.ElementAtOrDefault(i) is { } label && label && spriteTextGiftOpen.ElementAtOrDefault(i) is { } open)
                 label.sprite = open;
         }

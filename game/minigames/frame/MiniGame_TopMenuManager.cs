@@ -238,7 +238,7 @@ public partial class MiniGame_TopMenuManager : Component
             var t = effectChangeIconLevel!.transform;
             DOTween.Kill(t);
             t.DOScale(0.52f, 0.25f).SetEase(Ease.OutBack)
-                .OnComplete(() => t.DOScale(0f, 2f).SetEase(Ease.InBack));
+                .OnComplete(() => t.DOScale(0f, 2f).SetEase(Ease.InBack).Forget()).Forget();
         }
         if (textNextLevelToGift)
         {
@@ -268,14 +268,14 @@ public partial class MiniGame_TopMenuManager : Component
         if (valueOfEnergyBar)
         {
             DOTween.Kill(valueOfEnergyBar!);
-            valueOfEnergyBar!.DOFillAmount(start + extra, seconds).SetTarget(valueOfEnergyBar);
+            valueOfEnergyBar!.DOFillAmount(start + extra, seconds).SetTarget(valueOfEnergyBar).Forget();
         }
         ShowFlame();
         if (effectEnergyBar && effectEnergyBar!.GetComponent<RectTransform>() is { } rt)
         {
             float x = minXEffectEnergyBar + (maxXEffectEnergyBar - minXEffectEnergyBar) * start + (float.IsNaN(flameExtra) ? 0f : flameExtra);
             DOTween.Kill(rt);
-            rt.DOAnchorPosX(x, seconds).SetTarget(rt);
+            rt.DOAnchorPosX(x, seconds).SetTarget(rt).Forget();
         }
     }
 
@@ -355,7 +355,7 @@ public partial class MiniGame_TopMenuManager : Component
         {
             if (popupGameover!.GetComponent<Image>() is { } pimg) pimg.enabled = false;
             var rt = popupGameover.GetComponent<RectTransform>();
-            if (rt is not null) rt.DOAnchorPosX(0f, 0.95f).SetEase(Ease.OutBack).SetTarget(rt).OnComplete(FinishShowGameOver);
+            if (rt is not null) rt.DOAnchorPosX(0f, 0.95f).SetEase(Ease.OutBack).SetTarget(rt).OnComplete(FinishShowGameOver).Forget();
             else FinishShowGameOver();
         }
         else FinishShowGameOver();
@@ -364,7 +364,7 @@ public partial class MiniGame_TopMenuManager : Component
             dim.enabled = true;
             dim.color = new Color(0f, 0f, 0f, 0f);
             dim.raycastTarget = true;
-            dim.DOFade(0.7f, 2f).SetEase(Ease.OutCubic);
+            dim.DOFade(0.7f, 2f).SetEase(Ease.OutCubic).Forget();
         }
         gameOver = true;
         if (popupGameover) popupGameover!.SetActive(true);

@@ -25,7 +25,7 @@ public sealed class UiStateAnimator : Component
         }
         state = stateName;
         DOTween.Kill(transform);
-        transform.DOScale(paused ? 1.12f : 1f, Seconds).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(transform);
-        transform.DOLocalRotate(new Vector3(0, 0, paused ? -90f : 0f), Seconds).SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(transform);
+        transform.DOScale(paused ? 1.12f : 1f, Seconds).SetEase(Ease.OutBack).SetUpdate(true).SetTarget(transform).Forget();
+        transform.DOLocalRotate(new Vector3(0, 0, paused ? -90f : 0f), Seconds).SetEase(Ease.OutCubic).SetUpdate(true).SetTarget(transform).Forget();
     }
 }

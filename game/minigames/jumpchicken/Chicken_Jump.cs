@@ -40,6 +40,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
     private bool _started, _hooked;
     // A press that began on the HUD is the HUD's to the end: it never holds a hover either.
     private bool _pressOnUi;
+    private Action? _hideEffectJump, _resetChicken;   // made once (at the latest when first used): jumps and lives come again and again
 
     public Rigidbody2D body => _rb ??= GetComponent<Rigidbody2D>()!;
     public Random random => gameManager_Jump?.random ?? Random.Shared;
@@ -51,6 +52,8 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
     {
         if (_started) return;
         _started = true;
+        _hideEffectJump = HideEffectJump;
+        _resetChicken = ResetChicken;
         minGravity = gravityNow = body.gravityScale;
         detalGravity = minGravity == 0f ? 1f : body.gravityScale / minGravity;
         if (!effectJump && effectJumpPrefab is not null && Prefab.Exists(effectJumpPrefab.Path))
@@ -156,8 +159,8 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
         effectJump.transform.localScale = Vector3.One;
         effectJump.SetActive(true);
         if (effectJump.GetComponent<SkeletonAnimation>()?.AnimationState is { } s) s.Play(0, "animation", false);
-        CancelInvoke(HideEffectJump);
-        Invoke(HideEffectJump, EffectSeconds);
+        CancelInvoke(_hideEffectJump ??= HideEffectJump);
+        Invoke(_hideEffectJump, EffectSeconds);
     }
 
     private void HideEffectJump()
@@ -260,7 +263,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
         if (g is not null)
         {
             g.UpdateLife(-1);
-            if (g.lifes > 0 && !g.isEnded) Invoke(ResetChicken, RespawnSeconds);
+            if (g.lifes > 0 && !g.isEnded) Invoke(_resetChicken ??= ResetChicken, RespawnSeconds);
         }
         var sm = ManagerSlots.Get<SoundManager>();
         sm?.PlayRandom(sm.chickenAttackByCake);

@@ -51,8 +51,18 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
 
     private readonly HashSet<int> _missingTemplates = new();
 
+    /// <summary>Pieces of each template made with the scene, so a landing builds nothing in play; a tower that
+    /// uses up a template's stock has its next pieces of it made as before.</summary>
+    public const int StockPerTemplate = 20;
+    private Stack<GameObject>[] _stock = Array.Empty<Stack<GameObject>>();
+    private Prefab?[] _stockTemplates = Array.Empty<Prefab?>();   // what each stock was made of
+    // Made once with the scene: the timed calls come again and again.
+    private Action _addFirstPiece = null!, _addNextPiece = null!, _addSlowPiece = null!, _startPlayGame = null!, _hideTutorial = null!;
+
     protected override void Awake()
     {
+        (_addFirstPiece, _addNextPiece, _addSlowPiece) = (AddFirstPiece, AddNextPiece, AddSlowPiece);
+        (_startPlayGame, _hideTutorial) = (StartPlayGame, HideTutorial);
         if (!ManagerSlots.Claim(this)) return;
     }
 
@@ -64,6 +74,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgChickenJump, 1f);
+        MakeStock();   // the chicken's body is made with the pieces', then it waits for its turn
         if (chicken) chicken!.gameObject.SetActive(false);
         miniGame_TopMenuManager = MiniGame_TopMenuManager.instance;
         this.RegisterListener(EventID.OnGameOver, OnGameOver);
@@ -71,6 +82,44 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         speedPieceCakeMin = speedPieceCake;
         poolPieceCakes.Clear();
         ShowTutorial();
+    }
+
+    private void MakeStock()
+    {
+        var away = new Vector3(0f, -1000f, -1f);
+        var made = new List<(int template, GameObject piece)>(StockPerTemplate * pieceCakes.Length);
+        _stock = new Stack<GameObject>[pieceCakes.Length];
+        _stockTemplates = (Prefab?[])pieceCakes.Clone();
+        for (int k = 0; k < pieceCakes.Length; k++)
+        {
+            _stock[k] = new Stack<GameObject>(StockPerTemplate);
+            if (pieceCakes[k] is not { } p || !Prefab.Exists(p.Path)) continue;   // told when it is picked
+            for (int i = 0; i < StockPerTemplate; i++) made.Add((k, Instantiate(p, away, Quaternion.Identity)));
+        }
+        // Their bodies and shapes are made once here, then kept while they wait.
+        Physics2D.SyncTransforms();
+        // Pushed last first: each template's pieces are taken in the order they were made.
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            made[i].piece.SetActive(false);
+            _stock[made[i].template].Push(made[i].piece);
+        }
+    }
+
+    /// <summary>A waiting piece of template <paramref name="k"/> at <paramref name="at"/>, or a new one.</summary>
+    private GameObject TakePiece(int k, Prefab template, Vector3 at)
+    {
+        if (k < _stock.Length && ReferenceEquals(_stockTemplates[k], template))
+            while (_stock[k].TryPop(out var go))
+            {
+                if (!go) continue;
+                go.transform.position = at;
+                go.SetActive(true);
+                return go;
+            }
+        var made = Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        made.transform.position = at;
+        return made;
     }
 
     // ------------------------------------------------------------------ the start and the overlay
@@ -81,7 +130,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         if (touchTutorial)
         {
             touchTutorial!.SetActive(!replay);
-            if (!replay) touchTutorial.transform.DOScale(1.4f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+            if (!replay) touchTutorial.transform.DOScale(1.4f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Forget();
         }
         if (replay)
         {
@@ -89,7 +138,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
             startGame = true;
             if (tutorialOverlay) tutorialOverlay!.HideNow();
             ShowChicken();
-            Invoke(AddFirstPiece, FirstPieceSeconds);
+            Invoke(_addFirstPiece, FirstPieceSeconds);
             return;
         }
         // Taps wait for the overlay: the chicken is not there yet.
@@ -102,7 +151,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
             tutorialOverlay.Open();
         }
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.tutorialAppearChikenJump);
-        Invoke(HideTutorial, OverlaySeconds);
+        Invoke(_hideTutorial, OverlaySeconds);
     }
 
     /// <summary>Closes the overlay once; the chicken comes 2 s later and the first piece 2 s after it.</summary>
@@ -110,17 +159,17 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     {
         if (startGame) return;
         startGame = true;
-        CancelInvoke(HideTutorial);
+        CancelInvoke(_hideTutorial);
         if (Gamemanager.instance is { } gm) gm.stateGame = StateGame.Playing;
         if (tutorialOverlay) tutorialOverlay!.Close();
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayAudioClip(sm.breakTutorialChickenJump);
-        Invoke(StartPlayGame, ShowChickenSeconds);
+        Invoke(_startPlayGame, ShowChickenSeconds);
     }
 
     private void StartPlayGame()
     {
         ShowChicken();
-        Invoke(AddFirstPiece, FirstPieceSeconds);
+        Invoke(_addFirstPiece, FirstPieceSeconds);
     }
 
     private void ShowChicken()
@@ -156,12 +205,11 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         if (n >= 4) cameraFollow_Jump?.SetNewOffset();
         speedPieceCake += SpeedBoundStep(n);
 
-        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var piece = go.GetComponent<PieceCake_Jump>()!;
         var below = lastPiece;
         float y = below is null ? 0f : below.transform.position.Y + below.worldHeight;
         float x = random.Next(2) == 0 ? maxX : minX;
-        go.transform.position = new Vector3(x, y, -1f);
+        var go = TakePiece(r, template, new Vector3(x, y, -1f));
+        var piece = go.GetComponent<PieceCake_Jump>()!;
         // The lopsided piece coming from the left is drawn the other way round.
         if (r == 4 && x == minX && piece.look is { } look) look.localScale = new Vector3(-look.localScale.X, look.localScale.Y, look.localScale.Z);
         piece.minX = minX;
@@ -200,7 +248,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         Debug.Log($"JumpChicken: scored landing +{p}");
         if (Gamemanager.instance is { } gm) gm.AddTextScoreEffectChikenJump(p, at + new Vector3(0f, 2f, 1f), 3f);
         UpdateScore(p);
-        Invoke(AddNextPiece, NextPieceSeconds);
+        Invoke(_addNextPiece, NextPieceSeconds);
     }
 
     /// <summary>A landing on a piece that was neither moving nor stopped: a slow piece comes a while later.</summary>
@@ -209,7 +257,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         piece.OnContactChicken();
         if (isEnded) return;
         Debug.Log("JumpChicken: slow landing");
-        Invoke(AddSlowPiece, SlowPieceSeconds);
+        Invoke(_addSlowPiece, SlowPieceSeconds);
     }
 
     public void UpdateScore(int s)
@@ -289,9 +337,9 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         if (isEnded) return;
         isEnded = true;
         Debug.Log($"JumpChicken: run over with {scores} points and {numberGift} candies");
-        CancelInvoke(AddNextPiece);
-        CancelInvoke(AddSlowPiece);
-        CancelInvoke(AddFirstPiece);
+        CancelInvoke(_addNextPiece);
+        CancelInvoke(_addSlowPiece);
+        CancelInvoke(_addFirstPiece);
         if (touchTutorial) touchTutorial!.SetActive(false);
     }
 }

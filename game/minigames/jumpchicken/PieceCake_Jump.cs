@@ -26,11 +26,13 @@ public sealed class PieceCake_Jump : Component
     public BoxCollider2D? box { get; private set; }
     private Rigidbody2D? _rb;
     private bool _hooked;
+    private Action _hideEffect = null!;   // made with the piece: its landing makes nothing
 
     protected override void Awake()
     {
         box = GetComponent<BoxCollider2D>();
         _rb = GetComponent<Rigidbody2D>();
+        _hideEffect = HideEffect;
     }
 
     /// <summary>The piece's width in the world, whatever its scale.</summary>
@@ -83,7 +85,7 @@ public sealed class PieceCake_Jump : Component
         stop = true;
         anim?.AnimationState?.ClearTracks();
         Play(animStopMove, false);
-        Invoke(HideEffect, EffectHideSeconds);
+        Invoke(_hideEffect, EffectHideSeconds);
     }
 
     /// <summary>Stopped where it is without a landing (the chicken comes back onto it).</summary>

@@ -33,19 +33,16 @@ public sealed class Cockroach : Component
     private static StateGameSmashCockroach GameState =>
         GameManagerSmashCockroach.instance is { } g ? g.state : StateGameSmashCockroach.GameOver;
 
-    protected override void Start()
-    {
-        this.RegisterListener(EventID.OnTapBottle, OnTapBottle);
-        this.RegisterListener(EventID.OnTimeOverSmashCockroach, OnTimeOverSmashCockroach);
-        Listen();
-    }
+    protected override void Start() => Listen();
 
-    /// <summary>Builds its rigs and listens to them; the pool calls it as it fills, so no cockroach
-    /// builds its rigs in the frame it first comes out.</summary>
+    /// <summary>Builds its rigs and listens to them and to the game; the pool calls it as it fills, so no
+    /// cockroach does this in the frame it first comes out. One waiting in the pool ignores the game's calls.</summary>
     internal void Listen()
     {
         if (_listening) return;
         _listening = true;
+        this.RegisterListener(EventID.OnTapBottle, OnTapBottle);
+        this.RegisterListener(EventID.OnTimeOverSmashCockroach, OnTimeOverSmashCockroach);
         foreach (var s in new[] { animLive, animDie, animFly })
         {
             if (!s) continue;
@@ -90,7 +87,7 @@ public sealed class Cockroach : Component
         transform.DOKill();
         transform.DOPath(path, FlyDuration, PathType.CatmullRom, PathMode.TopDown2D, 10)
             .SetEase(Ease.Linear)
-            .OnComplete(OnFlyFinish);
+            .OnComplete(OnFlyFinish).Forget();
         PlayLooped(animFly, flyAnim);
     }
 

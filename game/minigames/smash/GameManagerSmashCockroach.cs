@@ -112,7 +112,7 @@ public sealed class GameManagerSmashCockroach : Component
         this.RegisterListener(EventID.OnTapCockroach, OnTapCockroach);
         this.RegisterListener(EventID.OnGameOver, OnGameOver);
         foreach (var hill in new[] { bigMountain, smallMountain })
-            if (hill) hill!.transform.DOMoveX(11.4f, 3f).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo);
+            if (hill) hill!.transform.DOMoveX(11.4f, 3f).SetEase(Ease.OutCubic).SetLoops(-1, LoopType.Yoyo).Forget();
         miniGame_TopMenuManager = MiniGame_TopMenuManager.instance;
         foreach (var b in listBottle) b.random = random;
         if (cockroachTutorial) cockroachTutorial!.random = random;

@@ -168,7 +168,7 @@ public sealed class CrossPromotionManager : Component
             {
                 Utils.EnableButtons(Arrows);
                 StartAction(_currSkeletonGraphic);
-            });
+            }).Forget();
     }
 
     public void CloseView()
@@ -186,7 +186,7 @@ public sealed class CrossPromotionManager : Component
                 view.gameObject.SetActive(false);
                 _currSkeletonGraphic?.Initialize();
                 _currSkeletonGraphic?.AnimationState?.SetAnimation(0, _animIdle, true);
-            });
+            }).Forget();
         PopupSound.Play(s => s.closePopup);
         if (_dimmer is { } dim)
         {
@@ -246,7 +246,7 @@ public sealed class CrossPromotionManager : Component
                 foreach (var o in old) if (o) Destroy(o);
                 Utils.EnableButtons(Arrows);
                 StartAction(graphic);
-            });
+            }).Forget();
     }
 
     private void StartAction(SkeletonAnimation? graphic)

@@ -152,6 +152,47 @@ public sealed class JumpChickenTests
         Assert.DoesNotContain(k.Game.poolPieceCakes, p => p.name.StartsWith("PieceCake_3"));
     }
 
+    [Fact]
+    public void PiecesComeFromTheStockMadeWithTheSceneEachOnceAndPastItAreMadeAsBefore()
+    {
+        using var k = new JumpRig();
+        var all = EngineObject.FindObjectsOfType<PieceCake_Jump>(includeInactive: true);
+        // The starting cake and every template's stock, all waiting switched off.
+        Assert.Equal(1 + GameManager_Jump.StockPerTemplate * JumpChickenScene.PieceTemplates, all.Count);
+        Assert.Single(all, p => p.gameObject.activeInHierarchy);
+        k.Play();
+        k.Chicken.gameObject.SetActive(false); // out of the pieces' way
+        // One template only, so its stock runs out.
+        k.Game.pieceCakes = new[] { k.Game.pieceCakes[0] };
+        int n = GameManager_Jump.StockPerTemplate + 3;
+        while (k.Game.poolPieceCakes.Count < n) k.Game.AddPieceCake(false);
+        k.Step();
+
+        var pieces = k.Game.poolPieceCakes;
+        Assert.Equal(pieces.Count, pieces.Distinct().Count());
+        var now = EngineObject.FindObjectsOfType<PieceCake_Jump>(includeInactive: true);
+        var made = pieces.Where(go => !all.Contains(go.GetComponent<PieceCake_Jump>()!)).ToList();
+        // The first piece was of any template; the rest are template 1's stock until it is used up.
+        int fromStock = pieces.Count - made.Count;
+        Assert.InRange(fromStock, GameManager_Jump.StockPerTemplate, GameManager_Jump.StockPerTemplate + 1);
+        Assert.Equal(all.Count + made.Count, now.Count);
+        Assert.True(made.Count >= 2);
+        Assert.All(made.Skip(1), go => Assert.True(pieces.IndexOf(go) >= fromStock, "a new piece while the stock had some"));
+        // Taken or made, each stands on the one below, moves and is solid where it is.
+        for (int i = 1; i < pieces.Count; i++)
+        {
+            var p = pieces[i].GetComponent<PieceCake_Jump>()!;
+            var below = pieces[i - 1].GetComponent<PieceCake_Jump>()!;
+            Assert.True(p.gameObject.activeInHierarchy);
+            Assert.StartsWith("PieceCake_", p.name);
+            Assert.Equal(below.transform.position.Y + below.worldHeight, p.transform.position.Y, 4);
+            Assert.True(p.move && !p.stop);
+            Assert.Equal(MathF.Sign(p.posTarget.X - p.transform.position.X), MathF.Sign(p.look!.localScale.X));
+            var centre = new Vector2(p.centreX, p.transform.position.Y + p.worldHeight / 2f);
+            Assert.Same(p.box, Physics2D.OverlapPoint(centre));
+        }
+    }
+
     // ------------------------------------------------------------------ jumping
     /// <summary>Parks the newest piece far off to the side so the chicken jumps in peace.</summary>
     private static void ParkPiece(JumpRig k)

@@ -242,6 +242,30 @@ public sealed class SmashGameTests
     }
 
     [Fact]
+    public void ATappedBottleTauntsOnlyItsCockroachesOutAndNotThoseWaitingInThePool()
+    {
+        // Every cockroach listens from the moment the pool is filled, the waiting ones as well.
+        using var k = new SmashRig();
+        k.Play();
+        var g = k.Game;
+        var shown = k.BringOut(3);
+        var bottle = shown[0].bottle!;
+        foreach (var c in shown) c.animLive!.AnimationState!.ClearTracks();
+        k.Post(EventID.OnTapBottle, bottle.gameObject);
+        foreach (var c in shown)
+            Assert.Equal(ReferenceEquals(c.bottle, bottle) ? "lose 1" : null, c.animLive!.AnimationState!.GetCurrent(0)?.Name);
+        var waiting = g.listCockroachPool.Select(o => o.GetComponent<Cockroach>()!).Where(c => !c.gameObject.activeSelf).ToList();
+        Assert.NotEmpty(waiting);
+        foreach (var c in waiting)
+        {
+            c.bottle = bottle;   // as if it had sat there before
+            c.animLive!.AnimationState?.ClearTracks();
+        }
+        k.Post(EventID.OnTapBottle, bottle.gameObject);
+        Assert.All(waiting, c => Assert.Null(c.animLive!.AnimationState?.GetCurrent(0)));
+    }
+
+    [Fact]
     public void LevelTenGivesALifeBeforeTheLevelIsPostedAndTheIntervalFloorsAtFourTenths()
     {
         using var k = new SmashRig();

@@ -258,8 +258,8 @@ public class ItemBuy : Component
             {
                 coinAnimation = AnimIdle;
                 t.localScale = Vector3.One;
-                t.DOScale(new Vector3(1.1f, 1.1f, 1f), IdleSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-            });
+                t.DOScale(new Vector3(1.1f, 1.1f, 1f), IdleSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).Forget();
+            }).Forget();
         }
         else if (typeCoin == TypeCoin.Diamond && diamondIcon)
         {
@@ -268,8 +268,8 @@ public class ItemBuy : Component
             t.localScale = Vector3.One;
             t.localEulerAngles = Vector3.Zero;
             diamondAnimation = AnimDiamond;
-            t.DOPunchRotation(new Vector3(0f, 0f, 25f), 0.6f, 8, 0.7f);
-            t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.6f, 5, 0.6f).OnComplete(() => diamondAnimation = "");
+            t.DOPunchRotation(new Vector3(0f, 0f, 25f), 0.6f, 8, 0.7f).Forget();
+            t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.6f, 5, 0.6f).OnComplete(() => diamondAnimation = "").Forget();
         }
     }
 
@@ -283,7 +283,7 @@ public class ItemBuy : Component
         {
             iconAnimation = AnimWait;
             t.localEulerAngles = new Vector3(0f, 0f, -WaitDegrees);
-            t.DOLocalRotate(new Vector3(0f, 0f, WaitDegrees), WaitSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            t.DOLocalRotate(new Vector3(0f, 0f, WaitDegrees), WaitSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).Forget();
         }
         else
         {

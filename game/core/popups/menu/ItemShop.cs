@@ -154,6 +154,6 @@ public sealed class ItemShop : Component
     private void ScaleTo(Vector2 scale)
     {
         DOTween.Kill(transform);
-        transform.DOScale(new Vector3(scale.X, scale.Y, 1f), SelectSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+        transform.DOScale(new Vector3(scale.X, scale.Y, 1f), SelectSeconds).SetEase(Ease.OutCubic).SetUpdate(true).Forget();
     }
 }

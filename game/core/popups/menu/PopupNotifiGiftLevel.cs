@@ -37,7 +37,7 @@ public sealed class PopupNotifiGiftLevel : PopupBase
         base.Show();
         SizeIcon(iconItem1);
         if (iconItem2 && iconItem2!.sprite is not null) SizeIcon(iconItem2);
-        transform.DOScale(1f, OwnScaleSeconds).SetEase(Ease.OutSine).SetUpdate(true);
+        transform.DOScale(1f, OwnScaleSeconds).SetEase(Ease.OutSine).SetUpdate(true).Forget();
         var loader = ManagerSlots.Get<TranslationSceneManager>();
         if (loader is null || !loader.isPanelShown) _pause = GameRuntime.Current.Time.HoldPause();
     }
@@ -79,7 +79,7 @@ public sealed class PopupNotifiGiftLevel : PopupBase
         if (!icon || icon!.sprite is not { } sprite) return;
         var size = sprite.rect.size;
         icon.rectTransform.sizeDelta = size / IconPixelsPerUnit;
-        if (IconScale(size.X, size.Y) is { } s) icon.transform.DOScale(s, IconSeconds).SetUpdate(true);
+        if (IconScale(size.X, size.Y) is { } s) icon.transform.DOScale(s, IconSeconds).SetUpdate(true).Forget();
     }
 
     public override void Hide()

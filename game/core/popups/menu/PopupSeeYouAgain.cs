@@ -23,9 +23,9 @@ public sealed class PopupSeeYouAgain : PopupBase
         if (bg)
         {
             bg!.rectTransform.Stretch(new Vector2(-5, -5), new Vector2(5, 5));
-            bg.DOFade(GoodbyeBackdropAlpha, OpenSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+            bg.DOFade(GoodbyeBackdropAlpha, OpenSeconds).SetEase(Ease.OutCubic).SetUpdate(true).Forget();
         }
-        if (content) content!.transform.DOScale(PopupScale(), OpenSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+        if (content) content!.transform.DOScale(PopupScale(), OpenSeconds).SetEase(Ease.OutBack).SetUpdate(true).Forget();
     }
 
     private IEnumerator<object?> QuitAfterGoodbye()

@@ -79,10 +79,10 @@ public sealed class ShopUI : PopupBase
         if (bg)
         {
             bg!.rectTransform.Stretch(new Vector2(-5, -5), new Vector2(5, 5));
-            bg.DOFade(BackdropAlpha, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true);
+            bg.DOFade(BackdropAlpha, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).Forget();
         }
         if (content)
-            content!.transform.DOScale(1f, OpenSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(ScrollAuto);
+            content!.transform.DOScale(1f, OpenSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(ScrollAuto).Forget();
         else ScrollAuto();
     }
 

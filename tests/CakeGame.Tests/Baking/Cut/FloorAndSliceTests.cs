@@ -223,6 +223,7 @@ public class FloorAndSliceTests
     {
         // A real contact: drop a body onto the basket floor and take what the physics reports.
         Collision2D? got = null;
+        Physics2D.reuseCollisionCallbacks = false;   // this record is kept past its call
         var probe = a.AddComponent<ContactProbe>();
         probe.onEnter = c => { if (c.gameObject == b) got ??= c; };
         var rb = a.GetComponent<Rigidbody2D>() ?? a.AddComponent<Rigidbody2D>();

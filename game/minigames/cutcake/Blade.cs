@@ -13,7 +13,7 @@ namespace CakeGame;
 /// </summary>
 public sealed class Blade : Component
 {
-    /// <summary>World units per second of real time above which the blade cuts (about the Part's rule at 60 frames a second).</summary>
+    /// <summary>World units per second of real time above which the blade cuts (the cut's threshold as tuned for 60 frames a second).</summary>
     public float minCuttingSpeed = 4.8f;
     public float radius = 0.35f;
     public TrailRenderer? trail;

@@ -33,7 +33,7 @@ public sealed class EndScreenTests
     }
 
     [Theory]
-    [InlineData(5, 20, 6)]   // the Part's examples
+    [InlineData(5, 20, 6)]   // the worked examples of the gift rule
     [InlineData(5, 10, 5)]
     [InlineData(20, 15, 23)]
     [InlineData(3, 15, 3)]

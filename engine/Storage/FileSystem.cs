@@ -26,6 +26,7 @@ internal sealed class DiskFileSystem : IFileSystem
     public Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
-    public Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    // Unbuffered: every caller writes its whole content in one call, so a buffer would only be copied through.
+    public Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
     public void Delete(string path) => File.Delete(path);
 }

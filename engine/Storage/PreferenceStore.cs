@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -40,7 +41,13 @@ public sealed class PreferenceStore
     public const string UnreadableSuffix = "_unreadable";
 
     private readonly object _lock = new();
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Held for a whole flush: the writer's buffer is reused, and two flushes must not race to the disk.
+    private readonly object _flushLock = new();
+    private readonly Dictionary<string, Pref> _values = new(StringComparer.Ordinal);
+    private readonly PrefWriter _writer = new();
+    // The folder of the target, worked out once per target; it is made again only after a failed write.
+    private string? _folderOf, _folder;
+    private bool _folderMade;
     private readonly IFileSystem _fs;
     private bool _dirty;
     // Where flushes go: the main file; the backup while the main can neither be read nor moved
@@ -92,24 +99,36 @@ public sealed class PreferenceStore
     public string GetString(string key, string defaultValue = "") => TryGetString(key, out var v) ? v : defaultValue;
 
     /// <summary>True when the key holds an int.</summary>
-    public bool TryGetInt(string key, out int value) => TryGet(key, out value);
+    public bool TryGetInt(string key, out int value)
+    {
+        bool found = TryGet(key, PrefKind.Int, out var v);
+        value = v.Int;
+        return found;
+    }
+
     /// <summary>True when the key holds a float.</summary>
-    public bool TryGetFloat(string key, out float value) => TryGet(key, out value);
+    public bool TryGetFloat(string key, out float value)
+    {
+        bool found = TryGet(key, PrefKind.Float, out var v);
+        value = v.Float;
+        return found;
+    }
+
     /// <summary>True when the key holds a string.</summary>
     public bool TryGetString(string key, out string value)
     {
-        if (TryGet<string>(key, out var s)) { value = s; return true; }
-        value = "";
-        return false;
+        bool found = TryGet(key, PrefKind.Text, out var v);
+        value = v.Text ?? "";
+        return found;
     }
 
-    private bool TryGet<T>(string key, out T value)
+    private bool TryGet(string key, PrefKind kind, out Pref value)
     {
         lock (_lock)
         {
-            if (key is not null && _values.TryGetValue(key, out var v) && v is T t) { value = t; return true; }
+            if (key is not null && _values.TryGetValue(key, out value) && value.Kind == kind) return true;
         }
-        value = default!;
+        value = default;
         return false;
     }
 
@@ -119,18 +138,18 @@ public sealed class PreferenceStore
         lock (_lock)
         {
             if (key is null || !_values.TryGetValue(key, out var v)) return null;
-            return v switch
+            return v.Kind switch
             {
-                float f => f.ToString("R", CultureInfo.InvariantCulture),
-                IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
-                _ => v.ToString(),
+                PrefKind.Float => v.Float.ToString("R", CultureInfo.InvariantCulture),
+                PrefKind.Int => v.Int.ToString(CultureInfo.InvariantCulture),
+                _ => v.Text,
             };
         }
     }
 
-    public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetInt(string key, int value) => Set(key, Pref.Of(value));
+    public void SetFloat(string key, float value) => Set(key, Pref.Of(value));
+    public void SetString(string key, string value) => Set(key, Pref.Of(value ?? ""));
 
     public bool HasKey(string key)
     {
@@ -173,16 +192,16 @@ public sealed class PreferenceStore
             keptUnder = key + UnreadableSuffix + (i == 1 ? "" : i.ToString(CultureInfo.InvariantCulture));
             if (_values.TryGetValue(keptUnder, out var old))
             {
-                if (old is string s && s == text) return false;
+                if (old.Kind == PrefKind.Text && old.Text == text) return false;
                 continue;
             }
-            _values[keptUnder] = text;
+            _values[keptUnder] = Pref.Of(text);
             _dirty = true;
             return true;
         }
     }
 
-    private void Set(string key, object value)
+    private void Set(string key, Pref value)
     {
         if (key is null)
         {
@@ -215,29 +234,40 @@ public sealed class PreferenceStore
             }
             return false;
         }
-        byte[] bytes;
+        lock (_flushLock) return FlushTo(_target);
+    }
+
+    private bool FlushTo(string target)
+    {
+        ReadOnlySpan<byte> bytes;
         lock (_lock)
         {
-            if (!_dirty && _targetIsGood && _fs.FileExists(_target)) return true;
-            bytes = Serialize(_values, FormatName);
+            if (!_dirty && _targetIsGood && _fs.FileExists(target)) return true;
+            bytes = _writer.Write(_values, FormatName);
             _dirty = false;
         }
         string? temp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_target));
-            if (!string.IsNullOrEmpty(dir)) _fs.CreateDirectory(dir);
-            temp = SafeFile.WriteTemp(_fs, _target, bytes);
-            if (_target == FilePath && _rotateBackup && _targetIsGood && _fs.FileExists(_target))
+            bool folderKnown = _folderMade && _folderOf == target;
+            if (!folderKnown) MakeFolder(target);
+            try { temp = SafeFile.WriteTemp(_fs, target, bytes); }
+            catch (DirectoryNotFoundException) when (folderKnown)
+            {
+                // The folder went away since the last save: made again, as every save used to.
+                MakeFolder(target);
+                temp = SafeFile.WriteTemp(_fs, target, bytes);
+            }
+            if (target == FilePath && _rotateBackup && _targetIsGood && _fs.FileExists(target))
             {
                 // The previous good file becomes the backup and the new one takes its name; the main
                 // name never points at nothing (on Unix the backup is a hard link made before the rename).
-                File.Replace(temp, _target, BackupPath!, ignoreMetadataErrors: true);
+                File.Replace(temp, target, BackupPath!, ignoreMetadataErrors: true);
             }
             else
             {
                 // No main yet, a broken one, or a backup that must stay as it is: replace the target only.
-                File.Move(temp, _target, overwrite: true);
+                File.Move(temp, target, overwrite: true);
             }
             _targetIsGood = true;
             SweepLeftovers();
@@ -246,10 +276,22 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (_lock) _dirty = true;
-            Log(LogLevel.Error, $"Preferences: could not write {_target}: {e.Message}");
+            Log(LogLevel.Error, $"Preferences: could not write {target}: {e.Message}");
             if (temp is not null) try { _fs.Delete(temp); } catch (Exception) { /* best effort */ }
             return false;
         }
+    }
+
+    private void MakeFolder(string target)
+    {
+        _folderMade = false;
+        if (_folderOf != target)
+        {
+            _folder = Path.GetDirectoryName(Path.GetFullPath(target));
+            _folderOf = target;
+        }
+        if (!string.IsNullOrEmpty(_folder)) _fs.CreateDirectory(_folder);
+        _folderMade = true;
     }
 
     // Temporary files of writers that were stopped halfway (older versions used "name.tmp").
@@ -343,7 +385,7 @@ public sealed class PreferenceStore
 
     private void Adopt(ReadResult r, string from, bool targetGood)
     {
-        foreach (var (k, v) in r.Values!) _values[k] = v;
+        foreach (var (k, v) in r.Values!) _values[k] = Pref.FromObject(v);
         LoadedFrom = from;
         _targetIsGood = targetGood;
         _dirty = false;
@@ -487,30 +529,9 @@ public sealed class PreferenceStore
     /// </summary>
     internal static byte[] Serialize(IReadOnlyDictionary<string, object> values, string? formatName = null)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteString("format", formatName ?? AppIdentity.Unnamed.PreferencesFormat);
-            w.WriteNumber("version", FormatVersion);
-            w.WriteNumber("count", values.Count);
-            w.WriteStartObject("values");
-            foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.WriteStartObject(key);
-                switch (value)
-                {
-                    case int i: w.WriteNumber("int", i); break;
-                    case float f when float.IsFinite(f): w.WriteNumber("float", f); break;
-                    case float f: w.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
-                    case string s: w.WriteString("string", s); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        var typed = new Dictionary<string, Pref>(values.Count, StringComparer.Ordinal);
+        foreach (var (k, v) in values) typed[k] = Pref.FromObject(v);
+        return new PrefWriter().Write(typed, formatName ?? AppIdentity.Unnamed.PreferencesFormat).ToArray();
     }
 
     internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null) => Deserialize(bytes, formatName, out _);
@@ -519,7 +540,7 @@ public sealed class PreferenceStore
     /// boot's first frame, does not pay for its first use; for a worker at start-up.</summary>
     public static void WarmUp()
     {
-        var sample = new Dictionary<string, object>(StringComparer.Ordinal) { ["i"] = 1, ["f"] = 0.5f, ["s"] = "" };
+        var sample = new Dictionary<string, object>(StringComparer.Ordinal) { ["i"] = 1, ["f"] = 0.5f, ["n"] = float.NaN, ["s"] = "" };
         Deserialize(Serialize(sample, "WarmUp"), "WarmUp");
         _ = SafeFile.TempNameFor("warm-up");
     }
@@ -599,5 +620,69 @@ public sealed class PreferenceStore
         if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, message);
         else if (level >= LogLevel.Warning) Debug.LogWarning(message);
         else Debug.Log(message);
+    }
+
+    private enum PrefKind : byte { Int = 1, Float, Text }
+
+    /// <summary>One stored value, unboxed.</summary>
+    private readonly record struct Pref(PrefKind Kind, int Int, float Float, string? Text)
+    {
+        public static Pref Of(int v) => new(PrefKind.Int, v, 0f, null);
+        public static Pref Of(float v) => new(PrefKind.Float, 0, v, null);
+        public static Pref Of(string v) => new(PrefKind.Text, 0, 0f, v);
+
+        public static Pref FromObject(object v) => v switch
+        {
+            int i => Of(i),
+            float f => Of(f),
+            string s => Of(s),
+            _ => throw new ArgumentException($"a preference cannot hold a {v?.GetType().Name ?? "null"}"),
+        };
+    }
+
+    /// <summary>
+    /// Writes the file into a buffer it keeps, with a JSON writer and a key list it keeps, so a save
+    /// in play makes nothing but what the disk needs. The bytes are valid until the next write.
+    /// </summary>
+    private sealed class PrefWriter
+    {
+        private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
+        private readonly ArrayBufferWriter<byte> _buffer = new(4096);
+        private readonly Utf8JsonWriter _json;
+        private readonly List<string> _keys = new();
+
+        public PrefWriter() => _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+
+        public ReadOnlySpan<byte> Write(Dictionary<string, Pref> values, string formatName)
+        {
+            _buffer.ResetWrittenCount();
+            _json.Reset(_buffer);
+            _keys.Clear();
+            foreach (var key in values.Keys) _keys.Add(key);
+            _keys.Sort(Ordinal);
+            var w = _json;
+            w.WriteStartObject();
+            w.WriteString("format", formatName);
+            w.WriteNumber("version", FormatVersion);
+            w.WriteNumber("count", values.Count);
+            w.WriteStartObject("values");
+            foreach (var key in _keys)
+            {
+                var value = values[key];
+                w.WriteStartObject(key);
+                switch (value.Kind)
+                {
+                    case PrefKind.Int: w.WriteNumber("int", value.Int); break;
+                    case PrefKind.Float when float.IsFinite(value.Float): w.WriteNumber("float", value.Float); break;
+                    case PrefKind.Float: w.WriteString("float", float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity"); break;
+                    case PrefKind.Text: w.WriteString("string", value.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.Flush();
+            return _buffer.WrittenSpan;
+        }
     }
 }

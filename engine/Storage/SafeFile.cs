@@ -62,7 +62,16 @@ public static class SafeFile
 
     /// <summary>"name.0123456789ab.tmp" beside <paramref name="path"/>.</summary>
     public static string TempNameFor(string path) =>
-        path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant() + TempSuffix;
+        string.Create(path.Length + 1 + 12 + TempSuffix.Length, path, static (name, path) =>
+        {
+            // Made straight into the name: a save in play makes this one string and no parts of it.
+            Span<byte> random = stackalloc byte[6];
+            RandomNumberGenerator.Fill(random);
+            path.AsSpan().CopyTo(name);
+            name[path.Length] = '.';
+            Convert.TryToHexStringLower(random, name.Slice(path.Length + 1, 12), out _);
+            TempSuffix.AsSpan().CopyTo(name[(path.Length + 13)..]);
+        });
 
     /// <summary>True for a temporary name <see cref="TempNameFor"/> made from <paramref name="baseName"/>.</summary>
     public static bool IsTempOf(string fileName, string baseName)

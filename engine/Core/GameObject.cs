@@ -121,16 +121,23 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        CollectInChildren(this, list, includeInactive);
         return list.ToArray();
+    }
 
-        static void Collect(GameObject go, List<T> into, bool inactive)
-        {
-            if (!inactive && !go.activeInHierarchy) return;
-            foreach (var c in go.components)
-                if (!c.markedForDestroy && c is T t) into.Add(t);
-            foreach (var child in go.transform.children) Collect(child.gameObject, into, inactive);
-        }
+    /// <summary>The same components put into <paramref name="results"/> (emptied first), for a caller that keeps its list.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, results, includeInactive);
+    }
+
+    private static void CollectInChildren<T>(GameObject go, List<T> into, bool inactive) where T : class
+    {
+        if (!inactive && !go.activeInHierarchy) return;
+        foreach (var c in go.components)
+            if (!c.markedForDestroy && c is T t) into.Add(t);
+        foreach (var child in go.transform.children) CollectInChildren(child.gameObject, into, inactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

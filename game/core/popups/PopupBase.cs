@@ -26,14 +26,43 @@ public class PopupBase : Component
     /// <summary>True from the first close on; the popup is on its way out.</summary>
     public bool isClosing { get; private set; }
 
+    // What the start and the close make, made once (ahead, for a popup made hidden to be shown in play).
+    private bool _partsMade;
+    private Action? _completeHide;
+    private readonly List<Graphic> _graphics = new();
+
     protected override void Start()
+    {
+        if (!_partsMade) Wire();
+        Show();
+        if (!_partsMade) MakeParts();
+    }
+
+    /// <summary>Makes now what the popup's start and close would make as it shows and closes (its buttons'
+    /// listeners and press feedback, its list of children and of what fades), for a popup made hidden
+    /// behind the curtain to be shown in play. It then shows and closes exactly as one made in play.</summary>
+    public void MakePartsAhead()
+    {
+        if (_partsMade) return;
+        Wire();
+        MakeParts();
+        // Sized now, refilled when it closes.
+        gameObject.GetComponentsInChildren(true, _graphics);
+    }
+
+    private void Wire()
     {
         if (btYes) btYes!.onClick.AddListener(ClickYes);
         if (btNo) btNo!.onClick.AddListener(ClickNo);
-        Show();
+        _completeHide = CompleteHide;
+    }
+
+    private void MakeParts()
+    {
         AddPressFeedback(btYes);
         AddPressFeedback(btNo);
         CollectChildren();
+        _partsMade = true;
     }
 
     /// <summary>The scale popup bodies grow to (16:9 keeps 1, wider screens shrink them).</summary>
@@ -75,10 +104,11 @@ public class PopupBase : Component
         if (btYes) btYes!.interactable = false;
         if (btNo) btNo!.interactable = false;
 
+        _completeHide ??= CompleteHide;
         if (bg)
-            bg!.DOFade(0f, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(CompleteHide).Forget();
+            bg!.DOFade(0f, BackdropFadeSeconds).SetEase(Ease.OutCubic).SetUpdate(true).OnComplete(_completeHide).Forget();
         else
-            DOVirtual.DelayedCall(BackdropFadeSeconds, CompleteHide, ignoreTimeScale: true).SetTarget(this).Forget();
+            DOVirtual.DelayedCall(BackdropFadeSeconds, _completeHide, ignoreTimeScale: true).SetTarget(this).Forget();
 
         Image? contentImage = null;
         if (content)
@@ -88,7 +118,8 @@ public class PopupBase : Component
             content.transform.DOScale(0f, contentSeconds).SetEase(Ease.OutCubic).SetUpdate(true).Forget();
         }
         // The backdrop and the body's own picture already have their fades.
-        foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true))
+        gameObject.GetComponentsInChildren(true, _graphics);
+        foreach (var g in _graphics)
         {
             if (g is not (Text or Image) || ReferenceEquals(g, bg) || ReferenceEquals(g, contentImage)) continue;
             g.DOFade(0f, childrenSeconds).SetEase(Ease.OutCubic).SetUpdate(unscaledFades).Forget();

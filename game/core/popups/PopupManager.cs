@@ -133,15 +133,18 @@ public sealed class PopupManager : Component
     public PopupNotifiGiftLevel? OnShowPopupGiftLevel(int value1, int value2, int level, Sprite? icon1, Sprite? icon2, PopupNotifiGiftLevel? prepared = null)
     {
         Debug.Log("OnShowPopupGiftLevel: " + level);
-        return Open<PopupNotifiGiftLevel>(PathNotifiGiftLevel, s => s.gifLevel, prepared, p =>
-        {
-            p.Level = level;
-            p.value1 = value1;
-            p.value2 = value2;
-            if (p.iconItem1) p.iconItem1!.sprite = icon1;
-            if (p.iconItem2) p.iconItem2!.sprite = icon2;
-        });
+        // Filled here rather than through a callback, which would be a new closure for every notice.
+        var p = Open<PopupNotifiGiftLevel>(PathNotifiGiftLevel, GiftLevelSound, prepared, null);
+        if (p is null) return null;
+        p.Level = level;
+        p.value1 = value1;
+        p.value2 = value2;
+        if (p.iconItem1) p.iconItem1!.sprite = icon1;
+        if (p.iconItem2) p.iconItem2!.sprite = icon2;
+        return p;
     }
+
+    private static readonly Func<SoundManager, AudioClip?> GiftLevelSound = s => s.gifLevel;
 
     public PopupAskBuyTool? OnShowPopupAskBuyTool(ItemBuy itemBuy) =>
         Open<PopupAskBuyTool>(PathAskUpgradeOven, s => s.openPopupNormal, p => p.itemBuy = itemBuy);
@@ -159,7 +162,9 @@ public sealed class PopupManager : Component
         // Nowhere to put it yet: the notice is made when it is shown, as any popup.
         if (GameObject.Find(UI.SceneCanvasName) is null) return null;
         var notice = Make<PopupNotifiGiftLevel>(PathNotifiGiftLevel);
-        notice?.gameObject.SetActive(false);
+        if (notice is null) return null;
+        notice.MakePartsAhead();
+        notice.gameObject.SetActive(false);
         return notice;
     }
 

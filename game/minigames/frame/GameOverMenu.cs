@@ -20,13 +20,26 @@ public sealed class GameOverMenu : Component
     public Random random = Random.Shared;
 
     private bool _started, _handedOver;
+    // Made with the scene: the end comes in play.
+    private Action? _handOver, _showSkip;
+    private static readonly Func<SoundManager, AudioClip?> EndPanelSound = s => s.showUIScoreFinishMakeCake;
 
     protected override void Start()
     {
+        _handOver = ShowUIEndGame;
+        _showSkip = ShowButtonSkip;
         this.RegisterListener(EventID.OnGameOver, _ => OnGameOver());
         this.RegisterListener(EventID.OnUpdateEnergyBar, p => { if (p is int l) levels = l; });
-        if (btSkipLose) btSkipLose!.onClick.AddListener(ShowUIEndGame);
-        if (btSkipWin) btSkipWin!.onClick.AddListener(ShowUIEndGame);
+        if (btSkipLose) btSkipLose!.onClick.AddListener(_handOver);
+        if (btSkipWin) btSkipWin!.onClick.AddListener(_handOver);
+        PrepareSkipLabel(btSkipLose);
+        PrepareSkipLabel(btSkipWin);
+    }
+
+    // The label's glyphs are made behind the curtain rather than on the frame the button first shows.
+    private static void PrepareSkipLabel(Button? b)
+    {
+        if (b && b!.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.PrepareGlyphs(label.text);
     }
 
     /// <summary>Starts the overlay once per scene, however many times the end is posted.</summary>
@@ -58,7 +71,7 @@ public sealed class GameOverMenu : Component
     {
         Dim();
         Play(animLose, lose);
-        Invoke(ShowButtonSkip, 2f);
+        Invoke(_showSkip ?? ShowButtonSkip, 2f);
     }
 
     private void Dim()
@@ -98,10 +111,13 @@ public sealed class GameOverMenu : Component
     {
         if (isShowUIEndGame) return;
         isShowUIEndGame = true;
-        Invoke(ShowUIEndGame, timeDelay);
-        foreach (var b in new[] { btSkipLose, btSkipWin })
+        Invoke(_handOver ?? ShowUIEndGame, timeDelay);
+        ShowSkip(btSkipLose);
+        ShowSkip(btSkipWin);
+
+        static void ShowSkip(Button? b)
         {
-            if (!b) continue;
+            if (!b) return;
             b!.gameObject.SetActive(true);
             if (b.transform.childCount > 0) b.transform.GetChild(0).gameObject.SetActive(false);
         }
@@ -112,9 +128,9 @@ public sealed class GameOverMenu : Component
     {
         if (_handedOver) return;
         _handedOver = true;
-        CancelInvoke(ShowUIEndGame);
+        CancelInvoke(_handOver ?? ShowUIEndGame);
         this.PostEvent(EventID.OnShowUIEndMinigame);
-        PopupSound.Play(s => s.showUIScoreFinishMakeCake);
+        PopupSound.Play(EndPanelSound);
         gameObject.SetActive(false);
     }
 }

@@ -21,13 +21,15 @@ public sealed class GameOverMenu : Component
 
     private bool _started, _handedOver;
     // Made with the scene: the end comes in play.
-    private Action? _handOver, _showSkip;
-    private static readonly Func<SoundManager, AudioClip?> EndPanelSound = s => s.showUIScoreFinishMakeCake;
+    private Action? _handOver, _showSkip, _gameOverSound;
+    private readonly Func<SoundManager, AudioClip?> _endPanelSound = s => s.showUIScoreFinishMakeCake,
+        _loseSound = s => s.loseMinigame, _gameOverAnimSound = s => s.gameOverAnimClip;
 
     protected override void Start()
     {
         _handOver = ShowUIEndGame;
         _showSkip = ShowButtonSkip;
+        _gameOverSound = PlayGameOverSound;
         this.RegisterListener(EventID.OnGameOver, _ => OnGameOver());
         this.RegisterListener(EventID.OnUpdateEnergyBar, p => { if (p is int l) levels = l; });
         if (btSkipLose) btSkipLose!.onClick.AddListener(_handOver);
@@ -56,10 +58,12 @@ public sealed class GameOverMenu : Component
         else
         {
             ShowLose();
-            PopupSound.Play(s => s.loseMinigame);
-            Invoke(() => PopupSound.Play(s => s.gameOverAnimClip), 2f);
+            PopupSound.Play(_loseSound);
+            Invoke(_gameOverSound ?? PlayGameOverSound, 2f);
         }
     }
+
+    private void PlayGameOverSound() => PopupSound.Play(_gameOverAnimSound);
 
     public void ShowWin()
     {
@@ -130,7 +134,7 @@ public sealed class GameOverMenu : Component
         _handedOver = true;
         CancelInvoke(_handOver ?? ShowUIEndGame);
         this.PostEvent(EventID.OnShowUIEndMinigame);
-        PopupSound.Play(EndPanelSound);
+        PopupSound.Play(_endPanelSound);
         gameObject.SetActive(false);
     }
 }

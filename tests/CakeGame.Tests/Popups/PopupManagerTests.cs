@@ -258,4 +258,46 @@ public class PopupManagerTests
         var shop = EngineObject.FindObjectOfType<ShopUI>();
         Assert.Equal(TypeCoin.Diamond, shop!.typeCoin);
     }
+
+    // A notice made ahead (hidden, its parts and texts made) against one made when shown: the same texts, the
+    // same buttons and children, and the same close. The texts made ahead are used only for their level and
+    // language.
+    [Theory]
+    [InlineData(5, 5, "English")]
+    [InlineData(5, 10, "English")]
+    [InlineData(5, 5, "French")]
+    public void ANoticeMadeAheadShowsAndClosesAsOneMadeWhenShown(int preparedLevel, int shownLevel, string languageAtShow)
+    {
+        using var r = new PopupRig();
+        var ahead = r.Popups.PrepareGiftLevel()!;
+        ahead.PrepareTexts(preparedLevel, new[] { 30, 1250 });
+        r.Step();
+        r.Language.SetLanguage(languageAtShow);
+
+        var coin = Content.LoadSprite("UI/Common/icon_coin");
+        Assert.Same(ahead, r.Popups.OnShowPopupGiftLevel(30, 1250, shownLevel, coin, coin, ahead));
+        var inPlay = r.Popups.OnShowPopupGiftLevel(30, 1250, shownLevel, coin, coin)!;
+        r.Step();
+        foreach (var n in new[] { ahead, inPlay })
+        {
+            Assert.Equal(inPlay.text!.text, n.text!.text);
+            Assert.Equal(("+30", "+1250"), (n.textValue1!.text, n.textValue2!.text));
+            Assert.Single(n.btYes!.GetComponents<ButtonAnim>());
+            Assert.Equal(inPlay.listOfChildren.Select(c => c.name), n.listOfChildren.Select(c => c.name));
+        }
+        Assert.Contains(PopupKit.Number(shownLevel), ahead.text!.text);
+        r.RunSeconds(0.6f);
+
+        ahead.btYes!.Press(); // through its listener (the one made in play covers it for a tap)
+        r.Step();
+        Assert.True(ahead.isClosing);
+        Assert.False(inPlay.isClosing);
+        inPlay.ClickYes();
+        r.RunSeconds(0.3f);
+        foreach (var n in new[] { ahead, inPlay })
+            Assert.All(n.GetComponentsInChildren<Graphic>(includeInactive: true).Where(g => g is Text or Image && !ReferenceEquals(g, n.bg)),
+                g => Assert.Equal(0f, g.alpha, 3));
+        r.RunSeconds(0.4f);
+        Assert.True(ahead == null && inPlay == null, "both are gone once their backdrops have faded");
+    }
 }

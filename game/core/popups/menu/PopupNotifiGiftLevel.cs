@@ -23,13 +23,22 @@ public sealed class PopupNotifiGiftLevel : PopupBase
     public Text? textValue1, textValue2;
 
     private PauseHold? _pause;
+    // The texts made ahead for the level and amounts this notice may show, so showing them makes no new strings.
+    private int _levelTextFor = -1;
+    private string? _levelText, _levelTextLanguage;
+    private readonly Dictionary<int, string> _amountTexts = new();
 
     /// <summary>Raised once as the notice starts closing (the end screen opens the next one then, so the pause never lapses).</summary>
     public event Action? closing;
 
     public override void Show()
     {
-        PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(Level)));
+        if (text && Level == _levelTextFor && _levelTextLanguage == LanguageTexts.CurrentLanguage)
+        {
+            text!.text = _levelText!;
+            UiTextLanguage.Apply(text);
+        }
+        else PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(Level)));
         ShowAmount(textValue1, value1);
         ShowAmount(textValue2, value2);
         if (item1) item1!.SetActive(true);
@@ -51,12 +60,16 @@ public sealed class PopupNotifiGiftLevel : PopupBase
         {
             var shown = text!.text;
             PopupKit.SetTranslated(text, "congratilations_gif_level", ("@GIF_LEVEL@", PopupKit.Number(level)));
+            (_levelTextFor, _levelText, _levelTextLanguage) = (level, text.text, LanguageTexts.CurrentLanguage);
             text.PrepareGlyphs(text.text, GrowsPast, atRest);
             text.text = shown;
         }
         foreach (var amount in amounts)
+        {
+            if (!_amountTexts.TryGetValue(amount, out var made)) _amountTexts[amount] = made = AmountText(amount);
             foreach (var t in new[] { textValue1, textValue2 })
-                if (t) t!.PrepareGlyphs(AmountText(amount), GrowsPast, atRest);
+                if (t) t!.PrepareGlyphs(made, GrowsPast, atRest);
+        }
     }
 
     /// <summary>How far past their size the texts go as the notice grows in (its body overshoots).</summary>
@@ -64,11 +77,11 @@ public sealed class PopupNotifiGiftLevel : PopupBase
 
     private static string AmountText(int amount) => "+" + PopupKit.Number(amount);
 
-    private static void ShowAmount(Text? t, int amount)
+    private void ShowAmount(Text? t, int amount)
     {
         if (!t) return;
         t!.gameObject.SetActive(amount > 0);
-        t.text = AmountText(amount);
+        t.text = _amountTexts.TryGetValue(amount, out var made) ? made : AmountText(amount);
     }
 
     /// <summary>The scale that brings the longer side of a w × h sprite to 200 × 76 / 100 units; square sprites keep theirs.</summary>

@@ -633,7 +633,7 @@ public sealed class RenderContext
 
         private Run[] _runs = new Run[256];
         private long[] _order = new long[256];
-        private readonly List<Key> _keys = new();
+        private readonly List<Key> _keys = new(64);
         private int _count;
         private readonly VertexPositionColorTexture[] _outVertices = new VertexPositionColorTexture[MaxVertices];
         private readonly short[] _outIndices = new short[MaxVertices * 3];

@@ -259,7 +259,8 @@ public static class MiniGameFrame
     private static ItemGiftMinigame GiftItem(Transform row, int i, float x)
     {
         var go = UI.CreateObject("ItemGift" + i, row, new Vector2(110, 150));
-        go.anchoredPosition = new Vector2(x, 150);
+        // Low enough to come out of its bag's top and stay clear of a game's counters above.
+        go.anchoredPosition = new Vector2(x, 115);
         go.gameObject.SetActive(false);
         var item = go.gameObject.AddComponent<ItemGiftMinigame>();
         item.imageIcon = UI.CreateImage(go.transform, "Icon", "UI/Common/icon_coin", new Vector2(100, 100));

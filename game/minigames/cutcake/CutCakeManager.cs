@@ -65,6 +65,9 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         ManagerSlots.Release(this);
     }
 
+    /// <summary>Score labels made with the scene (a cut shows one for 4 s, and a relay cuts several a second); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 8;
+
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgCutCake, 0.5f);
@@ -81,6 +84,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         Sway(mountainRight, 0.35f, 3f);
         ShowTutorial();
         MakeSpareItems();
+        ScoreLabels.Prepare(jump: true, ScoreLabelsMadeAhead);
     }
 
     /// <summary>Items of each template made with the scene, so the relay's throws take them from the pool.</summary>

@@ -89,6 +89,9 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         if (ReferenceEquals(ManagerSlots.Get<EggCatchingGameManager>(), this)) ManagerSlots.Set<EggCatchingGameManager>(null);
     }
 
+    /// <summary>Score labels made with the scene (a catch shows one for 5 s); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 6;
+
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgCatchEgg, 0.7f);
@@ -110,6 +113,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         }
         PlaceSideWalls();
         MakeSpareEggs();
+        ScoreLabels.Prepare(jump: false, ScoreLabelsMadeAhead);
     }
 
     private void MakeSpareEggs()

@@ -71,6 +71,9 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         ManagerSlots.Release(this);
     }
 
+    /// <summary>Score labels made with the scene (a scored landing shows one for 3 s); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 4;
+
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgChickenJump, 1f);
@@ -82,6 +85,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         speedPieceCakeMin = speedPieceCake;
         poolPieceCakes.Clear();
         ShowTutorial();
+        ScoreLabels.Prepare(jump: true, ScoreLabelsMadeAhead);
     }
 
     private void MakeStock()

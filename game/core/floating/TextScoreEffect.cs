@@ -20,6 +20,7 @@ public sealed class TextScoreEffect : Component
     private ScoreLabelPool? _pool;
     private Color _restColor, _restOutline;
     private bool _rising;
+    private Action? _completeMove;
 
     /// <summary>True for a label kept by a pool (made with the scene).</summary>
     internal bool pooled => _pool is not null;
@@ -70,7 +71,7 @@ public sealed class TextScoreEffect : Component
             t.DOFade(0f, time * 0.5f).SetEase(Ease.Linear).Forget();
         }
         float rise = isCanvasCamera ? CameraCanvasRise : hight;
-        transform.DOMoveY(transform.position.Y + rise, time).SetEase(Ease.Linear).OnComplete(CompleteMove).Forget();
+        transform.DOMoveY(transform.position.Y + rise, time).SetEase(Ease.Linear).OnComplete(_completeMove ??= CompleteMove).Forget();
         transform.DOPunchScale(new Vector3(0.5f, 0.5f, 1f), time, 5, 1f).Forget();
         transform.DOScale(0.5f, time).Forget();
     }

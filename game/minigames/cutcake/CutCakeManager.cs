@@ -364,7 +364,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     {
         var item = go ? go.GetComponent<ItemThrow_CutCake>() : null;
         if (item is null) return;
-        Debug.Log($"Cut Cake: cut {item.typeThrowItem}{(item.isBonusItem ? " (bonus)" : "")}");
+        Debug.LogDetail($"Cut Cake: cut {item.typeThrowItem}{(item.isBonusItem ? " (bonus)" : "")}");
         bool label = false;
         switch (item.typeThrowItem)
         {

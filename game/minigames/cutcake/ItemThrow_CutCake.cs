@@ -121,7 +121,7 @@ public sealed class ItemThrow_CutCake : Component
         var s = transform.position;
         var p = targetPos is not null ? targetPos.position : s + new Vector3(5, 0, 0);
         var (v, t, used, raised) = CutCakeRules.Launch(new Vector2(s.X, s.Y), new Vector2(p.X, p.Y), a, gravity);
-        if (raised) Debug.Log($"Throw of {name} at {a:0.#} degrees cannot reach ({p.X:0.##}, {p.Y:0.##}): raised to {used:0.#}");
+        if (raised) Debug.LogDetail($"Throw of {name} at {a:0.#} degrees cannot reach ({p.X:0.##}, {p.Y:0.##}): raised to {used:0.#}");
         throwAngle = used;
         flyTime = t;
         velocity = v.Length();

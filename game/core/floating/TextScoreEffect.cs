@@ -41,6 +41,9 @@ public sealed class TextScoreEffect : Component
     {
         _pool = pool;
         templatePath = path;
+        _completeMove = CompleteMove;
+        // Its font is found now, not on its first draw in play.
+        if (text) _ = text!.font;
         if (text) _restColor = text!.color;
         if (text && text!.GetComponent<Outline>() is { } outline) _restOutline = outline.effectColor;
     }

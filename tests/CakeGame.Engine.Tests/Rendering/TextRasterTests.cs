@@ -99,17 +99,24 @@ public class TextRasterTests
         }
     }
 
+    // A canvas in screen pixels over a black camera.
+    private static Canvas PixelCanvas(ContentRuntime t)
+    {
+        UiModule.Install(t.Runtime);
+        PixelCamera(Color.Black);
+        var canvas = CakeGame.Engine.UI.CreateCanvas("Canvas");
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        canvas.ForceUpdate();
+        return canvas;
+    }
+
     [Fact]
     public void APopupScalingInBuildsAFewRasterSizesOnceAndItsLabelsKeepTheirLayout()
     {
         using var t = new ContentRuntime(1280, 720);
         var font = Font.Default;
         if (font is null) return;
-        UiModule.Install(t.Runtime);
-        PixelCamera(Color.Black);
-        var canvas = CakeGame.Engine.UI.CreateCanvas("Canvas");
-        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
-        canvas.ForceUpdate();
+        var canvas = PixelCanvas(t);
         (RectTransform popup, Text[] labels) Build(string name)
         {
             var root = CakeGame.Engine.UI.CreateObject(name, canvas.transform, new Vector2(900, 600));
@@ -162,11 +169,7 @@ public class TextRasterTests
         using var t = new ContentRuntime(1280, 720);
         var font = Font.Default;
         if (font is null) return;
-        UiModule.Install(t.Runtime);
-        PixelCamera(Color.Black);
-        var canvas = CakeGame.Engine.UI.CreateCanvas("Canvas");
-        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
-        canvas.ForceUpdate();
+        var canvas = PixelCanvas(t);
         (RectTransform body, Text title, Text fitted) Build(string name)
         {
             var root = CakeGame.Engine.UI.CreateObject(name, canvas.transform, new Vector2(900, 600));

@@ -1,6 +1,11 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
 namespace CakeGame.Engine;
 
-public enum LogLevel { Debug, Info, Warning, Error }
+/// <summary>How much a line matters. <see cref="Detail"/> is a line per event in play (an egg laid, a
+/// piece landed): written only when asked for, and not even built when nobody reads it.</summary>
+public enum LogLevel { Detail, Debug, Info, Warning, Error }
 
 /// <summary>The debug log: console and a file in the data folder (one previous file kept).</summary>
 public sealed class Logger : IDisposable
@@ -9,7 +14,18 @@ public sealed class Logger : IDisposable
     private StreamWriter? _file;
     private readonly bool _console;
 
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+    /// <summary>Lines below this reach only <see cref="MessageLogged"/>. Per-event lines are kept out unless
+    /// the environment asks for them (<see cref="DetailVariable"/> "on").</summary>
+    public LogLevel MinimumLevel { get; set; } = DetailAsked() ? LogLevel.Detail : LogLevel.Debug;
+
+    public const string DetailVariable = "CAKEGAME_LOG_DETAIL";
+
+    private static bool DetailAsked() =>
+        Environment.GetEnvironmentVariable(DetailVariable) is { } v && (v == "1" || v.Equals("on", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>True when a line of <paramref name="level"/> would be written or heard; a line nobody would
+    /// read need not be built.</summary>
+    public bool Wants(LogLevel level) => level >= MinimumLevel || MessageLogged is not null;
     /// <summary>Ordinary lines can be kept out of the log file (the ad bridge does this on start).
     /// Warnings and errors still go in, so a fault in a quiet run can be found there; the console,
     /// where a developer watches the game, keeps every line.</summary>
@@ -60,6 +76,7 @@ public sealed class Logger : IDisposable
 
     private static string Tag(LogLevel l) => l switch
     {
+        LogLevel.Detail => "[detail]",
         LogLevel.Debug => "[debug]",
         LogLevel.Info => "[info]",
         LogLevel.Warning => "[warn]",
@@ -81,6 +98,21 @@ public static class Debug
     public static void LogDebug(object? message) => Write(LogLevel.Debug, message);
     public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    /// <summary>A line per event in play. An interpolated line is formatted (invariant culture) only when
+    /// someone reads it; see <see cref="Logger.Wants"/>.</summary>
+    public static void LogDetail(ref DetailLine line)
+    {
+        if (!line.Wanted) return;
+        var text = line.ToStringAndClear();
+        if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(LogLevel.Detail, text);
+    }
+
+    /// <summary>A fixed per-event line.</summary>
+    public static void LogDetail(string message)
+    {
+        if (GameRuntime.CurrentOrNull is { } rt && rt.Log.Wants(LogLevel.Detail)) rt.Log.Write(LogLevel.Detail, message);
+    }
+
     public static bool logEnabled
     {
         get => GameRuntime.CurrentOrNull?.Log.Enabled ?? true;
@@ -94,4 +126,28 @@ public static class Debug
         else if (level >= LogLevel.Warning) Console.Error.WriteLine(text);
         else Console.WriteLine(text);
     }
+}
+
+/// <summary>Builds a <see cref="Debug.LogDetail(ref DetailLine)"/> line only when the log wants it: with no
+/// reader the holes are never formatted and nothing is allocated.</summary>
+[InterpolatedStringHandler]
+public ref struct DetailLine
+{
+    private DefaultInterpolatedStringHandler _text;
+    internal readonly bool Wanted;
+
+    public DetailLine(int literalLength, int formattedCount, out bool wanted)
+    {
+        wanted = Wanted = GameRuntime.CurrentOrNull is { } rt && rt.Log.Wants(LogLevel.Detail);
+        _text = wanted ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
+    }
+
+    public void AppendLiteral(string value) => _text.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => _text.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _text.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+
+    internal string ToStringAndClear() => _text.ToStringAndClear();
 }

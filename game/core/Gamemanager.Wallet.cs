@@ -170,49 +170,9 @@ public sealed partial class Gamemanager
     /// <summary>A floating "+score" label over a world position, animated over <paramref name="time"/> seconds.
     /// Returns the label, or null (logged) when the scene has no "Canvas".</summary>
     public TextScoreEffect? AddTextScoreEffect(int s, Vector3 p, float time) =>
-        SpawnScoreLabel(textEffectScorePrefab ?? ScoreLabelTemplates.Score, s, p, time, overlayRise: 800f, jump: false);
+        ScoreLabels.Spawn(ScoreLabels.TemplateFor(this, jump: false), s, p, time, overlayRise: 800f, jump: false);
 
     /// <summary>The jump game's variant: it rises less on an overlay canvas.</summary>
     public TextScoreEffect? AddTextScoreEffectChikenJump(int s, Vector3 p, float time) =>
-        SpawnScoreLabel(textEffectScorePrefabChickenJump ?? ScoreLabelTemplates.ScoreChickenJump, s, p, time, overlayRise: 200f, jump: true);
-
-    private static TextScoreEffect? SpawnScoreLabel(Prefab template, int s, Vector3 p, float time, float overlayRise, bool jump)
-    {
-        var canvasObject = GameObject.Find(UI.SceneCanvasName);
-        if (canvasObject is null)
-        {
-            Debug.LogWarning($"Score label {s}: the scene has no object named \"{UI.SceneCanvasName}\"; not shown");
-            return null;
-        }
-        var go = Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var label = go.GetComponent<TextScoreEffect>();
-        if (label is null)
-        {
-            Debug.LogError($"Score label template '{template.Path}' has no TextScoreEffect; not shown");
-            Destroy(go);
-            return null;
-        }
-        label.score = s;
-        go.transform.SetParent(canvasObject.transform, true);
-
-        var canvas = canvasObject.GetComponent<Canvas>();
-        bool overlay = canvas is null || canvas.renderMode == RenderMode.ScreenSpaceOverlay
-            || (canvas.renderMode == RenderMode.ScreenSpaceCamera && canvas.worldCamera is null);
-        if (!overlay)
-            go.transform.position = p;
-        else if (Camera.main is { } cam)
-        {
-            var screen = cam.WorldToScreenPoint(p);
-            go.transform.position = new Vector3(screen.X, screen.Y, 0f);
-        }
-        else
-        {
-            Debug.LogWarning($"Score label {s}: no main camera to place it by; shown at {p} on the screen");
-            go.transform.position = new Vector3(p.X, p.Y, 0f);
-        }
-        go.transform.localScale = Vector3.One;
-        if (jump) label.Action2(!overlay, time, overlayRise);
-        else label.Action(!overlay, time, overlayRise);
-        return label;
-    }
+        ScoreLabels.Spawn(ScoreLabels.TemplateFor(this, jump: true), s, p, time, overlayRise: 200f, jump: true);
 }

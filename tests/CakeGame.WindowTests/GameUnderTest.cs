@@ -38,6 +38,7 @@ public sealed class GameUnderTest : IDisposable
         info.Environment["ALSOFT_DRIVERS"] = "null";
         // Software GL would take every core; two keep the other test projects, run alongside, unhurried.
         info.Environment["LP_NUM_THREADS"] = "2";
+        info.Environment["CAKEGAME_LOG_DETAIL"] = "on";   // the tests follow the play by its per-event lines
         info.Environment["CAKEGAME_FRAME_DELAY_MS"] = frameDelayMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
         info.Environment.Remove("SDL_VIDEODRIVER");
         _game = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");

@@ -162,10 +162,17 @@ public sealed class TapBurst : Component
         if (_sprite) _color = _sprite!.color;
     }
 
-    protected override void Start() => Play();
+    private bool _played;
+
+    // One taken from a pool was played as it came out; its start must not play it again a frame later.
+    protected override void Start()
+    {
+        if (!_played) Play();
+    }
 
     public void Play()
     {
+        _played = true;
         DOTween.Kill(transform);
         transform.localScale = Vector3.Zero;
         transform.DOScale(1.1f, 0.35f).SetEase(Ease.OutBack).Forget();

@@ -42,6 +42,67 @@ public sealed class EggClick : Component, ITriggerEnter2D
         curhealth = maxhealth;
         (ScoreTrue, ScoreFalse) = ChickFindingRules.Points(1);
         transform.position = Parked;
+        MakeSpares();
+    }
+
+    // A right pick shows a score label and a burst: they are made with the scene and used again.
+    public const int SpareLabels = 2;
+    private readonly Stack<Text> _spareLabels = new(SpareLabels);
+    private Vector3 _labelScale = Vector3.One;
+    private GameObject? _burst;
+    private float _burstLife;
+    private Action? _hideBurst;
+
+    private void MakeSpares()
+    {
+        if (ParentCanvas && Prefab.Exists(ScorePrefab))
+            for (int i = 0; i < SpareLabels; i++)
+                if (MakeLabel() is { } t) { t.gameObject.SetActive(false); _spareLabels.Push(t); }
+        if (!Prefab.Exists(ChickFindingScene.TapEffectPath)) return;
+        _burst = Instantiate(Prefab.At(ChickFindingScene.TapEffectPath));
+        _burst.SetActive(false);
+        // The kept burst is hidden when its life is over instead of destroyed.
+        if (_burst.GetComponent<SelfDestruct>() is { } sd) { _burstLife = sd.selfdestruct_in; sd.selfdestruct_in = 0f; }
+        _hideBurst = HideBurst;
+    }
+
+    private Text? MakeLabel()
+    {
+        var go = Instantiate(Prefab.At(ScorePrefab), ParentCanvas!.transform);
+        _labelScale = go.transform.localScale;
+        if (go.GetComponent<Text>() is { } text) return text;
+        Debug.LogWarning($"Chick Finding: the score label template '{ScorePrefab}' has no text; no label is shown");
+        Destroy(go);
+        return null;
+    }
+
+    private void PutBack(Text label)
+    {
+        if (!label) return;
+        DOTween.Kill(label.transform);
+        label.gameObject.SetActive(false);
+        _spareLabels.Push(label);
+    }
+
+    private void ShowBurst(Vector3 at)
+    {
+        if (_burst && !_burst!.activeSelf && _hideBurst is not null)
+        {
+            _burst.SetActive(true);
+            _burst.transform.position = at;
+            if (_burst.GetComponent<TapBurst>() is { } b) b.Play();
+            if (_burstLife > 0f) Invoke(_hideBurst, _burstLife);
+            return;
+        }
+        // One already showing (two right picks within its second): a new one, as it always was.
+        var burst = Instantiate(Prefab.At(ChickFindingScene.TapEffectPath));
+        burst.transform.position = at;
+        burst.transform.localScale = Vector3.One;
+    }
+
+    private void HideBurst()
+    {
+        if (_burst) _burst!.SetActive(false);
     }
 
     protected override void Update()
@@ -134,7 +195,7 @@ public sealed class EggClick : Component, ITriggerEnter2D
         if (eggParent) foreach (var e in game.Eggs) if (e) e.transform.SetParent(eggParent!.transform, true);
 
         yield return s_label;
-        if (label) Destroy(label!.gameObject);
+        if (label) PutBack(label!);
         if (!right) yield break;
         yield return s_next;
         game.NextLv();
@@ -157,10 +218,14 @@ public sealed class EggClick : Component, ITriggerEnter2D
     private Text? Label(Vector3 world)
     {
         if (!ParentCanvas || Camera.main is not { } cam) return null;
-        var go = Instantiate(Prefab.At(ScorePrefab), ParentCanvas!.transform);
-        var text = go.GetComponent<Text>();
+        Text? text = null;
+        while (text is null && _spareLabels.TryPop(out var spare)) if (spare) text = spare;
+        if (text is not null) text.transform.localScale = _labelScale;
+        else text = MakeLabel();
+        if (text is null) return null;
+        var go = text.gameObject;
         var screen = cam.WorldToScreenPoint(world);
-        var canvas = ParentCanvas.GetComponentInParent<Canvas>();
+        var canvas = ParentCanvas!.GetComponentInParent<Canvas>();
         if (RectTransformUtility.ScreenPointToLocalPointInRectangle(ParentCanvas, new Vector2(screen.X, screen.Y), canvas?.worldCamera, out var local))
             go.GetComponent<RectTransform>()!.anchoredPosition = local;
         go.SetActive(false);
@@ -174,9 +239,7 @@ public sealed class EggClick : Component, ITriggerEnter2D
         yield return s_burst;
         if (right)
         {
-            var burst = Instantiate(Prefab.At(ChickFindingScene.TapEffectPath));
-            burst.transform.position = egg.transform.position + new Vector3(0, 1f, -1f);
-            burst.transform.localScale = Vector3.One;
+            ShowBurst(egg.transform.position + new Vector3(0, 1f, -1f));
             clickFail = false;
         }
         else

@@ -24,6 +24,7 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
     protected override void Start()
     {
         cutCakeManager ??= CutCakeManager.instance;
+        _throw = Throw;
         if (anim && anim!.AnimationState is { } s) s.Completed += OnComplete;
         idle = Random.Next(100) > 50 ? cho2 : cho3;
         PlayAnim(idle, true);

@@ -65,6 +65,9 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         ManagerSlots.Release(this);
     }
 
+    /// <summary>Score labels made with the scene (a cut shows one for 4 s, and a relay cuts several a second); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 12;
+
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgCutCake, 0.5f);
@@ -81,6 +84,8 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         Sway(mountainRight, 0.35f, 3f);
         ShowTutorial();
         MakeSpareItems();
+        MakeSpareEffects();
+        ScoreLabels.Prepare(jump: true, ScoreLabelsMadeAhead);
     }
 
     /// <summary>Items of each template made with the scene, so the relay's throws take them from the pool.</summary>
@@ -291,7 +296,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     // Cut effects the same way: each is put away when the life its template gives it is over.
     private readonly Dictionary<string, Stack<GameObject>> _freeEffects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _effectLife = new(StringComparer.Ordinal);
-    private readonly List<(GameObject go, string path, double until)> _effectsOut = new();
+    private readonly List<(GameObject go, string path, double until)> _effectsOut = new(4 * SpareEffectsPerTemplate);
 
     /// <summary>A cut effect of the template at <paramref name="path"/> played at <paramref name="at"/>.</summary>
     public GameObject ShowEffect(string path, Vector3 at)
@@ -299,12 +304,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         GameObject? go = null;
         if (_freeEffects.TryGetValue(path, out var free))
             while (go is null && free.Count > 0) { var g = free.Pop(); if (g) go = g; }
-        if (go is null)
-        {
-            go = Instantiate(Prefab.At(path));
-            // The pool ends it instead of its self-destruct (one that keeps its object is left to keep it).
-            if (go.GetComponent<SelfDestruct>() is { selfdestruct_in: > 0f } sd) { _effectLife[path] = sd.selfdestruct_in; sd.selfdestruct_in = 0f; }
-        }
+        if (go is null) go = MakeEffect(path);
         else
         {
             go.SetActive(true);
@@ -314,6 +314,35 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         if (_effectLife.TryGetValue(path, out var life)) _effectsOut.Add((go, path, Time.timeAsDouble + life));
         return go;
     }
+
+    private GameObject MakeEffect(string path)
+    {
+        var go = Instantiate(Prefab.At(path));
+        // The pool ends it instead of its self-destruct (one that keeps its object is left to keep it).
+        if (go.GetComponent<SelfDestruct>() is { selfdestruct_in: > 0f } sd) { _effectLife[path] = sd.selfdestruct_in; sd.selfdestruct_in = 0f; }
+        return go;
+    }
+
+    /// <summary>Cut effects of each kind made with the scene (a burst lasts 1 s; a relay cuts a few a second).</summary>
+    public const int SpareEffectsPerTemplate = 6;
+
+    private void MakeSpareEffects()
+    {
+        foreach (var path in s_effectPaths)
+        {
+            if (!Prefab.Exists(path)) continue;
+            var free = new Stack<GameObject>(SpareEffectsPerTemplate);
+            for (int i = 0; i < SpareEffectsPerTemplate; i++)
+            {
+                var go = MakeEffect(path);
+                go.SetActive(false);
+                free.Push(go);
+            }
+            _freeEffects[path] = free;
+        }
+    }
+
+    private static readonly string[] s_effectPaths = { CutCakeScene.EffectCutPath, CutCakeScene.EffectKnifeGasPath };
 
     protected override void Update()
     {
@@ -335,7 +364,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     {
         var item = go ? go.GetComponent<ItemThrow_CutCake>() : null;
         if (item is null) return;
-        Debug.Log($"Cut Cake: cut {item.typeThrowItem}{(item.isBonusItem ? " (bonus)" : "")}");
+        Debug.LogDetail($"Cut Cake: cut {item.typeThrowItem}{(item.isBonusItem ? " (bonus)" : "")}");
         bool label = false;
         switch (item.typeThrowItem)
         {

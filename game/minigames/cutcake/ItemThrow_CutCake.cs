@@ -53,6 +53,9 @@ public sealed class ItemThrow_CutCake : Component
         gameObject.tag = Tag;
         rb ??= GetComponent<Rigidbody2D>();
         _scale = transform.localScale;
+        // Made with the item (pooled items are made with the scene), not on its first cut.
+        _smokeOutA = SmokeOutA;
+        _smokeOutB = SmokeOutB;
         _gravityScale = rb ? rb!.gravityScale : 0f;
         _parts = new[] { whole, halfLeft, halfRight, flash, smokeA, smokeB };
         _partStates = new (Vector3, Quaternion, Vector3, Color, bool)[_parts.Length];
@@ -121,7 +124,7 @@ public sealed class ItemThrow_CutCake : Component
         var s = transform.position;
         var p = targetPos is not null ? targetPos.position : s + new Vector3(5, 0, 0);
         var (v, t, used, raised) = CutCakeRules.Launch(new Vector2(s.X, s.Y), new Vector2(p.X, p.Y), a, gravity);
-        if (raised) Debug.Log($"Throw of {name} at {a:0.#} degrees cannot reach ({p.X:0.##}, {p.Y:0.##}): raised to {used:0.#}");
+        if (raised) Debug.LogDetail($"Throw of {name} at {a:0.#} degrees cannot reach ({p.X:0.##}, {p.Y:0.##}): raised to {used:0.#}");
         throwAngle = used;
         flyTime = t;
         velocity = v.Length();
@@ -201,6 +204,8 @@ public sealed class ItemThrow_CutCake : Component
 
     // The puffs' fade out, made once per item (items are reused from the pool).
     private Action? _smokeOutA, _smokeOutB;
+    private void SmokeOutA() => smokeA!.DOFade(0f, 0.6f).Forget();
+    private void SmokeOutB() => smokeB!.DOFade(0f, 0.6f).Forget();
 
     // The flash, then one of the two puffs.
     private void Explode()
@@ -220,8 +225,7 @@ public sealed class ItemThrow_CutCake : Component
             var t = smoke!.transform;
             smoke.enabled = true;
             smoke.color = new Color(1f, 1f, 1f, 0f);
-            var fadeOut = smoke == smokeA ? (_smokeOutA ??= () => smokeA!.DOFade(0f, 0.6f).Forget())
-                                          : (_smokeOutB ??= () => smokeB!.DOFade(0f, 0.6f).Forget());
+            var fadeOut = smoke == smokeA ? (_smokeOutA ??= SmokeOutA) : (_smokeOutB ??= SmokeOutB);
             smoke.DOFade(0.9f, 0.2f).SetDelay(0.3f).OnComplete(fadeOut).Forget();
             t.DOLocalMoveY(t.localPosition.Y + rise, 1.1f).SetDelay(0.3f).Forget();
             t.DOScale(grow, 1.1f).SetDelay(0.3f).Forget();

@@ -69,9 +69,8 @@ public sealed class EggCatchingEgg : Component
             sprite = sp.Length > 1 ? sp[1] : null;
         }
         if (sprite is not null) _sr.sprite = sprite;
-        var sr = _sr;
-        sr.color = new Color(255, 255, 255, 0);
-        DOTween.To(() => sr.color, c => sr.color = c, Color.White, 0.5f).SetTarget(sr).Forget();
+        _sr.color = new Color(255, 255, 255, 0);
+        _sr.DOColor(Color.White, 0.5f).Forget();
     }
 
     public void RandomTorque(Random random)

@@ -89,6 +89,9 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         if (ReferenceEquals(ManagerSlots.Get<EggCatchingGameManager>(), this)) ManagerSlots.Set<EggCatchingGameManager>(null);
     }
 
+    /// <summary>Score labels made with the scene (a catch shows one for 5 s); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 6;
+
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgCatchEgg, 0.7f);
@@ -110,6 +113,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         }
         PlaceSideWalls();
         MakeSpareEggs();
+        ScoreLabels.Prepare(jump: false, ScoreLabelsMadeAhead);
     }
 
     private void MakeSpareEggs()
@@ -206,7 +210,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
             // The release's own position counts: the basket ends where the finger left it.
             if (isPlaying && basketScript is { } held) FollowPointer(held);
             moveBasket = false;
-            if (basket) Debug.Log(FormattableString.Invariant($"EggCatching: basket dropped at x {basket!.transform.position.X:0.00}"));
+            if (basket) Debug.LogDetail($"EggCatching: basket dropped at x {basket!.transform.position.X:0.00}");
         }
         if (!isPlaying) return;
         Drift(Time.time);
@@ -222,7 +226,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         if (now >= timeStart + timeStopIncrease || now <= timeStart + timeToIncrease) return;
         timeToIncrease += timeChange;
         for (int i = 0; i < 4; i++) listProportionCurrent[i] += listProportionIncrease[i];
-        Debug.Log($"EggCatching: the mix is now {string.Join('/', listProportionCurrent)}");
+        Debug.LogDetail($"EggCatching: the mix is now {string.Join('/', listProportionCurrent)}");
     }
 
     private void Drag(EggCatchingBasket b)
@@ -234,7 +238,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         {
             moveBasket = true;
             offset = b.transform.position - cam!.ScreenToWorldPoint(Input.mousePosition);
-            Debug.Log(FormattableString.Invariant($"EggCatching: basket drag from x {b.transform.position.X:0.00}"));
+            Debug.LogDetail($"EggCatching: basket drag from x {b.transform.position.X:0.00}");
         }
         if (moveBasket) FollowPointer(b);
     }
@@ -272,7 +276,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         egg.force = hen.vecForceEgg.Length == 0 ? Vector2.UnitY : hen.vecForceEgg[random.Next(hen.vecForceEgg.Length)];
         egg.Force();
         var v = egg.force * egg.speed * egg.speedMultiple * Time.fixedDeltaTime / Math.Max(0.01f, egg.body?.mass ?? 1f);
-        Debug.Log(FormattableString.Invariant($"EggCatching: {hen.name} laid a {egg.typeEgg} at ({at.X:0.00}, {at.Y:0.00}) going ({v.X:0.00}, {v.Y:0.00})"));
+        Debug.LogDetail($"EggCatching: {hen.name} laid a {egg.typeEgg} at ({at.X:0.00}, {at.Y:0.00}) going ({v.X:0.00}, {v.Y:0.00})");
         if (ManagerSlots.Get<SoundManager>() is { } sm)
         {
             sm.PlayRandom(sm.chickenLayEggThrow, volume: 0.5f);
@@ -295,7 +299,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
             default: CatchingDiamonEgg(at); Effect(FlyEffectPath, at, 1f); break;
         }
         Effect(TapEffectPath, at, 1f);
-        Debug.Log(FormattableString.Invariant($"EggCatching: caught a {egg.typeEgg} at x {at.X:0.00}"));
+        Debug.LogDetail($"EggCatching: caught a {egg.typeEgg} at x {at.X:0.00}");
         egg.Caught();
     }
 
@@ -303,7 +307,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     public void MissEgg(EggCatchingEgg egg)
     {
         if (!isPlaying || !egg.isGood) return;
-        Debug.Log($"EggCatching: missed a {egg.typeEgg}");
+        Debug.LogDetail($"EggCatching: missed a {egg.typeEgg}");
         this.PostEvent(EventID.OnUpdateHeartMiniGame, -1);
     }
 

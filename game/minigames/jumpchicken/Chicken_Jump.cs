@@ -111,7 +111,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
         // A force for one step: the velocity changes by force x step / mass, once.
         body.AddForce(new Vector2(0f, forceJump * 0.9f * detalGravity * f), ForceMode2D.Force);
         var sm = ManagerSlots.Get<SoundManager>();
-        Debug.Log(numberTap == 2 ? "JumpChicken: second jump" : "JumpChicken: jump");
+        Debug.LogDetail(numberTap == 2 ? "JumpChicken: second jump" : "JumpChicken: jump");
         if (numberTap == 2)
         {
             jumpAble = false;
@@ -172,7 +172,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
     public void AddHoldTouch()
     {
         addForceAble = false;
-        Debug.Log("JumpChicken: hover");
+        Debug.LogDetail("JumpChicken: hover");
         body.gravityScale = 0f;
         var v = body.velocity;
         v.Y = MathF.Abs(v.Y) <= HoverSpeedLimit ? -v.Y : HoverSpeedLimit;
@@ -237,7 +237,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
         var gift = other.GetComponent<Gift_Jump>();
         if (gift is null || gift.isDie) return;
         gift.PlayChickenAttack();
-        Debug.Log("JumpChicken: candy taken");
+        Debug.LogDetail("JumpChicken: candy taken");
         Destroy(gift.gameObject, Gift_Jump.DestroySeconds);
         gameManager_Jump?.UpdateLife(1);
     }
@@ -259,7 +259,7 @@ public sealed class Chicken_Jump : Component, ICollisionEnter2D, ITriggerEnter2D
         numberTap = 0;
         anim?.AnimationState?.ClearTracks();
         Play(animFall, false);
-        Debug.Log("JumpChicken: knocked off");
+        Debug.LogDetail("JumpChicken: knocked off");
         if (g is not null)
         {
             g.UpdateLife(-1);

@@ -71,6 +71,9 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         ManagerSlots.Release(this);
     }
 
+    /// <summary>Score labels made with the scene (a scored landing shows one for 3 s); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 4;
+
     protected override void Start()
     {
         if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayBgSound(sm.clipBgChickenJump, 1f);
@@ -82,6 +85,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         speedPieceCakeMin = speedPieceCake;
         poolPieceCakes.Clear();
         ShowTutorial();
+        ScoreLabels.Prepare(jump: true, ScoreLabelsMadeAhead);
     }
 
     private void MakeStock()
@@ -219,7 +223,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         lastPieceCake = go;
         poolPieceCakes.Add(go);
         if (chicken) chicken!.SetGravity(piece.speed);
-        Debug.Log($"JumpChicken: piece {n} from the {(x < 0 ? "left" : "right")} at speed {piece.speed.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)}");
+        Debug.LogDetail($"JumpChicken: piece {n} from the {(x < 0 ? "left" : "right")} at speed {piece.speed:0.000}");
     }
 
     // A missing template is told once and the others are used.
@@ -245,7 +249,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         piece.OnContactChicken();
         if (isEnded) return;
         int p = PointsAt(levels);
-        Debug.Log($"JumpChicken: scored landing +{p}");
+        Debug.LogDetail($"JumpChicken: scored landing +{p}");
         if (Gamemanager.instance is { } gm) gm.AddTextScoreEffectChikenJump(p, at + new Vector3(0f, 2f, 1f), 3f);
         UpdateScore(p);
         Invoke(_addNextPiece, NextPieceSeconds);
@@ -256,7 +260,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
     {
         piece.OnContactChicken();
         if (isEnded) return;
-        Debug.Log("JumpChicken: slow landing");
+        Debug.LogDetail("JumpChicken: slow landing");
         Invoke(_addSlowPiece, SlowPieceSeconds);
     }
 
@@ -298,7 +302,7 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         gift.speed = levels / 5 * 0.1f + 0.25f;
         gift.gameManager_Jump = this;
         gift.StartMove();
-        Debug.Log($"JumpChicken: candy sent from the {(x < 0 ? "left" : "right")} at speed {gift.speed.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)}");
+        Debug.LogDetail($"JumpChicken: candy sent from the {(x < 0 ? "left" : "right")} at speed {gift.speed:0.00}");
         return gift;
     }
 

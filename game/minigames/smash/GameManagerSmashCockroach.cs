@@ -104,6 +104,9 @@ public sealed class GameManagerSmashCockroach : Component
         Invoke(HideTutorial, OverlaySeconds);
     }
 
+    /// <summary>Score labels made with the scene (a smashed cockroach shows one for 4 s); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 6;
+
     protected override void Start()
     {
         if (!PlayerPrefs.HasKey(MyConstant.keyTutorialPlayMinigame)) PlayerPrefs.SetInt(MyConstant.keyTutorialPlayMinigame, 1);
@@ -117,6 +120,7 @@ public sealed class GameManagerSmashCockroach : Component
         foreach (var b in listBottle) b.random = random;
         if (cockroachTutorial) cockroachTutorial!.random = random;
         if (startGame && listCockroachPool.Count == 0) InitGame();
+        ScoreLabels.Prepare(jump: true, ScoreLabelsMadeAhead);
     }
 
     protected override void Update()

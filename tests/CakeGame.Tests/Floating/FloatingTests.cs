@@ -70,6 +70,144 @@ public class ScoreLabelTests
     }
 }
 
+public class ScoreLabelPoolTests
+{
+    private static TextScoreEffect[] Shown() =>
+        EngineObject.FindObjectsOfType<TextScoreEffect>().Where(l => l.gameObject.activeInHierarchy).ToArray();
+
+    // Pooled labels are done when their rise ends as unpooled ones are: none is left showing, none still
+    // tweens, and it is kept (hidden, under the canvas) instead of destroyed.
+    private static void AssertPutAway(PopupRig r, TextScoreEffect label)
+    {
+        Assert.True(label != null, "a pooled label is kept");
+        Assert.False(label.gameObject.activeSelf);
+        Assert.Same(r.Canvas.transform, label.transform.parent);
+        Assert.False(DOTween.IsTweening(label.transform));
+        Assert.False(DOTween.IsTweening(label.text!));
+        Assert.DoesNotContain(label, Shown());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALabelGoesBackWhenItsRiseEndsAndTheNextScoreTakesItAsIfNew(bool jump)
+    {
+        using var r = new PopupRig();
+        ScoreLabels.Prepare(jump, 1);
+        var template = ScoreLabels.TemplateFor(r.Gm, jump);
+        var pool = r.Canvas.GetComponent<ScoreLabelPool>()!;
+        Assert.Equal(1, pool.Waiting(template));
+        Assert.Empty(Shown());
+
+        TextScoreEffect Spawn(int s, Vector3 at, float time) =>
+            jump ? r.Gm.AddTextScoreEffectChikenJump(s, at, time)! : r.Gm.AddTextScoreEffect(s, at, time)!;
+
+        // A red "-3" that is left faded, shrunk and risen.
+        var first = Spawn(-3, new Vector3(1f, 1f, 0f), 1f);
+        Assert.Equal(0, pool.Waiting(template));
+        Assert.Equal("-3", first.text!.text);
+        r.RunSeconds(1.05f);
+        AssertPutAway(r, first);
+        Assert.Equal(1, pool.Waiting(template));
+
+        var start = new Vector3(-2f, 0.5f, 0f);
+        var second = Spawn(7, start, 2f);
+        Assert.Same(first, second);
+        Assert.True(second.gameObject.activeInHierarchy);
+        Assert.Equal("+7", second.text!.text);
+        Assert.Equal(ScoreLabelTemplates.Gold, second.text.color);
+        Assert.Equal(ScoreLabelTemplates.GoldOutline, second.text.GetComponent<Outline>()!.effectColor);
+        Assert.Equal(start, second.transform.position);
+        Assert.Equal(Vector3.One, second.transform.localScale);
+
+        // It rises from there exactly as a new label does, and is put away again at its end.
+        r.RunSeconds(1f);
+        Assert.Equal(start.Y + TextScoreEffect.CameraCanvasRise / 2, second.transform.position.Y, 0);
+        Assert.Equal(0f, second.text.alpha, 2);
+        r.RunSeconds(1.05f);
+        AssertPutAway(r, second);
+    }
+
+    [Fact]
+    public void MoreLabelsAtOnceThanThePoolAreMadeAndDestroyedAsBeforeAndNoneIsShownTwice()
+    {
+        using var r = new PopupRig();
+        ScoreLabels.Prepare(jump: false, 2);
+        var template = ScoreLabels.TemplateFor(r.Gm, jump: false);
+        var pool = r.Canvas.GetComponent<ScoreLabelPool>()!;
+
+        var labels = Enumerable.Range(1, 4).Select(i => r.Gm.AddTextScoreEffect(i, new Vector3(i, 0f, 0f), 1f)!).ToArray();
+        Assert.Equal(4, labels.Distinct().Count());
+        Assert.Equal(4, Shown().Length);
+        Assert.Equal(new[] { "+1", "+2", "+3", "+4" }, labels.Select(l => l.text!.text));
+
+        // Taken while the others rise: a rising label is never handed out again.
+        r.RunSeconds(0.5f);
+        var fifth = r.Gm.AddTextScoreEffect(5, Vector3.Zero, 1f)!;
+        Assert.DoesNotContain(fifth, labels);
+
+        r.RunSeconds(0.6f);
+        Assert.Equal(2, labels.Count(l => l != null));      // the pool's two, kept
+        Assert.Equal(2, labels.Count(l => l == null));      // the extra two, destroyed
+        foreach (var l in labels.Where(l => l != null)) AssertPutAway(r, l);
+        Assert.Equal(2, pool.Waiting(template));            // the pool does not grow in play
+        Assert.Equal(new[] { fifth }, Shown());
+        r.RunSeconds(0.5f);
+        Assert.Empty(Shown());
+    }
+
+    [Fact]
+    public void ALabelEndedTwiceIsShelvedOnce()
+    {
+        using var r = new PopupRig();
+        ScoreLabels.Prepare(jump: false, 1);
+        var template = ScoreLabels.TemplateFor(r.Gm, jump: false);
+        var label = r.Gm.AddTextScoreEffect(2, Vector3.Zero, 1f)!;
+        label.CompleteMove();
+        label.CompleteMove();
+        r.RunSeconds(1.1f);
+        var pool = r.Canvas.GetComponent<ScoreLabelPool>()!;
+        Assert.Equal(1, pool.Waiting(template));
+        AssertPutAway(r, label);
+        Assert.Same(label, r.Gm.AddTextScoreEffect(3, Vector3.Zero, 1f));
+        Assert.NotSame(label, r.Gm.AddTextScoreEffect(4, Vector3.Zero, 1f));   // shelved once, so handed out once
+    }
+
+    [Fact]
+    public void LabelsRisingWhenTheSceneEndsGoWithItAndTheNextSceneStartsClean()
+    {
+        using var r = new PopupRig();
+        ScoreLabels.Prepare(jump: true, 2);
+        var rising = r.Gm.AddTextScoreEffectChikenJump(3, Vector3.Zero, 2f)!;
+        var extra = new[] { r.Gm.AddTextScoreEffectChikenJump(4, Vector3.Zero, 2f)!, r.Gm.AddTextScoreEffectChikenJump(5, Vector3.Zero, 2f)! };
+        r.RunSeconds(0.5f);
+
+        EngineObject.Destroy(r.Canvas.gameObject);
+        r.Step();
+        Assert.True(rising == null);
+        Assert.All(extra, l => Assert.True(l == null));
+        r.RunSeconds(2f);   // their tweens die with them; nothing runs on a destroyed label
+        Assert.False(r.T.Logged(LogLevel.Error, ""));
+
+        r.BuildScene();
+        r.Step();
+        Assert.Null(r.Canvas.GetComponent<ScoreLabelPool>());
+        var fresh = r.Gm.AddTextScoreEffectChikenJump(6, Vector3.Zero, 1f)!;
+        Assert.Equal("+6", fresh.text!.text);
+        r.RunSeconds(1.05f);
+        Assert.True(fresh == null, "without a pool a label is destroyed when its rise ends");
+    }
+
+    [Theory]
+    [InlineData(0, "+0")]
+    [InlineData(99, "+99")]
+    [InlineData(100, "+100")]
+    [InlineData(-20, "-20")]
+    [InlineData(-21, "-21")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void TheScoreTextPastTheTextsMadeOnce(int score, string shown) => Assert.Equal(shown, ScoreLabels.Text(score));
+}
+
 public class DiamondGiftWeekTests
 {
     private static DiamondGiftWeek Diamond(int extraChildren, out GameObject anim, out Transform target)

@@ -202,6 +202,41 @@ public sealed class ChickFindingTests
     }
 
     [Fact]
+    public void EachRightPickShowsALabelAndABurstMadeWithTheSceneAndPutsThemBackAfterwards()
+    {
+        using var k = new ChickRig();
+        var labels = k.Probe.ParentCanvas!.GetComponentsInChildren<Text>(includeInactive: true);
+        Assert.Equal(EggClick.SpareLabels, labels.Length);
+        var bursts = EngineObject.FindObjectsOfType<TapBurst>(includeInactive: true);
+        Assert.Single(bursts);
+        Assert.All(labels, l => Assert.False(l.gameObject.activeSelf));
+        var scale = labels[0].transform.localScale;
+        k.Game.HideTutorial();
+        k.Run(2.1f);
+
+        for (int stage = 1; stage <= 2; stage++)
+        {
+            k.UntilPickable();
+            k.Press(k.Chick);
+            k.Run(1.6f);   // the egg's opening run, then the label rises
+            var shown = labels.Where(l => l && l.gameObject.activeInHierarchy).ToList();
+            Assert.Single(shown);
+            Assert.Equal("+" + k.Probe.ScoreTrue, shown[0].text);
+            Assert.InRange(shown[0].transform.localScale.X, scale.X, EggClick.LabelScale * 0.75f);   // grows from the template's size again
+            Assert.True(bursts[0].gameObject.activeSelf, $"stage {stage}: the kept burst is out");
+            k.Run(1f);
+            Assert.All(labels, l => Assert.False(l.gameObject.activeSelf));
+            Assert.False(DOTween.IsTweening(shown[0].transform));
+            k.Run(0.5f);
+            Assert.False(bursts[0].gameObject.activeSelf, $"stage {stage}: the burst is put away after its life");
+            if (stage == 1) k.Run(1.5f);
+        }
+        // Nothing new was made: the same labels and the one burst, all put away.
+        Assert.True(labels.ToHashSet().SetEquals(k.Probe.ParentCanvas.GetComponentsInChildren<Text>(includeInactive: true)));
+        Assert.Equal(bursts, EngineObject.FindObjectsOfType<TapBurst>(includeInactive: true));
+    }
+
+    [Fact]
     public void TheRightPickOfStageTenGivesAHeartAndTheHealthPictureIsClamped()
     {
         using var k = new ChickRig();

@@ -395,4 +395,33 @@ public sealed class CutCakeTests
         Assert.False(fx.activeSelf);
         Assert.Empty(EngineObject.FindObjectsOfType<TapBurst>());
     }
+
+    [Fact]
+    public void CutEffectsAndScoreLabelsAreMadeWithTheSceneAndATakenBurstPopsOnce()
+    {
+        using var k = new CutCakeRig();
+        k.Quiet();
+        var bursts = EngineObject.FindObjectsOfType<TapBurst>(includeInactive: true);
+        Assert.Equal(2 * CutCakeManager.SpareEffectsPerTemplate, bursts.Count);
+        Assert.All(bursts, b => Assert.False(b.gameObject.activeSelf));
+        var labels = EngineObject.FindObjectsOfType<TextScoreEffect>(includeInactive: true);
+        Assert.Equal(CutCakeManager.ScoreLabelsMadeAhead, labels.Count);
+        Assert.All(labels, l => Assert.False(l.gameObject.activeSelf));
+
+        var shown = Enumerable.Range(0, CutCakeManager.SpareEffectsPerTemplate)
+            .Select(i => k.Game.ShowEffect(CutCakeScene.EffectCutPath, new Vector3(i, 0, -1))).ToList();
+        Assert.All(shown, fx => Assert.Contains(fx.GetComponent<TapBurst>(), bursts));
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+
+        // It grows from nothing once: its first frame out does not start it again.
+        var fx = shown[0].transform;
+        var scales = new List<float>();
+        for (int f = 0; f < 6; f++) { k.Rig.Step(); scales.Add(fx.localScale.X); }
+        Assert.True(scales[0] > 0f);
+        for (int f = 1; f < scales.Count; f++) Assert.True(scales[f] > scales[f - 1], $"frame {f}: {string.Join(", ", scales)}");
+
+        // Past the pool a burst is made as before.
+        var extra = k.Game.ShowEffect(CutCakeScene.EffectCutPath, Vector3.Zero);
+        Assert.DoesNotContain(extra.GetComponent<TapBurst>(), bursts);
+    }
 }

@@ -123,16 +123,10 @@ public sealed class ScoreLabelPool : Component
             label.Keep(pool, template.Path);
             label.gameObject.SetActive(false);
             shelf.Waiting.Push(label);
-            // Glyphs are the font's, shared by every label of the template: one has them made for all
-            // the sizes a label passes through as it punches (half again its size) and shrinks.
-            if (i == 0 && label.text) label.text!.PrepareGlyphs(GlyphsShown, PunchGrowth);
+            // Their glyphs are not made ahead for every size of the punch: that filled several atlas pages
+            // (some 15 MB held for the run) to save a few first glyphs in play.
         }
     }
-
-    /// <summary>Every character a score label shows.</summary>
-    public const string GlyphsShown = "+-0123456789";
-    /// <summary>How far past its size a rising label grows (its punch).</summary>
-    public const float PunchGrowth = 1.5f;
 
     /// <summary>Labels of <paramref name="template"/> waiting to be shown.</summary>
     public int Waiting(Prefab template) => ShelfOf(template)?.Waiting.Count ?? 0;

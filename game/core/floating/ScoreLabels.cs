@@ -123,9 +123,9 @@ public sealed class ScoreLabelPool : Component
             label.Keep(pool, template.Path);
             label.gameObject.SetActive(false);
             shelf.Waiting.Push(label);
-            // Their glyphs are not made ahead for every size of the punch: that filled several atlas pages
-            // (some 15 MB held for the run) to save a few first glyphs in play.
         }
+        // The labels' glyphs are left to their first draw: made for every size of the punch, they held
+        // several atlas pages (some 15 MB) for the run.
     }
 
     /// <summary>Labels of <paramref name="template"/> waiting to be shown.</summary>

@@ -499,15 +499,35 @@ public sealed partial class GameRuntime : IDisposable
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        // Walked from copies in the walk's buffers, as switching a tree is (an object's end comes in play).
+        int level = _walkLevel++;
+        try
         {
-            DeactivateComponent(c, stopRoutines: true);
-            if (c.awoken) Call(c, Lifecycle.OnDestroy);
-            Routines.CancelInvoke(c, null);
-            c.IsDestroyed = true;
-            _removedComponents++;
+            var children = go.transform.children;
+            int nt = children.Count;
+            var ts = WalkBuffer(_walkChildren, level, nt);
+            children.CopyTo(ts);
+            try { for (int i = 0; i < nt; i++) DestroyNow(ts[i].gameObject); }
+            finally { Array.Clear(ts, 0, nt); }
+            var comps = go.components;
+            int nc = comps.Count;
+            var cs = WalkBuffer(_walkComponents, level, nc);
+            comps.CopyTo(cs);
+            try
+            {
+                for (int i = 0; i < nc; i++)
+                {
+                    var c = cs[i];
+                    DeactivateComponent(c, stopRoutines: true);
+                    if (c.awoken) Call(c, Lifecycle.OnDestroy);
+                    Routines.CancelInvoke(c, null);
+                    c.IsDestroyed = true;
+                    _removedComponents++;
+                }
+            }
+            finally { Array.Clear(cs, 0, nc); }
         }
+        finally { _walkLevel--; }
         foreach (var s in _systems)
         {
             try { s.OnObjectDestroyed(go); }

@@ -112,9 +112,10 @@ public class LifecycleTests
     private sealed class Switcher : Component
     {
         public GameObject? other;
-        public int enables, disables;
+        public int enables, disables, destroys;
         protected internal override void OnEnable() { enables++; other?.SetActive(true); }
         protected internal override void OnDisable() { disables++; other?.SetActive(false); }
+        protected internal override void OnDestroy() => destroys++;
     }
 
     [Fact]
@@ -140,6 +141,14 @@ public class LifecycleTests
                 leaf.transform.SetParent(at.transform, false);
                 parts.Add(leaf.AddComponent<Switcher>());
             }
+            // Two below each of the first leaves: their copies must not take the leaves' place.
+            for (int i = 0; i < 4; i++)
+                for (int k = 0; k < 2; k++)
+                {
+                    var below = new GameObject($"{name}-leaf{i}-{k}");
+                    below.transform.SetParent(at.transform.GetChild(i), false);
+                    below.AddComponent<Switcher>();
+                }
             parts.Add(at.AddComponent<Switcher>());
             return root;
         }
@@ -160,6 +169,15 @@ public class LifecycleTests
         Assert.All(first.Concat(second), p => Assert.Equal((1, 1), (p.enables, p.disables)));
         Assert.False(b.activeSelf);
         t.Step();
+
+        // Ended the same way: the first tree's end switches the second off part way through its walk.
+        a.SetActive(true);
+        EngineObject.Destroy(a);
+        t.Step();
+        Assert.All(first, p => Assert.Equal((2, 2, 1), (p.enables, p.disables, p.destroys)));
+        Assert.All(second, p => Assert.Equal((2, 2, 0), (p.enables, p.disables, p.destroys)));
+        Assert.True(a == null);
+        Assert.True(b != null && !b.activeSelf);
     }
 
     [Fact]

@@ -20,22 +20,9 @@ public static class EventDispatcherExtensions
     public static void PostEvent(this Component sender, EventID id, object? param = null) =>
         Bus.PostEvent((int)id, param);
 
-    /// <summary>Posts a number; the small ones every score, heart and level posts are boxed once for the run.</summary>
+    /// <summary>A whole number posted as the listeners always got it (an <c>int</c> in an object), boxed once for the usual values.</summary>
     public static void PostEvent(this Component sender, EventID id, int value) =>
-        Bus.PostEvent((int)id, value >= MinBoxed && value <= MaxBoxed ? s_boxed[value - MinBoxed] : value);
-
-    private const int MinBoxed = -128, MaxBoxed = 1023;
-    private static readonly object[] s_boxed = MakeBoxes();
-
-    // Made with the class (a static constructor: at the first listener, in the boot scene), not at a post in play.
-    static EventDispatcherExtensions() { }
-
-    private static object[] MakeBoxes()
-    {
-        var boxes = new object[MaxBoxed - MinBoxed + 1];
-        for (int i = 0; i < boxes.Length; i++) boxes[i] = i + MinBoxed;
-        return boxes;
-    }
+        Bus.PostEvent((int)id, EventDispatcher.Boxed(value));
 
     private static EventDispatcher Bus => SceneManager.GetActiveScene().Events;
 }

@@ -78,6 +78,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         miniGame_TopMenuManager = MiniGame_TopMenuManager.instance;
         SceneTimeScale.Current.Claim(BaseClaim, scaleTime);
         Fit();
+        PrepareSchedules();
         Sway(rockLeft, -0.5f, 2f);
         Sway(rockRight, 0.5f, 2f);
         Sway(mountainLeft, -0.35f, 3f);
@@ -174,10 +175,31 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         StartSchedules();
     }
 
+    // The two clocks of play and the spawn's waits are made with the scene; play's start only starts them.
+    private Coroutine? _spawnReady, _slowClockReady;
+    private readonly List<WaitForSeconds> _spawnWaits = new(CutCakeRules.SpawnMilestones.Length + 1);
+
+    private void PrepareSchedules()
+    {
+        _spawnReady ??= PrepareCoroutine(AddItemThrow());
+        _slowClockReady ??= PrepareCoroutine(CheckSlowTime());
+        // Each milestone shortens the wait by a fifth, as the spawn does it.
+        float wait = timeWaitAddItem;
+        for (int i = 0; i <= CutCakeRules.SpawnMilestones.Length; i++, wait *= 0.8f) _spawnWaits.Add(new WaitForSeconds(wait));
+    }
+
     private void StartSchedules()
     {
-        _spawn ??= StartCoroutine(AddItemThrow());
-        _slowClock ??= StartCoroutine(CheckSlowTime());
+        _spawn ??= _spawnReady is { } spawn ? StartCoroutine(spawn) : StartCoroutine(AddItemThrow());
+        _slowClock ??= _slowClockReady is { } clock ? StartCoroutine(clock) : StartCoroutine(CheckSlowTime());
+    }
+
+    private WaitForSeconds SpawnWait()
+    {
+        if (_spawnWait is not null && _spawnWait.seconds == timeWaitAddItem) return _spawnWait;
+        foreach (var w in _spawnWaits)
+            if (w.seconds == timeWaitAddItem) return _spawnWait = w;
+        return _spawnWait = new WaitForSeconds(timeWaitAddItem);
     }
 
     private bool Stopped => isGameOver || miniGame_TopMenuManager is { isGameOverPosted: true };
@@ -187,8 +209,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     {
         while (!Stopped)
         {
-            if (_spawnWait is null || _spawnWait.seconds != timeWaitAddItem) _spawnWait = new WaitForSeconds(timeWaitAddItem);
-            yield return _spawnWait;
+            yield return SpawnWait();
             if (Stopped) yield break;
             for (int i = 0; i < _milestoneDone.Length; i++)
                 if (!_milestoneDone[i] && numberCake == CutCakeRules.SpawnMilestones[i]) { _milestoneDone[i] = true; timeWaitAddItem *= 0.8f; }

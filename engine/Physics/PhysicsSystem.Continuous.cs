@@ -297,8 +297,9 @@ public sealed partial class PhysicsSystem
         }
         FindNewContacts(manager);
     }
-    /// <summary>The contacts of a dynamic body, with a body that does not move on its own or a bullet on either side,
-    /// that touch at the time of impact join the island; the others' bodies go back where they were.</summary>
+
+    /// <summary>The contacts of a dynamic body with a static or kinematic body, or with a bullet on either side, that
+    /// touch at the time of impact join the island; for the others the other body goes back where it was.</summary>
     private static void AddTouching(Island island, Body body, float alpha, ContactManager manager)
     {
         if (body.BodyType != BodyType.Dynamic) return;

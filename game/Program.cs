@@ -56,9 +56,8 @@ public static class Program
             Console.Error.WriteLine($"--scene: no scene '{firstScene}'; scenes: {string.Join(", ", CakeGameDefinition.AllSceneNames)}");
             return 2;
         }
-        var game = CakeGameDefinition.Create(firstScene ?? MyConstant.sceneMainMenu);
         var options = new RuntimeOptions { ScreenWidth = width, ScreenHeight = height };
-        if (capture is not null) return Capture(game, options, capture, frames);
+        if (capture is not null) return Capture(CakeGameDefinition.Create(firstScene ?? MyConstant.sceneMainMenu), options, capture, frames);
 
         if (!DesktopOpener.HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -66,24 +65,14 @@ public static class Program
             Console.Error.WriteLine("Without a display the game runs headless: dotnet run --project game -- --capture out.png --frames 30 [--scene NAME]");
             return NoDisplayExitCode;
         }
-        var runtime = new GameRuntime(game, options, makeProcessDefault: true);
-        // Work that needs no game thread runs on workers while the window and its GL context open; the
-        // boot scene's managers take it where they first need it.
-        runtime.OpenPrefsAhead();
-        LanguageTexts.ReadTableAhead(runtime);
-        SoundManager.ReadClipsAhead(runtime);
-        MonoGameAudioBackend.OpenDeviceAhead();
-        Reachability.WarmUpAhead();
-        // Once the boot screen has drawn its first frame, the rest of the game's code compiles in the
-        // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
-        runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));
-        using var signals = QuitSignals.Register(runtime);
         // Art drawn for the window's size: a window of at most 1280x720 reads the pages made for it.
         var opening = WindowHost.OpeningSize();
-        Content.ChoosePagesFor(runtime, opening.X, opening.Y);
-        // The loading panel's pictures are read on a worker while the window and its GL context open.
-        runtime.PrepareFirstScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
-        using (var window = new WindowHost(runtime, rt => rt.LoadSceneNow(BootScene.SceneName)) { BackdropColor = BootScene.BackgroundColor })
+        // MonoGame's own set-up (SDL, the display connection, its first window) holds the game thread for
+        // a good part of the start; the runtime is made beside it, and the window takes it after that part.
+        QuitSignals signals;
+        var making = Task.Factory.StartNew(() => MakeRuntime(firstScene ?? MyConstant.sceneMainMenu, options, opening), TaskCreationOptions.LongRunning);
+        using (var window = new WindowHost(() => making.GetAwaiter().GetResult().Runtime, rt => rt.LoadSceneNow(BootScene.SceneName)) { BackdropColor = BootScene.BackgroundColor })
+        using (signals = making.Result.Signals)
         {
             if (measureStartup || measureFrames)
             {
@@ -94,6 +83,26 @@ public static class Program
             window.Run();
         }
         return signals.ExitCode;
+    }
+
+    // The runtime of the window, with the work that needs no game thread started on workers (they run
+    // while the window and its GL context open; the boot scene's managers take it where they first need it).
+    private static (GameRuntime Runtime, QuitSignals Signals) MakeRuntime(string firstScene, RuntimeOptions options, Point opening)
+    {
+        var runtime = new GameRuntime(CakeGameDefinition.Create(firstScene), options, makeProcessDefault: true);
+        runtime.OpenPrefsAhead();
+        LanguageTexts.ReadTableAhead(runtime);
+        SoundManager.ReadClipsAhead(runtime);
+        MonoGameAudioBackend.OpenDeviceAhead();
+        Reachability.WarmUpAhead();
+        // Once the boot screen has drawn its first frame, the rest of the game's code compiles in the
+        // background, so first visits do not pay for it (started before, it slows the boot's own compiling).
+        runtime.SceneLoaded += _ => runtime.MainThread.Enqueue(() => CodeWarmup.Start(typeof(GameRuntime).Assembly, typeof(Program).Assembly));
+        var signals = QuitSignals.Register(runtime);
+        Content.ChoosePagesFor(runtime, opening.X, opening.Y);
+        // The loading panel's pictures are read on a worker while the window and its GL context open.
+        runtime.PrepareFirstScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
+        return (runtime, signals);
     }
 
     /// <summary>The exit code of the window mode when there is no display to open it on.</summary>

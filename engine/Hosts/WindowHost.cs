@@ -71,11 +71,18 @@ public sealed class WindowHost : Game
     /// <param name="runtime">The runtime to drive (it becomes the process's current runtime).</param>
     /// <param name="boot">Runs once the device exists (load the first scene here).</param>
     public WindowHost(GameRuntime runtime, Action<GameRuntime>? boot = null, int windowWidth = 1280, int windowHeight = 720)
+        : this(() => runtime, boot, windowWidth, windowHeight) { }
+
+    /// <param name="runtime">Gives the runtime to drive; asked once MonoGame's own set-up (SDL, the display
+    /// connection, the first window) is done, so a runtime still being made on a worker is waited for
+    /// only then.</param>
+    /// <param name="boot">Runs once the device exists (load the first scene here).</param>
+    public WindowHost(Func<GameRuntime> runtime, Action<GameRuntime>? boot = null, int windowWidth = 1280, int windowHeight = 720)
     {
-        Runtime = runtime;
-        runtime.IsHeadless = false;
-        runtime.ActivationSliceMilliseconds = ActivationSliceMilliseconds;
-        runtime.RehearsesHeldScenes = true;
+        Runtime = runtime();
+        Runtime.IsHeadless = false;
+        Runtime.ActivationSliceMilliseconds = ActivationSliceMilliseconds;
+        Runtime.RehearsesHeldScenes = true;
         _boot = boot;
         var size = WindowSizeFor(DisplaySize(), windowWidth, windowHeight);
         _graphics = new GraphicsDeviceManager(this)
@@ -89,11 +96,11 @@ public sealed class WindowHost : Game
         _graphics.PreparingDeviceSettings += (_, e) =>
             e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         Window.AllowUserResizing = true;
-        Window.Title = runtime.App.Name;
+        Window.Title = Runtime.App.Name;
         IsMouseVisible = true;
         IsFixedTimeStep = false;
-        _frameDelayMs = FrameDelayFrom(Environment.GetEnvironmentVariable(FrameDelayVariable), runtime.Log);
-        runtime.Quitting += () => _quit = true;
+        _frameDelayMs = FrameDelayFrom(Environment.GetEnvironmentVariable(FrameDelayVariable), Runtime.Log);
+        Runtime.Quitting += () => _quit = true;
     }
 
     /// <summary>The size <see cref="WindowHost"/> opens its window at on this display (its drawable size

@@ -74,6 +74,7 @@ public sealed class PreferenceStore
     {
         FormatName = formatName ?? AppIdentity.Unnamed.PreferencesFormat;
         FilePath = filePath;
+        BackupPath = filePath is null ? null : filePath + ".bak";
         _fs = fs;
         if (filePath is null) return;
         _target = filePath;
@@ -82,7 +83,7 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath { get; }
-    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    public string? BackupPath { get; }
 
     /// <summary>Where the values came from: "main", "backup", "empty" or "memory".</summary>
     public string LoadedFrom { get; private set; } = "memory";

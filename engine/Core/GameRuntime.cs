@@ -470,15 +470,30 @@ public sealed partial class GameRuntime : IDisposable
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
-        foreach (var c in go.components.ToArray())
+        // Walked from copies out of the shared pool, as activation does: destroying a popup makes no arrays.
+        var children = go.transform.children;
+        int nt = children.Count;
+        var ts = System.Buffers.ArrayPool<Transform>.Shared.Rent(nt);
+        children.CopyTo(ts);
+        try { for (int i = 0; i < nt; i++) DestroyNow(ts[i].gameObject); }
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(ts, clearArray: true); }
+        var comps = go.components;
+        int nc = comps.Count;
+        var cs = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
+        comps.CopyTo(cs);
+        try
         {
-            DeactivateComponent(c, stopRoutines: true);
-            if (c.awoken) Call(c, Lifecycle.OnDestroy);
-            Routines.CancelInvoke(c, null);
-            c.IsDestroyed = true;
-            _removedComponents++;
+            for (int i = 0; i < nc; i++)
+            {
+                var c = cs[i];
+                DeactivateComponent(c, stopRoutines: true);
+                if (c.awoken) Call(c, Lifecycle.OnDestroy);
+                Routines.CancelInvoke(c, null);
+                c.IsDestroyed = true;
+                _removedComponents++;
+            }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(cs, clearArray: true); }
         foreach (var s in _systems)
         {
             try { s.OnObjectDestroyed(go); }

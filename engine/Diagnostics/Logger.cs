@@ -61,6 +61,9 @@ public sealed class Logger : IDisposable
     {
         MessageLogged?.Invoke(level, message);
         if (level < MinimumLevel) return;
+        // With nowhere to write it (a headless run with no console and no file), the line is not built.
+        bool toFile = _file is not null && (Enabled || level >= LogLevel.Warning);
+        if (!_console && !toFile) return;
         var line = $"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {message}";
         lock (_lock)
         {

@@ -50,7 +50,20 @@ public sealed class ScenePlay : IDisposable
         _target = new RenderTarget2D(_device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None);
         _output = new Letterbox(size.X, size.Y, width, height).Destination;
         _drawFrame = DrawFrame;
+        Runtime.SceneLoaded += SeedGame;
         Runtime.LoadSceneNow(BootScene.SceneName);
+    }
+
+    /// <summary>The seed of the mini-games' draws in a play, so the same eggs fall at the same frames run after run.</summary>
+    public const int Seed = 20;
+
+    // Set when the scene has woken, before its first start reads the draw (the game itself keeps the shared one).
+    private static void SeedGame(CakeGame.Engine.Scene scene)
+    {
+        // The shared draw is still made for this thread as the game's own draws would make it (sounds use it).
+        Random.Shared.Next();
+        if (EggCatchingGameManager.instance is { } eggs) eggs.random = new Random(Seed);
+        if (ChickFindController.instance is { } chicks) chicks.random = new Random(Seed);
     }
 
     /// <summary>Steps until the scene is active with its curtain gone, then <paramref name="settleSeconds"/> more.</summary>

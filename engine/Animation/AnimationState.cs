@@ -71,7 +71,15 @@ public sealed class AnimationState
     // there is a frame that allocates.
     private readonly List<(TrackEntry entry, int kind, AnimationEvent? ev)> _pending = new(4);
 
-    public AnimationState(SkeletonData data) => _data = data;
+    public AnimationState(SkeletonData data)
+    {
+        _data = data;
+        // Two entries wait from the start: a play over a play takes its entry before the one it replaces is
+        // given back, so a rig's second play in play would otherwise make one.
+        for (int i = 0; i < StartEntries; i++) _free.Push(new TrackEntry());
+    }
+
+    private const int StartEntries = 2;
 
     public SkeletonData Data => _data;
     public float TimeScale { get; set; } = 1f;
@@ -86,6 +94,9 @@ public sealed class AnimationState
     /// <summary>The name of an animation that completed (a lap of a loop, or its end), for a listener that
     /// needs no entry: unlike <see cref="Complete"/>, it leaves the entry free to be reused.</summary>
     public event Action<string>? Completed;
+    /// <summary>A keyed event with the name of the animation it is in, for a listener that needs no entry:
+    /// unlike <see cref="Event"/>, it leaves the entry free to be reused.</summary>
+    public event Action<string, AnimationEvent>? Keyed;
 
     /// <summary>The entry a track plays now (it is handed out, so never reused).</summary>
     public TrackEntry? GetCurrent(int track) => Hold(track >= 0 && track < _tracks.Count ? _tracks[track] : null);
@@ -314,7 +325,7 @@ public sealed class AnimationState
                     case 0: e.RaiseStart(); Start?.Invoke(e); break;
                     case 1: e.RaiseInterrupt(); Interrupt?.Invoke(e); break;
                     case 2: e.RaiseComplete(); Complete?.Invoke(e); Completed?.Invoke(e.Name); break;
-                    case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); break;
+                    case 3: e.RaiseEvent(ev!); Event?.Invoke(e, ev!); Keyed?.Invoke(e.Name, ev!); break;
                     case 4: e.RaiseEnd(); End?.Invoke(e); if (!e.held) _endedFree.Add(e); break;
                 }
             }

@@ -39,7 +39,8 @@ public sealed class AudioSystem : RuntimeSystem
     private readonly Stack<Voice> _freeVoices = new(MaxVoices * 2);
     // Sized once for the whole record, so a sound started in steady play never grows it.
     private readonly List<PlayedSound> _played = new(RecordCapacity);
-    private readonly List<AudioSource> _fading = new();
+    // Sized for every source a scene fades at once (music and a few loops), so a fade in play grows nothing.
+    private readonly List<AudioSource> _fading = new(16);
     private IAudioBackend _backend = new RecordingAudioBackend();
     private long _nextOrder;
     private bool _backendFailureNoted, _voiceStealNoted, _silenceNoted;

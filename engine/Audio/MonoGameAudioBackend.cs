@@ -1,3 +1,4 @@
+using System.Reflection;
 using Microsoft.Xna.Framework.Audio;
 
 namespace CakeGame.Engine;
@@ -68,12 +69,42 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             if (Interlocked.Exchange(ref s_opening, null) is { } opening) opening.GetAwaiter().GetResult();
             else SoundEffect.Initialize();
             _available = true;
+            RoomForEverySource(_log);
         }
         catch (Exception e)
         {
             NoDevice(e);
         }
         return _available;
+    }
+
+    /// <summary>Sources the device has in use, as MonoGame lists them (tests read it); null when it cannot be reached.</summary>
+    internal static List<int>? SourcesInUse() => SourceList("inUseSourcesCollection");
+
+    private static List<int>? SourceList(string field)
+    {
+        var controller = Type.GetType("Microsoft.Xna.Framework.Audio.OpenALSoundController, MonoGame.Framework");
+        var instance = controller?.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+        return controller?.GetField(field, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(instance) as List<int>;
+    }
+
+    // MonoGame lists the sources in use in a list that starts empty and grows as more sounds overlap, so
+    // the first busy moments of play grew it. Once the device is open it is given room for every source
+    // (256 numbers). Nothing depends on it: if MonoGame's inside differs, the list grows as before.
+    private static void RoomForEverySource(Logger? log)
+    {
+        var to = log ?? GameRuntime.CurrentOrNull?.Log;
+        try
+        {
+            // MonoGame takes and gives back sources under the lock of its free list.
+            if (SourcesInUse() is { } inUse && SourceList("availableSourcesCollection") is { } free)
+                lock (free) inUse.Capacity = Math.Max(inUse.Capacity, free.Count + inUse.Count);
+            else to?.Write(LogLevel.Debug, "Audio: MonoGame's list of sources in use was not found; it grows as sounds overlap");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            to?.Write(LogLevel.Debug, $"Audio: MonoGame's list of sources in use cannot be sized ({e.GetType().Name}); it grows as sounds overlap");
+        }
     }
 
     private void NoDevice(Exception e)
@@ -244,8 +275,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         return effect;
     }
 
+    // The clip's free list is made with its first voice (a scene's music starts behind its curtain), not when
+    // that voice is given back in play.
     private SoundEffectInstance Rent(SoundEffect effect) =>
-        _free.TryGetValue(effect, out var stack) && stack.Count > 0 ? stack.Pop() : effect.CreateInstance();
+        FreeStack(effect) is { Count: > 0 } stack ? stack.Pop() : effect.CreateInstance();
 
     private void Recycle(Handle h)
     {

@@ -353,38 +353,67 @@ public sealed partial class GameRuntime : IDisposable
         if (_buildDepth > 0) return; // the build flush wakes what is active at its end
         Walk(go, nowActive);
 
-        // Copies from the shared pool: switching pooled objects on and off every few frames makes no garbage.
+        // Copies into the runtime's own buffers, one pair per level of the walk (a walk started from a
+        // callback inside another takes the levels below it), so switching pooled objects on and off every
+        // few frames makes no garbage. The shared array pool handed them out per processor core: a deep
+        // walk on a thread that had moved to another core made new ones.
         void Walk(GameObject g, bool active)
         {
             if (active && !g.activeSelf) return;
-            var comps = g.components;
-            int nc = comps.Count;
-            var cs = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
-            comps.CopyTo(cs);
+            int level = _walkLevel++;
             try
             {
-                for (int i = 0; i < nc; i++)
+                var comps = g.components;
+                int nc = comps.Count;
+                var cs = WalkBuffer(_walkComponents, level, nc);
+                comps.CopyTo(cs);
+                try
                 {
-                    if (active) ActivateComponent(cs[i]);
-                    else DeactivateComponent(cs[i], stopRoutines: true);
+                    for (int i = 0; i < nc; i++)
+                    {
+                        if (active) ActivateComponent(cs[i]);
+                        else DeactivateComponent(cs[i], stopRoutines: true);
+                    }
                 }
-            }
-            finally { System.Buffers.ArrayPool<Component>.Shared.Return(cs, clearArray: true); }
-            var children = g.transform.children;
-            int nt = children.Count;
-            var ts = System.Buffers.ArrayPool<Transform>.Shared.Rent(nt);
-            children.CopyTo(ts);
-            try
-            {
-                for (int i = 0; i < nt; i++)
+                finally { Array.Clear(cs, 0, nc); }
+                var children = g.transform.children;
+                int nt = children.Count;
+                var ts = WalkBuffer(_walkChildren, level, nt);
+                children.CopyTo(ts);
+                try
                 {
-                    var child = ts[i];
-                    if (!active && !child.gameObject.activeSelf) continue;
-                    Walk(child.gameObject, active);
+                    for (int i = 0; i < nt; i++)
+                    {
+                        var child = ts[i];
+                        if (!active && !child.gameObject.activeSelf) continue;
+                        Walk(child.gameObject, active);
+                    }
                 }
+                finally { Array.Clear(ts, 0, nt); }
             }
-            finally { System.Buffers.ArrayPool<Transform>.Shared.Return(ts, clearArray: true); }
+            finally { _walkLevel--; }
         }
+    }
+
+    // Made with the runtime for the levels scenes reach; a deeper or wider node grows its level once.
+    private const int WalkLevelsAhead = 16, WalkWidthAhead = 16;
+    private readonly List<Component[]> _walkComponents = MakeWalkBuffers<Component>();
+    private readonly List<Transform[]> _walkChildren = MakeWalkBuffers<Transform>();
+    private int _walkLevel;
+
+    private static List<T[]> MakeWalkBuffers<T>()
+    {
+        var levels = new List<T[]>(WalkLevelsAhead * 2);
+        for (int i = 0; i < WalkLevelsAhead; i++) levels.Add(new T[WalkWidthAhead]);
+        return levels;
+    }
+
+    private static T[] WalkBuffer<T>(List<T[]> levels, int level, int size)
+    {
+        while (levels.Count <= level) levels.Add(new T[WalkWidthAhead]);
+        var buffer = levels[level];
+        if (buffer.Length < size) levels[level] = buffer = new T[Math.Max(size, buffer.Length * 2)];
+        return buffer;
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -470,30 +499,35 @@ public sealed partial class GameRuntime : IDisposable
     internal void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        // Walked from copies out of the shared pool, as activation does: destroying a popup makes no arrays.
-        var children = go.transform.children;
-        int nt = children.Count;
-        var ts = System.Buffers.ArrayPool<Transform>.Shared.Rent(nt);
-        children.CopyTo(ts);
-        try { for (int i = 0; i < nt; i++) DestroyNow(ts[i].gameObject); }
-        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(ts, clearArray: true); }
-        var comps = go.components;
-        int nc = comps.Count;
-        var cs = System.Buffers.ArrayPool<Component>.Shared.Rent(nc);
-        comps.CopyTo(cs);
+        // Walked from copies in the walk's buffers, as switching a tree is (an object's end comes in play).
+        int level = _walkLevel++;
         try
         {
-            for (int i = 0; i < nc; i++)
+            var children = go.transform.children;
+            int nt = children.Count;
+            var ts = WalkBuffer(_walkChildren, level, nt);
+            children.CopyTo(ts);
+            try { for (int i = 0; i < nt; i++) DestroyNow(ts[i].gameObject); }
+            finally { Array.Clear(ts, 0, nt); }
+            var comps = go.components;
+            int nc = comps.Count;
+            var cs = WalkBuffer(_walkComponents, level, nc);
+            comps.CopyTo(cs);
+            try
             {
-                var c = cs[i];
-                DeactivateComponent(c, stopRoutines: true);
-                if (c.awoken) Call(c, Lifecycle.OnDestroy);
-                Routines.CancelInvoke(c, null);
-                c.IsDestroyed = true;
-                _removedComponents++;
+                for (int i = 0; i < nc; i++)
+                {
+                    var c = cs[i];
+                    DeactivateComponent(c, stopRoutines: true);
+                    if (c.awoken) Call(c, Lifecycle.OnDestroy);
+                    Routines.CancelInvoke(c, null);
+                    c.IsDestroyed = true;
+                    _removedComponents++;
+                }
             }
+            finally { Array.Clear(cs, 0, nc); }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(cs, clearArray: true); }
+        finally { _walkLevel--; }
         foreach (var s in _systems)
         {
             try { s.OnObjectDestroyed(go); }

@@ -41,6 +41,12 @@ public class Transform
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="count"/> children made now (a holder that takes a child in play, made with its scene).</summary>
+    public void KeepRoomForChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

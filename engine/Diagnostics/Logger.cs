@@ -61,19 +61,41 @@ public sealed class Logger : IDisposable
     {
         MessageLogged?.Invoke(level, message);
         if (level < MinimumLevel) return;
-        // With nowhere to write it (a headless run with no console and no file), the line is not built.
-        bool toFile = _file is not null && (Enabled || level >= LogLevel.Warning);
-        if (!_console && !toFile) return;
-        var line = $"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {message}";
         lock (_lock)
         {
+            bool toFile = _file is not null && (Enabled || level >= LogLevel.Warning);
+            if (!_console && !toFile) return; // nowhere to go: not built
+            var line = Line(level, message);
             if (_console)
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                else Console.Out.WriteLine(line);
             }
-            if (Enabled || level >= LogLevel.Warning)
-                try { _file?.WriteLine(line); } catch (IOException) { }
+            if (toFile)
+                try { _file!.WriteLine(line); } catch (IOException) { }
+        }
+    }
+
+    // A line is built in this kept buffer (under the lock), so writing one makes no string.
+    private char[] _line = new char[256];
+
+    private ReadOnlySpan<char> Line(LogLevel level, string message)
+    {
+        var tag = Tag(level);
+        for (int tries = 0; ; tries++)
+        {
+            var span = _line.AsSpan();
+            if (DateTime.Now.TryFormat(span, out int n, "HH:mm:ss.fff") && n + 2 + tag.Length + message.Length <= span.Length)
+            {
+                span[n++] = ' ';
+                tag.CopyTo(span[n..]);
+                n += tag.Length;
+                span[n++] = ' ';
+                message.CopyTo(span[n..]);
+                return span[..(n + message.Length)];
+            }
+            if (tries > 0) return $"{DateTime.Now:HH:mm:ss.fff} {tag} {message}";
+            _line = new char[Math.Max(_line.Length * 2, 64 + tag.Length + message.Length)];
         }
     }
 

@@ -23,6 +23,25 @@ public sealed class EventDispatcher
 
     private readonly Dictionary<int, Slot> _slots = new();
 
+    // The whole numbers events carry in play (scores, hearts, levels, steps), boxed once with the first
+    // dispatcher (the boot scene's), so posting one makes nothing. Others are boxed as they come.
+    public const int BoxedFrom = -128, BoxedTo = 1023;
+    private static readonly object[] s_boxed = MakeBoxes();
+
+    // Its own constructor, so the boxes are made before the first dispatcher rather than at a first post in play.
+    static EventDispatcher() { }
+
+    private static object[] MakeBoxes()
+    {
+        var boxes = new object[BoxedTo - BoxedFrom + 1];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = BoxedFrom + i;
+        return boxes;
+    }
+
+    /// <summary>The payload for <paramref name="value"/>: the same box every time inside the range made ahead.</summary>
+    public static object Boxed(int value) =>
+        (uint)(value - BoxedFrom) < (uint)s_boxed.Length ? s_boxed[value - BoxedFrom] : value;
+
     public void RegisterListener(int key, Action<object?> callback)
     {
         if (!_slots.TryGetValue(key, out var slot)) _slots[key] = slot = new Slot();

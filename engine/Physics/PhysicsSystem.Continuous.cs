@@ -1,24 +1,30 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CakeGame.Engine;
 
-// Continuous collision without its cost in steps where it cannot change anything.
+// Continuous collision that allocates nothing.
 //
 // The library's time-of-impact pass builds two new distance proxies (vertex arrays) for every solid
-// contact it looks at, in every step: about 100 B per body resting on the ground. In most steps no
-// contact comes near an impact. Right before that pass (the broad phase is asked for new pairs at the
-// end of the solve) every contact the pass would look at is checked here, with reused vertex buffers,
+// contact it looks at, in every step, and a new pair array for every impact it solves. So the engine
+// runs that pass itself: the library's is muted for the step (the bodies that make a contact eligible
+// ignore it while the world steps), and right after the step the engine's runs the same algorithm in
+// the same order with the same float operations, on proxies filled from reused buffers, calling the
+// library's own pieces for the rest (contact updates, the sub-step's island solve, new pairs). Between
+// the library's pass and the end of its step only forces are cleared, which the pass never reads.
+//
+// Most steps have no contact near an impact. Before the pass every contact it would look at is checked
 // for a clearance the sweep cannot close: the distance between the two shapes with the one carried
 // along the whole relative translation of the step, less what their turning can move any vertex. When
-// every one is clear, the pass would find no impact (its state would be "separated" for each, changing
-// nothing), so the bodies that ask for continuous collision are told to skip it for this pass only,
-// and nothing is built. When any contact is not clear, the pass runs as it always did.
+// every one is clear, the pass would find no impact and change nothing, so it is not run.
 public sealed partial class PhysicsSystem
 {
     // The pass's own figures: target separation max(slop, radii - 3 slop), tolerance a quarter slop.
@@ -26,19 +32,67 @@ public sealed partial class PhysicsSystem
     private const float ToiTolerance = 0.25f * ToiLinearSlop;
     // Kept above the pass's threshold so float error in either distance cannot bring a touch.
     private const float ClearMargin = ToiLinearSlop;
+    // The library's island sizes for a sub-step, and the time of impact it takes as the step's end.
+    private const int ToiIslandBodies = 64, ToiIslandContacts = 32;
+    private const float ToiStepEnd = 0.9999988f;
 
-    private bool _stepping;
     private readonly List<Body> _ccdMuted = new();
     private readonly Vector2Buffers _proxyA = new(), _proxyB = new();
+    private readonly TOIInput _toiInput = new();
 
-    /// <summary>Skip the pass where it changes nothing (true); false runs it in every step, as the library alone does.</summary>
+    /// <summary>The library runs its own time-of-impact pass (true), as it does alone; false runs the engine's.</summary>
+    internal bool continuousInLibrary;
+
+    /// <summary>Skip the engine's pass where it changes nothing (true); false runs it in every step.</summary>
     internal bool continuousShortcut = true;
 
     /// <summary>Steps whose time-of-impact pass was skipped as changing nothing (for tests and benches).</summary>
     internal long ContinuousPassesSkipped { get; private set; }
 
+    /// <summary>Impacts the engine's pass solved (for tests).</summary>
+    internal long ContinuousImpacts { get; private set; }
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
     private static extern ref Sweep SweepOf(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_island")]
+    private static extern ref bool InIsland(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Advance")]
+    private static extern void Advance(Body body, float alpha);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeTransform")]
+    private static extern void SynchronizeTransform(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeFixtures")]
+    private static extern void SynchronizeFixtures(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_toiCount")]
+    private static extern ref int ToiCountOf(Contact contact);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_toi")]
+    private static extern ref float ToiOf(Contact contact);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_TOIFlag")]
+    private static extern bool ToiFlag(Contact contact);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_TOIFlag")]
+    private static extern void SetToiFlag(Contact contact, bool value);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IslandFlag")]
+    private static extern bool IslandFlag(Contact contact);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IslandFlag")]
+    private static extern void SetIslandFlag(Contact contact, bool value);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
+    private static extern void UpdateContact(Contact contact, ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IsLocked")]
+    private static extern void SetLocked(World world, bool value);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "Vertices")]
     private static extern ref AVector2[] VerticesOf(ref DistanceProxy proxy);
@@ -48,22 +102,38 @@ public sealed partial class PhysicsSystem
 
     private void StepWorld(float dt)
     {
-        _stepping = dt > 0f;
+        bool ours = !continuousInLibrary && dt > 0f && world.Enabled && AetherSettings.ContinuousPhysics && OwnPassAvailable();
+        if (ours) MuteContinuous();
         try { world.Step(dt); }
-        finally
+        finally { UnmuteContinuous(); }
+        if (!ours) return;
+        if (continuousShortcut && EveryToiContactClear())
         {
-            _stepping = false;
-            UnmuteContinuous();
+            ContinuousPassesSkipped++;
+            return;
         }
+        // Callbacks can run in the pass (contact updates, new pairs): the world is locked for them as in its step.
+        SetLocked(world, true);
+        try { SolveImpacts(dt); }
+        finally { SetLocked(world, false); }
     }
 
-    /// <summary>Called after each search for new pairs; the last one of a step precedes the time-of-impact pass.</summary>
-    private void OnPairsUpdated()
+    private bool _ownPassMissingLogged;
+
+    private bool OwnPassAvailable()
     {
-        if (!_stepping || !continuousShortcut || !nkast.Aether.Physics2D.Settings.ContinuousPhysics) return;
-        UnmuteContinuous();
-        if (!EveryToiContactClear()) return;
-        // Exactly the bodies that make a contact eligible for the pass: static, kinematic, bullets.
+        if (IslandImpact.Solve is not null) return true;
+        if (!_ownPassMissingLogged)
+        {
+            _ownPassMissingLogged = true;
+            Runtime?.Log.Write(LogLevel.Warning, $"physics: the library's own time-of-impact pass runs ({IslandImpact.Problem})");
+        }
+        return false;
+    }
+
+    /// <summary>Exactly the bodies that make a contact eligible for the library's pass (static, kinematic, bullets) ignore it.</summary>
+    private void MuteContinuous()
+    {
         var bodies = world.BodyList;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -72,13 +142,253 @@ public sealed partial class PhysicsSystem
             b.IgnoreCCD = true;
             _ccdMuted.Add(b);
         }
-        ContinuousPassesSkipped++;
     }
 
     private void UnmuteContinuous()
     {
         for (int i = 0; i < _ccdMuted.Count; i++) _ccdMuted[i].IgnoreCCD = false;
         _ccdMuted.Clear();
+    }
+
+    /// <summary>
+    /// The time-of-impact pass: over and over, the contact whose bodies meet first within the step is found,
+    /// both bodies are moved back to that moment, and the pair with the contacts around it is solved for the
+    /// rest of the step; until no contact meets before the step's end.
+    /// </summary>
+    private void SolveImpacts(float dt)
+    {
+        var manager = world.ContactManager;
+        var head = manager.ContactList;
+        var bodies = world.BodyList;
+        world.Island.Reset(ToiIslandBodies, ToiIslandContacts, 0, manager);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            InIsland(b) = false;
+            SweepOf(b).Alpha0 = 0f;
+        }
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            SetIslandFlag(c, false);
+            SetToiFlag(c, false);
+            ToiCountOf(c) = 0;
+            ToiOf(c) = 1f;
+        }
+        while (true)
+        {
+            Contact? first = null;
+            float firstAlpha = 1f;
+            for (var c = head.Next; c != head; c = c.Next)
+            {
+                if (!c.Enabled || ToiCountOf(c) > AetherSettings.MaxSubSteps) continue;
+                float alpha;
+                if (ToiFlag(c)) alpha = ToiOf(c);
+                else
+                {
+                    var fa = c.FixtureA;
+                    var fb = c.FixtureB;
+                    if (fa.IsSensor || fb.IsSensor) continue;
+                    var ba = fa.Body;
+                    var bb = fb.Body;
+                    var typeA = ba.BodyType;
+                    var typeB = bb.BodyType;
+                    bool activeA = ba.Awake && typeA != BodyType.Static;
+                    bool activeB = bb.Awake && typeB != BodyType.Static;
+                    if (!activeA && !activeB) continue;
+                    bool ccdA = (ba.IsBullet || typeA != BodyType.Dynamic) && !ba.IgnoreCCD;
+                    bool ccdB = (bb.IsBullet || typeB != BodyType.Dynamic) && !bb.IgnoreCCD;
+                    if (!ccdA && !ccdB) continue;
+                    alpha = ImpactTime(c, fa, ba, fb, bb);
+                }
+                if (alpha < firstAlpha)
+                {
+                    first = c;
+                    firstAlpha = alpha;
+                }
+            }
+            if (first is null || ToiStepEnd < firstAlpha) break;
+            SolveImpact(first, firstAlpha, dt);
+        }
+    }
+
+    /// <summary>When in the step (0 to 1) the contact's shapes first touch, 1 for never; kept on the contact.</summary>
+    private float ImpactTime(Contact c, Fixture fa, Body ba, Fixture fb, Body bb)
+    {
+        // Both sweeps start at the later of their starts.
+        ref var sa = ref SweepOf(ba);
+        ref var sb = ref SweepOf(bb);
+        float alpha0 = sa.Alpha0;
+        if (sa.Alpha0 < sb.Alpha0)
+        {
+            alpha0 = sb.Alpha0;
+            sa.Advance(alpha0);
+        }
+        else if (sb.Alpha0 < sa.Alpha0)
+        {
+            alpha0 = sa.Alpha0;
+            sb.Advance(alpha0);
+        }
+        var input = _toiInput;
+        ShapeProxy(ref input.ProxyA, _proxyA, fa.Shape, c.ChildIndexA);
+        ShapeProxy(ref input.ProxyB, _proxyB, fb.Shape, c.ChildIndexB);
+        input.SweepA = sa;
+        input.SweepB = sb;
+        input.TMax = 1f;
+        TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
+        float t = output.T;
+        float alpha = ToiOf(c) = output.State != TOIOutputState.Touching ? 1f : Math.Min(alpha0 + (1f - alpha0) * t, 1f);
+        SetToiFlag(c, true);
+        return alpha;
+    }
+
+    /// <summary>Moves the contact's bodies to its time of impact and solves them with what they touch for the rest of the step.</summary>
+    private void SolveImpact(Contact contact, float alpha, float dt)
+    {
+        var manager = world.ContactManager;
+        var island = world.Island;
+        var ba = contact.FixtureA.Body;
+        var bb = contact.FixtureB.Body;
+        var keptA = SweepOf(ba);
+        var keptB = SweepOf(bb);
+        Advance(ba, alpha);
+        Advance(bb, alpha);
+        UpdateContact(contact, manager);
+        SetToiFlag(contact, false);
+        ToiCountOf(contact)++;
+        if (!contact.Enabled || !contact.IsTouching)
+        {
+            // Disabled by a callback, or not touching after all: this contact is done for the step.
+            contact.Enabled = false;
+            SweepOf(ba) = keptA;
+            SweepOf(bb) = keptB;
+            SynchronizeTransform(ba);
+            SynchronizeTransform(bb);
+            return;
+        }
+        ba.Awake = true;
+        bb.Awake = true;
+        // The pair are the island's first two bodies (0 and 1); bodies added below are others.
+        island.Clear();
+        island.Add(ba);
+        island.Add(bb);
+        island.Add(contact);
+        InIsland(ba) = true;
+        InIsland(bb) = true;
+        SetIslandFlag(contact, true);
+        AddTouching(island, ba, alpha, manager);
+        AddTouching(island, bb, alpha, manager);
+
+        float subDt = (1f - alpha) * dt;
+        IslandImpact.Solve!(island, subDt, 1f / subDt, AetherSettings.TOIPositionIterations, AetherSettings.TOIVelocityIterations, 0, 1);
+        ContinuousImpacts++;
+
+        for (int i = 0; i < island.BodyCount; i++)
+        {
+            var b = island.Bodies[i];
+            InIsland(b) = false;
+            if (b.BodyType != BodyType.Dynamic) continue;
+            SynchronizeFixtures(b);
+            // Its contacts are looked at again in the next round.
+            for (var e = b.ContactList; e is not null; e = e.Next)
+            {
+                SetToiFlag(e.Contact, false);
+                SetIslandFlag(e.Contact, false);
+            }
+        }
+        FindNewContacts(manager);
+    }
+
+    /// <summary>The contacts of a dynamic body with a static or kinematic body, or with a bullet on either side, that
+    /// touch at the time of impact join the island; for the others the other body goes back where it was.</summary>
+    private static void AddTouching(Island island, Body body, float alpha, ContactManager manager)
+    {
+        if (body.BodyType != BodyType.Dynamic) return;
+        for (var e = body.ContactList; e is not null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (island.BodyCount == island.BodyCapacity || island.ContactCount == island.ContactCapacity) break;
+            if (IslandFlag(c)) continue;
+            var other = e.Other;
+            if ((other.BodyType == BodyType.Dynamic && !body.IsBullet && !other.IsBullet) || c.FixtureA.IsSensor || c.FixtureB.IsSensor)
+                continue;
+            var kept = SweepOf(other);
+            if (!InIsland(other)) Advance(other, alpha);
+            UpdateContact(c, manager);
+            if (!c.Enabled || !c.IsTouching)
+            {
+                SweepOf(other) = kept;
+                SynchronizeTransform(other);
+                continue;
+            }
+            SetIslandFlag(c, true);
+            island.Add(c);
+            if (InIsland(other)) continue;
+            InIsland(other) = true;
+            if (other.BodyType != BodyType.Static) other.Awake = true;
+            island.Add(other);
+        }
+    }
+
+    /// <summary>
+    /// The island's sub-step solve, which takes the library's internal step record: called through a method built
+    /// once that fills the record (the accessor attributes cannot name a value type the library does not show).
+    /// Null when the library does not have it as expected; its own pass then runs.
+    /// </summary>
+    private static class IslandImpact
+    {
+        public delegate void SolveCall(Island island, float dt, float invDt, int positionIterations, int velocityIterations, int indexA, int indexB);
+
+        public static readonly SolveCall? Solve = Build(out Problem);
+        public static readonly string? Problem;
+
+        private static SolveCall? Build(out string? problem)
+        {
+            problem = null;
+            try
+            {
+                const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+                var step = typeof(Island).Assembly.GetType("nkast.Aether.Physics2D.Dynamics.TimeStep", throwOnError: true)!;
+                var solve = typeof(Island).GetMethod("SolveTOI", BindingFlags.Instance | BindingFlags.NonPublic, [step.MakeByRefType(), typeof(int), typeof(int)])
+                    ?? throw new MissingMethodException(nameof(Island), "SolveTOI");
+                FieldInfo Field(string name) => step.GetField(name, Fields) ?? throw new MissingFieldException(step.Name, name);
+                var method = new DynamicMethod("SolveIslandImpact", null,
+                    [typeof(Island), typeof(float), typeof(float), typeof(int), typeof(int), typeof(int), typeof(int)], typeof(Island).Module, skipVisibility: true);
+                var il = method.GetILGenerator();
+                var record = il.DeclareLocal(step);
+                il.Emit(OpCodes.Ldloca_S, record);
+                il.Emit(OpCodes.Initobj, step);
+                void Store(string field, OpCode load, object? operand)
+                {
+                    il.Emit(OpCodes.Ldloca_S, record);
+                    switch (operand)
+                    {
+                        case null: il.Emit(load); break;
+                        case float f: il.Emit(load, f); break;
+                        case byte b: il.Emit(load, b); break;
+                    }
+                    il.Emit(OpCodes.Stfld, Field(field));
+                }
+                // As the library's pass fills it: no warm start, the sub-step's own length and ratio 1.
+                Store("dt", OpCodes.Ldarg_1, null);
+                Store("inv_dt", OpCodes.Ldarg_2, null);
+                Store("dtRatio", OpCodes.Ldc_R4, 1f);
+                Store("positionIterations", OpCodes.Ldarg_3, null);
+                Store("velocityIterations", OpCodes.Ldarg_S, (byte)4);
+                Store("warmStarting", OpCodes.Ldc_I4_0, null);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Ldloca_S, record);
+                il.Emit(OpCodes.Ldarg_S, (byte)5);
+                il.Emit(OpCodes.Ldarg_S, (byte)6);
+                il.Emit(OpCodes.Callvirt, solve);
+                il.Emit(OpCodes.Ret);
+                return method.CreateDelegate<SolveCall>();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problem = e.Message;
+                return null;
+            }
+        }
     }
 
     /// <summary>True when no contact the time-of-impact pass looks at can reach its touching distance in this step.</summary>
@@ -141,48 +451,77 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Fills a proxy with the shape's core vertices (and the same moved by <paramref name="shift"/> when it is
-    /// not zero) from a reused buffer; returns how far turning by <paramref name="turned"/> radians can move
-    /// a vertex, or NaN for a shape the check does not know (the pass then runs).
+    /// Fills a proxy as the library's own constructor does (the shape's core vertices and radius), from a reused
+    /// buffer; returns its vertices, none for a shape the library does not know.
+    /// </summary>
+    private static AVector2[] ShapeProxy(ref DistanceProxy proxy, Vector2Buffers buffers, Shape shape, int child)
+    {
+        AVector2[] verts;
+        switch (shape.ShapeType)
+        {
+            case ShapeType.Circle:
+                verts = buffers.Get(1);
+                verts[0] = ((CircleShape)shape).Position;
+                break;
+            case ShapeType.Polygon:
+                var polygon = ((PolygonShape)shape).Vertices;
+                verts = buffers.Get(polygon.Count);
+                for (int i = 0; i < polygon.Count; i++) verts[i] = polygon[i];
+                break;
+            case ShapeType.Chain:
+                var chain = ((ChainShape)shape).Vertices;
+                verts = buffers.Get(2);
+                verts[0] = chain[child];
+                verts[1] = child + 1 < chain.Count ? chain[child + 1] : chain[0];
+                break;
+            case ShapeType.Edge:
+                var edge = (EdgeShape)shape;
+                verts = buffers.Get(2);
+                verts[0] = edge.Vertex1;
+                verts[1] = edge.Vertex2;
+                break;
+            default:
+                VerticesOf(ref proxy) = [];
+                RadiusOf(ref proxy) = 0f;
+                return [];
+        }
+        VerticesOf(ref proxy) = verts;
+        RadiusOf(ref proxy) = shape.Radius;
+        return verts;
+    }
+
+    /// <summary>
+    /// Fills a proxy with the shape's core vertices, and the same moved by <paramref name="shift"/> when it is not
+    /// zero; returns how far turning by <paramref name="turned"/> radians can move a vertex, or NaN for a shape
+    /// with none (the pass then runs).
     /// </summary>
     private static float Fill(ref DistanceProxy proxy, Vector2Buffers buffers, Shape shape, int child, AVector2 centre, AVector2 shift, float turned)
     {
-        AVector2 v0 = default, v1 = default;
-        int count;
-        PolygonShape? polygon = null;
-        switch (shape)
-        {
-            case CircleShape circle: v0 = circle.Position; count = 1; break;
-            case EdgeShape edge: v0 = edge.Vertex1; v1 = edge.Vertex2; count = 2; break;
-            case ChainShape chain:
-                v0 = chain.Vertices[child];
-                v1 = child + 1 < chain.Vertices.Count ? chain.Vertices[child + 1] : chain.Vertices[0];
-                count = 2;
-                break;
-            case PolygonShape p: polygon = p; count = p.Vertices.Count; break;
-            default: return float.NaN;
-        }
+        var core = ShapeProxy(ref proxy, buffers, shape, child);
+        int count = core.Length;
         if (count == 0) return float.NaN;
         bool moved = shift.X != 0f || shift.Y != 0f;
-        var verts = buffers.Get(moved ? count * 2 : count);
+        var verts = moved ? buffers.Get(count * 2) : core;
         float reach = 0f;
         for (int i = 0; i < count; i++)
         {
-            var v = polygon is not null ? polygon.Vertices[i] : i == 0 ? v0 : v1;
-            verts[i] = v;
-            if (moved) verts[count + i] = new AVector2(v.X + shift.X, v.Y + shift.Y);
+            var v = core[i];
+            if (moved)
+            {
+                verts[i] = v;
+                verts[count + i] = new AVector2(v.X + shift.X, v.Y + shift.Y);
+            }
             float dx = v.X - centre.X, dy = v.Y - centre.Y;
             reach = MathF.Max(reach, MathF.Sqrt(dx * dx + dy * dy));
         }
         VerticesOf(ref proxy) = verts;
-        RadiusOf(ref proxy) = shape.Radius;
         return reach * turned;
     }
 
     /// <summary>Vertex arrays of every length asked for so far, made once each (a proxy's length is its count).</summary>
     private sealed class Vector2Buffers
     {
-        private AVector2[]?[] _byLength = Made(nkast.Aether.Physics2D.Settings.MaxPolygonVertices);
+        private AVector2[]?[] _byLength = Made(AetherSettings.MaxPolygonVertices);
 
         // A circle's one point to the largest polygon the library builds.
         private static AVector2[]?[] Made(int upTo)
@@ -197,49 +536,5 @@ public sealed partial class PhysicsSystem
             if (length >= _byLength.Length) Array.Resize(ref _byLength, length + 1);
             return _byLength[length] ??= new AVector2[length];
         }
-    }
-
-    /// <summary>The library's own broad phase, telling the system of new pairs, removed and touched proxies,
-    /// and when it has looked for new pairs.</summary>
-    private sealed class NotifyingBroadPhase : IBroadPhase
-    {
-        private readonly DynamicTreeBroadPhase _inner = new();
-        public PhysicsSystem System = null!;
-
-        public int ProxyCount => _inner.ProxyCount;
-
-        /// <summary>The library's tree under the broad phase (its field, read once to size it).</summary>
-        public object Tree() =>
-            typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(_inner)
-            ?? throw new MissingFieldException(nameof(DynamicTreeBroadPhase), "_tree");
-
-        public void UpdatePairs(BroadphaseDelegate callback)
-        {
-            System._libraryAddPair = callback;
-            _inner.UpdatePairs(System._pairFound);
-            System.OnPairsUpdated();
-        }
-
-        public void RemoveProxy(int proxyId)
-        {
-            System.DropSensorPairs(proxyId);
-            _inner.RemoveProxy(proxyId);
-        }
-
-        public void TouchProxy(int proxyId)
-        {
-            System.FlagSensorPairs(proxyId);
-            _inner.TouchProxy(proxyId);
-        }
-
-        public bool TestOverlap(int proxyIdA, int proxyIdB) => _inner.TestOverlap(proxyIdA, proxyIdB);
-        public int AddProxy(ref AABB aabb) => _inner.AddProxy(ref aabb);
-        public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement) => _inner.MoveProxy(proxyId, ref aabb, displacement);
-        public void SetProxy(int proxyId, ref FixtureProxy proxy) => _inner.SetProxy(proxyId, ref proxy);
-        public FixtureProxy GetProxy(int proxyId) => _inner.GetProxy(proxyId);
-        public void GetFatAABB(int proxyId, out AABB aabb) => _inner.GetFatAABB(proxyId, out aabb);
-        public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => _inner.Query(callback, ref aabb);
-        public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => _inner.RayCast(callback, ref input);
-        public void ShiftOrigin(AVector2 newOrigin) => _inner.ShiftOrigin(newOrigin);
     }
 }

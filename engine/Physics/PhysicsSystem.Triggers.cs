@@ -1,9 +1,11 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Controllers;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace CakeGame.Engine;
 
@@ -156,8 +158,7 @@ public sealed partial class PhysicsSystem
     {
         var proxyA = default(DistanceProxy);
         var proxyB = default(DistanceProxy);
-        if (float.IsNaN(Fill(ref proxyA, _proxyA, shapeA, childA, default, default, 0f)) ||
-            float.IsNaN(Fill(ref proxyB, _proxyB, shapeB, childB, default, default, 0f)))
+        if (ShapeProxy(ref proxyA, _proxyA, shapeA, childA).Length == 0 || ShapeProxy(ref proxyB, _proxyB, shapeB, childB).Length == 0)
             return false;
         bodyA.GetTransform(out var xfA);
         bodyB.GetTransform(out var xfB);
@@ -211,5 +212,47 @@ public sealed partial class PhysicsSystem
     private sealed class SensorUpdater(PhysicsSystem system) : Controller
     {
         public override void Update(float dt) => system.UpdateSensorPairs();
+    }
+
+    /// <summary>The library's own broad phase, telling the system of new pairs and of removed and touched proxies.</summary>
+    private sealed class NotifyingBroadPhase : IBroadPhase
+    {
+        private readonly DynamicTreeBroadPhase _inner = new();
+        public PhysicsSystem System = null!;
+
+        public int ProxyCount => _inner.ProxyCount;
+
+        /// <summary>The library's tree under the broad phase (its field, read once to size it).</summary>
+        public object Tree() =>
+            typeof(DynamicTreeBroadPhase<FixtureProxy>).GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(_inner)
+            ?? throw new MissingFieldException(nameof(DynamicTreeBroadPhase), "_tree");
+
+        public void UpdatePairs(BroadphaseDelegate callback)
+        {
+            System._libraryAddPair = callback;
+            _inner.UpdatePairs(System._pairFound);
+        }
+
+        public void RemoveProxy(int proxyId)
+        {
+            System.DropSensorPairs(proxyId);
+            _inner.RemoveProxy(proxyId);
+        }
+
+        public void TouchProxy(int proxyId)
+        {
+            System.FlagSensorPairs(proxyId);
+            _inner.TouchProxy(proxyId);
+        }
+
+        public bool TestOverlap(int proxyIdA, int proxyIdB) => _inner.TestOverlap(proxyIdA, proxyIdB);
+        public int AddProxy(ref AABB aabb) => _inner.AddProxy(ref aabb);
+        public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement) => _inner.MoveProxy(proxyId, ref aabb, displacement);
+        public void SetProxy(int proxyId, ref FixtureProxy proxy) => _inner.SetProxy(proxyId, ref proxy);
+        public FixtureProxy GetProxy(int proxyId) => _inner.GetProxy(proxyId);
+        public void GetFatAABB(int proxyId, out AABB aabb) => _inner.GetFatAABB(proxyId, out aabb);
+        public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => _inner.Query(callback, ref aabb);
+        public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => _inner.RayCast(callback, ref input);
+        public void ShiftOrigin(AVector2 newOrigin) => _inner.ShiftOrigin(newOrigin);
     }
 }

@@ -10,9 +10,10 @@ public sealed class RoutineScheduler
 {
     private readonly GameRuntime _rt;
     private readonly List<Coroutine> _routines = new();
-    private readonly List<Invocation> _invocations = new();
+    private readonly List<Invocation> _invocations = new(FreeInvocations);
     private Invocation?[] _due = new Invocation?[8];
-    private readonly Stack<Invocation> _freeInvocations = new(16);
+    private const int FreeInvocations = 16;
+    private readonly Stack<Invocation> _freeInvocations = new(FreeInvocations);
     private Coroutine[] _buffer = new Coroutine[32];
 
     // Never handed out: a finished one is kept for the next Invoke (timed calls in play make nothing).
@@ -26,7 +27,12 @@ public sealed class RoutineScheduler
         public bool Cancelled, Held;
     }
 
-    internal RoutineScheduler(GameRuntime rt) => _rt = rt;
+    internal RoutineScheduler(GameRuntime rt)
+    {
+        _rt = rt;
+        // Made with the runtime: a scene's first timed calls in play take these rather than make their own.
+        for (int i = 0; i < FreeInvocations; i++) _freeInvocations.Push(new Invocation());
+    }
 
     public int RunningCount => _routines.Count;
 

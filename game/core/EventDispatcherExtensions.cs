@@ -20,5 +20,9 @@ public static class EventDispatcherExtensions
     public static void PostEvent(this Component sender, EventID id, object? param = null) =>
         Bus.PostEvent((int)id, param);
 
+    /// <summary>A whole number posted as the listeners always got it (an <c>int</c> in an object), boxed once for the usual values.</summary>
+    public static void PostEvent(this Component sender, EventID id, int value) =>
+        Bus.PostEvent((int)id, EventDispatcher.Boxed(value));
+
     private static EventDispatcher Bus => SceneManager.GetActiveScene().Events;
 }

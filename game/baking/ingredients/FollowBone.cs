@@ -13,6 +13,8 @@ public sealed class FollowBone : Component
         rig = target;
         bone = boneName;
         _bone = null;
+        // Made with the scene: the rig's bones may be looked up first in play.
+        _boneName = "bone:" + boneName;
     }
 
     protected override void LateUpdate()

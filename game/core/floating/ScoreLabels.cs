@@ -59,7 +59,12 @@ public static class ScoreLabels
 
     /// <summary>Fills the scene's pool with <paramref name="count"/> labels of the template
     /// <see cref="Gamemanager.AddTextScoreEffect"/> (or, with <paramref name="jump"/>, its jump variant) uses.</summary>
-    public static void Prepare(bool jump, int count) => ScoreLabelPool.Fill(TemplateFor(Gamemanager.instance, jump), count);
+    public static void Prepare(bool jump, int count)
+    {
+        ScoreLabelPool.Fill(TemplateFor(Gamemanager.instance, jump), count);
+        // The score texts too, rather than at the first score in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ScoreLabels).TypeHandle);
+    }
 
     /// <summary>A new label from <paramref name="template"/>, or null (logged) when the template has none.</summary>
     internal static TextScoreEffect? Make(Prefab template)

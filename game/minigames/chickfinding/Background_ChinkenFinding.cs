@@ -7,6 +7,14 @@ public sealed class Background_ChinkenFinding : Component
     public string wait = "wait", clickEggChicken = "clickEggChicken", eggDropDown = "eggDropDown";
     public const float MixSeconds = 0.5f, DropDelay = 0.8f, CheerDelay = 1f;
 
+    private readonly Action _playDrop, _playCheer;   // made once: every stage drops, every find cheers
+
+    public Background_ChinkenFinding()
+    {
+        _playDrop = PlayDrop;
+        _playCheer = PlayCheer;
+    }
+
     protected override void Start()
     {
         if (animMushroom && animMushroom!.AnimationState is { } s)
@@ -14,12 +22,12 @@ public sealed class Background_ChinkenFinding : Component
             s.DefaultMix = MixSeconds;
             s.Completed += OnComplete;
         }
-        this.RegisterListener(EventID.OnClickEggHaveChicken, _ => Invoke(PlayCheer, CheerDelay));
+        this.RegisterListener(EventID.OnClickEggHaveChicken, _ => Invoke(_playCheer, CheerDelay));
         this.RegisterListener(EventID.OnDropEggs, _ => OnDropEggs());
         OnDropEggs();
     }
 
-    private void OnDropEggs() => Invoke(PlayDrop, DropDelay);
+    private void OnDropEggs() => Invoke(_playDrop, DropDelay);
     private void PlayDrop() => Play(eggDropDown, false);
     private void PlayCheer() => Play(clickEggChicken, false);
 

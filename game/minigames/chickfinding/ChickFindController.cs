@@ -14,9 +14,10 @@ public sealed class ChickFindController : Component
     public const string SwapClaim = "swapEggs";
     public const float DropHeight = 15f, HopHeight = 2.5f;
 
-    public List<EggChicken> Eggs = new();
-    public List<Transform> TopPos = new();
-    public List<CapsuleCollider2D> listEggCollider = new();
+    // Sized for the largest stage: a stage fills them again without growing them.
+    public List<EggChicken> Eggs = new(SpareSlots);
+    public List<Transform> TopPos = new(SpareSlots);
+    public List<CapsuleCollider2D> listEggCollider = new(SpareSlots);
     public int rand1, rand2, rand3;
     public bool Victory;
     public Button? nextLevel;
@@ -36,9 +37,23 @@ public sealed class ChickFindController : Component
     public Random random = Random.Shared;
 
     public const float OverlaySeconds = 3.5f, StartAfterTutorial = 2f;
-    private static readonly WaitForSeconds s_revealWait = new(1.8f), s_shownWait = new(0.8f), s_hideWait = new(1f),
-        s_closeWait = new(1.5f), s_swapWait = new(1f), s_settleWait = new(0.25f);
-    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+    // Made with the controller (so with the scene), not at the first stage in play.
+    private readonly WaitForSeconds _revealWait = new(1.8f), _shownWait = new(0.8f), _hideWait = new(1f),
+        _closeWait = new(1.5f), _swapWait = new(1f), _settleWait = new(0.25f);
+    private readonly WaitForEndOfFrame _endOfFrame = new();
+    // The sounds a stage picks, and its timed calls, made with it too.
+    private readonly Func<SoundManager, AudioClip?[]> _openEggClips = static s => s.openEggClips,
+        _chickenShoutClips = static s => s.chickenShoutClips, _eggGroundingClips = static s => s.eggGroundingClips;
+    private readonly Func<SoundManager, AudioClip?> _eggDrop = static s => s.eggDrop, _eggClose = static s => s.eggClose,
+        _swapEgg1 = static s => s.swapEgg1, _swapEgg2 = static s => s.swapEgg2, _firework = static s => s.fireworkAfterFindChicken;
+    private readonly Action _eggGrounding, _completeLoad, _hideEffect;
+
+    public ChickFindController()
+    {
+        _eggGrounding = EggGrounding;
+        _completeLoad = CompleteLoad;
+        _hideEffect = HideEffect;
+    }
 
     /// <summary>True while the swaps run (their speed claim is held).</summary>
     public bool isSwapping { get; private set; }
@@ -210,8 +225,8 @@ public sealed class ChickFindController : Component
             go.transform.SetParent(slot, true);
             float seconds = 1f + k / 5f;
             go.transform.DOMoveY(slot.position.Y, seconds).SetEase(Ease.InOutBounce).Forget();
-            Invoke(_eggGrounding ??= EggGrounding, seconds / 2f);
-            PopupSound.Play(static s => s.eggDrop);
+            Invoke(_eggGrounding, seconds / 2f);
+            PopupSound.Play(_eggDrop);
         }
         if (curCo is not null) StopCoroutine(curCo);
         EndSwapSpeed();
@@ -245,21 +260,21 @@ public sealed class ChickFindController : Component
         listEggCollider.Clear();
     }
 
-    public void EggGrounding() => PlayOne(static s => s.eggGroundingClips);
+    public void EggGrounding() => PlayOne(_eggGroundingClips);
 
     public IEnumerator<object?> ShowChicken(int n)
     {
-        yield return s_revealWait;
+        yield return _revealWait;
         RandomChicksStart(n);
-        PlayOne(static s => s.openEggClips);
-        yield return s_shownWait;
-        PlayOne(static s => s.chickenShoutClips);
-        yield return s_endOfFrame;
+        PlayOne(_openEggClips);
+        yield return _shownWait;
+        PlayOne(_chickenShoutClips);
+        yield return _endOfFrame;
         foreach (var c in listEggCollider) c.enabled = false;
-        yield return s_hideWait;
-        PopupSound.Play(static s => s.eggClose);
+        yield return _hideWait;
+        PopupSound.Play(_eggClose);
         foreach (var e in Eggs) e.Play("idle", true);
-        yield return s_closeWait;
+        yield return _closeWait;
 
         SetTimeScaleToSwapEgg();
         isSwapping = true;
@@ -268,10 +283,10 @@ public sealed class ChickFindController : Component
         while (s < GetNumberSwap())
         {
             MakeRandom(n);
-            yield return s_swapWait;
+            yield return _swapWait;
             s++;
         }
-        yield return s_settleWait;
+        yield return _settleWait;
         foreach (var e in Eggs) e.colliderEnabled = !e.picked;
         EndSwapSpeed();
     }
@@ -314,7 +329,7 @@ public sealed class ChickFindController : Component
         {
             ta.DOMoveX(xb, timeSwapX).SetEase(Ease.InBack).Forget();
             tb.DOMoveX(xa, timeSwapX).SetEase(Ease.InBack).Forget();
-            PopupSound.Play(static s => s.swapEgg1);
+            PopupSound.Play(_swapEgg1);
             return;
         }
         ta.DOMoveX(xb, timeSwapX).SetEase(Ease.Linear).Forget();
@@ -323,7 +338,7 @@ public sealed class ChickFindController : Component
         Hop(tb, -HopHeight);
         ta.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine).Forget();
         tb.DORotate(new Vector3(0, 0, 360), timeSwapX, RotateMode.FastBeyond360).SetEase(Ease.OutSine).Forget();
-        PopupSound.Play(static s => s.swapEgg2);
+        PopupSound.Play(_swapEgg2);
     }
 
     // Up (or down) by the hop and back to the row, one leg each.
@@ -335,10 +350,12 @@ public sealed class ChickFindController : Component
 
     private Action HopBack(Transform t)
     {
-        if (!_hopBack.TryGetValue(t, out var back))
-            _hopBack[t] = back = () => t.DOMoveY(slotY, timeSwapY).SetEase(Ease.OutSine).Forget();
+        if (!_hopBack.TryGetValue(t, out var back)) _hopBack[t] = back = MakeHopBack(t);
         return back;
     }
+
+    // Its own method: a lambda over a parameter makes its closure where the method starts, found or not.
+    private Action MakeHopBack(Transform t) => () => t.DOMoveY(slotY, timeSwapY).SetEase(Ease.OutSine).Forget();
 
     public int GetNumberSwap()
     {
@@ -382,11 +399,9 @@ public sealed class ChickFindController : Component
         if (loadingNextLevel)
         {
             DOTween.Kill(loadingNextLevel!);
-            loadingNextLevel!.DOFade(0.9f, 1f).SetEase(Ease.OutBack).OnComplete(_completeLoad ??= CompleteLoad).SetTarget(loadingNextLevel).Forget();
+            loadingNextLevel!.DOFade(0.9f, 1f).SetEase(Ease.OutBack).OnComplete(_completeLoad).SetTarget(loadingNextLevel).Forget();
         }
     }
-
-    private Action? _completeLoad, _eggGrounding;
 
     public void CompleteLoad()
     {
@@ -405,8 +420,8 @@ public sealed class ChickFindController : Component
                 child.DOScale(1f, 0.6f).SetEase(Ease.OutBack).SetDelay(0.15f * i).Forget();
             }
         }
-        Invoke(HideEffect, 3f);
-        PopupSound.Play(static s => s.fireworkAfterFindChicken);
+        Invoke(_hideEffect, 3f);
+        PopupSound.Play(_firework);
     }
 
     public void HideEffect()

@@ -25,6 +25,8 @@ public sealed class Ant_CutCake : Component, ITriggerEnter2D
     {
         cutCakeManager ??= CutCakeManager.instance;
         _throw = Throw;
+        // The hand takes an item at each catch: its place for it is made with the scene.
+        hand?.KeepRoomForChildren(hand.childCount + 1);
         if (anim && anim!.AnimationState is { } s) s.Completed += OnComplete;
         idle = Random.Next(100) > 50 ? cho2 : cho3;
         PlayAnim(idle, true);

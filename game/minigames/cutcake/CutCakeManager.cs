@@ -78,6 +78,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         miniGame_TopMenuManager = MiniGame_TopMenuManager.instance;
         SceneTimeScale.Current.Claim(BaseClaim, scaleTime);
         Fit();
+        PrepareSchedules();
         Sway(rockLeft, -0.5f, 2f);
         Sway(rockRight, 0.5f, 2f);
         Sway(mountainLeft, -0.35f, 3f);
@@ -174,10 +175,31 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
         StartSchedules();
     }
 
+    // The two clocks of play and the spawn's waits are made with the scene; play's start only starts them.
+    private Coroutine? _spawnReady, _slowClockReady;
+    private readonly List<WaitForSeconds> _spawnWaits = new(CutCakeRules.SpawnMilestones.Length + 1);
+
+    private void PrepareSchedules()
+    {
+        _spawnReady ??= PrepareCoroutine(AddItemThrow());
+        _slowClockReady ??= PrepareCoroutine(CheckSlowTime());
+        // Each milestone shortens the wait by a fifth, as the spawn does it.
+        float wait = timeWaitAddItem;
+        for (int i = 0; i <= CutCakeRules.SpawnMilestones.Length; i++, wait *= 0.8f) _spawnWaits.Add(new WaitForSeconds(wait));
+    }
+
     private void StartSchedules()
     {
-        _spawn ??= StartCoroutine(AddItemThrow());
-        _slowClock ??= StartCoroutine(CheckSlowTime());
+        _spawn ??= _spawnReady is { } spawn ? StartCoroutine(spawn) : StartCoroutine(AddItemThrow());
+        _slowClock ??= _slowClockReady is { } clock ? StartCoroutine(clock) : StartCoroutine(CheckSlowTime());
+    }
+
+    private WaitForSeconds SpawnWait()
+    {
+        if (_spawnWait is not null && _spawnWait.seconds == timeWaitAddItem) return _spawnWait;
+        foreach (var w in _spawnWaits)
+            if (w.seconds == timeWaitAddItem) return _spawnWait = w;
+        return _spawnWait = new WaitForSeconds(timeWaitAddItem);
     }
 
     private bool Stopped => isGameOver || miniGame_TopMenuManager is { isGameOverPosted: true };
@@ -187,8 +209,7 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     {
         while (!Stopped)
         {
-            if (_spawnWait is null || _spawnWait.seconds != timeWaitAddItem) _spawnWait = new WaitForSeconds(timeWaitAddItem);
-            yield return _spawnWait;
+            yield return SpawnWait();
             if (Stopped) yield break;
             for (int i = 0; i < _milestoneDone.Length; i++)
                 if (!_milestoneDone[i] && numberCake == CutCakeRules.SpawnMilestones[i]) { _milestoneDone[i] = true; timeWaitAddItem *= 0.8f; }
@@ -294,70 +315,22 @@ public sealed class CutCakeManager : Component, IMiniGameCounters
     }
 
     // Cut effects the same way: each is put away when the life its template gives it is over.
-    private readonly Dictionary<string, Stack<GameObject>> _freeEffects = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _effectLife = new(StringComparer.Ordinal);
-    private readonly List<(GameObject go, string path, double until)> _effectsOut = new(4 * SpareEffectsPerTemplate);
+    private readonly EffectPool _effects = new(4 * SpareEffectsPerTemplate);
 
     /// <summary>A cut effect of the template at <paramref name="path"/> played at <paramref name="at"/>.</summary>
-    public GameObject ShowEffect(string path, Vector3 at)
-    {
-        GameObject? go = null;
-        if (_freeEffects.TryGetValue(path, out var free))
-            while (go is null && free.Count > 0) { var g = free.Pop(); if (g) go = g; }
-        if (go is null) go = MakeEffect(path);
-        else
-        {
-            go.SetActive(true);
-            if (go.GetComponent<TapBurst>() is { } burst) burst.Play();
-        }
-        go.transform.position = at;
-        if (_effectLife.TryGetValue(path, out var life)) _effectsOut.Add((go, path, Time.timeAsDouble + life));
-        return go;
-    }
-
-    private GameObject MakeEffect(string path)
-    {
-        var go = Instantiate(Prefab.At(path));
-        // The pool ends it instead of its self-destruct (one that keeps its object is left to keep it).
-        if (go.GetComponent<SelfDestruct>() is { selfdestruct_in: > 0f } sd) { _effectLife[path] = sd.selfdestruct_in; sd.selfdestruct_in = 0f; }
-        return go;
-    }
+    public GameObject ShowEffect(string path, Vector3 at) => _effects.Show(path, at);
 
     /// <summary>Cut effects of each kind made with the scene (a burst lasts 1 s; a relay cuts a few a second).</summary>
     public const int SpareEffectsPerTemplate = 6;
 
     private void MakeSpareEffects()
     {
-        foreach (var path in s_effectPaths)
-        {
-            if (!Prefab.Exists(path)) continue;
-            var free = new Stack<GameObject>(SpareEffectsPerTemplate);
-            for (int i = 0; i < SpareEffectsPerTemplate; i++)
-            {
-                var go = MakeEffect(path);
-                go.SetActive(false);
-                free.Push(go);
-            }
-            _freeEffects[path] = free;
-        }
+        foreach (var path in s_effectPaths) _effects.Prepare(path, SpareEffectsPerTemplate);
     }
 
     private static readonly string[] s_effectPaths = { CutCakeScene.EffectCutPath, CutCakeScene.EffectKnifeGasPath };
 
-    protected override void Update()
-    {
-        double now = Time.timeAsDouble + 1e-9;
-        for (int i = _effectsOut.Count - 1; i >= 0; i--)
-        {
-            var (go, path, until) = _effectsOut[i];
-            if (now < until && go) continue;
-            _effectsOut.RemoveAt(i);
-            if (!go) continue;
-            go.SetActive(false);
-            if (!_freeEffects.TryGetValue(path, out var free)) _freeEffects[path] = free = new Stack<GameObject>();
-            free.Push(go);
-        }
-    }
+    protected override void Update() => _effects.PutAwayEnded();
 
     // ------------------------------------------------------------------ cutting
     public void OnCuttingItem(GameObject go)

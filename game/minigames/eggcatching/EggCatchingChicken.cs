@@ -16,14 +16,24 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
     public bool onBirth;
     public EggCatchingGameManager? game;
     public const float BirthSeconds = 0.8f, GetHitSeconds = 0.5f;
+    public const string BirthAnimation = "birth";
 
-    private readonly Action<TrackEntry, AnimationEvent> _onEvent;
     private readonly Action _backToIdle;   // one delegate for every lay and hit, made with the hen
+    private bool _listening;
 
     public EggCatchingChicken()
     {
-        _onEvent = OnEvent;
         _backToIdle = BackToIdle;
+    }
+
+    protected override void Start() => Listen();
+
+    // Heard without taking the lay's entry, so the rig plays its entries again lay after lay.
+    private void Listen()
+    {
+        if (_listening || anim?.AnimationState is not { } state) return;
+        _listening = true;
+        state.Keyed += OnKeyed;
     }
 
     /// <summary>Starts laying with the first lay at game time <paramref name="at"/>.</summary>
@@ -48,9 +58,9 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
         onBirth = true;
         if (anim?.AnimationState is { } state)
         {
+            Listen();
             state.ClearTracks();
-            // Heard on the lay's own entry: a listener on the whole state costs bytes on every idle lap.
-            if (state.SetAnimation(0, "birth", false) is { } entry) entry.Event += _onEvent;
+            state.Play(0, BirthAnimation, false);
         }
         else InsEgg(); // no rig, no event: the egg leaves at once
         CancelInvoke(_backToIdle);
@@ -63,9 +73,9 @@ public sealed class EggCatchingChicken : Component, ITriggerEnter2D
         anim?.AnimationState?.Play(0, "idle", true);
     }
 
-    private void OnEvent(TrackEntry _, AnimationEvent e)
+    private void OnKeyed(string animation, AnimationEvent e)
     {
-        if (e.Name == eventName) InsEgg();
+        if (animation == BirthAnimation && e.Name == eventName) InsEgg();
     }
 
     /// <summary>Lays one egg and throws it.</summary>

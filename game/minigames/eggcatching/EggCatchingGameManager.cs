@@ -113,6 +113,8 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         }
         PlaceSideWalls();
         MakeSpareEggs();
+        _effects.Prepare(TapEffectPath, SpareTapEffects);
+        _effects.Prepare(FlyEffectPath, SpareFlyEffects);
         ScoreLabels.Prepare(jump: false, ScoreLabelsMadeAhead);
     }
 
@@ -126,6 +128,14 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         // Their bodies and shapes are made once here, then kept while they wait.
         Physics2D.SyncTransforms();
         foreach (var egg in made) Keep(egg);
+        // One taken out and put back as a lay and a catch would (its body waiting, back in the world, waiting
+        // again), so the first lay in play finds the egg's tables made and its switching on already run once.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(EggCatchingEgg).TypeHandle);
+        Physics2D.SyncTransforms();
+        if (TakeEgg(away) is not { } first) return;
+        Physics2D.SyncTransforms();
+        Keep(first);
+        Physics2D.SyncTransforms();
     }
 
     /// <summary>A laid egg done with (caught or gone) waits for the next lay; one made elsewhere, or after the
@@ -204,6 +214,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
     // ------------------------------------------------------------------ every frame
     protected override void Update()
     {
+        _effects.PutAwayEnded();
         // A release ends the drag wherever it happens, also while paused.
         if (moveBasket && !Input.GetMouseButton(0))
         {
@@ -316,7 +327,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         numberEggRotten += 1;
         AddScore(at, listScore[0]);
         Resize(RottenScale, RottenSeconds);
-        Play(s => s.catchEggRoten);
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(sm.catchEggRoten);
     }
 
     public void CatchingEgg(Vector3 at)
@@ -325,7 +336,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         CheckUpLevel();
         numberEggNormal += 1;
         AddScore(at, listScore[1]);
-        Play(s => s.catchEggNormal);
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(sm.catchEggNormal);
     }
 
     public void CatchingGoldenEgg(Vector3 at)
@@ -335,7 +346,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         numberEggGold += 1;
         AddScore(at, listScore[2]);
         Resize(BigScale, BigSeconds);
-        Play(s => s.catchEggGold);
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(sm.catchEggGold);
     }
 
     public void CatchingDiamonEgg(Vector3 at)
@@ -348,7 +359,7 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         MagneticBasket();
         CancelInvoke(_resetScale);
         Invoke(_resetScale, BigSeconds);
-        Play(s => s.catchEggDiamond);
+        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(sm.catchEggDiamond);
     }
 
     private void Resize(float scale, float seconds)
@@ -358,16 +369,14 @@ public sealed class EggCatchingGameManager : Component, IMiniGameCounters
         Invoke(_resetScale, seconds);
     }
 
-    private static void Play(Func<SoundManager, AudioClip?[]> clips)
-    {
-        if (ManagerSlots.Get<SoundManager>() is { } sm) sm.PlayRandom(clips(sm));
-    }
+    /// <summary>Catch bursts made with the scene (a burst lasts 1 s) and the diamond's flies (1.5 s); more at once are made as needed.</summary>
+    public const int SpareTapEffects = 4, SpareFlyEffects = 2;
+    private readonly EffectPool _effects = new(SpareTapEffects + SpareFlyEffects);
 
-    private static void Effect(string path, Vector3 at, float scale)
+    private void Effect(string path, Vector3 at, float scale)
     {
         if (!Prefab.Exists(path)) { Debug.LogWarning($"EggCatching: no effect '{path}'"); return; }
-        var fx = Instantiate(Prefab.At(path), at, Quaternion.Identity);
-        fx.transform.localScale = new Vector3(scale, scale, 1f);
+        _effects.Show(path, at, new Vector3(scale, scale, 1f));
     }
 
     // ------------------------------------------------------------------ the basket

@@ -16,14 +16,28 @@ public static class MiniGameRules
     /// hidden). Over four hearts the first three icons stay and the count takes the fourth place, so the
     /// row never reads one heart more than there is. Below zero nothing changes (null icons).
     /// </summary>
-    public static (bool[]? icons, string? xText) HeartDisplay(int n)
+    public static (IReadOnlyList<bool>? icons, string? xText) HeartDisplay(int n)
     {
         if (n > HeartIcons)
-            return (new[] { true, true, true, false }, "X" + (n - 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return (s_heartRows[HeartIcons + 1], "X" + (n - 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (n < 0) return (null, null);
-        var icons = new bool[HeartIcons];
-        for (int i = 0; i < HeartIcons; i++) icons[i] = i < n;
-        return (icons, null);
+        return (s_heartRows[n], null);
+    }
+
+    // Every row the hearts can show, made once: hearts come and go in play.
+    private static readonly IReadOnlyList<bool>[] s_heartRows = HeartRows();
+
+    private static IReadOnlyList<bool>[] HeartRows()
+    {
+        var rows = new IReadOnlyList<bool>[HeartIcons + 2];
+        for (int n = 0; n <= HeartIcons; n++)
+        {
+            var icons = new bool[HeartIcons];
+            for (int i = 0; i < HeartIcons; i++) icons[i] = i < n;
+            rows[n] = Array.AsReadOnly(icons);
+        }
+        rows[HeartIcons + 1] = Array.AsReadOnly(new[] { true, true, true, false });
+        return rows;
     }
 
     /// <summary>The level icon (0, 1, 2) for the highest level reached.</summary>

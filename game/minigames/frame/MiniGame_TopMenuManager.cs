@@ -197,7 +197,8 @@ public partial class MiniGame_TopMenuManager : Component
         if (p is not int d) { Debug.LogWarning($"OnUpdateHeartMiniGame without a change ({p ?? "null"})"); return; }
         // A change of nothing is no news: no sound, and no second end from an empty row.
         if (d == 0) return;
-        PopupSound.Play(s => d > 0 ? s.haveANewLife : s.loseALife);
+        if (d > 0) PopupSound.Play(static s => s.haveANewLife);
+        else PopupSound.Play(static s => s.loseALife);
         amountOfHeart += d;
         ShowHearts(amountOfHeart);
     }
@@ -217,7 +218,7 @@ public partial class MiniGame_TopMenuManager : Component
         if (textX) textX!.enabled = x is not null;
         if (x is not null && textX) textX!.text = x;
         if (icons is null) return;
-        for (int i = 0; i < heart.Length && i < icons.Length; i++)
+        for (int i = 0; i < heart.Length && i < icons.Count; i++)
             if (heart[i]) heart[i]!.enabled = icons[i];
         if (n == 0) PostGameOver();
     }

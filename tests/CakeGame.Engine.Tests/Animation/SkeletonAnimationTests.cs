@@ -202,6 +202,30 @@ public class SkeletonAnimationTests
         Assert.Equal("open", st.CurrentName(0));
     }
 
+    [Fact]
+    public void AKeyedListenerHearsEachEventByItsAnimationAndLeavesTheEntryToBeReused()
+    {
+        using var t = new TestRuntime();
+        var anim = Bare();
+        var st = anim.AnimationState!;
+        var heard = new List<(string animation, string name)>();
+        st.Keyed += (a, e) => heard.Add((a, e.Name));
+        // A play over a play on a new rig takes an entry it already has.
+        Assert.True(st.Play(0, "open", false));
+        var first = st.ShownEntry(0);
+        anim.Update(0.6f);
+        Assert.True(st.Play(0, "close", false));
+        var second = st.ShownEntry(0);
+        anim.Update(0.6f);
+        Assert.True(st.Play(0, "open", false));
+        Assert.Same(first, st.ShownEntry(0));
+        anim.Update(0.6f);
+        Assert.True(st.Play(0, "idle", true));
+        Assert.Same(second, st.ShownEntry(0));
+        anim.Update(0.1f);
+        Assert.Equal(new[] { ("open", "half"), ("open", "half"), ("idle", "tick") }, heard);
+    }
+
     public static TheoryData<string> WaysAnEntryIsHandedOut => new() { "set", "queued", "current", "listener", "event listener" };
 
     [Theory]

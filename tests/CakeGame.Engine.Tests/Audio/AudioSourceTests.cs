@@ -329,6 +329,23 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void TheOpenDeviceListsItsSourcesInUseWithRoomForAllOfThem()
+    {
+        // MonoGame's own list starts empty and grew in play as sounds overlapped; it is found and sized
+        // when the device opens (if MonoGame's inside changes, this says so rather than the list quietly growing).
+        var lines = new List<string>();
+        _t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        var backend = new MonoGameAudioBackend(_t.Runtime.Log);
+        _audio.UseBackend(backend);
+        _audio.Prepare(AudioClip.Create("tick", new float[441], 1, 44100));
+        if (!backend.IsAudible) return; // no OpenAL here: there is no list to size
+        var inUse = MonoGameAudioBackend.SourcesInUse();
+        Assert.NotNull(inUse);
+        Assert.True(inUse!.Capacity >= 256, $"room for {inUse.Capacity} sources");
+        Assert.DoesNotContain(lines, l => l.Contains("sources in use"));
+    }
+
+    [Fact]
     public void AClipMadeReadyAheadPlaysAsOneMadeAtItsFirstPlay()
     {
         // Made ready: its device copy exists before any play and is the one every play uses; the voices made

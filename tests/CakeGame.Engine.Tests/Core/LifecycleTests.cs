@@ -108,6 +108,78 @@ public class LifecycleTests
         Assert.Equal(5, r.Log.Count); // no update while inactive
     }
 
+    // Switches another tree on or off from inside the walk that reaches it.
+    private sealed class Switcher : Component
+    {
+        public GameObject? other;
+        public int enables, disables, destroys;
+        protected internal override void OnEnable() { enables++; other?.SetActive(true); }
+        protected internal override void OnDisable() { disables++; other?.SetActive(false); }
+        protected internal override void OnDestroy() => destroys++;
+    }
+
+    [Fact]
+    public void SwitchingATreeFromInsideAnotherReachesEveryPartOnceAtAnyDepthAndWidth()
+    {
+        using var t = new TestRuntime();
+        // A chain deeper than the walk's levels made ahead, a node wider than their width, and at the
+        // bottom a switch that turns on a second such tree while the first walk is still going.
+        GameObject Tree(string name, List<Switcher> parts)
+        {
+            var root = new GameObject(name);
+            var at = root;
+            for (int depth = 0; depth < 24; depth++)
+            {
+                parts.Add(at.AddComponent<Switcher>());
+                var next = new GameObject($"{name}{depth}");
+                next.transform.SetParent(at.transform, false);
+                at = next;
+            }
+            for (int i = 0; i < 40; i++)
+            {
+                var leaf = new GameObject($"{name}-leaf{i}");
+                leaf.transform.SetParent(at.transform, false);
+                parts.Add(leaf.AddComponent<Switcher>());
+            }
+            // Two below each of the first leaves: their copies must not take the leaves' place.
+            for (int i = 0; i < 4; i++)
+                for (int k = 0; k < 2; k++)
+                {
+                    var below = new GameObject($"{name}-leaf{i}-{k}");
+                    below.transform.SetParent(at.transform.GetChild(i), false);
+                    below.AddComponent<Switcher>();
+                }
+            parts.Add(at.AddComponent<Switcher>());
+            return root;
+        }
+        var first = new List<Switcher>();
+        var second = new List<Switcher>();
+        var a = Tree("a", first);
+        var b = Tree("b", second);
+        first[24].other = b; // the first leaf: its walk still has 39 leaves to go
+        a.SetActive(false);
+        b.SetActive(false);
+        foreach (var p in first.Concat(second)) p.enables = p.disables = 0;
+
+        a.SetActive(true);
+        Assert.All(first.Concat(second), p => Assert.Equal((1, 0), (p.enables, p.disables)));
+        Assert.True(second[^1].gameObject.activeInHierarchy);
+
+        a.SetActive(false);
+        Assert.All(first.Concat(second), p => Assert.Equal((1, 1), (p.enables, p.disables)));
+        Assert.False(b.activeSelf);
+        t.Step();
+
+        // Ended the same way: the first tree's end switches the second off part way through its walk.
+        a.SetActive(true);
+        EngineObject.Destroy(a);
+        t.Step();
+        Assert.All(first, p => Assert.Equal((2, 2, 1), (p.enables, p.disables, p.destroys)));
+        Assert.All(second, p => Assert.Equal((2, 2, 0), (p.enables, p.disables, p.destroys)));
+        Assert.True(a == null);
+        Assert.True(b != null && !b.activeSelf);
+    }
+
     [Fact]
     public void ComponentsAddedDuringUpdateStartOnTheNextFrame()
     {

@@ -170,4 +170,24 @@ public class EventDispatcherTests
         Assert.Equal(new[] { "first:", "late" }, log);
         d.PostEvent(Ev.B); // nobody listens: nothing happens
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, true)]
+    [InlineData(EventDispatcher.BoxedFrom, true)]
+    [InlineData(EventDispatcher.BoxedTo, true)]
+    [InlineData(EventDispatcher.BoxedFrom - 1, false)]
+    [InlineData(EventDispatcher.BoxedTo + 1, false)]
+    [InlineData(int.MinValue, false)]
+    [InlineData(int.MaxValue, false)]
+    public void AWholeNumberPayloadIsThatNumberBoxedOnceInsideTheUsualRange(int value, bool madeAhead)
+    {
+        var d = new EventDispatcher();
+        var heard = new List<object?>();
+        d.RegisterListener(Ev.A, heard.Add);
+        d.PostEvent(Ev.A, EventDispatcher.Boxed(value));
+        d.PostEvent(Ev.A, EventDispatcher.Boxed(value));
+        Assert.All(heard, p => Assert.Equal(value, Assert.IsType<int>(p)));
+        Assert.Equal(madeAhead, ReferenceEquals(heard[0], heard[1]));
+    }
 }

@@ -42,6 +42,23 @@ public class LogDetailTests
     }
 
     [Fact]
+    public void EachLineInTheFileIsItsTimeItsTagAndItsTextWholeHoweverLongOrShort()
+    {
+        // Lines are built in a kept buffer: a long one grows it, a short one after it keeps nothing of it.
+        using var t = new TestRuntime();
+        var log = t.Runtime.Log;
+        var lines = new[] { (LogLevel.Info, new string('x', 3000)), (LogLevel.Warning, "short"), (LogLevel.Info, ""), (LogLevel.Error, "é ünïcode") };
+        foreach (var (level, text) in lines) log.Write(level, text);
+        var written = FileText(t).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).TakeLast(lines.Length).ToArray();
+        string[] tags = ["[info] ", "[warn] ", "[info] ", "[error] "];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Assert.Matches(@"^\d\d.\d\d.\d\d\.\d\d\d ", written[i]);
+            Assert.Equal(tags[i] + lines[i].Item2, written[i][13..]);
+        }
+    }
+
+    [Fact]
     public void ADetailLineIsFormattedTheSameOnEveryMachine()
     {
         var culture = CultureInfo.CurrentCulture;

@@ -51,6 +51,7 @@ public class LibraryPathTests
         var physics = t.Physics();
         physics.triggersInLibrary = libraryPaths;
         physics.continuousShortcut = !libraryPaths;
+        physics.continuousInLibrary = libraryPaths;
         physics.sizeBuffersAhead = !libraryPaths;
         var log = new List<string>();
         var bodies = new List<Rigidbody2D>();
@@ -154,6 +155,173 @@ public class LibraryPathTests
 
         Assert.Equal(library.Poses, engine.Poses);
         Assert.Equal(library.Events, engine.Events);
+    }
+
+    /// <summary>Reacts to its first solid hit the way game code does: destroys, switches off, or unsimulates.</summary>
+    private sealed class Breaker : Component, ICollisionEnter2D
+    {
+        public string Action = "";
+        public string By = "";
+        public List<string> Log = null!;
+        private bool _done;
+
+        public void OnCollisionEnter2D(Collision2D c)
+        {
+            if (_done || (By.Length > 0 && c.collider.name != By)) return;
+            _done = true;
+            Log.Add($"{GameRuntime.Current.GetSystem<PhysicsSystem>().StepCount} {name} {Action} ({c.collider.name})");
+            switch (Action)
+            {
+                case "destroy-self": EngineObject.Destroy(gameObject); break;
+                case "destroy-other": EngineObject.Destroy(c.collider.gameObject); break;
+                case "collider-off": GetComponent<Collider2D>()!.enabled = false; break;
+                case "unsimulate": GetComponent<Rigidbody2D>()!.simulated = false; break;
+            }
+        }
+    }
+
+    private sealed record Impacts(Played Played, long Solved);
+
+    /// <summary>
+    /// Real impacts for the time-of-impact pass, over and over: bullets fired at a thin wall, head-on at each
+    /// other and into a stack; balls, a box and a spinning hexagon dropped fast onto a thin edge and a thin slab,
+    /// again and again; a kinematic paddle swinging fast through a row of balls; bodies that destroy themselves
+    /// or what hit them, switch their collider off or stop being simulated on their first hit.
+    /// </summary>
+    private static Impacts PlayImpacts(bool library, bool shortcut)
+    {
+        using var t = new TestRuntime();
+        var physics = t.Physics();
+        physics.continuousInLibrary = library;
+        physics.continuousShortcut = shortcut;
+        var log = new List<string>();
+        var bodies = new List<Rigidbody2D>();
+        GameObject Rec(GameObject go) { go.AddComponent<Recorder>().Log = log; return go; }
+        Rigidbody2D Body(GameObject go, Vector2 velocity, float spin = 0f, bool bullet = false, float bounciness = 0.4f)
+        {
+            var rb = go.GetComponent<Rigidbody2D>() ?? go.AddComponent<Rigidbody2D>();
+            rb.velocity = velocity;
+            rb.angularVelocity = spin;
+            if (bullet) rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+            rb.sharedMaterial = new PhysicsMaterial2D { bounciness = bounciness, friction = 0.3f };
+            bodies.Add(rb);
+            Rec(go);
+            return rb;
+        }
+        void Breaks(GameObject go, string action, string by = "")
+        {
+            var b = go.AddComponent<Breaker>();
+            b.Action = action;
+            b.By = by;
+            b.Log = log;
+        }
+
+        Rec(Make.Box("floor", new Vector2(0, -0.5f), new Vector2(60, 1)));
+        Rec(Make.Box("wall", new Vector2(-14, 3f), new Vector2(0.05f, 6f)));
+        var ledge = Rec(new GameObject("ledge"));
+        ledge.transform.position = new Vector3(10, 2f, 0);
+        ledge.AddComponent<EdgeCollider2D>().points = new[] { new Vector2(-3, 0), new Vector2(0, 0.4f), new Vector2(3, 0) };
+        Rec(Make.Box("slab", new Vector2(20, 1.5f), new Vector2(4, 0.04f)));
+
+        // Bullets: at the wall, head-on at each other, into a stack; one breaks the first box it hits.
+        var atWall = Body(Make.Ball("atWall", new Vector2(-6, 5.5f), 0.1f, gravityScale: 0f), new Vector2(-90, 0), bullet: true);
+        Body(Make.Ball("headOnA", new Vector2(-4, 4f), 0.08f, gravityScale: 0f), new Vector2(70, 0), bullet: true);
+        Body(Make.Ball("headOnB", new Vector2(4, 4f), 0.08f, gravityScale: 0f), new Vector2(-70, 0), bullet: true);
+        for (int i = 0; i < 5; i++)
+        {
+            var box = Make.Box("stack" + i, new Vector2(-9, 0.25f + i * 0.5f), new Vector2(0.6f, 0.5f));
+            Body(box, Vector2.Zero);
+        }
+        Body(Make.Ball("intoStack", new Vector2(-3, 1.2f), 0.1f, gravityScale: 0f), new Vector2(-80, 0), bullet: true);
+
+        // Dropped fast onto thin things, relaunched every few steps.
+        var droppers = new List<(Rigidbody2D body, Vector2 from)>();
+        Rigidbody2D Dropper(GameObject go, Vector2 from, float spin, float bounciness = 0.4f)
+        {
+            var rb = Body(go, new Vector2(0, -70), spin, bounciness: bounciness);
+            droppers.Add((rb, from));
+            return rb;
+        }
+        Dropper(Make.Ball("dropBall", new Vector2(9, 7f), 0.12f), new Vector2(9, 7f), 0f);
+        var dropSlab = Dropper(Make.Ball("dropSlab", new Vector2(19, 7f), 0.1f), new Vector2(19, 7f), 0f);
+        Dropper(Make.Box("dropBox", new Vector2(11.5f, 8f), new Vector2(0.3f, 0.2f)), new Vector2(11.5f, 8f), 400f);
+        var hex = new GameObject("dropHex");
+        hex.transform.position = new Vector3(21, 9f, 0);
+        var outline = new Vector2[6];
+        for (int i = 0; i < 6; i++) outline[i] = new Vector2(MathF.Cos(i * MathF.PI / 3) * 0.2f, MathF.Sin(i * MathF.PI / 3) * 0.15f);
+        hex.AddComponent<PolygonCollider2D>().points = outline;
+        Dropper(hex, new Vector2(21, 9f), -900f);
+        // Four react to their first hit (they do not bounce, so they touch at the step's end).
+        GameObject Breaking(string name, float x, string action)
+        {
+            var go = Make.Ball(name, new Vector2(x, 9f), 0.1f);
+            Dropper(go, new Vector2(x, 9f), 0f, bounciness: 0f);
+            Breaks(go, action);
+            return go;
+        }
+        Breaking("selfDestroy", 23, "destroy-self");
+        var unsim = Breaking("unsimulated", 25, "unsimulate");
+        Breaking("switcher", 27, "collider-off");
+        Rec(Make.Box("plate", new Vector2(29, 2f), new Vector2(1, 0.1f)));
+        Breaking("crusher", 29, "destroy-other");
+
+        // A kinematic paddle swinging fast through resting balls.
+        var paddle = Rec(Make.Box("paddle", new Vector2(-22, 0.6f), new Vector2(0.1f, 1f)));
+        var paddleBody = paddle.AddComponent<Rigidbody2D>();
+        paddleBody.bodyType = RigidbodyType2D.Kinematic;
+        paddleBody.velocity = new Vector2(30, 0);
+        bodies.Add(paddleBody);
+        for (int i = 0; i < 6; i++) Body(Make.Ball("row" + i, new Vector2(-21 + i * 0.5f, 0.2f), 0.2f), Vector2.Zero);
+
+        var poses = new List<string>();
+        for (int step = 0; step < 300; step++)
+        {
+            if (step % 24 == 23)
+                foreach (var (rb, from) in droppers)
+                {
+                    if (rb == null || rb.IsDestroyed || !rb.simulated) continue;
+                    rb.position = from;
+                    rb.velocity = new Vector2(0, -70);
+                }
+            if (step % 12 == 6) paddleBody.velocity = -paddleBody.velocity;
+            if (step == 150) unsim.GetComponent<Rigidbody2D>()!.simulated = true;
+            if (step == 120) { atWall.position = new Vector2(-6, 5.5f); atWall.velocity = new Vector2(-90, 0); }
+            t.Step(Dt);
+            foreach (var rb in bodies)
+            {
+                if (rb == null || rb.IsDestroyed) continue;
+                poses.Add($"{step} {rb.name} {F(rb.position)} {rb.rotation.ToString("R", CultureInfo.InvariantCulture)} {F(rb.velocity)} {rb.IsSleeping()}");
+            }
+        }
+        return new Impacts(new Played(log, poses, physics.ContinuousPassesSkipped, 0), physics.ContinuousImpacts);
+    }
+
+    [Fact]
+    public void TheEnginesTimeOfImpactPassPlaysAsTheLibrarysOwn()
+    {
+        var library = PlayImpacts(library: true, shortcut: false);
+        var every = PlayImpacts(library: false, shortcut: false);
+        var skipping = PlayImpacts(library: false, shortcut: true);
+
+        // The scene is worth comparing: many impacts solved, bullets and fast bodies kept out of thin things by
+        // them, every kind of break done in a callback.
+        Assert.Equal(0, library.Solved);
+        Assert.True(every.Solved > 100, $"only {every.Solved} impacts solved");
+        Assert.Equal(every.Solved, skipping.Solved);
+        Assert.Equal(0, every.Played.Skipped);
+        Assert.True(skipping.Played.Skipped > 0);
+        // A pose reads "step name x,y angle vx,vy sleeping".
+        float Read(string pose, int field, int axis) => float.Parse(pose.Split(' ')[field].Split(',')[axis], CultureInfo.InvariantCulture);
+        Assert.All(library.Played.Poses.Where(p => p.Contains(" dropSlab ")), p => Assert.True(Read(p, 2, 1) > 1.5f, p));
+        Assert.All(library.Played.Poses.Where(p => p.Contains(" atWall ")), p => Assert.True(Read(p, 2, 0) > -14f, p));
+        Assert.Contains(library.Played.Poses, p => p.Contains(" atWall ") && Read(p, 4, 0) > 0f);
+        foreach (var broke in new[] { "selfDestroy destroy-self (floor)", "unsimulated unsimulate (floor)", "switcher collider-off (floor)", "crusher destroy-other (plate)" })
+            Assert.Contains(library.Played.Events, e => e.Contains(" " + broke));
+
+        Assert.Equal(library.Played.Poses, every.Played.Poses);
+        Assert.Equal(library.Played.Events, every.Played.Events);
+        Assert.Equal(library.Played.Poses, skipping.Played.Poses);
+        Assert.Equal(library.Played.Events, skipping.Played.Events);
     }
 
     /// <summary>

@@ -29,6 +29,27 @@ public class EventBusTests
         }
     }
 
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(-129)]
+    [InlineData(-128)]
+    [InlineData(0)]
+    [InlineData(1023)]
+    [InlineData(1024)]
+    [InlineData(int.MaxValue)]
+    public void ANumberPostedIsHeardAsThatNumberInsideAndOutsideTheBoxesMadeOnce(int value)
+    {
+        using var t = new CoreTestRuntime();
+        var heard = new List<object?>();
+        SceneManager.GetActiveScene().Events.RegisterListener(EventID.OnUpdateScoresMiniGame, heard.Add);
+        var sender = new GameObject("sender").AddComponent<Hearer>();
+        sender.PostEvent(EventID.OnUpdateScoresMiniGame, value);
+        sender.PostEvent(EventID.OnUpdateScoresMiniGame, value);
+        Assert.Equal(new object?[] { value, value }, heard);
+        bool boxedOnce = value is >= -128 and <= 1023;
+        Assert.Equal(boxedOnce, ReferenceEquals(heard[0], heard[1]));
+    }
+
     [Fact]
     public void HearersAreCalledInOrderAndRegistrationsEndWithTheirScene()
     {

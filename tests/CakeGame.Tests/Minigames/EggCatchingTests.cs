@@ -331,6 +331,48 @@ public sealed class EggCatchingTests
         Assert.NotSame(next, after);
     }
 
+    [Fact]
+    public void CatchBurstsAndTheDiamondsFliesAreMadeWithTheSceneAndPutAwayAfterTheirLife()
+    {
+        using var k = new EggRig();
+        k.Play(); // the tutorial's burst has come and gone
+        List<GameObject> Effects() => EngineObject.FindObjectsOfType<SelfDestruct>(includeInactive: true).Select(s => s.gameObject).ToList();
+        var made = Effects();
+        Assert.Equal(EggCatchingGameManager.SpareTapEffects + EggCatchingGameManager.SpareFlyEffects, made.Count);
+        Assert.All(made, fx => Assert.False(fx.activeSelf));
+
+        GameObject Catch(TypeEgg kind, Vector3 at)
+        {
+            var egg = k.Game.LayEgg(k.Game.chicken[1])!;
+            egg.typeEgg = kind;
+            egg.transform.position = at;
+            k.Game.Catch(egg);
+            return Effects().Single(fx => fx.activeSelf && fx.GetComponent<TapBurst>() is not null);
+        }
+        var at = new Vector3(2f, -3f, -1f);
+        var burst = Catch(TypeEgg.EggDiamond, at);
+        var flies = Effects().Single(fx => fx.activeSelf && fx.GetComponent<TapBurst>() is null);
+        Assert.Equal(new[] { at, at }, new[] { burst.transform.position, flies.transform.position });
+        Assert.Equal(Vector3.One, flies.transform.localScale);
+        Assert.Equal(Vector3.Zero, burst.transform.localScale); // it pops out from nothing
+        k.Run(0.5f);
+        Assert.True(burst.transform.localScale.X > 0.9f);
+        k.Run(0.55f);
+        Assert.False(burst.activeSelf);
+        Assert.True(flies.activeSelf); // the flies last half a second longer
+        k.Run(0.5f);
+        Assert.False(flies.activeSelf);
+
+        // Taken again as new ones; past what was made, one more is made and kept too.
+        var again = Catch(TypeEgg.EggNormal, Vector3.Zero);
+        Assert.Contains(again, made);
+        Assert.Equal(Vector3.Zero, again.transform.localScale);
+        again.SetActive(false);
+        for (int i = 0; i < EggCatchingGameManager.SpareTapEffects; i++) Catch(TypeEgg.EggNormal, Vector3.Zero).SetActive(false);
+        Assert.Equal(made.Count + 1, Effects().Count);
+        Assert.Equal(0f, Effects().Except(made).Single().GetComponent<SelfDestruct>()!.selfdestruct_in); // the pool ends it, not its self-destruct
+    }
+
     // ------------------------------------------------------------------ levels
     [Theory]
     [InlineData(4, 0, 10)]

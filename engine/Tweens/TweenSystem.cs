@@ -112,6 +112,7 @@ public sealed class TweenSystem : RuntimeSystem
     {
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TransformTweenExtensions).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TargetTweenExtensions).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(UITweenExtensions).TypeHandle);
         Fill(FloatBlanks, static s => new ValueTweener<float, FloatMath>(s));
         Fill(Vector3Blanks, static s => new ValueTweener<Vector3, Vector3Math>(s));
         Fill(Vector2Blanks, static s => new ValueTweener<Vector2, Vector2Math>(s));

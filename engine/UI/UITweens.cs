@@ -7,23 +7,33 @@ namespace CakeGame.Engine;
 public static class UITweenExtensions
 {
     public static Tweener DOAnchorPos(this RectTransform rt, Vector2 endValue, float duration, bool snapping = false) =>
-        Vec2(rt, static o => R(o).anchoredPosition, snapping ? static (o, v) => R(o).anchoredPosition = Round(v) : static (o, v) => R(o).anchoredPosition = v, endValue, duration);
+        Vec2(rt, s_anchor, snapping ? s_setAnchorSnapped : s_setAnchor, endValue, duration);
 
     public static Tweener DOAnchorPosX(this RectTransform rt, float endValue, float duration, bool snapping = false) =>
-        Float(rt, static o => R(o).anchoredPosition.X, snapping ? static (o, x) => SetAnchorX(o, MathF.Round(x)) : static (o, x) => SetAnchorX(o, x), endValue, duration);
+        Float(rt, s_anchorX, snapping ? s_setAnchorXSnapped : s_setAnchorX, endValue, duration);
 
     public static Tweener DOAnchorPosY(this RectTransform rt, float endValue, float duration, bool snapping = false) =>
-        Float(rt, static o => R(o).anchoredPosition.Y, snapping ? static (o, y) => SetAnchorY(o, MathF.Round(y)) : static (o, y) => SetAnchorY(o, y), endValue, duration);
+        Float(rt, s_anchorY, snapping ? s_setAnchorYSnapped : s_setAnchorY, endValue, duration);
 
     public static Tweener DOSizeDelta(this RectTransform rt, Vector2 endValue, float duration, bool snapping = false) =>
-        Vec2(rt, static o => R(o).sizeDelta, snapping ? static (o, v) => R(o).sizeDelta = Round(v) : static (o, v) => R(o).sizeDelta = v, endValue, duration);
+        Vec2(rt, s_size, snapping ? s_setSizeSnapped : s_setSize, endValue, duration);
 
     /// <summary>Fades the whole group (every graphic below it) to <paramref name="endValue"/>.</summary>
     public static Tweener DOFade(this CanvasGroup group, float endValue, float duration) =>
-        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(group,
-            static o => ((CanvasGroup)o).alpha, static (o, a) => ((CanvasGroup)o).alpha = a), Math.Clamp(endValue, 0f, 1f), duration).SetTarget(group);
+        ValueTweener<float, FloatMath>.Make(DOTween.System, new TweenAccess<float>(group, s_alpha, s_setAlpha), Math.Clamp(endValue, 0f, 1f), duration).SetTarget(group);
 
-    // Read and written through static accessors with the object as owner: no closures per tween.
+    // Read and written through static accessors with the object as owner: no closures per tween. They are
+    // fields made with the class (the tween system has it made when it starts), not lambdas made at a first use in play.
+    private static readonly Func<object, Vector2> s_anchor = static o => R(o).anchoredPosition, s_size = static o => R(o).sizeDelta;
+    private static readonly Action<object, Vector2> s_setAnchor = static (o, v) => R(o).anchoredPosition = v,
+        s_setAnchorSnapped = static (o, v) => R(o).anchoredPosition = Round(v),
+        s_setSize = static (o, v) => R(o).sizeDelta = v, s_setSizeSnapped = static (o, v) => R(o).sizeDelta = Round(v);
+    private static readonly Func<object, float> s_anchorX = static o => R(o).anchoredPosition.X, s_anchorY = static o => R(o).anchoredPosition.Y,
+        s_alpha = static o => ((CanvasGroup)o).alpha;
+    private static readonly Action<object, float> s_setAnchorX = static (o, x) => SetAnchorX(o, x), s_setAnchorXSnapped = static (o, x) => SetAnchorX(o, MathF.Round(x)),
+        s_setAnchorY = static (o, y) => SetAnchorY(o, y), s_setAnchorYSnapped = static (o, y) => SetAnchorY(o, MathF.Round(y)),
+        s_setAlpha = static (o, a) => ((CanvasGroup)o).alpha = a;
+
     private static RectTransform R(object o) => (RectTransform)o;
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));

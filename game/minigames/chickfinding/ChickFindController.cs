@@ -203,7 +203,7 @@ public sealed class ChickFindController : Component
         for (int k = 0; k < count; k++)
         {
             var nest = TakeNest();
-            nest.name = "TopPos" + k;
+            nest.name = SlotName(_nestNames, "TopPos", k);
             nest.tag = "TopPos";
             nest.transform.position = new Vector3(ChickFindingRules.SlotX(k, count), slotY, 0);
             TopPos.Add(nest.transform);
@@ -211,7 +211,7 @@ public sealed class ChickFindController : Component
         for (int k = 0; k < count; k++)
         {
             var go = TakeEgg();
-            go.name = "Egg" + k;
+            go.name = SlotName(_eggNames, "Egg", k);
             var egg = go.GetComponent<EggChicken>();
             if (egg is null) { Debug.LogError($"Template '{EggPath}' has no egg"); Destroy(go); continue; }
             Eggs.Add(egg);
@@ -233,6 +233,11 @@ public sealed class ChickFindController : Component
         curCo = StartCoroutine(ShowChicken(n));
         this.PostEvent(EventID.OnDropEggs);
     }
+
+    // A stage's names are the same every stage: made once.
+    private readonly string[] _nestNames = SlotNames("TopPos"), _eggNames = SlotNames("Egg");
+    private static string[] SlotNames(string stem) => Enumerable.Range(0, SpareSlots).Select(k => stem + k).ToArray();
+    private static string SlotName(string[] names, string stem, int k) => k < names.Length ? names[k] : stem + k;
 
     private void ClearStage()
     {

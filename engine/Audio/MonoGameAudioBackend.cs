@@ -70,6 +70,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             else SoundEffect.Initialize();
             _available = true;
             RoomForEverySource(_log);
+            StopOneSilently();
         }
         catch (Exception e)
         {
@@ -104,6 +105,24 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             to?.Write(LogLevel.Debug, $"Audio: MonoGame's list of sources in use cannot be sized ({e.GetType().Name}); it grows as sounds overlap");
+        }
+    }
+
+    // The first voice stopped in a process makes something inside MonoGame and OpenAL (80 B), which was the
+    // first music switch of play. A voice of two silent samples, at no volume, is started and stopped here instead.
+    private void StopOneSilently()
+    {
+        try
+        {
+            using var effect = new SoundEffect(new byte[4], 0, 4, 22050, AudioChannels.Mono, 0, 0);
+            using var voice = effect.CreateInstance();
+            voice.Volume = 0f;
+            voice.Play();
+            voice.Stop();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Note("silent", LogLevel.Debug, $"Audio: a silent voice could not be played ahead ({e.GetType().Name}); the first stop in play makes its own");
         }
     }
 

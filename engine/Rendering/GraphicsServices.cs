@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
@@ -21,7 +22,39 @@ public sealed class GraphicsServices
     private readonly BlockingCollection<WorkItem>? _queue;
     private readonly int _threadId;
 
-    public GraphicsDevice Device { get; private set; } = null!;
+    public GraphicsDevice Device
+    {
+        get => _device;
+        private set { _device = value; RoomForReleases(value); }
+    }
+    private GraphicsDevice _device = null!;
+
+    // MonoGame keeps what is let go of until the next frame in two lists that start empty, so the first
+    // pages let go of in play grew them. They are given room for a frame's worth when the device is had.
+    // Nothing depends on it: if MonoGame's inside differs, they grow as before.
+    internal const int ReleasesAhead = 64;
+    private static void RoomForReleases(GraphicsDevice device)
+    {
+        try
+        {
+            foreach (var name in new[] { "_disposeThisFrame", "_disposeNextFrame" })
+            {
+                var list = typeof(GraphicsDevice).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(device);
+                var capacity = list?.GetType().GetProperty("Capacity");
+                if (capacity is null) { Debug.LogDebug($"Graphics: MonoGame's list '{name}' was not found; it grows as pages are let go of"); continue; }
+                if ((int)capacity.GetValue(list)! < ReleasesAhead) capacity.SetValue(list, ReleasesAhead);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogDebug($"Graphics: MonoGame's lists of released objects cannot be sized ({e.GetType().Name}); they grow as pages are let go of");
+        }
+    }
+
+    /// <summary>Room in MonoGame's list of objects released this frame (tests read it); -1 when it cannot be reached.</summary>
+    internal static int ReleaseRoom(GraphicsDevice device, string name) =>
+        typeof(GraphicsDevice).GetField(name, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(device) is { } list
+            ? (int)list.GetType().GetProperty("Capacity")!.GetValue(list)! : -1;
     /// <summary>True when the device came from a window (the window host).</summary>
     public bool IsWindowed { get; }
 

@@ -105,8 +105,9 @@ public sealed class TweenSystem : RuntimeSystem
     // killed by an old reference. One stack per tween class; a pooled tween is reset and in no list.
     private readonly Dictionary<Type, Stack<Tween>> _pools = new();
 
-    /// <summary>Blanks made when the system starts, so the first tweens of play take them rather than grow the pools.</summary>
-    internal const int FloatBlanks = 48, Vector3Blanks = 32, Vector2Blanks = 8, ColorBlanks = 8, SequenceBlanks = 16, PunchBlanks = 16;
+    /// <summary>Blanks made when the system starts, so the first tweens of play take them rather than grow the pools
+    /// (Cut Cake's relay, cut at full speed, has over 32 moves, turns and scales running at once).</summary>
+    internal const int FloatBlanks = 48, Vector3Blanks = 64, Vector2Blanks = 8, ColorBlanks = 8, SequenceBlanks = 16, PunchBlanks = 16;
 
     protected internal override void Initialize()
     {

@@ -146,7 +146,11 @@ public sealed class CutAndCatchCakeManager : Component
         var cake = CurrentCake;
         BakingManagers.Analytics("cake_" + (cake is null ? TypeCake.CakeShort : cake.typeCake) + AnalyticsSuffix);
         BakingManagers.Sound?.UpVolumeWhenLoadOtherScene();
+        ScoreLabels.Prepare(jump: false, ScoreLabelsMadeAhead);
     }
+
+    /// <summary>Score labels made with the scene (a cut or a catch shows one for 5 to 6 s, several a few seconds apart).</summary>
+    public const int ScoreLabelsMadeAhead = 6;
 
     protected override void OnDestroy()
     {

@@ -103,6 +103,9 @@ public sealed class ChooseBakingMaterialManager : Component
 
     protected override void Awake() => SetPositionItems();
 
+    /// <summary>Score labels made with the scene (each pick shows one for 5 s, and a child taps fast); more at once are made as needed.</summary>
+    public const int ScoreLabelsMadeAhead = 6;
+
     protected override void Start()
     {
         if (btSkip) btSkip.onClick.AddListener(ClickSkip);
@@ -126,6 +129,7 @@ public sealed class ChooseBakingMaterialManager : Component
         if (animWickLeft?.AnimationState is { } wick) wick.Event += (_, e) => { if (e.Name == SwitchAnimEvent) SwitchAnim(); };
 
         CreateGradient();
+        ScoreLabels.Prepare(jump: false, ScoreLabelsMadeAhead);
         _fuseClock = PrepareCoroutine(UpdateTime());
         Invoke(StartFireWick, timeDelay);
         var sound = SoundManager.instance;

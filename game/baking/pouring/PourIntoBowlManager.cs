@@ -65,6 +65,9 @@ public sealed partial class PourIntoBowlManager : Component
         BakingMaterial.Bakingpowder, BakingMaterial.Eggs,
     };
 
+    /// <summary>Score labels made with the scene (the egg thief's catch or escape shows one for 3 s).</summary>
+    public const int ScoreLabelsMadeAhead = 2;
+
     protected override void Start()
     {
         var gm = Gamemanager.instance;
@@ -73,6 +76,7 @@ public sealed partial class PourIntoBowlManager : Component
         CheckPourOrder();
         CheckEggHunt();
         BuildTapHints();
+        ScoreLabels.Prepare(jump: false, ScoreLabelsMadeAhead);
 
         if (animIntro)
         {

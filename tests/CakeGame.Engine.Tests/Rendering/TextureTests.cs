@@ -6,6 +6,22 @@ namespace CakeGame.Engine.Tests.Rendering;
 public class TextureTests
 {
     [Fact]
+    public void TheDeviceHasRoomToLetGoOfAFramesPagesAndTheyGoWhenLetGoOf()
+    {
+        // MonoGame's lists of what is let go of start empty; they are found and sized when the device is had
+        // (if MonoGame's inside changes, this says so). Pages let go of on the graphics thread still go.
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            var device = GraphicsServices.Shared.Device;
+            Assert.True(GraphicsServices.ReleaseRoom(device, "_disposeThisFrame") >= GraphicsServices.ReleasesAhead);
+            Assert.True(GraphicsServices.ReleaseRoom(device, "_disposeNextFrame") >= GraphicsServices.ReleasesAhead);
+            var pages = Enumerable.Range(0, 3).Select(_ => new Microsoft.Xna.Framework.Graphics.Texture2D(device, 4, 4)).ToArray();
+            foreach (var p in pages) GraphicsServices.Shared.Release(p);
+            Assert.All(pages, p => Assert.True(p.IsDisposed));
+        });
+    }
+
+    [Fact]
     public void RowZeroIsTheBottomRow()
     {
         var t = new Texture(3, 2);

@@ -7,6 +7,21 @@ public class PickTests
 {
     private const float Tol = ChooseKit.Dt + 0.01f;
 
+    [Fact]
+    public void ScoreLabelsAreMadeWithTheSceneAndAPicksLabelIsOneOfThem()
+    {
+        using var k = new ChooseKit();
+        var waiting = EngineObject.FindObjectsOfType<TextScoreEffect>(includeInactive: true);
+        Assert.Equal(ChooseBakingMaterialManager.ScoreLabelsMadeAhead, waiting.Count);
+        Assert.All(waiting, l => Assert.False(l.gameObject.activeSelf));
+        var shown = k.Gm.AddTextScoreEffect(MyConstant.scoreChooseBakingRight, Vector3.Zero, 5f);
+        Assert.Contains(shown, waiting);
+        Assert.True(shown!.gameObject.activeSelf);
+        k.RunSeconds(6f); // its rise is over: back on the shelf, hidden
+        Assert.False(shown.gameObject.activeSelf);
+        Assert.True(shown);
+    }
+
     // Waves for s = 1.3: T >= 15.6 eggs and flour; T from 8 to 15 sugar, vanilla, milk, oil; below 8 the rest.
     // A wave stays open in the later waves.
     [Theory]

@@ -66,7 +66,8 @@ public sealed class TrackEntry
 public sealed class AnimationState
 {
     private readonly SkeletonData _data;
-    private readonly List<TrackEntry?> _tracks = new();
+    // Room for a few tracks with the rig: a rig's first play in play would otherwise grow the list then.
+    private readonly List<TrackEntry?> _tracks = new(4);
     // Sized with the rig: a rig first shown in play queues its first start then, and a list growing
     // there is a frame that allocates.
     private readonly List<(TrackEntry entry, int kind, AnimationEvent? ev)> _pending = new(4);

@@ -77,6 +77,11 @@ public partial class MiniGame_TopMenuManager : Component
         if (gm is not null && !gm.isPlayingMinigame) EnterWithoutHub(gm);
         CountText.Prepare();
         PrepareGiftNotices();
+        // The callbacks a level-up hands out are made with the scene: a level-up in play makes no delegate.
+        _shrinkLevelChange = ShrinkLevelChange;
+        _postGameOver = PostGameOver;
+        _playGiftSound = PlayGiftSound;
+        _onGiftFlashComplete = OnGiftFlashComplete;
 
         this.RegisterListener(EventID.OnUpdateScoresMiniGame, OnUpdateScoresMiniGame);
         this.RegisterListener(EventID.OnUpdateHeartMiniGame, OnUpdateHeartMiniGame);
@@ -238,12 +243,11 @@ public partial class MiniGame_TopMenuManager : Component
         {
             var t = effectChangeIconLevel!.transform;
             DOTween.Kill(t);
-            t.DOScale(0.52f, 0.25f).SetEase(Ease.OutBack)
-                .OnComplete(() => t.DOScale(0f, 2f).SetEase(Ease.InBack).Forget()).Forget();
+            t.DOScale(0.52f, 0.25f).SetEase(Ease.OutBack).OnComplete(_shrinkLevelChange ??= ShrinkLevelChange).Forget();
         }
         if (textNextLevelToGift)
         {
-            textNextLevelToGift!.text = Num(MiniGameRules.NextGiftLevel(level, per));
+            textNextLevelToGift!.text = CountText.Of(MiniGameRules.NextGiftLevel(level, per));
             int idx = level / per;
             if (idx >= 0 && idx < colorForTextNextLevelToGift.Length) textNextLevelToGift.color = colorForTextNextLevelToGift[idx];
         }
@@ -251,7 +255,16 @@ public partial class MiniGame_TopMenuManager : Component
         MoveBar(r, 0f, 1.5f);
 
         if (MiniGameRules.IsGiftLevel(level, per)) GiftFlash();
-        if (levels == MiniGameRules.WinLevel) Invoke(PostGameOver, 1f);
+        if (levels == MiniGameRules.WinLevel) Invoke(_postGameOver ??= PostGameOver, 1f);
+    }
+
+    // Made in Start; a level-up before Start (a test posting early) makes them then.
+    private Action? _shrinkLevelChange, _postGameOver, _playGiftSound;
+    private Action<string>? _onGiftFlashComplete;
+
+    private void ShrinkLevelChange()
+    {
+        if (effectChangeIconLevel) effectChangeIconLevel!.transform.DOScale(0f, 2f).SetEase(Ease.InBack).Forget();
     }
 
     /// <summary>Progress inside the current level: <paramref name="numberCheck"/> of <paramref name="valueCheckLevel"/>.</summary>
@@ -298,13 +311,14 @@ public partial class MiniGame_TopMenuManager : Component
         var state = effectGif.AnimationState;
         if (state is null) { effectGif.gameObject.SetActive(false); return; }
         state.ClearTrack(0);
-        state.Completed -= OnGiftFlashComplete;
-        state.Completed += OnGiftFlashComplete;
+        _onGiftFlashComplete ??= OnGiftFlashComplete;
+        state.Completed -= _onGiftFlashComplete;
+        state.Completed += _onGiftFlashComplete;
         state.Play(0, "animation", false);
-        Invoke(PlayGiftSound, 1f);
+        Invoke(_playGiftSound ??= PlayGiftSound, 1f);
     }
 
-    private void PlayGiftSound() => PopupSound.Play(s => s.showAnimGifbox);
+    private void PlayGiftSound() => PopupSound.Play(static s => s.showAnimGifbox);
 
     private void OnGiftFlashComplete(string animationName)
     {

@@ -87,6 +87,39 @@ public sealed class FrameTests
     }
 
     [Fact]
+    public void TheTenthLevelPopsTheIconChangeAndEachGiftLevelFlashesAndSoundsOnce()
+    {
+        using var k = new SmashRig();
+        k.Play();
+        var f = k.Frame;
+        var change = f.effectChangeIconLevel!.transform;
+        int GiftSounds() => k.Sounds.Count(s => s == "showAnimGifbox");
+
+        k.Post(EventID.OnUpdateEnergyBar, 9);
+        k.Run(0.5f);
+        Assert.Equal(0f, change.localScale.X, 3); // no icon change below ten
+        Assert.Equal("10", f.textNextLevelToGift!.text);
+
+        foreach (int level in new[] { 10, 15 })
+        {
+            k.Rig.Runtime.GetSystem<AudioSystem>().ClearPlayed();
+            k.Post(EventID.OnUpdateEnergyBar, level);
+            Assert.True(f.effectGif!.gameObject.activeSelf);
+            k.Run(0.3f);
+            Assert.Equal(0.52f, change.localScale.X, 2);
+            Assert.Equal(0, GiftSounds());
+            k.Run(0.8f);
+            Assert.Equal(1, GiftSounds()); // a second after the flash
+            k.Run(2.5f);
+            Assert.Equal(0f, change.localScale.X, 2); // and shrunk away again
+            k.Run(3f);
+            Assert.Equal(1, GiftSounds());
+            Assert.False(f.effectGif.gameObject.activeSelf); // the flash hides when it has played
+            Assert.Equal((level + 5).ToString(), f.textNextLevelToGift.text);
+        }
+    }
+
+    [Fact]
     public void LevelTwentyFiveWinsASecondLaterWithTheTwoWinAnimations()
     {
         using var k = new SmashRig();

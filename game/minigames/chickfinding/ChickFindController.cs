@@ -97,6 +97,7 @@ public sealed class ChickFindController : Component
         for (int k = _spareNests.Count; k < SpareSlots; k++)
         {
             var nest = Instantiate(Prefab.At(NestPath), stageRoot);
+            nest.transform.KeepRoomForChildren(nest.transform.childCount + 1); // its egg, from the first stage on
             nest.SetActive(false);
             _spareNests.Push(nest);
         }

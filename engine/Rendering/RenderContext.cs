@@ -450,22 +450,23 @@ public sealed class RenderContext
 
     /// <summary>Makes the glyphs and kerning of <paramref name="text"/> for every raster it will be drawn from: at rest at
     /// <paramref name="restSize"/> pixels and, when <paramref name="upTo"/> is over 0, moving anywhere up to it (a label
-    /// that scales in from nothing, or overshoots). Nothing is drawn; a label shown later in play then rasterises nothing new.</summary>
-    public void PrepareGlyphs(string text, Font? font, float restSize, float upTo)
+    /// that scales in from nothing, or overshoots), or only from <paramref name="downTo"/> up when that is over 0 (a label
+    /// that shrinks as it goes). Nothing is drawn; a label shown later in play then rasterises nothing new.</summary>
+    public void PrepareGlyphs(string text, Font? font, float restSize, float upTo, float downTo = 0f)
     {
-        if (string.IsNullOrEmpty(text) || !float.IsFinite(restSize) || !float.IsFinite(upTo)) return;
+        if (string.IsNullOrEmpty(text) || !float.IsFinite(restSize) || !float.IsFinite(upTo) || !float.IsFinite(downTo)) return;
         font ??= Font.Default;
         if (font is null) return;
         lock (font.Sync)
         {
             PrepareRaster(text, font, RasterSize(Math.Max(1f, restSize)));
             if (upTo <= 0f) { font.SizeGlyphBuffers(); return; }
-            float top = MovingRasterSize(Math.Max(restSize, upTo));
+            float top = MovingRasterSize(Math.Max(restSize, upTo)), bottom = downTo > 0f ? MovingRasterSize(downTo) : 0f;
             for (int k = 0; ; k++)
             {
                 // The same expression as the moving sizes themselves, so the rasters are the very ones drawn from.
                 float raster = MathF.Min(MaxRasterSize, MinMovingRasterSize * MathF.Pow(2f, k / 4f));
-                PrepareRaster(text, font, raster);
+                if (raster >= bottom * (1f - 1e-4f)) PrepareRaster(text, font, raster);
                 if (raster >= top) break;
             }
             font.SizeGlyphBuffers();

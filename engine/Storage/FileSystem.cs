@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace CakeGame.Engine;
 
 /// <summary>
@@ -14,7 +16,7 @@ internal interface IFileSystem
     void Move(string from, string to);
     void CreateDirectory(string path);
     /// <summary>Creates a new file for writing; fails when anything (a link too) is at the path.</summary>
-    Stream CreateNew(string path);
+    SafeFileHandle CreateNew(string path);
     void Delete(string path);
 }
 
@@ -26,7 +28,7 @@ internal sealed class DiskFileSystem : IFileSystem
     public Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
     public void Move(string from, string to) => File.Move(from, to, overwrite: false);
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
-    // Unbuffered: every caller writes its whole content in one call, so a buffer would only be copied through.
-    public Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+    // A bare handle: every caller writes its whole content in one call, so a stream would only wrap it.
+    public SafeFileHandle CreateNew(string path) => File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     public void Delete(string path) => File.Delete(path);
 }

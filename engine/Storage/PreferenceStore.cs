@@ -47,6 +47,8 @@ public sealed class PreferenceStore
     private readonly PrefWriter _writer = new();
     // The folder of the target, worked out once per target; it is made again only after a failed write.
     private string? _folderOf, _folder;
+    // The temporary name of the last write to the target, used again: renamed away, it is free.
+    private string? _temp;
     private bool _folderMade;
     private readonly IFileSystem _fs;
     private bool _dirty;
@@ -72,6 +74,7 @@ public sealed class PreferenceStore
     {
         FormatName = formatName ?? AppIdentity.Unnamed.PreferencesFormat;
         FilePath = filePath;
+        BackupPath = filePath is null ? null : filePath + ".bak";
         _fs = fs;
         if (filePath is null) return;
         _target = filePath;
@@ -80,7 +83,7 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath { get; }
-    public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
+    public string? BackupPath { get; }
 
     /// <summary>Where the values came from: "main", "backup", "empty" or "memory".</summary>
     public string LoadedFrom { get; private set; } = "memory";
@@ -251,13 +254,14 @@ public sealed class PreferenceStore
         {
             bool folderKnown = _folderMade && _folderOf == target;
             if (!folderKnown) MakeFolder(target);
-            try { temp = SafeFile.WriteTemp(_fs, target, bytes); }
+            try { temp = SafeFile.WriteTemp(_fs, target, bytes, _temp); }
             catch (DirectoryNotFoundException) when (folderKnown)
             {
                 // The folder went away since the last save: made again, as every save used to.
                 MakeFolder(target);
-                temp = SafeFile.WriteTemp(_fs, target, bytes);
+                temp = SafeFile.WriteTemp(_fs, target, bytes, _temp);
             }
+            _temp = temp;
             if (target == FilePath && _rotateBackup && _targetIsGood && _fs.FileExists(target))
             {
                 // The previous good file becomes the backup and the new one takes its name; the main
@@ -289,6 +293,7 @@ public sealed class PreferenceStore
         {
             _folder = Path.GetDirectoryName(Path.GetFullPath(target));
             _folderOf = target;
+            _temp = null;
         }
         if (!string.IsNullOrEmpty(_folder)) _fs.CreateDirectory(_folder);
         _folderMade = true;

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Microsoft.Win32.SafeHandles;
 
 namespace CakeGame.Engine;
 
@@ -33,22 +34,25 @@ public static class SafeFile
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to a new temporary file beside <paramref name="path"/>, flushed
-    /// to the disk, and returns its name. Nothing is left behind when it fails.
+    /// to the disk, and returns its name. Nothing is left behind when it fails. A writer that saves
+    /// often passes the name it was given last time as <paramref name="reuse"/>: that file is gone
+    /// once renamed, so the name is free again, and a new one is drawn only when something took it.
     /// </summary>
-    internal static string WriteTemp(IFileSystem fs, string path, ReadOnlySpan<byte> bytes)
+    internal static string WriteTemp(IFileSystem fs, string path, ReadOnlySpan<byte> bytes, string? reuse = null)
     {
         for (int attempt = 0; ; attempt++)
         {
-            var temp = TempNameFor(path);
-            Stream s;
-            try { s = fs.CreateNew(temp); }
+            var temp = attempt == 0 && reuse is not null ? reuse : TempNameFor(path);
+            SafeFileHandle file;
+            try { file = fs.CreateNew(temp); }
             catch (IOException) when (attempt < 3 && Exists(temp)) { continue; } // taken: draw another name
             try
             {
-                using (s)
+                // Written straight from the caller's bytes through the handle: no stream and no buffer.
+                using (file)
                 {
-                    s.Write(bytes);
-                    if (s is FileStream f) f.Flush(flushToDisk: true);
+                    RandomAccess.Write(file, bytes, 0);
+                    RandomAccess.FlushToDisk(file);
                 }
                 return temp;
             }

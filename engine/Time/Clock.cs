@@ -11,7 +11,9 @@ public sealed class Clock
     private Scene? _timeScaleOwner;
     private double _fixedAccumulator;
     // A pause hold stops time on top of whatever scale is set; the scale set underneath is kept apart.
-    private readonly List<PauseHold> _pauseHolds = new();
+    // Each hold has an id never given again, so a token kept past its release matches nothing.
+    private readonly List<(long id, Scene owner)> _pauseHolds = new(4);
+    private long _lastHoldId;
 
     internal bool inFixedStep;
 
@@ -57,9 +59,9 @@ public sealed class Clock
     /// </summary>
     public PauseHold HoldPause()
     {
-        var hold = new PauseHold(this, _runtime.ActiveScene);
-        _pauseHolds.Add(hold);
-        return hold;
+        long id = ++_lastHoldId;
+        _pauseHolds.Add((id, _runtime.ActiveScene));
+        return new PauseHold(this, id);
     }
 
     /// <summary>Gives back the latest hold still taken. Owners that may overlap keep their
@@ -71,10 +73,23 @@ public sealed class Clock
             _runtime.Log.Write(LogLevel.Warning, "Pause released with no hold taken");
             return;
         }
-        _pauseHolds[^1].Release();
+        _pauseHolds.RemoveAt(_pauseHolds.Count - 1);
     }
 
-    internal void Release(PauseHold hold) => _pauseHolds.Remove(hold);
+    internal bool IsHeld(long id) => IndexOfHold(id) >= 0;
+
+    internal void Release(long id)
+    {
+        int i = IndexOfHold(id);
+        if (i >= 0) _pauseHolds.RemoveAt(i);
+    }
+
+    private int IndexOfHold(long id)
+    {
+        for (int i = 0; i < _pauseHolds.Count; i++)
+            if (_pauseHolds[i].id == id) return i;
+        return -1;
+    }
 
     /// <summary>The scene whose code set the current scale, or null.</summary>
     public Scene? TimeScaleOwner => _timeScaleOwner;
@@ -96,7 +111,7 @@ public sealed class Clock
         {
             if (_pauseHolds[i].owner != scene) continue;
             _runtime.Log.Write(LogLevel.Info, $"Pause hold of scene '{scene.name}' dropped as it unloads");
-            _pauseHolds[i].Release();
+            _pauseHolds.RemoveAt(i);
         }
         if (_timeScaleOwner != scene) return;
         _timeScale = 1f;
@@ -150,29 +165,24 @@ public sealed class Clock
     }
 }
 
-/// <summary>One pause hold of a <see cref="Clock"/>. Releasing it more than once changes nothing, so
-/// an owner may release it both when it closes and when it is destroyed.</summary>
-public sealed class PauseHold
+/// <summary>One pause hold of a <see cref="Clock"/>, a value that costs nothing to take. Releasing it more
+/// than once (or through a copy) changes nothing, so an owner may release it both when it closes and when
+/// it is destroyed, and a token kept after its release never gives back a later hold.</summary>
+public readonly struct PauseHold
 {
-    private Clock? _clock;
-    internal readonly Scene owner;
+    private readonly Clock? _clock;
+    private readonly long _id;
 
-    internal PauseHold(Clock clock, Scene owner)
+    internal PauseHold(Clock clock, long id)
     {
         _clock = clock;
-        this.owner = owner;
+        _id = id;
     }
 
     /// <summary>Whether this hold still stops time.</summary>
-    public bool isHeld => _clock is not null;
+    public bool isHeld => _clock is not null && _clock.IsHeld(_id);
 
-    public void Release()
-    {
-        var clock = _clock;
-        if (clock is null) return;
-        _clock = null;
-        clock.Release(this);
-    }
+    public void Release() => _clock?.Release(_id);
 }
 
 /// <summary>Frame time of the current runtime, as scene code reads it.</summary>

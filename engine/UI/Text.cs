@@ -173,10 +173,22 @@ public class Text : Graphic
     public void PrepareGlyphs(string content, float growBy = 0f, params (Transform transform, Vector3 scale)[] atRest)
     {
         if (string.IsNullOrEmpty(content)) return;
-        GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(new GlyphsAhead(this, content, float.IsFinite(growBy) ? growBy : 0f, atRest));
+        GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(new GlyphsAhead(this, content, float.IsFinite(growBy) ? growBy : 0f, 0f, atRest));
     }
 
-    internal readonly record struct GlyphsAhead(Text Text, string Content, float GrowBy, (Transform transform, Vector3 scale)[] AtRest);
+    /// <summary>As <see cref="PrepareGlyphs(string, float, ValueTuple{Transform, Vector3}[])"/> for a label shown at rest
+    /// first and then moving only between <paramref name="from"/> and <paramref name="to"/> times that size (a score label
+    /// shrinking as it rises): its rest raster and the few moving rasters of that range, none of the sizes it never
+    /// reaches. Its first draw stays at rest, as for any label.</summary>
+    public void PrepareGlyphsBetween(string content, float from, float to)
+    {
+        if (string.IsNullOrEmpty(content) || !float.IsFinite(from) || !float.IsFinite(to) || from <= 0f || to < from) return;
+        GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(new GlyphsAhead(this, content, to, from, Array.Empty<(Transform, Vector3)>()));
+    }
+
+    /// <summary>What a label has made ahead: <see cref="GrowBy"/> as given, and, when <see cref="MovesFrom"/> is over 0,
+    /// moving only from that share of its rest size up to <see cref="GrowBy"/> times it.</summary>
+    internal readonly record struct GlyphsAhead(Text Text, string Content, float GrowBy, float MovesFrom, (Transform transform, Vector3 scale)[] AtRest);
 
     internal void MakeGlyphs(UIDrawContext context, in GlyphsAhead ahead)
     {
@@ -199,6 +211,11 @@ public class Text : Graphic
             // Still at scale nothing: nothing tells its size.
             if (s <= 1e-3f) return;
             float size = _layoutSize * s;
+            if (ahead.MovesFrom > 0f)
+            {
+                context.render.PrepareGlyphs(_layoutText, f, size, size * ahead.GrowBy, size * ahead.MovesFrom);
+                return;
+            }
             bool growsIn = ahead.GrowBy >= 1f;
             context.render.PrepareGlyphs(_layoutText, f, size, growsIn ? size * ahead.GrowBy : 0f);
             _growsIn |= growsIn;

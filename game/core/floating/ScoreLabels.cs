@@ -129,9 +129,15 @@ public sealed class ScoreLabelPool : Component
             label.gameObject.SetActive(false);
             shelf.Waiting.Push(label);
         }
-        // The labels' glyphs are left to their first draw: made for every size of the punch, they held
-        // several atlas pages (some 15 MB) for the run.
+        // Glyphs are the font's, shared by every label of the template: one label has them made for the sizes a
+        // label is drawn at, its own and the moving ones between the end of its shrink and the top of its punch.
+        // Only those: every size up from the smallest, as for a popup scaling in, held several atlas pages for the run.
+        if (shelf.Waiting.TryPeek(out var first) && first.text)
+            first.text!.PrepareGlyphsBetween(GlyphsShown, TextScoreEffect.EndScale, 1f + TextScoreEffect.Punch);
     }
+
+    /// <summary>Every character a score label shows.</summary>
+    public const string GlyphsShown = "+-0123456789";
 
     /// <summary>Labels of <paramref name="template"/> waiting to be shown.</summary>
     public int Waiting(Prefab template) => ShelfOf(template)?.Waiting.Count ?? 0;

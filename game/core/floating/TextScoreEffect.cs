@@ -11,6 +11,8 @@ public sealed class TextScoreEffect : Component
     public static readonly Color NegativeOutline = new(125, 30, 38, 255);
     /// <summary>How far a label rises on a camera or world canvas, in world units.</summary>
     public const float CameraCanvasRise = 30f;
+    /// <summary>The scale a label has shrunk to when its rise ends, and how far past its size its punch may take it.</summary>
+    public const float EndScale = 0.5f, Punch = 0.5f;
 
     /// <summary>The label, with an outline; set on the template.</summary>
     public Text? text;
@@ -75,8 +77,8 @@ public sealed class TextScoreEffect : Component
         }
         float rise = isCanvasCamera ? CameraCanvasRise : hight;
         transform.DOMoveY(transform.position.Y + rise, time).SetEase(Ease.Linear).OnComplete(_completeMove ??= CompleteMove).Forget();
-        transform.DOPunchScale(new Vector3(0.5f, 0.5f, 1f), time, 5, 1f).Forget();
-        transform.DOScale(0.5f, time).Forget();
+        transform.DOPunchScale(new Vector3(Punch, Punch, 1f), time, 5, 1f).Forget();
+        transform.DOScale(EndScale, time).Forget();
     }
 
     /// <summary>The jump game's label: the same animation.</summary>

@@ -66,6 +66,9 @@ public sealed partial class SoundManager : Component
         }
         ManagerSlots.Set(this);
         DontDestroyOnLoad(gameObject);
+        // The game thread's shared generator is made at its first draw: draw once here, with the boot
+        // scene, so the first random sound (or spawn) of play makes nothing.
+        Random.Shared.Next();
         MakeSources();
         LoadClips();
         _runtime = GameRuntime.Current;

@@ -43,8 +43,19 @@ public sealed class ItemGiftMinigame : Component
         if (imageIcon && icon is not null) imageIcon!.sprite = icon;
     }
 
-    /// <summary>How an amount is written under the gift.</summary>
-    public static string AmountText(int number) => "+ " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>How an amount is written under the gift. Kept per amount: the end screen asks for every amount a gift
+    /// can pay behind the curtain, so a gift shown in play makes no string.</summary>
+    public static string AmountText(int number)
+    {
+        if (s_amountTexts.TryGetValue(number, out var text)) return text;
+        text = "+ " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (s_amountTexts.Count < MaxKeptAmountTexts) s_amountTexts[number] = text;
+        return text;
+    }
+
+    private static readonly Dictionary<int, string> s_amountTexts = new();
+    // Far more than the amounts of all bags with every bonus.
+    private const int MaxKeptAmountTexts = 512;
 
     /// <summary>The icon's sprite as shown.</summary>
     public Sprite? IconSprite => imageIcon ? imageIcon!.sprite : null;

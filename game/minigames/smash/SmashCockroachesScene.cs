@@ -54,9 +54,10 @@ public static class SmashCockroachesScene
 
         // The canvas first: the game's overlay and the frame are found when the game wakes.
         var canvas = UI.CreateSceneCanvas();
+        // The game's own display under the frame: the pause panel, the end screen and the tutorial cover it.
+        Display(canvas);
         var frame = MiniGameFrame.Build(canvas);
         var overlay = MiniGameFrame.TutorialOverlay(canvas, Rigs + "tutorial");
-        Display(canvas);
 
         var parent = new GameObject("Cockroaches").transform;
         var bottles = new List<Bottle>();

@@ -61,6 +61,32 @@ public sealed class PauseHoldTests
     }
 
     [Fact]
+    public void AReleasedTokenOrACopyOfItNeverGivesBackALaterHold()
+    {
+        using var t = new TestRuntime();
+        var clock = t.Runtime.Time;
+        var first = clock.HoldPause();
+        var copy = first;
+        first.Release();
+        Assert.False(copy.isHeld); // a copy sees the release: the state is the clock's, not the token's
+
+        var later = clock.HoldPause();
+        copy.Release();
+        first.Release();
+        default(PauseHold).Release(); // a field never given a hold
+        Assert.True(later.isHeld);
+        Assert.False(default(PauseHold).isHeld);
+        Assert.Equal(0f, clock.timeScale);
+
+        clock.ReleasePause(); // the latest hold, through the clock
+        Assert.False(later.isHeld);
+        var third = clock.HoldPause();
+        later.Release();
+        Assert.True(third.isHeld);
+        Assert.Equal(0f, clock.timeScale);
+    }
+
+    [Fact]
     public void AScenesHoldsAreDroppedWhenItUnloadsAndTheScaleUnderneathComesBack()
     {
         using var t = new TestRuntime();

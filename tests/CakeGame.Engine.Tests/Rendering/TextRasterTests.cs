@@ -219,6 +219,61 @@ public class TextRasterTests
         Assert.Equal((stillFitted.cachedFontSize, stillFitted.wrappedText), (fitted.cachedFontSize, fitted.wrappedText));
     }
 
+    [Fact]
+    public void ALabelMadeReadyForItsRangeOfSizesMakesNothingInPlayAndNoRasterBelowTheRange()
+    {
+        using var t = new ContentRuntime(1280, 720);
+        var file = Font.Default?.filePath;
+        if (file is null) return;
+        var canvas = PixelCanvas(t);
+        // A font of its own for each label, so its raster sizes are this label's alone.
+        Text Label(string name)
+        {
+            var label = CakeGame.Engine.UI.CreateText(canvas.transform, name, "", 77);
+            label.font = Font.FromBytes(File.ReadAllBytes(file), name, file);
+            return label;
+        }
+        void MakeReady(Action prepare)
+        {
+            prepare();
+            t.Runtime.Step(1f / 60);
+            ScreenCapture.CaptureScreenshotAsTexture(); // the frame that makes them
+        }
+
+        var ready = Label("Ready");
+        MakeReady(() => ready.PrepareGlyphsBetween("+47", 0.5f, 1.5f));
+        Assert.Equal("", ready.text);
+        int made = ready.font!.RasterSizeCount;
+        var atlas = AtlasBytes(ready.font);
+
+        // Shown at rest, then punched and shrunk to half, gone when it ends: a score label's rise.
+        ready.text = "+47";
+        t.Runtime.Step(1f / 60);
+        ScreenCapture.CaptureScreenshotAsTexture();
+        ready.transform.DOPunchScale(new Vector3(0.5f, 0.5f, 1f), 1f, 5, 1f);
+        ready.transform.DOScale(0.5f, 1f);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            t.Runtime.Step(1f / 60);
+            ScreenCapture.CaptureScreenshotAsTexture();
+        }
+        Assert.Equal(made, ready.font.RasterSizeCount);
+        var after = AtlasBytes(ready.font);
+        Assert.Equal(atlas.Length, after.Length);
+        for (int i = 0; i < atlas.Length; i++) Assert.True(atlas[i].AsSpan().SequenceEqual(after[i]), $"atlas {i} changed in play");
+
+        // Its rest raster and the moving ones from half to one and a half times it; made ready to grow in from
+        // nothing instead, it holds every moving raster from the smallest up.
+        int Moving(float from, float to) => Enumerable.Range(0, 40)
+            .Select(k => RenderContext.MinMovingRasterSize * MathF.Pow(2f, k / 4f))
+            .Count(r => r >= RenderContext.MovingRasterSize(from) * (1f - 1e-4f) && r <= RenderContext.MovingRasterSize(to) * (1f + 1e-4f));
+        Assert.Equal(1 + Moving(38.5f, 115.5f), made);
+        var growing = Label("Growing");
+        MakeReady(() => growing.PrepareGlyphs("+47", 1.5f));
+        Assert.Equal(1 + Moving(RenderContext.MinMovingRasterSize, 115.5f), growing.font!.RasterSizeCount);
+        Assert.True(made < growing.font.RasterSizeCount);
+    }
+
     // The atlases' pixels, read on the graphics thread.
     private static byte[][] AtlasBytes(Font font)
     {

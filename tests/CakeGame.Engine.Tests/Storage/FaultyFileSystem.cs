@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace CakeGame.Engine.Tests.Storage;
 
 /// <summary>The disk, except that reads, renames or new files of chosen paths fail as a real disk would.</summary>
@@ -7,6 +9,8 @@ internal sealed class FaultyFileSystem : IFileSystem
     public HashSet<string> UnmovableFiles { get; } = new();
     /// <summary>Folders in which no file can be created.</summary>
     public HashSet<string> ReadOnlyFolders { get; } = new();
+    /// <summary>Every path a new file was asked for, in order.</summary>
+    public List<string> Created { get; } = new();
 
     public bool FileExists(string path) => File.Exists(path);
 
@@ -24,8 +28,9 @@ internal sealed class FaultyFileSystem : IFileSystem
 
     public void CreateDirectory(string path) => DiskFileSystem.Instance.CreateDirectory(path);
 
-    public Stream CreateNew(string path)
+    public SafeFileHandle CreateNew(string path)
     {
+        Created.Add(path);
         if (ReadOnlyFolders.Contains(Path.GetDirectoryName(path)!)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         return DiskFileSystem.Instance.CreateNew(path);
     }

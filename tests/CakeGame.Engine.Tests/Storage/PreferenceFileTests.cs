@@ -186,6 +186,33 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void SomethingPlantedAtTheLastTempNameIsNeitherOpenedNorRemovedAndTheSaveGoesOn()
+    {
+        // Saves use their temporary name again once it is renamed away; one seen by someone else
+        // may have a link put there before the next save.
+        var fs = new FaultyFileSystem();
+        var store = new PreferenceStore(_main, null, false, fs);
+        store.SetInt("keyCoin", 1);
+        Assert.True(store.Flush());
+        var seen = fs.Created[^1];
+        var victim = Path.Combine(_t.DataPath, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(seen, victim);
+
+        store.SetInt("keyCoin", 2);
+        Assert.True(store.Flush());
+        store.SetInt("keyCoin", 3);
+        Assert.True(store.Flush());
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(victim, new FileInfo(seen).LinkTarget);
+        Assert.Equal(3, new PreferenceStore(_main).GetInt("keyCoin"));
+        Assert.Equal(2, PreferenceStore.Deserialize(File.ReadAllBytes(_main + ".bak"))["keyCoin"]);
+        Assert.DoesNotContain(seen, fs.Created.Skip(2)); // once passed over, that name is not tried again
+        Assert.All(fs.Created, n => Assert.True(SafeFile.IsTempOf(Path.GetFileName(n), "prefs.json"), n));
+    }
+
+    [Fact]
     public void ATempNameIsTheTargetADotTwelveLowerHexDigitsAndTheEnding()
     {
         var names = Enumerable.Range(0, 50).Select(_ => SafeFile.TempNameFor(_main)).ToList();

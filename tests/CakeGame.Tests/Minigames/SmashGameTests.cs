@@ -213,6 +213,10 @@ public sealed class SmashGameTests
         k.Run(0.6f);
         Assert.Equal(1, k.Count(EventID.OnGameOver));
         Assert.Equal("00:00", menu.textTimeFinish.text);
+        // The "00:00" left on screen is drawn under the frame (its end screen and pause panel), not over them.
+        var frame = EngineObject.FindObjectOfType<MiniGame_TopMenuManager>()!;
+        Assert.Same(frame.transform.parent, menu.transform.parent);
+        Assert.True(menu.transform.GetSiblingIndex() < frame.transform.GetSiblingIndex());
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public sealed class PopupNotifiGiftLevel : PopupBase
             text.PrepareGlyphs(text.text, GrowsPast, atRest);
             text.text = shown;
         }
+        // A row of nothing is hidden, but still given its text.
+        if (!_amountTexts.ContainsKey(0)) _amountTexts[0] = AmountText(0);
         foreach (var amount in amounts)
         {
             if (!_amountTexts.TryGetValue(amount, out var made)) _amountTexts[amount] = made = AmountText(amount);

@@ -91,11 +91,15 @@ public sealed class AudioSystem : RuntimeSystem
             if (v.committed) StartOnBackend(v, (float)v.position);
     }
 
-    /// <summary>Makes a clip ready to sound at once (behind a scene's curtain): its first play then builds nothing.</summary>
-    public void Prepare(AudioClip? clip)
+    /// <summary>Plays of one clip at once made ready by default: a tap or a tick played again while it still sounds.</summary>
+    public const int ReadyVoices = 2;
+
+    /// <summary>Makes a clip ready to sound at once (behind a scene's curtain), <paramref name="voices"/> plays of
+    /// it together (a scene's cuts or catches may overlap more than the default): play then builds nothing.</summary>
+    public void Prepare(AudioClip? clip, int voices = ReadyVoices)
     {
         if (clip is null) return;
-        try { _backend.Prepare(clip); } catch (Exception e) { BackendFailed(e); }
+        try { _backend.Prepare(clip, voices); } catch (Exception e) { BackendFailed(e); }
     }
 
     public void StopAll()

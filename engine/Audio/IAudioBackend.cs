@@ -23,9 +23,9 @@ public interface IAudioBackend : IDisposable
     void Release(object handle);
     /// <summary>Once per frame.</summary>
     void Update();
-    /// <summary>Makes what the first play of <paramref name="clip"/> needs (behind a scene's curtain), so that
-    /// play builds nothing. Nothing by default.</summary>
-    void Prepare(AudioClip clip) { }
+    /// <summary>Makes what the first play of <paramref name="clip"/> needs (behind a scene's curtain), with
+    /// <paramref name="voices"/> plays of it at once, so that play builds nothing. Nothing by default.</summary>
+    void Prepare(AudioClip clip, int voices) { }
 }
 
 /// <summary>

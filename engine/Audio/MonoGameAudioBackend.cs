@@ -34,8 +34,6 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     private readonly HashSet<string> _noted = new();
     private bool _tried, _available, _disposed;
 
-    private const int VoicesAhead = 2;
-
     public MonoGameAudioBackend(Logger? log = null)
     {
         _log = log;
@@ -170,7 +168,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     }
 
     /// <summary>The clip's sound on the device and voices for it, made now rather than at its first play.</summary>
-    public void Prepare(AudioClip clip)
+    public void Prepare(AudioClip clip, int voices)
     {
         if (!EnsureDevice()) return;
         try
@@ -178,8 +176,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             var effect = EffectFor(clip);
             if (effect is null) return;
             var stack = FreeStack(effect);
-            // Two: a clip played again while it still sounds (a tap, a count tick) takes a second voice.
-            while (stack.Count < VoicesAhead) stack.Push(effect.CreateInstance());
+            // A ready voice is a small object: the device gives it a source only while it plays.
+            int ready = Math.Clamp(voices, AudioSystem.ReadyVoices, FreePerClip);
+            while (stack.Count < ready) stack.Push(effect.CreateInstance());
         }
         catch (NoAudioHardwareException e) { NoDevice(e); }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -194,6 +193,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         if (!_free.TryGetValue(effect, out var stack)) _free[effect] = stack = new Stack<SoundEffectInstance>(FreePerClip);
         return stack;
     }
+
+    /// <summary>Voices of the clip free to play it now.</summary>
+    internal int FreeVoices(AudioClip clip) => clip.BackendData is SoundEffect e && _free.TryGetValue(e, out var s) ? s.Count : 0;
 
     /// <summary>What the device says of a voice's sound (null: none behind it).</summary>
     internal SoundState? DeviceState(object handle) => ((Handle)handle).instance?.State;

@@ -62,6 +62,9 @@ public abstract class Component : EngineObject
     /// </summary>
     public Coroutine PrepareCoroutine(System.Collections.IEnumerator routine) => GameRuntime.Current.Routines.Prepare(this, routine);
     public Coroutine StartCoroutine(Coroutine prepared) => GameRuntime.Current.Routines.Start(prepared);
+    /// <summary>Starts <paramref name="routine"/> over from the top of its body, running or not (a running one
+    /// stops where it is): a routine made once serves every round of play. Its body must support Reset.</summary>
+    public Coroutine RestartCoroutine(Coroutine routine) => GameRuntime.Current.Routines.Restart(routine);
     public void StopCoroutine(Coroutine? routine) { if (routine is not null) GameRuntime.Current.Routines.Stop(routine); }
     public void StopAllCoroutines() => GameRuntime.Current.Routines.StopAll(this);
 

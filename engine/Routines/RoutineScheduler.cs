@@ -53,6 +53,35 @@ public sealed class RoutineScheduler
         return Begin(co);
     }
 
+    /// <summary>Starts a routine over from the top of its body, whatever it is doing: one not started yet, ended or
+    /// stopped runs again; one running is stopped where it is first. Its body must be able to start over
+    /// (<see cref="System.Collections.IEnumerator.Reset"/>; a compiler-made iterator cannot, and is left as it is
+    /// with a warning). Routines waiting on it wait for the new run.</summary>
+    internal Coroutine Restart(Coroutine co)
+    {
+        if (co.advancing)
+        {
+            _rt.Log.Write(LogLevel.Warning, $"Routine of '{co.owner.name}' not started over from inside its own body");
+            return co;
+        }
+        try { co.body.Reset(); }
+        catch (NotSupportedException)
+        {
+            _rt.Log.Write(LogLevel.Warning, $"Routine of '{co.owner.name}' not started over: its body cannot start again");
+            return co;
+        }
+        co.current = co.body;
+        co.parents?.Clear();
+        co.wait = WaitKind.NextFrame;
+        co.condition = null;
+        co.waitingOn = null;
+        co.custom = null;
+        co.asyncOp = null;
+        co.prepared = false;
+        co.IsDone = false;
+        return Begin(co);
+    }
+
     private Coroutine Begin(Coroutine co)
     {
         var owner = co.owner;
@@ -63,7 +92,8 @@ public sealed class RoutineScheduler
             co.IsDone = true;
             return co;
         }
-        _routines.Add(co);
+        if (!co.listed) _routines.Add(co);
+        co.listed = true;
         Advance(co); // code before the first yield runs inside this call
         return co;
     }
@@ -81,7 +111,13 @@ public sealed class RoutineScheduler
             if (co.owner == (object)owner) co.IsDone = true;
     }
 
-    internal void DropDead() => _routines.RemoveAll(static c => c.IsDone || c.owner.IsDestroyed);
+    internal void DropDead() => _routines.RemoveAll(static c => Unlist(c, c.IsDone || c.owner.IsDestroyed));
+
+    private static bool Unlist(Coroutine c, bool dropped)
+    {
+        if (dropped) c.listed = false;
+        return dropped;
+    }
 
     internal void Invoke(Component owner, Action action, float delay, float rate)
     {
@@ -185,7 +221,7 @@ public sealed class RoutineScheduler
             if (!Ready(co)) continue;
             Advance(co);
         }
-        _routines.RemoveAll(static c => c.IsDone);
+        _routines.RemoveAll(static c => Unlist(c, c.IsDone));
     }
 
     private bool Ready(Coroutine co)
@@ -223,6 +259,13 @@ public sealed class RoutineScheduler
 
     /// <summary>Runs the routine until its next wait (or its end).</summary>
     private void Advance(Coroutine co)
+    {
+        co.advancing = true;
+        try { Step(co); }
+        finally { co.advancing = false; }
+    }
+
+    private void Step(Coroutine co)
     {
         var t = _rt.Time;
         while (!co.IsDone)

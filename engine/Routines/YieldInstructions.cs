@@ -49,6 +49,8 @@ public abstract class CustomYieldInstruction : YieldInstruction
 public sealed class Coroutine
 {
     internal readonly Component owner;
+    /// <summary>The body it was made with, where a restart begins.</summary>
+    internal readonly System.Collections.IEnumerator body;
     /// <summary>The body running now (a nested routine's while it runs); null once the routine ended.</summary>
     internal System.Collections.IEnumerator? current;
     /// <summary>The bodies waiting for a nested routine, made only when a routine nests one.</summary>
@@ -65,11 +67,15 @@ public sealed class Coroutine
     internal bool held;
     /// <summary>Made ahead and not started yet.</summary>
     internal bool prepared;
+    /// <summary>In the scheduler's list (a stopped one stays there until the next pass drops it).</summary>
+    internal bool listed;
+    /// <summary>Its body is running now.</summary>
+    internal bool advancing;
 
     internal Coroutine(Component owner, System.Collections.IEnumerator body)
     {
         this.owner = owner;
-        current = body;
+        current = this.body = body;
     }
 
     public bool IsDone { get; internal set; }

@@ -46,20 +46,32 @@ public sealed partial class SoundManager
             nameof(chickenLay), nameof(chickenLayEggThrow), nameof(breakTutorialCatchEgg)),
     };
 
+    /// <summary>Effects a scene plays over themselves faster than they end (cuts in a relay, catches of a row of
+    /// eggs): each gets <see cref="OverlapVoices"/> voices ready rather than the usual two.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> SceneOverlaps = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        [MyConstant.sceneCutCake] = [nameof(cut1), nameof(cut2), nameof(cutCakes), nameof(cutNothing), nameof(throwClips), nameof(receiveClips)],
+        [MyConstant.sceneCatchEgg] = [nameof(catchEggNormal), nameof(catchEggGold), nameof(catchEggDiamond), nameof(catchEggRoten)],
+    };
+
+    public const int OverlapVoices = 4;
+
     /// <summary>Makes the effects of <paramref name="sceneName"/> ready to sound (<see cref="SceneClips"/>); how many were.</summary>
     public int PrepareSceneClips(string sceneName)
     {
         if (!SceneClips.TryGetValue(sceneName, out var names)) return 0;
         var audio = GameRuntime.Current.GetSystem<AudioSystem>();
+        var overlaps = SceneOverlaps.GetValueOrDefault(sceneName);
         int n = 0;
         foreach (var name in names)
         {
+            int voices = overlaps is not null && overlaps.Contains(name) ? OverlapVoices : AudioSystem.ReadyVoices;
             switch (s_clipFieldsByName.TryGetValue(name, out var f) ? f.GetValue(this) : null)
             {
-                case AudioClip clip: audio.Prepare(clip); n++; break;
+                case AudioClip clip: audio.Prepare(clip, voices); n++; break;
                 case AudioClip?[] clips:
                     foreach (var c in clips)
-                        if (c is not null) { audio.Prepare(c); n++; }
+                        if (c is not null) { audio.Prepare(c, voices); n++; }
                     break;
             }
         }

@@ -53,6 +53,7 @@ public sealed class ChickFindController : Component
         _eggGrounding = EggGrounding;
         _completeLoad = CompleteLoad;
         _hideEffect = HideEffect;
+        _stageShow = new StageShow(this);
     }
 
     /// <summary>True while the swaps run (their speed claim is held).</summary>
@@ -80,6 +81,7 @@ public sealed class ChickFindController : Component
         // Once the frame ends the run its end screen leads on: the game's own button goes.
         this.RegisterListener(EventID.OnGameOver, _ => { if (nextLevel) nextLevel!.gameObject.SetActive(false); });
         MakeSpareStage();
+        _stageRoutine ??= PrepareCoroutine(_stageShow);
         ShowTutorial();
     }
 
@@ -95,6 +97,7 @@ public sealed class ChickFindController : Component
         for (int k = _spareNests.Count; k < SpareSlots; k++)
         {
             var nest = Instantiate(Prefab.At(NestPath), stageRoot);
+            nest.transform.KeepRoomForChildren(nest.transform.childCount + 1); // its egg, from the first stage on
             nest.SetActive(false);
             _spareNests.Push(nest);
         }
@@ -230,7 +233,8 @@ public sealed class ChickFindController : Component
         }
         if (curCo is not null) StopCoroutine(curCo);
         EndSwapSpeed();
-        curCo = StartCoroutine(ShowChicken(n));
+        _stageShow.eggs = n;
+        curCo = RestartCoroutine(_stageRoutine ??= PrepareCoroutine(_stageShow));
         this.PostEvent(EventID.OnDropEggs);
     }
 
@@ -267,33 +271,79 @@ public sealed class ChickFindController : Component
 
     public void EggGrounding() => PlayOne(_eggGroundingClips);
 
-    public IEnumerator<object?> ShowChicken(int n)
-    {
-        yield return _revealWait;
-        RandomChicksStart(n);
-        PlayOne(_openEggClips);
-        yield return _shownWait;
-        PlayOne(_chickenShoutClips);
-        yield return _endOfFrame;
-        foreach (var c in listEggCollider) c.enabled = false;
-        yield return _hideWait;
-        PopupSound.Play(_eggClose);
-        foreach (var e in Eggs) e.Play("idle", true);
-        yield return _closeWait;
+    // A stage's show, one for the whole game, started over by each stage: a compiler-made iterator cannot
+    // start again, and one made per stage would be garbage in play. Its steps: the eggs open and show the
+    // chick, shout, close, swap in pairs, then settle and can be picked.
+    private readonly StageShow _stageShow;
+    private Coroutine? _stageRoutine;
 
-        SetTimeScaleToSwapEgg();
-        isSwapping = true;
-        SceneTimeScale.Current.Claim(SwapClaim, timeScale);
-        int s = 0;
-        while (s < GetNumberSwap())
+    private sealed class StageShow(ChickFindController c) : System.Collections.IEnumerator
+    {
+        /// <summary>The stage's n (its eggs less one).</summary>
+        public int eggs;
+        private int _step, _swaps;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
         {
-            MakeRandom(n);
-            yield return _swapWait;
-            s++;
+            _step = _swaps = 0;
+            Current = null;
         }
-        yield return _settleWait;
-        foreach (var e in Eggs) e.colliderEnabled = !e.picked;
-        EndSwapSpeed();
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    Current = c._revealWait;
+                    break;
+                case 1:
+                    c.RandomChicksStart(eggs);
+                    c.PlayOne(c._openEggClips);
+                    Current = c._shownWait;
+                    break;
+                case 2:
+                    c.PlayOne(c._chickenShoutClips);
+                    Current = c._endOfFrame;
+                    break;
+                case 3:
+                    foreach (var col in c.listEggCollider) col.enabled = false;
+                    Current = c._hideWait;
+                    break;
+                case 4:
+                    PopupSound.Play(c._eggClose);
+                    foreach (var e in c.Eggs) e.Play("idle", true);
+                    Current = c._closeWait;
+                    break;
+                case 5:
+                    c.SetTimeScaleToSwapEgg();
+                    c.isSwapping = true;
+                    SceneTimeScale.Current.Claim(SwapClaim, c.timeScale);
+                    _step = 6;
+                    goto case 6;
+                case 6:
+                    if (_swaps < c.GetNumberSwap())
+                    {
+                        c.MakeRandom(eggs);
+                        _swaps++;
+                        Current = c._swapWait;
+                        return true; // the next swap, or the settle, from this step
+                    }
+                    Current = c._settleWait;
+                    break;
+                case 7:
+                    foreach (var e in c.Eggs) e.colliderEnabled = !e.picked;
+                    c.EndSwapSpeed();
+                    Current = null;
+                    _step = 8;
+                    return false;
+                default:
+                    return false;
+            }
+            _step++;
+            return true;
+        }
     }
 
     private void EndSwapSpeed()

@@ -386,6 +386,31 @@ public sealed class AudioSourceTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Contains("cannot") || l.Contains("refused"));
     }
 
+    [Theory]
+    [InlineData(0, 2)]  // never fewer than the usual two
+    [InlineData(2, 2)]
+    [InlineData(4, 4)]  // a scene's overlapping cuts
+    [InlineData(20, 8)] // no more than a clip keeps
+    public void AClipMadeReadyForOverlappingPlaysHasThatManyVoicesAndSoManyPlaysAtOnceMakeNone(int asked, int ready)
+    {
+        var backend = new MonoGameAudioBackend(_t.Runtime.Log);
+        _audio.UseBackend(backend);
+        var clip = AudioClip.Create("cut", Enumerable.Range(0, 22050).Select(i => 0.2f * MathF.Sin(i * 0.1f)).ToArray(), 1, 44100);
+        _audio.Prepare(clip, asked);
+        if (!backend.IsAudible) return; // no OpenAL here: no voices to make
+        Assert.Equal(ready, backend.FreeVoices(clip));
+        _audio.Prepare(clip); // asked again with the default: what is ready stays
+        Assert.Equal(ready, backend.FreeVoices(clip));
+
+        var sources = Enumerable.Range(0, ready).Select(i => Source("s" + i)).ToList();
+        foreach (var s in sources) s.PlayOneShot(clip);
+        _t.Step(); // started on the device
+        Assert.Equal(0, backend.FreeVoices(clip));
+        foreach (var s in sources) s.Stop();
+        _t.Step();
+        Assert.Equal(ready, backend.FreeVoices(clip)); // all given back, none made beside them
+    }
+
     [Fact]
     public void AVoiceTakenAgainByAnotherSourceNoLongerSpeaksForTheFirst()
     {

@@ -355,8 +355,11 @@ public class StagingTests
             var op = SceneManager.LoadSceneAsync(two);
             op.allowSceneActivation = false;
             op.prepareActivation = true; // the curtain has closed
-            for (int i = 0; i < 4; i++) t.Runtime.Step(1 / 60f);
+            // Stopped in the frame the curtain closes over the old scene: from then on the next one's pages
+            // are read, and a worker quicker than the frames may let it be built in the very next one.
+            for (int i = 0; i < 10 && !shown.held; i++) t.Runtime.Step(1 / 60f);
             Assert.True(shown.held);
+            Assert.False(t.Runtime.IsActivatingScene);
             // Another load takes over before this one built its scene: the old one is shown again.
             var again = SceneManager.LoadSceneAsync(one);
             again.allowSceneActivation = false;

@@ -267,4 +267,92 @@ public class RoutineTests
         Assert.True(later.IsDone && stopped.IsDone);
         Assert.Contains(lines, l => l.Contains("not started again"));
     }
+
+    // A body that can start over: logs its step, then waits a frame, four steps in all.
+    private sealed class Steps : System.Collections.IEnumerator
+    {
+        public readonly List<int> log = new();
+        public Action? atStep1;
+        private int _i;
+        public object? Current => null;
+        public void Reset() => _i = 0;
+        public bool MoveNext()
+        {
+            log.Add(_i);
+            if (_i == 1) atStep1?.Invoke();
+            return _i++ < 3;
+        }
+    }
+
+    [Theory]
+    [InlineData("made, not started")]
+    [InlineData("running")]
+    [InlineData("stopped this frame")]
+    [InlineData("ended")]
+    public void ARestartRunsTheBodyFromItsTopOneStepAFrameWhateverTheRoutineWasDoing(string state)
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var body = new Steps();
+        var co = state == "made, not started" ? h.PrepareCoroutine(body) : h.StartCoroutine(body);
+        if (state != "made, not started") t.Step();
+        if (state == "stopped this frame") h.StopCoroutine(co); // still listed until the next pass
+        if (state == "ended") t.Run(3);
+        Assert.Equal(state is "ended" or "stopped this frame", co.IsDone);
+        body.log.Clear();
+
+        Assert.Same(co, h.RestartCoroutine(co));
+        Assert.Equal(new[] { 0 }, body.log); // the top runs inside the call, as a start's does
+        Assert.Equal(1, t.Runtime.Routines.RunningCount); // listed once, whatever it was
+        t.Step();
+        Assert.Equal(new[] { 0, 1 }, body.log); // one run, not the old one beside it
+        t.Run(2);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, body.log);
+        Assert.True(co.IsDone);
+        Assert.Equal(0, t.Runtime.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void ARestartInsideAPassWaitsForTheNextAndOneThatCannotStartOverGoesOnAsItWas()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var lines = new List<string>();
+        t.Runtime.Log.MessageLogged += (_, m) => lines.Add(m);
+        var later = new Steps();
+        var first = new Steps();
+        Coroutine? laterCo = null;
+        first.atStep1 = () => h.RestartCoroutine(laterCo!);
+        h.StartCoroutine(first);
+        laterCo = h.StartCoroutine(later);
+        later.log.Clear();
+        t.Step(); // the first one's step restarts the later one, which comes after it in the same pass
+        Assert.Equal(new[] { 0 }, later.log);
+        t.Step();
+        Assert.Equal(new[] { 0, 1 }, later.log);
+
+        // Its own body asking: refused, the routine goes on.
+        var self = new Steps();
+        Coroutine? selfCo = null;
+        self.atStep1 = () => h.RestartCoroutine(selfCo!);
+        selfCo = h.StartCoroutine(self);
+        t.Run(3);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, self.log);
+        Assert.Contains(lines, l => l.Contains("from inside its own body"));
+
+        // A compiler-made iterator cannot start over: left running where it is.
+        var log = new List<string>();
+        IEnumerator<object?> Body()
+        {
+            log.Add("a");
+            yield return null;
+            log.Add("b");
+        }
+        var once = h.StartCoroutine(Body());
+        h.RestartCoroutine(once);
+        t.Step();
+        Assert.Equal(new[] { "a", "b" }, log);
+        Assert.True(once.IsDone);
+        Assert.Contains(lines, l => l.Contains("cannot start again"));
+    }
 }

@@ -44,6 +44,13 @@ public class SoundAssetTests
         }
     }
 
+    [Fact]
+    public void ClipsReadyForOverlapsAreAmongTheClipsTheirSceneMakesReady()
+    {
+        // Else a misspelt or unlisted one gets its voices in play after all.
+        Assert.All(SoundManager.SceneOverlaps, o => Assert.All(o.Value, n => Assert.Contains(n, SoundManager.SceneClips[o.Key])));
+    }
+
     /// <summary>Each sound the manager names is a short, soft WAV (music: a loop of 8 to 16 s).</summary>
     [Theory]
     [MemberData(nameof(AllClipPaths))]

@@ -30,6 +30,7 @@ public sealed class Blade : Component
     // _swept were swept already.
     private readonly Vector2[] _points = new Vector2[MaxPoints];
     private readonly float[] _times = new float[MaxPoints];
+    private readonly long[] _frames = new long[MaxPoints];
     private int _count, _swept;
 
     private readonly RaycastHit2D[] _hits = new RaycastHit2D[16];
@@ -63,6 +64,7 @@ public sealed class Blade : Component
         previousPosition = at;
         _points[0] = at;
         _times[0] = Time.unscaledTime;
+        _frames[0] = Time.frameCount;
         _count = 1;
         _swept = 0;
         transform.position = new Vector3(at, transform.position.Z);
@@ -100,6 +102,7 @@ public sealed class Blade : Component
         if (_count == MaxPoints) Drop(1);
         _points[_count] = at;
         _times[_count] = now;
+        _frames[_count] = Time.frameCount;
         _count++;
         // Keep the moves that ended inside the window (and the point the first of them started from).
         int first = _count - 1;
@@ -109,7 +112,11 @@ public sealed class Blade : Component
         for (int i = 1; i < _count; i++)
         {
             dist += Vector2.Distance(_points[i - 1], _points[i]);
-            time += Math.Min(_times[i] - _times[i - 1], SpeedWindow);
+            // A pause (still frames before the move) counts for at most the window, so a flick from a held
+            // press reads as a flick; a move seen in the frame right after the one before is timed by that
+            // whole frame, so a slow drag across a frame the machine stalled on does not read as one.
+            float dt = _times[i] - _times[i - 1];
+            time += _frames[i] - _frames[i - 1] > 1 ? Math.Min(dt, SpeedWindow) : dt;
         }
         if (!(time > 0) || dist / time <= minCuttingSpeed) return;
         for (int s = Math.Max(_swept, 1); s < _count; s++) Sweep(_points[s - 1], _points[s]);
@@ -121,6 +128,7 @@ public sealed class Blade : Component
         if (n <= 0) return;
         Array.Copy(_points, n, _points, 0, _count - n);
         Array.Copy(_times, n, _times, 0, _count - n);
+        Array.Copy(_frames, n, _frames, 0, _count - n);
         _count -= n;
         _swept = Math.Max(0, _swept - n);
     }

@@ -235,6 +235,20 @@ public sealed class CutCakeTests
         Assert.True(second);
         Assert.False(second.isCut);
 
+        // The slow drag across frames the machine stalled on (a quarter second each, the pointer moving
+        // 0.75 units in each, 3 units a second): nothing. Timing such a move by the pause window read 7.5.
+        var third = k.Throw("Cake1", TypeThrowItem.Cake, new Vector3(0, 1, 0), hold, 80f);
+        y = third.transform.position.Y;
+        IInputSink pointer = k.Rig.Runtime.GetSystem<InputSystem>();
+        Vector2 Screen(float x) { var s = Camera.main!.WorldToScreenPoint(new Vector3(x, y, 0)); return new Vector2(s.X, s.Y); }
+        pointer.PointerDown(0, Screen(-1.5f));
+        k.Rig.Step();
+        for (int i = 1; i <= 4; i++) { pointer.PointerMove(0, Screen(-1.5f + 0.75f * i)); k.Rig.Step(0.25f); }
+        pointer.PointerUp(0, Screen(1.5f));
+        k.Rig.Step();
+        Assert.True(third);
+        Assert.False(third.isCut);
+
         // A press on the pause button never starts a swipe.
         var pause = GameObject.Find("BtPause")!.GetComponent<RectTransform>()!;
         var p = RectTransformUtility.WorldToScreenPoint(pause, pause.transform.position);

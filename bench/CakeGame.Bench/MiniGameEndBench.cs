@@ -60,6 +60,7 @@ public static class MiniGameEndBench
         var ms = new List<double>(frames);
         var bytes = new List<long>(frames);
         play.Finish();
+        MeasureMarks.Begin();
         for (int guard = 0; ms.Count < frames && guard < frames * 20; guard++)
         {
             before();
@@ -73,6 +74,7 @@ public static class MiniGameEndBench
             bytes.Add(b);
             ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        MeasureMarks.End();
         return (ms.ToArray(), bytes.ToArray());
     }
 }
@@ -110,6 +112,7 @@ public static class BladeBench
         var ms = new double[frames];
         var bytes = new long[frames];
         play.Finish();
+        MeasureMarks.Begin();
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -120,6 +123,7 @@ public static class BladeBench
             play.Finish();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        MeasureMarks.End();
         return (ms, bytes);
     }
 }

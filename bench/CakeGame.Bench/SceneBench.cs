@@ -124,6 +124,7 @@ public static class SceneBench
             for (int i = 0; i < 120; i++) physics.Frame();
             var ms = new double[frames];
             var bytes = new long[frames];
+            MeasureMarks.Begin();
             for (int i = 0; i < frames; i++)
             {
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -132,6 +133,7 @@ public static class SceneBench
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
                 ms[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            MeasureMarks.End();
             physics.Cleanup();
             rows.Add(new Row("physics: 200 bouncing bodies", ms, bytes, null));
         }

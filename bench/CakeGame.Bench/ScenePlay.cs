@@ -117,6 +117,7 @@ public sealed class ScenePlay : IDisposable
         var ms = new double[frames];
         var bytes = new long[frames];
         Finish();
+        MeasureMarks.Begin();
         for (int i = 0; i < frames; i++)
         {
             beforeFrame?.Invoke(i);
@@ -127,6 +128,7 @@ public sealed class ScenePlay : IDisposable
             Finish();
             ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        MeasureMarks.End();
         return (ms, bytes);
     }
 
@@ -137,4 +139,17 @@ public sealed class ScenePlay : IDisposable
         _fence?.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>
+/// Marks the measured frames for an allocation trace (bench/AllocTrace): an object of each type is made
+/// just before the first measured frame and just after the last, outside the counted bytes.
+/// </summary>
+public static class MeasureMarks
+{
+    private sealed class MeasureBegin;
+    private sealed class MeasureEnd;
+    private static object? _last;
+    public static void Begin() => _last = new MeasureBegin();
+    public static void End() => _last = new MeasureEnd();
 }

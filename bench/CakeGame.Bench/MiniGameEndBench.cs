@@ -13,6 +13,8 @@ namespace CakeGame.Bench;
 public static class MiniGameEndBench
 {
     public const string SwapsName = "chick-swaps", EndName = "end-screen";
+    /// <summary>Coins from the first two bags and wheat flour from the third, whose gift and notice show in the measured frames.</summary>
+    public const int GiftSeed = 1;
 
     public static (double[] ms, long[] bytes) Swaps(int frames, int width, int height)
     {
@@ -40,6 +42,12 @@ public static class MiniGameEndBench
         play.Runtime.Prefs.SetInt(MyConstant.keyFirstTimePlayCockroach, 1);
         play.Arrive(settleSeconds: 0.5f);
         GameManagerSmashCockroach.instance!.HideTutorial();
+        // The gifts' draws seeded, so every run shows the same gifts at the same frames.
+        MiniGame_TopMenuManager.instance!.random = new Random(GiftSeed);
+        // A run outlasts the seconds after which pages its scene has not drawn are let go of (the ingredients'
+        // among them, read again when a gift shows one): waited out here, so every run lets them go first.
+        Thread.Sleep(TimeSpan.FromSeconds(10.5));
+        play.Step();
         var events = SceneManager.GetActiveScene().Events;
         events.PostEvent((int)EventID.OnUpdateScoresMiniGame, 400);
         events.PostEvent((int)EventID.OnUpdateEnergyBar, 24);

@@ -225,6 +225,11 @@ public static class Content
     /// list sliding in), so showing them never stalls a frame. Call before loading the sprites.</summary>
     public static void StreamFolder(string folder) => Cache.Stream(folder);
 
+    /// <summary>Reads the texture pages of these sprites on a worker, as <see cref="StreamFolder"/> does, and keeps
+    /// them through the scene's letting go of pages it has not drawn: for pictures a screen is about to show
+    /// (a gift's icon), so their first frame reads nothing. Sprites not drawn from a page are passed over.</summary>
+    public static void StreamPagesOf(params ReadOnlySpan<Sprite?> sprites) => Cache.Stream(sprites);
+
     /// <summary>The folders a scene has loaded sprites from in this run (to check what it declares).</summary>
     public static IReadOnlyCollection<string> FoldersUsedBy(string scene) => Cache.FoldersUsedBy(scene);
 

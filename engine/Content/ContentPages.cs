@@ -401,7 +401,7 @@ internal sealed partial class ContentCache
     /// <summary>A scene may hold sprites it does not show (the skies of other themes), and a first visit
     /// prepares whole folders: pages not drawn a few seconds into a scene are let go of (read again if
     /// ever shown).</summary>
-    private void TrimUndrawn()
+    internal void TrimUndrawn()
     {
         _trimAt = 0;
         if (!GraphicsServices.IsAvailable) return; // nothing is ever drawn without a GPU
@@ -803,6 +803,21 @@ internal sealed partial class ContentCache
             if (Page(name) is { } page && StreamsIn(page)) reads.Add((name, page));
         }
         StreamPages(reads);
+    }
+
+    /// <summary>Reads on a worker, as <see cref="Stream(string)"/> does for a folder, the pages these sprites are
+    /// drawn from, and counts those pages as drawn in this scene: a page asked for ahead of being shown is not
+    /// let go of with the pages the scene never drew (which would read it again, here, when it shows).</summary>
+    internal void Stream(ReadOnlySpan<Sprite?> sprites)
+    {
+        List<(string name, Texture page)>? reads = null;
+        foreach (var sprite in sprites)
+        {
+            if (sprite?.texture is not { } page || !ReferenceEquals(_pages.GetValueOrDefault(page.name), page)) continue;
+            page.Drawn = true;
+            if (StreamsIn(page)) (reads ??= new()).Add((page.name, page));
+        }
+        if (reads is not null) StreamPages(reads);
     }
 
     private void StreamPages(List<(string name, Texture page)> reads)

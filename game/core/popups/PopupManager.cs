@@ -132,7 +132,7 @@ public sealed class PopupManager : Component
     /// <see cref="PrepareGiftLevel"/>), else one made now.</summary>
     public PopupNotifiGiftLevel? OnShowPopupGiftLevel(int value1, int value2, int level, Sprite? icon1, Sprite? icon2, PopupNotifiGiftLevel? prepared = null)
     {
-        Debug.Log("OnShowPopupGiftLevel: " + level);
+        Debug.Log(PopupNotifiGiftLevel.ShownLine(level));
         // Filled here rather than through a callback, which would be a new closure for every notice.
         var p = Open<PopupNotifiGiftLevel>(PathNotifiGiftLevel, GiftLevelSound, prepared, null);
         if (p is null) return null;

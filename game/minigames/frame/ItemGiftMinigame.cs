@@ -57,6 +57,14 @@ public sealed class ItemGiftMinigame : Component
     // Far more than the amounts of all bags with every bonus.
     private const int MaxKeptAmountTexts = 512;
 
+    /// <summary>Has the pages of every icon this gift may show read on a worker: pages the run never drew were let go
+    /// of in play, and reading one as the gift grows in would stall that frame.</summary>
+    public void AskForIcons()
+    {
+        Content.StreamPagesOf(spriteBakings);
+        Content.StreamPagesOf(spriteCoin, spriteDiamond);
+    }
+
     /// <summary>The icon's sprite as shown.</summary>
     public Sprite? IconSprite => imageIcon ? imageIcon!.sprite : null;
 

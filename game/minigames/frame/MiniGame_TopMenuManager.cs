@@ -366,6 +366,10 @@ public partial class MiniGame_TopMenuManager : Component
         Time.timeScale = 1f;
 
         WriteCounts();
+        // Asked for while the panel slides in and the flare burns to the first bag.
+        if (levels >= MiniGameRewards.FirstGiftLevel)
+            foreach (var gift in itemGifts)
+                if (gift) gift.AskForIcons();
         if (popupGameover)
         {
             if (popupGameover!.GetComponent<Image>() is { } pimg) pimg.enabled = false;

@@ -211,6 +211,48 @@ public class StagingTests
         });
     }
 
+    [Fact]
+    public void PagesAskedForBySpritesAreReadOnAWorkerAndKeptWhenPagesNeverDrawnAreLetGo()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            t.Write("Boot/Logo.svg", ContentRuntime.Svg(8, 8, "#FFFFFF"));
+            // Pages of their own: an icon about to be shown, and a picture read once and never drawn.
+            t.Write("A/Icon.svg", ContentRuntime.Svg(1100, 300, "#FF0000"));
+            t.Write("A/Idle.svg", ContentRuntime.Svg(1200, 300, "#00FF00"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var device = GraphicsServices.Shared.Device;
+            var id = Guid.NewGuid().ToString("N");
+            string boot = "AskedBoot" + id, one = "AskedOne" + id;
+            SceneManager.Register(boot, _ => Content.LoadSprite("Boot/Logo").texture.GetGpuTexture(device));
+            SceneManager.Register(one, _ => { Content.LoadSprite("A/Icon"); Content.LoadSprite("A/Idle"); });
+            t.Runtime.LoadSceneNow(boot);
+            t.Runtime.Step(1 / 60f);
+            t.Runtime.LoadSceneNow(one);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            var icon = Content.LoadSprite("A/Icon").texture;
+            var idle = Content.LoadSprite("A/Idle").texture;
+            Assert.False(icon.HoldsPixels || icon.IsOnGpu);
+            Assert.Equal(255, idle.GetPixel(600, 150).G);
+            int reads = cache.PageReads;
+
+            Content.StreamPagesOf(Content.LoadSprite("A/Icon"), null, Content.LoadSprite("A/Icon"));
+            for (int i = 0; i < 400 && (icon.Streaming || !icon.IsOnGpu); i++) { Thread.Sleep(5); t.Runtime.Step(1 / 60f); }
+            Assert.True(icon.IsOnGpu); // read on the worker once, sent up in slices, no draw needed
+            Assert.Equal(reads + 1, cache.PageReads);
+
+            // The scene's let-go of pages it never drew takes the idle picture and keeps the icon asked for.
+            cache.TrimUndrawn();
+            Assert.False(idle.HoldsPixels || idle.IsOnGpu);
+            Assert.True(icon.IsOnGpu);
+            icon.GetGpuTexture(device); // the icon's first draw reads nothing
+            Assert.Equal(reads + 1, cache.PageReads);
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
+
     private sealed class LoadsOnWaking : Component
     {
         public string awake = "", start = "";

@@ -64,6 +64,7 @@ public sealed class PopupNotifiGiftLevel : PopupBase
             text.PrepareGlyphs(text.text, GrowsPast, atRest);
             text.text = shown;
         }
+        ShownLine(level);
         // A row of nothing is hidden, but still given its text.
         if (!_amountTexts.ContainsKey(0)) _amountTexts[0] = AmountText(0);
         foreach (var amount in amounts)
@@ -73,6 +74,19 @@ public sealed class PopupNotifiGiftLevel : PopupBase
                 if (t) t!.PrepareGlyphs(made, GrowsPast, atRest);
         }
     }
+
+    /// <summary>The log line of a notice shown for <paramref name="level"/>, kept per level (the bags' few), so a
+    /// notice made ahead for its level logs its showing without making a string.</summary>
+    internal static string ShownLine(int level)
+    {
+        if (s_shownLines.TryGetValue(level, out var line)) return line;
+        line = "OnShowPopupGiftLevel: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (s_shownLines.Count < MaxShownLines) s_shownLines[level] = line;
+        return line;
+    }
+
+    private static readonly Dictionary<int, string> s_shownLines = new();
+    private const int MaxShownLines = 64;
 
     /// <summary>How far past their size the texts go as the notice grows in (its body overshoots).</summary>
     private const float GrowsPast = 1.25f;

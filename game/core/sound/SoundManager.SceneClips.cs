@@ -47,14 +47,18 @@ public sealed partial class SoundManager
     };
 
     /// <summary>Effects a scene plays over themselves faster than they end (cuts in a relay, catches of a row of
-    /// eggs): each gets <see cref="OverlapVoices"/> voices ready rather than the usual two.</summary>
-    public static readonly IReadOnlyDictionary<string, string[]> SceneOverlaps = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    /// eggs, a stage's eggs dropping in together), with the voices each gets ready rather than the usual two.</summary>
+    public static readonly IReadOnlyDictionary<string, (string clip, int voices)[]> SceneOverlaps = new Dictionary<string, (string clip, int voices)[]>(StringComparer.Ordinal)
     {
-        [MyConstant.sceneCutCake] = [nameof(cut1), nameof(cut2), nameof(cutCakes), nameof(cutNothing), nameof(throwClips), nameof(receiveClips)],
-        [MyConstant.sceneCatchEgg] = [nameof(catchEggNormal), nameof(catchEggGold), nameof(catchEggDiamond), nameof(catchEggRoten)],
+        [MyConstant.sceneCutCake] = Overlapping(OverlapVoices, nameof(cut1), nameof(cut2), nameof(cutCakes), nameof(cutNothing), nameof(throwClips), nameof(receiveClips)),
+        [MyConstant.sceneCatchEgg] = Overlapping(OverlapVoices, nameof(catchEggNormal), nameof(catchEggGold), nameof(catchEggDiamond), nameof(catchEggRoten)),
+        // Every egg of a stage starts its drop, and its sound, in the same frame.
+        [MyConstant.sceneFindEgg] = Overlapping(ChickFindController.SpareSlots, nameof(eggDrop)),
     };
 
     public const int OverlapVoices = 4;
+
+    private static (string clip, int voices)[] Overlapping(int voices, params string[] clips) => Array.ConvertAll(clips, c => (c, voices));
 
     /// <summary>Makes the effects of <paramref name="sceneName"/> ready to sound (<see cref="SceneClips"/>); how many were.</summary>
     public int PrepareSceneClips(string sceneName)
@@ -65,7 +69,10 @@ public sealed partial class SoundManager
         int n = 0;
         foreach (var name in names)
         {
-            int voices = overlaps is not null && overlaps.Contains(name) ? OverlapVoices : AudioSystem.ReadyVoices;
+            int voices = AudioSystem.ReadyVoices;
+            if (overlaps is not null)
+                foreach (var o in overlaps)
+                    if (o.clip == name) voices = o.voices;
             switch (s_clipFieldsByName.TryGetValue(name, out var f) ? f.GetValue(this) : null)
             {
                 case AudioClip clip: audio.Prepare(clip, voices); n++; break;

@@ -359,4 +359,52 @@ public sealed class ChickFindingTests
         Assert.Equal("clickEggChicken", Now());
         Assert.Equal(0.5f, m.animMushroom!.AnimationState!.GetCurrent(0)!.MixDuration);
     }
+
+    /// <summary>Counts the voices each clip had ready and the most that sounded at once.</summary>
+    private sealed class VoiceCount : IAudioBackend
+    {
+        private sealed class Handle(AudioClip clip) { public readonly AudioClip Clip = clip; }
+        public readonly Dictionary<string, int> Ready = new(), Live = new(), Most = new();
+        public string Name => "counting";
+        public bool IsAudible => false;
+        public void Prepare(AudioClip clip, int voices) => Ready[clip.name] = Math.Max(voices, Ready.GetValueOrDefault(clip.name));
+        public object? Start(AudioClip clip, float offset, in VoiceParams p)
+        {
+            int live = Live[clip.name] = Live.GetValueOrDefault(clip.name) + 1;
+            Most[clip.name] = Math.Max(live, Most.GetValueOrDefault(clip.name));
+            return new Handle(clip);
+        }
+        private void End(object h) => Live[((Handle)h).Clip.name]--;
+        public void Stop(object handle) => End(handle);
+        public void Release(object handle) => End(handle);
+        public void Apply(object handle, in VoiceParams p) { }
+        public void Pause(object handle) { }
+        public void Resume(object handle) { }
+        public void Update() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void NoEffectOfAFullStageSoundsMoreTimesAtOnceThanTheSceneMadeVoicesReadyFor()
+    {
+        using var k = new ChickRig();
+        k.Game.HideTutorial();
+        var voices = new VoiceCount();
+        k.Rig.Runtime.GetSystem<AudioSystem>().UseBackend(voices);
+        SoundManager.instance.PrepareSceneClips(MyConstant.sceneFindEgg);
+        k.UntilPickable();
+        // Stages of five eggs, each dropped in together, swapped and picked right.
+        for (int stage = 0; stage < 3; stage++)
+        {
+            k.Game.lvCount = 15;
+            k.Game.Victory = true;
+            k.Game.NextLv();
+            k.UntilPickable();
+            k.Press(k.Chick);
+            k.Run(1.5f);
+        }
+        var drop = SoundManager.instance.eggDrop!.name;
+        Assert.Equal(ChickFindController.SpareSlots, voices.Most[drop]); // every egg's drop at once
+        Assert.All(voices.Most.Where(m => voices.Ready.ContainsKey(m.Key)), m => Assert.True(m.Value <= voices.Ready[m.Key], $"{m.Key}: {m.Value} at once, {voices.Ready[m.Key]} ready"));
+    }
 }

@@ -48,7 +48,7 @@ public class SoundAssetTests
     public void ClipsReadyForOverlapsAreAmongTheClipsTheirSceneMakesReady()
     {
         // Else a misspelt or unlisted one gets its voices in play after all.
-        Assert.All(SoundManager.SceneOverlaps, o => Assert.All(o.Value, n => Assert.Contains(n, SoundManager.SceneClips[o.Key])));
+        Assert.All(SoundManager.SceneOverlaps, o => Assert.All(o.Value, n => Assert.Contains(n.clip, SoundManager.SceneClips[o.Key])));
     }
 
     /// <summary>Each sound the manager names is a short, soft WAV (music: a loop of 8 to 16 s).</summary>

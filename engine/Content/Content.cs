@@ -174,7 +174,7 @@ public static class Content
     // ------------------------------------------------------------------ text, fonts, templates
     public static TextAsset? LoadText(string path)
     {
-        return Cache.GetOrLoad(typeof(TextAsset), path, () =>
+        return Cache.GetOrLoad(typeof(TextAsset), path, static path =>
         {
             if (!TryResolve(path, out var full)) return null;
             var file = FindFile(full, TextExtensions);
@@ -188,7 +188,7 @@ public static class Content
     public static Font? LoadFont(string? path)
     {
         if (string.IsNullOrEmpty(path)) return Font.Default;
-        var f = Cache.GetOrLoad(typeof(Font), path, () =>
+        var f = Cache.GetOrLoad(typeof(Font), path, static path =>
         {
             if (!TryResolve(path, out var full)) return null;
             var file = FindFile(full, FontExtensions);
@@ -264,6 +264,16 @@ internal sealed partial class ContentCache : RuntimeSystem
     {
         if (_assets.TryGetValue((t, path), out var a)) return a;
         a = load();
+        _assets[(t, path)] = a;
+        return a;
+    }
+
+    /// <summary>As above, the path handed to <paramref name="load"/>: a load that captures nothing else makes nothing
+    /// when the asset is there already (a text laid out for the first time in play asks for its font).</summary>
+    public object? GetOrLoad(Type t, string path, Func<string, object?> load)
+    {
+        if (_assets.TryGetValue((t, path), out var a)) return a;
+        a = load(path);
         _assets[(t, path)] = a;
         return a;
     }

@@ -342,9 +342,7 @@ public sealed class PreferenceStore
                     TakePendingLocked();
                     logTo = _logTo;
                 }
-                // Nothing may escape a pool thread; the values stay for the next save either way.
-                try { WriteTaken(_target!, logTo); }
-                catch (Exception e) { Log(logTo, LogLevel.Error, $"Preferences: could not write {_target}: {e}"); }
+                WriteTaken(_target!, logTo);
             }
         }
     }
@@ -355,10 +353,13 @@ public sealed class PreferenceStore
     }
 
     // Writes the taken snapshot; called holding the disk lock, which owns the snapshot and the buffers.
+    // Whatever goes wrong is logged and reported, never thrown: nothing may escape the writer's pool
+    // thread, and a flush fails the same way a save does.
     private bool WriteTaken(string target, GameRuntime? logTo)
     {
         bool ok = false;
         try { ok = WriteFile(target, _writer.Write(_writing, FormatName), logTo); }
+        catch (Exception e) { Log(logTo, LogLevel.Error, $"Preferences: could not write {target}: {e.GetType().Name}: {e.Message}"); }
         finally
         {
             _lastWriteFailed = !ok;
@@ -402,9 +403,10 @@ public sealed class PreferenceStore
             SweepLeftovers();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log(logTo, LogLevel.Error, $"Preferences: could not write {target}: {e.Message}");
+            var why = e is IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            Log(logTo, LogLevel.Error, $"Preferences: could not write {target}: {why}");
             if (temp is not null) try { _fs.Delete(temp); } catch (Exception) { /* best effort */ }
             return false;
         }

@@ -146,6 +146,26 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
+    public void AnUnexpectedFaultInTheWriterEndsNothingAndKeepsTheValuesToWrite()
+    {
+        var store = Open();
+        _fs.CreateThrows = new NotSupportedException("no such thing here");
+        store.SetInt("keyCoin", 30);
+        store.Save();
+        Assert.False(store.WaitForWrites());
+        Assert.Contains(_log, l => l.StartsWith("Preferences: could not write", StringComparison.Ordinal) && l.Contains("no such thing here"));
+        Assert.True(store.IsDirty);
+        // A flush meets the same fault and says so; it never reports what it could not write as written.
+        Assert.False(store.Flush());
+        Assert.True(store.IsDirty);
+        Assert.False(File.Exists(_main));
+
+        _fs.CreateThrows = null;
+        Assert.True(store.Flush());
+        Assert.Equal(30, CoinsOnDisk());
+    }
+
+    [Fact]
     public void AStoreThatMayNotWriteSaysSoOnceAndItsFlushReportsFalse()
     {
         File.WriteAllBytes(_main, PreferenceStore.Serialize(new Dictionary<string, object> { ["keyCoin"] = 9 }));

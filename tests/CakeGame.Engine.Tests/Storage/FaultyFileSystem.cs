@@ -15,6 +15,8 @@ internal sealed class FaultyFileSystem : IFileSystem
     /// <summary>While closed, a write stops as it creates its file (a slow disk), after setting <see cref="Writing"/>.</summary>
     public ManualResetEventSlim Open { get; } = new(true);
     public ManualResetEventSlim Writing { get; } = new(false);
+    /// <summary>When set, thrown by every new file: a fault that is no I/O error.</summary>
+    public Exception? CreateThrows { get; set; }
 
     public bool FileExists(string path) => File.Exists(path);
 
@@ -37,6 +39,7 @@ internal sealed class FaultyFileSystem : IFileSystem
         Writing.Set();
         Open.Wait();
         lock (Created) Created.Add(path);
+        if (CreateThrows is { } e) throw e;
         if (ReadOnlyFolders.Contains(Path.GetDirectoryName(path)!)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         return DiskFileSystem.Instance.CreateNew(path);
     }

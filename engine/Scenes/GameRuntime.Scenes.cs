@@ -175,8 +175,8 @@ public sealed partial class GameRuntime
         foreach (var s in _systems) Guard(() => s.OnSceneUnloaded(old));
         Routines.DropDead();
         CompactComponents();
-        // What the ended scene stored (a step's play counters) becomes durable now, not only at exit.
-        Guard(() => _prefs?.Flush());
+        // What the ended scene stored (a step's play counters) is saved now, not only at exit.
+        Guard(() => _prefs?.Save());
 
         var scene = new Scene(name, this, isPersistent: false) { loadedAt = Time.timeAsDouble };
         _activeScene = scene;

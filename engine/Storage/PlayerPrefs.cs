@@ -23,6 +23,7 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    /// <summary>Writes the store to disk now (atomically).</summary>
-    public static void Save() => S.Flush();
+    /// <summary>Has the store written to disk (atomically) by its writer, off the game thread; the runtime's
+    /// final flush waits for it.</summary>
+    public static void Save() => S.Save();
 }

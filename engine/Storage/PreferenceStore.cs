@@ -6,7 +6,8 @@ using System.Text.Json;
 namespace CakeGame.Engine;
 
 /// <summary>
-/// Integers, floats and strings by key, kept in memory and written to one file on <see cref="Flush"/>.
+/// Integers, floats and strings by key, kept in memory and written to one file on <see cref="Save"/>
+/// (by the store's writer, off the caller's thread) or <see cref="Flush"/> (before it returns).
 ///
 /// Values are strictly typed: a key stored as an int reads as the default through GetString or
 /// GetFloat, and storing a value of another type replaces the old one. Absent keys read as the given
@@ -25,10 +26,11 @@ namespace CakeGame.Engine;
 /// never written over: it is renamed aside, or, when even that fails, left alone while the store runs
 /// from the backup and saves there.
 ///
-/// The runtime flushes the store when a scene ends and when it is disposed (the window host disposes
-/// it on exit, also on SIGTERM and SIGINT); the host may also call <c>runtime.Prefs.Flush()</c> from
-/// its Exiting handler. Game code flushes where its
-/// progress must become durable (coins, saved cakes).
+/// Game code saves where its progress must become durable (coins, saved cakes): a save only copies
+/// the values, so a frame that saves twice pays no disk time. The values are touched on the game
+/// thread; the writer reads only its snapshot. The runtime saves when a scene ends and flushes when
+/// it is disposed (the window host disposes it on exit, also on SIGTERM and SIGINT): a flush waits
+/// for the writer and writes what is pending, so the last values always reach the disk.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -40,11 +42,19 @@ public sealed class PreferenceStore
     /// <summary>The text of a value that could not be read is kept under its key with this ending.</summary>
     public const string UnreadableSuffix = "_unreadable";
 
+    // Guards the values and the hand-over of snapshots; held only for copies, never for file work.
     private readonly object _lock = new();
-    // Held for a whole flush: the writer's buffer is reused, and two flushes must not race to the disk.
-    private readonly object _flushLock = new();
+    // Held for a whole write, by the background writer or a flush: one write at a time, and its holder
+    // owns the snapshot being written, the writer's buffer and the file state below.
+    private readonly object _diskLock = new();
     private readonly Dictionary<string, Pref> _values = new(StringComparer.Ordinal);
     private readonly PrefWriter _writer = new();
+    // Two kept snapshots: the newest one asked for (under _lock) and the one being written (under _diskLock).
+    private Snapshot _pending = new(), _writing = new();
+    private bool _hasPending, _inFlight, _writerQueued, _lastWriteFailed;
+    // The runtime whose log hears the background writer (a pool thread has no current runtime).
+    private GameRuntime? _logTo;
+    private readonly BackgroundWriter _backgroundWriter;
     // The folder of the target, worked out once per target; it is made again only after a failed write.
     private string? _folderOf, _folder;
     // The temporary name of the last write to the target, used again: renamed away, it is free.
@@ -76,6 +86,7 @@ public sealed class PreferenceStore
         FilePath = filePath;
         BackupPath = filePath is null ? null : filePath + ".bak";
         _fs = fs;
+        _backgroundWriter = new BackgroundWriter(this);
         if (filePath is null) return;
         _target = filePath;
         if (readOnly) TurnSavingOff("the data folder cannot be written");
@@ -91,8 +102,8 @@ public sealed class PreferenceStore
     /// <summary>False when the store keeps its values in memory only because nothing may be written.</summary>
     public bool CanSave => FilePath is null || _target is not null;
 
-    /// <summary>True when values changed since the last successful flush (or load).</summary>
-    public bool IsDirty { get { lock (_lock) return _dirty; } }
+    /// <summary>True while values changed since the last successful write (or load) are not on disk yet.</summary>
+    public bool IsDirty { get { lock (_lock) return _dirty || _hasPending || _inFlight; } }
 
     public int Count { get { lock (_lock) return _values.Count; } }
 
@@ -219,36 +230,151 @@ public sealed class PreferenceStore
         }
     }
 
-    // ------------------------------------------------------------------ flush
+    // ------------------------------------------------------------------ saving
     /// <summary>
-    /// Writes the store to disk atomically. Returns false (and logs) when the write failed; the values
-    /// stay in memory and the files on disk are left as they were. Nothing is written when nothing
-    /// changed since the last successful flush.
+    /// Hands the values to the store's writer and returns at once: the caller's thread only copies the
+    /// values into a kept snapshot (no garbage), and the file work (see <see cref="Flush"/>) is done on
+    /// a worker. Saves asked for while a write runs become one more write, of the newest values. A write
+    /// that fails is logged and the values stay to be written by the next save or flush.
+    /// </summary>
+    public void Save()
+    {
+        if (FilePath is null) return;
+        if (_target is null)
+        {
+            SaySavingOff();
+            return;
+        }
+        lock (_lock)
+        {
+            if (!_dirty) return; // what is on disk, or on its way there, is the newest
+            TakeSnapshotLocked();
+            _logTo = GameRuntime.CurrentOrNull;
+            if (_writerQueued) return; // the writer takes this snapshot when its write ends
+            _writerQueued = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_backgroundWriter, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Writes the store to disk atomically before it returns: a write of the writer still running is
+    /// waited for, and whatever is not on disk yet is written on the caller's thread. Returns false
+    /// (and logs) when the write failed; the values stay in memory and the files on disk are left as
+    /// they were. Nothing is written when everything is on disk already.
     /// </summary>
     public bool Flush()
     {
         if (FilePath is null) return true;
         if (_target is null)
         {
-            if (!_savingOffLogged)
-            {
-                _savingOffLogged = true;
-                Log(LogLevel.Warning, $"Preferences: saving is off ({_savingOff}); changes stay in memory until the game ends");
-            }
+            SaySavingOff();
             return false;
         }
-        lock (_flushLock) return FlushTo(_target);
+        lock (_diskLock)
+        {
+            lock (_lock)
+            {
+                if (_dirty || (!_hasPending && !(_targetIsGood && _fs.FileExists(_target)))) TakeSnapshotLocked();
+                if (!_hasPending) return true;
+                TakePendingLocked();
+            }
+            return WriteTaken(_target, GameRuntime.CurrentOrNull);
+        }
     }
 
-    private bool FlushTo(string target)
+    /// <summary>
+    /// Waits until every save asked for so far has reached the disk, writing on the caller's thread
+    /// what the writer has not started yet; values stored since the last save are left for the next one.
+    /// False when the last write failed (it was logged; the next save or flush tries again).
+    /// </summary>
+    public bool WaitForWrites()
     {
-        ReadOnlySpan<byte> bytes;
-        lock (_lock)
+        if (FilePath is null) return true;
+        if (_target is null) return false;
+        lock (_diskLock)
         {
-            if (!_dirty && _targetIsGood && _fs.FileExists(target)) return true;
-            bytes = _writer.Write(_values, FormatName);
-            _dirty = false;
+            lock (_lock)
+            {
+                if (!_hasPending) return !_lastWriteFailed;
+                TakePendingLocked();
+            }
+            return WriteTaken(_target, GameRuntime.CurrentOrNull);
         }
+    }
+
+    private void SaySavingOff()
+    {
+        if (_savingOffLogged) return;
+        _savingOffLogged = true;
+        Log(LogLevel.Warning, $"Preferences: saving is off ({_savingOff}); changes stay in memory until the game ends");
+    }
+
+    private void TakeSnapshotLocked()
+    {
+        _pending.Fill(_values);
+        _hasPending = true;
+        _dirty = false;
+    }
+
+    // The newest snapshot becomes the one being written; called holding both locks.
+    private void TakePendingLocked()
+    {
+        (_pending, _writing) = (_writing, _pending);
+        _hasPending = false;
+        _inFlight = true;
+    }
+
+    // The writer's work, on a pool thread: the newest snapshot, then the one asked for meanwhile, if any.
+    private void WriteInBackground()
+    {
+        while (true)
+        {
+            lock (_diskLock)
+            {
+                GameRuntime? logTo;
+                lock (_lock)
+                {
+                    if (!_hasPending)
+                    {
+                        _writerQueued = false;
+                        return;
+                    }
+                    TakePendingLocked();
+                    logTo = _logTo;
+                }
+                WriteTaken(_target!, logTo);
+            }
+        }
+    }
+
+    private sealed class BackgroundWriter(PreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteInBackground();
+    }
+
+    // Writes the taken snapshot; called holding the disk lock, which owns the snapshot and the buffers.
+    // Whatever goes wrong is logged and reported, never thrown: nothing may escape the writer's pool
+    // thread, and a flush fails the same way a save does.
+    private bool WriteTaken(string target, GameRuntime? logTo)
+    {
+        bool ok = false;
+        try { ok = WriteFile(target, _writer.Write(_writing, FormatName), logTo); }
+        catch (Exception e) { Log(logTo, LogLevel.Error, $"Preferences: could not write {target}: {e.GetType().Name}: {e.Message}"); }
+        finally
+        {
+            _lastWriteFailed = !ok;
+            lock (_lock)
+            {
+                _inFlight = false;
+                // The values stay in memory: the next save or flush writes them (and anything newer).
+                if (!ok) _dirty = true;
+            }
+        }
+        return ok;
+    }
+
+    private bool WriteFile(string target, ReadOnlySpan<byte> bytes, GameRuntime? logTo)
+    {
         string? temp = null;
         try
         {
@@ -277,10 +403,10 @@ public sealed class PreferenceStore
             SweepLeftovers();
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            lock (_lock) _dirty = true;
-            Log(LogLevel.Error, $"Preferences: could not write {target}: {e.Message}");
+            var why = e is IOException or UnauthorizedAccessException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            Log(logTo, LogLevel.Error, $"Preferences: could not write {target}: {why}");
             if (temp is not null) try { _fs.Delete(temp); } catch (Exception) { /* best effort */ }
             return false;
         }
@@ -536,7 +662,9 @@ public sealed class PreferenceStore
     {
         var typed = new Dictionary<string, Pref>(values.Count, StringComparer.Ordinal);
         foreach (var (k, v) in values) typed[k] = Pref.FromObject(v);
-        return new PrefWriter().Write(typed, formatName ?? AppIdentity.Unnamed.PreferencesFormat).ToArray();
+        var snapshot = new Snapshot();
+        snapshot.Fill(typed);
+        return new PrefWriter().Write(snapshot, formatName ?? AppIdentity.Unnamed.PreferencesFormat).ToArray();
     }
 
     internal static Dictionary<string, object> Deserialize(byte[] bytes, string? formatName = null) => Deserialize(bytes, formatName, out _);
@@ -620,9 +748,11 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void Log(LogLevel level, string message)
+    private static void Log(LogLevel level, string message) => Log(GameRuntime.CurrentOrNull, level, message);
+
+    private static void Log(GameRuntime? rt, LogLevel level, string message)
     {
-        if (GameRuntime.CurrentOrNull is { } rt) rt.Log.Write(level, message);
+        if (rt is not null) rt.Log.Write(level, message);
         else if (level >= LogLevel.Warning) Debug.LogWarning(message);
         else Debug.Log(message);
     }
@@ -646,35 +776,66 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the file into a buffer it keeps, with a JSON writer and a key list it keeps, so a save
-    /// in play makes nothing but what the disk needs. The bytes are valid until the next write.
+    /// The values as they were when a save was asked for, in arrays kept from save to save (they grow
+    /// only when the store does). Texts are shared with the store: they never change.
+    /// </summary>
+    private sealed class Snapshot
+    {
+        public string[] Keys = [];
+        public Pref[] Values = [];
+        public int Count;
+
+        public void Fill(Dictionary<string, Pref> values)
+        {
+            if (Keys.Length < values.Count)
+            {
+                int room = Math.Max(64, values.Count + values.Count / 2);
+                Keys = new string[room];
+                Values = new Pref[room];
+            }
+            int n = 0;
+            foreach (var (key, value) in values)
+            {
+                Keys[n] = key;
+                Values[n++] = value;
+            }
+            // Texts of keys gone since the last save are let go.
+            if (n < Count)
+            {
+                Array.Clear(Keys, n, Count - n);
+                Array.Clear(Values, n, Count - n);
+            }
+            Count = n;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file into a buffer it keeps, with a JSON writer it keeps, so a save makes nothing but
+    /// what the disk needs. The bytes are valid until the next write.
     /// </summary>
     private sealed class PrefWriter
     {
-        private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
         private readonly ArrayBufferWriter<byte> _buffer = new(4096);
         private readonly Utf8JsonWriter _json;
-        private readonly List<string> _keys = new();
 
         public PrefWriter() => _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
 
-        public ReadOnlySpan<byte> Write(Dictionary<string, Pref> values, string formatName)
+        /// <summary>Writes <paramref name="values"/>, sorting it by key in place.</summary>
+        public ReadOnlySpan<byte> Write(Snapshot values, string formatName)
         {
             _buffer.ResetWrittenCount();
             _json.Reset(_buffer);
-            _keys.Clear();
-            foreach (var key in values.Keys) _keys.Add(key);
-            _keys.Sort(Ordinal);
+            Array.Sort(values.Keys, values.Values, 0, values.Count, StringComparer.Ordinal);
             var w = _json;
             w.WriteStartObject();
             w.WriteString("format", formatName);
             w.WriteNumber("version", FormatVersion);
             w.WriteNumber("count", values.Count);
             w.WriteStartObject("values");
-            foreach (var key in _keys)
+            for (int i = 0; i < values.Count; i++)
             {
-                var value = values[key];
-                w.WriteStartObject(key);
+                var value = values.Values[i];
+                w.WriteStartObject(values.Keys[i]);
                 switch (value.Kind)
                 {
                     case PrefKind.Int: w.WriteNumber("int", value.Int); break;

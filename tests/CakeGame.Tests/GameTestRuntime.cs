@@ -73,3 +73,16 @@ public class GameTestRuntime : IDisposable
         try { Directory.Delete(DataPath, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+public static class SavedPreferences
+{
+    /// <summary>
+    /// What the preference file of <paramref name="live"/> holds once the saves asked for so far are
+    /// written (a second launch would read this); values stored since the last save are not in it.
+    /// </summary>
+    public static PreferenceStore OnDisk(this PreferenceStore live, bool readOnly = false)
+    {
+        live.WaitForWrites();
+        return new PreferenceStore(live.FilePath, live.FormatName, readOnly);
+    }
+}

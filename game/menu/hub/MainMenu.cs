@@ -190,9 +190,9 @@ public sealed partial class MainMenu : Component
         StartCoroutine(UpdateNotifiBakingMaterialNotEnough());
         Invoke(HidePopupMinigame, 0.25f);
 
-        // Quitting ends the process: whatever the store holds is written first.
+        // Quitting ends the process: whatever the store holds is written first, before the quit goes on.
         _runtime = GameRuntime.Current;
-        _flushOnQuit = static () => PlayerPrefs.Save();
+        _flushOnQuit = static () => GameRuntime.Current.Prefs.Flush();
         _runtime.Quitting += _flushOnQuit;
 
         Links.logEvent("Main_Menu_open");

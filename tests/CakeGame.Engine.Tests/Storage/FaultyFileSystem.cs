@@ -2,7 +2,8 @@ using Microsoft.Win32.SafeHandles;
 
 namespace CakeGame.Engine.Tests.Storage;
 
-/// <summary>The disk, except that reads, renames or new files of chosen paths fail as a real disk would.</summary>
+/// <summary>The disk, except that reads, renames or new files of chosen paths fail as a real disk would.
+/// The sets are changed by a test only while no write runs; <see cref="Created"/> is read the same way.</summary>
 internal sealed class FaultyFileSystem : IFileSystem
 {
     public HashSet<string> UnreadableFiles { get; } = new();
@@ -11,6 +12,11 @@ internal sealed class FaultyFileSystem : IFileSystem
     public HashSet<string> ReadOnlyFolders { get; } = new();
     /// <summary>Every path a new file was asked for, in order.</summary>
     public List<string> Created { get; } = new();
+    /// <summary>While closed, a write stops as it creates its file (a slow disk), after setting <see cref="Writing"/>.</summary>
+    public ManualResetEventSlim Open { get; } = new(true);
+    public ManualResetEventSlim Writing { get; } = new(false);
+    /// <summary>When set, thrown by every new file: a fault that is no I/O error.</summary>
+    public Exception? CreateThrows { get; set; }
 
     public bool FileExists(string path) => File.Exists(path);
 
@@ -30,7 +36,10 @@ internal sealed class FaultyFileSystem : IFileSystem
 
     public SafeFileHandle CreateNew(string path)
     {
-        Created.Add(path);
+        Writing.Set();
+        Open.Wait();
+        lock (Created) Created.Add(path);
+        if (CreateThrows is { } e) throw e;
         if (ReadOnlyFolders.Contains(Path.GetDirectoryName(path)!)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
         return DiskFileSystem.Instance.CreateNew(path);
     }

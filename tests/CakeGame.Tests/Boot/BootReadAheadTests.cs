@@ -55,7 +55,7 @@ public sealed class BootReadAheadTests
     {
         using var t = Booted(ahead);
         var gm = Gamemanager.instance!;
-        var onDisk = new PreferenceStore(Path.Combine(t.DataPath, "prefs.json"), CakeGameDefinition.Identity.PreferencesFormat);
+        var onDisk = t.Runtime.Prefs.OnDisk();
 
         Assert.Equal(gm.numberCoinBegin, onDisk.GetInt(MyConstant.keyCoin));
         Assert.Equal(gm.numberDiamondBegin, onDisk.GetInt(MyConstant.keyDiamond));

@@ -6,7 +6,7 @@ namespace CakeGame.Tests.Core;
 /// <summary>Values of the wrong kind under the game's keys, and when what a step stores reaches the disk.</summary>
 public class StoredKindsTests
 {
-    private static PreferenceStore OnDisk(GameTestRuntime t) => new(t.Runtime.Prefs.FilePath, t.Runtime.Prefs.FormatName);
+    private static PreferenceStore OnDisk(GameTestRuntime t) => t.Runtime.Prefs.OnDisk();
 
     [Theory]
     // a number key holding text or a float: the first-run default is written, the old value kept aside

@@ -30,7 +30,7 @@ public class BuyItemTests
 
     private static ItemPlate PlateItem(string name) => EngineObject.FindObjectsOfType<ItemPlate>(true).First(i => i.image!.sprite!.name == name);
 
-    private static PreferenceStore Disk(DecorKit k) => new(k.Runtime.Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat, readOnly: true);
+    private static PreferenceStore Disk(DecorKit k) => k.Runtime.Prefs.OnDisk(readOnly: true);
 
     [Fact]
     public void ACoinStampIsNeverPaidInDiamondsAndTooFewCoinsOpenTheNotEnoughPopupWithNothingPaid()
@@ -179,7 +179,7 @@ public class BuyItemTests
         k.T.Step();
         Assert.True(plate.isUnlock);
         Assert.False(popup.IsOpen);
-        var disk = new PreferenceStore(k.T.Runtime.Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat, readOnly: true);
+        var disk = k.T.Runtime.Prefs.OnDisk(readOnly: true);
         Assert.Equal(1, disk.GetInt(PlateCatalogue.KeyUnlockPlateItem + plate.index, 0));
 
         // A completion with nothing pending changes nothing.

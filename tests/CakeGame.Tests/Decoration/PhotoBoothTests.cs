@@ -167,7 +167,8 @@ public class PhotoBoothTests
         Assert.True(Worker(k, () => booth.pendingWrites == 0));
         var snapshot = Path.Combine(k.Cut.DataPath, "Screnshots_SaveCake", "1.png");
         Assert.True(File.Exists(snapshot) || k.Cut.Logs.Any(l => l.level == LogLevel.Warning && l.text.Contains("stored without")));
-        // The stored list on disk holds the record (the store was flushed).
+        // The stored list on disk holds the record (the store was saved).
+        k.Runtime.Prefs.WaitForWrites();
         var stored = File.ReadAllText(Path.Combine(k.Cut.DataPath, "prefs.json"));
         Assert.Contains(MyConstant.keyNumberScrenshotSaveCake, stored);
     }

@@ -13,6 +13,7 @@ public class CrashTests
         {
             // A copy of what the store's file holds at this moment: a launch after a hard stop reads this.
             var dir = GameTestRuntime.NewDataPath() + "-" + tag;
+            rig.Prefs.WaitForWrites(); // the saves asked for so far landed: a stop now finds this file
             var file = rig.Prefs.FilePath!;
             var rel = Path.GetRelativePath(rig.Hub.T.DataPath, file);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir, rel))!);

@@ -6,7 +6,7 @@ namespace CakeGame.Tests.Market;
 /// <summary>Buying and using the market's goods: grant then pay, one-hot use, balances.</summary>
 public class GoodsTests
 {
-    private static PreferenceStore Disk(CoreTestRuntime t) => new(t.Runtime.Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat);
+    private static PreferenceStore Disk(CoreTestRuntime t) => t.Runtime.Prefs.OnDisk();
 
     private static Gamemanager Boot(CoreTestRuntime t, int coins, int diamonds = 0)
     {

@@ -82,7 +82,7 @@ public sealed class MarketRig : IDisposable
     public void Seconds(float s) => Hub.RunSeconds(s);
 
     /// <summary>What the store on disk holds now (what a launch after a hard stop would read).</summary>
-    public PreferenceStore Disk => new(Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat);
+    public PreferenceStore Disk => Prefs.OnDisk();
 
     public List<PlateData> DiskRecords()
     {

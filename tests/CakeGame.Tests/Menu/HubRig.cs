@@ -192,7 +192,7 @@ public sealed class HubRig : IDisposable
 
     public int StoredOnDisk(string key)
     {
-        var disk = new PreferenceStore(T.Runtime.Prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat);
+        var disk = T.Runtime.Prefs.OnDisk();
         return disk.GetInt(key, -1);
     }
 

@@ -52,9 +52,9 @@ public class HubRoadTests
         foreach (var m in Enum.GetValues<BakingMaterial>())
         {
             Assert.Equal(0, Gamemanager.instance.GetNumberBakingMaterial(m));
-            Assert.Equal(0, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(Gamemanager.StockKeyOf(m), -1));
+            Assert.Equal(0, prefs.OnDisk().GetInt(Gamemanager.StockKeyOf(m), -1));
         }
-        Assert.Equal(30, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
+        Assert.Equal(30, prefs.OnDisk().GetInt(MyConstant.keyCoin, -1));
     }
 
     [Fact]
@@ -109,6 +109,6 @@ public class HubRoadTests
         Assert.NotNull(CutCakeManager.instance); // the game itself now, where its card stood
         Assert.Equal((TypeMinigame.CutCake, true), (Gamemanager.instance.typeMinigame, Gamemanager.instance.isPlayingMinigame));
         Assert.Equal(10, Gamemanager.instance.coins);
-        Assert.Equal(10, new PreferenceStore(prefs.FilePath, CakeGameDefinition.Identity.PreferencesFormat).GetInt(MyConstant.keyCoin, -1));
+        Assert.Equal(10, prefs.OnDisk().GetInt(MyConstant.keyCoin, -1));
     }
 }

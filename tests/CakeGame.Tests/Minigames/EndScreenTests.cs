@@ -171,7 +171,7 @@ public sealed class EndScreenTests
 
     private static int ReadStored(SmashRig k, IngredientInfo info)
     {
-        var store = new PreferenceStore(k.Rig.Runtime.Prefs.FilePath, k.Rig.Runtime.Prefs.FormatName);
+        var store = k.Rig.Runtime.Prefs.OnDisk();
         return store.GetInt(Gamemanager.StockKeyOf(info.material));
     }
 
@@ -303,7 +303,7 @@ public sealed class EndScreenTests
         Assert.Equal(first, f.index);
         Assert.Equal("keyUnlockNumbersTopper", f.key);
         Assert.Equal("UI/Orlo/Stamp/Number", f.pathFolder);
-        Assert.True(InfoTypeTopper.FromJson(new PreferenceStore(k.Rig.Runtime.Prefs.FilePath, k.Rig.Runtime.Prefs.FormatName).GetString(key, ""), out _)!.IsUnlocked(first));
+        Assert.True(InfoTypeTopper.FromJson(k.Rig.Runtime.Prefs.OnDisk().GetString(key, ""), out _)!.IsUnlocked(first));
     }
 
     [Theory]

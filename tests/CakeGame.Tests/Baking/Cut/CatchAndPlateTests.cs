@@ -146,8 +146,8 @@ public class CatchAndPlateTests
         Assert.Equal(0, r.showFootVip);
         Assert.Equal(plate.sliceCakes.Count(s => s.cream is not null && s.cream.activeSelf), r.sliceCakeDatas.Sum(s => s.isShowCream));
         Assert.Equal(plate.sliceCakes.Select(s => s.isSlice ? 1 : 0), r.sliceCakeDatas.Select(s => s.isCut));
-        // The store was flushed: a fresh read of the file sees both.
-        var reopened = new PreferenceStore(Path.Combine(k.DataPath, "prefs.json"), CakeGameDefinition.Identity.PreferencesFormat);
+        // The store was saved: a fresh read of the file sees both.
+        var reopened = k.Runtime.Prefs.OnDisk();
         Assert.Equal(text, reopened.GetString(MyConstant.keyPlateDatas, ""));
     }
 

@@ -38,7 +38,7 @@ public class TextRenderer : Renderer
             OutlineColor = outlineColor,
             OutlineWidth = outlineWidth,
             UnitsPerPixel = 1f / Math.Max(pixelsPerUnit, 1e-3f),
-            Moving = _motion.Moving(fontSize, font),
+            Moving = _motion.Moving(fontSize),
         };
         context.DrawText(text, font, transform.localToWorldMatrix, style, currentMaterial);
     }
@@ -49,10 +49,7 @@ public class TextRenderer : Renderer
 /// not build glyphs for every size it passes. The first draw counts as at rest, so a still screen never changes;
 /// but a first draw smaller than the smallest moving raster counts as moving (a label appearing as it starts to grow
 /// would otherwise make a raster of its own at a size nobody sees again), coming to rest two draws later if it stays,
-/// and so does the first draw of a label known to grow in (one whose glyphs were made ahead for its moving sizes).
-/// A first draw whose rest raster the font lacks while it has the moving one counts as moving too: a label made
-/// ready for its motion is often first drawn already moving (its tweens start in the frame it is shown), and one
-/// truly at rest gets its own raster two draws later, as after any motion.</summary>
+/// and so does the first draw of a label known to grow in (one whose glyphs were made ahead for its moving sizes).</summary>
 internal struct TextMotion
 {
     private float _last;
@@ -60,14 +57,12 @@ internal struct TextMotion
 
     /// <summary>Moving: the size differs from the last draw's, or has held for fewer than two draws since it did
     /// (a frame drawn twice in a tween is not taken for its end).</summary>
-    public bool Moving(float size, Font? font, bool firstMoves = false)
+    public bool Moving(float size, bool firstMoves = false)
     {
         if (_last == 0f)
         {
             _last = size;
-            firstMoves |= size < RenderContext.MinMovingRasterSize
-                || (font is not null && !font.HasRaster(RenderContext.RasterSize(size)) && font.HasRaster(RenderContext.MovingRasterSize(size)));
-            _steady = firstMoves ? 0 : SteadyDraws;
+            _steady = firstMoves || size < RenderContext.MinMovingRasterSize ? 0 : SteadyDraws;
             return _steady < SteadyDraws;
         }
         if (MathF.Abs(size - _last) > MathF.Abs(size) * 1e-4f) { _last = size; _steady = 0; return true; }

@@ -27,8 +27,6 @@ public class Text : Graphic
     private int _layoutSize;
     private int _layoutLines;
     private TextMotion _motion;
-    // Its glyphs were made ahead for the sizes it grows in through: its first draw is one of them, not a rest.
-    private bool _growsIn;
 
     public string text { get => _text; set => _text = value ?? ""; }
     /// <summary>Content path of the font ("Fonts/font/FS_Ahkio-Regular"); null: the default font.</summary>
@@ -50,6 +48,12 @@ public class Text : Graphic
     public int resizeTextMinSize { get; set; } = 10;
     public int resizeTextMaxSize { get; set; } = 40;
     public float lineSpacing { get; set; } = 1f;
+
+    /// <summary>Its first draw is taken as moving, drawn from the shared moving rasters as a motion is, not given a
+    /// raster of its own size: for a label shown already in motion (its tweens start in the frame it appears). Making it
+    /// ready to grow in or for a range of sizes sets it; a label sharing another's glyphs (a pooled copy) sets it itself.
+    /// Under the smallest moving raster such a label is always drawn from it, scaled down.</summary>
+    public bool firstDrawMoves { get; set; }
 
     public Text() => raycastTarget = false;
 
@@ -189,11 +193,13 @@ public class Text : Graphic
     /// <summary>Has every character of <paramref name="characters"/> made at the next drawn frame, each beside each (the
     /// font spaces every pair its own way), at the size this label is drawn at with its text then: a counter or a
     /// score that shows any string of them meets nothing new in play. When it moves, between <paramref name="from"/>
-    /// and <paramref name="to"/> times that size too (1 and 1: at rest only). The label itself is not changed.</summary>
+    /// and <paramref name="to"/> times that size too (1 and 1: at rest only), and its first draw is taken as moving
+    /// (<see cref="firstDrawMoves"/>): a score shows already rising. Its text is not changed.</summary>
     public void PrepareCharacters(string characters, float from = 1f, float to = 1f)
     {
         if (string.IsNullOrEmpty(characters) || !float.IsFinite(from) || !float.IsFinite(to) || from <= 0f || to < from) return;
         bool moves = from != 1f || to != 1f;
+        firstDrawMoves |= moves;
         GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(
             new GlyphsAhead(this, EachBesideEach(characters), moves ? to : 0f, moves ? from : 0f, Array.Empty<(Transform, Vector3)>(), AsGiven: true));
     }
@@ -245,7 +251,7 @@ public class Text : Graphic
             }
             bool growsIn = ahead.GrowBy >= 1f;
             context.render.PrepareGlyphs(lines, f, size, growsIn ? size * ahead.GrowBy : 0f);
-            _growsIn |= growsIn;
+            firstDrawMoves |= growsIn;
         }
         finally
         {
@@ -282,8 +288,8 @@ public class Text : Graphic
             Anchor = alignment,
             LineSpacing = lineSpacing,
             UnitsPerPixel = 1f / s,
-            // Under the smallest moving raster a label known to grow in is drawn from it (scaled down), at rest or not.
-            Moving = _motion.Moving(_layoutSize * s, f, _growsIn) || (_growsIn && _layoutSize * s < RenderContext.MinMovingRasterSize),
+            // Under the smallest moving raster a label made ready for its motion is drawn from it (scaled down), at rest or not.
+            Moving = _motion.Moving(_layoutSize * s, firstDrawMoves) || (firstDrawMoves && _layoutSize * s < RenderContext.MinMovingRasterSize),
         };
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)

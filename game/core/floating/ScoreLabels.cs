@@ -128,6 +128,8 @@ public sealed class ScoreLabelPool : Component
             // At the scale a score shows it at, so what is made ready for it below is made at its size.
             label.transform.localScale = Vector3.One;
             label.Keep(pool, template.Path);
+            // A score shows already rising: every label draws from the moving sizes made ready below from its first draw.
+            if (label.text) label.text!.firstDrawMoves = true;
             label.gameObject.SetActive(false);
             shelf.Waiting.Push(label);
         }

@@ -15,9 +15,8 @@ public sealed class UIDrawContext
         var m = world * render.WorldToClip;
         if (m.M14 == 0f && m.M24 == 0f && m.M44 == 1f)
         {
-            // An orthographic view: the scale is the linear part's alone. Taken from points far from the origin it
-            // carries their rounding (a label 1000 px across the screen read a size a hundredth of a pixel off,
-            // and that was a raster of its own).
+            // An orthographic view: the scale is the linear part's alone. Read from points a thousand pixels out and
+            // one pixel beside them it carried their rounding: a size a hundredth of a pixel off, a raster of its own.
             var vp = render.Viewport;
             float det = (m.M11 * m.M22 - m.M12 * m.M21) * 0.25f * vp.width * vp.height;
             return MathF.Max(1e-4f, MathF.Sqrt(MathF.Abs(det)));

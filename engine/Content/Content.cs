@@ -53,11 +53,11 @@ public static class Content
             Cache.WarnOnce($"noloader:{t.Name}", $"No content loader for {t.Name} (asked for '{path}')");
             return null;
         }
-        return Cache.GetOrLoad(t, path, () =>
+        return Cache.GetOrLoad(t, path, loader, static (path, loader) =>
         {
             if (!TryResolve(path, out var full)) return null;
             var asset = loader(full);
-            if (asset is null) Cache.WarnOnce("missing:" + path, $"Missing {t.Name} '{path}'");
+            if (asset is null) Cache.WarnOnce("missing:" + path, $"Missing {typeof(T).Name} '{path}'");
             return asset;
         }) as T;
     }
@@ -260,10 +260,15 @@ internal sealed partial class ContentCache : RuntimeSystem
     /// <summary>Reads a file whole; tests put faults here (permission errors cannot be made as root).</summary>
     internal Func<string, byte[]> ReadBytes = File.ReadAllBytes;
 
-    public object? GetOrLoad(Type t, string path, Func<object?> load)
+    /// <summary>The asset cached under a type and path, else what <paramref name="load"/> makes of the path (kept, null too).
+    /// The loaders are static, so asking for a cached asset in play makes nothing.</summary>
+    public object? GetOrLoad(Type t, string path, Func<string, object?> load) => GetOrLoad(t, path, load, static (path, load) => load(path));
+
+    /// <summary>As <see cref="GetOrLoad(Type, string, Func{string, object?})"/>, with what the loader needs besides the path.</summary>
+    public object? GetOrLoad<TState>(Type t, string path, TState state, Func<string, TState, object?> load)
     {
         if (_assets.TryGetValue((t, path), out var a)) return a;
-        a = load();
+        a = load(path, state);
         _assets[(t, path)] = a;
         return a;
     }
@@ -346,7 +351,7 @@ internal sealed partial class ContentCache : RuntimeSystem
     {
         var t = sprite.texture;
         if (!sprite.IsTrimmed && sprite.texelRect == sprite.rect && sprite.rect.width == t.width && sprite.rect.height == t.height) return t;
-        return (Texture)GetOrLoad(typeof(Texture), path, () => Texture.FromSprite(sprite))!;
+        return (Texture)GetOrLoad(typeof(Texture), path, sprite, static (_, sprite) => Texture.FromSprite(sprite))!;
     }
 
     private Sprite? FromSvg(byte[] bytes, string name, string file)

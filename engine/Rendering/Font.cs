@@ -200,6 +200,9 @@ public sealed class Font : EngineObject
         return System.GetFont(rasterSize);
     }
 
+    /// <summary>Whether text has been drawn or made ready at <paramref name="rasterSize"/> with this font.</summary>
+    internal bool HasRaster(float rasterSize) { lock (Sync) return _rasterSizes.Contains(rasterSize); }
+
     /// <summary>How many raster sizes text has been drawn at with this font.</summary>
     internal int RasterSizeCount { get { lock (Sync) return _rasterSizes.Count; } }
 

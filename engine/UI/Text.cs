@@ -27,8 +27,6 @@ public class Text : Graphic
     private int _layoutSize;
     private int _layoutLines;
     private TextMotion _motion;
-    // Its glyphs were made ahead for the sizes it grows in through: its first draw is one of them, not a rest.
-    private bool _growsIn;
 
     public string text { get => _text; set => _text = value ?? ""; }
     /// <summary>Content path of the font ("Fonts/font/FS_Ahkio-Regular"); null: the default font.</summary>
@@ -50,6 +48,12 @@ public class Text : Graphic
     public int resizeTextMinSize { get; set; } = 10;
     public int resizeTextMaxSize { get; set; } = 40;
     public float lineSpacing { get; set; } = 1f;
+
+    /// <summary>Its first draw is taken as moving, drawn from the shared moving rasters as a motion is, not given a
+    /// raster of its own size: for a label shown already in motion (its tweens start in the frame it appears). Making it
+    /// ready to grow in or for a range of sizes sets it; a label sharing another's glyphs (a pooled copy) sets it itself.
+    /// Under the smallest moving raster such a label is always drawn from it, scaled down.</summary>
+    public bool firstDrawMoves { get; set; }
 
     public Text() => raycastTarget = false;
 
@@ -186,9 +190,37 @@ public class Text : Graphic
         GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(new GlyphsAhead(this, content, to, from, Array.Empty<(Transform, Vector3)>()));
     }
 
+    /// <summary>Has every character of <paramref name="characters"/> made at the next drawn frame, each beside each (the
+    /// font spaces every pair its own way), at the size this label is drawn at with its text then: a counter or a
+    /// score that shows any string of them meets nothing new in play. When it moves, between <paramref name="from"/>
+    /// and <paramref name="to"/> times that size too (1 and 1: at rest only), and its first draw is taken as moving
+    /// (<see cref="firstDrawMoves"/>): a score shows already rising. Its text is not changed.</summary>
+    public void PrepareCharacters(string characters, float from = 1f, float to = 1f)
+    {
+        if (string.IsNullOrEmpty(characters) || !float.IsFinite(from) || !float.IsFinite(to) || from <= 0f || to < from) return;
+        bool moves = from != 1f || to != 1f;
+        firstDrawMoves |= moves;
+        GameRuntime.Current.GetSystem<UISystem>().QueueGlyphs(
+            new GlyphsAhead(this, EachBesideEach(characters), moves ? to : 0f, moves ? from : 0f, Array.Empty<(Transform, Vector3)>(), AsGiven: true));
+    }
+
+    /// <summary>One line per character, that character beside every other in turn ("0001..0910" for the first digit):
+    /// every ordered pair of them stands side by side on some line.</summary>
+    internal static string EachBesideEach(string characters)
+    {
+        var sb = new System.Text.StringBuilder(characters.Length * (characters.Length * 2 + 1));
+        for (int i = 0; i < characters.Length; i++)
+        {
+            if (i > 0) sb.Append('\n');
+            for (int j = 0; j < characters.Length; j++) sb.Append(characters[i]).Append(characters[j]);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>What a label has made ahead: <see cref="GrowBy"/> as given, and, when <see cref="MovesFrom"/> is over 0,
-    /// moving only from that share of its rest size up to <see cref="GrowBy"/> times it.</summary>
-    internal readonly record struct GlyphsAhead(Text Text, string Content, float GrowBy, float MovesFrom, (Transform transform, Vector3 scale)[] AtRest);
+    /// moving only from that share of its rest size up to <see cref="GrowBy"/> times it. <see cref="AsGiven"/>: the
+    /// content's lines are made as they stand, at the size of the label's own text, not laid out as its text.</summary>
+    internal readonly record struct GlyphsAhead(Text Text, string Content, float GrowBy, float MovesFrom, (Transform transform, Vector3 scale)[] AtRest, bool AsGiven = false);
 
     internal void MakeGlyphs(UIDrawContext context, in GlyphsAhead ahead)
     {
@@ -201,7 +233,7 @@ public class Text : Graphic
             scales[i] = t.localScale;
             t.localScale = ahead.AtRest[i].scale;
         }
-        _text = ahead.Content;
+        if (!ahead.AsGiven || _text.Length == 0) _text = ahead.Content;
         try
         {
             Layout();
@@ -211,14 +243,15 @@ public class Text : Graphic
             // Still at scale nothing: nothing tells its size.
             if (s <= 1e-3f) return;
             float size = _layoutSize * s;
+            var lines = ahead.AsGiven ? ahead.Content : _layoutText;
             if (ahead.MovesFrom > 0f)
             {
-                context.render.PrepareGlyphs(_layoutText, f, size, size * ahead.GrowBy, size * ahead.MovesFrom);
+                context.render.PrepareGlyphs(lines, f, size, size * ahead.GrowBy, size * ahead.MovesFrom);
                 return;
             }
             bool growsIn = ahead.GrowBy >= 1f;
-            context.render.PrepareGlyphs(_layoutText, f, size, growsIn ? size * ahead.GrowBy : 0f);
-            _growsIn |= growsIn;
+            context.render.PrepareGlyphs(lines, f, size, growsIn ? size * ahead.GrowBy : 0f);
+            firstDrawMoves |= growsIn;
         }
         finally
         {
@@ -255,8 +288,8 @@ public class Text : Graphic
             Anchor = alignment,
             LineSpacing = lineSpacing,
             UnitsPerPixel = 1f / s,
-            // Under the smallest moving raster a label known to grow in is drawn from it (scaled down), at rest or not.
-            Moving = _motion.Moving(_layoutSize * s, _growsIn) || (_growsIn && _layoutSize * s < RenderContext.MinMovingRasterSize),
+            // Under the smallest moving raster a label made ready for its motion is drawn from it (scaled down), at rest or not.
+            Moving = _motion.Moving(_layoutSize * s, firstDrawMoves) || (firstDrawMoves && _layoutSize * s < RenderContext.MinMovingRasterSize),
         };
         var comps = gameObject.components;
         for (int i = 0; i < comps.Count; i++)

@@ -12,6 +12,15 @@ public sealed class UIDrawContext
     /// <summary>Target pixels per world unit at a world point of this canvas (text is rasterised at this scale).</summary>
     public float PixelScale(in Matrix world)
     {
+        var m = world * render.WorldToClip;
+        if (m.M14 == 0f && m.M24 == 0f && m.M44 == 1f)
+        {
+            // An orthographic view: the scale is the linear part's alone. Read from points a thousand pixels out and
+            // one pixel beside them it carried their rounding: a size a hundredth of a pixel off, a raster of its own.
+            var vp = render.Viewport;
+            float det = (m.M11 * m.M22 - m.M12 * m.M21) * 0.25f * vp.width * vp.height;
+            return MathF.Max(1e-4f, MathF.Sqrt(MathF.Abs(det)));
+        }
         var o = render.ToTargetPixels(Vector3.Transform(Vector3.Zero, world));
         var x = render.ToTargetPixels(Vector3.Transform(Vector3.UnitX, world));
         var y = render.ToTargetPixels(Vector3.Transform(Vector3.UnitY, world));

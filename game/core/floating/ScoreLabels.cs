@@ -125,15 +125,20 @@ public sealed class ScoreLabelPool : Component
             var label = ScoreLabels.Make(template);
             if (label is null) return;
             label.transform.SetParent(canvasObject.transform, true);
+            // At the scale a score shows it at, so what is made ready for it below is made at its size.
+            label.transform.localScale = Vector3.One;
             label.Keep(pool, template.Path);
+            // A score shows already rising: every label draws from the moving sizes made ready below from its first draw.
+            if (label.text) label.text!.firstDrawMoves = true;
             label.gameObject.SetActive(false);
             shelf.Waiting.Push(label);
         }
         // Glyphs are the font's, shared by every label of the template: one label has them made for the sizes a
-        // label is drawn at, its own and the moving ones between the end of its shrink and the top of its punch.
-        // Only those: every size up from the smallest, as for a popup scaling in, held several atlas pages for the run.
+        // label is drawn at, its own and the moving ones between the end of its shrink and the top of its punch,
+        // each character beside each (any score's spacing). Only those: every size up from the smallest, as for a
+        // popup scaling in, held several atlas pages for the run.
         if (shelf.Waiting.TryPeek(out var first) && first.text)
-            first.text!.PrepareGlyphsBetween(GlyphsShown, TextScoreEffect.EndScale, 1f + TextScoreEffect.Punch);
+            first.text!.PrepareCharacters(GlyphsShown, TextScoreEffect.EndScale, 1f + TextScoreEffect.Punch);
     }
 
     /// <summary>Every character a score label shows.</summary>

@@ -3,6 +3,9 @@ namespace CakeGame;
 /// <summary>The texts of whole numbers a count-up shows, made once each so counting makes no garbage.</summary>
 public static class CountText
 {
+    /// <summary>Every character a count shows.</summary>
+    public const string Digits = "0123456789";
+
     private const int Cached = 2048;
     private static readonly string?[] s_texts = new string?[Cached];
 

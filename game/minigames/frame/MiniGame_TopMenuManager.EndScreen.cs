@@ -65,15 +65,7 @@ public partial class MiniGame_TopMenuManager
                 label.PrepareGlyphs(ItemGiftMinigame.AmountText(amount), 1f, (gift.transform, Vector3.One));
         }
         foreach (var count in new[] { textTotalScore, textLevel })
-        {
-            if (!count) continue;
-            for (int d = 0; d < 10; d++)
-            {
-                var pairs = new System.Text.StringBuilder(20);
-                for (int e = 0; e < 10; e++) pairs.Append((char)('0' + d)).Append((char)('0' + e));
-                count!.PrepareGlyphs(pairs.ToString());
-            }
-        }
+            if (count) count!.PrepareCharacters(CountText.Digits);
     }
     private Action? _examineBags, _openNextNotice;
 

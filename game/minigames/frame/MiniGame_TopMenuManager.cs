@@ -104,6 +104,8 @@ public partial class MiniGame_TopMenuManager : Component
             if (textCoin) textCoin!.text = Num(gm.coins);
             if (textDiamond) textDiamond!.text = Num(gm.diamond);
         }
+        // The coins count up with every score in play: their digits are made now, behind the curtain.
+        if (textCoin) textCoin!.PrepareCharacters(CountText.Digits);
         // The gift flash's rig is built now, not mid-play when its level is first reached.
         if (effectGif) { _ = effectGif!.rectTransform; effectGif.Initialize(); }
         if (effectChangeIconLevel) effectChangeIconLevel!.transform.localScale = Vector3.Zero;

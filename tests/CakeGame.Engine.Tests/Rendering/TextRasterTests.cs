@@ -274,6 +274,76 @@ public class TextRasterTests
         Assert.True(made < growing.font.RasterSizeCount);
     }
 
+    [Theory]
+    // where the label stands on a 1920x1080 canvas (from its centre), and its size: a size read from the label's
+    // point in pixels and a point one pixel beside it carried the rounding of numbers near a thousand, a hundredth
+    // of a pixel at these sizes, which was a raster of its own
+    [InlineData(900f, 500f, 250)]
+    [InlineData(-930f, -510f, 250)]
+    [InlineData(877f, -433f, 301)]
+    [InlineData(0f, 0f, 250)]
+    public void ALabelAnywhereOnTheScreenIsDrawnAtTheRasterOfItsOwnWholeSize(float x, float y, int size)
+    {
+        using var t = new ContentRuntime(1920, 1080);
+        var file = Font.Default?.filePath;
+        if (file is null) return;
+        var canvas = PixelCanvas(t);
+        var label = CakeGame.Engine.UI.CreateText(canvas.transform, "Far", "0", size, size: new Vector2(10, 10));
+        label.font = Font.FromBytes(File.ReadAllBytes(file), "far", file);
+        label.alignment = TextAnchor.MiddleCenter;
+        label.rectTransform.anchoredPosition = new Vector2(x, y);
+        for (int frame = 0; frame < 4; frame++)
+        {
+            t.Runtime.Step(1f / 60);
+            ScreenCapture.CaptureScreenshotAsTexture();
+        }
+        Assert.True(label.font!.HasRaster(size), $"no raster at {size}");
+        Assert.Equal(1, label.font.RasterSizeCount);
+    }
+
+    [Theory]
+    // made ready between these shares of its size; then shown, and its punch and shrink started in the same
+    // frame (as a score label does), or counting at rest through numbers made of its characters
+    [InlineData(0.5f, 1.5f, true)]
+    [InlineData(1f, 1f, false)]
+    public void ALabelMadeReadyForItsCharactersShowsAnyStringOfThemWithNothingNew(float from, float to, bool moves)
+    {
+        using var t = new ContentRuntime(1280, 720);
+        var file = Font.Default?.filePath;
+        if (file is null) return;
+        var canvas = PixelCanvas(t);
+        var label = CakeGame.Engine.UI.CreateText(canvas.transform, "Score", "", 84, size: new Vector2(160, 100));
+        label.font = Font.FromBytes(File.ReadAllBytes(file), "score", file);
+        label.PrepareCharacters("+-0123456789", from, to);
+        t.Runtime.Step(1f / 60);
+        ScreenCapture.CaptureScreenshotAsTexture(); // the frame that makes them
+        Assert.Equal("", label.text);
+        int made = label.font!.RasterSizeCount;
+        var atlas = AtlasBytes(label.font);
+
+        foreach (var shown in new[] { "+47", "-19", "+80", "+1256", "-3" })
+        {
+            label.text = shown;
+            if (moves)
+            {
+                label.transform.localScale = Vector3.One;
+                label.transform.DOPunchScale(new Vector3(0.5f, 0.5f, 1f), 0.5f, 5, 1f);
+                label.transform.DOScale(0.5f, 0.5f);
+            }
+            // Until just before its motion ends (a score label is put away when it does).
+            for (int frame = 0; frame < 28; frame++)
+            {
+                t.Runtime.Step(1f / 60);
+                ScreenCapture.CaptureScreenshotAsTexture();
+            }
+            label.transform.DOKill();
+        }
+        Assert.Equal(made, label.font.RasterSizeCount);
+        var after = AtlasBytes(label.font);
+        Assert.Equal(atlas.Length, after.Length);
+        for (int i = 0; i < atlas.Length; i++) Assert.True(atlas[i].AsSpan().SequenceEqual(after[i]), $"atlas {i} changed in play");
+    }
+
     // The atlases' pixels, read on the graphics thread.
     private static byte[][] AtlasBytes(Font font)
     {

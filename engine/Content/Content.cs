@@ -273,15 +273,6 @@ internal sealed partial class ContentCache : RuntimeSystem
         return a;
     }
 
-    /// <summary>As above, the path handed to <paramref name="load"/>: a load that captures nothing else makes nothing
-    /// when the asset is there already (a text laid out for the first time in play asks for its font).</summary>
-    public object? GetOrLoad(Type t, string path, Func<string, object?> load)
-    {
-        if (_assets.TryGetValue((t, path), out var a)) return a;
-        a = load(path);
-        _assets[(t, path)] = a;
-        return a;
-    }
 
     public void WarnOnce(string key, string message)
     {

@@ -396,6 +396,7 @@ internal sealed partial class ContentCache
         else if (_claimsPending && !Runtime.SceneStillWaking) ReleaseUnused();
         if (_trimAt != 0 && Stopwatch.GetTimestamp() >= _trimAt) TrimUndrawn();
         UploadSlices();
+        LetGoOfStaging();
     }
 
     /// <summary>A scene may hold sprites it does not show (the skies of other themes), and a first visit
@@ -487,6 +488,9 @@ internal sealed partial class ContentCache
 
     private Preparation? _preparing;
     private bool _stagingLetGo; // a preparation's staging buffers are garbage now
+
+    /// <summary>True while a preparation's staging buffers are let go of but not collected yet (tests).</summary>
+    internal bool StagingAwaitingCollection => _stagingLetGo;
     private readonly List<Texture> _uploads = new();
 
     /// <summary>Reads the pages of a scene's folders (or, for a scene seen before in this run, the pages it
@@ -879,5 +883,15 @@ internal sealed partial class ContentCache
             var page = _uploads[0];
             if (page.IsDestroyed || page.UploadRows(gfx.Device, ref rows)) _uploads.RemoveAt(0);
         }
+    }
+
+    /// <summary>Once a preparation's last page is up, its staging buffers (two of a large plain page, 8 to
+    /// 9 MB) are garbage: they are collected then, behind the closed curtain, not after the scene's build,
+    /// whose own allocations would else come on top of them.</summary>
+    private void LetGoOfStaging()
+    {
+        if (!_stagingLetGo || _uploads.Count > 0 || _preparing is not { Installed: true }) return;
+        _stagingLetGo = false;
+        CollectLetGo();
     }
 }

@@ -139,6 +139,42 @@ public class StagingTests
     }
 
     [Fact]
+    public void TheStagingBuffersAreCollectedOnceTheLastPageIsUpBeforeTheSceneIsBuilt()
+    {
+        GraphicsServices.Shared.Invoke(() =>
+        {
+            using var t = new ContentRuntime();
+            int pages = ContentCache.StagingSlots + 1;
+            for (int i = 0; i < pages; i++) t.Write($"Big/Wall{i:00}.svg", ContentRuntime.Svg(1100 + 30 * i, 300, "#3366CC"));
+            AtlasBuilder.Build(t.ContentRoot, TexturePages.FolderOf(t.ContentRoot));
+            var cache = t.Runtime.GetSystem<ContentCache>();
+            var scene = "Collected" + Guid.NewGuid().ToString("N");
+            SceneManager.Register(scene, _ => { for (int i = 0; i < pages; i++) Content.LoadSprite($"Big/Wall{i:00}"); });
+
+            // Frames behind the curtain: the worker reads, each frame installs and uploads what has arrived.
+            Content.PrepareScene(scene, "Big");
+            int collections = GC.CollectionCount(2);
+            for (int frame = 0; frame < 600 && cache.StillPreparing(scene); frame++)
+            {
+                t.Runtime.Step(1 / 60f);
+                Thread.Sleep(2);
+            }
+            Assert.False(cache.StillPreparing(scene));
+            Assert.InRange(cache.StagingBuffersMade, 1, ContentCache.StagingSlots);
+            // Nothing of the new scene is built yet, and its buffers are gone already.
+            Assert.False(cache.StagingAwaitingCollection);
+            Assert.True(GC.CollectionCount(2) > collections);
+
+            cache.FinishPreparation(scene);
+            t.Runtime.LoadSceneNow(scene);
+            for (int i = 0; i < 3; i++) t.Runtime.Step(1 / 60f);
+            for (int i = 0; i < pages; i++) Assert.True(cache.Sprites[$"Big/Wall{i:00}"].texture.IsOnGpu);
+            Assert.Equal(pages, cache.PageReads); // nothing read again
+            Assert.DoesNotContain(t.Log, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        });
+    }
+
+    [Fact]
     public void PagesReadAheadButNeverDrawnGoWhenTheNextSceneIsPreparedAndDrawnOnesStay()
     {
         GraphicsServices.Shared.Invoke(() =>

@@ -52,8 +52,9 @@ public sealed partial class SoundManager
     {
         [MyConstant.sceneCutCake] = Overlapping(OverlapVoices, nameof(cut1), nameof(cut2), nameof(cutCakes), nameof(cutNothing), nameof(throwClips), nameof(receiveClips)),
         [MyConstant.sceneCatchEgg] = Overlapping(OverlapVoices, nameof(catchEggNormal), nameof(catchEggGold), nameof(catchEggDiamond), nameof(catchEggRoten)),
-        // Every egg of a stage starts its drop, and its sound, in the same frame.
-        [MyConstant.sceneFindEgg] = Overlapping(ChickFindController.SpareSlots, nameof(eggDrop)),
+        // Every egg of a stage starts its drop, and its sound, in the same frame, and lands a tenth of a second
+        // after the one before with one of the two landing sounds: either may sound for all of them at once.
+        [MyConstant.sceneFindEgg] = Overlapping(ChickFindController.SpareSlots, nameof(eggDrop), nameof(eggGroundingClips)),
     };
 
     public const int OverlapVoices = 4;

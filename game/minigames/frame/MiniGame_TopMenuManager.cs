@@ -69,6 +69,8 @@ public partial class MiniGame_TopMenuManager : Component
             return;
         }
         ManagerSlots.Set<MiniGame_TopMenuManager>(this);
+        // The rows the hearts can show are made with the scene, not in the frame of the first heart lost.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MiniGameRules).TypeHandle);
     }
 
     protected override void Start()

@@ -84,6 +84,8 @@ public sealed class GameManager_Jump : Component, IMiniGameCounters
         lifes = MyConstant.lifesBeginChickenJump;
         speedPieceCakeMin = speedPieceCake;
         poolPieceCakes.Clear();
+        // Room for a tall tower: the list grows in play only past it.
+        poolPieceCakes.EnsureCapacity(StockPerTemplate * pieceCakes.Length);
         ShowTutorial();
         ScoreLabels.Prepare(jump: true, ScoreLabelsMadeAhead);
     }

@@ -27,12 +27,14 @@ public sealed class PieceCake_Jump : Component
     private Rigidbody2D? _rb;
     private bool _hooked;
     private Action _hideEffect = null!;   // made with the piece: its landing makes nothing
+    private Action<string> _onComplete = null!;   // and its first animation neither
 
     protected override void Awake()
     {
         box = GetComponent<BoxCollider2D>();
         _rb = GetComponent<Rigidbody2D>();
         _hideEffect = HideEffect;
+        _onComplete = OnComplete;
     }
 
     /// <summary>The piece's width in the world, whatever its scale.</summary>
@@ -111,7 +113,7 @@ public sealed class PieceCake_Jump : Component
     {
         var s = anim?.AnimationState;
         if (s is null || s.Data.FindAnimation(name) is null) return;
-        if (!_hooked) { s.Completed += OnComplete; _hooked = true; }
+        if (!_hooked) { s.Completed += _onComplete; _hooked = true; }
         s.Play(0, name, loop);
     }
 }

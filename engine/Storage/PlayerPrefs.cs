@@ -25,4 +25,6 @@ public static class PlayerPrefs
     public static void DeleteAll() => S.DeleteAll();
     /// <summary>Writes the store to disk now (atomically).</summary>
     public static void Save() => S.Flush();
+    /// <summary>Writes the store to disk on a worker (see <see cref="PreferenceStore.FlushInBackground"/>).</summary>
+    public static Task<bool> SaveInBackground() => S.FlushInBackground();
 }

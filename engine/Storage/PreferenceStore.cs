@@ -240,6 +240,22 @@ public sealed class PreferenceStore
         lock (_flushLock) return FlushTo(_target);
     }
 
+    /// <summary>
+    /// <see cref="Flush"/> on a worker; returns at once. For values that may become durable a moment later
+    /// (a launch stopped before the write leaves the file as it was), written off the game thread: the write
+    /// and its disk sync are several milliseconds. The values written are the ones at the moment the worker
+    /// writes; a later <see cref="Flush"/> waits for it and then writes what changed since.
+    /// </summary>
+    public Task<bool> FlushInBackground() => Task.Run(() =>
+    {
+        try { return Flush(); }
+        catch (Exception e)
+        {
+            Log(LogLevel.Error, $"Preferences: the background save failed: {e.Message}");
+            return false;
+        }
+    });
+
     private bool FlushTo(string target)
     {
         ReadOnlySpan<byte> bytes;

@@ -24,6 +24,8 @@ public sealed partial class Gamemanager : Component
     /// <summary>The oven in use: the level-0 oven every player owns until an upgrade is put to use.</summary>
     public TypeItemTool typeOven = TypeItemTool.Oven0;
     public PlateDataObj plateDatasObj = new();
+    /// <summary>The save of the values <see cref="InitGame"/> wrote (the first-run defaults), done on a worker.</summary>
+    public Task<bool> firstRunDefaultsSaved { get; private set; } = Task.FromResult(true);
 
     // The stock, one counter per ingredient; changed only through the stock operations of the wallet.
     private readonly int[] _stock = new int[Ingredients.Count];
@@ -137,7 +139,8 @@ public sealed partial class Gamemanager : Component
         plateDatasObj = PlateDataObj.Load();
 
         foreach (var t in Enum.GetValues<TypeTopper>()) StoreUnlockStampType(t);
-        PlayerPrefs.Save();
+        // Written on a worker: the write and its disk sync were several milliseconds of the boot's first frame.
+        firstRunDefaultsSaved = PlayerPrefs.SaveInBackground();
 
         int w = StoredValues.ReadInt(MyConstant.keyWeather);
         if (Enum.IsDefined((Weather)w)) weather = (Weather)w;

@@ -234,4 +234,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(stamp.AddHours(-1), File.GetLastWriteTimeUtc(_main));
         Assert.False(File.Exists(_main + ".bak"));
     }
+    [Fact]
+    public async Task ABackgroundSaveAndAFlushRightAfterLeaveTheNewestValuesOnDisk()
+    {
+        var store = new PreferenceStore(_main);
+        for (int round = 0; round < 20; round++)
+        {
+            store.SetInt("keyCoin", round);
+            store.SetString("keyName", "Mia" + round);
+            var background = store.FlushInBackground();
+            // Changed while the worker may be writing: the foreground flush waits for it, then writes these.
+            store.SetInt("keyCoin", round + 100);
+            Assert.True(store.Flush());
+            Assert.True(await background);
+            var onDisk = new PreferenceStore(_main);
+            Assert.Equal(round + 100, onDisk.GetInt("keyCoin"));
+            Assert.Equal("Mia" + round, onDisk.GetString("keyName"));
+            Assert.False(store.IsDirty);
+        }
+    }
+
+    [Fact]
+    public async Task AFailedBackgroundSaveReportsFalseAndKeepsTheValues()
+    {
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "x");
+        var store = new PreferenceStore(Path.Combine(blocker, "prefs.json"));
+        store.SetInt("keyCoin", 9);
+
+        Assert.False(await store.FlushInBackground());
+        Assert.True(store.IsDirty);
+        Assert.Equal(9, store.GetInt("keyCoin"));
+    }
 }

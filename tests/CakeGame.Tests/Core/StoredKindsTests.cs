@@ -27,6 +27,8 @@ public class StoredKindsTests
         }
 
         var gm = t.Boot();
+        // The boot's values are saved on a worker.
+        Assert.True(SpinWait.SpinUntil(() => gm.firstRunDefaultsSaved.IsCompleted, TimeSpan.FromSeconds(10)), "the boot's save did not end");
 
         var disk = OnDisk(t);
         Assert.Equal(kept, disk.GetString(key + "_unreadable", "(nothing kept)"));

@@ -41,11 +41,12 @@ public sealed partial class PhysicsSystem
         if (!_buffersSized) SizeBuffers();
     }
 
-    // The first use on this thread: the buffers, or (sized ahead on another thread) the library's per-thread part.
+    // The first use on this thread: the buffers, or (sized ahead on another thread) the library's per-thread
+    // part, once the world has something in it (the boot scene has nothing: its first frame does not pay).
     private void PrepareFirstUse()
     {
         if (!_buffersSized) SizeBuffers();
-        else if (sizeBuffersAhead && !s_libraryWarm) WarmLibraryHere();
+        else if (sizeBuffersAhead && !s_libraryWarm && (_bodies.Count > 0 || _colliders.Count > 0)) WarmLibraryHere();
     }
 
     private void WarmLibraryHere()

@@ -102,6 +102,8 @@ public static class Program
         Content.ChoosePagesFor(runtime, opening.X, opening.Y);
         // The loading panel's pictures are read on a worker while the window and its GL context open.
         runtime.PrepareFirstScene(BootScene.SceneName, SceneContent.FoldersOf(BootScene.SceneName));
+        // Not used by the boot scene, but sized at the first step: made here instead, beside the window's set-up.
+        runtime.GetSystem<PhysicsSystem>().SizeBuffersNow();
         return (runtime, signals);
     }
 

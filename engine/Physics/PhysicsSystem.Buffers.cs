@@ -33,6 +33,31 @@ public sealed partial class PhysicsSystem
     /// world is still empty. The tree's free nodes are linked in index order, the order its own growth gives
     /// them, so proxies get the ids they would have had; the solver rewrites every constraint it uses.
     /// </summary>
+    /// <summary>Sizes the world's buffers now, on whichever thread owns the runtime (the window makes it on a
+    /// worker while its GL context opens), so the game thread's first step does not. What the library makes
+    /// per thread is still made on the game thread, at its first step.</summary>
+    public void SizeBuffersNow()
+    {
+        if (!_buffersSized) SizeBuffers();
+    }
+
+    // The first use on this thread: the buffers, or (sized ahead on another thread) the library's per-thread
+    // part, once the world has something in it (the boot scene has nothing: its first frame does not pay).
+    private void PrepareFirstUse()
+    {
+        if (!_buffersSized) SizeBuffers();
+        else if (sizeBuffersAhead && !s_libraryWarm && (_bodies.Count > 0 || _colliders.Count > 0)) WarmLibraryHere();
+    }
+
+    private void WarmLibraryHere()
+    {
+        try { WarmLibrary(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Runtime?.Log.Write(LogLevel.Warning, $"physics: the library's first contacts are made in play ({e.Message})");
+        }
+    }
+
     private void SizeBuffers()
     {
         _buffersSized = true;
@@ -49,12 +74,12 @@ public sealed partial class PhysicsSystem
         try
         {
             FillContactPool(world.ContactManager, SizedPooledContacts);
-            WarmLibrary();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Runtime?.Log.Write(LogLevel.Warning, $"physics: the library's first contacts are made in play ({e.Message})");
         }
+        WarmLibraryHere();
         world.Island.Reset(SizedIslandBodies, SizedIslandContacts, 32, world.ContactManager);
         var solver = SolverOf(world.Island);
         if (solver._velocityConstraints is null || solver._velocityConstraints.Length < SizedIslandContacts)

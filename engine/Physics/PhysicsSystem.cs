@@ -373,7 +373,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     private void Flush()
     {
         if (_locked) return;
-        if (!_buffersSized) SizeBuffers();
+        if (!_buffersSized || !s_libraryWarm) PrepareFirstUse();
         if (_removed.Count > 0)
         {
             foreach (var c in _removed)

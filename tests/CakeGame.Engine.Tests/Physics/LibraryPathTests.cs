@@ -45,7 +45,7 @@ public class LibraryPathTests
     /// on, a layer pair is ignored and restored, the static trigger is moved under sleeping bodies, a
     /// collider is destroyed.
     /// </summary>
-    private static Played Play(bool libraryPaths)
+    private static Played Play(bool libraryPaths, bool sizedOnAnotherThread = false)
     {
         using var t = new TestRuntime();
         var physics = t.Physics();
@@ -53,6 +53,13 @@ public class LibraryPathTests
         physics.continuousShortcut = !libraryPaths;
         physics.continuousInLibrary = libraryPaths;
         physics.sizeBuffersAhead = !libraryPaths;
+        if (sizedOnAnotherThread)
+        {
+            // As the window does: the world's buffers made on the thread that makes the runtime.
+            var worker = new Thread(physics.SizeBuffersNow);
+            worker.Start();
+            worker.Join();
+        }
         var log = new List<string>();
         var bodies = new List<Rigidbody2D>();
         GameObject Rec(GameObject go) { go.AddComponent<Recorder>().Log = log; return go; }
@@ -155,6 +162,17 @@ public class LibraryPathTests
 
         Assert.Equal(library.Poses, engine.Poses);
         Assert.Equal(library.Events, engine.Events);
+    }
+
+    [Fact]
+    public void BuffersSizedOnAnotherThreadPlayAsSizedAtTheFirstStep()
+    {
+        var atFirstStep = Play(libraryPaths: false);
+        var ahead = Play(libraryPaths: false, sizedOnAnotherThread: true);
+
+        Assert.Equal(atFirstStep.Poses, ahead.Poses);
+        Assert.Equal(atFirstStep.Events, ahead.Events);
+        Assert.Equal(atFirstStep.Skipped, ahead.Skipped);
     }
 
     /// <summary>Reacts to its first solid hit the way game code does: destroys, switches off, or unsimulates.</summary>

@@ -3,8 +3,8 @@ using CakeGame.Engine;
 namespace CakeGame.Tests.Boot;
 
 /// <summary>The boot's managers find the same things whether the files were read on workers at launch
-/// (the window's way) or on the game thread on first use; the first-run defaults are on disk after the
-/// boot's first frame.</summary>
+/// (the window's way) or on the game thread on first use; the first-run defaults are on disk once the save
+/// the boot's first frame starts is done.</summary>
 public sealed class BootReadAheadTests
 {
     private static GameTestRuntime Booted(bool ahead, string? dataPath = null)

@@ -6,7 +6,8 @@ cd "$(dirname "$0")/.."
 n=${1:-3}; dll=${2:-game/bin/Release/net10.0/CakeGame.dll}
 for i in $(seq 1 "$n"); do
   data=$(mktemp -d)
-  out=$(CAKEGAME_DATA_DIR=$data ALSOFT_DRIVERS=null xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$dll" --measure-startup 2>&1)
+  # A run that has not ended in two minutes is stopped (its figures, printed by then, are kept).
+  out=$(CAKEGAME_DATA_DIR=$data ALSOFT_DRIVERS=null timeout -k 5 120 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet "$dll" --measure-startup 2>&1)
   rm -rf "$data"
   load=$(cut -d' ' -f1 /proc/loadavg)
   ff=$(sed -n 's/^first frame: \([0-9]*\) ms.*boot screen.s first frame \([0-9]*\) ms.*/\1 \2/p' <<<"$out")

@@ -81,6 +81,8 @@ public static class Program
                 _ = new WindowMeasurement(window, measureFrames, recordSeconds);
             }
             window.Run();
+            // Saved and closed: the window's own teardown follows, and must not keep the process alive.
+            ExitWatchdog.Arm(TimeSpan.FromSeconds(5), signals.ExitCode);
         }
         return signals.ExitCode;
     }

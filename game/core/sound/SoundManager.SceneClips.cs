@@ -54,7 +54,12 @@ public sealed partial class SoundManager
         [MyConstant.sceneCatchEgg] = Overlapping(OverlapVoices, nameof(catchEggNormal), nameof(catchEggGold), nameof(catchEggDiamond), nameof(catchEggRoten)),
         // Every egg of a stage starts its drop, and its sound, in the same frame, and lands a tenth of a second
         // after the one before with one of the two landing sounds: either may sound for all of them at once.
-        [MyConstant.sceneFindEgg] = Overlapping(ChickFindController.SpareSlots, nameof(eggDrop), nameof(eggGroundingClips)),
+        [MyConstant.sceneFindEgg] =
+        [
+            .. Overlapping(ChickFindController.SpareSlots, nameof(eggDrop), nameof(eggGroundingClips)),
+            // The later stages swap faster than a swap's sound lasts.
+            .. Overlapping(OverlapVoices, nameof(swapEgg1), nameof(swapEgg2)),
+        ],
     };
 
     public const int OverlapVoices = 4;

@@ -45,17 +45,10 @@ public sealed class ItemGiftMinigame : Component
 
     /// <summary>How an amount is written under the gift. Kept per amount: the end screen asks for every amount a gift
     /// can pay behind the curtain, so a gift shown in play makes no string.</summary>
-    public static string AmountText(int number)
-    {
-        if (s_amountTexts.TryGetValue(number, out var text)) return text;
-        text = "+ " + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (s_amountTexts.Count < MaxKeptAmountTexts) s_amountTexts[number] = text;
-        return text;
-    }
+    public static string AmountText(int number) => s_amountTexts.Of(number);
 
-    private static readonly Dictionary<int, string> s_amountTexts = new();
     // Far more than the amounts of all bags with every bonus.
-    private const int MaxKeptAmountTexts = 512;
+    private static readonly KeptNumberTexts s_amountTexts = new("+ ", 512);
 
     /// <summary>Has the pages of every icon this gift may show read on a worker: pages the run never drew were let go
     /// of in play, and reading one as the gift grows in would stall that frame.</summary>

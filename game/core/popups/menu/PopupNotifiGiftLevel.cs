@@ -77,16 +77,9 @@ public sealed class PopupNotifiGiftLevel : PopupBase
 
     /// <summary>The log line of a notice shown for <paramref name="level"/>, kept per level (the bags' few), so a
     /// notice made ahead for its level logs its showing without making a string.</summary>
-    internal static string ShownLine(int level)
-    {
-        if (s_shownLines.TryGetValue(level, out var line)) return line;
-        line = "OnShowPopupGiftLevel: " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (s_shownLines.Count < MaxShownLines) s_shownLines[level] = line;
-        return line;
-    }
+    internal static string ShownLine(int level) => s_shownLines.Of(level);
 
-    private static readonly Dictionary<int, string> s_shownLines = new();
-    private const int MaxShownLines = 64;
+    private static readonly KeptNumberTexts s_shownLines = new("OnShowPopupGiftLevel: ", 64);
 
     /// <summary>How far past their size the texts go as the notice grows in (its body overshoots).</summary>
     private const float GrowsPast = 1.25f;

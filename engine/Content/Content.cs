@@ -273,7 +273,6 @@ internal sealed partial class ContentCache : RuntimeSystem
         return a;
     }
 
-
     public void WarnOnce(string key, string message)
     {
         if (!_warned.Add(key)) return;

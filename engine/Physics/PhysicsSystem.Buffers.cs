@@ -27,12 +27,6 @@ public sealed partial class PhysicsSystem
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactSolver")]
     private static extern ref ContactSolver SolverOf(Island island);
 
-    /// <summary>
-    /// The library grows its broad-phase tree, its island and its contact solver the first time a step needs
-    /// more room: tens of kilobytes in the middle of play. Here they are made at their working size while the
-    /// world is still empty. The tree's free nodes are linked in index order, the order its own growth gives
-    /// them, so proxies get the ids they would have had; the solver rewrites every constraint it uses.
-    /// </summary>
     /// <summary>Sizes the world's buffers now, on whichever thread owns the runtime (the window makes it on a
     /// worker while its GL context opens), so the game thread's first step does not. What the library makes
     /// per thread is still made on the game thread, at its first step.</summary>
@@ -58,6 +52,12 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>
+    /// The library grows its broad-phase tree, its island and its contact solver the first time a step needs
+    /// more room: tens of kilobytes in the middle of play. Here they are made at their working size while the
+    /// world is still empty. The tree's free nodes are linked in index order, the order its own growth gives
+    /// them, so proxies get the ids they would have had; the solver rewrites every constraint it uses.
+    /// </summary>
     private void SizeBuffers()
     {
         _buffersSized = true;
